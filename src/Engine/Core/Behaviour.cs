@@ -1,0 +1,70 @@
+namespace AlienBox.Engine;
+
+/// <summary>
+/// A piece of game logic on a scene object. The engine calls the lifecycle operations below through
+/// its one guarded call site; routines started here stop when the object is deactivated or the
+/// component destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Registered;
+    internal bool EnabledNotified;
+    internal readonly BehaviourKind Kind;
+
+    protected Behaviour() => Kind = BehaviourKind.Of(GetType());
+
+    // lifecycle
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDestroy() { }
+
+    // pointer events over this object's collider: press, each frame while held, release
+    protected internal virtual void OnMouseDown() { }
+    protected internal virtual void OnMouseDrag() { }
+    protected internal virtual void OnMouseUp() { }
+
+    // trigger contacts
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Starts a timed routine; its first step runs at once.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => world.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the routine operation of this component with that name, with an optional parameter.</summary>
+    public RoutineHandle StartRoutine(string routineName, object? parameter = null) => world.Routines.StartByName(this, routineName, parameter, true);
+
+    public void StopRoutine(string routineName) => world.Routines.StopByName(this, routineName);
+    public void StopRoutine(RoutineHandle handle) => handle.Stop();
+    public void StopAllRoutines() => world.Routines.StopAll(this);
+
+    public void SendMessage(string message) => gameObject.SendMessage(message);
+    public void SendMessage(string message, object? arg) => gameObject.SendMessage(message, arg);
+
+    internal override void OnEnabledChanged() => world.Behaviours.EnabledChanged(this);
+    internal override void OnActiveInHierarchyChanged(bool active) => world.Behaviours.ActiveChanged(this, active);
+}
+
+/// <summary>Which lifecycle operations a behaviour type overrides, found once per type.</summary>
+internal sealed class BehaviourKind
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourKind> Cache = new();
+    public bool HasUpdate, HasStart, HasMouseDrag;
+
+    public static BehaviourKind Of(Type t) => Cache.GetOrAdd(t, static type => new BehaviourKind
+    {
+        HasUpdate = Overrides(type, nameof(Behaviour.Update)),
+        HasStart = Overrides(type, nameof(Behaviour.Start)),
+        HasMouseDrag = Overrides(type, nameof(Behaviour.OnMouseDrag)),
+    });
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

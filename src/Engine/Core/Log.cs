@@ -1,0 +1,85 @@
+namespace AlienBox.Engine;
+
+/// <summary>
+/// The game log: plain lines, kept in memory (scripts and tests read them), written to a file in the
+/// data directory and, with --verbose, to the console.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    private readonly List<string> _lines = new();
+    private readonly List<TextWriter> _files = new();
+    private int _cap = 100_000;
+
+    public bool Console { get; set; }
+    public IReadOnlyList<string> Lines => _lines;
+    public int Count => _lines.Count;
+
+    /// <summary>Raised after each line; the desktop uses it for nothing, tests may.</summary>
+    public event Action<string>? LineWritten;
+
+    public void AddFile(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            _files.Add(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Write("log file " + path + " cannot be written: " + e.Message);
+        }
+    }
+
+    public void Write(string line)
+    {
+        if (line.Contains('\n') || line.Contains('\r')) line = line.Replace("\r", "").Replace('\n', ' ');
+        if (_lines.Count >= _cap)
+        {
+            // a runaway fault loop must not eat the memory: keep the newest half
+            _lines.RemoveRange(0, _cap / 2);
+            _trimmed += _cap / 2;
+        }
+        _lines.Add(line);
+        foreach (var f in _files)
+        {
+            try { f.WriteLine(line); } catch (IOException) { }
+        }
+        if (Console) System.Console.WriteLine(line);
+        LineWritten?.Invoke(line);
+    }
+
+    private long _trimmed;
+
+    /// <summary>Total lines ever written (positions stay valid after trimming).</summary>
+    public long Total => _trimmed + _lines.Count;
+
+    /// <summary>The line at an absolute position, or null once trimmed away.</summary>
+    public string? At(long position)
+    {
+        var i = position - _trimmed;
+        return i >= 0 && i < _lines.Count ? _lines[(int)i] : null;
+    }
+
+    internal void SetCapacity(int cap) => _cap = Math.Max(16, cap);
+
+    public bool Contains(string text)
+    {
+        foreach (var l in _lines) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _files) f.Dispose();
+        _files.Clear();
+    }
+}
+
+/// <summary>The game's view of the log: <c>Debug.Log("...")</c>.</summary>
+public static class Debug
+{
+    public static void Log(string line) => World.Current.Log.Write(line);
+    public static void Log(object? value) => World.Current.Log.Write(value?.ToString() ?? "Null");
+}

@@ -1,0 +1,151 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace AlienBox.Engine;
+
+public enum MessageArgKind : byte { None, Text, Object, Int, Float, Other }
+
+/// <summary>The one optional argument of a message, kept unboxed where it can be.</summary>
+public readonly struct MessageArg
+{
+    public readonly MessageArgKind Kind;
+    public readonly object? Ref;
+    public readonly int Int;
+    public readonly float Float;
+
+    private MessageArg(MessageArgKind kind, object? r, int i, float f) { Kind = kind; Ref = r; Int = i; Float = f; }
+
+    public static MessageArg None => default;
+    public static MessageArg Text(string s) => new(MessageArgKind.Text, s, 0, 0);
+    public static MessageArg Object(GameObject g) => new(MessageArgKind.Object, g, 0, 0);
+    public static MessageArg Integer(int i) => new(MessageArgKind.Int, null, i, 0);
+
+    public static MessageArg From(object? arg) => arg switch
+    {
+        null => new MessageArg(MessageArgKind.Other, null, 0, 0),
+        string s => Text(s),
+        GameObject g => Object(g),
+        int i => Integer(i),
+        float f => new MessageArg(MessageArgKind.Float, null, 0, f),
+        _ => new MessageArg(MessageArgKind.Other, arg, 0, 0),
+    };
+
+    public object? Boxed => Kind switch
+    {
+        MessageArgKind.Int => Int,
+        MessageArgKind.Float => Float,
+        _ => Ref,
+    };
+
+    public override string ToString() => Kind switch
+    {
+        MessageArgKind.None => "",
+        MessageArgKind.Int => Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        MessageArgKind.Float => Float.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => Ref?.ToString() ?? "null",
+    };
+}
+
+/// <summary>A compiled call of one operation of one component type.</summary>
+internal sealed class Invoker
+{
+    public readonly Func<Component, object?, object?> Call;
+    public readonly bool TakesArg;
+    public readonly Type? ArgType;
+    public readonly bool ReturnsRoutine;
+
+    public Invoker(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        TakesArg = ps.Length == 1;
+        ArgType = TakesArg ? ps[0].ParameterType : null;
+        ReturnsRoutine = typeof(IEnumerator<Wait>).IsAssignableFrom(m.ReturnType);
+        var c = Expression.Parameter(typeof(Component), "c");
+        var a = Expression.Parameter(typeof(object), "a");
+        var target = Expression.Convert(c, m.DeclaringType!);
+        Expression call = TakesArg ? Expression.Call(target, m, Expression.Convert(a, ArgType!)) : Expression.Call(target, m);
+        Expression body = m.ReturnType == typeof(void)
+            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
+            : Expression.Convert(call, typeof(object));
+        Call = Expression.Lambda<Func<Component, object?, object?>>(body, c, a).Compile();
+    }
+
+    public object? Invoke(Component target, MessageArg arg) => Call(target, TakesArg ? Convert(arg) : null);
+
+    private object? Convert(MessageArg arg)
+    {
+        if (ArgType == typeof(int)) return arg.Kind == MessageArgKind.Int ? arg.Int : arg.Kind == MessageArgKind.Float ? (int)arg.Float : 0;
+        if (ArgType == typeof(float)) return arg.Kind == MessageArgKind.Float ? arg.Float : arg.Kind == MessageArgKind.Int ? (float)arg.Int : 0f;
+        if (ArgType == typeof(Transform) && arg.Ref is GameObject g) return g.transform;
+        return arg.Boxed;
+    }
+}
+
+/// <summary>Messages by name: every component of the receiver with an operation of that name runs it.</summary>
+public sealed class MessageBus
+{
+    private readonly World _world;
+    private readonly Dictionary<(Type, string, MessageArgKind, Type?, bool), Invoker?> _cache = new();
+
+    internal MessageBus(World world) => _world = world;
+
+    public void Send(GameObject target, string message, MessageArg arg)
+    {
+        if (target.Destroyed || !target.activeInHierarchy) return; // an inactive object gets nothing
+        bool any = false;
+        // a copy: a receiver may add or remove components
+        var list = target.Components.ToArray();
+        foreach (var c in list)
+        {
+            if (c.Destroyed) continue;
+            var inv = Resolve(c.GetType(), message, arg, routinesOnly: false);
+            if (inv == null) continue;
+            any = true;
+            object? result;
+            try { result = inv.Invoke(c, arg); }
+            catch (Exception e) { Guard.Report(_world, c, message, e); continue; }
+            if (result is IEnumerator<Wait> routine && c is Behaviour b) _world.Routines.Start(b, routine, message);
+        }
+        if (!any) _world.Log.Write($"SendMessage {message} has no receiver on \"{target.name}\"");
+    }
+
+    /// <summary>The operation a message or routine name reaches on a type, or null. Cached per type and name.</summary>
+    internal Invoker? Resolve(Type type, string name, MessageArg arg, bool routinesOnly)
+    {
+        var argType = arg.Kind == MessageArgKind.Other ? arg.Ref?.GetType() : null;
+        var key = (type, name, arg.Kind, argType, routinesOnly);
+        if (_cache.TryGetValue(key, out var inv)) return inv;
+        inv = Find(type, name, arg, argType, routinesOnly);
+        _cache[key] = inv;
+        return inv;
+    }
+
+    private static Invoker? Find(Type type, string name, MessageArg arg, Type? argType, bool routinesOnly)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        MethodInfo? none = null, match = null;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                if (routinesOnly && !typeof(IEnumerator<Wait>).IsAssignableFrom(m.ReturnType)) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) none ??= m;
+                else if (ps.Length == 1 && match == null && Accepts(ps[0].ParameterType, arg, argType)) match = m;
+            }
+        }
+        var chosen = arg.Kind == MessageArgKind.None ? none : match ?? none;
+        return chosen == null ? null : new Invoker(chosen);
+    }
+
+    private static bool Accepts(Type p, MessageArg arg, Type? argType) => arg.Kind switch
+    {
+        MessageArgKind.None => false,
+        MessageArgKind.Text => p == typeof(string) || p == typeof(object),
+        MessageArgKind.Object => p == typeof(GameObject) || p == typeof(Transform) || p == typeof(object),
+        MessageArgKind.Int => p == typeof(int) || p == typeof(float) || p == typeof(object),
+        MessageArgKind.Float => p == typeof(float) || p == typeof(object),
+        _ => argType == null ? !p.IsValueType : p.IsAssignableFrom(argType),
+    };
+}

@@ -1,0 +1,280 @@
+namespace AlienBox.Engine;
+
+/// <summary>Every scene object of the world, in creation order, and the destroy queue.</summary>
+public sealed class ObjectRegistry
+{
+    private readonly World _world;
+    private readonly List<GameObject> _objects = new(256);
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private long _nextIndex;
+    private bool _dirtyList;
+    internal int BatchDepth;
+
+    internal ObjectRegistry(World world) => _world = world;
+
+    /// <summary>All live objects in creation order (active or not). Do not keep the list.</summary>
+    public IReadOnlyList<GameObject> All => _objects;
+
+    internal void Register(GameObject g, Scene? scene)
+    {
+        g.CreationIndex = _nextIndex++;
+        g.OwnerScene = scene;
+        _objects.Add(g);
+    }
+
+    public GameObject? FindActive(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var g = _objects[i];
+            if (!g.Destroyed && g.name == name && g.activeInHierarchy) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object of that name, active or not (scripts use it).</summary>
+    public void FindAll(string name, List<GameObject> into)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var g = _objects[i];
+            if (!g.Destroyed && g.name == name) into.Add(g);
+        }
+    }
+
+    internal Component AddComponent(GameObject g, Component c, bool notify)
+    {
+        if (g.Destroyed) throw new InvalidOperationException($"\"{g.name}\" has been destroyed");
+        c.gameObject = g;
+        c.OwnerWorld = _world;
+        g.Components.Add(c);
+        c.OnAttached();
+        if (c is Behaviour b) _world.Behaviours.Add(b, notify && BatchDepth == 0);
+        return c;
+    }
+
+    internal void QueueDestroy(GameObject g)
+    {
+        if (g.Destroyed || g.DestroyQueued) return;
+        g.DestroyQueued = true;
+        _destroyObjects.Add(g);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.Destroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>The end-of-frame destroys.</summary>
+    internal void ApplyDestroys()
+    {
+        // destroy handlers may queue more: run until the queue is empty
+        for (int round = 0; round < 16 && (_destroyComponents.Count > 0 || _destroyObjects.Count > 0); round++)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var cs = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in cs) DestroyComponentNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var gs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var g in gs) DestroyNow(g);
+            }
+        }
+        if (_dirtyList) Compact();
+    }
+
+    internal void DestroyNow(GameObject g)
+    {
+        if (g.Destroyed) return;
+        var kids = g.transform.Children;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].gameObject);
+        for (int i = g.Components.Count - 1; i >= 0; i--)
+        {
+            var c = g.Components[i];
+            if (c is Transform) continue;
+            DestroyComponentNow(c);
+        }
+        g.Destroyed = true;
+        g.transform.Destroyed = true;
+        g.transform.parent?.Children.Remove(g.transform);
+        _dirtyList = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c is Behaviour b) _world.Behaviours.Destroying(b);
+        c.Destroyed = true;
+        c.OnDetached();
+        c.gameObject.Components.Remove(c);
+        // gameObject stays set, so that late calls on a dead component report rather than crash the engine
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(static g => g.Destroyed);
+        _dirtyList = false;
+    }
+}
+
+/// <summary>Game behaviours in registration order: Awake, enable, Start and the frame operation.</summary>
+public sealed class BehaviourRegistry
+{
+    private readonly World _world;
+    private readonly List<Behaviour> _all = new(256);
+    private readonly List<Behaviour> _batch = new();
+    private bool _dirty;
+
+    internal BehaviourRegistry(World world) => _world = world;
+
+    internal int Count => _all.Count;
+
+    internal void Add(Behaviour b, bool notifyNow)
+    {
+        b.Registered = true;
+        _all.Add(b);
+        if (notifyNow) Created(b);
+        else _batch.Add(b);
+    }
+
+    /// <summary>Tells a batch of freshly built behaviours (a scene or a prefab) that they exist.</summary>
+    internal void FlushBatch()
+    {
+        if (_batch.Count == 0) return;
+        var list = _batch.ToArray();
+        _batch.Clear();
+        foreach (var b in list) Created(b);
+    }
+
+    private void Created(Behaviour b)
+    {
+        if (b.Destroyed || b.Awoken) return;
+        b.Awoken = true;
+        Call(b, LifecycleOp.Awake);
+        if (b.isActiveAndEnabled && !b.EnabledNotified)
+        {
+            b.EnabledNotified = true;
+            Call(b, LifecycleOp.OnEnable);
+        }
+    }
+
+    internal void EnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || !b.gameObject.activeInHierarchy) return;
+        Notify(b, b.enabled);
+    }
+
+    internal void ActiveChanged(Behaviour b, bool active)
+    {
+        if (!active) _world.Routines.StopAll(b);
+        if (!b.Awoken || !b.enabled) return;
+        Notify(b, active);
+    }
+
+    private void Notify(Behaviour b, bool on)
+    {
+        if (on == b.EnabledNotified) return;
+        b.EnabledNotified = on;
+        Call(b, on ? LifecycleOp.OnEnable : LifecycleOp.OnDisable);
+    }
+
+    internal void Destroying(Behaviour b)
+    {
+        _world.Routines.StopAll(b);
+        if (b.EnabledNotified)
+        {
+            b.EnabledNotified = false;
+            Call(b, LifecycleOp.OnDisable);
+        }
+        if (b.Awoken) Call(b, LifecycleOp.OnDestroy);
+        _dirty = true;
+    }
+
+    /// <summary>Start of every behaviour that is active and enabled and has not started.</summary>
+    internal void StartPass()
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (b.Started || b.Destroyed || !b.Awoken || !b.isActiveAndEnabled) continue;
+            b.Started = true;
+            if (b.Kind.HasStart) Call(b, LifecycleOp.Start);
+        }
+    }
+
+    /// <summary>The frame operation of every started, enabled behaviour on an active object.</summary>
+    internal void UpdatePass()
+    {
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _all[i];
+            if (!b.Kind.HasUpdate || !b.Started || b.Destroyed || !b.isActiveAndEnabled) continue;
+            Call(b, LifecycleOp.Update);
+        }
+    }
+
+    internal void Compact()
+    {
+        if (!_dirty) return;
+        _all.RemoveAll(static b => b.Destroyed);
+        _dirty = false;
+    }
+
+    internal void Call(Behaviour b, LifecycleOp op)
+    {
+        try
+        {
+            switch (op)
+            {
+                case LifecycleOp.Awake: b.Awake(); break;
+                case LifecycleOp.OnEnable: b.OnEnable(); break;
+                case LifecycleOp.OnDisable: b.OnDisable(); break;
+                case LifecycleOp.Start: b.Start(); break;
+                case LifecycleOp.Update: b.Update(); break;
+                case LifecycleOp.OnDestroy: b.OnDestroy(); break;
+                case LifecycleOp.OnMouseDown: b.OnMouseDown(); break;
+                case LifecycleOp.OnMouseDrag: b.OnMouseDrag(); break;
+                case LifecycleOp.OnMouseUp: b.OnMouseUp(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Guard.Report(_world, b, OpName(op), e);
+        }
+    }
+
+    internal void CallTrigger(Behaviour b, Collider other, bool enter)
+    {
+        try
+        {
+            if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            Guard.Report(_world, b, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
+        }
+    }
+
+    private static string OpName(LifecycleOp op) => op switch
+    {
+        LifecycleOp.Awake => "Awake",
+        LifecycleOp.OnEnable => "OnEnable",
+        LifecycleOp.OnDisable => "OnDisable",
+        LifecycleOp.Start => "Start",
+        LifecycleOp.Update => "Update",
+        LifecycleOp.OnDestroy => "OnDestroy",
+        LifecycleOp.OnMouseDown => "OnMouseDown",
+        LifecycleOp.OnMouseDrag => "OnMouseDrag",
+        _ => "OnMouseUp",
+    };
+}
+
+internal enum LifecycleOp : byte { Awake, OnEnable, OnDisable, Start, Update, OnDestroy, OnMouseDown, OnMouseDrag, OnMouseUp }

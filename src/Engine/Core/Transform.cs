@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace AlienBox.Engine;
+
+public enum Space { World, Self }
+
+/// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+    internal int Version; // bumped on every change, for caches (colliders' world boxes)
+
+    public Transform? parent => _parent;
+    public int childCount => _children.Count;
+    public Transform GetChild(int i) => _children[i];
+    internal List<Transform> Children => _children;
+    public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => localRotation = MathUtil.Euler(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (_parent == null) localPosition = value;
+            else localPosition = _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            if (_parent == null) localRotation = value;
+            else localRotation = Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>The scale of the object in the world (exact for unrotated parents).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s = MathUtil.Mul(s, p._localScale);
+            return s;
+        }
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Refresh();
+        return Matrix4x4.Invert(_world, out var inv) ? Vector3.Transform(p, inv) : p - _world.Translation;
+    }
+
+    /// <summary>Re-parents; with keepWorld the object stays where it is in the world.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"\"{name}\" cannot become a child of its own child \"{newParent!.name}\"");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (keepWorld) { wp = position; wr = rotation; ws = lossyScale; }
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        if (keepWorld)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            MarkDirty();
+            rotation = wr;
+            position = wp;
+        }
+        else MarkDirty();
+        gameObject.RecomputeActive();
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Detaches from the parent, keeping the world position.</summary>
+    public void DetachFromParent() => SetParent(null, true);
+
+    /// <summary>Turns about a world axis through the object's own position.</summary>
+    public void RotateAroundWorldAxis(Vector3 axis, float degrees)
+    {
+        if (axis == Vector3.Zero) return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+        rotation = Quaternion.Concatenate(rotation, q);
+    }
+
+    /// <summary>Turns by euler angles, in the object's own axes (Self) or the world's.</summary>
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        var q = MathUtil.Euler(eulers);
+        if (relativeTo == Space.Self) localRotation = Quaternion.Concatenate(q, _localRotation);
+        else rotation = Quaternion.Concatenate(rotation, q);
+    }
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    /// <summary>Turns about an axis through a world point (the object moves around it).</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        if (axis == Vector3.Zero) return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = Quaternion.Concatenate(rotation, q);
+    }
+
+    /// <summary>A descendant by slash path ("Panel/LoadingImg"); inactive children are found too.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t._children) if (c.gameObject.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p._parent) if (p == other) return true;
+        return false;
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty) { return; }
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirtyDeep();
+    }
+
+    private void MarkDirtyDeep()
+    {
+        Version++;
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirtyDeep();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent != null)
+        {
+            _world = local * _parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.rotation));
+        }
+        else
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        _dirty = false;
+    }
+}

@@ -1,0 +1,113 @@
+namespace AlienBox.Engine;
+
+/// <summary>How a world is set up by its host.</summary>
+public sealed class WorldOptions
+{
+    public int Seed { get; init; }
+    public bool Headless { get; init; } = true;
+    /// <summary>Where the stored settings and the log file live; null keeps both in memory only.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>The assets folder (scenes, sprites, sounds...); null for worlds built in code.</summary>
+    public string? AssetsDir { get; init; }
+}
+
+/// <summary>
+/// One running game: the scene graph, its clock and every engine system, stepped one frame at a time
+/// on one thread. Game code reaches it through <see cref="Current"/>, which the host sets.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic] private static World? _current;
+
+    public static World Current => _current ?? throw new InvalidOperationException("No game world runs on this thread");
+    public static World? CurrentOrNull => _current;
+
+    private object?[] _slots = new object?[16];
+
+    public WorldOptions Options { get; }
+    public GameLog Log { get; } = new();
+    public Clock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public ObjectRegistry Objects { get; }
+    public BehaviourRegistry Behaviours { get; }
+    public RoutineScheduler Routines { get; }
+    public MessageBus Messages { get; }
+    public SceneSystem Scenes { get; }
+
+    /// <summary>Faults caught at the guarded call site since the world began.</summary>
+    public int FaultCount { get; internal set; }
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Random = new GameRandom(Options.Seed);
+        Objects = new ObjectRegistry(this);
+        Behaviours = new BehaviourRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Messages = new MessageBus(this);
+        Scenes = new SceneSystem(this);
+        InitSystems();
+    }
+
+    partial void InitSystems();
+
+    /// <summary>Makes this world the current one on this thread until the scope is disposed.</summary>
+    public Scope Use() => new(this);
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly World? _previous;
+        internal Scope(World w) { _previous = _current; _current = w; }
+        public void Dispose() => _current = _previous;
+    }
+
+    internal object? GetSlot(int id) => id < _slots.Length ? _slots[id] : null;
+
+    internal void SetSlot(int id, object? value)
+    {
+        if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
+        _slots[id] = value;
+    }
+
+    /// <summary>One frame, in the engine's fixed order. The host draws after it.</summary>
+    public void Step(long realTicks = Clock.HeadlessFrameTicks)
+    {
+        var prev = _current;
+        _current = this;
+        try
+        {
+            Clock.Advance(realTicks);
+            SampleInput();
+            DeliverPointer();
+            Behaviours.StartPass();
+            Behaviours.UpdatePass();
+            Routines.Pass();
+            AdvanceTweens();
+            AdvanceAnimation();
+            UpdateTriggers();
+            DeliverDeferred();
+            AdvanceAudio();
+            Objects.ApplyDestroys();
+            Behaviours.Compact();
+            Scenes.ApplyLoad();
+            EndFrame();
+        }
+        finally { _current = prev; }
+    }
+
+    partial void SampleInput();
+    partial void DeliverPointer();
+    partial void AdvanceTweens();
+    partial void AdvanceAnimation();
+    partial void UpdateTriggers();
+    partial void DeliverDeferred();
+    partial void AdvanceAudio();
+    partial void EndFrame();
+    partial void DisposeSystems();
+
+    public void Dispose()
+    {
+        DisposeSystems();
+        Log.Dispose();
+    }
+}

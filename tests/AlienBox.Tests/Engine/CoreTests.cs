@@ -1,0 +1,165 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Engine;
+
+public class TransformTests
+{
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]     // a quarter turn about y brings forward to the right
+    [InlineData(90, 0, 0, 0, -1, 0)]    // a quarter turn about x tips forward down
+    [InlineData(0, 0, 90, 0, 0, 1)]     // z turns do not move forward
+    public void Euler_angles_turn_forward_as_the_game_expects(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(x, y, z));
+        Assert.Equal(fx, f.X, 4); Assert.Equal(fy, f.Y, 4); Assert.Equal(fz, f.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 200, 5)]
+    [InlineData(0, 270, 0)]
+    [InlineData(45, 0, 300)]
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
+    {
+        using var t = new TestWorld();
+        var g = new GameObject("g");
+        g.transform.localEulerAngles = new Vector3(x, y, z);
+        var e = g.transform.localEulerAngles;
+        Assert.Equal(x, e.X, 2); Assert.Equal(y, e.Y, 2); Assert.Equal(z, e.Z, 2);
+    }
+
+    [Fact]
+    public void Euler_order_is_z_then_x_then_y()
+    {
+        var q = MathUtil.Euler(30, 40, 50);
+        var manual = Quaternion.Concatenate(Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50 * MathUtil.Deg2Rad),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathUtil.Deg2Rad)),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40 * MathUtil.Deg2Rad));
+        var v = new Vector3(0.3f, 0.5f, 0.7f);
+        var a = Vector3.Transform(v, q);
+        var b = Vector3.Transform(Vector3.Transform(Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50 * MathUtil.Deg2Rad)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathUtil.Deg2Rad)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40 * MathUtil.Deg2Rad));
+        Assert.True(Vector3.Distance(a, b) < 1e-4f);
+        Assert.True(Vector3.Distance(a, Vector3.Transform(v, manual)) < 1e-4f);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_position_and_children_follow_parents()
+    {
+        using var t = new TestWorld();
+        var p = new GameObject("p");
+        p.transform.position = new Vector3(1, 2, 3);
+        p.transform.localEulerAngles = new Vector3(0, 90, 0);
+        p.transform.localScale = new Vector3(2, 2, 2);
+        var c = new GameObject("c");
+        c.transform.position = new Vector3(5, 0, 0);
+        c.transform.SetParent(p.transform);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), c.transform.position) < 1e-4f);
+        p.transform.position += new Vector3(0, 1, 0);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.transform.position) < 1e-4f);
+        c.transform.DetachFromParent();
+        Assert.Null(c.transform.parent);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.transform.position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Turning_about_a_world_axis_keeps_the_position()
+    {
+        using var t = new TestWorld();
+        var g = new GameObject("g");
+        g.transform.position = new Vector3(3, 0, 0);
+        g.transform.RotateAroundWorldAxis(Vector3.UnitY, 90);
+        Assert.Equal(new Vector3(3, 0, 0), g.transform.position);
+        Assert.Equal(90f, g.transform.eulerAngles.Y, 3);
+    }
+}
+
+public class RoutineTests
+{
+    private sealed class Waiter : Behaviour
+    {
+        public readonly List<string> Marks = new();
+        public IEnumerator<Wait> Seq(float s)
+        {
+            Marks.Add("a" + Time.frameCount);
+            yield return Wait.Seconds(s);
+            Marks.Add("b" + Time.frameCount);
+            yield return Wait.Frame;
+            Marks.Add("c" + Time.frameCount);
+        }
+        public IEnumerator<Wait> Outer()
+        {
+            Marks.Add("outer");
+            yield return Wait.For(Inner());
+            Marks.Add("after" + Time.frameCount);
+        }
+        private IEnumerator<Wait> Inner()
+        {
+            yield return Wait.Frame;
+            Marks.Add("inner" + Time.frameCount);
+        }
+        public IEnumerator<Wait> Real()
+        {
+            yield return Wait.Realtime(0.5f);
+            Marks.Add("real" + Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void Waits_resume_in_the_first_pass_past_their_time()
+    {
+        using var t = new TestWorld();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        t.Step(1); // frame 1
+        w.StartRoutine(w.Seq(3f)); // started outside a frame: first step at once
+        Assert.Equal(new[] { "a1" }, w.Marks);
+        t.Step(179);
+        Assert.Equal(new[] { "a1" }, w.Marks);
+        t.Step(1); // frame 181: 180 frames later exactly 3 s
+        Assert.Equal(new[] { "a1", "b181" }, w.Marks);
+        t.Step(1);
+        Assert.Equal(new[] { "a1", "b181", "c182" }, w.Marks);
+    }
+
+    [Fact]
+    public void Nested_routines_resume_their_parent_in_the_same_pass()
+    {
+        using var t = new TestWorld();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartRoutine(w.Outer());
+        t.Step(1);
+        Assert.Equal(new[] { "outer", "inner1", "after1" }, w.Marks);
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_game_waits_but_not_real_ones()
+    {
+        using var t = new TestWorld();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        Time.timeScale = 0;
+        w.StartRoutine(w.Seq(0.1f));
+        w.StartRoutine(w.Real());
+        t.Step(100);
+        Assert.Equal(new[] { "a0", "real30" }, w.Marks);
+        Time.timeScale = 1;
+        t.Step(6);
+        Assert.Contains("b106", w.Marks);
+    }
+
+    [Fact]
+    public void Deactivating_stops_routines_and_by_name_routines_stop_by_name()
+    {
+        using var t = new TestWorld();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartRoutine("Seq", 1f);
+        w.gameObject.SetActive(false);
+        w.gameObject.SetActive(true);
+        t.Step(120);
+        Assert.Equal(new[] { "a0" }, w.Marks);
+        w.StartRoutine("Seq", 1f);
+        w.StopRoutine("Seq");
+        t.Step(120);
+        Assert.Equal(new[] { "a0", "a120" }, w.Marks);
+    }
+}
