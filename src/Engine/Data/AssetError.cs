@@ -1,0 +1,18 @@
+namespace AlienBox.Engine;
+
+/// <summary>A broken data file: "file:line: message". The program exits with code 2 and this line.</summary>
+public sealed class AssetError : Exception
+{
+    public string File { get; }
+    public int Line { get; }
+    public string Reason { get; }
+
+    public AssetError(string file, int line, string reason) : base($"{file}:{line}: {reason}")
+    {
+        File = file; Line = line; Reason = reason;
+    }
+
+    public AssetError() : this("", 0, "asset error") { }
+    public AssetError(string message) : this("", 0, message) { }
+    public AssetError(string message, Exception inner) : base(message, inner) { File = ""; Reason = message; }
+}
