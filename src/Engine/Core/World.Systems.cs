@@ -15,12 +15,14 @@ public sealed partial class World
     public WebOpener Web { get; private set; } = null!;
     public AssetDb Assets { get; private set; } = null!;
     public DeferredQueue Deferred { get; private set; } = null!;
+    public UISystem UI { get; private set; } = null!;
 
     partial void InitSystems()
     {
         Input = new InputSystem(this);
         Cameras = new CameraRegistry(this);
         Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
         Pointer = new PointerRouter(this);
         Render = new RenderRegistry(this);
         Tweens = new TweenEngine(this);

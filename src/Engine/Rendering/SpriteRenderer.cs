@@ -3,10 +3,10 @@ using System.Numerics;
 namespace AlienBox.Engine;
 
 /// <summary>Draws a sprite in the world with a colour (alpha) and a sorting order.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IColored
 {
     public Sprite? sprite;
-    public Color color = Color.white;
+    public Color color { get; set; } = Color.white;
     public int sortingOrder;
     public bool flipX, flipY;
 

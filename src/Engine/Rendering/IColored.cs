@@ -1,0 +1,7 @@
+namespace AlienBox.Engine;
+
+/// <summary>Anything drawn with a colour whose alpha can fade: sprites, toolkit sprites, captions, images.</summary>
+public interface IColored
+{
+    Color color { get; set; }
+}
