@@ -1,10 +1,161 @@
 namespace AlienBox.Engine;
 
-/// <summary>Audio sources, the global pause and the mixer (stub: filled in by the sound work).</summary>
+/// <summary>
+/// The world's sound: its audio sources, the global pause and master volume, and the mixer.
+/// Once a frame (<see cref="Advance"/>) the playing sources move on by the frame's real time times
+/// their pitch and a snapshot of what plays goes to the mixer. The host pulls sound with
+/// <see cref="Mix"/> (between frames, or from one other thread) for the sound device, or lets the
+/// system mix one frame's worth each frame into a WAV file (<see cref="Record"/>); with neither, the
+/// snapshots are simply replaced, and nothing grows.
+/// </summary>
 public sealed class AudioSystem : IDisposable
 {
     private readonly World _world;
+    private readonly List<AudioSource> _sources = new(32);
+    private readonly AudioMixer _mixer = new();
+    private bool _paused;
+    private float _volume = 1f;
+    private long _nextVoice;
+    private WavWriter? _recorder;
+    private short[]? _recordBuffer;
+    private double _recordCarry;
+
     internal AudioSystem(World world) => _world = world;
-    internal void Advance() { }
-    public void Dispose() { }
+
+    /// <summary>The global pause: every source falls silent and holds its position (those that ignore it play on).</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            SyncAll();
+            _paused = value;
+        }
+    }
+
+    /// <summary>Master level, 0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Every audio source of the world, in the order they were added. Do not keep the list.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>Voices in the mixer now (playing, or fading out after a stop).</summary>
+    public int MixerVoices => _mixer.VoiceCount;
+
+    /// <summary>
+    /// Writes 44.1 kHz stereo (left, right, left, ...) of every playing source into the buffer and returns
+    /// the number of frames written (half its length). It mixes from the snapshot of the last finished
+    /// frame; one caller at a time. A clip not rendered yet is rendered here, the first time it plays.
+    /// </summary>
+    public int Mix(Span<short> interleavedStereo) => _mixer.Mix(interleavedStereo);
+
+    /// <summary>
+    /// Mixes one frame's worth of sound (the frame's real time) into <paramref name="writer"/> at the end of
+    /// every frame, for hosts without a sound device; null stops. Do not call <see cref="Mix"/> as well.
+    /// </summary>
+    public void Record(WavWriter? writer)
+    {
+        _recorder = writer;
+        _recordCarry = 0;
+        if (writer != null) _recordBuffer ??= new short[2 * 2048];
+    }
+
+    internal long NextVoiceId() => ++_nextVoice;
+
+    internal void Register(AudioSource s) => _sources.Add(s);
+
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
+
+    private void SyncAll()
+    {
+        long now = _world.Clock.RealTicks;
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Sync(now, _paused);
+    }
+
+    /// <summary>End of frame: publish what plays, then move positions on and end what has run out.</summary>
+    internal void Advance()
+    {
+        long now = _world.Clock.RealTicks;
+        var snap = _mixer.BeginPublish();
+        snap.Master = _volume;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            s.Resolve();
+            // published before the move, so that a voice started since the last frame is heard even when
+            // it is shorter than a frame
+            Publish(s, snap);
+            s.Sync(now, _paused);
+        }
+        _mixer.EndPublish();
+        if (_recorder != null) RecordFrame();
+    }
+
+    private void Publish(AudioSource s, MixSnapshot snap)
+    {
+        if (!s.Playing && s.ShotCount == 0) return;
+        bool held = s.Paused || (_paused && !s.ignoreListenerPause);
+        float vol = s.mute ? 0f : s.volume;
+        float pan = s.panStereo;
+        float gl = vol * (pan > 0f ? 1f - pan : 1f), gr = vol * (pan < 0f ? 1f + pan : 1f);
+        var clip = s.clip;
+        if (s.Playing && clip != null)
+        {
+            snap.Add(new VoiceState
+            {
+                Id = s.VoiceId,
+                SeekGen = s.SeekGen,
+                Start = s.Fresh ? s.Origin : s.Pos,
+                Clip = clip,
+                GainL = gl,
+                GainR = gr,
+                Rate = s.pitch,
+                Loop = s.loop,
+                Held = held,
+            });
+            s.Fresh = false;
+        }
+        for (int k = 0; k < s.ShotCount; k++)
+        {
+            ref var o = ref s.Shots[k];
+            snap.Add(new VoiceState
+            {
+                Id = o.Id,
+                Start = o.Fresh ? 0 : o.Pos,
+                Clip = o.Clip,
+                GainL = gl * o.Scale,
+                GainR = gr * o.Scale,
+                Rate = s.pitch,
+                Held = held,
+            });
+            o.Fresh = false;
+        }
+    }
+
+    private void RecordFrame()
+    {
+        var buf = _recordBuffer!;
+        double exact = _world.Clock.RealDeltaTicks * ((double)AudioClip.SampleRate / Clock.TicksPerSecond) + _recordCarry;
+        long frames = (long)exact;
+        _recordCarry = exact - frames;
+        while (frames > 0)
+        {
+            int n = (int)Math.Min(frames, buf.Length / 2);
+            var span = buf.AsSpan(0, n * 2);
+            _mixer.Mix(span);
+            _recorder!.Write(span);
+            frames -= n;
+        }
+    }
+
+    public void Dispose()
+    {
+        _recorder?.Flush();
+        _recorder = null;
+    }
 }

@@ -13,8 +13,8 @@ public abstract class Component
     public string name => gameObject?.name ?? "";
     internal World world => OwnerWorld ?? World.Current;
 
-    /// <summary>True until the component (or its object) has been destroyed.</summary>
-    public bool IsAlive => !Destroyed && gameObject != null && !gameObject.Destroyed;
+    /// <summary>True until the component (or its object) has been destroyed; a plain instance made without an object stays alive.</summary>
+    public bool IsAlive => !Destroyed && (gameObject == null || !gameObject.Destroyed);
 
     /// <summary>Null-safe liveness check: <c>Component.Alive(x)</c>.</summary>
     public static bool Alive(Component? c) => c != null && c.IsAlive;

@@ -1,10 +1,338 @@
+using System.Numerics;
+
 namespace AlienBox.Engine;
 
-/// <summary>Touches, mouse and the pointer axis for this frame (stub: filled in by the input work).</summary>
+/// <summary>
+/// Touches, mouse and the pointer axis for this frame, sampled from <see cref="Feed"/> at the start of
+/// the frame. The mouse never makes a touch; the first finger down also drives the mouse (its position
+/// and the primary button), as phones do. While a modal owner is set (an advertisement) or a modal
+/// canvas element is up (the parental gate), the game-facing view sees no press; the modal owner reads
+/// the <c>Raw*</c> members instead.
+/// </summary>
 public sealed class InputSystem
 {
+    /// <summary>"Mouse X" is the pointer's x movement this frame in logical pixels times this.</summary>
+    public const float MouseAxisScale = 0.05f;
+    private const int NoFinger = int.MinValue;
+
     private readonly World _world;
+
+    // fingers in the order they went down; ended ones stay for the frame that reports them
+    private readonly List<TouchState> _touches = new(10);
+    private readonly List<Touch> _gameTouches = new(10);
+    private readonly List<int> _blocked = new(8);
+    private readonly List<object> _modal = new(2);
+    private readonly HashSet<string> _unknownAxes = new(StringComparer.Ordinal);
+    private int _primaryFinger = NoFinger;
+
+    // the mouse device on its own
+    private bool _devHeld, _devEdge;
+    private Vector2 _devPos;
+    private bool _devMoved;
+
+    // the pointer: the mouse device, or the first finger while it is down
+    private Vector2 _pos, _prevPos;
+    private bool _posKnown;
+    private float _axisX;
+    private bool _jumped;
+
+    private PointerView _raw, _ui, _game;
+    private bool _gameBlocked;
+
+    private struct TouchState
+    {
+        public Touch T;
+        public bool Hidden;     // went down (or was held) while the game could not see the pointer
+        public bool EdgeThisFrame;
+    }
+
+    private struct PointerView
+    {
+        public bool Held, Down, Up, Suppressed;
+
+        public void Sample(bool rawHeld, bool blocked)
+        {
+            if (!rawHeld) Suppressed = false;
+            else if (blocked) Suppressed = true;
+            bool now = rawHeld && !Suppressed;
+            Down = now && !Held;
+            Up = !now && Held;
+            Held = now;
+        }
+    }
+
     internal InputSystem(World world) => _world = world;
-    internal void BeginFrame() { }
-    internal void EndFrame() { }
+
+    /// <summary>The input source that the desktop, scripts and tests fill.</summary>
+    public InputFeed Feed { get; } = new();
+
+    /// <summary>With multi-touch off only the first finger is reported.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Whether the system pointer is shown; the desktop follows this flag.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    // ---- the game-facing view ----
+
+    public Vector2 MousePosition => _pos;
+    public bool GetMouseButton(int button) => button == 0 && _game.Held;
+    public bool GetMouseButtonDown(int button) => button == 0 && _game.Down;
+    public bool GetMouseButtonUp(int button) => button == 0 && _game.Up;
+    public int TouchCount => _gameTouches.Count;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_gameTouches.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_gameTouches.Count} touches");
+        return _gameTouches[index];
+    }
+
+    /// <summary>"Mouse X": the pointer's x movement this frame times 0.05. Other axes read 0 (logged once each).</summary>
+    public float GetAxis(string axisName)
+    {
+        if (axisName == "Mouse X") return _gameBlocked ? 0f : _axisX;
+        if (_unknownAxes.Add(axisName)) _world.Log.Write($"Input axis {axisName} is not set up");
+        return 0f;
+    }
+
+    // ---- the raw pointer, for the modal owner ----
+
+    public Vector2 RawMousePosition => _pos;
+    public bool RawButton => _raw.Held;
+    public bool RawButtonDown => _raw.Down;
+    public bool RawButtonUp => _raw.Up;
+    public float RawAxisX => _axisX;
+    public int RawTouchCount => _touches.Count;
+    public Touch GetRawTouch(int index) => _touches[index].T;
+
+    // ---- the canvas view (blocked by modal owners, not by modal canvas elements) ----
+
+    internal bool UiButton => _ui.Held;
+    internal bool UiButtonDown => _ui.Down;
+    internal bool UiButtonUp => _ui.Up;
+
+    // ---- modal input ----
+
+    /// <summary>From now on only <paramref name="owner"/> receives the pointer, through the Raw members.</summary>
+    public void PushModal(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (!_modal.Contains(owner)) _modal.Add(owner);
+    }
+
+    /// <summary>Gives the pointer back (unknown owners are ignored).</summary>
+    public void PopModal(object owner) => _modal.Remove(owner);
+
+    /// <summary>The modal owner on top, or null.</summary>
+    public object? ModalOwner => _modal.Count > 0 ? _modal[^1] : null;
+
+    /// <summary>True while the game-facing view sees no press: a modal owner or a modal canvas element is up.</summary>
+    public bool IsBlocked => _gameBlocked;
+
+    // ---- the frame ----
+
+    internal void BeginFrame()
+    {
+        // what the previous frame reported as ended goes; the rest stands still until moved
+        for (int i = _touches.Count - 1; i >= 0; i--)
+        {
+            var s = _touches[i];
+            if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) { _touches.RemoveAt(i); continue; }
+            s.T.phase = TouchPhase.Stationary;
+            s.T.deltaPosition = Vector2.Zero;
+            s.EdgeThisFrame = false;
+            _touches[i] = s;
+        }
+        _devEdge = false;
+        _devMoved = false;
+        _blocked.Clear();
+        bool ownerUp = _modal.Count > 0;
+        _gameBlocked = ownerUp || _world.UI.ModalElementActive();
+
+        Consume(Feed.Queue);
+
+        // the first finger down drives the mouse until it lifts
+        int primary = -1;
+        if (_primaryFinger != NoFinger) primary = IndexOf(_primaryFinger);
+        else
+        {
+            for (int i = 0; i < _touches.Count; i++)
+                if (_touches[i].T.phase == TouchPhase.Began) { primary = i; _primaryFinger = _touches[i].T.fingerId; break; }
+        }
+        if (primary < 0) _primaryFinger = NoFinger;
+
+        bool touchHeld = false;
+        _jumped = false;
+        _prevPos = _pos;
+        if (primary >= 0)
+        {
+            var t = _touches[primary].T;
+            touchHeld = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            _jumped = t.phase == TouchPhase.Began;
+            SetPos(t.position);
+            if (!touchHeld) _primaryFinger = NoFinger;
+        }
+        else if (_devMoved) SetPos(_devPos);
+        _axisX = _jumped ? 0f : (_pos.X - _prevPos.X) * MouseAxisScale;
+
+        bool rawHeld = _devHeld || touchHeld;
+        _raw.Sample(rawHeld, false);
+        _ui.Sample(rawHeld, ownerUp);
+        _game.Sample(rawHeld, _gameBlocked);
+
+        // the fingers the game sees
+        _gameTouches.Clear();
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var s = _touches[i];
+            if (_gameBlocked && !s.Hidden) { s.Hidden = true; _touches[i] = s; }
+            if (s.Hidden) continue;
+            if (!MultiTouchEnabled && i != primary) continue;
+            _gameTouches.Add(s.T);
+        }
+    }
+
+    internal void EndFrame()
+    {
+        _raw.Down = _raw.Up = false;
+        _ui.Down = _ui.Up = false;
+        _game.Down = _game.Up = false;
+    }
+
+    private void SetPos(Vector2 p)
+    {
+        if (float.IsNaN(p.X)) return;
+        if (!_posKnown) { _prevPos = p; _posKnown = true; }
+        _pos = p;
+    }
+
+    private int IndexOf(int finger)
+    {
+        for (int i = 0; i < _touches.Count; i++) if (_touches[i].T.fingerId == finger) return i;
+        return -1;
+    }
+
+    private bool IsBlockedId(int id)
+    {
+        for (int i = 0; i < _blocked.Count; i++) if (_blocked[i] == id) return true;
+        return false;
+    }
+
+    // Applies the queued events in order. A pointer changes its button (or a finger its contact) at most
+    // once a frame: a second change waits, with everything after it for that pointer, for the next frame.
+    private void Consume(List<FeedEvent> q)
+    {
+        int keep = 0;
+        for (int i = 0; i < q.Count; i++)
+        {
+            var e = q[i];
+            if (IsBlockedId(e.Id) || !Apply(e))
+            {
+                if (!IsBlockedId(e.Id)) _blocked.Add(e.Id);
+                q[keep++] = e;
+            }
+        }
+        q.RemoveRange(keep, q.Count - keep);
+    }
+
+    // false: the event must wait for the next frame
+    private bool Apply(in FeedEvent e)
+    {
+        if (e.Id == InputFeed.MouseId)
+        {
+            switch (e.Kind)
+            {
+                case FeedKind.Move:
+                    _devPos = e.Pos; _devMoved = true;
+                    return true;
+                case FeedKind.Down:
+                    if (_devHeld) { _devPos = e.Pos; _devMoved = true; return true; }
+                    if (_devEdge) return false;
+                    _devHeld = true; _devEdge = true; _devPos = e.Pos; _devMoved = true;
+                    return true;
+                default:
+                    if (!_devHeld) return true;
+                    if (_devEdge) return false;
+                    _devHeld = false; _devEdge = true; _devPos = e.Pos; _devMoved = true;
+                    return true;
+            }
+        }
+
+        int i = IndexOf(e.Id);
+        switch (e.Kind)
+        {
+            case FeedKind.Move:
+            {
+                if (i < 0) return true;
+                var s = _touches[i];
+                if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+                Move(ref s, e.Pos);
+                _touches[i] = s;
+                return true;
+            }
+            case FeedKind.Down:
+            {
+                if (i >= 0)
+                {
+                    var s = _touches[i];
+                    if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) return false; // the same finger again: next frame
+                    Move(ref s, e.Pos);
+                    _touches[i] = s;
+                    return true;
+                }
+                _touches.Add(new TouchState { T = new Touch(e.Id, e.Pos, Vector2.Zero, TouchPhase.Began), EdgeThisFrame = true });
+                return true;
+            }
+            default:
+            {
+                if (i < 0) return true;
+                var s = _touches[i];
+                if (s.EdgeThisFrame) return false; // went down this frame: it ends in the next
+                if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+                if (!float.IsNaN(e.Pos.X) && e.Kind == FeedKind.Up) Move(ref s, e.Pos);
+                s.T.phase = e.Kind == FeedKind.Up ? TouchPhase.Ended : TouchPhase.Canceled;
+                s.EdgeThisFrame = true;
+                _touches[i] = s;
+                return true;
+            }
+        }
+    }
+
+    private static void Move(ref TouchState s, Vector2 p)
+    {
+        if (float.IsNaN(p.X)) return;
+        var d = p - s.T.position;
+        if (d == Vector2.Zero) return;
+        s.T.deltaPosition += d;
+        s.T.position = p;
+        if (s.T.phase == TouchPhase.Stationary) s.T.phase = TouchPhase.Moved;
+    }
+}
+
+/// <summary>The game's view of the pointer: <c>Input.GetMouseButtonDown(0)</c>, <c>Input.GetTouch(0)</c>.</summary>
+public static class Input
+{
+    public static Vector3 mousePosition { get { var p = World.Current.Input.MousePosition; return new Vector3(p.X, p.Y, 0f); } }
+    public static bool GetMouseButton(int button) => World.Current.Input.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => World.Current.Input.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => World.Current.Input.GetMouseButtonUp(button);
+    public static int touchCount => World.Current.Input.TouchCount;
+    public static Touch GetTouch(int index) => World.Current.Input.GetTouch(index);
+    public static float GetAxis(string axisName) => World.Current.Input.GetAxis(axisName);
+
+    public static bool multiTouchEnabled
+    {
+        get => World.Current.Input.MultiTouchEnabled;
+        set => World.Current.Input.MultiTouchEnabled = value;
+    }
+}
+
+/// <summary>The system pointer: the desktop shows or hides it as this flag says.</summary>
+public static class Cursor
+{
+    public static bool visible
+    {
+        get => World.Current.Input.CursorVisible;
+        set => World.Current.Input.CursorVisible = value;
+    }
 }

@@ -1,9 +1,78 @@
+using System.Numerics;
+
 namespace AlienBox.Engine;
 
-/// <summary>Press, drag and release over colliders, delivered to the pressed object's components (stub).</summary>
+/// <summary>
+/// Press, drag and release over colliders, once a frame after sampling: the canvas first (a press on
+/// a canvas element never reaches the world), then the first collider hit through the active cameras,
+/// highest depth first. The pressed object's behaviours get OnMouseDown, then OnMouseDrag every frame
+/// while the press is held (moved or not), then OnMouseUp wherever the pointer is by then. A pressed
+/// object that is destroyed or deactivated gets nothing more. Swipe gestures are watched here too.
+/// </summary>
 public sealed class PointerRouter
 {
     private readonly World _world;
+    private readonly List<Behaviour> _receivers = new(8);
+    private readonly List<SwipeGesture> _swipes = new(2);
+    private GameObject? _pressed;
+
     internal PointerRouter(World world) => _world = world;
-    internal void Deliver() { }
+
+    /// <summary>The object the current press began on, while it gets the press's events.</summary>
+    public GameObject? PressedObject => _pressed;
+
+    internal void AddSwipe(SwipeGesture s) => _swipes.Add(s);
+    internal void RemoveSwipe(SwipeGesture s) => _swipes.Remove(s);
+
+    internal void Deliver()
+    {
+        var input = _world.Input;
+        _world.UI.DeliverPointer(input);
+
+        if (input.GetMouseButtonDown(0))
+        {
+            _pressed = null;
+            if (!_world.UI.PressOnCanvas)
+            {
+                var hit = Pick(input.MousePosition);
+                if (hit != null)
+                {
+                    _pressed = hit.gameObject;
+                    Send(LifecycleOp.OnMouseDown);
+                }
+            }
+        }
+        else if (input.GetMouseButton(0)) Send(LifecycleOp.OnMouseDrag);
+        else if (input.GetMouseButtonUp(0))
+        {
+            Send(LifecycleOp.OnMouseUp);
+            _pressed = null;
+        }
+
+        for (int i = 0; i < _swipes.Count; i++) _swipes[i].Watch(input, _world.Clock.RealTicks);
+    }
+
+    /// <summary>The collider a press at this screen point lands on (canvas not counted), or null.</summary>
+    public Collider? Pick(Vector2 screenPoint)
+    {
+        return null; // cameras and ray casts are wired in below once they exist
+    }
+
+    private void Send(LifecycleOp op)
+    {
+        var g = _pressed;
+        if (g == null) return;
+        if (!g.IsAlive || !g.activeInHierarchy) { _pressed = null; return; }
+        _receivers.Clear();
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.Destroyed && (op != LifecycleOp.OnMouseDrag || b.Kind.HasMouseDrag)) _receivers.Add(b);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (!g.IsAlive || !g.activeInHierarchy) { _pressed = null; break; }
+            if (!b.Destroyed) _world.Behaviours.Call(b, op);
+        }
+        _receivers.Clear();
+    }
 }

@@ -1,9 +1,230 @@
+using System.Numerics;
+
 namespace AlienBox.Engine;
 
-/// <summary>Ray casts and trigger contacts (stub: filled in by the physics work).</summary>
+/// <summary>
+/// Ray casts against the world's colliders, and trigger contacts. Casts pass through disabled
+/// colliders, colliders of inactive objects and triggers. Contacts are recomputed once a frame:
+/// oriented-box overlaps between a trigger and another live collider, counted only when one of the two
+/// objects carries a <see cref="Rigidbody"/>; each pair reports one entry and one exit to every
+/// behaviour on both objects. A collider that is disabled, deactivated or destroyed while inside ends
+/// its pair without an exit. A steady frame allocates nothing (the pair sets are pooled).
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly World _world;
+    private readonly List<Collider> _colliders = new(64);
+    private int _nextId = 1;
+
+    // trigger contacts: this frame's and last frame's pairs, and the events to deliver
+    private readonly List<Collider> _live = new(64);
+    private readonly List<bool> _liveBody = new(64);
+    private List<Pair> _pairs = new(16), _previous = new(16);
+    private HashSet<long> _pairKeys = new(), _previousKeys = new();
+    private readonly List<Contact> _events = new(16);
+
+    private readonly struct Pair
+    {
+        public readonly Collider A, B;
+        public readonly long Key;
+        public Pair(Collider a, Collider b, long key) { A = a; B = b; Key = key; }
+    }
+
+    private readonly struct Contact
+    {
+        public readonly Collider Self, Other;
+        public readonly bool Enter;
+        public Contact(Collider self, Collider other, bool enter) { Self = self; Other = other; Enter = enter; }
+    }
+
     internal PhysicsWorld(World world) => _world = world;
-    internal void UpdateTriggers() { }
+
+    /// <summary>Every collider of the world, in the order they were added. Do not keep or change the list.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>The pairs in contact after the last trigger pass.</summary>
+    public int ContactCount => _previous.Count;
+
+    internal void Add(Collider c)
+    {
+        c.Id = _nextId++;
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c) => _colliders.Remove(c);
+
+    /// <summary>The nearest hit along the ray within maxDistance, on the layers of the mask.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!Collider.IsFinite(ray.direction) || !Collider.IsFinite(ray.origin)) return false;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Castable(c, layerMask)) continue;
+            if (c.CastLocal(ray, best, out var h) && (!found || h.distance < hit.distance))
+            {
+                hit = h;
+                best = h.distance;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
+        Raycast(ray, out _, maxDistance, layerMask);
+
+    /// <summary>Every hit along the ray, nearest first, added to <paramref name="into"/> (cleared first). Returns the count.</summary>
+    public int RaycastAll(Ray ray, List<RaycastHit> into, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers)
+    {
+        into.Clear();
+        if (!Collider.IsFinite(ray.direction) || !Collider.IsFinite(ray.origin)) return 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Castable(c, layerMask) || !c.CastLocal(ray, maxDistance, out var h)) continue;
+            int at = into.Count;
+            while (at > 0 && into[at - 1].distance > h.distance) at--;
+            into.Insert(at, h);
+        }
+        return into.Count;
+    }
+
+    private static bool Castable(Collider c, int layerMask) =>
+        !c.isTrigger && c.IsLive && c.HasShape && (layerMask & (1 << c.gameObject.layer)) != 0;
+
+    /// <summary>Recomputes the trigger contacts and delivers entries and exits (once a frame).</summary>
+    internal void UpdateTriggers()
+    {
+        _live.Clear();
+        _liveBody.Clear();
+        bool anyTrigger = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsLive || !c.HasShape) continue;
+            _live.Add(c);
+            _liveBody.Add(c.gameObject.GetComponent<Rigidbody>() != null);
+            anyTrigger |= c.isTrigger;
+        }
+
+        _pairs.Clear();
+        _pairKeys.Clear();
+        if (anyTrigger)
+        {
+            for (int i = 0; i < _live.Count; i++)
+            {
+                var a = _live[i];
+                if (!a.isTrigger) continue;
+                for (int j = 0; j < _live.Count; j++)
+                {
+                    if (j == i) continue;
+                    var b = _live[j];
+                    if (b.isTrigger && j < i) continue; // a pair of triggers is met once, from the first
+                    if (!_liveBody[i] && !_liveBody[j]) continue;
+                    if (ReferenceEquals(a.gameObject, b.gameObject)) continue;
+                    if (!Overlap(a, b)) continue;
+                    long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+                    if (!_pairKeys.Add(key)) continue;
+                    _pairs.Add(new Pair(a, b, key));
+                    if (!_previousKeys.Contains(key))
+                    {
+                        _events.Add(new Contact(a, b, true));
+                        _events.Add(new Contact(b, a, true));
+                    }
+                }
+            }
+        }
+
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (_pairKeys.Contains(p.Key)) continue;
+            // a collider that left the game (disabled, deactivated, destroyed) ends its pair silently
+            if (!p.A.IsLive || !p.B.IsLive) continue;
+            _events.Add(new Contact(p.A, p.B, false));
+            _events.Add(new Contact(p.B, p.A, false));
+        }
+
+        (_previous, _pairs) = (_pairs, _previous);
+        (_previousKeys, _pairKeys) = (_pairKeys, _previousKeys);
+
+        if (_events.Count == 0) return;
+        for (int i = 0; i < _events.Count; i++) Deliver(_events[i]);
+        _events.Clear();
+    }
+
+    private void Deliver(in Contact e)
+    {
+        var g = e.Self.gameObject;
+        if (g == null || g.Destroyed) return;
+        var comps = g.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (comps[k] is Behaviour b && !b.Destroyed) _world.Behaviours.CallTrigger(b, e.Other, e.Enter);
+        }
+    }
+
+    /// <summary>Separating-axis test of two colliders' world boxes (parallelepipeds under shear; touching counts).</summary>
+    internal static bool Overlap(Collider a, Collider b)
+    {
+        a.WorldBox(out var ca, out var a0, out var a1, out var a2);
+        b.WorldBox(out var cb, out var b0, out var b1, out var b2);
+        var d = cb - ca;
+        // face normals of each box
+        if (Separated(Vector3.Cross(a1, a2), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a2, a0), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a0, a1), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(b1, b2), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(b2, b0), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(b0, b1), d, a0, a1, a2, b0, b1, b2)) return false;
+        // edge against edge
+        if (Separated(Vector3.Cross(a0, b0), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a0, b1), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a0, b2), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a1, b0), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a1, b1), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a1, b2), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a2, b0), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a2, b1), d, a0, a1, a2, b0, b1, b2)) return false;
+        if (Separated(Vector3.Cross(a2, b2), d, a0, a1, a2, b0, b1, b2)) return false;
+        return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 d, Vector3 a0, Vector3 a1, Vector3 a2, Vector3 b0, Vector3 b1, Vector3 b2)
+    {
+        // parallel edges (or a flat box) give no axis: skip it
+        float scale = a0.LengthSquared() + a1.LengthSquared() + a2.LengthSquared() + b0.LengthSquared() + b1.LengthSquared() + b2.LengthSquared();
+        if (axis.LengthSquared() <= 1e-12f * scale * scale) return false;
+        float ra = MathF.Abs(Vector3.Dot(a0, axis)) + MathF.Abs(Vector3.Dot(a1, axis)) + MathF.Abs(Vector3.Dot(a2, axis));
+        float rb = MathF.Abs(Vector3.Dot(b0, axis)) + MathF.Abs(Vector3.Dot(b1, axis)) + MathF.Abs(Vector3.Dot(b2, axis));
+        float dist = MathF.Abs(Vector3.Dot(d, axis));
+        return dist > (ra + rb) * (1f + 1e-6f);
+    }
+}
+
+/// <summary>Ray casts on the current world's colliders (the nearest hit wins).</summary>
+public static class Physics
+{
+    /// <summary>What ray casts test unless told otherwise: every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = Layers.DefaultRaycastLayers;
+    public const int AllLayers = Layers.All;
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
+        World.Current.Physics.Raycast(ray, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
+        World.Current.Physics.Raycast(ray, out hitInfo, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
+        World.Current.Physics.Raycast(new Ray(origin, direction), out _, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
+        World.Current.Physics.Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
+
+    public static int RaycastAll(Ray ray, List<RaycastHit> into, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
+        World.Current.Physics.RaycastAll(ray, into, maxDistance, layerMask);
 }

@@ -1,8 +1,14 @@
 namespace AlienBox.Engine;
 
-/// <summary>A picture on the screen canvas, with a colour whose alpha fades (stub: the canvas work fills in its rectangle).</summary>
-public sealed class Image : Component, IColored
+/// <summary>
+/// A picture on the screen canvas, stretched over the element's rectangle and tinted by
+/// <see cref="color"/> (whose alpha fades). Without a sprite it is a plain rectangle of that colour.
+/// It takes the pointer (<see cref="CanvasElement.raycastTarget"/>) whatever its alpha.
+/// </summary>
+public sealed class Image : CanvasElement, IColored
 {
     public Sprite? sprite;
     public Color color { get; set; } = Color.white;
+    /// <summary>Keeps the sprite's proportions inside the rectangle (the desktop letterboxes it).</summary>
+    public bool preserveAspect;
 }

@@ -1,0 +1,289 @@
+namespace AlienBox.Engine;
+
+/// <summary>One playing voice as the game saw it at the end of a frame.</summary>
+internal struct VoiceState
+{
+    public long Id;
+    public int SeekGen;
+    /// <summary>Where the mixer starts this voice if it has not seen it (or its seek generation) before.</summary>
+    public double Start;
+    public AudioClip Clip;
+    public float GainL, GainR;
+    public float Rate;
+    public bool Loop;
+    /// <summary>Paused (by the source or the global pause): silent, position held.</summary>
+    public bool Held;
+}
+
+/// <summary>Every voice of one frame. Three of them pass between the game and the mixer.</summary>
+internal sealed class MixSnapshot
+{
+    public VoiceState[] Voices = new VoiceState[32];
+    public int Count;
+    public float Master = 1f;
+
+    public void Add(in VoiceState v)
+    {
+        if (Count == Voices.Length) Array.Resize(ref Voices, Voices.Length * 2);
+        Voices[Count++] = v;
+    }
+}
+
+/// <summary>
+/// Sums the playing voices into 44.1 kHz interleaved stereo. The game publishes a snapshot at the end
+/// of each frame; the mixer takes the newest one whenever it mixes (a lock-free triple buffer, so the
+/// two sides may even run on different threads, one writer and one reader). Each voice keeps its own
+/// cursor here, resampled by linear interpolation at its pitch; volume changes, pauses and stops ramp
+/// over a few milliseconds so they do not click; a limiter and a soft knee keep the sum below -1 dBFS.
+/// Nothing is allocated once the voice list has grown to the number of voices in use.
+/// </summary>
+internal sealed class AudioMixer
+{
+    private const int Chunk = 1024;
+    private const int RampFrames = 256;
+    private const int FreshBit = 4;
+
+    /// <summary>Above this level the limiter pulls the gain down and the soft knee starts to bend.</summary>
+    internal const float Knee = 0.75f;
+
+    /// <summary>No output sample goes above this (-1.1 dBFS).</summary>
+    internal const float Ceiling = 0.88f;
+
+    private static readonly float Attack = 1f - MathF.Exp(-1f / (0.001f * AudioClip.SampleRate));
+    private static readonly float Release = 1f - MathF.Exp(-1f / (0.150f * AudioClip.SampleRate));
+
+    private readonly MixSnapshot[] _snaps = [new(), new(), new()];
+    private int _write;
+    private int _middle = 1;
+    private int _read = 2;
+
+    private MixVoice[] _voices = new MixVoice[32];
+    private int _count;
+    private readonly float[] _acc = new float[Chunk * 2];
+    private float _master = 1f;
+    private float _env = 1f;
+
+    private struct MixVoice
+    {
+        public long Id;
+        public int SeekGen;
+        public short[] Data;
+        public int Channels;
+        public int Frames;
+        public double Cursor;
+        public float GainL, GainR, TargetL, TargetR;
+        public double Rate;
+        public bool Loop, Held, Done, Orphan;
+    }
+
+    /// <summary>Voices the mixer is sounding (or fading out) now.</summary>
+    public int VoiceCount => _count;
+
+    // ---- the game's side (one writer) ----
+
+    public MixSnapshot BeginPublish()
+    {
+        var s = _snaps[_write];
+        s.Count = 0;
+        return s;
+    }
+
+    public void EndPublish() => _write = Interlocked.Exchange(ref _middle, _write | FreshBit) & 3;
+
+    // ---- the mixer's side (one reader) ----
+
+    /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, ...) and returns the frames written.</summary>
+    public int Mix(Span<short> interleavedStereo)
+    {
+        if ((Volatile.Read(ref _middle) & FreshBit) != 0)
+        {
+            _read = Interlocked.Exchange(ref _middle, _read) & 3;
+            Reconcile(_snaps[_read]);
+        }
+        int frames = interleavedStereo.Length / 2;
+        if ((interleavedStereo.Length & 1) != 0) interleavedStereo[^1] = 0;
+        for (int off = 0; off < frames; off += Chunk)
+        {
+            int n = Math.Min(Chunk, frames - off);
+            var acc = _acc.AsSpan(0, n * 2);
+            acc.Clear();
+            for (int v = 0; v < _count; v++) Render(ref _voices[v], acc, n);
+            Compact();
+            Limit(acc, interleavedStereo.Slice(off * 2, n * 2));
+        }
+        return frames;
+    }
+
+    private void Reconcile(MixSnapshot snap)
+    {
+        _master = snap.Master;
+        for (int i = 0; i < _count; i++) _voices[i].Orphan = true;
+        for (int k = 0; k < snap.Count; k++)
+        {
+            ref var sv = ref snap.Voices[k];
+            float tl = sv.Held ? 0f : sv.GainL, tr = sv.Held ? 0f : sv.GainR;
+            int j = Find(sv.Id);
+            if (j < 0)
+            {
+                if (_count == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+                var clip = sv.Clip;
+                bool fromStart = sv.Start <= 0;
+                _voices[_count++] = new MixVoice
+                {
+                    Id = sv.Id,
+                    SeekGen = sv.SeekGen,
+                    Data = clip.Data,
+                    Channels = clip.channels,
+                    Frames = clip.samples,
+                    Cursor = sv.Start,
+                    GainL = fromStart ? tl : 0f,
+                    GainR = fromStart ? tr : 0f,
+                    TargetL = tl,
+                    TargetR = tr,
+                    Rate = sv.Rate,
+                    Loop = sv.Loop,
+                    Held = sv.Held,
+                    Done = clip.samples == 0 || (!sv.Loop && sv.Start >= clip.samples),
+                };
+                continue;
+            }
+            ref var v = ref _voices[j];
+            v.Orphan = false;
+            if (v.SeekGen != sv.SeekGen)
+            {
+                v.SeekGen = sv.SeekGen;
+                v.Cursor = sv.Start;
+                v.Done = v.Frames == 0 || (!sv.Loop && sv.Start >= v.Frames);
+                v.GainL = v.GainR = 0f;
+            }
+            v.TargetL = tl;
+            v.TargetR = tr;
+            v.Rate = sv.Rate;
+            v.Loop = sv.Loop;
+            v.Held = sv.Held;
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            ref var v = ref _voices[i];
+            if (v.Orphan) v.TargetL = v.TargetR = 0f;
+        }
+    }
+
+    private int Find(long id)
+    {
+        for (int i = 0; i < _count; i++) if (_voices[i].Id == id) return i;
+        return -1;
+    }
+
+    private static void Render(ref MixVoice v, Span<float> acc, int n)
+    {
+        if (v.Done) return;
+        bool ramp = v.GainL != v.TargetL || v.GainR != v.TargetR;
+        if (!ramp && v.TargetL == 0f && v.TargetR == 0f)
+        {
+            // silent: a held voice keeps its place, a muted one moves on
+            if (!v.Held && !v.Orphan) Skip(ref v, n);
+            return;
+        }
+        int rampN = ramp ? Math.Min(n, RampFrames) : 0;
+        float gl = v.GainL, gr = v.GainR;
+        float dl = ramp ? (v.TargetL - gl) / rampN : 0f, dr = ramp ? (v.TargetR - gr) / rampN : 0f;
+        var data = v.Data;
+        int frames = v.Frames;
+        double c = v.Cursor, rate = v.Rate;
+        bool loop = v.Loop, stereo = v.Channels == 2;
+        int i = 0;
+        for (; i < n; i++)
+        {
+            if (i < rampN)
+            {
+                if (i == rampN - 1) { gl = v.TargetL; gr = v.TargetR; }
+                else { gl += dl; gr += dr; }
+            }
+            else if (gl == 0f && gr == 0f && (v.Held || v.Orphan)) break; // faded out: hold here
+            if (c >= frames)
+            {
+                if (!loop) { v.Done = true; break; }
+                c %= frames;
+            }
+            int ip = (int)c;
+            float f = (float)(c - ip);
+            int ip1 = ip + 1;
+            if (ip1 >= frames) ip1 = loop ? 0 : -1;
+            if (stereo)
+            {
+                float l0 = data[ip * 2], r0 = data[ip * 2 + 1];
+                float l1 = ip1 >= 0 ? data[ip1 * 2] : 0f, r1 = ip1 >= 0 ? data[ip1 * 2 + 1] : 0f;
+                acc[i * 2] += (l0 + (l1 - l0) * f) * gl;
+                acc[i * 2 + 1] += (r0 + (r1 - r0) * f) * gr;
+            }
+            else
+            {
+                float s0 = data[ip];
+                float s1 = ip1 >= 0 ? data[ip1] : 0f;
+                float s = s0 + (s1 - s0) * f;
+                acc[i * 2] += s * gl;
+                acc[i * 2 + 1] += s * gr;
+            }
+            c += rate;
+        }
+        if (!loop && c >= frames) v.Done = true;
+        v.Cursor = c;
+        if (ramp && rampN <= i) { v.GainL = v.TargetL; v.GainR = v.TargetR; }
+        else { v.GainL = gl; v.GainR = gr; }
+    }
+
+    private static void Skip(ref MixVoice v, int n)
+    {
+        double c = v.Cursor + v.Rate * n;
+        if (c >= v.Frames)
+        {
+            if (v.Loop && v.Frames > 0) c %= v.Frames;
+            else v.Done = true;
+        }
+        v.Cursor = c;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            ref var v = ref _voices[r];
+            bool gone = v.Done || (v.Orphan && v.GainL == 0f && v.GainR == 0f);
+            if (gone) continue;
+            if (w != r) _voices[w] = v;
+            w++;
+        }
+        for (int i = w; i < _count; i++) _voices[i] = default;
+        _count = w;
+    }
+
+    private void Limit(Span<float> acc, Span<short> output)
+    {
+        float scale = _master / 32768f;
+        float env = _env;
+        int n = acc.Length / 2;
+        for (int i = 0; i < n; i++)
+        {
+            float l = acc[i * 2] * scale, r = acc[i * 2 + 1] * scale;
+            float a = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            float want = a > Knee ? Knee / a : 1f;
+            env += (want - env) * (want < env ? Attack : Release);
+            output[i * 2] = ToShort(Soft(l * env));
+            output[i * 2 + 1] = ToShort(Soft(r * env));
+        }
+        _env = env;
+    }
+
+    /// <summary>Straight below the knee, then bending smoothly toward the ceiling, never reaching it.</summary>
+    internal static float Soft(float x)
+    {
+        float ax = MathF.Abs(x);
+        if (ax <= Knee) return x;
+        float y = Knee + (Ceiling - Knee) * MathF.Tanh((ax - Knee) / (Ceiling - Knee));
+        return x < 0 ? -y : y;
+    }
+
+    private static short ToShort(float x) => (short)(x * 32767f);
+}

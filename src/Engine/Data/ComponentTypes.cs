@@ -1,0 +1,138 @@
+using System.Reflection;
+
+namespace AlienBox.Engine;
+
+/// <summary>A public field or settable property that a data file may set.</summary>
+internal sealed class MemberBinding
+{
+    public string Name { get; }
+    public Type Type { get; }
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    public MemberBinding(FieldInfo f) { Name = f.Name; Type = f.FieldType; _field = f; }
+    public MemberBinding(PropertyInfo p) { Name = p.Name; Type = p.PropertyType; _property = p; }
+
+    public void Set(object target, object? value)
+    {
+        if (_field != null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
+}
+
+/// <summary>What the loader knows of a component class: how to make one and the members files set.</summary>
+internal sealed class ComponentInfo
+{
+    public Type Type { get; }
+    public Dictionary<string, MemberBinding> Members { get; }
+
+    public ComponentInfo(Type type)
+    {
+        Type = type;
+        Members = new Dictionary<string, MemberBinding>(StringComparer.Ordinal);
+        // most derived first, so that a member hidden with `new` is the one set
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                Members.TryAdd(f.Name, new MemberBinding(f));
+            }
+            foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (p.GetIndexParameters().Length > 0) continue;
+                var set = p.GetSetMethod(nonPublic: false);
+                if (set == null) continue;
+                // init-only setters belong to construction in code
+                if (Array.Exists(set.ReturnParameter.GetRequiredCustomModifiers(), m => m.FullName == "System.Runtime.CompilerServices.IsExternalInit")) continue;
+                Members.TryAdd(p.Name, new MemberBinding(p));
+            }
+        }
+    }
+
+    public Component Create() => (Component)Activator.CreateInstance(Type)!;
+
+    /// <summary>The member names closest to a misspelt one, for the error message.</summary>
+    public string Suggest(string wrong)
+    {
+        string? best = null;
+        int bestD = int.MaxValue;
+        foreach (var k in Members.Keys)
+        {
+            int d = Distance(wrong.ToLowerInvariant(), k.ToLowerInvariant());
+            if (d < bestD || (d == bestD && string.CompareOrdinal(k, best) < 0)) { bestD = d; best = k; }
+        }
+        return best != null && bestD <= Math.Max(2, wrong.Length / 3) ? $" (did you mean '{best}'?)" : "";
+    }
+
+    internal static int Distance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
+    }
+}
+
+/// <summary>Component classes by name among the assemblies the host passes (engine, game, tests).</summary>
+internal sealed class ComponentTypes
+{
+    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, ComponentInfo> _infos = new();
+
+    public ComponentTypes(IEnumerable<Assembly> assemblies)
+    {
+        var seen = new HashSet<Assembly>();
+        foreach (var a in assemblies)
+        {
+            if (a == null || !seen.Add(a)) continue;
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, t => t != null)!; }
+            foreach (var t in types)
+            {
+                if (!IsLoadable(t)) continue;
+                if (!_byName.TryGetValue(t.Name, out var list)) _byName[t.Name] = list = new List<Type>(1);
+                list.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Public, concrete component classes with a public parameterless constructor (the transform is not added, it is there).</summary>
+    private static bool IsLoadable(Type t) =>
+        t.IsClass && !t.IsAbstract && !t.IsGenericTypeDefinition && t.IsVisible
+        && typeof(Component).IsAssignableFrom(t) && t != typeof(Transform)
+        && t.GetConstructor(Type.EmptyTypes) != null;
+
+    /// <summary>The class of a name, or null with the reason (unknown, ambiguous).</summary>
+    public Type? Find(string name, out string reason)
+    {
+        reason = "";
+        if (_byName.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1) return list[0];
+            var names = new List<string>(list.Count);
+            foreach (var t in list) names.Add(t.FullName + " (" + t.Assembly.GetName().Name + ")");
+            names.Sort(StringComparer.Ordinal);
+            reason = $"component type '{name}' is ambiguous: {string.Join(", ", names)}";
+            return null;
+        }
+        reason = name == nameof(Transform)
+            ? "the transform is always there: set it with position, rotation and scale"
+            : $"unknown component type '{name}'";
+        return null;
+    }
+
+    public ComponentInfo Info(Type t)
+    {
+        if (!_infos.TryGetValue(t, out var info)) _infos[t] = info = new ComponentInfo(t);
+        return info;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace AlienBox.Engine;
+
+/// <summary>What the last frame of a host left: keep going, or why to stop.</summary>
+public enum HostStatus
+{
+    Running,
+    /// <summary>The script reached its end: exit 0.</summary>
+    ScriptEnded,
+    /// <summary>A script step failed (<see cref="GameHost.Failure"/>): exit 1.</summary>
+    ScriptFailed,
+    /// <summary>--frames N frames have run.</summary>
+    FrameLimit,
+    /// <summary>The game asked to quit.</summary>
+    Quit,
+}
+
+/// <summary>
+/// One game run: builds the world from the options, loads the assets and the start scene, and steps
+/// frames with the script (if any) driving input. The headless program, the desktop and tests use it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static readonly WorldSlot<QuitFlag> QuitSlot = new();
+    private sealed class QuitFlag { }
+
+    private readonly List<GameObject> _found = new();
+    private bool _disposed;
+
+    public GameOptions Options { get; }
+    public World World { get; }
+    public GameLog Log => World.Log;
+    /// <summary>The script the options named, parsed; null without --script.</summary>
+    public ScriptRunner? Script { get; private set; }
+    /// <summary>Frames run since the start scene (the --scene warm-up frame not counted).</summary>
+    public int Frames { get; private set; }
+    /// <summary>The assets folder in use (null when none was found).</summary>
+    public string? AssetsDir { get; }
+    /// <summary>The component assemblies: the engine's, the game's, and the caller's.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; }
+    /// <summary>The script's failure, "FILE:LINE: reason", once a step failed.</summary>
+    public string? Failure => Script?.Failure;
+
+    /// <summary>
+    /// Builds the world and starts it. Throws <see cref="AssetError"/> for a broken data file,
+    /// <see cref="ScriptError"/> for a broken script, <see cref="CommandLineError"/> for an unknown --scene.
+    /// </summary>
+    public GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, IScriptHost? scriptHost = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
+        Assemblies = CollectAssemblies(extraAssemblies);
+        AssetsDir = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : FindAssetsDir();
+        var dataDir = options.DataDir ?? HostLinks.DefaultDataDir();
+        World = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Headless = options.Headless,
+            DataDir = dataDir,
+            AssetsDir = AssetsDir,
+        });
+        try
+        {
+            Start(scriptHost);
+        }
+        catch
+        {
+            World.Dispose();
+            throw;
+        }
+    }
+
+    private void Start(IScriptHost? scriptHost)
+    {
+        World.Log.Console = Options.Verbose;
+        if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
+        if (Options.LogFile != null) World.Log.AddFile(Options.LogFile);
+        using (World.Use())
+        {
+            if (AssetsDir == null) throw new AssetError("assets", 0, "no assets folder found (next to the program or above the working directory); pass --assets DIR");
+            HostLinks.LoadAssets(World, AssetsDir, Assemblies);
+            // the script is parsed before any frame, so that a syntax error costs nothing
+            if (Options.Script != null) Script = ScriptRunner.Load(Options.Script, World, scriptHost ?? HeadlessScriptHost.Instance);
+            if (World.Scenes.BuildList.Count == 0) throw new AssetError(Path.Combine(AssetsDir, "scenes", "build.yaml"), 0, "the build list holds no scene");
+            int start = -1;
+            if (Options.Scene != null)
+            {
+                start = World.Scenes.IndexOf(Options.Scene);
+                if (start < 0) throw new CommandLineError($"--scene {Options.Scene}: no scene of that name in the build list");
+            }
+            World.Scenes.LoadNow(0);
+        }
+        if (Options.Scene != null)
+        {
+            // the first scene runs one frame, so that what survives every load is created
+            World.Step(Clock.HeadlessFrameTicks);
+            using (World.Use()) World.Scenes.LoadNow(World.Scenes.IndexOf(Options.Scene));
+        }
+    }
+
+    /// <summary>Runs n headless frames (fixed 1/60 s), the script driving input. Stops early when the run is over.</summary>
+    public HostStatus Step(int frames = 1)
+    {
+        var s = Status;
+        for (int i = 0; i < frames && s == HostStatus.Running; i++) s = Frame(Clock.HeadlessFrameTicks);
+        return s;
+    }
+
+    /// <summary>One frame of the given real time (windowed: the measured frame time), the script around it.</summary>
+    public HostStatus Frame(long realTicks)
+    {
+        Script?.BeforeFrame();
+        World.Step(realTicks);
+        Frames++;
+        Script?.AfterFrame();
+        return Status;
+    }
+
+    /// <summary>Why the run should stop, or Running.</summary>
+    public HostStatus Status
+    {
+        get
+        {
+            if (Script != null)
+            {
+                if (Script.Failed) return HostStatus.ScriptFailed;
+                if (Script.Finished) return HostStatus.ScriptEnded;
+            }
+            if (Options.Frames is { } n && Frames >= n) return HostStatus.FrameLimit;
+            if (QuitRequested) return HostStatus.Quit;
+            return HostStatus.Running;
+        }
+    }
+
+    /// <summary>Steps headless frames until the predicate holds (checked before the first and after each frame); false after maxFrames.</summary>
+    public bool RunUntil(Func<bool> predicate, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        if (predicate()) return true;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Frame(Clock.HeadlessFrameTicks);
+            if (predicate()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True once game code asked to quit (<see cref="RequestQuit"/>).</summary>
+    public bool QuitRequested
+    {
+        get
+        {
+            using (World.Use()) return QuitSlot.Value != null;
+        }
+    }
+
+    /// <summary>Asks the host of the current world to end the run after this frame.</summary>
+    public static void RequestQuit() => QuitSlot.Value = new QuitFlag();
+
+    // input, as a player's device would give it (logical pixels, bottom-left origin)
+    public void SetMouse(Vector2 position, bool primaryDown) => HostLinks.SetMouse(World, position, primaryDown);
+    public void TouchDown(int fingerId, Vector2 position) => HostLinks.TouchDown(World, fingerId, position);
+    public void TouchMove(int fingerId, Vector2 position) => HostLinks.TouchMove(World, fingerId, position);
+    public void TouchUp(int fingerId, Vector2 position) => HostLinks.TouchUp(World, fingerId, position);
+
+    /// <summary>The object's screen point as a script would press it; null when it is not on screen.</summary>
+    public Vector2? ScreenPointOf(GameObject g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        return ObjectLookup.OnScreen(World, g, out var p) ? p : null;
+    }
+
+    public IReadOnlyList<string> LogLines => World.Log.Lines;
+    public bool LogContains(string text) => World.Log.Contains(text);
+
+    /// <summary>The object a script step would find by this name (all loaded objects, inactive too), or null.</summary>
+    public GameObject? Find(string name)
+    {
+        var r = ObjectLookup.Find(World, name, _found, out var g);
+        return r == LookupResult.Found ? g : null;
+    }
+
+    /// <summary>Every live object of that name, active or not.</summary>
+    public List<GameObject> FindAll(string name)
+    {
+        var list = new List<GameObject>();
+        World.Objects.FindAll(name, list);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.Dispose();
+    }
+
+    private static IReadOnlyList<Assembly> CollectAssemblies(IEnumerable<Assembly>? extra)
+    {
+        var list = new List<Assembly> { typeof(World).Assembly };
+        var game = TryLoadGameAssembly();
+        if (game != null && !list.Contains(game)) list.Add(game);
+        if (extra != null)
+            foreach (var a in extra)
+                if (a != null && !list.Contains(a)) list.Add(a);
+        return list;
+    }
+
+    private static Assembly? TryLoadGameAssembly()
+    {
+        // the engine never names the game: find its assembly by name at start-up
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (a.GetName().Name == "AlienBox.Game") return a;
+        try { return Assembly.Load(new AssemblyName("AlienBox.Game")); }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { return null; }
+    }
+
+    /// <summary>The assets folder next to the program, else the first "assets" folder with a build list upward from the working directory.</summary>
+    public static string? FindAssetsDir()
+    {
+        var next = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (IsAssetsDir(next)) return Path.GetFullPath(next);
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "assets");
+                if (IsAssetsDir(candidate)) return candidate;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsAssetsDir(string dir) => File.Exists(Path.Combine(dir, "scenes", "build.yaml"));
+}

@@ -1,0 +1,42 @@
+namespace AlienBox.Engine;
+
+/// <summary>What the command line asks of a run. Every field has the meaning of its option.</summary>
+public sealed class GameOptions
+{
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+
+    /// <summary>--headless: no window, no sound device, fixed 1/60 s frames.</summary>
+    public bool Headless { get; set; }
+    /// <summary>--scene NAME: the first scene of the build list runs one frame, then NAME loads.</summary>
+    public string? Scene { get; set; }
+    /// <summary>--script FILE: an automation script.</summary>
+    public string? Script { get; set; }
+    /// <summary>--frames N: stop after N frames (counted from the start scene).</summary>
+    public int? Frames { get; set; }
+    /// <summary>--data-dir DIR: stored settings and the log file; null is the user's data directory.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>--log FILE: the game log as well.</summary>
+    public string? LogFile { get; set; }
+    /// <summary>--screenshot FILE: windowed, the last frame as PNG.</summary>
+    public string? Screenshot { get; set; }
+    /// <summary>--record-audio FILE: the mixed sound as a 16-bit WAV.</summary>
+    public string? RecordAudio { get; set; }
+    /// <summary>--seed N: the seed of every random choice.</summary>
+    public int Seed { get; set; }
+    /// <summary>--window WxH.</summary>
+    public int WindowWidth { get; set; } = DefaultWindowWidth;
+    public int WindowHeight { get; set; } = DefaultWindowHeight;
+    public bool Fullscreen { get; set; }
+    public bool Mute { get; set; }
+    /// <summary>--no-pause: keep running when the window loses focus.</summary>
+    public bool NoPause { get; set; }
+    /// <summary>--verbose: the log on the console too.</summary>
+    public bool Verbose { get; set; }
+    /// <summary>--assets DIR: another assets folder; null finds the one next to the program or above the working directory.</summary>
+    public string? AssetsDir { get; set; }
+    /// <summary>--help: print the usage and stop.</summary>
+    public bool Help { get; set; }
+
+    public GameOptions Clone() => (GameOptions)MemberwiseClone();
+}

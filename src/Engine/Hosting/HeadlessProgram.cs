@@ -1,0 +1,64 @@
+using System.Reflection;
+
+namespace AlienBox.Engine;
+
+/// <summary>The headless run: no window, no sound device, fixed 1/60 s frames. Returns the exit code.</summary>
+public static class HeadlessProgram
+{
+    /// <summary>Without --frames or a script, a headless run stops here (5 minutes of game).</summary>
+    public const int DefaultFrameCap = 60 * 60 * 5;
+
+    public const int ExitOk = 0;
+    public const int ExitScriptFailed = 1;
+    public const int ExitBadInput = 2;
+    public const int ExitInternalError = 3;
+
+    /// <summary>Parses the command line and runs headless (whatever --headless says): the whole program for tools.</summary>
+    public static int Main(string[] args, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        GameOptions o;
+        try { o = CommandLine.Parse(args); }
+        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
+        if (o.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitOk; }
+        return Run(o, extraAssemblies, error);
+    }
+
+    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        error ??= Console.Error;
+        var o = options.Clone();
+        o.Headless = true;
+        GameHost host;
+        try { host = new GameHost(o, extraAssemblies, HeadlessScriptHost.Instance); }
+        catch (AssetError e) { error.WriteLine(e.Message); return ExitBadInput; }
+        catch (ScriptError e) { error.WriteLine(e.Message); return ExitBadInput; }
+        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
+        using (host)
+        {
+            try
+            {
+                var status = host.Status;
+                int cap = o.Frames ?? (host.Script != null ? int.MaxValue : DefaultFrameCap);
+                while (status == HostStatus.Running && host.Frames < cap) status = host.Frame(Clock.HeadlessFrameTicks);
+                switch (status)
+                {
+                    case HostStatus.ScriptFailed:
+                        error.WriteLine(host.Failure);
+                        return ExitScriptFailed;
+                    case HostStatus.FrameLimit when host.Script is { Done: false } s:
+                    {
+                        var msg = $"{s.File}:{s.CurrentLine}: the run stopped after {host.Frames} frames (--frames) before the script ended";
+                        host.Log.Write(msg);
+                        error.WriteLine(msg);
+                        return ExitScriptFailed;
+                    }
+                    default:
+                        return ExitOk;
+                }
+            }
+            catch (AssetError e) { error.WriteLine(e.Message); return ExitBadInput; }
+        }
+    }
+}

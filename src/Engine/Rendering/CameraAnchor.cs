@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace AlienBox.Engine;
+
+/// <summary>Where on the screen a camera anchor holds its object.</summary>
+public enum AnchorPoint
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+    Center = MiddleCenter,
+}
+
+/// <summary>
+/// Keeps its object at a screen anchor of a camera (a corner, an edge's middle or the centre) plus an
+/// offset in logical pixels, at the depth the object already has in front of the camera. Followed each
+/// frame after the cameras have moved (after the tweens and animators).
+/// </summary>
+public sealed class CameraAnchor : Component
+{
+    public AnchorPoint anchorPoint = AnchorPoint.UpperLeft;
+    /// <summary>Offset from the anchor in logical pixels (x right, y up).</summary>
+    public Vector2 offset;
+
+    internal override void OnAttached() => world.Animation.Register(this);
+    internal override void OnDetached() => world.Animation.Unregister(this);
+
+    /// <summary>The anchor as a fraction of the screen (0, 0 bottom-left; 1, 1 top-right).</summary>
+    public static Vector2 Fraction(AnchorPoint p) => p switch
+    {
+        AnchorPoint.UpperLeft => new(0f, 1f),
+        AnchorPoint.UpperCenter => new(0.5f, 1f),
+        AnchorPoint.UpperRight => new(1f, 1f),
+        AnchorPoint.MiddleLeft => new(0f, 0.5f),
+        AnchorPoint.MiddleRight => new(1f, 0.5f),
+        AnchorPoint.LowerLeft => new(0f, 0f),
+        AnchorPoint.LowerCenter => new(0.5f, 0f),
+        AnchorPoint.LowerRight => new(1f, 0f),
+        _ => new(0.5f, 0.5f),
+    };
+
+    internal void Follow()
+    {
+        // filled in once cameras exist
+    }
+}

@@ -1,0 +1,105 @@
+using YamlDotNet.RepresentationModel;
+
+namespace AlienBox.Engine;
+
+/// <summary>
+/// An ordered set of sprites of the 2D toolkit: a sprite's id is its index in the list. Toolkit sprites
+/// and buttons switch pictures by id or by name. A name the collection lacks has the id -1 (which
+/// buttons read as "leave the sprite as it is").
+/// </summary>
+public sealed class SpriteCollection
+{
+    private readonly string[] _names;
+    private readonly Sprite?[] _sprites;
+    private readonly Dictionary<string, int> _ids;
+
+    public string name { get; }
+
+    /// <summary>A collection of pictures in id order (tests and code-built scenes).</summary>
+    public SpriteCollection(string name, IReadOnlyList<Sprite> sprites)
+    {
+        this.name = name;
+        _names = new string[sprites.Count];
+        _sprites = new Sprite?[sprites.Count];
+        _ids = new Dictionary<string, int>(sprites.Count, StringComparer.Ordinal);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            _names[i] = sprites[i].name;
+            _sprites[i] = sprites[i];
+            _ids.TryAdd(sprites[i].name, i);
+        }
+    }
+
+    private SpriteCollection(string name, string[] names, Sprite?[] sprites, Dictionary<string, int> ids)
+    {
+        this.name = name; _names = names; _sprites = sprites; _ids = ids;
+    }
+
+    public int Count => _names.Length;
+
+    /// <summary>The id of a sprite name, or -1 when the collection has no sprite of that name.</summary>
+    public int GetSpriteIdByName(string? spriteName) =>
+        spriteName != null && _ids.TryGetValue(spriteName, out var id) ? id : -1;
+
+    public bool IsValidId(int id) => (uint)id < (uint)_names.Length;
+
+    /// <summary>The name of the sprite of an id, or null outside the collection.</summary>
+    public string? GetSpriteName(int id) => IsValidId(id) ? _names[id] : null;
+
+    /// <summary>The sprite of an id, or null outside the collection.</summary>
+    public Sprite? GetSprite(int id) => IsValidId(id) ? _sprites[id] : null;
+
+    public override string ToString() => name;
+
+    /// <summary>
+    /// Reads assets/sprites/collections/NAME.yaml:
+    /// <code>
+    /// collection: Buttons        # optional; the file name otherwise
+    /// sprites:                   # in id order: button_up is 0, button_down 1
+    ///   - button_up
+    ///   - button_down
+    /// </code>
+    /// Every name must be a known sprite (<paramref name="sprites"/> returns null for one it lacks).
+    /// </summary>
+    public static SpriteCollection Load(string path, Func<string, Sprite?> sprites)
+    {
+        var root = RenderYaml.LoadRoot(path, "sprite collection");
+        return Parse(path, root, sprites);
+    }
+
+    /// <summary>The same from text (file names the file in error messages).</summary>
+    public static SpriteCollection Parse(string file, string text, Func<string, Sprite?> sprites) =>
+        Parse(file, RenderYaml.ParseRoot(file, text, "sprite collection"), sprites);
+
+    private static SpriteCollection Parse(string file, YamlMappingNode root, Func<string, Sprite?> sprites)
+    {
+        string name = Path.GetFileNameWithoutExtension(file);
+        YamlSequenceNode? list = null;
+        foreach (var (k, v) in root.Children)
+        {
+            var key = RenderYaml.Key(file, k);
+            switch (key)
+            {
+                case "collection": name = RenderYaml.Scalar(file, v, key); break;
+                case "sprites": list = RenderYaml.Sequence(file, v, key); break;
+                default: throw new AssetError(file, RenderYaml.Line(k), $"unknown key '{key}' (a collection has 'collection' and 'sprites')");
+            }
+        }
+        if (list == null) throw new AssetError(file, RenderYaml.Line(root), "a sprite collection needs a 'sprites' list");
+        if (list.Children.Count == 0) throw new AssetError(file, RenderYaml.Line(list), "the 'sprites' list is empty");
+        var names = new string[list.Children.Count];
+        var pics = new Sprite?[names.Length];
+        var ids = new Dictionary<string, int>(names.Length, StringComparer.Ordinal);
+        for (int i = 0; i < names.Length; i++)
+        {
+            var n = list.Children[i];
+            var s = RenderYaml.Scalar(file, n, "sprites");
+            if (s.Length == 0) throw new AssetError(file, RenderYaml.Line(n), "an empty sprite name");
+            if (!ids.TryAdd(s, i)) throw new AssetError(file, RenderYaml.Line(n), $"sprite '{s}' is listed twice");
+            var sprite = sprites(s) ?? throw new AssetError(file, RenderYaml.Line(n), $"unknown sprite '{s}'");
+            names[i] = s;
+            pics[i] = sprite;
+        }
+        return new SpriteCollection(name, names, pics, ids);
+    }
+}

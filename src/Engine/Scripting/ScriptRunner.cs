@@ -1,0 +1,359 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace AlienBox.Engine;
+
+/// <summary>
+/// Drives a world through an automation script. The whole script is parsed first (a syntax error is a
+/// <see cref="ScriptError"/> before any frame); then any host loop calls <see cref="BeforeFrame"/> (after
+/// it has fed the device's input, before World.Step) and <see cref="AfterFrame"/> (after the step and,
+/// windowed, after drawing, so that a screenshot saves what was drawn). Durations count the engine's
+/// real-time clock, so a script runs on while game time stands still.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly World _world;
+    private readonly IScriptHost _host;
+    private readonly List<ScriptStep> _steps;
+    private readonly List<GameObject> _scratch = new();
+    private IEnumerator<int>? _main;
+    private bool _awaitingFrame;
+    private bool _afterFrame;
+
+    // the pointer the script feeds: once a pointer step has run, every frame
+    private bool _feeding;
+    private Vector2 _pointer;
+    private bool _down;
+
+    // expect-log looks after the line the previous expect-log matched
+    private long _logCursor;
+
+    /// <summary>The script's file name as given (the FILE of "FILE:LINE: reason").</summary>
+    public string File { get; }
+    /// <summary>Number of steps parsed.</summary>
+    public int StepCount => _steps.Count;
+    /// <summary>True once the last step has finished.</summary>
+    public bool Finished { get; private set; }
+    /// <summary>"FILE:LINE: reason" once a step has failed, else null.</summary>
+    public string? Failure { get; private set; }
+    public bool Failed => Failure != null;
+    /// <summary>Finished or failed: the host may stop.</summary>
+    public bool Done => Finished || Failed;
+    /// <summary>The line of the step now running (0 before the first).</summary>
+    public int CurrentLine { get; private set; }
+    /// <summary>Where the script's pointer is and whether it is pressed (for a desktop's overlay).</summary>
+    public Vector2 PointerPosition => _pointer;
+    public bool PointerDown => _down;
+
+    private ScriptRunner(World world, IScriptHost host, string file, List<ScriptStep> steps)
+    {
+        _world = world;
+        _host = host;
+        File = file;
+        _steps = steps;
+    }
+
+    /// <summary>Reads and parses a script file; throws <see cref="ScriptError"/> for a syntax error or an unreadable file.</summary>
+    public static ScriptRunner Load(string path, World world, IScriptHost? host = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string text;
+        try { text = System.IO.File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptError(path, 0, "cannot read the script: " + e.Message);
+        }
+        return Parse(path, text, world, host);
+    }
+
+    /// <summary>Parses script text; <paramref name="file"/> names it in messages.</summary>
+    public static ScriptRunner Parse(string file, string text, World world, IScriptHost? host = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(text);
+        return new ScriptRunner(world, host ?? HeadlessScriptHost.Instance, file, ScriptSyntax.Parse(file, text));
+    }
+
+    /// <summary>Call before World.Step: starts the steps that are due and feeds this frame's pointer.</summary>
+    public void BeforeFrame()
+    {
+        if (!Done && !_awaitingFrame) Pump();
+        if (_feeding) HostLinks.SetMouse(_world, _pointer, _down);
+    }
+
+    /// <summary>Call after World.Step (windowed: after drawing): checks conditions and moves on.</summary>
+    public void AfterFrame()
+    {
+        if (Done) return;
+        _awaitingFrame = false;
+        _afterFrame = true;
+        try { Pump(); }
+        finally { _afterFrame = false; }
+    }
+
+    private void Pump()
+    {
+        _main ??= RunAll();
+        try
+        {
+            if (_main.MoveNext()) _awaitingFrame = true;
+            else { Finished = true; _awaitingFrame = false; }
+        }
+        catch (StepFailed f)
+        {
+            Failure = $"{File}:{CurrentLine}: {f.Message}";
+            _world.Log.Write(Failure);
+            _down = false; // let go of the pointer, as a player would
+            _awaitingFrame = false;
+        }
+    }
+
+    private sealed class StepFailed(string reason) : Exception(reason);
+
+    private IEnumerator<int> RunAll()
+    {
+        for (int i = 0; i < _steps.Count; i++)
+        {
+            var s = _steps[i];
+            CurrentLine = s.Line;
+            foreach (var f in Run(s)) yield return f;
+        }
+    }
+
+    private long Now => _world.Clock.RealTicks;
+
+    /// <summary>The real time the next frame will most likely take (headless: exactly one tick).</summary>
+    private long NextDelta => _world.Clock.RealDeltaTicks > 0 ? _world.Clock.RealDeltaTicks : Clock.HeadlessFrameTicks;
+
+    private IEnumerable<int> Run(ScriptStep s)
+    {
+        switch (s.Kind)
+        {
+            case StepKind.Wait:
+            {
+                long until = Now + Clock.ToTicks(s.Seconds);
+                while (Now < until) yield return 0;
+                break;
+            }
+            case StepKind.Frames:
+                for (int i = 0; i < s.Count; i++) yield return 0;
+                break;
+            case StepKind.ExpectScene:
+            {
+                long deadline = Now + Clock.ToTicks(s.Seconds);
+                while (_world.Scenes.ActiveScene.name != s.Text)
+                {
+                    if (Now >= deadline)
+                        throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for scene {s.Text} (the loaded scene is {_world.Scenes.ActiveScene.name})");
+                    yield return 0;
+                }
+                break;
+            }
+            case StepKind.ExpectLog:
+            {
+                long deadline = Now + Clock.ToTicks(s.Seconds);
+                long scan = _logCursor;
+                while (true)
+                {
+                    long hit = FindLog(ref scan, s.Text);
+                    if (hit >= 0) { _logCursor = hit + 1; break; }
+                    if (Now >= deadline) throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for a log line with \"{s.Text}\"");
+                    yield return 0;
+                }
+                break;
+            }
+            case StepKind.Expect:
+            {
+                var g = Require(s.Name);
+                if (g.activeInHierarchy != s.Active)
+                    throw new StepFailed($"{s.Name} is {(g.activeInHierarchy ? "active" : "inactive")}, expected {(s.Active ? "active" : "inactive")}");
+                break;
+            }
+            case StepKind.Tap:
+            {
+                var p = PointOf(s.Name);
+                foreach (var f in PressAt(p)) yield return f;
+                _down = false;
+                yield return 0;
+                break;
+            }
+            case StepKind.Press:
+                foreach (var f in PressAt(PointOf(s.Name))) yield return f;
+                break;
+            case StepKind.Release:
+                if (_feeding && _down) { _down = false; yield return 0; }
+                break;
+            case StepKind.Drag:
+            {
+                var p = PointOf(s.Name);
+                foreach (var f in PressAt(p)) yield return f;
+                foreach (var f in MoveOver(p, p + new Vector2(s.X, s.Y), s.Seconds)) yield return f;
+                _down = false;
+                yield return 0;
+                break;
+            }
+            case StepKind.DragTo:
+            {
+                var p = PointOf(s.Name);
+                var q = PointOf(s.Text);
+                foreach (var f in PressAt(p)) yield return f;
+                foreach (var f in MoveOver(p, q, s.Seconds)) yield return f;
+                _down = false;
+                yield return 0;
+                break;
+            }
+            case StepKind.Swipe:
+            {
+                var c = PointOf(s.Name);
+                var from = c - s.Direction * ScriptSyntax.SwipeHalfLength;
+                var to = c + s.Direction * ScriptSyntax.SwipeHalfLength;
+                foreach (var f in PressAt(from)) yield return f;
+                foreach (var f in MoveOver(from, to, ScriptSyntax.SwipeSeconds)) yield return f;
+                _down = false;
+                yield return 0;
+                break;
+            }
+            case StepKind.Turn:
+            case StepKind.Circle:
+            {
+                long deadline = Now + Clock.ToTicks(s.Seconds);
+                long logFrom = _world.Log.Total;
+                var c = PointOf(s.Name);
+                bool circle = s.Kind == StepKind.Circle;
+                float angle = 0f;
+                var start = circle ? c + new Vector2(ScriptSyntax.CircleRadius, 0f) : c;
+                foreach (var f in PressAt(start)) yield return f;
+                while (!Holds(s.Until!, ref logFrom))
+                {
+                    if (Now >= deadline)
+                    {
+                        _down = false;
+                        throw new StepFailed($"timed out after {Sec(s.Seconds)} s: {(circle ? "circle" : "turn")} {s.Name} until {Describe(s.Until!)}");
+                    }
+                    if (circle)
+                    {
+                        angle += s.X * MathUtil.Deg2Rad;
+                        _pointer = c + ScriptSyntax.CircleRadius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    }
+                    else _pointer.X += s.X;
+                    yield return 0;
+                }
+                _down = false;
+                yield return 0;
+                break;
+            }
+            case StepKind.Send:
+            {
+                var g = Require(s.Name);
+                using (_world.Use()) _world.Messages.Send(g, s.Text, s.Arg);
+                break;
+            }
+            case StepKind.Screenshot:
+            {
+                if (!_host.CanScreenshot) throw new StepFailed("screenshot needs a window: this run is headless");
+                if (!_afterFrame) yield return 0; // save a frame that has been drawn
+                try { _host.SaveScreenshot(s.Text); }
+                catch (Exception e) when (e is not StepFailed)
+                {
+                    throw new StepFailed($"screenshot {s.Text} could not be saved: {e.Message}");
+                }
+                break;
+            }
+        }
+    }
+
+    /// <summary>Brings the pointer to p (a frame of hovering when it was elsewhere), then presses it for a frame.</summary>
+    private IEnumerable<int> PressAt(Vector2 p)
+    {
+        if (_feeding && _down) { _down = false; yield return 0; }
+        if (!_feeding || _pointer != p)
+        {
+            // the pointer arrives before it presses, as a player's would, so that the press frame moves nothing
+            _feeding = true;
+            _pointer = p;
+            yield return 0;
+        }
+        _down = true;
+        yield return 0;
+    }
+
+    /// <summary>Moves the held pointer from a to b over the given real time, one move a frame, ending exactly at b.</summary>
+    private IEnumerable<int> MoveOver(Vector2 a, Vector2 b, float seconds)
+    {
+        long total = Clock.ToTicks(seconds);
+        long start = Now;
+        while (true)
+        {
+            float t = total <= 0 ? 1f : Math.Min(1f, (float)((double)(Now - start + NextDelta) / total));
+            _pointer = t >= 1f ? b : Vector2.Lerp(a, b, t);
+            yield return 0;
+            if (t >= 1f) break;
+        }
+    }
+
+    private long FindLog(ref long scan, string text)
+    {
+        var log = _world.Log;
+        long first = log.Total - log.Count;
+        if (scan < first) scan = first;
+        for (; scan < log.Total; scan++)
+        {
+            var line = log.At(scan);
+            if (line != null && line.Contains(text, StringComparison.Ordinal)) return scan++;
+        }
+        return -1;
+    }
+
+    private bool Holds(ScriptCondition c, ref long logFrom)
+    {
+        switch (c.Kind)
+        {
+            case ConditionKind.Log:
+                return FindLog(ref logFrom, c.Text) >= 0;
+            case ConditionKind.Yaw:
+            {
+                float y = Yaw(Require(c.Name));
+                return c.Lo <= c.Hi ? y > c.Lo && y < c.Hi : y > c.Lo || y < c.Hi; // LO > HI wraps through 0
+            }
+            default:
+                return HostLinks.SpriteName(Require(c.Name)) == c.Text;
+        }
+    }
+
+    private static float Yaw(GameObject g)
+    {
+        float y = g.transform.eulerAngles.Y % 360f;
+        return y < 0f ? y + 360f : y;
+    }
+
+    private string Describe(ScriptCondition c) => c.Kind switch
+    {
+        ConditionKind.Yaw => c + string.Create(CultureInfo.InvariantCulture, $" (yaw is {Yaw(Require(c.Name)):0.##})"),
+        ConditionKind.Sprite => c + $" (the sprite is {HostLinks.SpriteName(Require(c.Name)) ?? "none"})",
+        _ => c.ToString(),
+    };
+
+    private GameObject Require(string name)
+    {
+        switch (ObjectLookup.Find(_world, name, _scratch, out var g))
+        {
+            case LookupResult.Found: return g!;
+            case LookupResult.Ambiguous:
+            {
+                int active = 0;
+                foreach (var o in _scratch) if (o.activeInHierarchy) active++;
+                throw new StepFailed($"{name} is ambiguous: {_scratch.Count} objects bear that name and {(active == 0 ? "none" : active.ToString(CultureInfo.InvariantCulture))} of them {(active == 1 ? "is" : "are")} active");
+            }
+            default: throw new StepFailed($"{name} not found");
+        }
+    }
+
+    private Vector2 PointOf(string name)
+    {
+        var g = Require(name);
+        if (!ObjectLookup.OnScreen(_world, g, out var p)) throw new StepFailed($"{name} is not on screen");
+        return p;
+    }
+
+    private static string Sec(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
+}

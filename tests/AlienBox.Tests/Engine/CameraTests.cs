@@ -1,0 +1,260 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Engine;
+
+public class CameraTests
+{
+    private static Camera MakeCamera(string name, Vector3 at, string tag = "MainCamera", float depth = 0f)
+    {
+        var g = new GameObject(name) { tag = tag };
+        g.transform.position = at;
+        var c = g.AddComponent<Camera>();
+        c.depth = depth;
+        return c;
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_to_screen_puts_right_at_right_up_at_top_and_shrinks_with_distance()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10));
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        Near(new Vector3(640, 360, 10), centre);
+
+        var right = cam.WorldToScreenPoint(new Vector3(1, 0, 0));
+        var up = cam.WorldToScreenPoint(new Vector3(0, 1, 0));
+        var farRight = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
+        Assert.True(right.X > 640f && MathF.Abs(right.Y - 360f) < 1e-3f);
+        Assert.True(up.Y > 360f); // the screen's y grows upward
+        Assert.True(farRight.X - 640f < (right.X - 640f) * 0.6f); // twice as far, about half as far from the centre
+        Assert.Equal(20f, farRight.Z, 3);
+
+        // 60 degrees vertical: the top edge of the screen is tan(30) * depth above the axis
+        var top = cam.WorldToScreenPoint(new Vector3(0, MathF.Tan(MathF.PI / 6) * 10f, 0));
+        Assert.Equal(720f, top.Y, 1);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, -20)).Z < 0f); // behind
+    }
+
+    [Fact]
+    public void A_turned_camera_sees_the_world_from_its_own_axes()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", new Vector3(10, 0, 0));
+        cam.transform.localEulerAngles = new Vector3(0, 270, 0); // looking along -x; its right is +z
+        Near(new Vector3(640, 360, 10), cam.WorldToScreenPoint(Vector3.Zero));
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, 1)).X > 640f);
+    }
+
+    [Theory]
+    [InlineData(false, 100f, 200f, 7f)]
+    [InlineData(false, 1200f, 700f, 25f)]
+    [InlineData(true, 100f, 650f, 3f)]
+    [InlineData(true, 640f, 360f, 0f)]
+    public void Screen_to_world_and_back_round_trips(bool ortho, float x, float y, float depth)
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", new Vector3(1, 2, -10));
+        cam.transform.localEulerAngles = new Vector3(10, 20, 5);
+        cam.orthographic = ortho;
+        var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
+        Near(new Vector3(x, y, depth), cam.WorldToScreenPoint(world), 0.01f);
+    }
+
+    [Fact]
+    public void Depth_zero_gives_the_camera_position_or_for_an_orthographic_camera_the_point_under_the_pointer()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10));
+        Near(new Vector3(0, 0, -10), cam.ScreenToWorldPoint(new Vector3(1000, 100, 0)));
+        cam.orthographic = true;
+        cam.orthographicSize = 3.6f; // 7.2 units high, 12.8 wide
+        Near(new Vector3(6.4f, 3.6f, -10), cam.ScreenToWorldPoint(new Vector3(1280, 720, 0)));
+        Near(new Vector3(-3.2f, 0, -10), cam.ScreenToWorldPoint(new Vector3(320, 360, 0)));
+    }
+
+    [Fact]
+    public void Screen_rays_hit_what_is_drawn_under_the_point()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10));
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(2, 1, 3);
+        box.AddComponent<BoxCollider>();
+        foreach (var ortho in new[] { false, true })
+        {
+            cam.orthographic = ortho;
+            var s = cam.WorldToScreenPoint(box.transform.position);
+            var ray = cam.ScreenPointToRay(new Vector2(s.X, s.Y));
+            Assert.True(Physics.Raycast(ray, out var h), ortho ? "orthographic" : "perspective");
+            Assert.Same(box, h.collider.gameObject);
+            Assert.Equal(cam.nearClipPlane, Vector3.Transform(ray.origin, cam.ViewMatrix).Z, 3); // from the near plane
+            if (ortho) Near(Vector3.UnitZ, ray.direction);
+        }
+    }
+
+    [Fact]
+    public void The_toolkit_camera_shows_native_height_over_pixels_per_metre_over_zoom()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("tk", new Vector3(0, 0, -10));
+        var tk = cam.gameObject.AddComponent<ToolkitCamera>();
+        Assert.True(cam.orthographic);
+        Assert.Equal(3.6f, cam.orthographicSize, 4);
+        Assert.Equal(720f, cam.WorldToScreenPoint(new Vector3(0, 3.6f, 0)).Y, 2);
+
+        tk.zoomFactor = 2f;
+        Assert.Equal(1.8f, cam.orthographicSize, 4);
+        Assert.Equal(720f, cam.WorldToScreenPoint(new Vector3(0, 1.8f, 0)).Y, 2);
+        Assert.Same(tk, ToolkitCamera.Instance);
+
+        cam.gameObject.SetActive(false);
+        Assert.Null(ToolkitCamera.Instance);
+
+        // added before its camera, it still drives it
+        var g = new GameObject("tk2");
+        g.AddComponent<ToolkitCamera>().pixelsPerMeter = 200f;
+        var cam2 = g.AddComponent<Camera>();
+        Assert.True(cam2.orthographic);
+        Assert.Equal(1.8f, cam2.orthographicSize, 4);
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_first_active_enabled_one_tagged_main()
+    {
+        using var t = new TestWorld();
+        Assert.Null(Camera.main);
+        var untagged = MakeCamera("plain", Vector3.Zero, tag: "Untagged");
+        var first = MakeCamera("first", Vector3.Zero);
+        var second = MakeCamera("second", Vector3.Zero);
+        Assert.Same(first, Camera.main);
+        first.gameObject.SetActive(false);
+        Assert.Same(second, Camera.main);
+        second.enabled = false;
+        Assert.Null(Camera.main);
+        first.gameObject.SetActive(true);
+        Assert.Same(first, Camera.main);
+        Component.Destroy(first);
+        t.Step();
+        second.enabled = true;
+        Assert.Same(second, Camera.main);
+        Assert.NotSame(untagged, Camera.main);
+    }
+
+    [Fact]
+    public void Cameras_draw_from_low_depth_up_and_an_object_belongs_to_the_highest_that_draws_its_layer()
+    {
+        using var t = new TestWorld();
+        var back = MakeCamera("back", Vector3.Zero, depth: -1);
+        var ui = MakeCamera("ui", Vector3.Zero, depth: 5);
+        var mid = MakeCamera("mid", Vector3.Zero, depth: 0);
+        var off = MakeCamera("off", Vector3.Zero, depth: 9);
+        off.gameObject.SetActive(false);
+        ui.cullingMask = 1 << Layers.UI;
+
+        Assert.Equal(new[] { back, mid, ui }, t.World.Cameras.DrawOrder);
+        var byDepth = new List<Camera>();
+        t.World.Cameras.FillActiveByDepth(byDepth);
+        Assert.Equal(new[] { ui, mid, back }, byDepth);
+
+        var thing = new GameObject("thing");
+        var button = new GameObject("button") { layer = Layers.UI };
+        Assert.Same(mid, t.World.Cameras.CameraFor(thing));
+        Assert.Same(ui, t.World.Cameras.CameraFor(button));
+        mid.cullingMask = 0;
+        Assert.Same(back, t.World.Cameras.CameraFor(thing));
+        back.enabled = false;
+        Assert.Null(t.World.Cameras.CameraFor(thing));
+    }
+
+    [Fact]
+    public void The_aspect_follows_the_logical_screen()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", new Vector3(0, 0, -10));
+        cam.orthographic = true;
+        cam.orthographicSize = 1f;
+        Assert.Equal(1280f, cam.WorldToScreenPoint(new Vector3(16f / 9f, 0, 0)).X, 1);
+        t.World.Cameras.ScreenWidth = 720;
+        Assert.Equal(720f, cam.WorldToScreenPoint(new Vector3(1f, 0, 0)).X, 1);
+    }
+
+    [Fact]
+    public void The_view_and_projection_matrices_are_what_the_screen_conversions_use()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", new Vector3(3, -1, -8));
+        cam.transform.localEulerAngles = new Vector3(15, 30, 0);
+        var p = new Vector3(2, 1, 4);
+        var clip = Vector4.Transform(new Vector4(p, 1), cam.ViewProjectionMatrix);
+        var s = cam.WorldToScreenPoint(p);
+        Assert.Equal((clip.X / clip.W + 1) * 640f, s.X, 2);
+        Assert.Equal((clip.Y / clip.W + 1) * 360f, s.Y, 2);
+        // the clip planes map to the depth range -1..1
+        var fwd = cam.transform.forward;
+        foreach (var (d, ndc) in new[] { (cam.nearClipPlane, -1f), (cam.farClipPlane, 1f) })
+        {
+            var c = Vector4.Transform(new Vector4(cam.transform.position + fwd * d, 1), cam.ViewProjectionMatrix);
+            Assert.Equal(ndc, c.Z / c.W, 3);
+        }
+    }
+}
+
+public class PrimitivesTests
+{
+    [Theory]
+    [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f)]
+    [InlineData(PrimitiveType.Cone, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveType.Torus, 1.3f, 0.3f, 1.3f)]
+    [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
+    [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
+    public void Each_primitive_has_its_size_a_closed_outward_skin_and_few_vertices(PrimitiveType type, float sx, float sy, float sz)
+    {
+        var m = Primitives.Get(type);
+        Assert.Same(m, Primitives.Get(type));
+        Assert.True(Primitives.TryGet(type.ToString(), out var byName) && ReferenceEquals(m, byName));
+        Assert.Equal(sx, m.bounds.size.X, 3);
+        Assert.Equal(sy, m.bounds.size.Y, 3);
+        Assert.Equal(sz, m.bounds.size.Z, 3);
+        Assert.True(m.bounds.center.Length() < 1e-4f, $"{type} is centred");
+        Assert.True(m.vertices.Length <= 200, $"{type} has {m.vertices.Length} vertices");
+        Assert.Equal(m.vertices.Length, m.normals.Length);
+        Assert.Equal(m.vertices.Length, m.uv.Length);
+        Assert.True(m.triangles.Length > 0 && m.triangles.Length % 3 == 0);
+
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            var a = m.vertices[m.triangles[i]];
+            var b = m.vertices[m.triangles[i + 1]];
+            var c = m.vertices[m.triangles[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.LengthSquared() > 0f, $"{type}: degenerate triangle {i / 3}");
+            // clockwise from the front in the game's left-handed space: the face normal leans with the vertex normals
+            var n = m.normals[m.triangles[i]] + m.normals[m.triangles[i + 1]] + m.normals[m.triangles[i + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0f, $"{type}: triangle {i / 3} faces inward");
+        }
+        foreach (var n in m.normals) Assert.Equal(1f, n.Length(), 3);
+
+        // a closed solid: its signed volume is positive (outward skin); flat ones have none
+        if (sy > 0f && sz > 0f)
+        {
+            float vol = 0f;
+            for (int i = 0; i < m.triangles.Length; i += 3)
+                vol += Vector3.Dot(m.vertices[m.triangles[i]], Vector3.Cross(m.vertices[m.triangles[i + 1]], m.vertices[m.triangles[i + 2]])) / 6f;
+            Assert.True(vol > 0f, $"{type}: signed volume {vol}");
+        }
+    }
+
+    [Fact]
+    public void A_quad_faces_a_camera_behind_it_and_a_plane_faces_up()
+    {
+        Assert.All(Primitives.Get(PrimitiveType.Quad).normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.All(Primitives.Get(PrimitiveType.Plane).normals, n => Assert.Equal(Vector3.UnitY, n));
+    }
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Engine;
+
+/// <summary>What the game saw of the pointer in each frame, recorded from its frame operation.</summary>
+internal sealed class InputProbe : Behaviour
+{
+    public readonly List<Seen> Frames = new();
+
+    public readonly record struct Seen(bool Down, bool Held, bool Up, Vector2 Pos, float AxisX, Touch[] Touches)
+    {
+        public string Edges => (Down ? "D" : "-") + (Held ? "H" : "-") + (Up ? "U" : "-");
+        public string Phases => string.Join(" ", Array.ConvertAll(Touches, t => $"{t.fingerId}{t.phase.ToString()[0]}"));
+    }
+
+    protected internal override void Update()
+    {
+        var touches = new Touch[Input.touchCount];
+        for (int i = 0; i < touches.Length; i++) touches[i] = Input.GetTouch(i);
+        var p = Input.mousePosition;
+        Frames.Add(new Seen(Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0),
+            new Vector2(p.X, p.Y), Input.GetAxis("Mouse X"), touches));
+    }
+
+    public Seen Last => Frames[^1];
+}
+
+public class InputTests
+{
+    private static readonly Vector2 A = new(100, 200), B = new(140, 210), C = new(600, 300);
+
+    private static InputProbe Probe(TestWorld t)
+    {
+        var p = new GameObject("probe").AddComponent<InputProbe>();
+        t.Step(); // started, one quiet frame recorded
+        p.Frames.Clear();
+        return p;
+    }
+
+    // ---- the button within frames ----
+
+    [Fact]
+    public void Button_edges_come_once_each_and_held_lasts_from_press_to_release()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.SetMouse(A, true); t.Step();
+        t.Step();
+        feed.SetMouse(A, true); t.Step(); // the same state again is no new press
+        feed.SetMouse(A, false); t.Step();
+        t.Step();
+        Assert.Equal(new[] { "DH-", "-H-", "-H-", "--U", "---" }, p.Frames.ConvertAll(f => f.Edges));
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_seen_over_two_frames()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.SetMouse(A, true);
+        feed.SetMouse(B, false); // released elsewhere before the frame ran
+        t.Step(); t.Step(); t.Step();
+        Assert.Equal(new[] { "DH-", "--U", "---" }, p.Frames.ConvertAll(f => f.Edges));
+        Assert.Equal(A, p.Frames[0].Pos); // pressed where the press happened
+        Assert.Equal(B, p.Frames[1].Pos);
+
+        // and the other way round: a release and a new press while held
+        feed.SetMouse(A, true); t.Step();
+        feed.SetMouse(A, false); feed.SetMouse(A, true);
+        t.Step(); t.Step();
+        Assert.Equal(new[] { "DH-", "--U", "DH-" }, p.Frames.GetRange(3, 3).ConvertAll(f => f.Edges));
+    }
+
+    [Fact]
+    public void Edges_are_cleared_at_the_end_of_the_frame()
+    {
+        using var t = new TestWorld();
+        t.World.Input.Feed.SetMouse(A, true);
+        t.Step();
+        Assert.False(t.World.Input.GetMouseButtonDown(0));
+        Assert.True(t.World.Input.GetMouseButton(0));
+        Assert.False(t.World.Input.GetMouseButton(1)); // only the primary button exists
+    }
+
+    // ---- touches ----
+
+    [Fact]
+    public void Touch_phases_follow_each_finger_across_frames_by_id()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.TouchDown(3, A); t.Step();
+        feed.TouchMove(3, B); feed.TouchDown(7, C); t.Step();
+        t.Step();
+        feed.TouchUp(3, B); t.Step();
+        t.Step();
+        feed.TouchDown(4, A); feed.TouchUp(4, A); t.Step(); // a tap inside one frame
+        t.Step();
+        feed.TouchCancel(7); t.Step();
+        t.Step();
+        Assert.Equal(new[] { "3B", "3M 7B", "3S 7S", "3E 7S", "7S", "7S 4B", "7S 4E", "7C", "" },
+            p.Frames.ConvertAll(f => f.Phases));
+        Assert.Equal(B - A, p.Frames[1].Touches[0].deltaPosition);
+        Assert.Equal(Vector2.Zero, p.Frames[1].Touches[1].deltaPosition); // zero when it goes down
+        Assert.Equal(Vector2.Zero, p.Frames[2].Touches[0].deltaPosition);
+    }
+
+    [Fact]
+    public void SetTouches_puts_down_moves_and_lifts_fingers_by_the_set_it_is_given()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.SetTouches(new[] { new TouchPoint(1, A), new TouchPoint(2, C) }); t.Step();
+        feed.SetTouches(new[] { new TouchPoint(2, B) }); t.Step();
+        feed.SetTouches(ReadOnlySpan<TouchPoint>.Empty); t.Step();
+        Assert.Equal(new[] { "1B 2B", "1E 2M", "2E" }, p.Frames.ConvertAll(f => f.Phases));
+        Assert.Equal(A, p.Frames[1].Touches[0].position); // lifted where it was
+        Assert.Throws<ArgumentOutOfRangeException>(() => feed.TouchDown(-1, A));
+    }
+
+    [Fact]
+    public void The_first_finger_drives_the_mouse_and_the_mouse_makes_no_touch()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.SetMouse(C, true); t.Step();
+        Assert.Empty(p.Last.Touches);
+        feed.SetMouse(C, false); t.Step();
+        p.Frames.Clear();
+
+        feed.TouchDown(5, A); t.Step();              // presses the mouse where it is
+        feed.TouchDown(6, C); t.Step();              // a second finger neither moves nor presses it
+        feed.TouchMove(5, B); t.Step();
+        feed.TouchUp(5, B); t.Step();                // the first lifts: the mouse goes up
+        feed.TouchMove(6, A); t.Step();              // the second, still down, does not take over
+        Assert.Equal(new[] { "DH-", "-H-", "-H-", "--U", "---" }, p.Frames.ConvertAll(f => f.Edges));
+        Assert.Equal(new[] { A, A, B, B, B }, p.Frames.ConvertAll(f => f.Pos));
+
+        feed.TouchUp(6, A); t.Step();
+        feed.TouchDown(8, C); t.Step();              // a fresh first finger drives it again
+        Assert.Equal("DH-", p.Last.Edges);
+        Assert.Equal(C, p.Last.Pos);
+    }
+
+    [Fact]
+    public void With_multi_touch_off_only_the_first_finger_is_reported()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        Input.multiTouchEnabled = false;
+        var feed = t.World.Input.Feed;
+        feed.TouchDown(2, A); feed.TouchDown(9, C); t.Step();
+        feed.TouchMove(9, B); t.Step();
+        feed.TouchUp(2, A); t.Step();
+        t.Step();
+        Assert.Equal(new[] { "2B", "2S", "2E", "" }, p.Frames.ConvertAll(f => f.Phases));
+        Assert.Equal(1, t.World.Input.RawTouchCount); // the raw view keeps finger 9
+    }
+
+    // ---- the pointer axis ----
+
+    [Fact]
+    public void Mouse_X_is_the_frame_movement_in_pixels_times_0_05()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.MoveMouse(A); t.Step();                         // the first position known moves nothing
+        feed.MoveMouse(A + new Vector2(40, 99)); t.Step();   // y does not count
+        t.Step();                                            // still: zero
+        feed.MoveMouse(A + new Vector2(10, 0)); feed.MoveMouse(A); t.Step(); // there and back in one frame
+        feed.SetMouse(A - new Vector2(20, 0), true); t.Step();
+        Assert.Equal(new[] { 0f, 2f, 0f, -2f, -1f }, p.Frames.ConvertAll(f => f.AxisX));
+
+        feed.SetMouse(A, false); t.Step();
+        feed.TouchDown(0, C); t.Step();                      // a finger going down is a jump, not a movement
+        feed.TouchMove(0, C + new Vector2(-30, 0)); t.Step();
+        Assert.Equal(new[] { 0f, -1.5f }, p.Frames.GetRange(6, 2).ConvertAll(f => f.AxisX));
+    }
+
+    [Fact]
+    public void An_unknown_axis_reads_zero_and_is_logged_once()
+    {
+        using var t = new TestWorld();
+        Assert.Equal(0f, Input.GetAxis("Mouse Y"));
+        Assert.Equal(0f, Input.GetAxis("Mouse Y"));
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(1, t.Log.Count(l => l.Contains("Mouse Y", StringComparison.Ordinal)));
+        Assert.Equal(1, t.Log.Count(l => l.Contains("Horizontal", StringComparison.Ordinal)));
+    }
+
+    // ---- modal input ----
+
+    [Fact]
+    public void A_modal_owner_takes_the_pointer_and_the_game_sees_no_press()
+    {
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var input = t.World.Input;
+        var feed = input.Feed;
+        var ad = new object();
+        feed.SetMouse(A, true); t.Step();
+        input.PushModal(ad); t.Step();           // the game's press ends there
+        Assert.True(input.RawButton);
+        feed.SetMouse(A, false); t.Step();
+        feed.SetMouse(B, true); feed.TouchDown(1, B); t.Step(); // the owner's press
+        Assert.True(input.RawButton);
+        Assert.Equal(1, input.RawTouchCount);
+        input.PopModal(ad); t.Step();            // still held: it belongs to the owner
+        feed.SetMouse(B, false); feed.TouchUp(1, B); t.Step();
+        feed.SetMouse(C, true); t.Step();        // a fresh press reaches the game again
+        Assert.Equal(new[] { "DH-", "--U", "---", "---", "---", "---", "DH-" }, p.Frames.ConvertAll(f => f.Edges));
+        Assert.All(p.Frames.GetRange(1, 5), f => Assert.Empty(f.Touches));
+        Assert.All(p.Frames.GetRange(1, 5), f => Assert.Equal(0f, f.AxisX));
+        Assert.Null(input.ModalOwner);
+    }
+
+    [Fact]
+    public void Modal_owners_stack_and_the_pointer_returns_when_the_last_is_gone()
+    {
+        using var t = new TestWorld();
+        var input = t.World.Input;
+        object a = "interstitial", b = "video";
+        input.PushModal(a); input.PushModal(b); input.PushModal(a);
+        input.PopModal(a);
+        Assert.Same(b, input.ModalOwner);
+        input.PopModal("unknown");
+        input.PopModal(b);
+        Assert.Null(input.ModalOwner);
+        input.Feed.SetMouse(A, true); t.Step();
+        Assert.True(input.GetMouseButton(0));
+    }
+
+    // ---- steady frames ----
+
+    [Fact]
+    public void Sampling_and_delivering_a_moving_pointer_allocates_nothing()
+    {
+        using var t = new TestWorld();
+        var w = t.World;
+        var g = new GameObject("swipes");
+        g.AddComponent<SwipeGesture>().target = g;
+        var feed = w.Input.Feed;
+        void Frame(int i)
+        {
+            feed.SetMouse(new Vector2(i % 700, 300), i % 20 < 10);
+            feed.TouchDown(i % 3, new Vector2(i, i % 500));
+            if (i % 4 == 0) feed.TouchUp(i % 3, new Vector2(i, 0));
+            w.Input.BeginFrame();
+            w.Pointer.Deliver();
+            _ = Input.touchCount > 0 ? Input.GetTouch(0) : default;
+            w.Input.EndFrame();
+        }
+        for (int i = 0; i < 200; i++) Frame(i); // lists reach their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 200; i < 1200; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Engine;
+
+public class RenderDataTests
+{
+    // ---- the registry's lists
+    [Fact]
+    public void Lists_follow_adding_destroying_and_the_visible_flag_follows_showing_and_enabling()
+    {
+        using var t = new TestWorld();
+        var r = t.World.Render;
+        var box = new GameObject("box");
+        var mesh = box.AddComponent<MeshRenderer>();
+        var light = box.AddComponent<Light>();
+        var fx = box.AddComponent<ParticleSystem>();
+        var card = new GameObject("card");
+        card.transform.SetParent(box.transform);
+        var sprite = card.AddComponent<SpriteRenderer>();
+        var tk = card.AddComponent<ToolkitSprite>();
+        var caption = card.AddComponent<TextSprite>();
+
+        Assert.True(r.Meshes.Contains(mesh));
+        Assert.True(r.Lights.Contains(light));
+        Assert.True(r.Particles.Contains(fx));
+        Assert.Equal(new FlatRenderer[] { sprite, tk, caption }, r.Flats.AsSpan().ToArray());
+        Assert.True(mesh.isVisible && sprite.isVisible);
+
+        box.SetActive(false); // hiding the parent hides everything below it, and the lists keep them
+        Assert.False(mesh.isVisible);
+        Assert.False(caption.isVisible);
+        Assert.False(light.isActiveAndEnabled);
+        Assert.Equal(3, r.Flats.Count);
+        box.SetActive(true);
+        tk.enabled = false;
+        Assert.True(caption.isVisible);
+        Assert.False(tk.isVisible);
+
+        Component.Destroy(sprite);
+        Assert.True(r.Flats.Contains(sprite)); // destroys happen at the end of the frame
+        t.Step();
+        Assert.Equal(new FlatRenderer[] { tk, caption }, r.Flats.AsSpan().ToArray());
+
+        Component.Destroy(box);
+        t.Step();
+        Assert.Equal(0, r.Meshes.Count);
+        Assert.Equal(0, r.Flats.Count);
+        Assert.Equal(0, r.Lights.Count);
+        Assert.Equal(0, r.Particles.Count);
+    }
+
+    [Fact]
+    public void A_scene_load_empties_the_lists_but_survivors_stay()
+    {
+        using var t = new TestWorld();
+        new GameObject("a").AddComponent<MeshRenderer>();
+        var keep = new GameObject("keep");
+        var kept = keep.AddComponent<SpriteRenderer>();
+        Component.DontDestroyOnLoad(keep);
+        t.World.Scenes.LoadNow(0);
+        Assert.Equal(0, t.World.Render.Meshes.Count);
+        Assert.Equal(new FlatRenderer[] { kept }, t.World.Render.Flats.AsSpan().ToArray());
+    }
+
+    [Fact]
+    public void Flats_sort_by_sorting_order_and_then_by_the_order_they_were_added()
+    {
+        using var t = new TestWorld();
+        var back = new GameObject("back").AddComponent<SpriteRenderer>();
+        var rays = new GameObject("rays").AddComponent<SpriteRenderer>();
+        var pack = new GameObject("pack").AddComponent<ToolkitSprite>();
+        var text = new GameObject("text").AddComponent<TextSprite>();
+        back.sortingOrder = -1;
+        rays.sortingOrder = 10;
+        pack.sortingOrder = 5;
+        Assert.Equal(new FlatRenderer[] { back, text, pack, rays }, t.World.Render.SortedFlats().ToArray());
+        rays.sortingOrder = 0; // the game sends the rays back
+        text.sortingOrder = 0;
+        Assert.Equal(new FlatRenderer[] { back, rays, text, pack }, t.World.Render.SortedFlats().ToArray());
+        Component.Destroy(rays);
+        t.Step();
+        Assert.Equal(new FlatRenderer[] { back, text, pack }, t.World.Render.SortedFlats().ToArray());
+    }
+
+    [Fact]
+    public void A_changed_material_colours_only_its_own_object_and_the_registry_sees_it()
+    {
+        using var t = new TestWorld();
+        var shared = new Material("Skin") { color = Color.white };
+        var a = new GameObject("a").AddComponent<MeshRenderer>();
+        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        a.sharedMaterial = shared;
+        b.sharedMaterial = shared;
+        a.material.color = Color.red;
+        var meshes = t.World.Render.Meshes;
+        Assert.Equal(Color.red, meshes[0].sharedMaterial.color);
+        Assert.Equal(Color.white, meshes[1].sharedMaterial.color);
+        Assert.Equal(Color.white, shared.color);
+    }
+
+    [Fact]
+    public void Ambient_comes_from_the_first_active_render_settings()
+    {
+        using var t = new TestWorld();
+        Assert.Equal(RenderRegistry.DefaultAmbient, t.World.Render.AmbientColor);
+        var night = new GameObject("night").AddComponent<RenderSettings>();
+        night.ambientColor = new Color(0.2f, 0.1f, 0.4f);
+        Assert.Equal(night.ambientColor, t.World.Render.AmbientColor);
+        night.gameObject.SetActive(false);
+        Assert.Equal(RenderRegistry.DefaultAmbient, t.World.Render.AmbientColor);
+    }
+
+    [Fact]
+    public void Diagnostic_lines_last_their_seconds_of_real_time_and_a_zero_line_one_frame()
+    {
+        using var t = new TestWorld();
+        t.World.Clock.TimeScale = 0f; // real time: lines show during a pause too
+        DebugDraw.Line(Vector3.Zero, Vector3.One, Color.red, 0f);
+        DebugDraw.Line(Vector3.Zero, Vector3.UnitY, Color.white, 0.5f);
+        t.Step();
+        Assert.Equal(2, t.World.Render.Lines.Length);
+        t.Step();
+        Assert.Equal(1, t.World.Render.Lines.Length);
+        Assert.Equal(Vector3.UnitY, t.World.Render.Lines[0].to);
+        t.Step(28); // 30 frames: half a second
+        Assert.Equal(1, t.World.Render.Lines.Length);
+        t.Step();
+        Assert.Equal(0, t.World.Render.Lines.Length);
+
+        // a line made inside a frame shows after that frame, once
+        var tw = new GameObject("drawer").AddComponent<LineDrawer>();
+        t.Step();
+        Assert.Equal(1, t.World.Render.Lines.Length);
+        tw.enabled = false;
+        t.Step();
+        Assert.Equal(0, t.World.Render.Lines.Length);
+    }
+
+    // ---- the 2D toolkit's sprites
+    private static SpriteCollection Buttons() => new("Buttons", new[]
+    {
+        new Sprite("button_up", 200, 100), new Sprite("button_down", 200, 90), new Sprite("star", 64, 64, pivot: new Vector2(0, 0)),
+    });
+
+    [Fact]
+    public void SetSprite_switches_by_name_and_by_id()
+    {
+        using var t = new TestWorld();
+        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        tk.collection = Buttons();
+        Assert.Equal("button_up", tk.CurrentSpriteName);
+        Assert.True(tk.SetSprite("button_down"));
+        Assert.Equal(1, tk.spriteId);
+        Assert.Equal(90f, tk.CurrentSprite!.height);
+        Assert.True(tk.SetSprite(2));
+        Assert.Equal("star", tk.CurrentSpriteName);
+        Assert.Equal(2, tk.collection.GetSpriteIdByName("star"));
+        Assert.Equal(-1, tk.collection.GetSpriteIdByName("button_pressed"));
+    }
+
+    [Theory]
+    [InlineData("button_pressed", -1)]
+    [InlineData(null, 3)]
+    [InlineData(null, -1)]
+    public void An_unknown_name_or_id_is_one_log_line_and_keeps_the_sprite(string? name, int id)
+    {
+        using var t = new TestWorld();
+        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        tk.collection = Buttons();
+        tk.SetSprite(1);
+        int before = t.Log.Count;
+        Assert.False(name != null ? tk.SetSprite(name) : tk.SetSprite(id));
+        Assert.Equal(before + 1, t.Log.Count);
+        Assert.Contains("btn", t.Log[^1]);
+        Assert.Equal("button_down", tk.CurrentSpriteName);
+    }
+
+    [Fact]
+    public void A_name_set_before_the_collection_is_resolved_when_it_comes()
+    {
+        using var t = new TestWorld();
+        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        tk.spriteName = "star";
+        Assert.Null(tk.CurrentSprite);
+        tk.collection = Buttons();
+        Assert.Equal("star", tk.CurrentSpriteName);
+    }
+
+    [Fact]
+    public void The_box_follows_the_sprite_its_pivot_and_scale()
+    {
+        using var t = new TestWorld();
+        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        tk.collection = Buttons();
+        tk.scale = new Vector3(2, 2, 1);
+        Assert.Equal(new Vector3(4, 2, 0), tk.localBounds.size);
+        tk.SetSprite("star"); // pivot at its lower-left corner
+        Assert.Equal(new Vector3(0.64f, 0.64f, 0), tk.localBounds.center);
+    }
+
+    // ---- sprite collection files
+    private static Sprite? Known(string name) => name is "button_up" or "button_down" or "star" ? new Sprite(name, 10, 10) : null;
+
+    [Fact]
+    public void A_collection_file_gives_ids_in_list_order()
+    {
+        var dir = Directory.CreateTempSubdirectory("alienbox-coll");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "Buttons.yaml");
+            File.WriteAllText(path, "sprites:\n  - button_up\n  - button_down\n  - star\n");
+            var c = SpriteCollection.Load(path, Known);
+            Assert.Equal("Buttons", c.name);
+            Assert.Equal(3, c.Count);
+            Assert.Equal(1, c.GetSpriteIdByName("button_down"));
+            Assert.Equal("star", c.GetSprite(2)!.name);
+            Assert.Null(c.GetSprite(3));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData("sprites:\n  - button_up\n  - button_pressed\n", 3, "unknown sprite 'button_pressed'")]
+    [InlineData("sprites:\n  - star\n  - star\n", 3, "listed twice")]
+    [InlineData("collection: Buttons\n", 1, "needs a 'sprites' list")]
+    [InlineData("sprites: []\n", 1, "empty")]
+    [InlineData("sprites:\n  - star\nsize: 3\n", 3, "unknown key 'size'")]
+    [InlineData("sprites: star\n", 1, "must be a list")]
+    public void A_broken_collection_names_the_file_and_line(string text, int line, string reason)
+    {
+        var e = Assert.Throws<AssetError>(() => SpriteCollection.Parse("collections/Buttons.yaml", text, Known));
+        Assert.Equal("collections/Buttons.yaml", e.File);
+        Assert.Equal(line, e.Line);
+        Assert.Contains(reason, e.Reason);
+    }
+
+    // ---- captions
+    [Fact]
+    public void A_caption_is_sized_from_its_text_outline_and_ribbon()
+    {
+        using var t = new TestWorld();
+        var cap = new GameObject("text").AddComponent<TextSprite>();
+        Assert.Equal(Vector3.Zero, cap.localBounds.size); // no text, nothing drawn
+        cap.text = "Hair";
+        var small = cap.localBounds.size;
+        cap.text = "Hair and Face";
+        var wide = cap.localBounds.size;
+        Assert.True(wide.X > small.X * 2f);
+        Assert.Equal(small.Y, wide.Y, 4);
+        Assert.Equal((48f * 1.2f + 12f) / 100f, small.Y, 3); // one line plus the 6 px outline on each side
+
+        cap.ribbon = true;
+        Assert.Equal(wide.X + 2 * TextSprite.RibbonPadX / 100f, cap.localBounds.size.X, 3);
+        cap.text = "Hair\nand Face";
+        Assert.True(cap.localBounds.size.Y > wide.Y * 1.8f);
+        Assert.Equal(Color.white, cap.color);
+    }
+
+    [Fact]
+    public void The_desktop_measure_replaces_the_estimate_and_the_anchor_moves_the_box()
+    {
+        using var t = new TestWorld();
+        t.World.Render.MeasureText = (text, size) => new Vector2(text.Length * 10f, size);
+        var cap = new GameObject("text").AddComponent<TextSprite>();
+        cap.text = "abcd";
+        cap.fontSize = 20f;
+        cap.outlineWidth = 0f;
+        Assert.Equal(new Vector3(0.4f, 0.2f, 0f), cap.localBounds.size);
+        cap.anchor = TextAnchor.LowerLeft;
+        Assert.Equal(new Vector3(0.2f, 0.1f, 0f), cap.localBounds.center);
+    }
+}
+
+public sealed class LineDrawer : Behaviour
+{
+    protected internal override void Update() => DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.red);
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Scripting;
+
+public class ScriptSyntaxTests
+{
+    [Fact]
+    public void EveryStepParsesWithItsDefaults()
+    {
+        const string text = """
+            # a comment line
+            wait 1.5
+            frames 3            # a comment after a step
+            expect-scene "Main Menu"
+            expect-log "say \"hi\" # not a comment"
+            expect Box active
+            expect "Lid Top" inactive
+            tap Button
+            press Button
+            release
+            drag Dial 40 -20
+            drag-to Part Doll 1
+            swipe Lock down
+            turn Box -4 until yaw Box 80 100
+            circle Dial 5 until sprite Dial open max 3
+            turn Box 4 until log "box open"
+            send scene_1 bt1 "1"
+            send scene_1 SetNum int:-3
+            send scene_1 Reset
+            screenshot shot.png
+            """;
+        var steps = ScriptSyntax.Parse("t.txt", text);
+        Assert.Equal(19, steps.Count);
+        Assert.Equal((StepKind.Wait, 2, 1.5f), (steps[0].Kind, steps[0].Line, steps[0].Seconds));
+        Assert.Equal(3, steps[1].Count);
+        Assert.Equal(("Main Menu", 60f), (steps[2].Text, steps[2].Seconds));
+        Assert.Equal(("say \"hi\" # not a comment", 10f), (steps[3].Text, steps[3].Seconds));
+        Assert.True(steps[4].Active);
+        Assert.Equal(("Lid Top", false), (steps[5].Name, steps[5].Active));
+        Assert.Equal(StepKind.Release, steps[8].Kind);
+        Assert.Equal((40f, -20f, 0.5f), (steps[9].X, steps[9].Y, steps[9].Seconds));
+        Assert.Equal(("Part", "Doll", 1f), (steps[10].Name, steps[10].Text, steps[10].Seconds));
+        Assert.Equal(new Vector2(0, -1), steps[11].Direction);
+        var turn = steps[12];
+        Assert.Equal((-4f, ConditionKind.Yaw, "Box", 80f, 100f, 30f), (turn.X, turn.Until!.Kind, turn.Until.Name, turn.Until.Lo, turn.Until.Hi, turn.Seconds));
+        Assert.Equal((ConditionKind.Sprite, "Dial", "open", 3f), (steps[13].Until!.Kind, steps[13].Until!.Name, steps[13].Until!.Text, steps[13].Seconds));
+        Assert.Equal((ConditionKind.Log, "box open"), (steps[14].Until!.Kind, steps[14].Until!.Text));
+        Assert.Equal((MessageArgKind.Text, "1"), (steps[15].Arg.Kind, (string)steps[15].Arg.Ref!));
+        Assert.Equal((MessageArgKind.Int, -3), (steps[16].Arg.Kind, steps[16].Arg.Int));
+        Assert.Equal(MessageArgKind.None, steps[17].Arg.Kind);
+        Assert.Equal(("shot.png", 20), (steps[18].Text, steps[18].Line));
+    }
+
+    [Theory]
+    [InlineData("hop Box", "unknown step \"hop\"")]
+    [InlineData("tap \"Box", "a quote is not closed")]
+    [InlineData("tap \"Box\"x", "a closing quote must end its word")]
+    [InlineData("tap Bo\"x\"", "a quote inside a word")]
+    [InlineData("wait soon", "wait's seconds must be a number, not \"soon\"")]
+    [InlineData("wait -1", "wait needs a time of 0 s or more")]
+    [InlineData("frames 2.5", "frames needs a whole number")]
+    [InlineData("tap", "write tap NAME")]
+    [InlineData("tap A B", "write tap NAME")]
+    [InlineData("expect Box open", "expect needs active or inactive")]
+    [InlineData("swipe Lock sideways", "swipe goes up, down, left or right")]
+    [InlineData("turn Box 4 yaw Box 1 2", "write turn NAME DX until COND [max S]")]
+    [InlineData("circle Dial 5 until colour Dial red", "unknown condition \"colour\"")]
+    [InlineData("turn Box 4 until yaw Box 10", "yaw needs an object and two angles")]
+    [InlineData("turn Box 4 until log \"x\" max", "after the condition comes only max S")]
+    [InlineData("turn Box 4 until log \"x\" max 0", "max needs a time above 0")]
+    [InlineData("send scene_1 bt1 int:one", "int: needs a whole number")]
+    [InlineData("expect-log \"\"", "not empty")]
+    public void SyntaxErrorsNameTheirLine(string bad, string reason)
+    {
+        var text = "frames 1\n# fine so far\n" + bad + "\nframes 1\n";
+        using var tw = new TestWorld();
+        var e = Assert.Throws<ScriptError>(() => ScriptRunner.Parse("bad.txt", text, tw.World));
+        Assert.Equal(("bad.txt", 3), (e.File, e.Line));
+        Assert.StartsWith("bad.txt:3: ", e.Message);
+        Assert.Contains(reason, e.Reason);
+        Assert.Equal(0, tw.World.Clock.FrameCount); // found before any frame
+    }
+}
