@@ -6,9 +6,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // the command line, the headless loop and the script driver live in the engine's hosting code;
-        // this program adds the window, the renderer and the sound device
-        _ = args;
-        return 0;
+        GameOptions options;
+        try { options = CommandLine.Parse(args); }
+        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, Console.Error); }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return HeadlessProgram.ExitOk;
+        }
+        // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram
+        return options.Headless ? HeadlessProgram.Run(options) : DesktopProgram.Run(options);
     }
 }

@@ -48,7 +48,7 @@ public static class SvgRaster
         width = Math.Clamp(width, 1, 4096);
         height = Math.Clamp(height, 1, 4096);
         using var svg = new SKSvg();
-        if (font != null) svg.Settings.TypefaceProviders.Insert(0, new BundledTypeface(font));
+        if (font != null) svg.Settings?.TypefaceProviders?.Insert(0, new BundledTypeface(font));
         var pic = svg.Load(path) ?? throw new InvalidDataException($"{path}: not a picture Svg.Skia can read");
         var rect = pic.CullRect;
         var pixels = new RgbaPixels(width, height);

@@ -58,17 +58,10 @@ public sealed unsafe class GpuMesh : IDisposable
             m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
+                // reversed: see SpaceMap.FlipWinding
                 m.Indices[i] = (ushort)tris[i];
-                if (SpaceMap.FlipWinding)
-                {
-                    m.Indices[i + 1] = (ushort)tris[i + 2];
-                    m.Indices[i + 2] = (ushort)tris[i + 1];
-                }
-                else
-                {
-                    m.Indices[i + 1] = (ushort)tris[i + 1];
-                    m.Indices[i + 2] = (ushort)tris[i + 2];
-                }
+                m.Indices[i + 1] = (ushort)tris[i + 2];
+                m.Indices[i + 2] = (ushort)tris[i + 1];
             }
         }
         return m;

@@ -16,6 +16,7 @@ public sealed partial class World
     public AssetDb Assets { get; private set; } = null!;
     public DeferredQueue Deferred { get; private set; } = null!;
     public UISystem UI { get; private set; } = null!;
+    public AdsLayer Ads { get; private set; } = null!;
 
     partial void InitSystems()
     {
@@ -32,6 +33,7 @@ public sealed partial class World
         Web = new WebOpener(this);
         Assets = new AssetDb(this);
         Deferred = new DeferredQueue(this);
+        Ads = new AdsLayer(this);
     }
 
     partial void SampleInput() => Input.BeginFrame();
@@ -39,7 +41,11 @@ public sealed partial class World
     partial void AdvanceTweens() => Tweens.Advance();
     partial void AdvanceAnimation() => Animation.Advance();
     partial void UpdateTriggers() => Physics.UpdateTriggers();
-    partial void DeliverDeferred() => Deferred.Deliver();
+    partial void DeliverDeferred()
+    {
+        Ads.Advance();
+        Deferred.Deliver();
+    }
     partial void AdvanceAudio() => Audio.Advance();
     partial void EndFrame() => Input.EndFrame();
     partial void DisposeSystems() => Audio.Dispose();

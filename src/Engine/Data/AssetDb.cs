@@ -1,14 +1,34 @@
+using System.Numerics;
 using System.Reflection;
+using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Engine;
 
-/// <summary>Sprites, clips, materials, animations, sprite collections and prefabs by name.</summary>
+/// <summary>
+/// Sprites, sound clips, materials, animations, sprite collections and prefabs by name, read from the
+/// assets folder at start, with the scene and prefab files parsed and checked at the same time, so
+/// that a broken file stops the program before its first frame. Scenes are built when they load.
+/// <code>
+/// assets/sprites/*.svg                 sprites (name: the file name); sprites.yaml: pixelsPerUnit, pivot
+/// assets/sprites/collections/*.yaml    sprite collections
+/// assets/sounds/*.yaml                 sound recipes
+/// assets/animations/*.yaml             animation clips
+/// assets/materials.yaml                name: { color: "#RRGGBB", texture: sprite, unlit: true }
+/// assets/prefabs/*.yaml                prefabs (`prefab: Name`)
+/// assets/scenes/*.yaml                 scenes (`scene: Name`); build.yaml: the build list
+/// </code>
+/// </summary>
 public sealed class AssetDb
 {
     private readonly World _world;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteCollection> _collections = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, float, float), Sprite> _captions = new();
+    private readonly Dictionary<string, SceneTemplate> _scenes = new(StringComparer.Ordinal);
+    private ComponentTypes? _types;
 
     internal AssetDb(World world) => _world = world;
 
@@ -16,24 +36,276 @@ public sealed class AssetDb
     public string? AssetsDir { get; private set; }
 
     /// <summary>
-    /// Reads every data file of the assets folder (sprites, sounds, animations, collections, materials,
-    /// prefabs, scenes and the build list) and fills the build list and prefabs of the world.
-    /// A broken file throws <see cref="AssetError"/> before the first frame.
+    /// Reads every data file of the assets folder and fills the world's build list and prefabs.
+    /// Component classes are found by name among <paramref name="componentAssemblies"/> (engine, game, tests).
+    /// A broken file throws <see cref="AssetError"/>.
     /// </summary>
     public void LoadAll(string assetsDir, IEnumerable<Assembly> componentAssemblies)
     {
         ArgumentNullException.ThrowIfNull(assetsDir);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
+        if (!Directory.Exists(assetsDir)) throw new AssetError(assetsDir, 0, "the assets folder does not exist");
         AssetsDir = Path.GetFullPath(assetsDir);
+        UseAssemblies(componentAssemblies);
+
+        var spriteDir = Path.Combine(assetsDir, "sprites");
+        foreach (var f in Files(spriteDir, ".svg"))
+        {
+            var size = SvgSize.Read(f);
+            AddSprite(new Sprite(Path.GetFileNameWithoutExtension(f), size.X, size.Y, 100f, null, Path.GetFullPath(f)));
+        }
+        var spriteSettings = Path.Combine(spriteDir, "sprites.yaml");
+        if (File.Exists(spriteSettings)) ApplySpriteSettings(spriteSettings);
+
+        foreach (var f in Files(Path.Combine(assetsDir, "sounds"), ".yaml"))
+            Unique(_clips, SoundRecipes.Load(f), c => c.name, f, "sound clip");
+        foreach (var f in Files(Path.Combine(assetsDir, "animations"), ".yaml"))
+            Unique(_animations, AnimationClip.Load(f), c => c.name, f, "animation");
+        foreach (var f in Files(Path.Combine(spriteDir, "collections"), ".yaml"))
+            Unique(_collections, SpriteCollection.Load(f, GetSprite), c => c.name, f, "sprite collection");
+
+        var materials = Path.Combine(assetsDir, "materials.yaml");
+        if (File.Exists(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
+
+        LoadPrefabs(Files(Path.Combine(assetsDir, "prefabs"), ".yaml"));
+
+        var sceneDir = Path.Combine(assetsDir, "scenes");
+        var buildFile = Path.Combine(sceneDir, "build.yaml");
+        var byFile = new Dictionary<string, SceneTemplate>(StringComparer.Ordinal);
+        foreach (var f in Files(sceneDir, ".yaml"))
+        {
+            if (Path.GetFileName(f) == "build.yaml") continue;
+            var t = ParseScene(f, DataYaml.ReadText(f, "scene"));
+            byFile[Path.GetFileName(f)] = t;
+            _scenes[t.Name] = t;
+        }
+        if (!File.Exists(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
+        _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile));
     }
 
+    private static IEnumerable<string> Files(string dir, string extension)
+    {
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var list = new List<string>();
+        foreach (var f in Directory.GetFiles(dir))
+            if (string.Equals(Path.GetExtension(f), extension, StringComparison.OrdinalIgnoreCase)) list.Add(f);
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    private static void Unique<T>(Dictionary<string, T> into, T asset, Func<T, string> name, string file, string what)
+    {
+        var n = name(asset);
+        if (!into.TryAdd(n, asset)) throw new AssetError(file, 1, $"a second {what} named '{n}'");
+    }
+
+    // ---- getters
+
     public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
+    public AudioClip? GetClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
     public Material? GetMaterial(string name) => _materials.TryGetValue(name, out var m) ? m : null;
+    public AnimationClip? GetAnimation(string name) => _animations.TryGetValue(name, out var a) ? a : null;
     public SpriteCollection? GetCollection(string name) => _collections.TryGetValue(name, out var c) ? c : null;
 
     public IEnumerable<Sprite> Sprites => _sprites.Values;
+    public IEnumerable<AudioClip> Clips => _clips.Values;
+    public IEnumerable<Material> Materials => _materials.Values;
+    public IEnumerable<AnimationClip> Animations => _animations.Values;
+    public IEnumerable<SpriteCollection> Collections => _collections.Values;
+
+    /// <summary>
+    /// A caption as a sprite: the text drawn with the bundled font, its size measured by the desktop's font
+    /// (or estimated headless). The same text and size give the same sprite.
+    /// </summary>
+    public Sprite GetTextSprite(string text, float fontSize = 48f, float pixelsPerUnit = 100f)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (_captions.TryGetValue((text, fontSize, pixelsPerUnit), out var s)) return s;
+        var m = _world.Render.MeasureText;
+        var size = m != null ? m(text, fontSize) : TextSprite.EstimateSize(text, fontSize);
+        s = new Sprite(text, MathF.Max(1f, size.X), MathF.Max(1f, size.Y), pixelsPerUnit) { Text = text };
+        _captions[(text, fontSize, pixelsPerUnit)] = s;
+        return s;
+    }
+
+    // ---- additions in code (tests, tools)
 
     public void AddSprite(Sprite s) => _sprites[s.name] = s;
+    public void AddClip(AudioClip c) => _clips[c.name] = c;
     public void AddMaterial(Material m) => _materials[m.name] = m;
+    public void AddAnimation(AnimationClip a) => _animations[a.name] = a;
     public void AddCollection(SpriteCollection c) => _collections[c.name] = c;
+
+    /// <summary>The component classes files may name; set by <see cref="LoadAll"/>, or by tests that parse text.</summary>
+    internal void UseAssemblies(IEnumerable<Assembly> assemblies) => _types = new ComponentTypes(assemblies);
+
+    private ComponentTypes Types => _types ?? throw new InvalidOperationException("no component assemblies: call LoadAll first");
+
+    // ---- sprites.yaml
+
+    /// <summary>
+    /// <code>
+    /// pixelsPerUnit: 100             # optional, for every sprite
+    /// sprites:                       # optional, per sprite
+    ///   star: { pixelsPerUnit: 200, pivot: [0.5, 0] }
+    /// </code>
+    /// </summary>
+    internal void ApplySpriteSettings(string file) => ApplySpriteSettings(file, DataYaml.ReadText(file, "sprite settings"));
+
+    internal void ApplySpriteSettings(string file, string text)
+    {
+        var root = DataYaml.ParseRoot(file, text, "sprite settings");
+        float? ppuAll = null;
+        YamlMappingNode? per = null;
+        foreach (var (k, v) in root.Children)
+        {
+            var key = DataYaml.Key(file, k);
+            switch (key)
+            {
+                case "pixelsPerUnit": ppuAll = Positive(file, v, "'pixelsPerUnit'"); break;
+                case "sprites": per = DataYaml.Mapping(file, v, "'sprites'"); break;
+                default: throw new AssetError(file, DataYaml.Line(k), $"unknown key '{key}' (the sprite settings have 'pixelsPerUnit' and 'sprites')");
+            }
+        }
+        if (ppuAll is { } all)
+            foreach (var s in new List<Sprite>(_sprites.Values))
+                _sprites[s.name] = With(s, all, s.pivot);
+        if (per == null) return;
+        foreach (var (k, v) in per.Children)
+        {
+            var name = DataYaml.Key(file, k);
+            if (!_sprites.TryGetValue(name, out var s)) throw new AssetError(file, DataYaml.Line(k), $"unknown sprite '{name}' (no {name}.svg)");
+            var m = DataYaml.Mapping(file, v, $"the settings of '{name}'");
+            float ppu = s.pixelsPerUnit;
+            var pivot = s.pivot;
+            foreach (var (k2, v2) in m.Children)
+            {
+                var key = DataYaml.Key(file, k2);
+                switch (key)
+                {
+                    case "pixelsPerUnit": ppu = Positive(file, v2, "'pixelsPerUnit'"); break;
+                    case "pivot":
+                        var f = new float[2];
+                        DataYaml.Numbers(file, v2, "'pivot'", f);
+                        pivot = new Vector2(f[0], f[1]);
+                        break;
+                    default: throw new AssetError(file, DataYaml.Line(k2), $"unknown key '{key}' on a sprite (it has pixelsPerUnit, pivot)");
+                }
+            }
+            _sprites[name] = With(s, ppu, pivot);
+        }
+    }
+
+    private static Sprite With(Sprite s, float ppu, Vector2 pivot) => new(s.name, s.width, s.height, ppu, pivot, s.SourcePath);
+
+    private static float Positive(string file, YamlNode n, string what)
+    {
+        var v = DataYaml.Number(file, n, what);
+        if (v <= 0) throw new AssetError(file, DataYaml.Line(n), $"{what} must be above 0");
+        return v;
+    }
+
+    // ---- materials.yaml
+
+    internal void LoadMaterials(string file, string text)
+    {
+        var root = DataYaml.ParseRoot(file, text, "materials");
+        foreach (var (k, v) in root.Children)
+        {
+            var name = DataYaml.Key(file, k);
+            var (color, texture, unlit) = SceneParser.ParseMaterial(file, DataYaml.Mapping(file, v, $"material '{name}'"), this);
+            _materials[name] = new Material(name) { color = color, texture = texture, unlit = unlit };
+        }
+    }
+
+    // ---- scenes and prefabs
+
+    /// <summary>Parses and checks a scene file; prefabs and assets it names must be known already.</summary>
+    internal SceneTemplate ParseScene(string file, string text) =>
+        new SceneParser(this, Types, _world.Scenes.GetPrefab).Parse(file, DataYaml.ParseRoot(file, text, "scene"), false);
+
+    /// <summary>Reads prefab files: every name is known before any file is parsed, so prefabs may name each other.</summary>
+    internal void LoadPrefabs(IEnumerable<string> files)
+    {
+        var texts = new List<(string file, YamlMappingNode root, Prefab prefab)>();
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var root = DataYaml.ParseRoot(f, DataYaml.ReadText(f, "prefab"), "prefab");
+            var name = SceneParser.HeaderName(f, root, true);
+            if (!names.TryAdd(name, f)) throw new AssetError(f, DataYaml.Line(root), $"a second prefab named '{name}' (the first is in {Path.GetFileName(names[name])})");
+            var holder = new SceneTemplate?[1];
+            var prefab = new Prefab(name, (w, parent) => BuildPrefab(w, holder[0]!, parent));
+            _world.Scenes.AddPrefab(prefab);
+            texts.Add((f, root, prefab));
+            _prefabHolders[name] = holder;
+        }
+        foreach (var (f, root, prefab) in texts)
+            _prefabHolders[prefab.Name][0] = new SceneParser(this, Types, _world.Scenes.GetPrefab).Parse(f, root, true);
+    }
+
+    private readonly Dictionary<string, SceneTemplate?[]> _prefabHolders = new(StringComparer.Ordinal);
+
+    /// <summary>Parses one prefab from text and adds it (tests).</summary>
+    internal Prefab AddPrefabText(string file, string text)
+    {
+        var root = DataYaml.ParseRoot(file, text, "prefab");
+        var t = new SceneParser(this, Types, _world.Scenes.GetPrefab).Parse(file, root, true);
+        var prefab = new Prefab(t.Name, (w, parent) => BuildPrefab(w, t, parent));
+        _world.Scenes.AddPrefab(prefab);
+        return prefab;
+    }
+
+    private static GameObject BuildPrefab(World w, SceneTemplate t, Transform? parent)
+    {
+        var scene = parent?.gameObject.scene ?? w.Scenes.ActiveScene;
+        return t.Build(w, scene, parent)!;
+    }
+
+    /// <summary>A scene entry that builds a parsed scene file.</summary>
+    internal static SceneEntry Entry(string name, SceneTemplate t) => new(name, (w, scene) => t.Build(w, scene, null));
+
+    /// <summary>
+    /// <code>
+    /// scenes:
+    ///   - { name: "GDPR Consent Quendle", file: Consent.yaml }   # build index 0
+    ///   - { file: Splash.yaml }                                    # the name: the file's `scene:`
+    /// </code>
+    /// </summary>
+    internal static List<SceneEntry> ReadBuildList(string file, string text, Dictionary<string, SceneTemplate> byFile)
+    {
+        var root = DataYaml.ParseRoot(file, text, "build list");
+        YamlSequenceNode? list = null;
+        foreach (var (k, v) in root.Children)
+        {
+            var key = DataYaml.Key(file, k);
+            if (key == "scenes") list = DataYaml.Sequence(file, v, "'scenes'");
+            else throw new AssetError(file, DataYaml.Line(k), $"unknown key '{key}' (the build list has 'scenes')");
+        }
+        if (list == null) throw new AssetError(file, DataYaml.Line(root), "the build list needs 'scenes'");
+        var entries = new List<SceneEntry>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in list.Children)
+        {
+            var m = DataYaml.Mapping(file, item, "a build list entry");
+            string? name = null, sceneFile = null;
+            YamlNode? fileNode = null, nameNode = null;
+            foreach (var (k, v) in m.Children)
+            {
+                var key = DataYaml.Key(file, k);
+                switch (key)
+                {
+                    case "name": name = DataYaml.Name(file, v, "a scene's name"); nameNode = v; break;
+                    case "file": sceneFile = DataYaml.Name(file, v, "a scene's file"); fileNode = v; break;
+                    default: throw new AssetError(file, DataYaml.Line(k), $"unknown key '{key}' (a build list entry has 'name' and 'file')");
+                }
+            }
+            if (sceneFile == null || fileNode == null) throw new AssetError(file, DataYaml.Line(item), "a build list entry needs 'file'");
+            if (!byFile.TryGetValue(sceneFile, out var t)) throw new AssetError(file, DataYaml.Line(fileNode), $"no scene file '{sceneFile}' in the scenes folder");
+            name ??= t.Name;
+            if (!seen.Add(name)) throw new AssetError(file, DataYaml.Line(nameNode ?? fileNode), $"the scene name '{name}' is listed twice");
+            entries.Add(Entry(name, t));
+        }
+        return entries;
+    }
 }

@@ -20,6 +20,10 @@ public enum HostStatus
 /// <summary>
 /// One game run: builds the world from the options, loads the assets and the start scene, and steps
 /// frames with the script (if any) driving input. The headless program, the desktop and tests use it.
+/// A windowed loop: build it with the window's <see cref="IScriptHost"/>; each frame feed the device's
+/// input to World.Input.Feed (leave the pointer alone while a script drives it), call
+/// <see cref="Frame"/> with the measured frame time and the drawing, and stop when the status is not
+/// Running; <see cref="Finish"/> then reports and gives the exit code.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -27,6 +31,7 @@ public sealed class GameHost : IDisposable
     private sealed class QuitFlag { }
 
     private readonly List<GameObject> _found = new();
+    private IDisposable? _recorder;
     private bool _disposed;
 
     public GameOptions Options { get; }
@@ -67,7 +72,7 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
-            World.Dispose();
+            Dispose();
             throw;
         }
     }
@@ -79,16 +84,22 @@ public sealed class GameHost : IDisposable
         if (Options.LogFile != null) World.Log.AddFile(Options.LogFile);
         using (World.Use())
         {
-            if (AssetsDir == null) throw new AssetError("assets", 0, "no assets folder found (next to the program or above the working directory); pass --assets DIR");
-            HostLinks.LoadAssets(World, AssetsDir, Assemblies);
-            // the script is parsed before any frame, so that a syntax error costs nothing
+            // the script is parsed before anything else, so that a syntax error costs nothing
             if (Options.Script != null) Script = ScriptRunner.Load(Options.Script, World, scriptHost ?? HeadlessScriptHost.Instance);
-            if (World.Scenes.BuildList.Count == 0) throw new AssetError(Path.Combine(AssetsDir, "scenes", "build.yaml"), 0, "the build list holds no scene");
-            int start = -1;
-            if (Options.Scene != null)
+            if (AssetsDir == null) throw new CommandLineError("no assets folder found next to the program or above the working directory: pass --assets DIR");
+            if (!Directory.Exists(AssetsDir)) throw new CommandLineError($"--assets {Options.AssetsDir}: no such folder");
+            HostLinks.LoadAssets(World, AssetsDir, Assemblies);
+            if (World.Scenes.BuildList.Count == 0) throw new AssetError(Path.Combine(AssetsDir, "scenes", "build.yaml"), 1, "the build list holds no scene");
+            if (Options.Scene != null && World.Scenes.IndexOf(Options.Scene) < 0)
+                throw new CommandLineError($"--scene {Options.Scene}: no scene of that name in the build list");
+            if (Options.Headless && Options.RecordAudio != null)
             {
-                start = World.Scenes.IndexOf(Options.Scene);
-                if (start < 0) throw new CommandLineError($"--scene {Options.Scene}: no scene of that name in the build list");
+                // windowed, the desktop records what it feeds the device; headless, every frame's mix
+                try { _recorder = HostLinks.StartRecording(World, Options.RecordAudio); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    throw new CommandLineError($"--record-audio {Options.RecordAudio}: cannot write the file: {e.Message}");
+                }
             }
             World.Scenes.LoadNow(0);
         }
@@ -108,12 +119,17 @@ public sealed class GameHost : IDisposable
         return s;
     }
 
-    /// <summary>One frame of the given real time (windowed: the measured frame time), the script around it.</summary>
-    public HostStatus Frame(long realTicks)
+    /// <summary>
+    /// One frame of the given real time (windowed: the measured frame time, in <see cref="Clock"/> ticks):
+    /// the script feeds its input (after the device's, so feed the device first), the world steps,
+    /// <paramref name="draw"/> draws it, then the script checks its conditions (a screenshot step saves what was drawn).
+    /// </summary>
+    public HostStatus Frame(long realTicks, Action? draw = null)
     {
         Script?.BeforeFrame();
         World.Step(realTicks);
         Frames++;
+        draw?.Invoke();
         Script?.AfterFrame();
         return Status;
     }
@@ -132,6 +148,27 @@ public sealed class GameHost : IDisposable
             if (QuitRequested) return HostStatus.Quit;
             return HostStatus.Running;
         }
+    }
+
+    /// <summary>
+    /// Ends the run: writes a script failure ("FILE:LINE: reason") to <paramref name="error"/>, or, when
+    /// --frames stopped a script before its end, says so there and in the log. Returns the exit code:
+    /// 0, or 1 for a failed or unfinished script.
+    /// </summary>
+    public int Finish(TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        if (Script == null) return 0;
+        if (Script.Failed)
+        {
+            error.WriteLine(Script.Failure);
+            return 1;
+        }
+        if (Script.Finished) return 0;
+        var msg = $"{Script.File}:{Script.CurrentLine}: the run stopped after {Frames} frames{(Options.Frames != null && Frames >= Options.Frames ? " (--frames)" : "")} before the script ended";
+        Log.Write(msg);
+        error.WriteLine(msg);
+        return 1;
     }
 
     /// <summary>Steps headless frames until the predicate holds (checked before the first and after each frame); false after maxFrames.</summary>
@@ -194,6 +231,8 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_recorder != null) HostLinks.StopRecording(World, _recorder);
+        _recorder = null;
         World.Dispose();
     }
 

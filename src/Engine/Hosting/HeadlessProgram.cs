@@ -35,6 +35,11 @@ public static class HeadlessProgram
         catch (AssetError e) { error.WriteLine(e.Message); return ExitBadInput; }
         catch (ScriptError e) { error.WriteLine(e.Message); return ExitBadInput; }
         catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("alienbox: " + e.Message);
+            return ExitBadInput;
+        }
         using (host)
         {
             try
@@ -42,23 +47,21 @@ public static class HeadlessProgram
                 var status = host.Status;
                 int cap = o.Frames ?? (host.Script != null ? int.MaxValue : DefaultFrameCap);
                 while (status == HostStatus.Running && host.Frames < cap) status = host.Frame(Clock.HeadlessFrameTicks);
-                switch (status)
-                {
-                    case HostStatus.ScriptFailed:
-                        error.WriteLine(host.Failure);
-                        return ExitScriptFailed;
-                    case HostStatus.FrameLimit when host.Script is { Done: false } s:
-                    {
-                        var msg = $"{s.File}:{s.CurrentLine}: the run stopped after {host.Frames} frames (--frames) before the script ended";
-                        host.Log.Write(msg);
-                        error.WriteLine(msg);
-                        return ExitScriptFailed;
-                    }
-                    default:
-                        return ExitOk;
-                }
+                return host.Finish(error);
             }
-            catch (AssetError e) { error.WriteLine(e.Message); return ExitBadInput; }
+            catch (AssetError e)
+            {
+                host.Log.Write(e.Message);
+                error.WriteLine(e.Message);
+                return ExitBadInput;
+            }
+            catch (Exception e)
+            {
+                // a fault of the engine itself (game code is guarded): one line, the details in the log
+                host.Log.Write("internal error at frame " + host.Frames + ": " + e);
+                error.WriteLine($"alienbox: internal error: {e.GetType().Name}: {e.Message}");
+                return ExitInternalError;
+            }
         }
     }
 }

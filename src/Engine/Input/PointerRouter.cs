@@ -14,6 +14,7 @@ public sealed class PointerRouter
     private readonly World _world;
     private readonly List<Behaviour> _receivers = new(8);
     private readonly List<SwipeGesture> _swipes = new(2);
+    private readonly List<Camera> _cameras = new(4);
     private GameObject? _pressed;
 
     internal PointerRouter(World world) => _world = world;
@@ -55,7 +56,25 @@ public sealed class PointerRouter
     /// <summary>The collider a press at this screen point lands on (canvas not counted), or null.</summary>
     public Collider? Pick(Vector2 screenPoint)
     {
-        return null; // cameras and ray casts are wired in below once they exist
+        if (!(screenPoint.X >= 0 && screenPoint.Y >= 0 && screenPoint.X <= _world.Cameras.ScreenWidth && screenPoint.Y <= _world.Cameras.ScreenHeight)) return null;
+        _world.Cameras.FillActiveByDepth(_cameras);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            var ray = cam.ScreenPointToRay(screenPoint);
+            // as far as the far plane, measured along the slanted ray
+            float far = cam.farClipPlane - cam.nearClipPlane;
+            float along = Vector3.Dot(ray.direction, cam.transform.forward);
+            if (!(far > 0)) far = float.PositiveInfinity;
+            else if (along > 1e-4f) far /= along;
+            if (_world.Physics.Raycast(ray, out var hit, far, cam.cullingMask & Layers.DefaultRaycastLayers))
+            {
+                _cameras.Clear();
+                return hit.collider;
+            }
+        }
+        _cameras.Clear();
+        return null;
     }
 
     private void Send(LifecycleOp op)

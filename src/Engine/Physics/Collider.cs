@@ -210,8 +210,9 @@ public abstract class Collider : Component
 }
 
 /// <summary>
-/// A box in the object's own space (centre and size), turned and scaled with the object. Added at run
-/// time to an object that draws something, it takes the box of that renderer.
+/// A box in the object's own space (centre and size), turned and scaled with the object. Added to an
+/// object that already draws something (at run time, or in a scene file below its renderer), it starts
+/// with the box of that renderer; fields set afterwards (a scene file's size or center) win.
 /// </summary>
 public sealed class BoxCollider : Collider
 {

@@ -18,7 +18,7 @@ public sealed class PhysicsWorld
 
     // trigger contacts: this frame's and last frame's pairs, and the events to deliver
     private readonly List<Collider> _live = new(64);
-    private readonly List<bool> _liveBody = new(64);
+    private WorldBoxData[] _boxes = new WorldBoxData[64];
     private List<Pair> _pairs = new(16), _previous = new(16);
     private HashSet<long> _pairKeys = new(), _previousKeys = new();
     private readonly List<Contact> _events = new(16);
@@ -100,44 +100,18 @@ public sealed class PhysicsWorld
     internal void UpdateTriggers()
     {
         _live.Clear();
-        _liveBody.Clear();
         bool anyTrigger = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (!c.IsLive || !c.HasShape) continue;
             _live.Add(c);
-            _liveBody.Add(c.gameObject.GetComponent<Rigidbody>() != null);
             anyTrigger |= c.isTrigger;
         }
 
         _pairs.Clear();
         _pairKeys.Clear();
-        if (anyTrigger)
-        {
-            for (int i = 0; i < _live.Count; i++)
-            {
-                var a = _live[i];
-                if (!a.isTrigger) continue;
-                for (int j = 0; j < _live.Count; j++)
-                {
-                    if (j == i) continue;
-                    var b = _live[j];
-                    if (b.isTrigger && j < i) continue; // a pair of triggers is met once, from the first
-                    if (!_liveBody[i] && !_liveBody[j]) continue;
-                    if (ReferenceEquals(a.gameObject, b.gameObject)) continue;
-                    if (!Overlap(a, b)) continue;
-                    long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-                    if (!_pairKeys.Add(key)) continue;
-                    _pairs.Add(new Pair(a, b, key));
-                    if (!_previousKeys.Contains(key))
-                    {
-                        _events.Add(new Contact(a, b, true));
-                        _events.Add(new Contact(b, a, true));
-                    }
-                }
-            }
-        }
+        if (anyTrigger) FindPairs();
 
         for (int i = 0; i < _previous.Count; i++)
         {
@@ -157,6 +131,62 @@ public sealed class PhysicsWorld
         _events.Clear();
     }
 
+    private void FindPairs()
+    {
+        int n = _live.Count;
+        if (_boxes.Length < n) _boxes = new WorldBoxData[Math.Max(n, _boxes.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref _boxes[i];
+            var c = _live[i];
+            c.WorldBox(out b.Center, out b.U0, out b.U1, out b.U2);
+            b.Reach = Vector3.Abs(b.U0) + Vector3.Abs(b.U1) + Vector3.Abs(b.U2);
+            b.BodyKnown = false;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _live[i];
+            if (!a.isTrigger) continue;
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i) continue;
+                var b = _live[j];
+                if (b.isTrigger && j < i) continue; // a pair of triggers is met once, from the first
+                ref var ba = ref _boxes[i];
+                ref var bb = ref _boxes[j];
+                var gap = Vector3.Abs(bb.Center - ba.Center) - ba.Reach - bb.Reach;
+                if (gap.X > 0f || gap.Y > 0f || gap.Z > 0f) continue; // world boxes apart
+                if (ReferenceEquals(a.gameObject, b.gameObject)) continue;
+                if (!HasBody(ref ba, a) && !HasBody(ref bb, b)) continue;
+                if (!Overlap(ba.Center, ba.U0, ba.U1, ba.U2, bb.Center, bb.U0, bb.U1, bb.U2)) continue;
+                long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+                if (!_pairKeys.Add(key)) continue;
+                _pairs.Add(new Pair(a, b, key));
+                if (!_previousKeys.Contains(key))
+                {
+                    _events.Add(new Contact(a, b, true));
+                    _events.Add(new Contact(b, a, true));
+                }
+            }
+        }
+    }
+
+    private static bool HasBody(ref WorldBoxData box, Collider c)
+    {
+        if (!box.BodyKnown)
+        {
+            box.Body = c.gameObject.GetComponent<Rigidbody>() != null;
+            box.BodyKnown = true;
+        }
+        return box.Body;
+    }
+
+    private struct WorldBoxData
+    {
+        public Vector3 Center, U0, U1, U2, Reach;
+        public bool Body, BodyKnown;
+    }
+
     private void Deliver(in Contact e)
     {
         var g = e.Self.gameObject;
@@ -168,11 +198,17 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Separating-axis test of two colliders' world boxes (parallelepipeds under shear; touching counts).</summary>
-    internal static bool Overlap(Collider a, Collider b)
+    /// <summary>Whether two colliders' world boxes overlap (touching counts).</summary>
+    public static bool Overlap(Collider a, Collider b)
     {
         a.WorldBox(out var ca, out var a0, out var a1, out var a2);
         b.WorldBox(out var cb, out var b0, out var b1, out var b2);
+        return Overlap(ca, a0, a1, a2, cb, b0, b1, b2);
+    }
+
+    /// <summary>Separating-axis test of two boxes given by centre and half-edge vectors (parallelepipeds under shear).</summary>
+    private static bool Overlap(Vector3 ca, Vector3 a0, Vector3 a1, Vector3 a2, Vector3 cb, Vector3 b0, Vector3 b1, Vector3 b2)
+    {
         var d = cb - ca;
         // face normals of each box
         if (Separated(Vector3.Cross(a1, a2), d, a0, a1, a2, b0, b1, b2)) return false;

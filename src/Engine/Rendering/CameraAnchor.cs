@@ -19,6 +19,8 @@ public enum AnchorPoint
 public sealed class CameraAnchor : Component
 {
     public AnchorPoint anchorPoint = AnchorPoint.UpperLeft;
+    /// <summary>The camera to follow; empty: the camera that draws the object, else the main camera.</summary>
+    public Camera? anchorCamera;
     /// <summary>Offset from the anchor in logical pixels (x right, y up).</summary>
     public Vector2 offset;
 
@@ -39,8 +41,31 @@ public sealed class CameraAnchor : Component
         _ => new(0.5f, 0.5f),
     };
 
-    internal void Follow()
+    /// <summary>The camera followed now (see <see cref="anchorCamera"/>), or null.</summary>
+    public Camera? FollowedCamera
     {
-        // filled in once cameras exist
+        get
+        {
+            if (anchorCamera != null && !anchorCamera.Destroyed) return anchorCamera;
+            var cams = world.Cameras;
+            return cams.CameraFor(gameObject) ?? cams.Main;
+        }
+    }
+
+    /// <summary>Puts the object at its anchor now (the engine does it every frame while enabled).</summary>
+    public void Follow()
+    {
+        if (!isActiveAndEnabled) return;
+        var cam = FollowedCamera;
+        if (cam == null || cam.gameObject == null) return;
+        var ct = cam.transform;
+        var pos = transform.position;
+        // keep the depth the object has in front of the camera
+        float depth = Vector3.Dot(pos - ct.position, ct.forward);
+        if (!cam.orthographic && depth <= 1e-4f) return;
+        var f = Fraction(anchorPoint);
+        var screen = new Vector3(f.X * cam.pixelWidth + offset.X, f.Y * cam.pixelHeight + offset.Y, depth);
+        var target = cam.ScreenToWorldPoint(screen);
+        if (Vector3.DistanceSquared(target, pos) > 1e-12f) transform.position = target;
     }
 }

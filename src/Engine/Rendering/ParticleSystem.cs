@@ -84,7 +84,7 @@ public sealed class ParticleSystem : Component
     private long _time; // ticks into the cycle
     private double _emitCarry;
     private ulong _burstsFired;
-    private bool _wasActive;
+    private bool _awakePending = true; // shown or enabled since the last frame: play on awake, unless code played or stopped it
 
     /// <summary>Emitting or still showing particles after the cycle ended; false after <see cref="Stop()"/>.</summary>
     public bool isPlaying => _playing && (_emitting || _count > 0);
@@ -109,6 +109,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts a new cycle from its beginning (bursts fire again); live particles stay.</summary>
     public void Play()
     {
+        _awakePending = false;
         _playing = true;
         _emitting = true;
         _time = 0;
@@ -122,6 +123,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Stops making particles, and with <paramref name="clear"/> removes the live ones too.</summary>
     public void Stop(bool clear)
     {
+        _awakePending = false;
         _playing = false;
         _emitting = false;
         if (clear) Clear();
@@ -140,15 +142,19 @@ public sealed class ParticleSystem : Component
 
     internal override void OnAttached() => world.Render.Particles.Add(this);
     internal override void OnDetached() => world.Render.Particles.Remove(this);
+    internal override void OnEnabledChanged() { if (enabled) _awakePending = true; }
+    internal override void OnActiveInHierarchyChanged(bool active) { if (active) _awakePending = true; }
 
-    /// <summary>One frame: play on becoming active, age and move the particles, emit. Inactive systems are held.</summary>
+    /// <summary>
+    /// One frame: play on awake if the system was added, shown or enabled since the last frame (and code
+    /// has not played or stopped it since), then age and move the particles and emit. Inactive systems are held.
+    /// </summary>
     internal void Simulate(World w)
     {
-        bool active = isActiveAndEnabled;
-        if (!active) { _wasActive = false; return; }
-        if (!_wasActive)
+        if (!isActiveAndEnabled) return;
+        if (_awakePending)
         {
-            _wasActive = true;
+            _awakePending = false;
             if (playOnAwake) Play();
         }
         long ticks = useUnscaledTime ? w.Clock.RealDeltaTicks : w.Clock.DeltaTicks;

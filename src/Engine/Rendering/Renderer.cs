@@ -45,6 +45,9 @@ public abstract class FlatRenderer : Renderer, IColored
     /// <summary>The sprite drawn, or null (captions draw text instead).</summary>
     public abstract Sprite? shownSprite { get; }
 
+    /// <summary>How the sprite's picture is stretched on top of its object's transform (negative: mirrored).</summary>
+    public virtual System.Numerics.Vector2 spriteScale => System.Numerics.Vector2.One;
+
     /// <summary>The local box of a sprite of that size and pivot, scaled.</summary>
     private protected static Bounds SpriteBox(Sprite? s, float sx, float sy)
     {

@@ -10,5 +10,7 @@ public sealed class SpriteRenderer : FlatRenderer
 
     public override Sprite? shownSprite => sprite;
 
+    public override System.Numerics.Vector2 spriteScale => new(flipX ? -1f : 1f, flipY ? -1f : 1f);
+
     public override Bounds localBounds => SpriteBox(sprite, 1f, 1f);
 }

@@ -60,6 +60,8 @@ public sealed class ToolkitSprite : FlatRenderer
 
     public override Sprite? shownSprite => CurrentSprite;
 
+    public override Vector2 spriteScale => new(scale.X, scale.Y);
+
     /// <summary>Shows the sprite of that id. An id outside the collection is one log line and changes nothing.</summary>
     public bool SetSprite(int id)
     {

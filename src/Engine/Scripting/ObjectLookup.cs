@@ -47,11 +47,8 @@ internal static class ObjectLookup
         if (!g.activeInHierarchy) return false;
         if (!HostLinks.TryScreenPoint(world, g, out var s)) return false;
         if (!float.IsFinite(s.X) || !float.IsFinite(s.Y) || !float.IsFinite(s.Z) || s.Z <= 0f) return false;
-        if (s.X < 0f || s.Y < 0f || s.X > ScreenWidth || s.Y > ScreenHeight) return false;
+        if (s.X < 0f || s.Y < 0f || s.X > HostLinks.ScreenWidth(world) || s.Y > HostLinks.ScreenHeight(world)) return false;
         point = new Vector2(s.X, s.Y);
         return true;
     }
-
-    public const float ScreenWidth = 1280f;
-    public const float ScreenHeight = 720f;
 }

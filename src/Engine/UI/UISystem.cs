@@ -169,7 +169,14 @@ public sealed class UISystem
         return null;
     }
 
-    private static bool TakesPointer(CanvasElement e) => e.raycastTarget || e.gameObject.GetComponent<Button>() != null;
+    private static bool TakesPointer(CanvasElement e)
+    {
+        if (e.raycastTarget) return true;
+        var comps = e.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b && b.enabled && !b.Destroyed) return true;
+        return false;
+    }
 
     private static CanvasElement? TopModal(List<CanvasElement> drawList)
     {

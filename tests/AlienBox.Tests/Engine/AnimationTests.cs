@@ -170,6 +170,21 @@ public class AnimationTests
         Assert.Single(t.Log, l => l.Contains("Missing/Child"));
     }
 
+    [Fact]
+    public void A_steady_frame_of_animators_allocates_nothing()
+    {
+        using var t = new TestWorld();
+        for (int i = 0; i < 20; i++)
+        {
+            var (_, _, anim) = MakeDoll(i % 2 == 0 ? "Wave" : "Idle");
+            anim.speed = 1f + i * 0.1f;
+        }
+        t.Step(3); // default states started, tracks bound
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) t.World.Animation.Advance();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     [Theory]
     [InlineData(KeyInterpolation.Linear, 0.25f, 0.5f)]
     [InlineData(KeyInterpolation.Ease, 0.25f, 0.3125f)]

@@ -26,6 +26,17 @@ internal sealed class InputProbe : Behaviour
     public Seen Last => Frames[^1];
 }
 
+
+/// <summary>Writes the pointer events its object receives, one line each.</summary>
+internal sealed class PointerLog : Behaviour
+{
+    public List<string> Lines = new();
+    public Action<PointerLog>? OnDown;
+    protected internal override void OnMouseDown() { Lines.Add("down " + name); OnDown?.Invoke(this); }
+    protected internal override void OnMouseDrag() => Lines.Add("drag " + name);
+    protected internal override void OnMouseUp() => Lines.Add("up " + name);
+}
+
 public class InputTests
 {
     private static readonly Vector2 A = new(100, 200), B = new(140, 210), C = new(600, 300);
@@ -237,6 +248,234 @@ public class InputTests
         Assert.True(input.GetMouseButton(0));
     }
 
+    // ---- pointer events over colliders ----
+
+    private static Camera MakeCamera(string name, float depth, int mask = Layers.All)
+    {
+        var g = new GameObject(name) { tag = "MainCamera" };
+        g.transform.position = new Vector3(0, 0, -10);
+        var c = g.AddComponent<Camera>();
+        c.depth = depth;
+        c.cullingMask = mask;
+        return c;
+    }
+
+    private static PointerLog Box(string name, Vector3 at, List<string>? shared = null, int layer = Layers.Default)
+    {
+        var g = new GameObject(name) { layer = layer };
+        g.transform.position = at;
+        g.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        var log = g.AddComponent<PointerLog>();
+        if (shared != null) log.Lines = shared;
+        return log;
+    }
+
+    private static readonly Vector2 Centre = new(640, 360);
+
+    [Fact]
+    public void A_press_goes_to_the_hit_object_drags_every_held_frame_and_is_released_to_it_anywhere()
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera("cam", 0);
+        var lines = new List<string>();
+        var box = Box("box", Vector3.Zero, lines);
+        var sleeper = box.gameObject.AddComponent<PointerLog>();  // disabled behaviours hear it too
+        sleeper.Lines = lines;
+        sleeper.enabled = false;
+        var other = Box("other", new Vector3(4, 0, 0), lines);
+        var feed = t.World.Input.Feed;
+        t.Step();
+
+        feed.SetMouse(new Vector2(100, 100), true); t.Step();   // a press on nothing
+        feed.SetMouse(new Vector2(100, 100), false); t.Step();
+        Assert.Empty(lines);
+
+        feed.SetMouse(Centre, true); t.Step();
+        t.Step(); t.Step();                                    // held still: drags all the same
+        var onOther = cam.WorldToScreenPoint(other.transform.position);
+        feed.MoveMouse(new Vector2(onOther.X, onOther.Y)); t.Step();
+        feed.SetMouse(new Vector2(onOther.X, onOther.Y), false); t.Step();
+        t.Step();
+        Assert.Equal(new[] { "down box", "down box", "drag box", "drag box", "drag box", "drag box", "drag box", "drag box", "up box", "up box" }, lines);
+        Assert.Null(t.World.Pointer.PressedObject);
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_still_makes_a_press_and_a_release()
+    {
+        using var t = new TestWorld();
+        MakeCamera("cam", 0);
+        var box = Box("box", Vector3.Zero);
+        t.Step();
+        t.World.Input.Feed.SetMouse(Centre, true);
+        t.World.Input.Feed.SetMouse(Centre, false);
+        t.Step(); t.Step();
+        Assert.Equal(new[] { "down box", "up box" }, box.Lines);
+    }
+
+    [Fact]
+    public void The_highest_depth_camera_is_asked_first_on_the_layers_of_its_mask()
+    {
+        using var t = new TestWorld();
+        var low = MakeCamera("low", 0);
+        var high = MakeCamera("high", 5, 1 << 8);
+        var lines = new List<string>();
+        Box("near", Vector3.Zero, lines);
+        Box("far", new Vector3(0, 0, 5), lines, layer: 8);
+        void Tap() { t.World.Input.Feed.SetMouse(Centre, true); t.Step(); t.World.Input.Feed.SetMouse(Centre, false); t.Step(); }
+
+        Tap();                                  // the high camera sees only "far"
+        high.depth = -1; Tap();                 // now the low camera asks first and meets "near"
+        high.depth = 5; high.cullingMask = 1 << 9; Tap(); // the high camera sees nothing there: the low one answers
+        low.gameObject.SetActive(false); Tap(); // nothing sees anything
+        Assert.Equal(new[] { "down far", "up far", "down near", "up near", "down near", "up near" }, lines);
+    }
+
+    [Fact]
+    public void A_canvas_element_that_takes_the_pointer_covers_the_world()
+    {
+        using var t = new TestWorld();
+        MakeCamera("cam", 0);
+        var box = Box("box", Vector3.Zero);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var bg = new GameObject("Button");
+        bg.transform.SetParent(canvas.transform, false);
+        bg.AddComponent<CanvasRect>().size = new Vector2(200, 200); // an invisible hit area: its button makes it take the pointer
+        var button = bg.AddComponent<Button>();
+        var clicks = 0;
+        button.clicked += _ => clicks++;
+        var feed = t.World.Input.Feed;
+        void Tap() { feed.SetMouse(Centre, true); t.Step(); feed.SetMouse(Centre, false); t.Step(); }
+
+        Tap();
+        Assert.Equal(1, clicks);
+        Assert.Empty(box.Lines);
+
+        button.enabled = false;                 // a bare rectangle that is no raycast target lets the press through
+        Tap();
+        Assert.Equal(new[] { "down box", "up box" }, box.Lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pressed_object_that_is_deactivated_or_destroyed_gets_nothing_more(bool destroy)
+    {
+        using var t = new TestWorld();
+        MakeCamera("cam", 0);
+        var box = Box("box", Vector3.Zero);
+        var feed = t.World.Input.Feed;
+        t.Step();
+        feed.SetMouse(Centre, true); t.Step(); t.Step();
+        if (destroy) Component.Destroy(box.gameObject); else box.gameObject.SetActive(false);
+        t.Step();
+        if (!destroy) box.gameObject.SetActive(true); // back, but the press is no longer its
+        t.Step();
+        feed.SetMouse(Centre, false); t.Step();
+        // a destroy takes effect at the end of the frame: the press drags once more until then
+        Assert.Equal(destroy ? new[] { "down box", "drag box", "drag box" } : new[] { "down box", "drag box" }, box.Lines);
+    }
+
+    [Fact]
+    public void A_fault_in_a_pointer_event_is_logged_and_the_others_still_hear_it()
+    {
+        using var t = new TestWorld();
+        MakeCamera("cam", 0);
+        var box = Box("box", Vector3.Zero);
+        box.OnDown = _ => throw new InvalidOperationException("broken button");
+        var second = box.gameObject.AddComponent<PointerLog>();
+        t.World.Input.Feed.SetMouse(Centre, true); t.Step();
+        Assert.Contains(t.Log, l => l.Contains("box: PointerLog.OnMouseDown failed: InvalidOperationException: broken button", StringComparison.Ordinal));
+        Assert.Equal(new[] { "down box" }, second.Lines);
+    }
+
+    [Fact]
+    public void Under_a_modal_owner_the_world_gets_no_press_and_a_held_press_ends()
+    {
+        using var t = new TestWorld();
+        MakeCamera("cam", 0);
+        var box = Box("box", Vector3.Zero);
+        var feed = t.World.Input.Feed;
+        var ad = new object();
+        t.Step();
+        feed.SetMouse(Centre, true); t.Step();
+        t.World.Input.PushModal(ad); t.Step();  // the press ends where the advertisement comes up
+        t.Step();
+        feed.SetMouse(Centre, false); t.Step();
+        feed.SetMouse(Centre, true); t.Step();  // a press on the advertisement
+        feed.SetMouse(Centre, false); t.Step();
+        Assert.Equal(new[] { "down box", "up box" }, box.Lines);
+    }
+
+    // ---- swipes ----
+
+    private static (SwipeGesture gesture, UiMessages log) Gesture(TestWorld t)
+    {
+        var target = new GameObject("Locker 123").AddComponent<UiMessages>();
+        var g = new GameObject("Swipe").AddComponent<SwipeGesture>();
+        g.target = target.gameObject;
+        t.Step();
+        return (g, target);
+    }
+
+    private static void Swipe(TestWorld t, Vector2 from, Vector2 travel, int moveFrames, int holdFrames = 0)
+    {
+        var feed = t.World.Input.Feed;
+        feed.SetMouse(from, true); t.Step();
+        for (int i = 1; i <= moveFrames; i++) { feed.MoveMouse(from + travel * i / moveFrames); t.Step(); }
+        for (int i = 0; i < holdFrames; i++) t.Step();
+        feed.SetMouse(from + travel, false); t.Step();
+        t.Step();
+    }
+
+    [Theory]
+    [InlineData(0, -60, "down at 340")]  // the target still finds the pointer where the swipe ended
+    [InlineData(0, 60, "up")]
+    [InlineData(-60, 0, "left")]
+    [InlineData(60, 25, "right")]        // mostly along x
+    [InlineData(30, 0, "")]              // too short
+    [InlineData(45, -45, "")]            // neither way
+    public void A_quick_swipe_sends_the_message_of_its_direction(float dx, float dy, string expected)
+    {
+        using var t = new TestWorld();
+        var (_, log) = Gesture(t);
+        Swipe(t, new Vector2(640, 400), new Vector2(dx, dy), moveFrames: 9); // 0.15 s, as scripts swipe
+        Assert.Equal(expected, string.Join(",", log.Calls));
+    }
+
+    [Fact]
+    public void A_swipe_must_travel_its_distance_in_time_but_may_be_held_afterwards()
+    {
+        using var t = new TestWorld();
+        var (gesture, log) = Gesture(t);
+        Swipe(t, Centre, new Vector2(0, -60), moveFrames: 60);             // 40 px only after 0.67 s: too slow
+        Assert.Empty(log.Calls);
+        Swipe(t, Centre, new Vector2(0, -80), moveFrames: 6, holdFrames: 60); // quick, then held
+        Assert.Equal(new[] { "down at 280" }, log.Calls);
+        Assert.Equal(SwipeDirection.Down, gesture.lastSwipe);
+    }
+
+    [Fact]
+    public void A_swipe_is_not_sent_while_the_gesture_is_off_its_message_is_empty_or_a_modal_owner_is_up()
+    {
+        using var t = new TestWorld();
+        var (gesture, log) = Gesture(t);
+        gesture.gameObject.SetActive(false);
+        Swipe(t, Centre, new Vector2(0, -60), 9);
+        gesture.gameObject.SetActive(true);
+        gesture.downMessage = "";
+        Swipe(t, Centre, new Vector2(0, -60), 9);
+        gesture.downMessage = "OnSwipDown";
+        t.World.Input.PushModal(log);
+        Swipe(t, Centre, new Vector2(0, -60), 9);
+        t.World.Input.PopModal(log);
+        gesture.target = new GameObject("mute"); // a target that does not listen is no fault
+        Swipe(t, Centre, new Vector2(0, -60), 9);
+        Assert.Empty(log.Calls);
+        Assert.DoesNotContain(t.Log, l => l.Contains("OnSwipDown", StringComparison.Ordinal));
+    }
+
     // ---- steady frames ----
 
     [Fact]
@@ -257,9 +496,9 @@ public class InputTests
             _ = Input.touchCount > 0 ? Input.GetTouch(0) : default;
             w.Input.EndFrame();
         }
-        for (int i = 0; i < 200; i++) Frame(i); // lists reach their size
+        for (int i = 0; i < 1200; i++) Frame(i); // lists reach their size, first look-ups are cached
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 200; i < 1200; i++) Frame(i);
+        for (int i = 0; i < 1200; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

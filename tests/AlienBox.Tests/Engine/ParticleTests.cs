@@ -158,6 +158,12 @@ public class ParticleTests
         quiet.Play();
         t.Step();
         Assert.Equal(4, quiet.particleCount);
+
+        // a scene that stops a playing-on-awake system before its first frame keeps it stopped
+        var wave = Confetti(burst: 4);
+        wave.Stop();
+        t.Step(3);
+        Assert.Equal(0, wave.particleCount);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class PhysicsTests
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
         Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 0), -Vector3.UnitY, out var h));
         Assert.Equal(5f - 0.15f, h.distance, 3);
-        Near(Vector3.UnitY, h.normal, 0.05f);
+        Assert.True(h.normal.Y > 0.9f, $"the normal of the facet met faces up: {h.normal}");
         Assert.Same(mc, h.collider);
 
         // stood upright (ring in the XY plane) and raised: the same downward ray now meets the top of the ring

@@ -84,6 +84,33 @@ public class RenderDataTests
     }
 
     [Fact]
+    public void Reading_the_lists_each_frame_allocates_nothing()
+    {
+        using var t = new TestWorld();
+        for (int i = 0; i < 50; i++)
+        {
+            var g = new GameObject("s" + i);
+            g.AddComponent<SpriteRenderer>().sortingOrder = i % 7;
+            g.AddComponent<MeshRenderer>();
+            g.AddComponent<TextSprite>().text = "Hair";
+        }
+        var r = t.World.Render;
+        r.SortedFlats();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            var flats = r.SortedFlats();
+            for (int i = 0; i < flats.Length; i++) if (flats[i].isVisible) sum += flats[i].localBounds.size.X;
+            var meshes = r.Meshes.AsSpan();
+            for (int i = 0; i < meshes.Length; i++) sum += meshes[i].sharedMaterial.color.a;
+            sum += r.AmbientColor.r + r.Lines.Length;
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(sum > 0f);
+    }
+
+    [Fact]
     public void A_changed_material_colours_only_its_own_object_and_the_registry_sees_it()
     {
         using var t = new TestWorld();
@@ -235,6 +262,54 @@ public class RenderDataTests
         Assert.Contains(reason, e.Reason);
     }
 
+    // ---- camera anchors
+
+    [Theory]
+    [InlineData(AnchorPoint.UpperLeft, 0f, 0f, -6.4f, 3.6f)]
+    [InlineData(AnchorPoint.LowerRight, 0f, 0f, 6.4f, -3.6f)]
+    [InlineData(AnchorPoint.Center, 0f, 0f, 0f, 0f)]
+    [InlineData(AnchorPoint.UpperCenter, 100f, -50f, 1f, 3.1f)]
+    public void A_camera_anchor_holds_its_object_at_a_screen_anchor_of_an_orthographic_camera(AnchorPoint at, float ox, float oy, float x, float y)
+    {
+        using var t = new TestWorld();
+        var camGo = new GameObject("tkcam");
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 3.6f;
+        var hud = new GameObject("hud");
+        hud.transform.position = new Vector3(0, 0, 2);
+        var anchor = hud.AddComponent<CameraAnchor>();
+        anchor.anchorPoint = at;
+        anchor.offset = new Vector2(ox, oy);
+        anchor.anchorCamera = cam;
+        t.Step();
+        AssertNear(new Vector3(x, y, 2), hud.transform.position);
+    }
+
+    [Fact]
+    public void A_camera_anchor_follows_its_camera_in_the_same_frame_and_stops_when_disabled()
+    {
+        using var t = new TestWorld();
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        camGo.AddComponent<Camera>(); // perspective, 60 degrees
+        var mover = camGo.AddComponent<CameraMover>();
+        mover.step = new Vector3(0.5f, 0, 0);
+        var hud = new GameObject("hud");
+        var anchor = hud.AddComponent<CameraAnchor>(); // no camera set: the one that draws it
+        anchor.anchorPoint = AnchorPoint.MiddleRight;
+        t.Step(2);
+        float halfWidth = 10f * MathF.Tan(30f * MathUtil.Deg2Rad) * 1280f / 720f;
+        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.transform.position);
+        anchor.enabled = false;
+        t.Step(2);
+        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.transform.position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
     // ---- captions
     [Fact]
     public void A_caption_is_sized_from_its_text_outline_and_ribbon()
@@ -275,4 +350,11 @@ public class RenderDataTests
 public sealed class LineDrawer : Behaviour
 {
     protected internal override void Update() => DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.red);
+}
+
+/// <summary>Moves its object's camera in the frame operation, as the game's camera moves do.</summary>
+public sealed class CameraMover : Behaviour
+{
+    public Vector3 step;
+    protected internal override void Update() => transform.position += step;
 }

@@ -86,16 +86,16 @@ public class TweenTests
         Assert.NotEqual(new Vector3(1, 0, 0), g.transform.localPosition);
         t.Step(1);
         Assert.Equal(new Vector3(1, 0, 0), g.transform.localPosition);
-        Assert.True(s.Started);
+        Assert.True(s.Moved);
     }
 
     private sealed class StartsInUpdate : Behaviour
     {
-        public bool Started;
+        public bool Moved;
         protected internal override void Update()
         {
-            if (Started) return;
-            Started = true;
+            if (Moved) return;
+            Moved = true;
             transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear);
         }
     }
@@ -147,8 +147,8 @@ public class TweenTests
             Assert.Equal(0f, Easing.Evaluate(ease, 0f));
             Assert.Equal(1f, Easing.Evaluate(ease, 1f));
             // continuous near both ends (a wrong constant shows as a jump)
-            Assert.True(MathF.Abs(Easing.Evaluate(ease, 0.001f)) < 0.02f, $"{ease} jumps at 0");
-            Assert.True(MathF.Abs(Easing.Evaluate(ease, 0.999f) - 1f) < 0.02f, $"{ease} jumps at 1");
+            Assert.True(MathF.Abs(Easing.Evaluate(ease, 1e-5f)) < 0.01f, $"{ease} jumps at 0");
+            Assert.True(MathF.Abs(Easing.Evaluate(ease, 0.99999f) - 1f) < 0.01f, $"{ease} jumps at 1");
         }
         using var t = new TestWorld();
         var g = Obj("g");
@@ -457,6 +457,119 @@ public class TweenTests
         Assert.StartsWith("Controller: Owner.OnComplete", line);
         Assert.Contains("\"Box\"", line);
         Assert.Equal(1, ctrl.Done); // the pass went on
+    }
+
+    // ---- the scene-configured tween component ----
+
+    private static TweenAnimation Anim(GameObject g, Action<TweenAnimation> setup)
+    {
+        // fields are set before the component is enabled, as the scene loader does
+        g.SetActive(false);
+        var a = g.AddComponent<TweenAnimation>();
+        setup(a);
+        g.SetActive(true);
+        return a;
+    }
+
+    [Theory]
+    [InlineData(TweenKind.Move)]
+    [InlineData(TweenKind.LocalMove)]
+    [InlineData(TweenKind.Rotate)]
+    [InlineData(TweenKind.LocalRotate)]
+    [InlineData(TweenKind.Scale)]
+    [InlineData(TweenKind.Fade)]
+    public void The_tween_component_plays_each_kind_to_its_end_value(TweenKind kind)
+    {
+        using var t = new TestWorld();
+        var parent = Obj("parent", new Vector3(100, 0, 0));
+        var g = Obj("g");
+        g.transform.SetParent(parent.transform, keepWorld: false);
+        var sprite = g.AddComponent<SpriteRenderer>();
+        var end = kind is TweenKind.Rotate or TweenKind.LocalRotate ? new Vector3(10, 20, 30) : new Vector3(2, 3, 4);
+        var a = Anim(g, a => { a.kind = kind; a.endValue = end; a.endAlpha = 0.5f; a.duration = 1f; a.ease = Ease.InOutQuad; });
+        t.Step(59);
+        Assert.True(a.tween.IsActive);
+        t.Step(1);
+        Assert.False(a.tween.IsActive);
+        switch (kind)
+        {
+            case TweenKind.Move: Near(end, g.transform.position, 1e-4f); break;
+            case TweenKind.LocalMove: Assert.Equal(end, g.transform.localPosition); break;
+            case TweenKind.Rotate: Near(end, g.transform.eulerAngles); break;
+            case TweenKind.LocalRotate: Near(end, g.transform.localEulerAngles); break;
+            case TweenKind.Scale: Assert.Equal(end, g.transform.localScale); break;
+            default: Assert.Equal(0.5f, sprite.color.a); break;
+        }
+        if (kind == TweenKind.Move) Near(new Vector3(-98, 3, 4), g.transform.localPosition, 1e-4f); // world, not local
+    }
+
+    [Fact]
+    public void The_tween_component_honours_delay_ease_loops_and_relative_and_plays_on_enable()
+    {
+        using var t = new TestWorld();
+        var g = Obj("g", new Vector3(1, 2, 3));
+        var a = Anim(g, a =>
+        {
+            a.kind = TweenKind.LocalMove; a.endValue = new Vector3(0, 1, 0); a.relative = true;
+            a.duration = 2f; a.delay = 0.5f; a.ease = Ease.Linear; a.loops = 2; a.loopType = LoopType.Yoyo;
+        });
+        t.Step(90); // 0.5 s delay, then 1 s of 2
+        Assert.Equal(new Vector3(1, 2.5f, 3), g.transform.localPosition);
+        t.Step(60);
+        Assert.Equal(new Vector3(1, 3, 3), g.transform.localPosition);
+        t.Step(120); // and back
+        Assert.Equal(new Vector3(1, 2, 3), g.transform.localPosition);
+        Assert.False(a.tween.IsActive);
+
+        // enabling again plays again; relative adds to where it is now
+        a.loops = 1;
+        g.transform.localPosition = new Vector3(5, 5, 5);
+        g.SetActive(false);
+        g.SetActive(true);
+        t.Step(150);
+        Assert.Equal(new Vector3(5, 6, 5), g.transform.localPosition);
+    }
+
+    [Fact]
+    public void The_tween_component_plays_pauses_restarts_and_dies_with_its_component()
+    {
+        using var t = new TestWorld();
+        var g = Obj("g");
+        var a = Anim(g, a => { a.autoPlay = false; a.kind = TweenKind.LocalMove; a.endValue = new Vector3(4, 0, 0); a.duration = 1f; a.ease = Ease.Linear; });
+        t.Step(30);
+        Assert.False(a.tween.IsActive); // no autoPlay: nothing until told
+        g.SendMessage("Play");           // buttons reach it by message
+        t.Step(15);
+        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        a.Pause();
+        t.Step(30);
+        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        a.Play();
+        t.Step(15);
+        Assert.Equal(2f, g.transform.localPosition.X, 5);
+        a.Restart(); // back to where the play started, and again from there
+        Assert.Equal(Vector3.Zero, g.transform.localPosition);
+        t.Step(15);
+        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        a.Kill();
+        t.Step(30);
+        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        Assert.Equal(0, t.World.Tweens.Count);
+
+        a.Play();
+        t.Step(6);
+        Component.Destroy(a);
+        t.Step(1);
+        var x = g.transform.localPosition.X;
+        t.Step(30);
+        Assert.Equal(x, g.transform.localPosition.X);
+        Assert.Equal(0, t.World.Tweens.Count);
+
+        // a fade with nothing to fade says so and does nothing
+        var bare = Obj("bare");
+        Anim(bare, a => a.kind = TweenKind.Fade);
+        Assert.Contains("bare: TweenAnimation has no sprite or image to fade", t.Log);
+        Assert.Equal(0, t.World.FaultCount);
     }
 
     // ---- pooling and allocation ----

@@ -4,7 +4,7 @@ using AlienBox.Engine;
 namespace AlienBox.Tests.Engine;
 
 /// <summary>Records the messages a button or a gesture sends.</summary>
-internal sealed class MessageLog : Behaviour
+internal sealed class UiMessages : Behaviour
 {
     public readonly List<string> Calls = new();
     public void Press() => Calls.Add("Press");
@@ -36,11 +36,11 @@ public class UITests
         return e;
     }
 
-    private static (Button button, MessageLog log) ButtonOn(Transform parent, string name, Vector2 size, Vector2 anchor, string method = "Press")
+    private static (Button button, UiMessages log) ButtonOn(Transform parent, string name, Vector2 size, Vector2 anchor, string method = "Press")
     {
         var img = Element<Image>(name, parent, size, anchor);
         var b = img.gameObject.AddComponent<Button>();
-        var receiver = new GameObject(name + " receiver").AddComponent<MessageLog>();
+        var receiver = new GameObject(name + " receiver").AddComponent<UiMessages>();
         b.target = receiver.gameObject;
         b.method = method;
         return (b, receiver);
@@ -220,7 +220,7 @@ public class UITests
         var gate = Element<Image>("Gate", canvas, new Vector2(600, 400));
         gate.modal = true;
         var (inside, _) = ButtonOn(gate.transform, "Answer", new Vector2(100, 100), new Vector2(0.5f, 0.5f), "Close");
-        var gateLog = gate.gameObject.AddComponent<MessageLog>();
+        var gateLog = gate.gameObject.AddComponent<UiMessages>();
         inside.target = gate.gameObject;
         t.Step();
         probe.Frames.Clear();

@@ -6,12 +6,13 @@ namespace AlienBox.Tests.Fixtures;
 // Components of the host's fixture scenes (Fixtures/assets/scenes/HostFixture*.yaml). Each says in the
 // log what happened to it, so that a script's effects can be read back from the log alone.
 
-/// <summary>Logs "NAME pressed" and "NAME released" on the pointer events over its collider.</summary>
+/// <summary>Logs "NAME pressed (frame N)" and "NAME released (frame N)" on the pointer events over its collider.</summary>
 public sealed class HostFixtureButton : Behaviour
 {
     public int downs, ups;
-    protected internal override void OnMouseDown() { downs++; Debug.Log(name + " pressed"); }
-    protected internal override void OnMouseUp() { ups++; Debug.Log(name + " released"); }
+    protected internal override void OnMouseDown() { downs++; Debug.Log(name + " pressed" + Frame); }
+    protected internal override void OnMouseUp() { ups++; Debug.Log(name + " released" + Frame); }
+    private static string Frame => " (frame " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + ")";
 }
 
 /// <summary>Turns about y with the "Mouse X" axis while dragged; logs its yaw when let go.</summary>
@@ -93,5 +94,18 @@ public sealed class HostFixtureTicker : Behaviour
     {
         int f = Time.frameCount;
         if (every > 0 && f % every == 0) Debug.Log(text + " " + f.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>Asks the host to end the run in the frame <see cref="atFrame"/>.</summary>
+public sealed class HostFixtureQuitter : Behaviour
+{
+    public int atFrame = 10;
+
+    protected internal override void Update()
+    {
+        if (Time.frameCount != atFrame) return;
+        Debug.Log("quitting at frame " + atFrame.ToString(CultureInfo.InvariantCulture));
+        GameHost.RequestQuit();
     }
 }

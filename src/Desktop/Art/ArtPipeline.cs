@@ -1,0 +1,225 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using AlienBox.Engine;
+using Raylib_cs;
+
+namespace AlienBox.Desktop;
+
+/// <summary>A sprite's picture on the graphics card, and the size it was rasterised at.</summary>
+public sealed class SpriteTexture
+{
+    public Texture2D Texture;
+    public int Width => Texture.Width;
+    public int Height => Texture.Height;
+    internal object Owner = null!;
+    /// <summary>Pixel width asked for (queued or done): a larger need queues a sharper copy.</summary>
+    internal int RequestedWidth;
+    internal bool Ready;
+}
+
+/// <summary>
+/// Turns the game's SVG sprites and captions into textures. Sprites are rasterised on a worker thread
+/// behind the first frame, at the largest size they are shown (camera zoom and window size included,
+/// at most 1024 px); the main thread uploads what is ready at the start of each frame. A sprite asked
+/// for before its picture is ready draws nothing for those frames. Captions are drawn on the main thread
+/// when first shown and kept while they are in use.
+/// </summary>
+public sealed class ArtPipeline : IDisposable
+{
+    public const int MaxSpritePixels = 1024;
+
+    private readonly object _owner;
+    private readonly TextRaster _text;
+    private readonly GameLog? _log;
+    private readonly BlockingCollection<(Sprite sprite, int width, int height)> _todo = new();
+    private readonly ConcurrentQueue<(Sprite sprite, RgbaPixels? pixels, string? error)> _done = new();
+    private readonly Thread _worker;
+    private int _pending;
+    private readonly Dictionary<TextStyle, TextTexture> _texts = new();
+    private readonly List<TextStyle> _expired = new();
+    private readonly List<SpriteTexture> _spriteTextures = new();
+    private long _frame;
+    private bool _disposed;
+
+    /// <summary>Render pixels per logical pixel (the window's letterbox scale, at least 1).</summary>
+    public float DisplayScale { get; set; } = 1f;
+
+    public int SpritesUploaded { get; private set; }
+    public int TextTextures => _texts.Count;
+
+    public ArtPipeline(TextRaster text, object owner, GameLog? log)
+    {
+        _text = text;
+        _owner = owner;
+        _log = log;
+        _worker = new Thread(Work) { IsBackground = true, Name = "sprite rasteriser" };
+        _worker.Start();
+    }
+
+    /// <summary>True when no sprite waits to be rasterised or uploaded.</summary>
+    public bool Idle => Volatile.Read(ref _pending) == 0;
+
+    /// <summary>Queues a sprite at the size its data says it is shown at (start-up: every sprite of the game).</summary>
+    public void Prepare(Sprite sprite) => Request(sprite, sprite.width * MathF.Max(1f, sprite.MaxShownScale));
+
+    /// <summary>
+    /// The sprite's texture when its picture is ready, else null. <paramref name="shownPixels"/> is the width
+    /// it covers on screen in logical pixels; a sprite shown larger than its texture is rasterised again, sharper.
+    /// </summary>
+    public SpriteTexture? Get(Sprite sprite, float shownPixels)
+    {
+        var t = sprite.RendererData as SpriteTexture;
+        if (t == null || !ReferenceEquals(t.Owner, _owner))
+        {
+            Request(sprite, MathF.Max(shownPixels, sprite.width * MathF.Max(1f, sprite.MaxShownScale)));
+            return null;
+        }
+        if (shownPixels * DisplayScale > t.RequestedWidth * 1.25f && t.RequestedWidth < MaxSpritePixels) Request(sprite, shownPixels);
+        return t.Ready ? t : null;
+    }
+
+    private void Request(Sprite sprite, float logicalWidth)
+    {
+        if (_disposed || sprite.SourcePath == null || sprite.width <= 0f || sprite.height <= 0f) return;
+        var px = logicalWidth * DisplayScale;
+        float longest = MathF.Max(sprite.width, sprite.height);
+        float scale = MathF.Min(px / sprite.width, MaxSpritePixels / longest);
+        int w = Math.Max(1, (int)MathF.Ceiling(sprite.width * scale));
+        int h = Math.Max(1, (int)MathF.Ceiling(sprite.height * scale));
+        if (sprite.RendererData is SpriteTexture t && ReferenceEquals(t.Owner, _owner))
+        {
+            if (w <= t.RequestedWidth) return;
+            t.RequestedWidth = w;
+        }
+        else
+        {
+            t = new SpriteTexture { Owner = _owner, RequestedWidth = w };
+            sprite.RendererData = t;
+            _spriteTextures.Add(t);
+        }
+        Interlocked.Increment(ref _pending);
+        _todo.Add((sprite, w, h));
+    }
+
+    private void Work()
+    {
+        try
+        {
+            foreach (var (sprite, w, h) in _todo.GetConsumingEnumerable())
+            {
+                try { _done.Enqueue((sprite, SvgRaster.Rasterise(sprite.SourcePath!, w, h, _text.Typeface), null)); }
+                catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or NullReferenceException)
+                {
+                    _done.Enqueue((sprite, null, e.Message));
+                }
+            }
+        }
+        catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>Uploads the pictures the worker has finished (main thread, once a frame).</summary>
+    public void UploadReady()
+    {
+        _frame++;
+        while (_done.TryDequeue(out var d))
+        {
+            Interlocked.Decrement(ref _pending);
+            if (d.sprite.RendererData is not SpriteTexture t || !ReferenceEquals(t.Owner, _owner)) continue;
+            if (d.pixels == null)
+            {
+                _log?.Write($"sprite {d.sprite.name} cannot be drawn: {d.error}");
+                continue;
+            }
+            if (d.pixels.Width < t.Width) continue; // a sharper copy came first
+            if (t.Ready) Raylib.UnloadTexture(t.Texture);
+            t.Texture = Upload(d.pixels, true);
+            t.Ready = true;
+            SpritesUploaded++;
+        }
+        ExpireTexts();
+    }
+
+    /// <summary>Blocks until every queued sprite is rasterised and uploaded (screenshots and tests).</summary>
+    public void WaitIdle(int timeoutMs = 20000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (!Idle && Environment.TickCount64 < until)
+        {
+            UploadReady();
+            if (!Idle) Thread.Sleep(2);
+        }
+        UploadReady();
+    }
+
+    /// <summary>A caption's texture (drawn now if it is new) and its box in logical pixels.</summary>
+    public TextTexture GetText(in TextStyle style)
+    {
+        if (_texts.TryGetValue(style, out var t))
+        {
+            t.LastUsed = _frame;
+            if (t.Scale >= DisplayScale) return t;
+            Raylib.UnloadTexture(t.Texture);
+            _texts.Remove(style);
+        }
+        var px = _text.Render(style, DisplayScale, out var size);
+        t = new TextTexture { Texture = Upload(px, false), LogicalSize = size, Scale = DisplayScale, LastUsed = _frame };
+        _texts[style] = t;
+        return t;
+    }
+
+    public Vector2 MeasureText(string text, float fontSize) => _text.Measure(text, fontSize);
+    public TextRaster Text => _text;
+
+    private void ExpireTexts()
+    {
+        if (_frame % 120 != 0 || _texts.Count == 0) return;
+        foreach (var kv in _texts) if (_frame - kv.Value.LastUsed > 600) _expired.Add(kv.Key);
+        foreach (var k in _expired)
+        {
+            Raylib.UnloadTexture(_texts[k].Texture);
+            _texts.Remove(k);
+        }
+        _expired.Clear();
+    }
+
+    /// <summary>Pixels to a texture (premultiplied RGBA), with mipmaps for sprites that are shown smaller.</summary>
+    public static unsafe Texture2D Upload(RgbaPixels px, bool mipmaps)
+    {
+        Texture2D tex;
+        fixed (byte* p = px.Data)
+        {
+            var id = Rlgl.LoadTexture(p, px.Width, px.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            tex = new Texture2D { Id = id, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (mipmaps && px.Width > 4 && px.Height > 4)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _todo.CompleteAdding();
+        _worker.Join(5000);
+        foreach (var t in _spriteTextures) if (t.Ready) Raylib.UnloadTexture(t.Texture);
+        foreach (var t in _texts.Values) Raylib.UnloadTexture(t.Texture);
+        _spriteTextures.Clear();
+        _texts.Clear();
+        _todo.Dispose();
+    }
+}
+
+/// <summary>A caption drawn into a texture.</summary>
+public sealed class TextTexture
+{
+    public Texture2D Texture;
+    public Vector2 LogicalSize;
+    public float Scale;
+    internal long LastUsed;
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using AlienBox.Engine;
+
+namespace AlienBox.Desktop;
+
+/// <summary>
+/// The windowed run: the window opens at once (a first plain frame while the game loads), then the game
+/// runs at 60 frames a second at most with the measured frame time (clamped after a stall), its sound on
+/// the device and/or in a WAV file, and its script, if any. While the window has lost focus or is
+/// minimised, game time and sound hold; a window that has never had focus (a virtual screen without a
+/// window manager) runs on, and so does every window with --no-pause.
+/// </summary>
+public static class DesktopProgram
+{
+    /// <summary>The longest frame time the game is given after a stall (100 ms).</summary>
+    public const double MaxFrameSeconds = 0.1;
+    /// <summary>The colour of the first frame, shown while the game loads: the splash's lilac.</summary>
+    public static readonly Engine.Color LoadingColor = new(0xE9 / 255f, 0xE0 / 255f, 0xFF / 255f, 1f);
+
+    /// <summary>With this environment variable set, start-up and memory figures go to standard output (the benchmark reads them).</summary>
+    public const string ReportVariable = "ALIENBOX_REPORT_STARTUP";
+
+    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        error ??= Console.Error;
+        bool report = Environment.GetEnvironmentVariable(ReportVariable) == "1";
+        var script = new WindowScriptHost();
+        DesktopWindow window;
+        try
+        {
+            window = new DesktopWindow(new WindowSettings
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                Fullscreen = options.Fullscreen,
+                Verbose = options.Verbose,
+                AssetsDir = options.AssetsDir,
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException or DllNotFoundException)
+        {
+            error.WriteLine("alienbox: " + e.Message);
+            return HeadlessProgram.ExitInternalError;
+        }
+        using (window)
+        {
+            DesktopWindow.DrawBlank(LoadingColor);
+            if (report) Report("first-frame");
+
+            GameHost host;
+            try { host = new GameHost(options, extraAssemblies, script); }
+            catch (AssetError e) { error.WriteLine(e.Message); return HeadlessProgram.ExitBadInput; }
+            catch (ScriptError e) { error.WriteLine(e.Message); return HeadlessProgram.ExitBadInput; }
+            catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
+            using (host)
+            {
+                var world = host.World;
+                world.Render.MeasureText = window.Text.Measure;
+                foreach (var s in world.Assets.Sprites) window.Art.Prepare(s);
+                using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
+                int code;
+                try { code = Loop(window, host, sound, script, options, report, error); }
+                catch (AssetError e) { error.WriteLine(e.Message); code = HeadlessProgram.ExitBadInput; }
+                if (report) Report("peak-memory-kb " + PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
+                return code;
+            }
+        }
+    }
+
+    private static int Loop(DesktopWindow window, GameHost host, SoundOut sound, WindowScriptHost script, GameOptions options, bool report, TextWriter error)
+    {
+        var world = host.World;
+        bool everFocused = false, held = false, firstGameFrame = true;
+        long last = Stopwatch.GetTimestamp();
+        var status = host.Status;
+        while (true)
+        {
+            bool closing = window.CloseRequested;
+            long now = Stopwatch.GetTimestamp();
+            double dt = Math.Clamp((now - last) / (double)Stopwatch.Frequency, 0.0, MaxFrameSeconds);
+            last = now;
+
+            window.HandleKeys();
+            bool focused = window.Focused;
+            everFocused |= focused;
+            bool hold = !options.NoPause && ((everFocused && !focused) || window.Minimized);
+            if (hold != held)
+            {
+                held = hold;
+                if (hold) sound.Pause(); else sound.Resume();
+                // the time spent away is not game time: the first frame back is a plain one
+                if (!hold) dt = 1.0 / 60.0;
+            }
+
+            if (!hold && !closing && status == HostStatus.Running)
+            {
+                window.FeedPointer(world);
+                if (firstGameFrame) dt = 1.0 / 60.0;
+                status = host.Frame(Clock.ToTicks((float)dt));
+                sound.Pump(dt);
+            }
+
+            bool ending = closing || status != HostStatus.Running;
+            string? shot = script.TakePending();
+            if (ending && options.Screenshot != null) shot ??= options.Screenshot;
+            if (!window.Minimized || shot != null)
+            {
+                try { window.DrawFrame(world, shot); }
+                catch (IOException e) { world.Log.Write("screenshot failed: " + e.Message); }
+                if (shot != null && ending && options.Screenshot != null && shot != options.Screenshot)
+                {
+                    // a script shot and the final shot fell on the same frame: save both
+                    window.DrawFrame(world, options.Screenshot);
+                }
+            }
+            if (firstGameFrame)
+            {
+                firstGameFrame = false;
+                if (report) Report("first-game-frame");
+            }
+            if (ending) break;
+        }
+        switch (status)
+        {
+            case HostStatus.ScriptFailed:
+                error.WriteLine(host.Failure);
+                return HeadlessProgram.ExitScriptFailed;
+            case HostStatus.FrameLimit when host.Script is { Done: false } s:
+            {
+                var msg = $"{s.File}:{s.CurrentLine}: the run stopped after {host.Frames} frames (--frames) before the script ended";
+                host.Log.Write(msg);
+                error.WriteLine(msg);
+                return HeadlessProgram.ExitScriptFailed;
+            }
+            default:
+                return HeadlessProgram.ExitOk;
+        }
+    }
+
+    private static void Report(string what)
+    {
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Out.WriteLine(FormattableString.Invariant($"startup: {what} {ms:0.0} ms"));
+        Console.Out.Flush();
+    }
+
+    /// <summary>The process's peak resident memory (VmHWM) in kB, or -1 where it cannot be read.</summary>
+    public static long PeakMemoryKb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var digits = new string(line.Where(char.IsDigit).ToArray());
+                return long.Parse(digits, CultureInfo.InvariantCulture);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return -1;
+    }
+}
+
+/// <summary>Screenshots for the script's `screenshot` step: saved after the frame the step ran in has been drawn.</summary>
+internal sealed class WindowScriptHost : IScriptHost
+{
+    private string? _pending;
+    public bool CanScreenshot => true;
+    public void SaveScreenshot(string path) => _pending = path;
+    public string? TakePending()
+    {
+        var p = _pending;
+        _pending = null;
+        return p;
+    }
+}

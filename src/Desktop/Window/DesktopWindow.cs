@@ -1,0 +1,241 @@
+using System.Numerics;
+using AlienBox.Engine;
+using Raylib_cs;
+
+namespace AlienBox.Desktop;
+
+/// <summary>How a window is opened.</summary>
+public sealed class WindowSettings
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "AlienBox";
+    public bool Fullscreen { get; init; }
+    public bool Resizable { get; init; } = true;
+    /// <summary>Frames a second at most (0: as fast as it can, for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Raylib's own INFO lines on the console.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>The folder holding fonts/ (the game's font); null looks for the assets folder.</summary>
+    public string? AssetsDir { get; init; }
+}
+
+/// <summary>
+/// The game's native window: a Raylib window with the renderer, the art pipeline and the letterbox,
+/// the pointer in logical pixels, the fullscreen toggle, the developer overlay key and screenshots.
+/// One per process at a time, used from the thread that opened it.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string FontFile = "Quicksand-Bold.ttf";
+    private static int _open;
+
+    private readonly GameLog? _log;
+    private bool _disposed;
+    private bool _cursorHidden;
+    private bool _pressPending;
+
+    public SceneRenderer Renderer { get; }
+    public ArtPipeline Art { get; }
+    public TextRaster Text { get; }
+    public Letterbox Box { get; private set; }
+
+    public DesktopWindow(WindowSettings settings, GameLog? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("a window is already open in this process");
+        _log = log;
+        try
+        {
+            RaylibSetup.Quiet(settings.Verbose);
+            ConfigFlags flags = 0;
+            if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(64, settings.Width), Math.Max(36, settings.Height), settings.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetTargetFPS(settings.TargetFps);
+            if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Text = TextRaster.FromFile(FindFont(settings.AssetsDir));
+            Art = new ArtPipeline(Text, this, log);
+            Renderer = new SceneRenderer(Art);
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Volatile.Write(ref _open, 0);
+            throw;
+        }
+    }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool Focused => Raylib.IsWindowFocused();
+    public bool Minimized => Raylib.IsWindowMinimized();
+
+    /// <summary>The bundled font: assets/fonts next to the program or above the working directory.</summary>
+    public static string FindFont(string? assetsDir)
+    {
+        if (assetsDir != null)
+        {
+            var p = Path.Combine(assetsDir, "fonts", FontFile);
+            if (File.Exists(p)) return p;
+        }
+        var found = GameHost.FindAssetsDir();
+        if (found != null)
+        {
+            var p = Path.Combine(found, "fonts", FontFile);
+            if (File.Exists(p)) return p;
+        }
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "assets", "fonts", FontFile);
+            if (File.Exists(p)) return p;
+        }
+        return Path.Combine(assetsDir ?? "assets", "fonts", FontFile);
+    }
+
+    /// <summary>Window keys: F11 or Alt+Enter toggles borderless fullscreen, F3 the developer overlay.</summary>
+    public void HandleKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Renderer.DevOverlay = !Renderer.DevOverlay;
+    }
+
+    /// <summary>
+    /// Feeds the device's pointer to the world in logical pixels: the mouse acts as a finger. A click that
+    /// went down and up between two frames is held down for one frame, so that it is not lost. (Raylib on
+    /// the desktop reports its touch points from the mouse, so no touch is passed on here: the mouse never
+    /// makes a touch.)
+    /// </summary>
+    public void FeedPointer(World world)
+    {
+        Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var pos = Box.WindowToLogical(Raylib.GetMousePosition());
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var feed = world.Input.Feed;
+        if (_pressPending)
+        {
+            _pressPending = false;
+            feed.SetMouse(pos, down);
+        }
+        else if (pressed && !down)
+        {
+            feed.SetMouse(pos, true);
+            _pressPending = true;
+        }
+        else feed.SetMouse(pos, down);
+
+        bool wantHidden = !world.Input.CursorVisible;
+        if (wantHidden != _cursorHidden)
+        {
+            _cursorHidden = wantHidden;
+            if (wantHidden) Raylib.HideCursor(); else Raylib.ShowCursor();
+        }
+    }
+
+    /// <summary>Draws the world's frame and shows it; with a path, saves the frame as PNG first.</summary>
+    public void DrawFrame(World world, string? screenshotPath = null)
+    {
+        Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        Renderer.Draw(world, Box);
+        if (screenshotPath != null && !Art.Idle)
+        {
+            // a screenshot shows every picture: finish the sprites still being drawn and draw again
+            Art.WaitIdle();
+            Renderer.Draw(world, Box);
+        }
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the world's frame with every picture ready, reads the window's pixels back, then shows the frame.</summary>
+    public RgbaPixels DrawAndRead(World world)
+    {
+        Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        Renderer.Draw(world, Box);
+        if (!Art.Idle)
+        {
+            Art.WaitIdle();
+            Renderer.Draw(world, Box);
+        }
+        var px = ReadScreen();
+        Raylib.EndDrawing();
+        return px;
+    }
+
+    /// <summary>A plain frame of one colour (the first frame, shown while the game loads).</summary>
+    public static void DrawBlank(Engine.Color color)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.ToRaylib(color));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (call before the frame is shown) as PNG.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(img, full)) throw new IOException($"screenshot {full} could not be written");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The colour of a window pixel of what has been drawn this frame (x, y from the top-left).</summary>
+    public static Raylib_cs.Color ReadPixel(int x, int y)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try { return Raylib.GetImageColor(img, Math.Clamp(x, 0, img.Width - 1), Math.Clamp(y, 0, img.Height - 1)); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The whole window as RGBA rows from the top (what has been drawn this frame).</summary>
+    public static unsafe RgbaPixels ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var px = new RgbaPixels(img.Width, img.Height);
+            new ReadOnlySpan<byte>(img.Data, px.Data.Length).CopyTo(px.Data);
+            return px;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Resizes the window (tests of the letterbox).</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Where a logical screen point is in the window (for driving a real pointer in tests).</summary>
+    public Vector2 LogicalToWindow(Vector2 logical) => Box.LogicalToWindow(logical);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Renderer.Dispose();
+        Art.Dispose();
+        Text.Dispose();
+        Raylib.CloseWindow();
+        Volatile.Write(ref _open, 0);
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using YamlDotNet.RepresentationModel;
+
+namespace AlienBox.Engine;
+
+/// <summary>
+/// Reads a scene or prefab file into a checked <see cref="SceneTemplate"/>:
+/// <code>
+/// scene: Splash                  # or `prefab: Name` (a prefab has exactly one root object)
+/// objects:
+///   - name: Main Camera
+///     tag: MainCamera            # optional
+///     layer: Default             # optional, a layer name
+///     active: true               # optional
+///     position: [0, 1, -10]      # local, optional; rotation (euler degrees) and scale too
+///     components:
+///       - type: Camera           # the class name; `component: Light` instead when the class has a field named `type`
+///         fieldOfView: 60        # public fields and settable properties by name
+///     children: [ ... ]
+/// </code>
+/// An unknown component, field or asset name, a reference path that leads nowhere, or a value of the wrong
+/// kind fails with AssetError(file, line of the node, reason).
+/// </summary>
+internal sealed class SceneParser
+{
+    private readonly AssetDb _assets;
+    private readonly ComponentTypes _types;
+    private readonly Func<string, Prefab?> _prefabs;
+    private string _file = "";
+    private SceneTemplate _t = null!;
+    private readonly List<PendingReference> _pending = new();
+
+    private sealed class PendingReference
+    {
+        public required string Path;
+        public required YamlNode Node;
+        public required Type FieldType;
+        public required string Field;
+        public int Target = -1;
+        public ReferenceKind Kind;
+    }
+
+    public SceneParser(AssetDb assets, ComponentTypes types, Func<string, Prefab?> prefabs)
+    {
+        _assets = assets; _types = types; _prefabs = prefabs;
+    }
+
+    /// <summary>The `scene:` or `prefab:` name of a file's root, checked against what the folder expects.</summary>
+    public static string HeaderName(string file, YamlMappingNode root, bool prefab)
+    {
+        var want = prefab ? "prefab" : "scene";
+        var other = prefab ? "scene" : "prefab";
+        foreach (var (k, v) in root.Children)
+        {
+            var key = DataYaml.Key(file, k);
+            if (key == want) return DataYaml.Name(file, v, $"'{want}'");
+            if (key == other) throw new AssetError(file, DataYaml.Line(k), prefab ? "a prefab file starts with 'prefab: Name', not 'scene:'" : "a scene file starts with 'scene: Name', not 'prefab:'");
+        }
+        throw new AssetError(file, DataYaml.Line(root), $"a {want} file needs '{want}: Name'");
+    }
+
+    public SceneTemplate Parse(string file, YamlMappingNode root, bool prefab)
+    {
+        _file = file;
+        _pending.Clear();
+        var name = HeaderName(file, root, prefab);
+        _t = new SceneTemplate(file, name, prefab);
+        YamlSequenceNode? objects = null;
+        foreach (var (k, v) in root.Children)
+        {
+            var key = DataYaml.Key(file, k);
+            switch (key)
+            {
+                case "scene" or "prefab": break;
+                case "objects": objects = DataYaml.IsNull(v) ? null : DataYaml.Sequence(file, v, "'objects'"); break;
+                default: throw new AssetError(file, DataYaml.Line(k), $"unknown key '{key}' (a {(prefab ? "prefab" : "scene")} file has '{(prefab ? "prefab" : "scene")}' and 'objects')");
+            }
+        }
+        if (objects != null)
+            foreach (var o in objects.Children) _t.Roots.Add(ParseObject(o, null));
+        if (prefab && _t.Roots.Count != 1)
+            throw new AssetError(file, objects != null ? DataYaml.Line(objects) : DataYaml.Line(root), $"a prefab file has exactly one root object, this one has {_t.Roots.Count}");
+        ResolveReferences();
+        return _t;
+    }
+
+    private ObjectTemplate ParseObject(YamlNode node, ObjectTemplate? parent)
+    {
+        var m = DataYaml.Mapping(_file, node, "an object");
+        var o = new ObjectTemplate { Line = DataYaml.Line(node), Parent = parent, Index = _t.Objects.Count };
+        _t.Objects.Add(o);
+        YamlSequenceNode? components = null, children = null;
+        bool named = false;
+        foreach (var (k, v) in m.Children)
+        {
+            var key = DataYaml.Key(_file, k);
+            switch (key)
+            {
+                case "name":
+                    o.Name = DataYaml.Name(_file, v, "an object's name");
+                    if (o.Name.Contains('/')) throw new AssetError(_file, DataYaml.Line(v), $"an object's name cannot hold '/' (paths use it): \"{o.Name}\"");
+                    named = true;
+                    break;
+                case "tag": o.Tag = DataYaml.Name(_file, v, "'tag'"); break;
+                case "layer": o.Layer = ParseLayer(v); break;
+                case "active": o.Active = DataYaml.Bool(_file, v, "'active'"); break;
+                case "position": o.Position = Vec3(v, "'position'"); break;
+                case "rotation": o.Rotation = MathUtil.Euler(Vec3(v, "'rotation'")); break;
+                case "scale": o.Scale = Vec3(v, "'scale'"); break;
+                case "components": components = DataYaml.IsNull(v) ? null : DataYaml.Sequence(_file, v, "'components'"); break;
+                case "children": children = DataYaml.IsNull(v) ? null : DataYaml.Sequence(_file, v, "'children'"); break;
+                default:
+                    throw new AssetError(_file, DataYaml.Line(k), $"unknown key '{key}' on an object (it has name, tag, layer, active, position, rotation, scale, components, children)");
+            }
+        }
+        if (!named) throw new AssetError(_file, o.Line, "an object needs a name");
+        if (components != null)
+            foreach (var c in components.Children) o.Components.Add(ParseComponent(c, o));
+        if (children != null)
+            foreach (var c in children.Children) o.Children.Add(ParseObject(c, o));
+        return o;
+    }
+
+    private int ParseLayer(YamlNode v)
+    {
+        var s = DataYaml.Name(_file, v, "'layer'");
+        if (int.TryParse(s, out var n))
+        {
+            if (n is < 0 or > 31) throw new AssetError(_file, DataYaml.Line(v), $"layer {n} is outside 0..31");
+            return n;
+        }
+        var l = Layers.NameToLayer(s);
+        if (l < 0) throw new AssetError(_file, DataYaml.Line(v), $"unknown layer '{s}'");
+        return l;
+    }
+
+    private Vector3 Vec3(YamlNode v, string what)
+    {
+        Span<float> f = stackalloc float[3];
+        DataYaml.Numbers(_file, v, what, f);
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    private ComponentTemplate ParseComponent(YamlNode node, ObjectTemplate owner)
+    {
+        var m = DataYaml.Mapping(_file, node, "a component");
+        // `component: X` leaves `type` free for a field of that name (a light's type)
+        string classKey = "type";
+        foreach (var (k, _) in m.Children)
+            if (k is YamlScalarNode { Value: "component" }) { classKey = "component"; break; }
+        YamlNode? typeNode = null;
+        foreach (var (k, v) in m.Children)
+            if (k is YamlScalarNode s && s.Value == classKey) { typeNode = v; break; }
+        if (typeNode == null) throw new AssetError(_file, DataYaml.Line(node), $"a component of \"{owner.Name}\" needs 'type: ClassName'");
+        var typeName = DataYaml.Name(_file, typeNode, "a component's type");
+        var type = _types.Find(typeName, out var why) ?? throw new AssetError(_file, DataYaml.Line(typeNode), why);
+        var info = _types.Info(type);
+        var ct = new ComponentTemplate { Info = info, Line = DataYaml.Line(node) };
+        foreach (var (k, v) in m.Children)
+        {
+            var key = DataYaml.Key(_file, k);
+            if (key == classKey) continue;
+            if (!info.Members.TryGetValue(key, out var member))
+                throw new AssetError(_file, DataYaml.Line(k), $"{type.Name} has no field '{key}'{info.Suggest(key)}");
+            ct.Fields.Add((member, ParseValue(member.Type, v, $"{type.Name}.{key}")));
+        }
+        return ct;
+    }
+
+    /// <summary>A value of a field's type: the node is checked now, so that building never fails.</summary>
+    private ValueTemplate ParseValue(Type t, YamlNode n, string field)
+    {
+        var under = Nullable.GetUnderlyingType(t);
+        if (under != null)
+            return DataYaml.IsNull(n) ? new ConstValue(null) : ParseValue(under, n, field);
+        if (!t.IsValueType && DataYaml.IsNull(n)) return new ConstValue(null);
+        if (t == typeof(int)) return new ConstValue(Int(n, field));
+        if (t == typeof(float)) return new ConstValue(DataYaml.Number(_file, n, field));
+        if (t == typeof(double)) return new ConstValue((double)DataYaml.Number(_file, n, field));
+        if (t == typeof(bool)) return new ConstValue(DataYaml.Bool(_file, n, field));
+        if (t == typeof(string)) return new ConstValue(DataYaml.Scalar(_file, n, field));
+        if (t.IsEnum) return new ConstValue(Enum(t, n, field));
+        if (t == typeof(Vector2))
+        {
+            Span<float> f = stackalloc float[2];
+            DataYaml.Numbers(_file, n, field, f);
+            return new ConstValue(new Vector2(f[0], f[1]));
+        }
+        if (t == typeof(Vector3)) return new ConstValue(Vec3(n, field));
+        if (t == typeof(Quaternion)) return new ConstValue(MathUtil.Euler(Vec3(n, field)));
+        if (t == typeof(Color))
+        {
+            var s = DataYaml.Scalar(_file, n, field);
+            if (!Color.TryParseHex(s, out var c) || !s.TrimStart().StartsWith('#'))
+                throw new AssetError(_file, DataYaml.Line(n), $"{field} must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\"");
+            return new ConstValue(c);
+        }
+        if (t == typeof(Mesh))
+        {
+            var s = DataYaml.Name(_file, n, field);
+            if (!System.Enum.TryParse<PrimitiveType>(s, false, out var p) || !System.Enum.IsDefined(p) || char.IsDigit(s[0]))
+                throw new AssetError(_file, DataYaml.Line(n), $"unknown mesh '{s}' for {field} (the meshes are {string.Join(", ", System.Enum.GetNames<PrimitiveType>())})");
+            return new ConstValue(Primitives.Get(p));
+        }
+        if (t == typeof(Sprite)) return Asset(n, field, "sprite", _assets.GetSprite);
+        if (t == typeof(AudioClip)) return Asset(n, field, "sound clip", _assets.GetClip);
+        if (t == typeof(AnimationClip)) return Asset(n, field, "animation", _assets.GetAnimation);
+        if (t == typeof(SpriteCollection)) return Asset(n, field, "sprite collection", _assets.GetCollection);
+        if (t == typeof(Prefab)) return Asset(n, field, "prefab", _prefabs);
+        if (t == typeof(Material)) return MaterialValue(n, field);
+        if (t == typeof(GameObject)) return Reference(n, field, t, ReferenceKind.GameObject);
+        if (t == typeof(Transform)) return Reference(n, field, t, ReferenceKind.Transform);
+        if (typeof(Component).IsAssignableFrom(t)) return Reference(n, field, t, ReferenceKind.Component);
+        if (t.IsArray && t.GetArrayRank() == 1) return List(t.GetElementType()!, false, n, field);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return List(t.GetGenericArguments()[0], true, n, field);
+        throw new AssetError(_file, DataYaml.Line(n), $"{field} is a {t.Name}, which a data file cannot set");
+    }
+
+    private int Int(YamlNode n, string field)
+    {
+        var s = DataYaml.Scalar(_file, n, field);
+        if (int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var i)) return i;
+        throw new AssetError(_file, DataYaml.Line(n), $"{field} must be a whole number, not \"{s}\"");
+    }
+
+    private object Enum(Type t, YamlNode n, string field)
+    {
+        var s = DataYaml.Name(_file, n, field).Trim();
+        // names only: a number would hide a typo
+        bool numeric = s.Length > 0 && (char.IsDigit(s[0]) || s[0] == '-' || s[0] == '+');
+        if (!numeric && System.Enum.TryParse(t, s, false, out var v) && v != null)
+        {
+            bool flags = t.IsDefined(typeof(FlagsAttribute), false);
+            if (flags || System.Enum.IsDefined(t, v)) return v;
+        }
+        throw new AssetError(_file, DataYaml.Line(n), $"{field}: '{s}' is not one of {string.Join(", ", System.Enum.GetNames(t))}");
+    }
+
+    private ConstValue Asset<T>(YamlNode n, string field, string what, Func<string, T?> find) where T : class
+    {
+        var s = DataYaml.Name(_file, n, field);
+        var a = find(s) ?? throw new AssetError(_file, DataYaml.Line(n), $"unknown {what} '{s}' for {field}");
+        return new ConstValue(a);
+    }
+
+    private ValueTemplate MaterialValue(YamlNode n, string field)
+    {
+        if (n is YamlMappingNode m)
+        {
+            var (color, texture, unlit) = ParseMaterial(_file, m, _assets);
+            return new InlineMaterialValue(_t.Name, color, texture, unlit);
+        }
+        return Asset(n, field, "material", _assets.GetMaterial);
+    }
+
+    /// <summary>{ color: "#RRGGBB", texture: spriteName, unlit: true }: the materials file and inline materials.</summary>
+    internal static (Color color, string? texture, bool unlit) ParseMaterial(string file, YamlMappingNode m, AssetDb assets)
+    {
+        var color = Color.white;
+        string? texture = null;
+        bool unlit = false;
+        foreach (var (k, v) in m.Children)
+        {
+            var key = DataYaml.Key(file, k);
+            switch (key)
+            {
+                case "color":
+                    var s = DataYaml.Scalar(file, v, "a material's color");
+                    if (!s.TrimStart().StartsWith('#') || !Color.TryParseHex(s, out color))
+                        throw new AssetError(file, DataYaml.Line(v), $"a material's color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\"");
+                    break;
+                case "texture":
+                    if (DataYaml.IsNull(v)) { texture = null; break; }
+                    texture = DataYaml.Name(file, v, "a material's texture");
+                    if (assets.GetSprite(texture) == null) throw new AssetError(file, DataYaml.Line(v), $"unknown sprite '{texture}' for a material's texture");
+                    break;
+                case "unlit": unlit = DataYaml.Bool(file, v, "a material's unlit"); break;
+                default: throw new AssetError(file, DataYaml.Line(k), $"unknown key '{key}' on a material (it has color, texture, unlit)");
+            }
+        }
+        return (color, texture, unlit);
+    }
+
+    private ValueTemplate Reference(YamlNode n, string field, Type t, ReferenceKind kind)
+    {
+        var path = DataYaml.Name(_file, n, field);
+        var r = new PendingReference { Path = path, Node = n, FieldType = t, Field = field, Kind = kind };
+        _pending.Add(r);
+        return new LateReference(r);
+    }
+
+    private ValueTemplate List(Type element, bool isList, YamlNode n, string field)
+    {
+        var seq = DataYaml.Sequence(_file, n, field);
+        var items = new ValueTemplate[seq.Children.Count];
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!element.IsValueType && DataYaml.IsNull(seq.Children[i])) { items[i] = new ConstValue(null); continue; }
+            items[i] = ParseValue(element, seq.Children[i], field + "[" + i + "]");
+        }
+        return new ListValue(element, isList, items);
+    }
+
+    /// <summary>Paths from the file's root objects, once the whole tree is known.</summary>
+    private void ResolveReferences()
+    {
+        foreach (var r in _pending)
+        {
+            var target = Find(r) ?? throw new AssetError(_file, DataYaml.Line(r.Node), $"{r.Field}: no object at path \"{r.Path}\"");
+            if (r.Kind == ReferenceKind.Component)
+            {
+                bool has = false;
+                foreach (var c in target.Components) has |= r.FieldType.IsAssignableFrom(c.Info.Type);
+                if (!has) throw new AssetError(_file, DataYaml.Line(r.Node), $"{r.Field}: \"{r.Path}\" has no {r.FieldType.Name} component");
+            }
+            r.Target = target.Index;
+        }
+        _pending.Clear();
+    }
+
+    private ObjectTemplate? Find(PendingReference r)
+    {
+        var parts = r.Path.Split('/');
+        foreach (var p in parts)
+            if (p.Length == 0) throw new AssetError(_file, DataYaml.Line(r.Node), $"{r.Field}: the path \"{r.Path}\" has an empty part");
+        ObjectTemplate? cur = One(_t.Roots, parts[0], r, "the file has two root objects");
+        for (int i = 1; i < parts.Length && cur != null; i++) cur = One(cur.Children, parts[i], r, "\"" + cur.Path + "\" has two children");
+        return cur;
+    }
+
+    private ObjectTemplate? One(List<ObjectTemplate> list, string name, PendingReference r, string where)
+    {
+        ObjectTemplate? found = null;
+        foreach (var o in list)
+        {
+            if (o.Name != name) continue;
+            if (found != null) throw new AssetError(_file, DataYaml.Line(r.Node), $"{r.Field}: the path \"{r.Path}\" is ambiguous: {where} named \"{name}\"");
+            found = o;
+        }
+        return found;
+    }
+
+    /// <summary>A reference whose target index is filled in once the tree is read.</summary>
+    private sealed class LateReference : ValueTemplate
+    {
+        private readonly PendingReference _r;
+        private ReferenceValue? _v;
+        public LateReference(PendingReference r) => _r = r;
+        public override bool HasReferences => true;
+        public override object? Make(GameObject[] made) => (_v ??= new ReferenceValue(_r.Target, _r.Kind, _r.FieldType)).Make(made);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Numerics;
+
+namespace AlienBox.Engine;
+
+/// <summary>
+/// A scene or prefab file, parsed and checked: the object tree with its component values, ready to be
+/// built any number of times. Building makes fresh objects, components, inline materials and lists each
+/// time; shared assets (sprites, clips, named materials, meshes) are shared.
+/// </summary>
+internal sealed class SceneTemplate
+{
+    public string File { get; }
+    /// <summary>The `scene:` or `prefab:` name of the file.</summary>
+    public string Name { get; }
+    public bool IsPrefab { get; }
+    public List<ObjectTemplate> Roots { get; } = new();
+    /// <summary>Every object in file order (depth first); references index into it.</summary>
+    public List<ObjectTemplate> Objects { get; } = new();
+
+    public SceneTemplate(string file, string name, bool isPrefab) { File = file; Name = name; IsPrefab = isPrefab; }
+
+    /// <summary>Builds the tree into a scene (under <paramref name="parent"/> when given); returns the first root.</summary>
+    public GameObject? Build(World world, Scene scene, Transform? parent)
+    {
+        var made = new GameObject[Objects.Count];
+        var late = new List<(Component c, MemberBinding m, ValueTemplate v)>();
+        GameObject? first = null;
+        foreach (var r in Roots)
+        {
+            var g = BuildObject(world, scene, r, parent, made, late);
+            first ??= g;
+        }
+        // references are set once the whole tree stands
+        foreach (var (c, m, v) in late) SetMember(world, c, m, v, made);
+        return first;
+    }
+
+    private static GameObject BuildObject(World world, Scene scene, ObjectTemplate t, Transform? parent, GameObject[] made, List<(Component, MemberBinding, ValueTemplate)> late)
+    {
+        var g = new GameObject(world, t.Name, scene);
+        made[t.Index] = g;
+        if (t.Tag != null) g.tag = t.Tag;
+        g.layer = t.Layer;
+        if (parent != null) g.transform.SetParent(parent, false);
+        g.InitActive(t.Active);
+        var tr = g.transform;
+        tr.localPosition = t.Position;
+        tr.localRotation = t.Rotation;
+        tr.localScale = t.Scale;
+        foreach (var ct in t.Components)
+        {
+            Component c;
+            try { c = ct.Info.Create(); }
+            catch (Exception e)
+            {
+                Guard.Report(world, g.transform, "new " + ct.Info.Type.Name, e);
+                continue;
+            }
+            world.Objects.AddComponent(g, c, true);
+            foreach (var (m, v) in ct.Fields)
+            {
+                if (v.HasReferences) late.Add((c, m, v));
+                else SetMember(world, c, m, v, made);
+            }
+        }
+        foreach (var child in t.Children) BuildObject(world, scene, child, tr, made, late);
+        return g;
+    }
+
+    private static void SetMember(World world, Component c, MemberBinding m, ValueTemplate v, GameObject[] made)
+    {
+        // a property setter is game code: a fault is one log line, the build goes on
+        try { m.Set(c, v.Make(made)); }
+        catch (Exception e) { Guard.Report(world, c, "set " + m.Name, e); }
+    }
+}
+
+internal sealed class ObjectTemplate
+{
+    public string Name = "";
+    public int Line;
+    public int Index;
+    public string? Tag;
+    public int Layer;
+    public bool Active = true;
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+    public ObjectTemplate? Parent;
+    public readonly List<ComponentTemplate> Components = new();
+    public readonly List<ObjectTemplate> Children = new();
+
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+}
+
+internal sealed class ComponentTemplate
+{
+    public ComponentInfo Info = null!;
+    public int Line;
+    public readonly List<(MemberBinding, ValueTemplate)> Fields = new();
+}
+
+/// <summary>A checked field value, made into the member's value at build time.</summary>
+internal abstract class ValueTemplate
+{
+    public virtual bool HasReferences => false;
+    public abstract object? Make(GameObject[] made);
+}
+
+/// <summary>Numbers, flags, texts, vectors, colours, enums and shared assets: the same value every time.</summary>
+internal sealed class ConstValue : ValueTemplate
+{
+    private readonly object? _value;
+    public ConstValue(object? value) => _value = value;
+    public override object? Make(GameObject[] made) => _value;
+}
+
+/// <summary>A material written in place: each built object gets its own.</summary>
+internal sealed class InlineMaterialValue : ValueTemplate
+{
+    private readonly string _name;
+    private readonly Color _color;
+    private readonly string? _texture;
+    private readonly bool _unlit;
+
+    public InlineMaterialValue(string name, Color color, string? texture, bool unlit) { _name = name; _color = color; _texture = texture; _unlit = unlit; }
+    public override object? Make(GameObject[] made) => new Material(_name) { color = _color, texture = _texture, unlit = _unlit };
+}
+
+internal enum ReferenceKind { GameObject, Transform, Component }
+
+/// <summary>An object of the same file, by its path from the root: the object, its transform or one of its components.</summary>
+internal sealed class ReferenceValue : ValueTemplate
+{
+    private readonly int _target;
+    private readonly ReferenceKind _kind;
+    private readonly Type _componentType;
+
+    public ReferenceValue(int target, ReferenceKind kind, Type componentType) { _target = target; _kind = kind; _componentType = componentType; }
+    public override bool HasReferences => true;
+
+    public override object? Make(GameObject[] made)
+    {
+        var g = made[_target];
+        return _kind switch
+        {
+            ReferenceKind.GameObject => g,
+            ReferenceKind.Transform => g.transform,
+            _ => g.GetComponent(_componentType),
+        };
+    }
+}
+
+/// <summary>An array or a List of values: a fresh one each time.</summary>
+internal sealed class ListValue : ValueTemplate
+{
+    private readonly Type _elementType;
+    private readonly bool _isList;
+    private readonly ValueTemplate[] _items;
+    private readonly bool _refs;
+
+    public ListValue(Type elementType, bool isList, ValueTemplate[] items)
+    {
+        _elementType = elementType; _isList = isList; _items = items;
+        foreach (var i in items) _refs |= i.HasReferences;
+    }
+
+    public override bool HasReferences => _refs;
+
+    public override object? Make(GameObject[] made)
+    {
+        if (_isList)
+        {
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(_elementType), _items.Length)!;
+            foreach (var i in _items) list.Add(i.Make(made));
+            return list;
+        }
+        var arr = Array.CreateInstance(_elementType, _items.Length);
+        for (int k = 0; k < _items.Length; k++) arr.SetValue(_items[k].Make(made), k);
+        return arr;
+    }
+}

@@ -1,0 +1,236 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The game's one point of contact with advertising: starts the networks with the player's consent,
+/// shows banners, network interstitials and rewarded videos, and freezes game time and sound while an
+/// AppLovin advertisement is on screen.
+/// </summary>
+public class AdsHandler : Behaviour
+{
+    private const string VideoFailurePrefix = "From VideoAds method ";
+
+    public string VideoIdAndroid = "";
+    public string VideoIdIOS = "";
+    public bool bannerPositionTop;
+    public bool TestMode;
+
+    public delegate void CallBack();
+
+    private static readonly WorldSlot<AdsHandler> InstanceSlot = new();
+    private static readonly WorldSlot<CallBack> CallbackSlot = new();
+
+    public static AdsHandler? instance
+    {
+        get => InstanceSlot.Value;
+        set => InstanceSlot.Value = value;
+    }
+
+    /// <summary>Reward callback for a direct rewarded video watched to the end.</summary>
+    public static CallBack? callback
+    {
+        get => CallbackSlot.Value;
+        set => CallbackSlot.Value = value;
+    }
+
+    /// <summary>The stored handler, or a plain one (on no scene object) made when none is alive.</summary>
+    public static AdsHandler Instance
+    {
+        get
+        {
+            var i = instance;
+            if (i == null || !i.IsAlive)
+            {
+                i = new AdsHandler();
+                instance = i;
+            }
+            return i;
+        }
+    }
+
+    protected override void Start()
+    {
+        // The player's own answer, as stored by the consent screen; not yet given reads as no consent.
+        AdMediation.UserConsent(StoredSettings.GetInt("GDPR") == 1);
+        LoadVideoAD();
+        Debug.Log("Ads Initialize calling ");
+        AdMediation.Initialize();
+        DontDestroyOnLoad(gameObject);
+        var ads = World.Current.Ads;
+        ads.InterstitialEvent += onInterstitialEvent;
+        ads.BannerEvent += onBannerEvent;
+        ads.RewardedVideoEvent += onRewardedVideoEvent;
+        ShowBanner();
+        ShowChartboost();
+    }
+
+    protected override void OnDestroy()
+    {
+        var ads = World.Current.Ads;
+        ads.InterstitialEvent -= onInterstitialEvent;
+        ads.BannerEvent -= onBannerEvent;
+        ads.RewardedVideoEvent -= onRewardedVideoEvent;
+    }
+
+    public void LoadVideoAD()
+    {
+        try
+        {
+            if (VideoAds.isSupported) VideoAds.Initialize(VideoIdAndroid, TestMode);
+        }
+        catch (Exception e)
+        {
+            Debug.Log("From LoadVideoAD method " + e.Message);
+        }
+    }
+
+    public void ShowBanner()
+    {
+        RequestBanner();
+        StartRoutine(DelayBannerShow());
+    }
+
+    private void RequestBanner()
+    {
+        if (bannerPositionTop)
+        {
+            AdMediation.ShowBanner(BannerPosition.TOP, BannerType.SMART_BANNER);
+            Debug.Log("Banner Ads Top call ");
+        }
+        else
+        {
+            AdMediation.ShowBanner(BannerPosition.BOTTOM, BannerType.SMART_BANNER);
+            Debug.Log("Banner Ads Bottom call ");
+        }
+    }
+
+    public IEnumerator<Wait> DelayBannerShow()
+    {
+        yield return Wait.Seconds(2f);
+        RequestBanner();
+    }
+
+    public void HideBanner() => AdMediation.HideBanner();
+    public void RemoveBanner() => AdMediation.HideBanner();
+
+    public void ShowChartboost() => ShowNetworkInterstitial("Chartboost", "From chartboost ");
+    public void ShowIntestitialApplovin() => ShowNetworkInterstitial("AppLovin", "From Applovin method ");
+    public void ShowIntestitialAdmob() => ShowNetworkInterstitial("Admob", "From Admob method ");
+    public void ShowVideoAdMediated() => ShowNetworkInterstitial(nameof(SupportedAdvertisers.VideoAds), VideoFailurePrefix);
+
+    // Every entry of the named network is asked; a match does not end the scan.
+    private void ShowNetworkInterstitial(string network, string failurePrefix)
+    {
+        try
+        {
+            var all = AdMediation.GetAllNetworks();
+            for (int i = 0; i < all.Count; i++)
+            {
+                var entry = all[i];
+                var name = entry.adNetwork.ToString();
+                if (name != network) continue;
+                Debug.Log("Calling form " + name);
+                if (entry.adapter.IsInterstitialAvailable()) entry.adapter.ShowInterstitial(InterstitialClosed);
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.Log(failurePrefix + e.Message);
+        }
+    }
+
+    public void ShowIntestitial()
+    {
+        try
+        {
+            AdMediation.ShowInterstitial(InterstitialClosed);
+            Debug.Log("Intestitial Calling " + AdMediation.GetInterstitialNetworks().Count);
+        }
+        catch (Exception e)
+        {
+            Debug.Log(" from show interstitial Method " + e.Message);
+        }
+    }
+
+    public void ShowVideoAdDirect()
+    {
+        try
+        {
+            if (VideoAds.IsReady()) VideoAds.Show();
+        }
+        catch (Exception e)
+        {
+            Debug.Log(VideoFailurePrefix + e.Message);
+        }
+    }
+
+    public void ShowRewardedMediated()
+    {
+        var rewarded = AdMediation.GetRewardedNetworks();
+        for (int i = 0; i < rewarded.Count; i++)
+        {
+            var adapter = rewarded[i].adapter;
+            if (adapter.IsRewardVideoAvailable()) adapter.ShowRewardVideo(CompleteMethod);
+        }
+    }
+
+    public void ShowRewardedVideoDirect()
+    {
+        var options = new ShowOptions { resultCallback = AdCallbackhandler };
+        if (VideoAds.IsReady("rewardedVideo")) VideoAds.Show("rewardedVideo", options);
+        else LoadVideoAD();
+    }
+
+    public void ChartboostInit() { }
+    public void LoadIntestitialApplovin() { }
+
+    public void InterstitialClosed()
+    {
+        if (AdMediation.debug) Debug.Log("Interstitial closed -> Resume Game ");
+    }
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        if (!AdMediation.debug) return;
+        var text = "Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False");
+        Debug.Log(text);
+        AdMediation.ScreenWrite(text);
+    }
+
+    public void AdCallbackhandler(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Failed:
+                Debug.Log("I swear this has never happened to me before");
+                break;
+            case ShowResult.Skipped:
+                Debug.Log("Ad skipped. Son, I am dissapointed in you");
+                break;
+            case ShowResult.Finished:
+                Debug.Log("Ad Finished. Rewarding player...");
+                callback?.Invoke();
+                break;
+        }
+    }
+
+    public void onInterstitialEvent(string eventName, string msg) => Debug.Log("handler onAdmobEvent---" + eventName + "   " + msg);
+    public void onBannerEvent(string eventName, string msg) => Debug.Log("handler onAdmobBannerEvent---" + eventName + "   " + msg);
+    public void onRewardedVideoEvent(string eventName, string msg) => Debug.Log("handler onRewardedVideoEvent---" + eventName + "   " + msg);
+
+    public void onAppLovinEventReceived(string ev)
+    {
+        Debug.Log(ev);
+        if (ev == "DISPLAYEDINTER" || ev == "VIDEOBEGAN")
+        {
+            Time.timeScale = 0f;
+            AudioListener.pause = true;
+        }
+        if (ev == "HIDDENINTER" || ev == "VIDEOSTOPPED")
+        {
+            Time.timeScale = 1f;
+            AudioListener.pause = false;
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using AlienBox.Desktop;
+using AlienBox.Engine;
+using EColor = AlienBox.Engine.Color;
+
+namespace AlienBox.Tests.Desktop;
+
+/// <summary>Fixture scenes built in code, drawn in the real window, read back pixel by pixel.</summary>
+internal static class Scenes
+{
+    public static readonly EColor Lilac = new(0xE9 / 255f, 0xE0 / 255f, 0xFF / 255f, 1f);
+
+    public static Camera PerspectiveCamera(Vector3 at, EColor? background = null)
+    {
+        var g = new GameObject("Main Camera") { tag = "MainCamera" };
+        g.transform.position = at;
+        var c = g.AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = background ?? Lilac;
+        return c;
+    }
+
+    public static ToolkitCamera ToolkitCamera(float zoom, float depth = 0f)
+    {
+        var g = new GameObject("2D Camera") { tag = "MainCamera" };
+        g.transform.position = new Vector3(0, 0, -10);
+        var c = g.AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = Lilac;
+        c.depth = depth;
+        var tk = g.AddComponent<ToolkitCamera>();
+        tk.zoomFactor = zoom;
+        return tk;
+    }
+
+    public static MeshRenderer Cube(string name, Vector3 at, EColor color, float scale = 1f)
+    {
+        var g = new GameObject(name);
+        g.transform.position = at;
+        g.transform.localScale = new Vector3(scale);
+        var r = g.AddComponent<MeshRenderer>();
+        r.mesh = Primitives.Get(PrimitiveType.Cube);
+        r.material.color = color;
+        return r;
+    }
+
+    /// <summary>A sprite with a picture made in code (a plain rectangle in its colour), width x height pixels at 100 a unit.</summary>
+    public static SpriteRenderer Rect(string name, Vector3 at, float width, float height, EColor color, int order)
+    {
+        var g = new GameObject(name);
+        g.transform.position = at;
+        var r = g.AddComponent<SpriteRenderer>();
+        r.sprite = new Sprite(name, width, height);
+        r.color = color;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    public static string Fixture(string file) => Path.Combine(AppContext.BaseDirectory, "Desktop", "Fixtures", file);
+}
+
+internal static class Pixels
+{
+    /// <summary>The pixel at a logical screen point (bottom-left origin) of a 1280x720 window.</summary>
+    public static (byte r, byte g, byte b) AtLogical(RgbaPixels px, float x, float y)
+    {
+        int wx = (int)x, wy = (int)(720 - 1 - y);
+        int i = (wy * px.Width + wx) * 4;
+        return (px.Data[i], px.Data[i + 1], px.Data[i + 2]);
+    }
+
+    public static bool IsRed((byte r, byte g, byte b) c) => c.r > 150 && c.g < 90 && c.b < 90;
+    public static bool IsBlue((byte r, byte g, byte b) c) => c.b > 150 && c.r < 90 && c.g < 120;
+    public static bool Near((byte r, byte g, byte b) c, EColor e, int tol = 6) =>
+        Math.Abs(c.r - e.r * 255) <= tol && Math.Abs(c.g - e.g * 255) <= tol && Math.Abs(c.b - e.b * 255) <= tol;
+
+    /// <summary>The width in pixels of the run of pixels matching along a row through a logical y.</summary>
+    public static int RowRun(RgbaPixels px, float logicalY, Func<(byte r, byte g, byte b), bool> match)
+    {
+        int n = 0;
+        for (int x = 0; x < px.Width; x++) if (match(AtLogical(px, x, logicalY))) n++;
+        return n;
+    }
+
+    /// <summary>The mean x of the matching pixels of a row, or -1.</summary>
+    public static float RowCentre(RgbaPixels px, float logicalY, Func<(byte r, byte g, byte b), bool> match)
+    {
+        long sum = 0; int n = 0;
+        for (int x = 0; x < px.Width; x++) if (match(AtLogical(px, x, logicalY))) { sum += x; n++; }
+        return n == 0 ? -1 : (float)sum / n;
+    }
+}
+
+[Collection("Window")]
+public class RenderingTests
+{
+    [WindowFact]
+    public void A_red_cube_in_front_of_the_camera_is_red_at_the_centre_of_the_screen()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        Scenes.Cube("Red", Vector3.Zero, EColor.red, 2f);
+        var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Assert.True(Pixels.IsRed(Pixels.AtLogical(px, 640, 360)), $"centre is {Pixels.AtLogical(px, 640, 360)}");
+        Assert.True(Pixels.Near(Pixels.AtLogical(px, 100, 100), Scenes.Lilac), "the background is the camera's colour");
+    }
+
+    [WindowFact]
+    public void The_picture_follows_the_game_space_right_is_right_and_farther_is_smaller()
+    {
+        using var t = new TestWorld();
+        var cam = Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        Scenes.Cube("Near", new Vector3(3, 1.5f, 0), EColor.red);
+        Scenes.Cube("Far", new Vector3(3, -1.5f, 10), new EColor(0, 0, 1, 1));
+        var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+
+        // both appear right of the centre, where the engine's own camera maths puts them
+        var near = cam.WorldToScreenPoint(new Vector3(3, 1.5f, 0));
+        var far = cam.WorldToScreenPoint(new Vector3(3, -1.5f, 10));
+        float nearX = Pixels.RowCentre(px, near.Y, Pixels.IsRed);
+        float farX = Pixels.RowCentre(px, far.Y, Pixels.IsBlue);
+        Assert.True(nearX > 640 && farX > 640, $"red at {nearX}, blue at {farX}");
+        Assert.InRange(nearX, near.X - 3, near.X + 3);
+        Assert.InRange(farX, far.X - 3, far.X + 3);
+        // up is up: the red cube (y = 1.5) is drawn above the centre
+        Assert.True(near.Y > 360 && Pixels.IsRed(Pixels.AtLogical(px, near.X, near.Y)));
+        // the same cube twice as far from the camera is half as wide
+        int nearW = Pixels.RowRun(px, near.Y, Pixels.IsRed), farW = Pixels.RowRun(px, far.Y, Pixels.IsBlue);
+        Assert.InRange(farW, nearW * 0.4, nearW * 0.6);
+        // and the cube's face toward the camera is the one drawn (its sides are culled correctly, not inside out)
+        Assert.InRange(nearW, 58, 72); // 1 unit at 10 units with a 60 degree view: 720 / (2 tan 30 * 10) = 62 px
+    }
+
+    [WindowFact]
+    public void A_sprite_with_sorting_order_10_covers_one_with_order_0_whatever_was_made_first()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        Scenes.Rect("Top", new Vector3(0, 0, 0), 200, 200, EColor.red, 10);
+        Scenes.Rect("Bottom", new Vector3(0.5f, 0, -1), 200, 200, new EColor(0, 0, 1, 1), 0);
+        var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        // the blue one is nearer the camera and was made later, yet the red one (order 10) is on top
+        Assert.True(Pixels.IsRed(Pixels.AtLogical(px, 640, 360)), $"centre is {Pixels.AtLogical(px, 640, 360)}");
+        int blue = Pixels.RowRun(px, 360, Pixels.IsBlue);
+        Assert.True(blue > 5, "the lower sprite still shows beside the upper one");
+    }
+
+    [WindowFact]
+    public void A_sprite_with_alpha_0_shows_nothing_and_half_alpha_blends()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10), new EColor(1, 1, 1, 1));
+        Scenes.Rect("Gone", new Vector3(-2, 0, 0), 200, 200, new EColor(1, 0, 0, 0f), 0);
+        Scenes.Rect("Half", new Vector3(2, 0, 0), 200, 200, new EColor(0, 0, 0, 0.5f), 0);
+        var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        var cam = t.World.Cameras.Main!;
+        var gone = cam.WorldToScreenPoint(new Vector3(-2, 0, 0));
+        var half = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        Assert.Equal(((byte)255, (byte)255, (byte)255), Pixels.AtLogical(px, gone.X, gone.Y));
+        var h = Pixels.AtLogical(px, half.X, half.Y);
+        Assert.InRange(h.r, 120, 135);
+    }
+
+    [WindowFact]
+    public void The_2D_camera_at_zoom_2_shows_an_object_twice_as_large_as_at_zoom_1()
+    {
+        int Width(float zoom)
+        {
+            using var t = new TestWorld();
+            Scenes.ToolkitCamera(zoom);
+            Scenes.Rect("Box", new Vector3(0.5f, 0, 0), 100, 100, EColor.red, 0);
+            var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+            return Pixels.RowRun(px, 360, Pixels.IsRed);
+        }
+        int one = Width(1f), two = Width(2f);
+        Assert.InRange(one, 98, 102); // 1 unit at 100 px a unit, 720 px for 7.2 units
+        Assert.InRange(two, 2 * one - 2, 2 * one + 2);
+    }
+
+    [WindowFact]
+    public void Cameras_draw_in_depth_order_with_their_layers_and_clear_flags()
+    {
+        using var t = new TestWorld();
+        // the back camera (depth 0) sees the red cube; the front one (depth 1) clears depth only and sees the blue
+        // cube on the Effects layer, drawn over the red one although it stands behind it
+        var back = Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        back.cullingMask = 1 << Layers.Default;
+        var frontGo = new GameObject("Front Camera");
+        frontGo.transform.position = new Vector3(0, 0, -10);
+        var front = frontGo.AddComponent<Camera>();
+        front.depth = 1;
+        front.clearFlags = CameraClearFlags.Depth;
+        front.cullingMask = 1 << Layers.NameToLayer("Effects");
+        Scenes.Cube("Red", Vector3.Zero, EColor.red, 2f);
+        var blue = Scenes.Cube("Blue", new Vector3(1, 0, 5), new EColor(0, 0, 1, 1), 2f);
+        blue.gameObject.layer = Layers.NameToLayer("Effects");
+        var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        var b = front.WorldToScreenPoint(new Vector3(1, 0, 5));
+        Assert.True(Pixels.IsBlue(Pixels.AtLogical(px, b.X, 360)), "the later camera's picture is on top");
+        Assert.True(Pixels.IsRed(Pixels.AtLogical(px, 600, 360)), "the earlier camera's cube shows beside it");
+        Assert.True(Pixels.Near(Pixels.AtLogical(px, 100, 100), Scenes.Lilac), "a depth-only clear keeps the colour below");
+    }
+
+    [WindowFact]
+    public void A_smaller_window_letterboxes_the_picture_and_keeps_its_proportions()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        Scenes.Cube("Red", Vector3.Zero, EColor.red, 2f);
+        var (px, box) = WindowThread.Run(w =>
+        {
+            w.Resize(1000, 720);
+            var p = w.DrawAndRead(t.World);
+            return (p, w.Box);
+        });
+        Assert.Equal(1000, px.Width);
+        Assert.Equal(562.5f, box.Height, 1); // 1000 x 562.5: bars above and below
+        var top = px.At(500, 20);
+        Assert.Equal((0, 0, 0), (top.r, top.g, top.b));
+        var centre = px.At(500, 360);
+        Assert.True(centre.r > 150 && centre.g < 90, $"centre is {centre}");
+        var inside = px.At(500, 100);
+        Assert.True(Math.Abs(inside.b - 255) < 6, "the picture starts below the bar");
+    }
+}

@@ -1,0 +1,142 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Engine;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "alienbox-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    private World NewWorld() => new(new WorldOptions { DataDir = _dir });
+    private string FilePath => Path.Combine(_dir, SettingsStore.FileName);
+
+    private static int LinesWith(World w, string text) => w.Log.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public void Values_survive_into_the_next_run_and_the_write_leaves_no_temporary_files()
+    {
+        using (var w = NewWorld())
+        using (w.Use())
+        {
+            StoredSettings.SetInt("Stars", 3);
+            StoredSettings.SetInt("Negative", -7);
+            StoredSettings.SetString("Name", "Zoë \"the\" brave\n");
+            StoredSettings.SetInt("Gone", 1);
+            StoredSettings.DeleteKey("Gone");
+            StoredSettings.SetInt("Stars", 4);
+        }
+        Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+
+        using var next = NewWorld();
+        using var scope = next.Use();
+        Assert.Equal(4, StoredSettings.GetInt("Stars"));
+        Assert.Equal(-7, StoredSettings.GetInt("Negative"));
+        Assert.Equal("Zoë \"the\" brave\n", StoredSettings.GetString("Name"));
+        Assert.False(StoredSettings.HasKey("Gone"));
+        Assert.Equal(5, StoredSettings.GetInt("Gone", 5));
+        Assert.Equal("none", StoredSettings.GetString("Missing", "none"));
+        Assert.Equal(0, StoredSettings.GetInt("Missing"));
+    }
+
+    [Fact]
+    public void A_value_of_the_other_kind_reads_as_missing()
+    {
+        using var w = NewWorld();
+        w.Settings.SetString("Level", "three");
+        w.Settings.SetInt("Title", 2);
+        Assert.True(w.Settings.HasKey("Level"));
+        Assert.Equal(9, w.Settings.GetInt("Level", 9));
+        Assert.Equal("x", w.Settings.GetString("Title", "x"));
+        // a later set of the other kind replaces the value
+        w.Settings.SetInt("Level", 3);
+        Assert.Equal(3, w.Settings.GetInt("Level"));
+        Assert.Equal("", w.Settings.GetString("Level"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    [InlineData("\"just a string\"")]
+    public void A_corrupt_file_reads_as_empty_reported_once_and_is_replaced_on_the_next_set(string text)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, text);
+        using var w = NewWorld();
+        Assert.False(w.Settings.HasKey("Stars"));
+        Assert.Equal(0, w.Settings.GetInt("Stars"));
+        Assert.Equal("", w.Settings.GetString("Name"));
+        Assert.Equal(1, LinesWith(w, "is corrupt"));
+
+        w.Settings.SetInt("Stars", 2);
+        w.Settings.Reload();
+        Assert.Equal(2, w.Settings.GetInt("Stars"));
+        Assert.Equal(1, LinesWith(w, "is corrupt"));
+    }
+
+    [Fact]
+    public void Values_of_kinds_the_store_does_not_keep_are_skipped_not_fatal()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"a\": 1.5, \"b\": true, \"c\": {\"x\": 1}, \"d\": 12345678901, \"ok\": 7, \"s\": \"t\"}");
+        using var w = NewWorld();
+        Assert.Equal(7, w.Settings.GetInt("ok"));
+        Assert.Equal("t", w.Settings.GetString("s"));
+        Assert.False(w.Settings.HasKey("a"));
+        Assert.Equal(-1, w.Settings.GetInt("d", -1));
+        Assert.Equal(0, LinesWith(w, "corrupt"));
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_first_launch_reported_once()
+    {
+        using var w = NewWorld();
+        Assert.False(w.Settings.HasKey("x"));
+        Assert.Equal(0, w.Settings.GetInt("x"));
+        Assert.Equal(1, LinesWith(w, "Stored settings"));
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void An_unwritable_data_directory_keeps_the_values_in_memory_and_says_so_once()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        using var w = new World(new WorldOptions { DataDir = blocker });
+        w.Settings.SetInt("a", 1);
+        w.Settings.SetInt("b", 2);
+        Assert.Equal(2, w.Settings.GetInt("b"));
+        Assert.Equal(1, LinesWith(w, "cannot be written"));
+    }
+
+    [Fact]
+    public void Without_a_data_directory_settings_live_in_memory()
+    {
+        using var w = new World();
+        w.Settings.SetString("k", "v");
+        Assert.Equal("v", w.Settings.GetString("k"));
+        Assert.Null(w.Settings.FilePath);
+        Assert.Empty(w.Log.Lines);
+    }
+
+    [Fact]
+    public void The_default_data_directory_follows_the_platform()
+    {
+        var d = DataDirs.Default();
+        Assert.True(Path.IsPathRooted(d));
+        Assert.Equal("AlienBox", Path.GetFileName(d));
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var expected = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? Path.Combine(xdg, "AlienBox")
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "AlienBox");
+            Assert.Equal(expected, d);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Runtime.CompilerServices;
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Fixtures;
+
+/// <summary>Paths of the host's fixtures (read from the source tree) and a headless run that keeps what it wrote.</summary>
+public static class HostFixtures
+{
+    public static string Dir { get; } = Here();
+    public static string AssetsDir => Path.Combine(Dir, "assets");
+    public static string RepoAssetsDir => Path.GetFullPath(Path.Combine(Dir, "..", "..", "..", "assets"));
+    public static string Script(string name) => Path.Combine(Dir, "scripts", name);
+
+    private static string Here([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+
+    public sealed record Run(int ExitCode, string Error, string Log, string DataDir);
+
+    /// <summary>Runs the headless program on the fixture assets (unless the options name others) with the tests' components.</summary>
+    public static Run Headless(GameOptions options)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        options.DataDir ??= dir;
+        options.AssetsDir ??= AssetsDir;
+        options.LogFile ??= Path.Combine(dir, "run.log");
+        var err = new StringWriter();
+        int code = HeadlessProgram.Run(options, [typeof(HostFixtures).Assembly], err);
+        var log = File.Exists(options.LogFile) ? File.ReadAllText(options.LogFile) : "";
+        return new Run(code, err.ToString(), log, dir);
+    }
+
+    /// <summary>A script written to a temporary file, for the failure cases.</summary>
+    public static string TempScript(string text)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "case.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+}

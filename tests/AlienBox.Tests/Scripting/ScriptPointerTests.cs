@@ -1,0 +1,95 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
+
+namespace AlienBox.Tests.Scripting;
+
+/// <summary>What the game's input saw, frame by frame, while a pointer step ran.</summary>
+public class ScriptPointerTests
+{
+    private sealed class WindowStandIn : IScriptHost
+    {
+        public int Drawn;
+        public readonly List<(string path, int drawn)> Saved = new();
+        public bool CanScreenshot => true;
+        public void SaveScreenshot(string path) => Saved.Add((path, Drawn));
+    }
+
+    private static GameHost Host(string script, IScriptHost? window = null) => new(new GameOptions
+    {
+        Headless = true,
+        AssetsDir = HostFixtures.AssetsDir,
+        DataDir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N")),
+        Script = HostFixtures.TempScript(script),
+    }, [typeof(HostFixtures).Assembly], window);
+
+    /// <summary>Runs the script to its end; the pointer as the game saw it in each frame.</summary>
+    private static List<(Vector2 pos, bool down)> Seen(GameHost host, int max = 600)
+    {
+        var seen = new List<(Vector2, bool)>();
+        for (int i = 0; i < max && host.Status == HostStatus.Running; i++)
+        {
+            host.Frame(Clock.HeadlessFrameTicks);
+            seen.Add((host.World.Input.MousePosition, host.World.Input.GetMouseButton(0)));
+        }
+        return seen;
+    }
+
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, saw {actual}");
+
+    [Fact]
+    public void SwipeGoes60PixelsThroughTheCentreIn015Seconds()
+    {
+        using var host = Host("swipe SwipePad down\n");
+        var c = host.ScreenPointOf(host.Find("SwipePad")!)!.Value;
+        var seen = Seen(host);
+        // a frame arriving, the press, 9 moves (0.15 s), the release
+        Assert.Equal(12, seen.Count);
+        Assert.Equal((c + new Vector2(0, 30), false), seen[0]);
+        Assert.Equal((c + new Vector2(0, 30), true), seen[1]);
+        Near(c + new Vector2(0, 30 - 60f / 9), seen[2].pos);
+        Assert.Equal((c - new Vector2(0, 30), true), seen[10]);
+        Assert.Equal((c - new Vector2(0, 30), false), seen[11]);
+        Assert.Equal(1, host.Log.Lines.Count(l => l == "OnSwipDown"));
+    }
+
+    [Fact]
+    public void DragEndsExactlyDxDyAwayAfterItsTime()
+    {
+        using var host = Host("drag Dial 30 -40 0.1\n");
+        var c = host.ScreenPointOf(host.Find("Dial")!)!.Value;
+        var seen = Seen(host);
+        Assert.Equal(1 + 1 + 6 + 1, seen.Count);
+        Assert.Equal((c, true), seen[1]);
+        Near(c + new Vector2(5, -40f / 6), seen[2].pos);
+        Assert.Equal((c + new Vector2(30, -40), true), seen[7]);
+        Assert.Equal((c + new Vector2(30, -40), false), seen[8]);
+    }
+
+    [Fact]
+    public void CircleStarts60PixelsRightAndTurnsCounterClockwise()
+    {
+        using var host = Host("circle Dial 90 until log \"never\" max 0.1\n");
+        var c = host.ScreenPointOf(host.Find("Dial")!)!.Value;
+        var seen = Seen(host);
+        Assert.True(host.Status == HostStatus.ScriptFailed, host.Failure);
+        Assert.Equal((c + new Vector2(60, 0), true), seen[1]);
+        Near(c + new Vector2(0, 60), seen[2].pos);   // up first: counter-clockwise on a y-up screen
+        Near(c + new Vector2(-60, 0), seen[3].pos);
+        Near(c + new Vector2(0, -60), seen[4].pos);
+        // a failed step lets go of the pointer: a host that runs on sees the release
+        host.Frame(Clock.HeadlessFrameTicks);
+        Assert.False(host.World.Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void AScreenshotIsSavedAfterTheFrameIsDrawn()
+    {
+        var window = new WindowStandIn();
+        using var host = Host("screenshot first.png\nframes 2\nscreenshot later.png\n", window);
+        for (int i = 0; i < 10 && host.Status == HostStatus.Running; i++) host.Frame(Clock.HeadlessFrameTicks, () => window.Drawn++);
+        Assert.Equal(HostStatus.ScriptEnded, host.Status);
+        Assert.Equal([("first.png", 1), ("later.png", 3)], window.Saved);
+    }
+}
