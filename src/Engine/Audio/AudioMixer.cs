@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace AlienBox.Engine;
 
 /// <summary>One playing voice as the game saw it at the end of a frame.</summary>
@@ -188,48 +191,91 @@ internal sealed class AudioMixer
         int rampN = ramp ? Math.Min(n, RampFrames) : 0;
         float gl = v.GainL, gr = v.GainR;
         float dl = ramp ? (v.TargetL - gl) / rampN : 0f, dr = ramp ? (v.TargetR - gr) / rampN : 0f;
-        var data = v.Data;
         int frames = v.Frames;
         double c = v.Cursor, rate = v.Rate;
-        bool loop = v.Loop, stereo = v.Channels == 2;
+        bool fading = v.Held || v.Orphan;
+        ref short data = ref MemoryMarshal.GetArrayDataReference(v.Data);
+        ref float sum = ref MemoryMarshal.GetReference(acc);
         int i = 0;
-        for (; i < n; i++)
+        while (i < n)
         {
-            if (i < rampN)
+            if (i == rampN && ramp)
             {
-                if (i == rampN - 1) { gl = v.TargetL; gr = v.TargetR; }
-                else { gl += dl; gr += dr; }
+                gl = v.TargetL;
+                gr = v.TargetR;
+                dl = dr = 0f;
+                if (fading && gl == 0f && gr == 0f) break; // faded out: hold here
             }
-            else if (gl == 0f && gr == 0f && (v.Held || v.Orphan)) break; // faded out: hold here
             if (c >= frames)
             {
-                if (!loop) { v.Done = true; break; }
+                if (!v.Loop) { v.Done = true; break; }
                 c %= frames;
             }
-            int ip = (int)c;
-            float f = (float)(c - ip);
-            int ip1 = ip + 1;
-            if (ip1 >= frames) ip1 = loop ? 0 : -1;
-            if (stereo)
+            // frames that can be made before the next sample runs past the clip's end
+            int m = n - i;
+            if (i < rampN) m = Math.Min(m, rampN - i);
+            double room = frames - 1 - c;
+            if (rate > 0) m = (int)Math.Min(m, Math.Max(0, Math.Ceiling(room / rate) - 1));
+            else if (room <= 0) m = 0;
+            if (m > 0)
             {
-                float l0 = data[ip * 2], r0 = data[ip * 2 + 1];
-                float l1 = ip1 >= 0 ? data[ip1 * 2] : 0f, r1 = ip1 >= 0 ? data[ip1 * 2 + 1] : 0f;
-                acc[i * 2] += (l0 + (l1 - l0) * f) * gl;
-                acc[i * 2 + 1] += (r0 + (r1 - r0) * f) * gr;
+                if (v.Channels == 2)
+                    for (int k = 0; k < m; k++, i++)
+                    {
+                        int ip = (int)c;
+                        float f = (float)(c - ip);
+                        float l0 = Unsafe.Add(ref data, ip * 2), r0 = Unsafe.Add(ref data, ip * 2 + 1);
+                        float l1 = Unsafe.Add(ref data, ip * 2 + 2), r1 = Unsafe.Add(ref data, ip * 2 + 3);
+                        Unsafe.Add(ref sum, i * 2) += (l0 + (l1 - l0) * f) * gl;
+                        Unsafe.Add(ref sum, i * 2 + 1) += (r0 + (r1 - r0) * f) * gr;
+                        gl += dl;
+                        gr += dr;
+                        c += rate;
+                    }
+                else
+                    for (int k = 0; k < m; k++, i++)
+                    {
+                        int ip = (int)c;
+                        float f = (float)(c - ip);
+                        float s0 = Unsafe.Add(ref data, ip), s1 = Unsafe.Add(ref data, ip + 1);
+                        float x = s0 + (s1 - s0) * f;
+                        Unsafe.Add(ref sum, i * 2) += x * gl;
+                        Unsafe.Add(ref sum, i * 2 + 1) += x * gr;
+                        gl += dl;
+                        gr += dr;
+                        c += rate;
+                    }
+                continue;
             }
-            else
+            // the last sample of the clip: its neighbour is the start again (loop) or silence
             {
-                float s0 = data[ip];
-                float s1 = ip1 >= 0 ? data[ip1] : 0f;
-                float s = s0 + (s1 - s0) * f;
-                acc[i * 2] += s * gl;
-                acc[i * 2 + 1] += s * gr;
+                int ip = Math.Min((int)c, frames - 1);
+                float f = (float)(c - ip);
+                int ip1 = ip + 1 < frames ? ip + 1 : v.Loop ? 0 : -1;
+                if (v.Channels == 2)
+                {
+                    float l0 = Unsafe.Add(ref data, ip * 2), r0 = Unsafe.Add(ref data, ip * 2 + 1);
+                    float l1 = ip1 >= 0 ? Unsafe.Add(ref data, ip1 * 2) : 0f, r1 = ip1 >= 0 ? Unsafe.Add(ref data, ip1 * 2 + 1) : 0f;
+                    Unsafe.Add(ref sum, i * 2) += (l0 + (l1 - l0) * f) * gl;
+                    Unsafe.Add(ref sum, i * 2 + 1) += (r0 + (r1 - r0) * f) * gr;
+                }
+                else
+                {
+                    float s0 = Unsafe.Add(ref data, ip);
+                    float s1 = ip1 >= 0 ? Unsafe.Add(ref data, ip1) : 0f;
+                    float x = s0 + (s1 - s0) * f;
+                    Unsafe.Add(ref sum, i * 2) += x * gl;
+                    Unsafe.Add(ref sum, i * 2 + 1) += x * gr;
+                }
+                gl += dl;
+                gr += dr;
+                c += rate;
+                i++;
             }
-            c += rate;
         }
-        if (!loop && c >= frames) v.Done = true;
+        if (!v.Loop && c >= frames) v.Done = true;
         v.Cursor = c;
-        if (ramp && rampN <= i) { v.GainL = v.TargetL; v.GainR = v.TargetR; }
+        if (ramp && i >= rampN) { v.GainL = v.TargetL; v.GainR = v.TargetR; }
         else { v.GainL = gl; v.GainR = gr; }
     }
 

@@ -61,6 +61,19 @@ internal static class Scenes
 
 internal static class Pixels
 {
+    /// <summary>With ALIENBOX_TEST_SHOTS=DIR set, saves a read-back picture there as PNG (to look at a failure).</summary>
+    public static void Keep(RgbaPixels px, string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("ALIENBOX_TEST_SHOTS");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        var info = new SkiaSharp.SKImageInfo(px.Width, px.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var bmp = new SkiaSharp.SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(px.Data, 0, bmp.GetPixels(), px.Data.Length);
+        using var data = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(dir, name + ".png"), data.ToArray());
+    }
+
     /// <summary>The pixel at a logical screen point (bottom-left origin) of a 1280x720 window.</summary>
     public static (byte r, byte g, byte b) AtLogical(RgbaPixels px, float x, float y)
     {
@@ -94,6 +107,8 @@ internal static class Pixels
 [Collection("Window")]
 public class RenderingTests
 {
+    private static string CallerName([System.Runtime.CompilerServices.CallerMemberName] string name = "") => name;
+
     [WindowFact]
     public void A_red_cube_in_front_of_the_camera_is_red_at_the_centre_of_the_screen()
     {
@@ -101,6 +116,7 @@ public class RenderingTests
         Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
         Scenes.Cube("Red", Vector3.Zero, EColor.red, 2f);
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
         Assert.True(Pixels.IsRed(Pixels.AtLogical(px, 640, 360)), $"centre is {Pixels.AtLogical(px, 640, 360)}");
         Assert.True(Pixels.Near(Pixels.AtLogical(px, 100, 100), Scenes.Lilac), "the background is the camera's colour");
     }
@@ -113,6 +129,7 @@ public class RenderingTests
         Scenes.Cube("Near", new Vector3(3, 1.5f, 0), EColor.red);
         Scenes.Cube("Far", new Vector3(3, -1.5f, 10), new EColor(0, 0, 1, 1));
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
 
         // both appear right of the centre, where the engine's own camera maths puts them
         var near = cam.WorldToScreenPoint(new Vector3(3, 1.5f, 0));
@@ -139,6 +156,7 @@ public class RenderingTests
         Scenes.Rect("Top", new Vector3(0, 0, 0), 200, 200, EColor.red, 10);
         Scenes.Rect("Bottom", new Vector3(0.5f, 0, -1), 200, 200, new EColor(0, 0, 1, 1), 0);
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
         // the blue one is nearer the camera and was made later, yet the red one (order 10) is on top
         Assert.True(Pixels.IsRed(Pixels.AtLogical(px, 640, 360)), $"centre is {Pixels.AtLogical(px, 640, 360)}");
         int blue = Pixels.RowRun(px, 360, Pixels.IsBlue);
@@ -153,6 +171,7 @@ public class RenderingTests
         Scenes.Rect("Gone", new Vector3(-2, 0, 0), 200, 200, new EColor(1, 0, 0, 0f), 0);
         Scenes.Rect("Half", new Vector3(2, 0, 0), 200, 200, new EColor(0, 0, 0, 0.5f), 0);
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
         var cam = t.World.Cameras.Main!;
         var gone = cam.WorldToScreenPoint(new Vector3(-2, 0, 0));
         var half = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
@@ -170,6 +189,7 @@ public class RenderingTests
             Scenes.ToolkitCamera(zoom);
             Scenes.Rect("Box", new Vector3(0.5f, 0, 0), 100, 100, EColor.red, 0);
             var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
             return Pixels.RowRun(px, 360, Pixels.IsRed);
         }
         int one = Width(1f), two = Width(2f);
@@ -195,6 +215,7 @@ public class RenderingTests
         var blue = Scenes.Cube("Blue", new Vector3(1, 0, 5), new EColor(0, 0, 1, 1), 2f);
         blue.gameObject.layer = Layers.NameToLayer("Effects");
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
         var b = front.WorldToScreenPoint(new Vector3(1, 0, 5));
         Assert.True(Pixels.IsBlue(Pixels.AtLogical(px, b.X, 360)), "the later camera's picture is on top");
         Assert.True(Pixels.IsRed(Pixels.AtLogical(px, 600, 360)), "the earlier camera's cube shows beside it");

@@ -1,0 +1,181 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The one global sound player: three sources (effects, music, looping background) and the named clips
+/// every scene plays. The first one made stays for the whole run; a later one removes itself.
+/// </summary>
+public class SoundManager : Behaviour
+{
+    public AudioClip? BG;
+    public AudioClip? click;
+    public AudioClip? TakeOff;
+    public AudioClip? FlyObject;
+    public AudioClip? Door;
+    public AudioClip? ObjectOut;
+    public AudioClip? RotateObject;
+    public AudioClip? coverOpen;
+    public AudioClip? buzzer;
+    public AudioClip? PuzzleOpen;
+    public AudioClip? packetActive;
+    public AudioClip? packetout;
+    public AudioClip? uiActive;
+    public AudioClip? ObjectDrop;
+    public AudioClip? Dance1;
+    public AudioClip? Dance2;
+    public AudioClip? Dance3;
+    public AudioClip? Dance4;
+    public AudioClip? Dance5;
+    public AudioClip? cissor;
+    public AudioClip? codechk;
+    public AudioClip? buttons;
+    public AudioClip[] musics = Array.Empty<AudioClip>();
+    public AudioClip[] toolSounds = Array.Empty<AudioClip>();
+    public AudioClip[] cheeringSounds = Array.Empty<AudioClip>();
+    public AudioSource? efxSource;
+    public AudioSource? musicSource;
+    public AudioSource? efxBackgrondSource;
+    public float lowPitchRange = 0.95f;
+    public float highPitchRange = 1.05f;
+
+    private static readonly WorldSlot<SoundManager> InstanceSlot = new();
+
+    public static SoundManager? instance
+    {
+        get => InstanceSlot.Value;
+        set => InstanceSlot.Value = value;
+    }
+
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+        else if (instance != this) Destroy(gameObject);
+        DontDestroyOnLoad(gameObject);
+    }
+
+    public void PlaySingle(AudioClip? clip)
+    {
+        efxSource!.loop = false;
+        efxSource.volume = 1f;
+        efxSource.clip = clip;
+        efxSource.Play();
+    }
+
+    public void PlaySingleAtEnd(AudioClip? clip)
+    {
+        if (efxSource!.isPlaying) return;
+        efxSource.volume = 1f;
+        efxSource.clip = clip;
+        efxSource.Play();
+    }
+
+    public void PlaySingleAtEndAndStop(AudioClip? clip)
+    {
+        if (efxSource!.isPlaying) return;
+        efxSource.clip = clip;
+        efxSource.loop = false;
+        efxSource.Play();
+    }
+
+    public void StopPlaySingle()
+    {
+        efxSource!.Stop();
+        efxSource.loop = false;
+    }
+
+    public void RandomizeSfx(params AudioClip[] clips)
+    {
+        int i = Engine.Random.Range(0, clips.Length);
+        float p = Engine.Random.Range(lowPitchRange, highPitchRange);
+        efxSource!.pitch = p;
+        efxSource.clip = clips[i];
+        efxSource.Play();
+    }
+
+    public void PlaySingleForSec(AudioClip? clip, float t)
+    {
+        efxSource!.clip = clip;
+        StartRoutine(StopClip(t));
+        efxSource.Play();
+    }
+
+    public IEnumerator<Wait> StopClip(float t)
+    {
+        yield return Wait.Seconds(t);
+        StopPlaySingle();
+    }
+
+    public void StopPlayingMusicWithVolume()
+    {
+        efxSource!.volume = 0f;
+        efxSource.Stop();
+    }
+
+    public void PlayMusicInLoop(bool Loop) => efxSource!.loop = Loop;
+
+    public void PlayMusicInDrag(AudioClip? clip)
+    {
+        if (efxSource!.isPlaying) return;
+        efxSource.volume = 1f;
+        efxSource.clip = clip;
+        efxSource.Play();
+    }
+
+    public void PlayMusicEfxBGInLoop(AudioClip? clip)
+    {
+        efxBackgrondSource!.volume = 1f;
+        efxBackgrondSource.clip = clip;
+        efxBackgrondSource.loop = true;
+        efxBackgrondSource.Play();
+    }
+
+    public void StopPlayingEfxBGMusicWithVolume()
+    {
+        efxBackgrondSource!.volume = 0f;
+        efxBackgrondSource.Stop();
+    }
+
+    public void PlayBackgroundMusic(AudioClip? clip)
+    {
+        efxBackgrondSource!.clip = clip;
+        efxBackgrondSource.Play();
+    }
+
+    public void PlayBackgroundMusic()
+    {
+        musicSource!.volume = 1f;
+        musicSource.Play();
+    }
+
+    public void StopBackgroundMusic()
+    {
+        musicSource!.volume = 0f;
+        musicSource.Stop();
+    }
+
+    public void ChangeBackgroundMusic(AudioClip? clip) => musicSource!.clip = clip;
+
+    public void PlayCheeringSound() => PlayIndependentSound(cheeringSounds[Engine.Random.Range(0, cheeringSounds.Length)]);
+
+    /// <summary>Plays a clip on an object of its own, so that it never cuts the effects source off.</summary>
+    public void PlayIndependentSound(AudioClip clip)
+    {
+        // 1. a new, empty object in the current scene, with an audio source
+        var go = new GameObject("One shot audio");
+        var source = go.AddComponent<AudioSource>();
+        // 2. its clip, played
+        source.clip = clip;
+        source.Play();
+        // 3. the object and the clip's length
+        var parms = new object[] { go, clip.length };
+        // 4. gone once the clip has played
+        StartRoutine("destroyEfxIndependentGO", parms);
+    }
+
+    public IEnumerator<Wait> destroyEfxIndependentGO(object[] parms)
+    {
+        yield return Wait.Seconds((float)parms[1]);
+        Destroy(parms[0] as GameObject);
+    }
+}

@@ -1,0 +1,17 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>The loading panel: fades its two images in and out together.</summary>
+public class FadeScreen : Behaviour
+{
+    public void FadeInLoadingScreen(float time) => Fade(1f, time);
+
+    public void FadeOutLoadingScreen(float time) => Fade(0f, time);
+
+    private void Fade(float alpha, float time)
+    {
+        transform.Find("Panel/LoadingImg")!.gameObject.GetComponent<Image>()!.FadeTo(alpha, time);
+        transform.Find("Panel/LoadingImg/Image")!.gameObject.GetComponent<Image>()!.FadeTo(alpha, time);
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>The main menu: its pieces move in, and play enters the unboxing.</summary>
+public class MainMenu : Behaviour
+{
+    protected override void Start()
+    {
+        GameObject.Find("Alien-1")!.transform.MoveLocal(new Vector3(-3.7f, -1.78f, 0f), 1f);
+        GameObject.Find("Alien-2")!.transform.MoveLocal(new Vector3(-2.05f, -0.43f, 0f), 1f);
+        GameObject.Find("Alien-3")!.transform.MoveLocal(new Vector3(3.61f, -1.74f, 0f), 1f);
+        GameObject.Find("Title")!.transform.MoveLocal(new Vector3(-2.43f, 2.17f, 0f), 1f);
+        GameObject.Find("Play")!.transform.MoveLocal(new Vector3(3.54f, 0.41f, 0f), 1f);
+    }
+
+    public void play()
+    {
+        // 1. the load happens after this frame, 2. so the click is heard from the surviving sound player
+        SceneManager.LoadScene("scene_1");
+        SoundManager.instance!.PlaySingle(SoundManager.instance.click);
+    }
+}

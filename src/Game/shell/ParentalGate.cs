@@ -1,0 +1,77 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// Stands in front of the pages meant for grown-ups: a sum of two numbers from 5 to 9, answered with two
+/// taps on a number pad. A child tapping at random passes one time in a hundred; a grown-up in seconds.
+/// When it is passed, the waiting action goes on as a message to <see cref="target"/>.
+/// </summary>
+public class ParentalGate : Behaviour
+{
+    /// <summary>The object whose operation runs once the gate is passed (the consent screen's controller).</summary>
+    public GameObject? target;
+    /// <summary>The panel shown while the gate asks (a modal canvas element).</summary>
+    public GameObject? panel;
+    /// <summary>The label that shows the question and what has been typed.</summary>
+    public CanvasText? question;
+
+    private string? _action;
+    private int _answer;
+    private int _typed;
+    private int _digits;
+
+    public int Answer => _answer;
+    public bool IsAsking => _action != null;
+
+    /// <summary>Asks before running <paramref name="action"/> on the target.</summary>
+    public void Ask(string action)
+    {
+        _action = action;
+        NewSum();
+        panel!.SetActive(true);
+    }
+
+    /// <summary>A digit from the number pad.</summary>
+    public void Digit(int d)
+    {
+        if (_action == null || d < 0 || d > 9) return;
+        _typed = _typed * 10 + d;
+        _digits++;
+        if (_digits < 2) { ShowQuestion(); return; }
+        if (_typed == _answer)
+        {
+            var action = _action;
+            Close();
+            target!.SendMessage(action);
+            return;
+        }
+        // wrong: a fresh sum, nothing opens
+        NewSum();
+    }
+
+    public void Close()
+    {
+        _action = null;
+        if (panel != null) panel.SetActive(false);
+    }
+
+    private void NewSum()
+    {
+        int a = Engine.Random.Range(5, 10), b = Engine.Random.Range(5, 10);
+        _answer = a + b;
+        _typed = 0;
+        _digits = 0;
+        _a = a; _b = b;
+        ShowQuestion();
+    }
+
+    private int _a, _b;
+
+    private void ShowQuestion()
+    {
+        if (question == null) return;
+        var typed = _digits == 0 ? "?" : _typed + "?";
+        question.text = $"Grown-ups only: {_a} + {_b} = {typed}";
+    }
+}

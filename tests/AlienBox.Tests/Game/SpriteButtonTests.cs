@@ -1,0 +1,252 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Game;
+
+namespace AlienBox.Tests.Game;
+
+/// <summary>Records the messages a button or relay sends.</summary>
+public sealed class Receiver : Behaviour
+{
+    public readonly List<string> Got = new();
+    public bool HideSender;
+    public void Hit() => Got.Add("Hit()");
+    public void Hit(string s) => Got.Add("Hit(" + s + ")");
+    public void Hit(GameObject g)
+    {
+        Got.Add("Hit[" + g.name + "]");
+        if (HideSender) g.SetActive(false);
+    }
+}
+
+public class SpriteButtonTests
+{
+    // A 2D camera at z = -10 looking at a 2x1 button at the origin; screen centre is (640, 360).
+    private sealed class Rig : IDisposable
+    {
+        public readonly TestWorld T = new();
+        public readonly SpriteButton Button;
+        public readonly ToolkitSprite Sprite;
+        public readonly Receiver Receiver;
+        public readonly List<string> Events = new();
+        public static readonly Vector2 On = new(640, 360);
+        public static readonly Vector2 Off = new(100, 100);
+
+        public Rig(float targetScale = 1.1f, string param = "-1", bool plain = false)
+        {
+            var cam = new GameObject("tkcam");
+            cam.tag = "MainCamera";
+            cam.transform.position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>();
+            cam.AddComponent<ToolkitCamera>();
+            var sprites = new[] { new Sprite("button_up", 200, 100), new Sprite("button_down", 200, 100), new Sprite("button_done", 200, 100) };
+            var go = new GameObject("Btn");
+            Sprite = go.AddComponent<ToolkitSprite>();
+            Sprite.collection = new SpriteCollection("ui", sprites);
+            Sprite.SetSprite("button_up");
+            go.AddComponent<AudioSource>();
+            Receiver = new GameObject("Receiver").AddComponent<Receiver>();
+            Button = go.AddComponent<SpriteButton>();
+            Button.targetObject = Receiver.gameObject;
+            Button.messageName = "Hit";
+            Button.messageParam = param;
+            Button.plain = plain;
+            Button.targetScale = targetScale;
+            Button.buttonPressedSprite = "button_done";
+            Button.ButtonDownEvent += _ => Events.Add("down");
+            Button.ButtonUpEvent += _ => Events.Add("up");
+            Button.ButtonPressedEvent += _ => Events.Add("pressed");
+            Button.ButtonAutoFireEvent += _ => Events.Add("auto");
+            T.Step(1);
+        }
+
+        public void Mouse(Vector2 p, bool down) => T.World.Input.Feed.SetMouse(p, down);
+        public string Shown => Sprite.CurrentSpriteName!;
+        public void Dispose() => T.Dispose();
+    }
+
+    [Fact]
+    public void A_press_released_over_the_button_sends_the_message_then_shows_pressed_then_up()
+    {
+        using var r = new Rig(param: "3");
+        r.Mouse(Rig.On, true);
+        r.T.Step(1);
+        Assert.True(r.Button.buttonDown);
+        Assert.Equal(Vector3.One, r.Button.transform.localScale); // the first scale frame: elapsed 0
+        r.T.Step(4);
+        Assert.Equal(1.1f, r.Button.transform.localScale.X, 4);
+        Assert.Equal("button_down", r.Shown);
+        Assert.Contains("auto", r.Events);
+        r.Mouse(Rig.On, false);
+        r.T.Step(6);
+        Assert.Equal(new[] { "Hit(3)" }, r.Receiver.Got);
+        Assert.Equal("button_done", r.Shown);
+        Assert.Equal(1f, r.Button.transform.localScale.X, 4);
+        Assert.Equal(new[] { "down", "up", "pressed" }, r.Events.Where(e => e != "auto"));
+        r.T.Step(20); // the pressed wait of 0.3 s
+        Assert.Equal("button_up", r.Shown);
+        Assert.False(r.Button.buttonDown);
+    }
+
+    [Theory]
+    [InlineData("-1", false, "Hit[Btn]")]
+    [InlineData("hello", false, "Hit(hello)")]
+    [InlineData("-1", true, "Hit()")]
+    public void The_message_carries_the_text_or_the_button_or_nothing_for_the_plain_variant(string param, bool plain, string expected)
+    {
+        using var r = new Rig(targetScale: 1f, param: param, plain: plain);
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        r.Mouse(Rig.On, false); r.T.Step(2);
+        Assert.Equal(new[] { expected }, r.Receiver.Got);
+    }
+
+    [Fact]
+    public void Target_scale_one_shows_the_down_sprite_in_the_frame_of_the_press()
+    {
+        using var r = new Rig(targetScale: 1f);
+        r.Mouse(Rig.On, true);
+        r.T.Step(1);
+        Assert.Equal("button_down", r.Shown);
+        Assert.Equal(new[] { "down", "auto" }, r.Events);
+        Assert.Equal(Vector3.One, r.Button.transform.localScale);
+    }
+
+    [Fact]
+    public void Sliding_off_and_back_on_switches_sprites_and_releasing_off_sends_nothing()
+    {
+        using var r = new Rig(targetScale: 1f);
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        r.Mouse(Rig.Off, true); r.T.Step(1);
+        Assert.Equal("button_up", r.Shown);
+        int autos = r.Events.Count(e => e == "auto");
+        r.T.Step(3);
+        Assert.Equal(autos, r.Events.Count(e => e == "auto")); // no auto-fire while away
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        Assert.Equal("button_down", r.Shown);
+        r.Mouse(Rig.Off, true); r.T.Step(1);
+        r.Mouse(Rig.Off, false); r.T.Step(1);
+        Assert.Empty(r.Receiver.Got);
+        Assert.False(r.Button.buttonDown); // free at once, no pressed wait
+        Assert.Equal(new[] { "down", "up", "down", "up" }, r.Events.Where(e => e != "auto"));
+    }
+
+    [Fact]
+    public void The_scale_and_the_pressed_wait_run_on_real_time_while_game_time_stands_still()
+    {
+        using var r = new Rig();
+        Time.timeScale = 0f;
+        r.Mouse(Rig.On, true); r.T.Step(5);
+        Assert.Equal(1.1f, r.Button.transform.localScale.X, 4);
+        r.Mouse(Rig.On, false); r.T.Step(6);
+        Assert.Single(r.Receiver.Got);
+        r.T.Step(20);
+        Assert.Equal("button_up", r.Shown);
+        Assert.False(r.Button.buttonDown);
+    }
+
+    [Fact]
+    public void A_collider_in_front_of_the_button_takes_the_press()
+    {
+        using var r = new Rig(targetScale: 1f);
+        var cover = new GameObject("cover");
+        cover.transform.position = new Vector3(0, 0, -1);
+        cover.AddComponent<BoxCollider>().size = new Vector3(4, 4, 0.1f);
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        Assert.False(r.Button.buttonDown);
+        r.Mouse(Rig.On, false); r.T.Step(1);
+        // a collider just behind the button's face does not cover it
+        cover.transform.position = new Vector3(0, 0, 0.5f);
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        Assert.True(r.Button.buttonDown);
+    }
+
+    [Fact]
+    public void A_receiver_that_hides_the_button_frees_it_at_once_with_the_up_sprite()
+    {
+        using var r = new Rig(targetScale: 1f);
+        r.Receiver.HideSender = true;
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        r.Mouse(Rig.On, false); r.T.Step(1);
+        Assert.False(r.Button.gameObject.activeSelf);
+        Assert.Equal("button_up", r.Shown);
+        Assert.False(r.Button.buttonDown);
+    }
+
+    [Fact]
+    public void A_second_finger_is_ignored_while_the_first_holds_the_button()
+    {
+        using var r = new Rig(targetScale: 1f);
+        var feed = r.T.World.Input.Feed;
+        feed.TouchDown(1, Rig.On); r.T.Step(1);
+        Assert.True(r.Button.buttonDown);
+        feed.TouchDown(2, Rig.On); r.T.Step(1);
+        feed.TouchUp(2, Rig.On); r.T.Step(1);
+        Assert.Empty(r.Receiver.Got);
+        feed.TouchUp(1, Rig.On); r.T.Step(2);
+        Assert.Single(r.Receiver.Got);
+    }
+
+    [Fact]
+    public void Disabling_ignores_new_presses_and_enabling_clears_the_pressed_flag()
+    {
+        using var r = new Rig(targetScale: 1f);
+        r.Button.enabled = false;
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        Assert.False(r.Button.buttonDown);
+        r.Mouse(Rig.On, false); r.T.Step(1);
+        r.Button.buttonDown = true;
+        r.Button.enabled = true;
+        Assert.False(r.Button.buttonDown);
+    }
+}
+
+public class ButtonClickTests
+{
+    [Theory]
+    [InlineData("-1", "-1", "Hit()", "Hit[Pack]")]
+    [InlineData("5", "6", "Hit(5)", "Hit(6)")]
+    public void The_relay_sends_its_down_and_up_messages(string downParam, string upParam, string down, string up)
+    {
+        using var t = new TestWorld();
+        var cam = new GameObject("cam") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var rec = new GameObject("Receiver").AddComponent<Receiver>();
+        var pack = new GameObject("Pack");
+        pack.AddComponent<BoxCollider>();
+        var relay = pack.AddComponent<ButtonClick>();
+        relay.TargetObject = rec.gameObject;
+        relay.ActionDownMethodCall = "Hit";
+        relay.ActionUpMethodCall = "Hit";
+        relay.ItemDownParam = downParam;
+        relay.ItemUpParam = upParam;
+        t.Step(1);
+        t.World.Input.Feed.SetMouse(new Vector2(640, 360), true); t.Step(1);
+        Assert.Equal(new[] { down }, rec.Got);
+        // released elsewhere: still sent while something lies under the pointer
+        var other = new GameObject("Other");
+        other.transform.position = new Vector3(3, 0, 0);
+        other.AddComponent<BoxCollider>();
+        t.World.Input.Feed.SetMouse(new Vector2(640 + 300, 360), false); t.Step(1);
+        Assert.Equal(new[] { down, up }, rec.Got);
+    }
+
+    [Fact]
+    public void An_empty_name_or_a_disabled_relay_sends_nothing()
+    {
+        using var t = new TestWorld();
+        var cam = new GameObject("cam") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var rec = new GameObject("Receiver").AddComponent<Receiver>();
+        var pack = new GameObject("Pack");
+        pack.AddComponent<BoxCollider>();
+        var relay = pack.AddComponent<ButtonClick>();
+        relay.TargetObject = rec.gameObject;
+        relay.ActionUpMethodCall = "Hit";
+        t.Step(1);
+        t.World.Input.Feed.SetMouse(new Vector2(640, 360), true); t.Step(1);
+        relay.enabled = false;
+        t.World.Input.Feed.SetMouse(new Vector2(640, 360), false); t.Step(1);
+        Assert.Empty(rec.Got);
+    }
+}
