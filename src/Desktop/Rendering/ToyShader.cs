@@ -77,6 +77,9 @@ public sealed class ToyShader : IDisposable
                 gloss += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 32.0) * 0.35 * att;
             }
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            // a soft shoulder instead of a hard clip: a fully lit face keeps its own colour, never white
+            vec3 over = max(diffuse - vec3(0.7), vec3(0.0));
+            diffuse = min(diffuse, vec3(0.7)) + 0.3 * (vec3(1.0) - exp(-over / 0.3));
             finalColor = vec4(base * diffuse + gloss + vec3(rim), alpha);
         }
         """;

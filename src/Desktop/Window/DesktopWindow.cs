@@ -222,6 +222,14 @@ public sealed class DesktopWindow : IDisposable
     public void Resize(int width, int height)
     {
         Raylib.SetWindowSize(width, height);
+        // the window system applies the size a little later: show plain frames until it has
+        var until = Environment.TickCount64 + 2000;
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && Environment.TickCount64 < until)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneRenderer.BarColor);
+            Raylib.EndDrawing();
+        }
         Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

@@ -44,6 +44,7 @@ public sealed class AssetDb
     {
         ArgumentNullException.ThrowIfNull(assetsDir);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
+        if (AssetsDir != null) throw new InvalidOperationException("a world reads its assets once");
         if (!Directory.Exists(assetsDir)) throw new AssetError(assetsDir, 0, "the assets folder does not exist");
         AssetsDir = Path.GetFullPath(assetsDir);
         UseAssemblies(componentAssemblies);

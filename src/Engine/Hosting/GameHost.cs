@@ -45,6 +45,11 @@ public sealed class GameHost : IDisposable
     public string? AssetsDir { get; }
     /// <summary>The component assemblies: the engine's, the game's, and the caller's.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; }
+    /// <summary>
+    /// True while a script runs: the pointer is the script's, so a windowed loop must not feed the
+    /// device's mouse (the two would fight over the button every frame).
+    /// </summary>
+    public bool ScriptDrivesPointer => Script != null && !Script.Done;
     /// <summary>The script's failure, "FILE:LINE: reason", once a step failed.</summary>
     public string? Failure => Script?.Failure;
 

@@ -144,8 +144,25 @@ public class RenderingTests
         // the same cube twice as far from the camera is half as wide
         int nearW = Pixels.RowRun(px, near.Y, Pixels.IsRed), farW = Pixels.RowRun(px, far.Y, Pixels.IsBlue);
         Assert.InRange(farW, nearW * 0.4, nearW * 0.6);
-        // and the cube's face toward the camera is the one drawn (its sides are culled correctly, not inside out)
-        Assert.InRange(nearW, 58, 72); // 1 unit at 10 units with a 60 degree view: 720 / (2 tan 30 * 10) = 62 px
+    }
+
+    [WindowFact]
+    public void A_quad_shows_its_front_to_the_camera_and_hides_its_back()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        var front = Scenes.Cube("Front", new Vector3(-2, 0, 0), EColor.red, 2f);
+        front.mesh = Primitives.Get(PrimitiveType.Quad); // faces -z, toward the camera
+        var back = Scenes.Cube("Back", new Vector3(2, 0, 0), EColor.red, 2f);
+        back.mesh = Primitives.Get(PrimitiveType.Quad);
+        back.transform.localEulerAngles = new Vector3(0, 180, 0); // faces away
+        var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
+        var cam = t.World.Cameras.Main!;
+        var f = cam.WorldToScreenPoint(new Vector3(-2, 0, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        Assert.True(Pixels.IsRed(Pixels.AtLogical(px, f.X, f.Y)), "the front of a one-sided surface is drawn");
+        Assert.True(Pixels.Near(Pixels.AtLogical(px, b.X, b.Y), Scenes.Lilac), "its back is not");
     }
 
     [WindowFact]

@@ -224,8 +224,8 @@ public class ButtonClickTests
         Assert.Equal(new[] { down }, rec.Got);
         // released elsewhere: still sent while something lies under the pointer
         var other = new GameObject("Other");
-        other.transform.position = new Vector3(3, 0, 0);
-        other.AddComponent<BoxCollider>();
+        other.transform.position = new Vector3(4.8f, 0, 0); // 300 px right of the centre at depth 10
+        other.AddComponent<BoxCollider>().size = new Vector3(2, 2, 1);
         t.World.Input.Feed.SetMouse(new Vector2(640 + 300, 360), false); t.Step(1);
         Assert.Equal(new[] { down, up }, rec.Got);
     }
