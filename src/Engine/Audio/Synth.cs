@@ -157,64 +157,111 @@ internal static class Synth
         ulong rng = SplitMix(job.Seed) | 1;
         double b0 = 0, b1 = 0, b2 = 0, b3 = 0, b4 = 0, b5 = 0, b6 = 0;
         double phase = 0;
-        int partials = v.Harmonics > 0 ? v.Harmonics : v.Wave == WaveKind.Saw ? 10 : 5;
+        var wave = v.Wave;
+        int partials = v.Harmonics > 0 ? v.Harmonics : wave == WaveKind.Saw ? 10 : 5;
+        bool linear = v.LinearSweep;
+        double vibDelay = v.VibDelay, vibRate = v.VibRate, vibAmount = v.VibDepth / 12 * Math.Log(2);
 
-        double f = f0;
-        for (long i = 0; i < total; i++)
+        Span<double> x = stackalloc double[ControlStep];
+        long end = Math.Min(total, left.Length - job.Start);
+        double env = Envelope(0, gate, rel, attack, decay, sustain, atGate);
+        for (long blk = 0; blk < end; blk += ControlStep)
         {
-            long at = job.Start + i;
-            if (at >= left.Length) break;
-            if ((i & (ControlStep - 1)) == 0)
+            int cnt = (int)Math.Min(ControlStep, end - blk);
+            var xs = x.Slice(0, cnt);
+
+            // pitch and filter corners move once a block; the phase stays continuous
+            double u = blk >= gate ? 1 : (double)blk / gate; // progress of sweeps over the held time
+            double f = !sweep ? f0 : linear ? f0 + (f1 - f0) * u : f0 * Math.Exp(sweepLog * u);
+            if (vib)
             {
-                // pitch and filter corners move at a control rate; the phase stays continuous
-                double u = i >= gate ? 1 : (double)i / gate; // progress of sweeps over the held time
-                f = !sweep ? f0 : v.LinearSweep ? f0 + (f1 - f0) * u : f0 * Math.Exp(sweepLog * u);
-                if (vib)
-                {
-                    double t = i / SR - v.VibDelay;
-                    if (t > 0) f *= Math.Exp(v.VibDepth / 12 * Math.Log(2) * SinCycle(Frac(v.VibRate * t)));
-                }
-                if (lpSweep) lpA = Coef(v.Lp0 * Math.Exp(lpLog * u));
-                if (hpSweep) hpA = Coef(v.Hp0 * Math.Exp(hpLog * u));
+                double t = blk / SR - vibDelay;
+                if (t > 0) f *= Math.Exp(vibAmount * SinCycle(Frac(vibRate * t)));
             }
-            double x;
-            if (v.IsNoise)
+            if (lpSweep) lpA = Coef(v.Lp0 * Math.Exp(lpLog * u));
+            if (hpSweep) hpA = Coef(v.Hp0 * Math.Exp(hpLog * u));
+            double dph = f / SR;
+
+            switch (wave)
             {
-                double w = NextWhite(ref rng);
-                if (v.Wave == WaveKind.Noise) x = w;
-                else
-                {
-                    b0 = 0.99886 * b0 + w * 0.0555179;
-                    b1 = 0.99332 * b1 + w * 0.0750759;
-                    b2 = 0.96900 * b2 + w * 0.1538520;
-                    b3 = 0.86650 * b3 + w * 0.3104856;
-                    b4 = 0.55000 * b4 + w * 0.5329522;
-                    b5 = -0.7616 * b5 - w * 0.0168980;
-                    x = (b0 + b1 + b2 + b3 + b4 + b5 + b6 + w * 0.5362) * 0.11;
-                    b6 = w * 0.115926;
-                }
-            }
-            else
-            {
-                x = Osc(v.Wave, phase, f, partials);
-                phase += f / SR;
-                if (phase >= 1) phase -= Math.Floor(phase);
+                case WaveKind.Sine:
+                    for (int k = 0; k < cnt; k++) { xs[k] = SinCycle(phase); phase = Wrap(phase + dph); }
+                    break;
+                case WaveKind.Triangle:
+                    for (int k = 0; k < cnt; k++)
+                    {
+                        xs[k] = phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - 4 * phase : 4 * phase - 4;
+                        phase = Wrap(phase + dph);
+                    }
+                    break;
+                case WaveKind.Square:
+                    for (int k = 0; k < cnt; k++) { xs[k] = Square(phase, f, partials); phase = Wrap(phase + dph); }
+                    break;
+                case WaveKind.Saw:
+                    for (int k = 0; k < cnt; k++) { xs[k] = Saw(phase, f, partials); phase = Wrap(phase + dph); }
+                    break;
+                case WaveKind.Noise:
+                    for (int k = 0; k < cnt; k++) xs[k] = NextWhite(ref rng);
+                    break;
+                default:
+                    for (int k = 0; k < cnt; k++)
+                    {
+                        double w = NextWhite(ref rng);
+                        b0 = 0.99886 * b0 + w * 0.0555179;
+                        b1 = 0.99332 * b1 + w * 0.0750759;
+                        b2 = 0.96900 * b2 + w * 0.1538520;
+                        b3 = 0.86650 * b3 + w * 0.3104856;
+                        b4 = 0.55000 * b4 + w * 0.5329522;
+                        b5 = -0.7616 * b5 - w * 0.0168980;
+                        xs[k] = (b0 + b1 + b2 + b3 + b4 + b5 + b6 + w * 0.5362) * 0.11;
+                        b6 = w * 0.115926;
+                    }
+                    break;
             }
             if (lp)
-                for (int p = 0; p < poles; p++) { lpS[p] += lpA * (x - lpS[p]); x = lpS[p]; }
+                for (int p = 0; p < poles; p++)
+                {
+                    double st = lpS[p];
+                    for (int k = 0; k < cnt; k++) { st += lpA * (xs[k] - st); xs[k] = st; }
+                    lpS[p] = st;
+                }
             if (hp)
-                for (int p = 0; p < poles; p++) { hpS[p] += hpA * (x - hpS[p]); x -= hpS[p]; }
-            double env;
-            if (i < gate) env = Level(i, attack, decay, sustain);
+                for (int p = 0; p < poles; p++)
+                {
+                    double st = hpS[p];
+                    for (int k = 0; k < cnt; k++) { st += hpA * (xs[k] - st); xs[k] -= st; }
+                    hpS[p] = st;
+                }
+
+            // the envelope runs straight between block ends
+            double envEnd = Envelope(blk + cnt, gate, rel, attack, decay, sustain, atGate);
+            double de = (envEnd - env) / cnt;
+            var l = left.AsSpan((int)(job.Start + blk), cnt);
+            if (right == null)
+                for (int k = 0; k < cnt; k++) { l[k] += (float)(xs[k] * env) * pl; env += de; }
             else
             {
-                double r = 1 - (double)(i - gate) / rel;
-                env = atGate * r * r;
+                var r = right.AsSpan((int)(job.Start + blk), cnt);
+                for (int k = 0; k < cnt; k++)
+                {
+                    float sm = (float)(xs[k] * env);
+                    l[k] += sm * pl;
+                    r[k] += sm * pr;
+                    env += de;
+                }
             }
-            float s = (float)(x * env);
-            left[at] += s * pl;
-            if (right != null) right[at] += s * pr;
+            env = envEnd;
         }
+    }
+
+    private static double Wrap(double p) => p >= 1 ? p - Math.Floor(p) : p;
+
+    private static double Envelope(long i, int gate, int rel, double attack, double decay, double sustain, double atGate)
+    {
+        if (i < gate) return Level(i, attack, decay, sustain);
+        if (i >= gate + rel) return 0;
+        double r = 1 - (double)(i - gate) / rel;
+        return atGate * r * r;
     }
 
     /// <summary>Attack (straight up), decay (falling fast, then slower) to the sustain level.</summary>
@@ -232,47 +279,37 @@ internal static class Synth
 
     private static double Coef(double hz) => 1 - Math.Exp(-TwoPi * Math.Min(hz, SR * 0.49) / SR);
 
-    private static double Osc(WaveKind wave, double phase, double f, int partials)
+    /// <summary>Odd partials 1, 3, 5... at 1/k, stopped below the top partial frequency.</summary>
+    private static double Square(double phase, double f, int partials)
     {
-        switch (wave)
+        double s1 = SinCycle(phase), c = SinCycle(Frac(phase + 0.25));
+        double c2 = 2 * (2 * c * c - 1);
+        double sum = s1, prev = -s1, cur = s1;
+        int n = Math.Min(partials, (int)((TopPartial / Math.Max(f, 1) + 1) / 2));
+        for (int k = 1; k < n; k++)
         {
-            case WaveKind.Sine:
-                return SinCycle(phase);
-            case WaveKind.Triangle:
-                return phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - 4 * phase : 4 * phase - 4;
-            case WaveKind.Square:
-            {
-                // odd partials 1, 3, 5... at 1/k, stopped below the top partial frequency
-                double s1 = SinCycle(phase), c = SinCycle(Frac(phase + 0.25));
-                double c2 = 2 * (2 * c * c - 1);
-                double sum = s1, prev = -s1, cur = s1;
-                int n = Math.Min(partials, (int)((TopPartial / Math.Max(f, 1) + 1) / 2));
-                for (int k = 1; k < n; k++)
-                {
-                    double next = c2 * cur - prev;
-                    prev = cur;
-                    cur = next;
-                    sum += cur / (2 * k + 1);
-                }
-                return sum * (4 / Math.PI) * 0.85;
-            }
-            case WaveKind.Saw:
-            {
-                double s1 = SinCycle(phase), c2 = 2 * SinCycle(Frac(phase + 0.25));
-                double sum = s1, prev = 0, cur = s1;
-                int n = Math.Min(partials, (int)(TopPartial / Math.Max(f, 1)));
-                for (int k = 2; k <= n; k++)
-                {
-                    double next = c2 * cur - prev;
-                    prev = cur;
-                    cur = next;
-                    sum += cur / k;
-                }
-                return sum * (2 / Math.PI) * 0.85;
-            }
-            default:
-                return 0;
+            double next = c2 * cur - prev;
+            prev = cur;
+            cur = next;
+            sum += cur / (2 * k + 1);
         }
+        return sum * (4 / Math.PI) * 0.85;
+    }
+
+    /// <summary>Every partial at 1/k, stopped below the top partial frequency.</summary>
+    private static double Saw(double phase, double f, int partials)
+    {
+        double s1 = SinCycle(phase), c2 = 2 * SinCycle(Frac(phase + 0.25));
+        double sum = s1, prev = 0, cur = s1;
+        int n = Math.Min(partials, (int)(TopPartial / Math.Max(f, 1)));
+        for (int k = 2; k <= n; k++)
+        {
+            double next = c2 * cur - prev;
+            prev = cur;
+            cur = next;
+            sum += cur / k;
+        }
+        return sum * (2 / Math.PI) * 0.85;
     }
 
     private static double NextWhite(ref ulong s)

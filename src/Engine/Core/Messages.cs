@@ -86,6 +86,8 @@ public sealed class MessageBus
 {
     private readonly World _world;
     private readonly Dictionary<(Type, string, MessageArgKind, Type?, bool), Invoker?> _cache = new();
+    private readonly List<List<Component>> _copies = new();
+    private int _depth;
 
     internal MessageBus(World world) => _world = world;
 
@@ -93,20 +95,35 @@ public sealed class MessageBus
     {
         if (target.Destroyed || !target.activeInHierarchy) return; // an inactive object gets nothing
         bool any = false;
-        // a copy: a receiver may add or remove components
-        var list = target.Components.ToArray();
-        foreach (var c in list)
+        // a copy, since a receiver may add or remove components; one reusable list per nesting depth
+        if (_depth == _copies.Count) _copies.Add(new List<Component>(8));
+        var list = _copies[_depth++];
+        list.Clear();
+        list.AddRange(target.Components);
+        try
         {
-            if (c.Destroyed) continue;
-            var inv = Resolve(c.GetType(), message, arg, routinesOnly: false);
-            if (inv == null) continue;
-            any = true;
-            object? result;
-            try { result = inv.Invoke(c, arg); }
-            catch (Exception e) { Guard.Report(_world, c, message, e); continue; }
-            if (result is IEnumerator<Wait> routine && c is Behaviour b) _world.Routines.Start(b, routine, message);
+            for (int i = 0; i < list.Count; i++) any |= Deliver(list[i], message, arg);
+        }
+        finally
+        {
+            list.Clear();
+            _depth--;
         }
         if (!any) _world.Log.Write($"SendMessage {message} has no receiver on \"{target.name}\"");
+    }
+
+    private bool Deliver(Component c, string message, MessageArg arg)
+    {
+        {
+            if (c.Destroyed) return false;
+            var inv = Resolve(c.GetType(), message, arg, routinesOnly: false);
+            if (inv == null) return false;
+            object? result;
+            try { result = inv.Invoke(c, arg); }
+            catch (Exception e) { Guard.Report(_world, c, message, e); return true; }
+            if (result is IEnumerator<Wait> routine && c is Behaviour b) _world.Routines.Start(b, routine, message);
+            return true;
+        }
     }
 
     /// <summary>The operation a message or routine name reaches on a type, or null. Cached per type and name.</summary>
