@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using AlienBox.Engine;
 using Raylib_cs;
 
@@ -18,22 +20,31 @@ public sealed class WorldMixer : ISampleSource
 }
 
 /// <summary>
-/// Feeds a mixer to the sound device through a Raylib audio stream, and/or to a WAV file. With a device,
-/// the device sets the pace: each time it has played one of the stream's two buffers, the main thread
-/// mixes the next (<see cref="Pump"/>), so nothing is lost or doubled and the WAV holds exactly what was
-/// played. Without a device (none found, or --mute), a recording is mixed one frame's worth each frame.
+/// Feeds a mixer to the sound device and/or a WAV file. With a device, the main thread mixes once a
+/// frame into a lock-free ring, keeping it filled a little ahead of the device (the largest piece the
+/// device has asked for, plus 46 ms); the device's own thread takes what it needs from the ring through
+/// a Raylib audio stream callback. So the mixer is only ever called on the main thread, the device never
+/// waits on the game's frames, and the WAV holds exactly what was sent to the device. Without a device
+/// (none found, or --mute), a recording is mixed one frame's worth each frame.
 /// Without a sound device the game runs the same and says so once in the log; the sound library's own
 /// complaints are kept off the console by not opening a device where none can exist.
 /// </summary>
 public sealed unsafe class SoundOut : IDisposable
 {
     public const int SampleRate = 44_100;
-    /// <summary>Frames a stream buffer holds: 2048 (46 ms), two buffers in flight.</summary>
-    public const int BufferFrames = 2048;
+    /// <summary>Frames of margin kept in the ring beyond the device's largest request (46 ms).</summary>
+    public const int MarginFrames = 2048;
+    private const int ChunkFrames = 1024;
+
+    // the device calls back into one place: one device per process
+    private static SampleRing? _ring;
+    private static int _maxRequest;
+    private static int _underruns;
+    private static int _open;
 
     private readonly ISampleSource _source;
     private readonly WavWriter? _wav;
-    private readonly short[] _buffer = new short[BufferFrames * 2];
+    private readonly short[] _buffer = new short[ChunkFrames * 2];
     private AudioStream _stream;
     private bool _deviceOpen;
     private bool _paused;
@@ -42,10 +53,12 @@ public sealed unsafe class SoundOut : IDisposable
 
     /// <summary>True when the sound goes to a device.</summary>
     public bool HasDevice => _deviceOpen;
-    /// <summary>Frames handed to the device or the file so far.</summary>
+    /// <summary>Frames mixed and sent on (to the device's ring or the file) so far.</summary>
     public long FramesOut { get; private set; }
-    /// <summary>Times the device had played everything before the next buffer was ready.</summary>
-    public int Underruns { get; private set; }
+    /// <summary>Times the device found the ring short and played silence for the rest.</summary>
+    public int Underruns => Volatile.Read(ref _underruns);
+    /// <summary>The largest piece the device has asked for at once, in frames.</summary>
+    public int DeviceRequestFrames => Volatile.Read(ref _maxRequest);
 
     /// <param name="useDevice">Try the sound device (false for --mute).</param>
     /// <param name="recordPath">--record-audio FILE, or null.</param>
@@ -64,29 +77,47 @@ public sealed unsafe class SoundOut : IDisposable
             log.Write($"No sound device ({why}): the game runs without sound");
             return;
         }
+        if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("the sound device is already open in this process");
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
+            Volatile.Write(ref _open, 0);
             log.Write("No sound device (it could not be opened): the game runs without sound");
             return;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _ring = new SampleRing(32768);
+        Volatile.Write(ref _maxRequest, 0);
+        Volatile.Write(ref _underruns, 0);
         _stream = Raylib.LoadAudioStream(SampleRate, 16, 2);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             Raylib.CloseAudioDevice();
+            Volatile.Write(ref _open, 0);
             log.Write("No sound device (no audio stream): the game runs without sound");
             return;
         }
         _deviceOpen = true;
-        // prime both buffers with silence, so that the device never starts on an empty stream
+        // the ring starts with a little silence, so that the device never starts on an empty stream
         Array.Clear(_buffer);
-        fixed (short* p = _buffer)
-        {
-            Raylib.UpdateAudioStream(_stream, p, BufferFrames);
-            Raylib.UpdateAudioStream(_stream, p, BufferFrames);
-        }
+        _ring.Write(_buffer);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
+    }
+
+    /// <summary>The device's thread: the next frames from the ring, silence where it is short.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var ring = _ring;
+        var dst = (short*)buffer;
+        int want = (int)frames;
+        if (want > Volatile.Read(ref _maxRequest)) Volatile.Write(ref _maxRequest, want);
+        int got = ring?.Read(dst, want) ?? 0;
+        if (got < want)
+        {
+            new Span<short>(dst + got * 2, (want - got) * 2).Clear();
+            if (got > 0 || ring != null) Interlocked.Increment(ref _underruns);
+        }
     }
 
     /// <summary>
@@ -95,17 +126,22 @@ public sealed unsafe class SoundOut : IDisposable
     /// </summary>
     public static bool DeviceLikely(out string reason)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) { reason = ""; return true; }
+        reason = "";
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         var pulse = Environment.GetEnvironmentVariable("PULSE_SERVER");
-        if (!string.IsNullOrEmpty(pulse)) { reason = ""; return true; }
+        if (!string.IsNullOrEmpty(pulse))
+        {
+            // a local server given by its socket must have it; a network address is taken on trust
+            if (!pulse.StartsWith("unix:", StringComparison.Ordinal) || File.Exists(pulse[5..])) return true;
+        }
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         var sockets = new List<string> { "/run/pulse/native", "/var/run/pulse/native" };
         if (!string.IsNullOrEmpty(runtime)) { sockets.Add(Path.Combine(runtime, "pulse", "native")); sockets.Add(Path.Combine(runtime, "pipewire-0")); }
         foreach (var sock in sockets)
-            if (File.Exists(sock)) { reason = ""; return true; }
+            if (File.Exists(sock)) return true;
         try
         {
-            if (Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcmC*").Length > 0) { reason = ""; return true; }
+            if (Directory.Exists("/dev/snd") && Directory.GetFiles("/dev/snd", "pcmC*").Length > 0) return true;
         }
         catch (UnauthorizedAccessException) { }
         catch (IOException) { }
@@ -113,23 +149,23 @@ public sealed unsafe class SoundOut : IDisposable
         return false;
     }
 
-    /// <summary>Once a frame, on the main thread: refills the device's played buffers, or records a frame's worth.</summary>
+    /// <summary>Once a frame, on the main thread: tops the device's ring up, or records a frame's worth.</summary>
     public void Pump(double frameSeconds)
     {
         if (_disposed || _paused) return;
         if (_deviceOpen)
         {
-            int refills = 0;
-            while (Raylib.IsAudioStreamProcessed(_stream) && refills < 2)
+            var ring = _ring!;
+            int target = Math.Min(ring.CapacityFrames - ChunkFrames, DeviceRequestFrames + MarginFrames);
+            while (ring.Count < target)
             {
-                refills++;
-                var span = _buffer.AsSpan();
+                int n = Math.Min(ChunkFrames, target - ring.Count);
+                var span = _buffer.AsSpan(0, n * 2);
                 _source.Mix(span);
-                fixed (short* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+                ring.Write(span);
                 _wav?.Write(span);
-                FramesOut += BufferFrames;
+                FramesOut += n;
             }
-            if (refills == 2) Underruns++;
             return;
         }
         if (_wav == null) return;
@@ -138,7 +174,7 @@ public sealed unsafe class SoundOut : IDisposable
         _carry = exact - frames;
         while (frames > 0)
         {
-            int n = (int)Math.Min(frames, BufferFrames);
+            int n = (int)Math.Min(frames, ChunkFrames);
             var span = _buffer.AsSpan(0, n * 2);
             _source.Mix(span);
             _wav.Write(span);
@@ -172,6 +208,8 @@ public sealed unsafe class SoundOut : IDisposable
             Raylib.UnloadAudioStream(_stream);
             Raylib.CloseAudioDevice();
             _deviceOpen = false;
+            _ring = null;
+            Volatile.Write(ref _open, 0);
         }
         _wav?.Dispose();
     }

@@ -64,6 +64,7 @@ internal sealed class AudioMixer
     private int _count;
     private readonly float[] _acc = new float[Chunk * 2];
     private float _master = 1f;
+    private float _masterNow = 1f;
     private float _env = 1f;
 
     private struct MixVoice
@@ -307,11 +308,14 @@ internal sealed class AudioMixer
 
     private void Limit(Span<float> acc, Span<short> output)
     {
-        float scale = _master / 32768f;
         float env = _env;
         int n = acc.Length / 2;
+        // a change of master level ramps like any other gain
+        float master = _masterNow, step = (_master - master) / RampFrames;
         for (int i = 0; i < n; i++)
         {
+            if (master != _master) master = MathF.Abs(_master - master) <= MathF.Abs(step) ? _master : master + step;
+            float scale = master * (1f / 32768f);
             float l = acc[i * 2] * scale, r = acc[i * 2 + 1] * scale;
             float a = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             float want = a > Knee ? Knee / a : 1f;
@@ -320,6 +324,7 @@ internal sealed class AudioMixer
             output[i * 2 + 1] = ToShort(Soft(r * env));
         }
         _env = env;
+        _masterNow = master;
     }
 
     /// <summary>Straight below the knee, then bending smoothly toward the ceiling, never reaching it.</summary>

@@ -18,9 +18,10 @@
 //   seed: 7            seed of every noise voice (default 1)
 //   channels: 2        1 or 2; default: 2 for music or when anything is panned, else 1
 //   length: 0.5        effects: clip length in s (default: until the last voice has died away)
-//   loop: true         the clip is made to loop: it ends exactly at `length` (effects) or after
-//                      `bars` (music), and whatever still rings at the end (a release, a note held
-//                      over) is folded back into the start, so the loop runs on without a seam.
+//   loop: true         the clip is made to loop: it ends exactly after `bars` (music), or at
+//                      `length` (effects; without it, where the last voice is let go), and whatever
+//                      still rings at the end (a release, a note held over) is folded back into the
+//                      start, so the loop runs on without a seam.
 //                      Default: true for music, false for effects.
 //   voices: [...]      the voices of an effect (see Voice)
 //   tempo: 120         music: beats per minute (needed with `tracks`)
@@ -211,7 +212,7 @@ internal sealed class RecipeParser
                 case "length": length = Number(v, "length", 1.0 / SR, SoundRecipes.MaxSeconds, exclusiveLow: false); lengthNode = k; break;
                 case "loop": loop = Bool(v, "loop"); break;
                 case "voices": voicesNode = v; break;
-                case "tempo": tempo = Number(v, "tempo", 20, 400); break;
+                case "tempo": tempo = Number(v, "tempo", 20, 400, exclusiveLow: false); break;
                 case "bars": bars = Integer(v, "bars", 1, 1000); barsNode = v; break;
                 case "beatsPerBar": beatsPerBar = Integer(v, "beatsPerBar", 1, 32); break;
                 case "instruments": instrumentsNode = v; break;
@@ -326,7 +327,7 @@ internal sealed class RecipeParser
         if (looping) loopFrames = frames;
         if (frames > SoundRecipes.MaxSeconds * SR)
             throw new AssetError(_file, LineOf(root), $"the clip is {frames / SR:0.#} s long; at most {SoundRecipes.MaxSeconds} s");
-        if (frames <= 0) throw new AssetError(_file, LineOf(root), "the clip has no length");
+        if (frames <= 0) throw new AssetError(_file, LineOf(root), "the recipe makes no sound: give it voices (or a length, for silence)");
 
         if (channels == 1 && panned)
         {

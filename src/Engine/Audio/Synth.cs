@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace AlienBox.Engine;
 
 // The synthesiser behind the sound recipes (SoundRecipes.cs holds the language and its parser).
@@ -63,6 +65,14 @@ internal static class Synth
     private const int ControlStep = 16;       // frames between updates of swept pitch and filters
     private const int TableSize = 4096;
     private static readonly double[] SinTable = BuildSinTable();
+    private static readonly double[] Inverse = BuildInverse(); // 1/k for the partials
+
+    private static double[] BuildInverse()
+    {
+        var t = new double[130];
+        for (int k = 1; k < t.Length; k++) t[k] = 1.0 / k;
+        return t;
+    }
 
     private static double[] BuildSinTable()
     {
@@ -72,6 +82,7 @@ internal static class Synth
     }
 
     /// <summary>sin(2 pi phase) for a phase in [0, 1), from the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double SinCycle(double phase)
     {
         double x = phase * TableSize;
@@ -291,7 +302,7 @@ internal static class Synth
             double next = c2 * cur - prev;
             prev = cur;
             cur = next;
-            sum += cur / (2 * k + 1);
+            sum += cur * Inverse[2 * k + 1];
         }
         return sum * (4 / Math.PI) * 0.85;
     }
@@ -307,7 +318,7 @@ internal static class Synth
             double next = c2 * cur - prev;
             prev = cur;
             cur = next;
-            sum += cur / k;
+            sum += cur * Inverse[k];
         }
         return sum * (2 / Math.PI) * 0.85;
     }

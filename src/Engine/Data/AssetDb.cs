@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Engine;
 
@@ -157,8 +156,8 @@ public sealed class AssetDb
     {
         var root = DataYaml.ParseRoot(file, text, "sprite settings");
         float? ppuAll = null;
-        YamlMappingNode? per = null;
-        foreach (var (k, v) in root.Children)
+        YMap? per = null;
+        foreach (var (k, v) in root.Entries)
         {
             var key = DataYaml.Key(file, k);
             switch (key)
@@ -172,14 +171,14 @@ public sealed class AssetDb
             foreach (var s in new List<Sprite>(_sprites.Values))
                 _sprites[s.name] = With(s, all, s.pivot);
         if (per == null) return;
-        foreach (var (k, v) in per.Children)
+        foreach (var (k, v) in per.Entries)
         {
             var name = DataYaml.Key(file, k);
             if (!_sprites.TryGetValue(name, out var s)) throw new AssetError(file, DataYaml.Line(k), $"unknown sprite '{name}' (no {name}.svg)");
             var m = DataYaml.Mapping(file, v, $"the settings of '{name}'");
             float ppu = s.pixelsPerUnit;
             var pivot = s.pivot;
-            foreach (var (k2, v2) in m.Children)
+            foreach (var (k2, v2) in m.Entries)
             {
                 var key = DataYaml.Key(file, k2);
                 switch (key)
@@ -199,7 +198,7 @@ public sealed class AssetDb
 
     private static Sprite With(Sprite s, float ppu, Vector2 pivot) => new(s.name, s.width, s.height, ppu, pivot, s.SourcePath);
 
-    private static float Positive(string file, YamlNode n, string what)
+    private static float Positive(string file, YNode n, string what)
     {
         var v = DataYaml.Number(file, n, what);
         if (v <= 0) throw new AssetError(file, DataYaml.Line(n), $"{what} must be above 0");
@@ -211,7 +210,7 @@ public sealed class AssetDb
     internal void LoadMaterials(string file, string text)
     {
         var root = DataYaml.ParseRoot(file, text, "materials");
-        foreach (var (k, v) in root.Children)
+        foreach (var (k, v) in root.Entries)
         {
             var name = DataYaml.Key(file, k);
             var (color, texture, unlit) = SceneParser.ParseMaterial(file, DataYaml.Mapping(file, v, $"material '{name}'"), this);
@@ -228,7 +227,7 @@ public sealed class AssetDb
     /// <summary>Reads prefab files: every name is known before any file is parsed, so prefabs may name each other.</summary>
     internal void LoadPrefabs(IEnumerable<string> files)
     {
-        var texts = new List<(string file, YamlMappingNode root, Prefab prefab)>();
+        var texts = new List<(string file, YMap root, Prefab prefab)>();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var f in files)
         {
@@ -276,8 +275,8 @@ public sealed class AssetDb
     internal static List<SceneEntry> ReadBuildList(string file, string text, Dictionary<string, SceneTemplate> byFile)
     {
         var root = DataYaml.ParseRoot(file, text, "build list");
-        YamlSequenceNode? list = null;
-        foreach (var (k, v) in root.Children)
+        YList? list = null;
+        foreach (var (k, v) in root.Entries)
         {
             var key = DataYaml.Key(file, k);
             if (key == "scenes") list = DataYaml.Sequence(file, v, "'scenes'");
@@ -286,12 +285,12 @@ public sealed class AssetDb
         if (list == null) throw new AssetError(file, DataYaml.Line(root), "the build list needs 'scenes'");
         var entries = new List<SceneEntry>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in list.Children)
+        foreach (var item in list.Items)
         {
             var m = DataYaml.Mapping(file, item, "a build list entry");
             string? name = null, sceneFile = null;
-            YamlNode? fileNode = null, nameNode = null;
-            foreach (var (k, v) in m.Children)
+            YNode? fileNode = null, nameNode = null;
+            foreach (var (k, v) in m.Entries)
             {
                 var key = DataYaml.Key(file, k);
                 switch (key)

@@ -1,13 +1,11 @@
 using System.Globalization;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Engine;
 
-/// <summary>Reading the data files: YAML nodes with their lines, every mistake an AssetError(file, line, reason).</summary>
+/// <summary>Reading the data files: nodes with their lines, every mistake an AssetError(file, line, reason).</summary>
 internal static class DataYaml
 {
-    public static int Line(YamlNode n) => (int)Math.Max(1, n.Start.Line);
+    public static int Line(YNode n) => Math.Max(1, n.Line);
 
     public static string ReadText(string path, string what)
     {
@@ -19,51 +17,30 @@ internal static class DataYaml
     }
 
     /// <summary>The root mapping of a file's text; syntax errors, duplicate keys and other roots become an AssetError.</summary>
-    public static YamlMappingNode ParseRoot(string file, string text, string what)
-    {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException e)
-        {
-            var msg = e.InnerException?.Message ?? e.Message;
-            // YamlDotNet prefixes "(Line: 3, Col: 5, Idx: 20) - (...)": keep only the reason
-            int cut = msg.LastIndexOf("): ", StringComparison.Ordinal);
-            if (cut >= 0) msg = msg[(cut + 3)..];
-            throw new AssetError(file, (int)Math.Max(1, e.Start.Line), $"not valid YAML: {msg}");
-        }
-        if (stream.Documents.Count == 0) throw new AssetError(file, 1, $"empty {what} file");
-        if (stream.Documents.Count > 1) throw new AssetError(file, Line(stream.Documents[1].RootNode), $"a {what} file holds one document");
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new AssetError(file, Line(stream.Documents[0].RootNode), $"a {what} file is a mapping of keys");
-        return root;
-    }
+    public static YMap ParseRoot(string file, string text, string what) => MiniYaml.ParseRoot(file, text, what);
 
-    public static YamlMappingNode LoadRoot(string path, string what) => ParseRoot(path, ReadText(path, what), what);
+    public static YMap LoadRoot(string path, string what) => ParseRoot(path, ReadText(path, what), what);
 
     /// <summary>A plain (unquoted) null: nothing, "~" or "null".</summary>
-    public static bool IsNull(YamlNode n) =>
-        n is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any } s && (string.IsNullOrEmpty(s.Value) || s.Value is "~" or "null" or "Null" or "NULL");
+    public static bool IsNull(YNode n) =>
+        n is YScalar { Quoted: false } s && (s.Value.Length == 0 || s.Value is "~" or "null" or "Null" or "NULL");
 
-    public static string Key(string file, YamlNode k)
-    {
-        if (k is YamlScalarNode s && !string.IsNullOrEmpty(s.Value)) return s.Value;
-        throw new AssetError(file, Line(k), "a key must be a plain name");
-    }
+    public static string Key(string file, YScalar k) => k.Value;
 
-    public static string Scalar(string file, YamlNode n, string what)
+    public static string Scalar(string file, YNode n, string what)
     {
-        if (n is YamlScalarNode s) return s.Value ?? "";
+        if (n is YScalar s) return s.Value;
         throw new AssetError(file, Line(n), $"{what} must be a single value, not a {KindOf(n)}");
     }
 
-    public static string Name(string file, YamlNode n, string what)
+    public static string Name(string file, YNode n, string what)
     {
         var s = Scalar(file, n, what);
         if (s.Trim().Length == 0) throw new AssetError(file, Line(n), $"{what} is empty");
         return s;
     }
 
-    public static float Number(string file, YamlNode n, string what)
+    public static float Number(string file, YNode n, string what)
     {
         var s = Scalar(file, n, what);
         if (TryNumber(s, out var v)) return v;
@@ -73,7 +50,7 @@ internal static class DataYaml
     public static bool TryNumber(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
-    public static bool Bool(string file, YamlNode n, string what)
+    public static bool Bool(string file, YNode n, string what)
     {
         var s = Scalar(file, n, what);
         if (TryBool(s, out var b)) return b;
@@ -90,30 +67,32 @@ internal static class DataYaml
         }
     }
 
-    public static YamlSequenceNode Sequence(string file, YamlNode n, string what)
+    public static YList Sequence(string file, YNode n, string what)
     {
-        if (n is YamlSequenceNode s) return s;
+        if (n is YList s) return s;
         throw new AssetError(file, Line(n), $"{what} must be a list, not a {KindOf(n)}");
     }
 
-    public static YamlMappingNode Mapping(string file, YamlNode n, string what)
+    public static YMap Mapping(string file, YNode n, string what)
     {
-        if (n is YamlMappingNode m) return m;
+        if (n is YMap m) return m;
         throw new AssetError(file, Line(n), $"{what} must be a mapping of keys, not a {KindOf(n)}");
     }
 
-    /// <summary>[x, y] or [x, y, z]: exactly <paramref name="count"/> numbers.</summary>
-    public static void Numbers(string file, YamlNode n, string what, Span<float> into)
+    private static readonly string[] Examples = { "", "[0]", "[0, 0]", "[0, 0, 0]", "[0, 0, 0, 0]" };
+
+    /// <summary>[x, y] or [x, y, z]: exactly as many numbers as <paramref name="into"/> holds.</summary>
+    public static void Numbers(string file, YNode n, string what, Span<float> into)
     {
-        if (n is not YamlSequenceNode seq || seq.Children.Count != into.Length)
-            throw new AssetError(file, Line(n), $"{what} must be a list of {into.Length} numbers, like [{string.Join(", ", new string[into.Length].Select((_, i) => i.ToString(CultureInfo.InvariantCulture)))}]");
-        for (int i = 0; i < into.Length; i++) into[i] = Number(file, seq.Children[i], what);
+        if (n is not YList seq || seq.Items.Count != into.Length)
+            throw new AssetError(file, Line(n), $"{what} must be a list of {into.Length} numbers, like {Examples[Math.Min(into.Length, 4)]}");
+        for (int i = 0; i < into.Length; i++) into[i] = Number(file, seq.Items[i], what);
     }
 
-    public static string KindOf(YamlNode n) => n switch
+    public static string KindOf(YNode n) => n switch
     {
-        YamlSequenceNode => "list",
-        YamlMappingNode => "mapping",
+        YList => "list",
+        YMap => "mapping",
         _ => "value",
     };
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Engine;
 
@@ -33,7 +32,7 @@ internal sealed class SceneParser
     private sealed class PendingReference
     {
         public required string Path;
-        public required YamlNode Node;
+        public required YNode Node;
         public required Type FieldType;
         public required string Field;
         public int Target = -1;
@@ -46,11 +45,11 @@ internal sealed class SceneParser
     }
 
     /// <summary>The `scene:` or `prefab:` name of a file's root, checked against what the folder expects.</summary>
-    public static string HeaderName(string file, YamlMappingNode root, bool prefab)
+    public static string HeaderName(string file, YMap root, bool prefab)
     {
         var want = prefab ? "prefab" : "scene";
         var other = prefab ? "scene" : "prefab";
-        foreach (var (k, v) in root.Children)
+        foreach (var (k, v) in root.Entries)
         {
             var key = DataYaml.Key(file, k);
             if (key == want) return DataYaml.Name(file, v, $"'{want}'");
@@ -59,14 +58,14 @@ internal sealed class SceneParser
         throw new AssetError(file, DataYaml.Line(root), $"a {want} file needs '{want}: Name'");
     }
 
-    public SceneTemplate Parse(string file, YamlMappingNode root, bool prefab)
+    public SceneTemplate Parse(string file, YMap root, bool prefab)
     {
         _file = file;
         _pending.Clear();
         var name = HeaderName(file, root, prefab);
         _t = new SceneTemplate(file, name, prefab);
-        YamlSequenceNode? objects = null;
-        foreach (var (k, v) in root.Children)
+        YList? objects = null;
+        foreach (var (k, v) in root.Entries)
         {
             var key = DataYaml.Key(file, k);
             switch (key)
@@ -77,21 +76,21 @@ internal sealed class SceneParser
             }
         }
         if (objects != null)
-            foreach (var o in objects.Children) _t.Roots.Add(ParseObject(o, null));
+            foreach (var o in objects.Items) _t.Roots.Add(ParseObject(o, null));
         if (prefab && _t.Roots.Count != 1)
             throw new AssetError(file, objects != null ? DataYaml.Line(objects) : DataYaml.Line(root), $"a prefab file has exactly one root object, this one has {_t.Roots.Count}");
         ResolveReferences();
         return _t;
     }
 
-    private ObjectTemplate ParseObject(YamlNode node, ObjectTemplate? parent)
+    private ObjectTemplate ParseObject(YNode node, ObjectTemplate? parent)
     {
         var m = DataYaml.Mapping(_file, node, "an object");
         var o = new ObjectTemplate { Line = DataYaml.Line(node), Parent = parent, Index = _t.Objects.Count };
         _t.Objects.Add(o);
-        YamlSequenceNode? components = null, children = null;
+        YList? components = null, children = null;
         bool named = false;
-        foreach (var (k, v) in m.Children)
+        foreach (var (k, v) in m.Entries)
         {
             var key = DataYaml.Key(_file, k);
             switch (key)
@@ -115,13 +114,13 @@ internal sealed class SceneParser
         }
         if (!named) throw new AssetError(_file, o.Line, "an object needs a name");
         if (components != null)
-            foreach (var c in components.Children) o.Components.Add(ParseComponent(c, o));
+            foreach (var c in components.Items) o.Components.Add(ParseComponent(c, o));
         if (children != null)
-            foreach (var c in children.Children) o.Children.Add(ParseObject(c, o));
+            foreach (var c in children.Items) o.Children.Add(ParseObject(c, o));
         return o;
     }
 
-    private int ParseLayer(YamlNode v)
+    private int ParseLayer(YNode v)
     {
         var s = DataYaml.Name(_file, v, "'layer'");
         if (int.TryParse(s, out var n))
@@ -134,29 +133,29 @@ internal sealed class SceneParser
         return l;
     }
 
-    private Vector3 Vec3(YamlNode v, string what)
+    private Vector3 Vec3(YNode v, string what)
     {
         Span<float> f = stackalloc float[3];
         DataYaml.Numbers(_file, v, what, f);
         return new Vector3(f[0], f[1], f[2]);
     }
 
-    private ComponentTemplate ParseComponent(YamlNode node, ObjectTemplate owner)
+    private ComponentTemplate ParseComponent(YNode node, ObjectTemplate owner)
     {
         var m = DataYaml.Mapping(_file, node, "a component");
         // `component: X` leaves `type` free for a field of that name (a light's type)
         string classKey = "type";
-        foreach (var (k, _) in m.Children)
-            if (k is YamlScalarNode { Value: "component" }) { classKey = "component"; break; }
-        YamlNode? typeNode = null;
-        foreach (var (k, v) in m.Children)
-            if (k is YamlScalarNode s && s.Value == classKey) { typeNode = v; break; }
+        foreach (var (k, _) in m.Entries)
+            if (k is YScalar { Value: "component" }) { classKey = "component"; break; }
+        YNode? typeNode = null;
+        foreach (var (k, v) in m.Entries)
+            if (k is YScalar s && s.Value == classKey) { typeNode = v; break; }
         if (typeNode == null) throw new AssetError(_file, DataYaml.Line(node), $"a component of \"{owner.Name}\" needs 'type: ClassName'");
         var typeName = DataYaml.Name(_file, typeNode, "a component's type");
         var type = _types.Find(typeName, out var why) ?? throw new AssetError(_file, DataYaml.Line(typeNode), why);
         var info = _types.Info(type);
         var ct = new ComponentTemplate { Info = info, Line = DataYaml.Line(node) };
-        foreach (var (k, v) in m.Children)
+        foreach (var (k, v) in m.Entries)
         {
             var key = DataYaml.Key(_file, k);
             if (key == classKey) continue;
@@ -168,7 +167,7 @@ internal sealed class SceneParser
     }
 
     /// <summary>A value of a field's type: the node is checked now, so that building never fails.</summary>
-    private ValueTemplate ParseValue(Type t, YamlNode n, string field)
+    private ValueTemplate ParseValue(Type t, YNode n, string field)
     {
         var under = Nullable.GetUnderlyingType(t);
         if (under != null)
@@ -192,7 +191,7 @@ internal sealed class SceneParser
         {
             var s = DataYaml.Scalar(_file, n, field);
             if (!Color.TryParseHex(s, out var c) || !s.TrimStart().StartsWith('#'))
-                throw new AssetError(_file, DataYaml.Line(n), $"{field} must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\"");
+                throw new AssetError(_file, DataYaml.Line(n), $"{field} must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\"{QuoteHint(s)}");
             return new ConstValue(c);
         }
         if (t == typeof(Mesh))
@@ -216,14 +215,17 @@ internal sealed class SceneParser
         throw new AssetError(_file, DataYaml.Line(n), $"{field} is a {t.Name}, which a data file cannot set");
     }
 
-    private int Int(YamlNode n, string field)
+    // an unquoted #RRGGBB is a comment to YAML: the value arrives empty
+    private static string QuoteHint(string s) => s.Length == 0 ? " (a colour starts with '#', which begins a comment: write it in quotes)" : "";
+
+    private int Int(YNode n, string field)
     {
         var s = DataYaml.Scalar(_file, n, field);
         if (int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var i)) return i;
         throw new AssetError(_file, DataYaml.Line(n), $"{field} must be a whole number, not \"{s}\"");
     }
 
-    private object Enum(Type t, YamlNode n, string field)
+    private object Enum(Type t, YNode n, string field)
     {
         var s = DataYaml.Name(_file, n, field).Trim();
         // names only: a number would hide a typo
@@ -236,16 +238,16 @@ internal sealed class SceneParser
         throw new AssetError(_file, DataYaml.Line(n), $"{field}: '{s}' is not one of {string.Join(", ", System.Enum.GetNames(t))}");
     }
 
-    private ConstValue Asset<T>(YamlNode n, string field, string what, Func<string, T?> find) where T : class
+    private ConstValue Asset<T>(YNode n, string field, string what, Func<string, T?> find) where T : class
     {
         var s = DataYaml.Name(_file, n, field);
         var a = find(s) ?? throw new AssetError(_file, DataYaml.Line(n), $"unknown {what} '{s}' for {field}");
         return new ConstValue(a);
     }
 
-    private ValueTemplate MaterialValue(YamlNode n, string field)
+    private ValueTemplate MaterialValue(YNode n, string field)
     {
-        if (n is YamlMappingNode m)
+        if (n is YMap m)
         {
             var (color, texture, unlit) = ParseMaterial(_file, m, _assets);
             return new InlineMaterialValue(_t.Name, color, texture, unlit);
@@ -254,12 +256,12 @@ internal sealed class SceneParser
     }
 
     /// <summary>{ color: "#RRGGBB", texture: spriteName, unlit: true }: the materials file and inline materials.</summary>
-    internal static (Color color, string? texture, bool unlit) ParseMaterial(string file, YamlMappingNode m, AssetDb assets)
+    internal static (Color color, string? texture, bool unlit) ParseMaterial(string file, YMap m, AssetDb assets)
     {
         var color = Color.white;
         string? texture = null;
         bool unlit = false;
-        foreach (var (k, v) in m.Children)
+        foreach (var (k, v) in m.Entries)
         {
             var key = DataYaml.Key(file, k);
             switch (key)
@@ -267,7 +269,7 @@ internal sealed class SceneParser
                 case "color":
                     var s = DataYaml.Scalar(file, v, "a material's color");
                     if (!s.TrimStart().StartsWith('#') || !Color.TryParseHex(s, out color))
-                        throw new AssetError(file, DataYaml.Line(v), $"a material's color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\"");
+                        throw new AssetError(file, DataYaml.Line(v), $"a material's color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\"{QuoteHint(s)}");
                     break;
                 case "texture":
                     if (DataYaml.IsNull(v)) { texture = null; break; }
@@ -281,7 +283,7 @@ internal sealed class SceneParser
         return (color, texture, unlit);
     }
 
-    private ValueTemplate Reference(YamlNode n, string field, Type t, ReferenceKind kind)
+    private ValueTemplate Reference(YNode n, string field, Type t, ReferenceKind kind)
     {
         var path = DataYaml.Name(_file, n, field);
         var r = new PendingReference { Path = path, Node = n, FieldType = t, Field = field, Kind = kind };
@@ -289,14 +291,14 @@ internal sealed class SceneParser
         return new LateReference(r);
     }
 
-    private ValueTemplate List(Type element, bool isList, YamlNode n, string field)
+    private ValueTemplate List(Type element, bool isList, YNode n, string field)
     {
         var seq = DataYaml.Sequence(_file, n, field);
-        var items = new ValueTemplate[seq.Children.Count];
+        var items = new ValueTemplate[seq.Items.Count];
         for (int i = 0; i < items.Length; i++)
         {
-            if (!element.IsValueType && DataYaml.IsNull(seq.Children[i])) { items[i] = new ConstValue(null); continue; }
-            items[i] = ParseValue(element, seq.Children[i], field + "[" + i + "]");
+            if (!element.IsValueType && DataYaml.IsNull(seq.Items[i])) { items[i] = new ConstValue(null); continue; }
+            items[i] = ParseValue(element, seq.Items[i], field + "[" + i + "]");
         }
         return new ListValue(element, isList, items);
     }

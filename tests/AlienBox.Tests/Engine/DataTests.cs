@@ -59,7 +59,7 @@ public sealed class DataProbe : Behaviour
 public static class TwinsA { public sealed class DataTwin : Behaviour { } }
 public static class TwinsB { public sealed class DataTwin : Behaviour { } }
 
-public class DataTests
+public partial class DataTests
 {
     internal static readonly string FixtureAssets = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data", "assets");
     internal static readonly Assembly[] Assemblies = { typeof(World).Assembly, typeof(DataTests).Assembly };
@@ -262,8 +262,9 @@ public class DataTests
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    colour: red\n", "Probe.yaml", 4, "unknown key 'colour' on an object" },
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    layer: Nowhere\n", "Probe.yaml", 4, "unknown layer 'Nowhere'" },
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - tag: T\n", "Probe.yaml", 3, "an object needs a name" },
-        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    position: [1, 2\n", "Probe.yaml", 5, "not valid YAML" },
-        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    name: B\n", "Probe.yaml", 4, "not valid YAML" },
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    position: [1, 2\n", "Probe.yaml", 4, "never closed" },
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    name: B\n", "Probe.yaml", 4, "the key 'name' appears twice" },
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: DataProbe\n        tint: #FF0000\n", "Probe.yaml", 6, "write it in quotes" },
         { "scenes/Probe.yaml", "prefab: P\nobjects: []\n", "Probe.yaml", 1, "a scene file starts with 'scene: Name'" },
         { "prefabs/Critter.yaml", "prefab: Critter\nobjects:\n  - name: A\n  - name: B\n", "Critter.yaml", 3, "exactly one root object" },
         { "prefabs/Nest.yaml", "prefab: Critter\nobjects:\n  - name: A\n", "Nest.yaml", 1, "a second prefab named 'Critter'" },
@@ -342,5 +343,90 @@ public class DataTests
             if (File.Exists(Path.Combine(a, "scenes", "build.yaml"))) return a;
         }
         throw new InvalidOperationException("the repository's assets folder was not found above " + here);
+    }
+}
+
+public partial class DataTests
+{
+    /// <summary>The YAML reader of the data files.</summary>
+    public class Yaml
+    {
+        private static string Dump(YNode? n) => n switch
+        {
+            null => "(none)",
+            YMap m => "{" + string.Join(", ", m.Entries.Select(e => e.Key.Value + ": " + Dump(e.Value))) + "}",
+            YList l => "[" + string.Join(", ", l.Items.Select(Dump)) + "]",
+            YScalar { Quoted: true } s => "\"" + s.Value.Replace("\n", "\\n", StringComparison.Ordinal) + "\"",
+            YScalar s => s.Value.Length == 0 ? "~" : s.Value,
+            _ => "?",
+        };
+
+        public static TheoryData<string, string> Readable => new()
+        {
+            { "a: 1\nb: two words\n", "{a: 1, b: two words}" },
+            { "# head\n\na: 1   # tail\n\n   # indented comment\nb:\n", "{a: 1, b: ~}" },
+            { "list:\n  - 1\n  - -2.5\n  -\n  - [x, y]\n", "{list: [1, -2.5, ~, [x, y]]}" },
+            { "list:\n- a\n- b\nnext: 1\n", "{list: [a, b], next: 1}" },
+            { "objs:\n  - name: A\n    kids:\n      - name: B\n  - name: C\n", "{objs: [{name: A, kids: [{name: B}]}, {name: C}]}" },
+            { "m: { a: 1, b: [1, 2], c: { d: \"#FF00FF\" }, e: }\n", "{m: {a: 1, b: [1, 2], c: {d: \"#FF00FF\"}, e: ~}}" },
+            { "m: [\n    1,   # one\n    2,\n  ]\n", "{m: [1, 2]}" },
+            { "s: 'it''s'\nd: \"tab\\tq\\\" \\u00e9\"\ne: \"\"\n", "{s: \"it's\", d: \"tab\tq\" é\", e: \"\"}" },
+            { "url: https://example.org/a#b\nc: a:b\n", "{url: https://example.org/a#b, c: a:b}" },
+            { "\"quoted key\": 1\nMain Camera: 2\n", "{quoted key: 1, Main Camera: 2}" },
+            { "t: |\n  one\n   two\n\n  three\nn: 1\n", "{t: \"one\\n two\\n\\nthree\\n\", n: 1}" },
+            { "t: >-\n  one\n  two\n\n  three\n", "{t: \"one two\\nthree\"}" },
+            { "---\na: 1\n", "{a: 1}" },
+            { "a:\n  b:\n    c: 1\n  d: 2\ne: 3\n", "{a: {b: {c: 1}, d: 2}, e: 3}" },
+            { "- a\n- - b\n  - c\n", "[a, [b, c]]" },
+        };
+
+        [Theory]
+        [MemberData(nameof(Readable))]
+        public void The_data_files_YAML_reads_as_written(string text, string expected) =>
+            Assert.Equal(expected, Dump(MiniYaml.Parse("f.yaml", text)));
+
+        public static TheoryData<string, int, string> Unreadable => new()
+        {
+            { "a: 1\na: 2\n", 2, "the key 'a' appears twice" },
+            { "a: { b: 1, b: 2 }\n", 1, "appears twice" },
+            { "a: 1\n  b: 2\n", 2, "indented more" },
+            { "a:\n\t- 1\n", 2, "tabs" },
+            { "a: [1, 2\nb: 3\n", 2, "must stay indented" },
+            { "a: [1, 2\n", 1, "never closed" },
+            { "a: \"open\nb: 1\n", 1, "closing \" is missing" },
+            { "a: &x 1\n", 1, "anchors" },
+            { "a: !tag 1\n", 1, "tags" },
+            { "a: b: c\n", 1, "a mapping cannot start on its key's line" },
+            { "a: hello: world\n", 1, "a mapping cannot start" },
+            { "a: 1\n---\nb: 2\n", 2, "one document" },
+            { "list:\n  - a\n  b: 1\n", 3, "indented more" },
+            { "a: 1\n- b\n", 2, "a list item where a key was expected" },
+            { "a: [x: 1]\n", 1, "must be written in { }" },
+            { "a: \"x\" y\n", 1, "unexpected text after the value" },
+            { "a: \"\\q\"\n", 1, "unknown escape" },
+            { "  a: 1\n", 1, "left edge" },
+        };
+
+        [Theory]
+        [MemberData(nameof(Unreadable))]
+        public void Broken_YAML_names_its_line(string text, int line, string message)
+        {
+            var e = Assert.Throws<AssetError>(() => MiniYaml.Parse("f.yaml", text));
+            Assert.Equal("f.yaml", e.File);
+            Assert.Equal(line, e.Line);
+            Assert.Contains(message, e.Reason, StringComparison.Ordinal);
+        }
+
+        [Fact]
+        public void Nodes_carry_their_lines()
+        {
+            var root = (YMap)MiniYaml.Parse("f.yaml", "a:\n  - x\n  - { k: [1,\n      2] }\nb: |\n  t\n")!;
+            var list = (YList)root["a"]!;
+            Assert.Equal(2, list.Line);
+            Assert.Equal(3, list.Items[1].Line);
+            var inner = (YList)((YMap)list.Items[1])["k"]!;
+            Assert.Equal(4, inner.Items[1].Line);
+            Assert.Equal(5, root["b"]!.Line);
+        }
     }
 }

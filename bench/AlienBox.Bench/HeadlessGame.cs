@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Reflection;
+using AlienBox.Engine;
+using AlienBox.Game;
+
+namespace AlienBox.Bench;
+
+/// <summary>
+/// The real game, headless: loading each scene of the build list once the assets are read, and a run
+/// of the game from its first scene, against real time.
+/// </summary>
+public static class HeadlessGame
+{
+    public const double SceneLoadLimitMs = 100;
+    public const double PlaythroughLimit = 50;
+    public const int PlaythroughFrames = 1800;
+    private const int FramesBetweenLoads = 10;
+
+    private static IEnumerable<Assembly> ComponentAssemblies => new[] { typeof(World).Assembly, GameAssembly.Assembly };
+
+    public static void Run(Report report, string? assetsDir)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        assetsDir ??= GameHost.FindAssetsDir();
+        if (assetsDir == null || !File.Exists(Path.Combine(assetsDir, "scenes", "build.yaml")))
+        {
+            report.Fail($"no assets folder with scenes/build.yaml found (looked {(assetsDir == null ? "upward from the working directory" : "in " + assetsDir)}): pass --assets DIR");
+            return;
+        }
+        var dataDir = Directory.CreateTempSubdirectory("alienbox-bench-");
+        try
+        {
+            try { SceneLoads(report, assetsDir, dataDir.FullName); }
+            catch (AssetError e) { report.Fail("the assets do not load: " + e.Message); }
+            try { Playthrough(report, assetsDir, dataDir.FullName); }
+            catch (AssetError e) { report.Fail("the game does not start: " + e.Message); }
+        }
+        finally
+        {
+            try { dataDir.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Each scene of the build list loaded twice in order: the first time each is a cold load (its game
+    /// code compiled on the way, as a player meets it); the budget is the slowest of all loads.
+    /// </summary>
+    private static void SceneLoads(Report report, string assetsDir, string dataDir)
+    {
+        using var world = new World(new WorldOptions { Seed = 0, Headless = true, DataDir = dataDir, AssetsDir = assetsDir });
+        using var scope = world.Use();
+        var read = Stopwatch.StartNew();
+        world.Assets.LoadAll(assetsDir, ComponentAssemblies);
+        read.Stop();
+        var scenes = world.Scenes.BuildList;
+        if (!report.Check(scenes.Count > 0, "the build list holds no scene")) return;
+        report.Detail($"assets read in {read.Elapsed.TotalMilliseconds:F1} ms; {scenes.Count} scenes in the build list");
+
+        var cold = new double[scenes.Count];
+        var warm = new double[scenes.Count];
+        string slowest = "";
+        double worst = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < scenes.Count; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                world.Scenes.LoadNow(i);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                (round == 0 ? cold : warm)[i] = ms;
+                if (ms > worst) { worst = ms; slowest = scenes[i].Name; }
+                var active = world.Scenes.ActiveScene;
+                report.Check(active.name == scenes[i].Name && active.buildIndex == i,
+                    $"loading scene {i} '{scenes[i].Name}' left '{active.name}' (index {active.buildIndex}) loaded");
+                report.Check(CountIn(world, active) > 0, $"scene '{scenes[i].Name}' loaded no object");
+                // let it run a little, as a player would see it, before the next load
+                for (int f = 0; f < FramesBetweenLoads; f++) world.Step();
+            }
+        }
+        for (int i = 0; i < scenes.Count; i++)
+            report.Detail($"scene '{scenes[i].Name}': {CountAfterLoad(world, i)} objects, first load {cold[i]:F2} ms, second {warm[i]:F2} ms");
+        report.Check(world.FaultCount == 0, $"{world.FaultCount} faults in game code while loading the scenes (see the log)");
+        report.Detail($"slowest load: '{slowest}' {worst:F2} ms");
+        report.AtMost("scene-load", worst, "ms", SceneLoadLimitMs, 1);
+    }
+
+    private static int CountAfterLoad(World world, int index)
+    {
+        world.Scenes.LoadNow(index);
+        return CountIn(world, world.Scenes.ActiveScene);
+    }
+
+    private static int CountIn(World world, Scene scene)
+    {
+        int n = 0;
+        var all = world.Objects.All;
+        for (int i = 0; i < all.Count; i++) if (all[i].scene == scene && all[i].IsAlive) n++;
+        return n;
+    }
+
+    /// <summary>The game from its first scene, as the program runs it headless, for 1800 frames of 1/60 s.</summary>
+    private static void Playthrough(Report report, string assetsDir, string dataDir)
+    {
+        var options = new GameOptions { Headless = true, Frames = PlaythroughFrames, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0 };
+        using var host = new GameHost(options);
+        var scenesSeen = new HashSet<string>(StringComparer.Ordinal) { host.World.Scenes.ActiveScene.name };
+        host.World.Scenes.SceneLoaded += s => scenesSeen.Add(s.name);
+        long t0 = Stopwatch.GetTimestamp();
+        var status = host.Step(PlaythroughFrames);
+        var wall = Stopwatch.GetElapsedTime(t0);
+        int frames = host.Frames;
+        report.Detail($"playthrough: {frames} frames in {wall.TotalMilliseconds:F1} ms, ended {status}, scenes seen: {string.Join(", ", scenesSeen)}, " +
+                      $"{host.World.FaultCount} faults");
+        if (!report.Check(frames > 0, "the playthrough ran no frame")) return;
+        report.Check(frames == PlaythroughFrames || status == HostStatus.Quit, $"the playthrough stopped after {frames} frames ({status})");
+        report.Check(host.World.FaultCount == 0, $"{host.World.FaultCount} faults in game code during the playthrough (see the log)");
+        double speed = frames / 60.0 / wall.TotalSeconds;
+        report.AtLeast("playthrough-speed", speed, "x real time", PlaythroughLimit);
+    }
+}

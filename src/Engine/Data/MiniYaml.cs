@@ -1,0 +1,555 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace AlienBox.Engine;
+
+/// <summary>A node of a data file: a scalar, a list or a mapping, with the line it starts on.</summary>
+internal abstract class YNode
+{
+    public int Line;
+}
+
+internal sealed class YScalar : YNode
+{
+    public string Value = "";
+    /// <summary>Written in quotes or as a block text: never a null, a number or a flag by accident.</summary>
+    public bool Quoted;
+}
+
+internal sealed class YList : YNode
+{
+    public readonly List<YNode> Items = new();
+}
+
+internal sealed class YMap : YNode
+{
+    public readonly List<KeyValuePair<YScalar, YNode>> Entries = new();
+
+    public YNode? this[string key]
+    {
+        get
+        {
+            foreach (var e in Entries) if (e.Key.Value == key) return e.Value;
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// The YAML the data files are written in, read fast and with exact lines: block mappings and lists
+/// (a list may sit at its key's indentation), flow lists [a, b] and mappings { k: v } (over several lines
+/// too), plain, 'single' and "double" quoted scalars, literal | and folded &gt; block texts, and # comments.
+/// Anchors, aliases, tags, several documents and tabs for indentation are refused with file:line.
+/// </summary>
+internal sealed class MiniYaml
+{
+    private readonly string _file;
+    private readonly string _s;
+    private int _pos;
+    private int _line = 1;
+    private int _lineStart;
+
+    private MiniYaml(string file, string text)
+    {
+        _file = file;
+        _s = text;
+        if (_s.Length > 0 && _s[0] == '\uFEFF') { _pos = 1; _lineStart = 1; }
+    }
+
+    /// <summary>The root mapping of a file's text.</summary>
+    public static YMap ParseRoot(string file, string text, string what)
+    {
+        var p = new MiniYaml(file, text);
+        var root = p.ParseDocument();
+        if (root == null) throw new AssetError(file, 1, $"empty {what} file");
+        if (root is not YMap m) throw new AssetError(file, root.Line, $"a {what} file is a mapping of keys");
+        return m;
+    }
+
+    public static YNode? Parse(string file, string text) => new MiniYaml(file, text).ParseDocument();
+
+    private int Col => _pos - _lineStart;
+    private bool AtEnd => _pos >= _s.Length;
+    private char Cur => _pos < _s.Length ? _s[_pos] : '\0';
+    private char At(int i) => i < _s.Length ? _s[i] : '\0';
+
+    private AssetError Error(string message) => new(_file, _line, message);
+    private AssetError Error(int line, string message) => new(_file, line, message);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private YNode? ParseDocument()
+    {
+        int indent = NextContent();
+        if (indent < 0) return null;
+        if (indent == 0 && IsMarker("---"))
+        {
+            _pos += 3;
+            SkipSpaces();
+            if (!AtLineEnd()) throw Error("text after '---' is not read");
+            indent = NextContent();
+            if (indent < 0) return null;
+        }
+        if (indent != 0) throw Error("the first line of a file starts at the left edge");
+        var root = ParseNode(0, -1);
+        int next = NextContent();
+        if (next >= 0)
+        {
+            if (IsMarker("---") || IsMarker("...")) throw Error("a data file holds one document");
+            throw Error(next > 0 ? "this line is indented more than the lines before it allow" : "unexpected text after the end of the document");
+        }
+        return root;
+    }
+
+    private bool EndOfDocument() => Col == 0 && (IsMarker("---") || IsMarker("..."));
+
+    private bool IsMarker(string m) =>
+        Col == 0 && string.CompareOrdinal(_s, _pos, m, 0, 3) == 0 && (At(_pos + 3) is ' ' or '\t' or '\n' or '\r' or '\0');
+
+    /// <summary>Skips blank and comment lines (and the rest of this one); returns the indentation of the next content, or -1 at the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int NextContent()
+    {
+        while (true)
+        {
+            // the rest of the current line must be blank or a comment
+            while (_pos < _s.Length)
+            {
+                char c = _s[_pos];
+                if (c == ' ') { _pos++; continue; }
+                if (c == '\t')
+                {
+                    if (Col == 0 || OnlySpacesBefore()) throw Error("tabs cannot indent a data file; use spaces");
+                    _pos++; continue;
+                }
+                if (c == '#') { while (_pos < _s.Length && _s[_pos] != '\n') _pos++; continue; }
+                if (c == '\r') { _pos++; continue; }
+                if (c == '\n') { _pos++; _line++; _lineStart = _pos; continue; }
+                return Col;
+            }
+            return -1;
+        }
+    }
+
+    private bool OnlySpacesBefore()
+    {
+        for (int i = _lineStart; i < _pos; i++) if (_s[i] != ' ') return false;
+        return true;
+    }
+
+    private void SkipSpaces()
+    {
+        while (_pos < _s.Length && (_s[_pos] == ' ' || _s[_pos] == '\t')) _pos++;
+    }
+
+    /// <summary>At the end of the line, or before a comment.</summary>
+    private bool AtLineEnd()
+    {
+        char c = Cur;
+        return c is '\n' or '\r' or '\0' || c == '#';
+    }
+
+    /// <summary>A node whose first character is at the current position (its column is its indentation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private YNode ParseNode(int indent, int parentIndent)
+    {
+        char c = Cur;
+        if (c == '-' && IsBlankOrEnd(At(_pos + 1))) return ParseBlockList(indent);
+        if (LooksLikeKey()) return ParseBlockMap(indent);
+        var n = ParseInline(parentIndent);
+        return n;
+    }
+
+    private static bool IsBlankOrEnd(char c) => c is ' ' or '\t' or '\n' or '\r' or '\0';
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private YList ParseBlockList(int indent)
+    {
+        var list = new YList { Line = _line };
+        while (true)
+        {
+            // at '-' in the list's column
+            _pos++;
+            SkipSpaces();
+            int itemLine = _line;
+            if (AtLineEnd())
+            {
+                int next = NextContent();
+                if (next > indent) list.Items.Add(ParseNode(next, indent));
+                else list.Items.Add(new YScalar { Line = itemLine });
+            }
+            else
+            {
+                list.Items.Add(ParseNode(Col, indent));
+            }
+            int n = NextContent();
+            if (n < 0 || n < indent || EndOfDocument()) return list;
+            if (n > indent) throw Error("this line is indented more than the list item above allows");
+            if (!(Cur == '-' && IsBlankOrEnd(At(_pos + 1)))) return list; // the parent mapping goes on
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private YMap ParseBlockMap(int indent)
+    {
+        var map = new YMap { Line = _line };
+        while (true)
+        {
+            var key = ParseKey();
+            foreach (var e in map.Entries)
+                if (e.Key.Value == key.Value) throw Error(key.Line, $"the key '{key.Value}' appears twice");
+            // past the ':'
+            SkipSpaces();
+            YNode value;
+            if (AtLineEnd())
+            {
+                int next = NextContent();
+                if (next > indent) value = ParseNode(next, indent);
+                else if (next == indent && Cur == '-' && IsBlankOrEnd(At(_pos + 1))) value = ParseBlockList(indent);
+                else value = new YScalar { Line = key.Line };
+            }
+            else if (Cur is '|' or '>') value = ParseBlockText(indent);
+            else
+            {
+                if (LooksLikeKey()) throw Error("a mapping cannot start on its key's line; put it below, indented, or in { }");
+                if (Cur == '-' && IsBlankOrEnd(At(_pos + 1))) throw Error("a list cannot start on its key's line; put it below, or in [ ]");
+                value = ParseInline(indent);
+            }
+            map.Entries.Add(new KeyValuePair<YScalar, YNode>(key, value));
+            int n = NextContent();
+            if (n < 0 || n < indent || EndOfDocument()) return map;
+            if (n > indent) throw Error("this line is indented more than the mapping above allows");
+            if (!LooksLikeKey())
+            {
+                if (Cur == '-' && IsBlankOrEnd(At(_pos + 1))) throw Error("a list item where a key was expected");
+                throw Error("a 'key: value' line was expected");
+            }
+        }
+    }
+
+    /// <summary>Whether the line from here reads "key: ..." (a plain or quoted key, then ':' and a blank).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool LooksLikeKey()
+    {
+        int i = _pos;
+        char c = At(i);
+        if (c is '"' or '\'')
+        {
+            i++;
+            while (i < _s.Length && _s[i] != c && _s[i] != '\n')
+            {
+                if (c == '"' && _s[i] == '\\') i++;
+                else if (c == '\'' && _s[i] == '\'' && At(i + 1) == '\'') i++;
+                i++;
+            }
+            if (At(i) != c) return false;
+            i++;
+            while (At(i) == ' ') i++;
+            return At(i) == ':' && IsBlankOrEnd(At(i + 1));
+        }
+        if (c is '[' or '{' or '#' or '&' or '*' or '!' or '|' or '>' or '%' or '@' or '`' or '\0' or '\n') return false;
+        for (; i < _s.Length; i++)
+        {
+            c = _s[i];
+            if (c == '\n' || c == '\r') return false;
+            if (c == '#' && i > _pos && _s[i - 1] == ' ') return false;
+            if (c == ':' && IsBlankOrEnd(At(i + 1))) return true;
+        }
+        return false;
+    }
+
+    private YScalar ParseKey()
+    {
+        int line = _line;
+        string k;
+        bool quoted = false;
+        if (Cur is '"' or '\'')
+        {
+            k = Cur == '"' ? DoubleQuoted() : SingleQuoted();
+            quoted = true;
+            SkipSpaces();
+        }
+        else
+        {
+            int start = _pos;
+            while (!(Cur == ':' && IsBlankOrEnd(At(_pos + 1)))) _pos++;
+            k = _s.Substring(start, _pos - start).TrimEnd();
+        }
+        if (Cur != ':') throw Error("':' expected after a key");
+        _pos++;
+        if (k.Length == 0) throw Error(line, "an empty key");
+        return new YScalar { Line = line, Value = k, Quoted = quoted };
+    }
+
+    /// <summary>A value on the current line: a scalar, or a flow list or mapping (which may go on over lines).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private YNode ParseInline(int parentIndent)
+    {
+        int line = _line;
+        char c = Cur;
+        YNode n;
+        switch (c)
+        {
+            case '[' or '{': n = ParseFlow(parentIndent); break;
+            case '"': n = new YScalar { Line = line, Value = DoubleQuoted(), Quoted = true }; break;
+            case '\'': n = new YScalar { Line = line, Value = SingleQuoted(), Quoted = true }; break;
+            case '&' or '*': throw Error("anchors and aliases (& and *) are not used in data files");
+            case '!': throw Error("tags (!) are not used in data files");
+            case '|' or '>': throw Error("a block text (| or >) comes after a key");
+            case '@' or '`': throw Error($"a plain value cannot start with '{c}'; put it in quotes");
+            default: n = PlainBlock(); break;
+        }
+        SkipSpaces();
+        if (!AtLineEnd()) throw Error("unexpected text after the value: \"" + RestOfLine() + "\"");
+        return n;
+    }
+
+    private string RestOfLine()
+    {
+        int e = _pos;
+        while (e < _s.Length && _s[e] != '\n' && _s[e] != '\r') e++;
+        return _s.Substring(_pos, e - _pos);
+    }
+
+    /// <summary>A plain value to the end of the line or a comment.</summary>
+    private YScalar PlainBlock()
+    {
+        int line = _line, start = _pos;
+        while (_pos < _s.Length)
+        {
+            char c = _s[_pos];
+            if (c is '\n' or '\r') break;
+            if (c == '#' && _pos > start && _s[_pos - 1] is ' ' or '\t') break;
+            if (c == ':' && IsBlankOrEnd(At(_pos + 1))) throw Error("a value holding ': ' must be written in quotes");
+            _pos++;
+        }
+        return new YScalar { Line = line, Value = _s.Substring(start, _pos - start).TrimEnd() };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private YNode ParseFlow(int parentIndent)
+    {
+        char open = Cur;
+        int line = _line;
+        _pos++;
+        if (open == '[')
+        {
+            var list = new YList { Line = line };
+            FlowSpace(parentIndent);
+            if (Cur == ']') { _pos++; return list; }
+            while (true)
+            {
+                list.Items.Add(FlowValue(parentIndent, false));
+                FlowSpace(parentIndent);
+                if (Cur == ',') { _pos++; FlowSpace(parentIndent); if (Cur == ']') { _pos++; return list; } continue; }
+                if (Cur == ']') { _pos++; return list; }
+                throw Error(AtEnd ? line : _line, AtEnd ? "a '[' list is never closed" : "',' or ']' expected in a list");
+            }
+        }
+        var map = new YMap { Line = line };
+        FlowSpace(parentIndent);
+        if (Cur == '}') { _pos++; return map; }
+        while (true)
+        {
+            int kline = _line;
+            string key;
+            bool quoted = Cur is '"' or '\'';
+            if (Cur == '"') key = DoubleQuoted();
+            else if (Cur == '\'') key = SingleQuoted();
+            else
+            {
+                if (Cur is '[' or '{' or ',' or '}' or '\0') throw Error(AtEnd ? line : _line, AtEnd ? "a '{' mapping is never closed" : "a key expected in a { } mapping");
+                int start = _pos;
+                while (_pos < _s.Length && !(Cur == ':' && (IsBlankOrEnd(At(_pos + 1)) || At(_pos + 1) is ',' or '}' or ']')) && Cur is not (',' or '}' or '\n' or '\r')) _pos++;
+                key = _s.Substring(start, _pos - start).TrimEnd();
+            }
+            FlowSpace(parentIndent);
+            if (Cur != ':') throw Error(kline, $"':' expected after the key '{key}'");
+            _pos++;
+            if (key.Length == 0) throw Error(kline, "an empty key");
+            foreach (var e in map.Entries)
+                if (e.Key.Value == key) throw Error(kline, $"the key '{key}' appears twice");
+            FlowSpace(parentIndent);
+            YNode value = Cur is ',' or '}' ? new YScalar { Line = kline } : FlowValue(parentIndent, true);
+            map.Entries.Add(new KeyValuePair<YScalar, YNode>(new YScalar { Line = kline, Value = key, Quoted = quoted }, value));
+            FlowSpace(parentIndent);
+            if (Cur == ',') { _pos++; FlowSpace(parentIndent); if (Cur == '}') { _pos++; return map; } continue; }
+            if (Cur == '}') { _pos++; return map; }
+            throw Error(AtEnd ? line : _line, AtEnd ? "a '{' mapping is never closed" : "',' or '}' expected in a mapping");
+        }
+    }
+
+    /// <summary>Blanks, line breaks and comments inside [ ] and { }; continuation lines must stay right of the parent.</summary>
+    private void FlowSpace(int parentIndent)
+    {
+        while (_pos < _s.Length)
+        {
+            char c = _s[_pos];
+            if (c is ' ' or '\t' or '\r') { _pos++; continue; }
+            if (c == '\n')
+            {
+                _pos++; _line++; _lineStart = _pos;
+                while (Cur == ' ') _pos++;
+                if (Cur is not ('\n' or '\r' or '#' or '\0') && Col <= parentIndent) throw Error("a [ ] or { } that goes on over lines must stay indented");
+                continue;
+            }
+            if (c == '#' && (_pos == _lineStart || _s[_pos - 1] is ' ' or '\t')) { while (_pos < _s.Length && _s[_pos] != '\n') _pos++; continue; }
+            return;
+        }
+    }
+
+    private YNode FlowValue(int parentIndent, bool inMap)
+    {
+        int line = _line;
+        switch (Cur)
+        {
+            case '[' or '{': return ParseFlow(parentIndent);
+            case '"': return new YScalar { Line = line, Value = DoubleQuoted(), Quoted = true };
+            case '\'': return new YScalar { Line = line, Value = SingleQuoted(), Quoted = true };
+            case '&' or '*': throw Error("anchors and aliases (& and *) are not used in data files");
+            case '!': throw Error("tags (!) are not used in data files");
+            case '\0': throw Error("a [ ] or { } is never closed");
+        }
+        int start = _pos;
+        while (_pos < _s.Length)
+        {
+            char c = _s[_pos];
+            if (c is ',' or ']' or '}' or '\n' or '\r') break;
+            if (c == '#' && _s[_pos - 1] is ' ' or '\t') break;
+            if (c == ':' && (IsBlankOrEnd(At(_pos + 1)) || At(_pos + 1) is ',' or ']' or '}'))
+                throw Error(inMap ? "a value holding ': ' must be written in quotes" : "a 'key: value' inside [ ] must be written in { }");
+            _pos++;
+        }
+        return new YScalar { Line = line, Value = _s.Substring(start, _pos - start).TrimEnd() };
+    }
+
+    private string SingleQuoted()
+    {
+        int line = _line;
+        _pos++;
+        var sb = (StringBuilder?)null;
+        int start = _pos;
+        while (true)
+        {
+            if (_pos >= _s.Length || _s[_pos] == '\n') throw Error(line, "a quoted text ends on its own line (its closing ' is missing)");
+            char c = _s[_pos];
+            if (c == '\'')
+            {
+                if (At(_pos + 1) == '\'')
+                {
+                    sb ??= new StringBuilder();
+                    sb.Append(_s, start, _pos - start + 1);
+                    _pos += 2;
+                    start = _pos;
+                    continue;
+                }
+                string v = sb == null ? _s.Substring(start, _pos - start) : sb.Append(_s, start, _pos - start).ToString();
+                _pos++;
+                return v;
+            }
+            _pos++;
+        }
+    }
+
+    private string DoubleQuoted()
+    {
+        int line = _line;
+        _pos++;
+        int start = _pos;
+        while (_pos < _s.Length && _s[_pos] != '"' && _s[_pos] != '\\' && _s[_pos] != '\n') _pos++;
+        if (Cur == '"') { var plain = _s.Substring(start, _pos - start); _pos++; return plain; }
+        var sb = new StringBuilder();
+        sb.Append(_s, start, _pos - start);
+        while (true)
+        {
+            if (_pos >= _s.Length || _s[_pos] == '\n') throw Error(line, "a quoted text ends on its own line (its closing \" is missing)");
+            char c = _s[_pos];
+            if (c == '"') { _pos++; return sb.ToString(); }
+            if (c != '\\') { sb.Append(c); _pos++; continue; }
+            char e = At(_pos + 1);
+            _pos += 2;
+            switch (e)
+            {
+                case '"': sb.Append('"'); break;
+                case '\\': sb.Append('\\'); break;
+                case '/': sb.Append('/'); break;
+                case 'n': sb.Append('\n'); break;
+                case 't': sb.Append('\t'); break;
+                case 'r': sb.Append('\r'); break;
+                case '0': sb.Append('\0'); break;
+                case ' ': sb.Append(' '); break;
+                case 'x': sb.Append(Hex(2)); break;
+                case 'u': sb.Append(Hex(4)); break;
+                case 'U': sb.Append(char.ConvertFromUtf32(HexValue(8))); break;
+                default: throw Error($"unknown escape '\\{e}' in a quoted text");
+            }
+        }
+    }
+
+    private char Hex(int digits) => (char)HexValue(digits);
+
+    private int HexValue(int digits)
+    {
+        if (_pos + digits > _s.Length || !int.TryParse(_s.AsSpan(_pos, digits), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+            throw Error($"an escape needs {digits} hex digits");
+        _pos += digits;
+        return v;
+    }
+
+    /// <summary>| keeps the line breaks, &gt; folds lines into one; "-" drops the final break, "+" keeps every one.</summary>
+    private YScalar ParseBlockText(int parentIndent)
+    {
+        int line = _line;
+        bool literal = Cur == '|';
+        _pos++;
+        char chomp = ' ';
+        if (Cur is '-' or '+') { chomp = Cur; _pos++; }
+        SkipSpaces();
+        if (!AtLineEnd()) throw Error("only '-' or '+' may follow | or >");
+        while (_pos < _s.Length && _s[_pos] != '\n') _pos++;
+        var lines = new List<string>();
+        int indent = -1;
+        while (_pos < _s.Length)
+        {
+            // at the '\n' ending the previous line
+            int save = _pos, saveLine = _line, saveStart = _lineStart;
+            _pos++; _line++; _lineStart = _pos;
+            int sp = 0;
+            while (At(_pos + sp) == ' ') sp++;
+            char c = At(_pos + sp);
+            bool blank = c is '\n' or '\r' or '\0';
+            if (!blank && (sp <= parentIndent || (indent >= 0 && sp < indent)))
+            {
+                _pos = save; _line = saveLine; _lineStart = saveStart;
+                break;
+            }
+            if (!blank && indent < 0) indent = sp;
+            int from = _pos + (blank ? Math.Min(sp, Math.Max(indent, 0)) : indent);
+            int end = from;
+            while (end < _s.Length && _s[end] != '\n') end++;
+            lines.Add(_s.Substring(from, end - from).TrimEnd('\r'));
+            _pos = end;
+            if (_pos >= _s.Length) break;
+        }
+        int last = lines.Count;
+        while (last > 0 && lines[last - 1].Trim().Length == 0) last--;
+        var sb = new StringBuilder();
+        for (int i = 0; i < last; i++)
+        {
+            var l = lines[i];
+            if (literal)
+            {
+                if (i > 0) sb.Append('\n');
+                sb.Append(l);
+                continue;
+            }
+            // folded: lines join with a space, an empty line is a break, indented lines keep theirs
+            if (l.Length == 0) { sb.Append('\n'); continue; }
+            if (i > 0 && lines[i - 1].Length > 0) sb.Append(l[0] == ' ' || lines[i - 1][0] == ' ' ? '\n' : ' ');
+            sb.Append(l);
+        }
+        if (chomp == '+') for (int i = last; i < lines.Count; i++) sb.Append('\n');
+        if (chomp != '-' && last > 0) sb.Append('\n');
+        return new YScalar { Line = line, Value = sb.ToString(), Quoted = true };
+    }
+}
