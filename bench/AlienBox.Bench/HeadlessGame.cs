@@ -58,6 +58,7 @@ public static class HeadlessGame
 
         var cold = new double[scenes.Count];
         var warm = new double[scenes.Count];
+        var objects = new int[scenes.Count];
         string slowest = "";
         double worst = 0;
         for (int round = 0; round < 2; round++)
@@ -72,22 +73,17 @@ public static class HeadlessGame
                 var active = world.Scenes.ActiveScene;
                 report.Check(active.name == scenes[i].Name && active.buildIndex == i,
                     $"loading scene {i} '{scenes[i].Name}' left '{active.name}' (index {active.buildIndex}) loaded");
-                report.Check(CountIn(world, active) > 0, $"scene '{scenes[i].Name}' loaded no object");
+                objects[i] = CountIn(world, active);
+                report.Check(objects[i] > 0, $"scene '{scenes[i].Name}' loaded no object");
                 // let it run a little, as a player would see it, before the next load
                 for (int f = 0; f < FramesBetweenLoads; f++) world.Step();
             }
         }
         for (int i = 0; i < scenes.Count; i++)
-            report.Detail($"scene '{scenes[i].Name}': {CountAfterLoad(world, i)} objects, first load {cold[i]:F2} ms, second {warm[i]:F2} ms");
+            report.Detail($"scene '{scenes[i].Name}': {objects[i]} objects, first load {cold[i]:F2} ms, second {warm[i]:F2} ms");
         report.Check(world.FaultCount == 0, $"{world.FaultCount} faults in game code while loading the scenes (see the log)");
         report.Detail($"slowest load: '{slowest}' {worst:F2} ms");
         report.AtMost("scene-load", worst, "ms", SceneLoadLimitMs, 1);
-    }
-
-    private static int CountAfterLoad(World world, int index)
-    {
-        world.Scenes.LoadNow(index);
-        return CountIn(world, world.Scenes.ActiveScene);
     }
 
     private static int CountIn(World world, Scene scene)

@@ -1,5 +1,3 @@
-using YamlDotNet.RepresentationModel;
-
 namespace AlienBox.Engine;
 
 /// <summary>The ad networks the mediation facility knows (the names are the facility's own).</summary>
@@ -38,112 +36,92 @@ public sealed class AdsSettings
     public List<string> VideoPlacements { get; } = new();
     public List<AdPromo> Promos { get; } = new();
 
-    public static AdsSettings Load(string path)
+    public static AdsSettings Load(string path) => Parse(Path.GetFileName(path), DataYaml.ReadText(path, "ad settings"));
+
+    public static AdsSettings Parse(string file, string text)
     {
         var s = new AdsSettings();
-        var file = Path.GetFileName(path);
-        YamlStream yaml = new();
-        try
+        var root = DataYaml.ParseRoot(file, text, "ad settings");
+        foreach (var (k, v) in root.Entries)
         {
-            using var reader = new StreamReader(path);
-            yaml.Load(reader);
-        }
-        catch (YamlDotNet.Core.YamlException e)
-        {
-            throw new AssetError(file, (int)e.Start.Line, e.Message);
-        }
-        if (yaml.Documents.Count == 0) return s;
-        if (yaml.Documents[0].RootNode is not YamlMappingNode root) throw new AssetError(file, 1, "expected a mapping of ad settings");
-        foreach (var (k, v) in root.Children)
-        {
-            var key = ((YamlScalarNode)k).Value ?? "";
-            switch (key)
+            switch (k.Value)
             {
-                case "debug": s.Debug = Bool(file, v); break;
-                case "showSeconds": s.ShowSeconds = Float(file, v); break;
-                case "closeButtonAfter": s.CloseButtonAfter = Float(file, v); break;
+                case "debug": s.Debug = DataYaml.Bool(file, v, "'debug'"); break;
+                case "showSeconds": s.ShowSeconds = Seconds(file, v, "'showSeconds'"); break;
+                case "closeButtonAfter": s.CloseButtonAfter = Seconds(file, v, "'closeButtonAfter'"); break;
                 case "networks":
-                    foreach (var n in Seq(file, v))
+                    foreach (var n in DataYaml.Sequence(file, v, "'networks'").Items)
                     {
-                        if (n is not YamlMappingNode m) throw new AssetError(file, Line(n), "a network is a mapping: { network: AppLovin, interstitial: true, rewarded: false }");
                         SupportedAdvertisers? id = null; bool inter = false, rew = false;
-                        foreach (var (nk, nv) in m.Children)
+                        foreach (var (nk, nv) in DataYaml.Mapping(file, n, "a network").Entries)
                         {
-                            switch (((YamlScalarNode)nk).Value)
+                            switch (nk.Value)
                             {
                                 case "network": id = Network(file, nv); break;
-                                case "interstitial": inter = Bool(file, nv); break;
-                                case "rewarded": rew = Bool(file, nv); break;
-                                default: throw new AssetError(file, Line(nk), $"unknown network key '{((YamlScalarNode)nk).Value}'");
+                                case "interstitial": inter = DataYaml.Bool(file, nv, "'interstitial'"); break;
+                                case "rewarded": rew = DataYaml.Bool(file, nv, "'rewarded'"); break;
+                                default: throw new AssetError(file, DataYaml.Line(nk), $"unknown network key '{nk.Value}'");
                             }
                         }
-                        if (id == null) throw new AssetError(file, Line(n), "network entry without 'network'");
+                        if (id == null) throw new AssetError(file, DataYaml.Line(n), "a network entry needs 'network'");
                         s.Networks.Add(new AdNetworkSettings { Network = id.Value, InterstitialReady = inter, RewardedReady = rew });
                     }
                     break;
-                case "interstitials": foreach (var n in Seq(file, v)) s.Interstitials.Add(Network(file, n)); break;
-                case "rewarded": foreach (var n in Seq(file, v)) s.Rewarded.Add(Network(file, n)); break;
+                case "interstitials": foreach (var n in DataYaml.Sequence(file, v, "'interstitials'").Items) s.Interstitials.Add(Network(file, n)); break;
+                case "rewarded": foreach (var n in DataYaml.Sequence(file, v, "'rewarded'").Items) s.Rewarded.Add(Network(file, n)); break;
                 case "video":
-                    if (v is not YamlMappingNode vm) throw new AssetError(file, Line(v), "video is a mapping");
-                    foreach (var (vk, vv) in vm.Children)
+                    foreach (var (vk, vv) in DataYaml.Mapping(file, v, "'video'").Entries)
                     {
-                        switch (((YamlScalarNode)vk).Value)
+                        switch (vk.Value)
                         {
-                            case "supported": s.VideoSupported = Bool(file, vv); break;
-                            case "ready": s.VideoReady = Bool(file, vv); break;
-                            case "gameId": s.VideoGameId = Text(file, vv); break;
-                            case "testMode": s.VideoTestMode = Bool(file, vv); break;
-                            case "placements": foreach (var p in Seq(file, vv)) s.VideoPlacements.Add(Text(file, p)); break;
-                            default: throw new AssetError(file, Line(vk), $"unknown video key '{((YamlScalarNode)vk).Value}'");
+                            case "supported": s.VideoSupported = DataYaml.Bool(file, vv, "'supported'"); break;
+                            case "ready": s.VideoReady = DataYaml.Bool(file, vv, "'ready'"); break;
+                            case "gameId": s.VideoGameId = DataYaml.Scalar(file, vv, "'gameId'"); break;
+                            case "testMode": s.VideoTestMode = DataYaml.Bool(file, vv, "'testMode'"); break;
+                            case "placements":
+                                foreach (var p in DataYaml.Sequence(file, vv, "'placements'").Items) s.VideoPlacements.Add(DataYaml.Name(file, p, "a placement"));
+                                break;
+                            default: throw new AssetError(file, DataYaml.Line(vk), $"unknown video key '{vk.Value}'");
                         }
                     }
                     break;
                 case "promos":
-                    foreach (var n in Seq(file, v))
+                    foreach (var n in DataYaml.Sequence(file, v, "'promos'").Items)
                     {
-                        if (n is not YamlMappingNode m) throw new AssetError(file, Line(n), "a promo is a mapping: { title: ..., text: ..., colour: \"#FF5FA2\" }");
-                        string title = "", text = ""; var colour = Color.white;
-                        foreach (var (pk, pv) in m.Children)
+                        string title = "", body = ""; var colour = Color.white;
+                        foreach (var (pk, pv) in DataYaml.Mapping(file, n, "a promo").Entries)
                         {
-                            switch (((YamlScalarNode)pk).Value)
+                            switch (pk.Value)
                             {
-                                case "title": title = Text(file, pv); break;
-                                case "text": text = Text(file, pv); break;
+                                case "title": title = DataYaml.Scalar(file, pv, "'title'"); break;
+                                case "text": body = DataYaml.Scalar(file, pv, "'text'"); break;
                                 case "colour":
-                                    if (!Color.TryParseHex(Text(file, pv), out colour)) throw new AssetError(file, Line(pv), "a colour is \"#RRGGBB\"");
+                                    if (!Color.TryParseHex(DataYaml.Scalar(file, pv, "'colour'"), out colour))
+                                        throw new AssetError(file, DataYaml.Line(pv), "a colour is written \"#RRGGBB\"");
                                     break;
-                                default: throw new AssetError(file, Line(pk), $"unknown promo key '{((YamlScalarNode)pk).Value}'");
+                                default: throw new AssetError(file, DataYaml.Line(pk), $"unknown promo key '{pk.Value}'");
                             }
                         }
-                        s.Promos.Add(new AdPromo(title, text, colour));
+                        s.Promos.Add(new AdPromo(title, body, colour));
                     }
                     break;
-                default: throw new AssetError(file, Line(k), $"unknown ad setting '{key}'");
+                default: throw new AssetError(file, DataYaml.Line(k), $"unknown ad setting '{k.Value}'");
             }
         }
         return s;
     }
 
-    private static int Line(YamlNode n) => (int)n.Start.Line;
-
-    private static IEnumerable<YamlNode> Seq(string file, YamlNode n) =>
-        n is YamlSequenceNode s ? s.Children : throw new AssetError(file, Line(n), "expected a list");
-
-    private static string Text(string file, YamlNode n) =>
-        n is YamlScalarNode s ? s.Value ?? "" : throw new AssetError(file, Line(n), "expected a value");
-
-    private static bool Bool(string file, YamlNode n) => Text(file, n) switch
+    private static float Seconds(string file, YNode n, string what)
     {
-        "true" => true,
-        "false" => false,
-        var t => throw new AssetError(file, Line(n), $"expected true or false, not '{t}'"),
-    };
+        var f = DataYaml.Number(file, n, what);
+        return f >= 0 ? f : throw new AssetError(file, DataYaml.Line(n), $"{what} must not be negative");
+    }
 
-    private static float Float(string file, YamlNode n) =>
-        float.TryParse(Text(file, n), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && f >= 0
-            ? f : throw new AssetError(file, Line(n), $"expected a number of seconds, not '{Text(file, n)}'");
-
-    private static SupportedAdvertisers Network(string file, YamlNode n) =>
-        Enum.TryParse<SupportedAdvertisers>(Text(file, n), false, out var id) && Enum.IsDefined(id)
-            ? id : throw new AssetError(file, Line(n), $"unknown ad network '{Text(file, n)}'");
+    private static SupportedAdvertisers Network(string file, YNode n)
+    {
+        var name = DataYaml.Scalar(file, n, "a network");
+        foreach (var id in Enum.GetValues<SupportedAdvertisers>())
+            if (id.ToString() == name) return id;
+        throw new AssetError(file, DataYaml.Line(n), $"unknown ad network '{name}'");
+    }
 }

@@ -48,6 +48,15 @@ public sealed class AssetDb
         AssetsDir = Path.GetFullPath(assetsDir);
         UseAssemblies(componentAssemblies);
 
+        // the sound recipes are the slowest files to read and need nothing else: read them beside the rest
+        var soundFiles = new List<string>(Files(Path.Combine(assetsDir, "sounds"), ".yaml"));
+        var sounds = new Task<AudioClip>[soundFiles.Count];
+        for (int i = 0; i < sounds.Length; i++)
+        {
+            var f = soundFiles[i];
+            sounds[i] = Task.Run(() => SoundRecipes.Load(f));
+        }
+
         var spriteDir = Path.Combine(assetsDir, "sprites");
         foreach (var f in Files(spriteDir, ".svg"))
         {
@@ -57,8 +66,6 @@ public sealed class AssetDb
         var spriteSettings = Path.Combine(spriteDir, "sprites.yaml");
         if (File.Exists(spriteSettings)) ApplySpriteSettings(spriteSettings);
 
-        foreach (var f in Files(Path.Combine(assetsDir, "sounds"), ".yaml"))
-            Unique(_clips, SoundRecipes.Load(f), c => c.name, f, "sound clip");
         foreach (var f in Files(Path.Combine(assetsDir, "animations"), ".yaml"))
             Unique(_animations, AnimationClip.Load(f), c => c.name, f, "animation");
         foreach (var f in Files(Path.Combine(spriteDir, "collections"), ".yaml"))
@@ -66,6 +73,22 @@ public sealed class AssetDb
 
         var materials = Path.Combine(assetsDir, "materials.yaml");
         if (File.Exists(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
+
+        // the local advertising layer's own settings
+        _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"));
+
+        // the first broken recipe in file order is the one reported
+        for (int i = 0; i < sounds.Length; i++)
+        {
+            AudioClip clip;
+            try { clip = sounds[i].GetAwaiter().GetResult(); }
+            catch (AssetError)
+            {
+                for (int k = i + 1; k < sounds.Length; k++) _ = sounds[k].Exception; // observed: no unobserved-task noise
+                throw;
+            }
+            Unique(_clips, clip, c => c.name, soundFiles[i], "sound clip");
+        }
 
         LoadPrefabs(Files(Path.Combine(assetsDir, "prefabs"), ".yaml"));
 

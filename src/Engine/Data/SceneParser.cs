@@ -212,7 +212,30 @@ internal sealed class SceneParser
         if (typeof(Component).IsAssignableFrom(t)) return Reference(n, field, t, ReferenceKind.Component);
         if (t.IsArray && t.GetArrayRank() == 1) return List(t.GetElementType()!, false, n, field);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return List(t.GetGenericArguments()[0], true, n, field);
+        if (IsRecord(t)) return Record(t, n, field);
         throw new AssetError(_file, DataYaml.Line(n), $"{field} is a {t.Name}, which a data file cannot set");
+    }
+
+    // a plain record of fields (an animator state, a particle burst): a class with a parameterless
+    // constructor or a struct, from this game's own assemblies, that is not a scene object's part
+    private static bool IsRecord(Type t) =>
+        !typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && !typeof(Delegate).IsAssignableFrom(t)
+        && t.Namespace != null && t.Namespace.StartsWith("AlienBox", StringComparison.Ordinal)
+        && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
+
+    private ValueTemplate Record(Type t, YNode n, string field)
+    {
+        var m = DataYaml.Mapping(_file, n, field);
+        var info = _types.Info(t);
+        var fields = new List<(MemberBinding, ValueTemplate)>();
+        foreach (var (k, v) in m.Entries)
+        {
+            var key = DataYaml.Key(_file, k);
+            if (!info.Members.TryGetValue(key, out var member))
+                throw new AssetError(_file, DataYaml.Line(k), $"{field}: {t.Name} has no field '{key}'{info.Suggest(key)}");
+            fields.Add((member, ParseValue(member.Type, v, $"{field}.{key}")));
+        }
+        return new RecordValue(t, fields);
     }
 
     // an unquoted #RRGGBB is a comment to YAML: the value arrives empty
@@ -250,9 +273,12 @@ internal sealed class SceneParser
         if (n is YMap m)
         {
             var (color, texture, unlit) = ParseMaterial(_file, m, _assets);
-            return new InlineMaterialValue(_t.Name, color, texture, unlit);
+            return new InlineMaterialValue(_t.Name + " material", color, texture, unlit);
         }
-        return Asset(n, field, "material", _assets.GetMaterial);
+        var name = DataYaml.Name(_file, n, field);
+        var m2 = _assets.GetMaterial(name) ?? throw new AssetError(_file, DataYaml.Line(n), $"unknown material '{name}' for {field}");
+        // each object gets its own copy, so that recolouring or fading one object leaves the others alone
+        return new InlineMaterialValue(m2.name, m2.color, m2.texture, m2.unlit);
     }
 
     /// <summary>{ color: "#RRGGBB", texture: spriteName, unlit: true }: the materials file and inline materials.</summary>

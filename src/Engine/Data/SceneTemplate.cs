@@ -5,8 +5,8 @@ namespace AlienBox.Engine;
 
 /// <summary>
 /// A scene or prefab file, parsed and checked: the object tree with its component values, ready to be
-/// built any number of times. Building makes fresh objects, components, inline materials and lists each
-/// time; shared assets (sprites, clips, named materials, meshes) are shared.
+/// built any number of times. Building makes fresh objects, components, materials and lists each time;
+/// sprites, clips, meshes, animations, collections and prefabs are shared.
 /// </summary>
 internal sealed class SceneTemplate
 {
@@ -116,7 +116,7 @@ internal sealed class ConstValue : ValueTemplate
     public override object? Make(GameObject[] made) => _value;
 }
 
-/// <summary>A material written in place: each built object gets its own.</summary>
+/// <summary>A material written in place or named from the materials file: each built object gets its own.</summary>
 internal sealed class InlineMaterialValue : ValueTemplate
 {
     private readonly string _name;
@@ -179,5 +179,28 @@ internal sealed class ListValue : ValueTemplate
         var arr = Array.CreateInstance(_elementType, _items.Length);
         for (int k = 0; k < _items.Length; k++) arr.SetValue(_items[k].Make(made), k);
         return arr;
+    }
+}
+
+/// <summary>A plain record of fields (an animator state, a particle burst): a fresh one each time.</summary>
+internal sealed class RecordValue : ValueTemplate
+{
+    private readonly Type _type;
+    private readonly List<(MemberBinding member, ValueTemplate value)> _fields;
+    private readonly bool _refs;
+
+    public RecordValue(Type type, List<(MemberBinding, ValueTemplate)> fields)
+    {
+        _type = type; _fields = fields;
+        foreach (var (_, v) in fields) _refs |= v.HasReferences;
+    }
+
+    public override bool HasReferences => _refs;
+
+    public override object? Make(GameObject[] made)
+    {
+        var o = Activator.CreateInstance(_type)!; // a struct stays boxed while its fields are set
+        foreach (var (member, value) in _fields) member.Set(o, value.Make(made));
+        return o;
     }
 }

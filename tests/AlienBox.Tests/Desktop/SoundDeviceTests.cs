@@ -115,18 +115,19 @@ public class SoundDeviceTests
             {
                 Assert.True(sound.HasDevice, "the sound server was not found: " + string.Join(" | ", t.Log));
                 var clock = Stopwatch.StartNew();
-                double last = 0;
-                bool started = false;
-                // real time, as the window's loop runs: frames of the measured time, the device pulling sound
-                while (clock.Elapsed.TotalSeconds < 1.6)
+                double last = 0, playAt = -1;
+                // real time, as the window's loop runs: frames of the measured time, the device pulling sound;
+                // the clip starts once the device has begun to play (a sound server takes a moment to start a stream)
+                while (clock.Elapsed.TotalSeconds < 10 && (playAt < 0 || clock.Elapsed.TotalSeconds < playAt + clip.length + 0.5))
                 {
                     double now = clock.Elapsed.TotalSeconds, dt = now - last;
                     last = now;
-                    if (!started && now > 0.25) { source.Play(); started = true; }
+                    if (playAt < 0 && sound.DeviceRequestFrames > 0 && sound.FramesOut > 44100 / 10) { source.Play(); playAt = now; }
                     t.World.Step(Clock.ToTicks((float)dt));
                     sound.Pump(dt);
                     Thread.Sleep(8);
                 }
+                Assert.True(playAt >= 0, "the device never asked for sound");
                 Assert.Equal(0, sound.Underruns);
             }
             Thread.Sleep(300);
@@ -138,6 +139,14 @@ public class SoundDeviceTests
         }
         var received = server.StopRecording();
         var (_, _, fed) = Wav.Read(wav);
+        if (Environment.GetEnvironmentVariable("ALIENBOX_TEST_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(wav, Path.Combine(keep, "fed.wav"), true);
+            var bytes = new byte[received.Length * 2];
+            Buffer.BlockCopy(received, 0, bytes, 0, bytes.Length);
+            File.WriteAllBytes(Path.Combine(keep, "received.raw"), bytes);
+        }
 
         // what was fed holds the clip...
         int fedStart = FirstSound(fed);
@@ -147,16 +156,32 @@ public class SoundDeviceTests
         int recStart = FirstSound(received);
         Assert.True(recStart >= 0, $"the sound server received only silence ({received.Length / 2} frames)");
         Assert.True(recStart + clipSamples <= received.Length, "the recording ends inside the clip");
-        int mismatched = 0, silentRun = 0, longestSilence = 0;
+        // the device path may scale the level (the server's stream volume), so compare shapes: the received
+        // sound must match the fed one over the whole clip at one offset (a gap or a repeat would shift the rest)
+        int frames = clipSamples / 2;
+        double best = -1;
+        for (int off = -256; off <= 256; off++)
+        {
+            int r0 = recStart + off * 2;
+            if (r0 < 0 || r0 + clipSamples > received.Length) continue;
+            double sab = 0, saa = 0, sbb = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                double x = fed[fedStart + i * 2], y = received[r0 + i * 2];
+                sab += x * y; saa += x * x; sbb += y * y;
+            }
+            if (saa > 0 && sbb > 0) best = Math.Max(best, sab / Math.Sqrt(saa * sbb));
+        }
+        Assert.True(best > 0.995, $"the received sound does not match what was fed (correlation {best:0.0000})");
+        // and no stretch of silence where the clip sounds
+        int silentRun = 0, longestSilence = 0;
         for (int i = 0; i < clipSamples; i++)
         {
-            short a = fed[fedStart + i], b = received[recStart + i];
-            if (Math.Abs(a - b) > 64) mismatched++;
-            silentRun = b == 0 ? silentRun + 1 : 0;
+            bool gap = received[recStart + i] == 0 && Math.Abs((int)fed[fedStart + i]) > 200;
+            silentRun = gap ? silentRun + 1 : 0;
             longestSilence = Math.Max(longestSilence, silentRun);
         }
-        Assert.True(mismatched < clipSamples / 100, $"{mismatched} of {clipSamples} samples differ from what was fed");
-        Assert.True(longestSilence < 64, $"a gap of {longestSilence / 2} silent frames inside the clip");
+        Assert.True(longestSilence < 16, $"a gap of {longestSilence / 2} silent frames inside the clip");
     }
 
     private static int FirstSound(short[] s)

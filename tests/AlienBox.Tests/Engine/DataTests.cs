@@ -64,12 +64,11 @@ public partial class DataTests
     internal static readonly string FixtureAssets = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data", "assets");
     internal static readonly Assembly[] Assemblies = { typeof(World).Assembly, typeof(DataTests).Assembly };
 
-    /// <summary>A world with the fixture assets loaded (the "beep" clip added in code first).</summary>
-    private static TestWorld Loaded(string? assets = null)
+    /// <summary>A world with the fixture assets loaded.</summary>
+    private static TestWorld Loaded()
     {
         var t = new TestWorld();
-        t.World.Assets.AddClip(AudioClip.Create("beep", new short[441], 1));
-        t.World.Assets.LoadAll(assets ?? FixtureAssets, Assemblies);
+        t.World.Assets.LoadAll(FixtureAssets, Assemblies);
         return t;
     }
 
@@ -108,6 +107,8 @@ public partial class DataTests
         Assert.Equal(LightType.Point, stand.GetComponent<Light>()!.type);
         Assert.Equal(4f, stand.GetComponent<Light>()!.range);
         Assert.Equal(new Vector3(1, 2, 3), box.GetComponent<BoxCollider>()!.size);
+        var glow = box.GetComponent<MeshRenderer>()!.sharedMaterial;
+        Assert.Equal(("Glow", "dot", true), (glow.name, glow.texture, glow.unlit));
 
         var p = holder.GetComponent<DataProbe>()!;
         Assert.Equal(-3, p.count);
@@ -125,7 +126,8 @@ public partial class DataTests
         Assert.Same(box.GetComponent<MeshRenderer>(), p.body);
         Assert.Same(w.Assets.GetSprite("dot"), p.picture);
         Assert.Same(w.Assets.GetClip("beep"), p.clip);
-        Assert.Same(w.Assets.GetMaterial("Pink"), p.named);
+        Assert.Equal(("Pink", w.Assets.GetMaterial("Pink")!.color), (p.named!.name, p.named.color));
+        Assert.NotSame(w.Assets.GetMaterial("Pink"), p.named); // its own copy: recolouring it leaves the asset alone
         Assert.Equal(new Color(0, 1, 0, 1), p.inline!.color);
         Assert.True(p.inline.unlit);
         Assert.Same(Primitives.Get(PrimitiveType.Torus), p.shape);
@@ -174,6 +176,7 @@ public partial class DataTests
         Assert.Equal("dot", glow.texture);
         Assert.True(glow.unlit);
         Assert.Equal(1f, a.GetAnimation("Wiggle")!.length);
+        Assert.Equal(0.05f, a.GetClip("beep")!.length, 2);
         Assert.Null(a.GetMaterial("Nope"));
     }
 
@@ -329,8 +332,6 @@ public partial class DataTests
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }
-        // the fixture's clip is added in code; a copy needs none of it
-        File.WriteAllText(Path.Combine(dir, "scenes", "Probe.yaml"), File.ReadAllText(Path.Combine(dir, "scenes", "Probe.yaml")).Replace("        clip: beep\n", "", StringComparison.Ordinal));
         return dir;
     }
 

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Numerics;
+using AlienBox.Desktop;
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Desktop;
+
+/// <summary>Needs a display and xdotool (Debian's xdotool; .ci/run installs it).</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!Display.Available(out var why)) Skip = "needs a display: " + why;
+        else if (OperatingSystem.IsLinux() && !Display.Has("xdotool")) Skip = "needs xdotool (apt-get install xdotool)";
+        else if (!OperatingSystem.IsLinux()) Skip = "drives the X pointer with xdotool";
+    }
+}
+
+/// <summary>Counts the clicks a canvas button sends it.</summary>
+public sealed class ClickCounter : Behaviour
+{
+    public int clicks;
+    public void Pressed() => clicks++;
+}
+
+[Collection("Window")]
+public class ClickTests
+{
+    /// <summary>
+    /// A real click from the X server (xdotool: press, hold for a tenth of a second, release) at the
+    /// button's place on screen, the window running its frames meanwhile; true once the button was clicked.
+    /// </summary>
+    private static bool ClickReaches(DesktopWindow w, TestWorld t, Button button, ClickCounter counter)
+    {
+        var rect = t.World.UI.GetScreenRect(button.GetComponent<Image>()!);
+        var at = w.LogicalToWindow(rect.center);
+        int before = counter.clicks;
+        Process? xdo = null;
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (clock.ElapsedMilliseconds < 8000 && counter.clicks == before)
+            {
+                w.FeedPointer(t.World);
+                t.World.Step();
+                w.DrawFrame(t.World);
+                if (xdo == null && clock.ElapsedMilliseconds > 100)
+                {
+                    var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+                    foreach (var a in new[]
+                    {
+                        "search", "--sync", "--name", "^AlienBox tests$",
+                        "mousemove", "--window", "%1", ((int)at.X).ToString(), ((int)at.Y).ToString(),
+                        "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1",
+                    }) psi.ArgumentList.Add(a);
+                    xdo = Process.Start(psi);
+                }
+                Thread.Sleep(5);
+            }
+            return counter.clicks == before + 1;
+        }
+        finally
+        {
+            xdo?.WaitForExit(5000);
+            xdo?.Dispose();
+        }
+    }
+
+    [XdotoolFact]
+    public void A_real_click_in_the_window_reaches_a_canvas_button_also_when_the_picture_is_letterboxed()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var g = new GameObject("Button");
+        g.transform.SetParent(canvas.transform, false);
+        var img = g.AddComponent<Image>();
+        img.anchor = new Vector2(0.8f, 0.3f); // off the centre, so that a wrong mapping misses it
+        img.size = new Vector2(120, 90);
+        img.color = new AlienBox.Engine.Color(0.22f, 0.85f, 0.54f, 1f);
+        var button = g.AddComponent<Button>();
+        var counter = new GameObject("Receiver").AddComponent<ClickCounter>();
+        button.target = counter.gameObject;
+        button.method = nameof(ClickCounter.Pressed);
+
+        WindowThread.Run(w =>
+        {
+            Assert.True(ClickReaches(w, t, button, counter), "a click at the button in a 1280x720 window was not seen");
+            w.Resize(1000, 720); // 1000 x 562.5 picture with bars above and below
+            Assert.True(ClickReaches(w, t, button, counter), "a click at the button in a letterboxed window was not seen");
+            w.Resize(1280, 720);
+            // release the pointer for whoever uses the window next
+            w.FeedPointer(t.World);
+        });
+        Assert.Equal(2, counter.clicks);
+    }
+}
