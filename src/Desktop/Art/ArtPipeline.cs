@@ -30,7 +30,8 @@ public sealed class ArtPipeline : IDisposable
 
     private readonly object _owner;
     private readonly TextRaster _text;
-    private readonly GameLog? _log;
+    /// <summary>Where a sprite that cannot be drawn is reported.</summary>
+    public GameLog? Log { get; set; }
     private readonly BlockingCollection<(Sprite sprite, int width, int height)> _todo = new();
     private readonly ConcurrentQueue<(Sprite sprite, RgbaPixels? pixels, string? error)> _done = new();
     private readonly Thread _worker;
@@ -51,7 +52,7 @@ public sealed class ArtPipeline : IDisposable
     {
         _text = text;
         _owner = owner;
-        _log = log;
+        Log = log;
         _worker = new Thread(Work) { IsBackground = true, Name = "sprite rasteriser" };
         _worker.Start();
     }
@@ -127,7 +128,7 @@ public sealed class ArtPipeline : IDisposable
             if (d.sprite.RendererData is not SpriteTexture t || !ReferenceEquals(t.Owner, _owner)) continue;
             if (d.pixels == null)
             {
-                _log?.Write($"sprite {d.sprite.name} cannot be drawn: {d.error}");
+                Log?.Write($"sprite {d.sprite.name} cannot be drawn: {d.error}");
                 continue;
             }
             if (d.pixels.Width < t.Width) continue; // a sharper copy came first

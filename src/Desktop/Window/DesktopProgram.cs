@@ -28,6 +28,11 @@ public static class DesktopProgram
         error ??= Console.Error;
         bool report = Environment.GetEnvironmentVariable(ReportVariable) == "1";
         var script = new WindowScriptHost();
+        // the game's data and the font load on workers while the window opens and shows its first frame
+        var fontPath = DesktopWindow.FindFont(options.AssetsDir);
+        var font = Task.Run(() => TextRaster.FromFile(fontPath));
+        var loading = Task.Run(() => new GameHost(options, extraAssemblies, script));
+        _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
         DesktopWindow window;
         try
         {
@@ -38,11 +43,12 @@ public static class DesktopProgram
                 Fullscreen = options.Fullscreen,
                 Verbose = options.Verbose,
                 AssetsDir = options.AssetsDir,
-            });
+            }, null, font);
         }
-        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException or DllNotFoundException)
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             error.WriteLine("alienbox: " + e.Message);
+            try { loading.Wait(); loading.Result.Dispose(); } catch (AggregateException) { }
             return HeadlessProgram.ExitInternalError;
         }
         using (window)
@@ -51,13 +57,25 @@ public static class DesktopProgram
             if (report) Report("first-frame");
 
             GameHost host;
-            try { host = new GameHost(options, extraAssemblies, script); }
+            try
+            {
+                _ = window.Renderer; // the lighting shader compiles while the data is still loading
+                if (report) Report("renderer-ready");
+                host = loading.GetAwaiter().GetResult();
+                if (report) Report("data-ready");
+            }
             catch (AssetError e) { error.WriteLine(e.Message); return HeadlessProgram.ExitBadInput; }
             catch (ScriptError e) { error.WriteLine(e.Message); return HeadlessProgram.ExitBadInput; }
             catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
+            catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
+            {
+                error.WriteLine("alienbox: " + e.Message);
+                return HeadlessProgram.ExitInternalError;
+            }
             using (host)
             {
                 var world = host.World;
+                window.Log = world.Log;
                 world.Render.MeasureText = window.Text.Measure;
                 foreach (var s in world.Assets.Sprites) window.Art.Prepare(s);
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
@@ -100,6 +118,7 @@ public static class DesktopProgram
                 window.FeedPointer(world);
                 if (firstGameFrame) dt = 1.0 / 60.0;
                 status = host.Frame(Clock.ToTicks((float)dt));
+                if (firstGameFrame && report) Report("first-step");
                 sound.Pump(dt);
             }
 

@@ -30,17 +30,33 @@ public sealed class DesktopWindow : IDisposable
     public const string FontFile = "Quicksand-Bold.ttf";
     private static int _open;
 
-    private readonly GameLog? _log;
+    private readonly Task<TextRaster> _font;
+    private TextRaster? _text;
+    private ArtPipeline? _art;
+    private SceneRenderer? _renderer;
+    private GameLog? _log;
     private bool _disposed;
     private bool _cursorHidden;
     private bool _pressPending;
 
-    public SceneRenderer Renderer { get; }
-    public ArtPipeline Art { get; }
-    public TextRaster Text { get; }
+    /// <summary>The renderer (made on first use, on this thread: it compiles the lighting shader).</summary>
+    public SceneRenderer Renderer { get { EnsureArt(); return _renderer!; } }
+    public ArtPipeline Art { get { EnsureArt(); return _art!; } }
+    /// <summary>The bundled font (loaded on a worker while the window opens).</summary>
+    public TextRaster Text { get { EnsureArt(); return _text!; } }
     public Letterbox Box { get; private set; }
 
-    public DesktopWindow(WindowSettings settings, GameLog? log = null)
+    /// <summary>Where the art pipeline reports a sprite that cannot be drawn.</summary>
+    public GameLog? Log
+    {
+        get => _log;
+        set { _log = value; if (_art != null) _art.Log = value; }
+    }
+
+    public DesktopWindow(WindowSettings settings, GameLog? log = null) : this(settings, log, null) { }
+
+    /// <param name="font">The bundled font being loaded elsewhere (start-up loads it behind the window); null loads it here.</param>
+    public DesktopWindow(WindowSettings settings, GameLog? log, Task<TextRaster>? font)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("a window is already open in this process");
@@ -58,9 +74,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.SetTargetFPS(settings.TargetFps);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Text = TextRaster.FromFile(FindFont(settings.AssetsDir));
-            Art = new ArtPipeline(Text, this, log);
-            Renderer = new SceneRenderer(Art);
+            _font = font ?? Task.FromResult(TextRaster.FromFile(FindFont(settings.AssetsDir)));
         }
         catch
         {
@@ -68,6 +82,15 @@ public sealed class DesktopWindow : IDisposable
             Volatile.Write(ref _open, 0);
             throw;
         }
+    }
+
+    private void EnsureArt()
+    {
+        if (_renderer != null) return;
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _text = _font.GetAwaiter().GetResult();
+        _art = new ArtPipeline(_text, this, _log);
+        _renderer = new SceneRenderer(_art);
     }
 
     /// <summary>True once the user asked to close the window.</summary>
@@ -240,9 +263,10 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Renderer.Dispose();
-        Art.Dispose();
-        Text.Dispose();
+        _renderer?.Dispose();
+        _art?.Dispose();
+        if (_text != null) _text.Dispose();
+        else if (_font.IsCompletedSuccessfully) _font.Result.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
     }

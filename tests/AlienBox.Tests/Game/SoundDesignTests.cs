@@ -158,6 +158,9 @@ public class SoundDesignTests(GameSounds sounds) : IClassFixture<GameSounds>
                 }
                 if (seam > 2 * near + 64) failures.Add($"{name} (channel {c}) jumps by {seam} from its end to its start; steps near the seam are up to {near}");
             }
+            // a loop plays on up to its seam: its last quarter second has not died away
+            var tail = d.AsSpan(d.Length - AudioClip.SampleRate / 4 * ch).ToArray();
+            if (Rms(tail) < Rms(d) / 8) failures.Add($"{name} fades to {Db((int)Rms(tail))} RMS before its end ({Db((int)Rms(d))} in all): it would pulse as it loops");
         }
         NoFailures(failures);
     }

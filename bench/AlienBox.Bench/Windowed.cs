@@ -1,0 +1,342 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using AlienBox.Desktop;
+using AlienBox.Engine;
+using Raylib_cs;
+using EColor = AlienBox.Engine.Color;
+
+namespace AlienBox.Bench;
+
+public static partial class Program
+{
+    static partial void RunWindowed(Report report) => Windowed.Run(report, Options.AssetsDir);
+}
+
+/// <summary>
+/// The windowed budgets: the frame cost of the game's renderer against plain Raylib-cs drawing the same
+/// (one window, the same run, uncapped), the vertices and draw calls of every scene of the build list,
+/// and start-up and peak memory of the program against a plain Raylib-cs window (child processes).
+/// Needs a display: under CI, xvfb-run.
+/// </summary>
+public static class Windowed
+{
+    public const double FrameRatioLimit = 1.25;
+    public const double VertexLimit = 100_000;
+    public const double StartupRatioLimit = 2.5;
+    public const double MemoryRatioLimit = 2.0;
+
+    public const int Meshes = 300;
+    public const int Sprites = 100;
+    private const int Rounds = 12;
+    private const int FramesPerRound = 40;
+
+    public static void Run(Report report, string? assetsDir)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (!DisplayPresent(out var why))
+        {
+            report.Fail("the windowed budgets need a display (" + why + "): run under xvfb-run, or pass --no-window");
+            return;
+        }
+        assetsDir ??= GameHost.FindAssetsDir();
+        var dataDir = Directory.CreateTempSubdirectory("alienbox-bench-window-");
+        try
+        {
+            using (var window = new DesktopWindow(new WindowSettings { Title = "AlienBox bench", TargetFps = 0, AssetsDir = assetsDir }))
+            {
+                FrameCost(report, window, assetsDir);
+                if (assetsDir != null) SceneCounts(report, window, assetsDir, dataDir.FullName);
+                else report.Fail("no assets folder found for the per-scene counts: pass --assets DIR");
+            }
+            if (assetsDir != null) Startup(report, assetsDir, dataDir.FullName);
+        }
+        finally
+        {
+            try { dataDir.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool DisplayPresent(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { why = "DISPLAY is not set"; return false; }
+        return true;
+    }
+
+    // ---- frame cost: 300 meshes and 100 sprites through two cameras ----
+
+    private static readonly PrimitiveType[] Kinds = { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Torus, PrimitiveType.Cone };
+    private static readonly EColor[] Palette =
+    {
+        Hex(0xFF5FA2), Hex(0xFFC93C), Hex(0x8EF0B8), Hex(0x5EC8FF), Hex(0xFFD54A), Hex(0xFF8AD8),
+    };
+    private static readonly EColor Lilac = Hex(0xE9E0FF);
+
+    private static EColor Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
+
+    /// <summary>The fixture: a field of 300 toy meshes seen by a perspective camera, 100 sprites over it seen by the 2D camera.</summary>
+    private static void BuildFixture(World world, Sprite sprite)
+    {
+        int spriteLayer = Layers.NameToLayer("Game");
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 9, -16);
+        cam.transform.localEulerAngles = new Vector3(30, 0, 0);
+        var c = cam.AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = Lilac;
+        c.cullingMask = 1 << Layers.Default;
+
+        var ui = new GameObject("2D Camera");
+        ui.transform.position = new Vector3(0, 0, -10);
+        var c2 = ui.AddComponent<Camera>();
+        c2.depth = 1;
+        c2.clearFlags = CameraClearFlags.Depth;
+        c2.cullingMask = 1 << spriteLayer;
+        ui.AddComponent<ToolkitCamera>();
+
+        var sun = new GameObject("Sun");
+        sun.transform.localEulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>().color = Hex(0xFFF3B0);
+        var glow = new GameObject("Glow");
+        glow.transform.position = new Vector3(3, 2, 0);
+        var pl = glow.AddComponent<Light>();
+        pl.type = LightType.Point;
+        pl.range = 8;
+        pl.color = Hex(0xFF8AD8);
+
+        for (int i = 0; i < Meshes; i++)
+        {
+            var g = new GameObject("Mesh " + i);
+            g.transform.position = new Vector3((i % 20 - 9.5f) * 1.25f, 0, (i / 20) * 1.25f - 4f);
+            g.transform.localEulerAngles = new Vector3(0, i * 17 % 360, 0);
+            g.transform.localScale = new Vector3(0.8f);
+            var r = g.AddComponent<MeshRenderer>();
+            r.mesh = Primitives.Get(Kinds[i % Kinds.Length]);
+            r.material.color = Palette[i % Palette.Length];
+        }
+        for (int i = 0; i < Sprites; i++)
+        {
+            var g = new GameObject("Sprite " + i) { layer = spriteLayer };
+            g.transform.position = new Vector3((i % 20 - 9.5f) * 0.6f, 1.2f + (i / 20) * 0.55f, 0);
+            var s = g.AddComponent<SpriteRenderer>();
+            s.sprite = sprite;
+            s.sortingOrder = i % 3;
+        }
+    }
+
+    /// <summary>The same drawing as data for plain Raylib: meshes, model matrices, colours, quads, cameras and lights.</summary>
+    private static PlainScene BuildPlain(World world, RgbaPixels picture)
+    {
+        var kinds = new Raylib_cs.Mesh[Kinds.Length];
+        for (int k = 0; k < Kinds.Length; k++) kinds[k] = GpuMesh.Build(Primitives.Get(Kinds[k]));
+        var draws = new List<PlainScene.MeshDraw>();
+        foreach (var r in world.Render.Meshes.AsSpan())
+        {
+            draws.Add(new PlainScene.MeshDraw
+            {
+                Mesh = Array.IndexOf(Kinds, Array.Find(Kinds, k => Primitives.Get(k) == r.mesh)),
+                Model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * SpaceMap.Mirror),
+                Color = SceneRenderer.ToRaylib(r.sharedMaterial.color),
+            });
+        }
+        var quads = new List<PlainScene.QuadDraw>();
+        foreach (var f in world.Render.SortedFlats())
+        {
+            var sr = (SpriteRenderer)f;
+            var m = sr.transform.localToWorldMatrix;
+            var ws = sr.sprite!.worldSize;
+            float x0 = -sr.sprite.pivot.X * ws.X, y0 = -sr.sprite.pivot.Y * ws.Y;
+            Vector3 P(float x, float y)
+            {
+                var p = Vector3.Transform(new Vector3(x, y, 0), m);
+                return new Vector3(p.X, p.Y, -p.Z);
+            }
+            quads.Add(new PlainScene.QuadDraw
+            {
+                BL = P(x0, y0), BR = P(x0 + ws.X, y0), TR = P(x0 + ws.X, y0 + ws.Y), TL = P(x0, y0 + ws.Y),
+                Color = new Raylib_cs.Color(255, 255, 255, 255),
+            });
+        }
+        var cams = world.Cameras.DrawOrder;
+        var c3 = cams[0];
+        var c2 = cams[1];
+        var lights = new List<(Vector4, Vector3, float)>();
+        foreach (var l in world.Render.Lights.AsSpan())
+        {
+            var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            lights.Add(l.type == LightType.Directional
+                ? (new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.transform.position), 1), col, l.range));
+        }
+        var a = world.Render.AmbientColor;
+        return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), picture,
+            Matrix4x4.Transpose(SpaceMap.Mirror * c3.ViewMatrix), Matrix4x4.Transpose(c3.ProjectionMatrix), SpaceMap.ToRaylib(c3.transform.position),
+            Matrix4x4.Transpose(SpaceMap.Mirror * c2.ViewMatrix), Matrix4x4.Transpose(c2.ProjectionMatrix),
+            lights.ToArray(), new Vector3(a.r, a.g, a.b), SceneRenderer.ToRaylib(Lilac));
+    }
+
+    private static void FrameCost(Report report, DesktopWindow window, string? assetsDir)
+    {
+        var svg = assetsDir != null ? Path.Combine(assetsDir, "sprites", "splash_star.svg") : null;
+        if (svg == null || !File.Exists(svg)) { report.Fail("the frame benchmark's sprite (assets/sprites/splash_star.svg) is missing"); return; }
+        var sprite = new Sprite("bench_star", 48, 48, 100f, null, svg);
+
+        using var world = new World(new WorldOptions { Seed = 3 });
+        using var scope = world.Use();
+        world.Scenes.SetBuildList(new[] { new SceneEntry("Bench", (w, _) => BuildFixture(w, sprite)) });
+        world.Scenes.LoadNow(0);
+        using var plain = BuildPlain(world, SvgRaster.Rasterise(svg, 48, 48, window.Text.Typeface));
+
+        // warm up both, every picture ready
+        window.DrawAndRead(world);
+        for (int i = 0; i < 60; i++) { world.Step(); window.DrawFrame(world); plain.Frame(); }
+
+        var ours = new List<double>();
+        var base_ = new List<double>();
+        var sw = new Stopwatch();
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                sw.Restart();
+                world.Step();
+                window.DrawFrame(world);
+                ours.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                sw.Restart();
+                plain.Frame();
+                base_.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        var stats = window.Renderer.Stats;
+
+        // both sides must have drawn the same picture
+        var mine = window.DrawAndRead(world);
+        RgbaPixels? theirs = null;
+        plain.Frame(true, () => theirs = DesktopWindow.ReadScreen());
+        int drawnMine = Drawn(mine), drawnTheirs = Drawn(theirs!), differ = Differ(mine, theirs!);
+        report.Detail($"frame: renderer drew {stats.Meshes} meshes, {stats.Flats} sprites, {stats.Vertices} vertices, {stats.DrawCalls} draw calls through {stats.Cameras} cameras; plain Raylib {plain.Vertices} vertices");
+        report.Detail($"frame: {drawnMine} pixels drawn by the renderer, {drawnTheirs} by plain Raylib, {differ} differ");
+        report.Check(stats.Meshes == Meshes && stats.Flats == Sprites && stats.Cameras == 2, $"the renderer drew {stats.Meshes} meshes and {stats.Flats} sprites through {stats.Cameras} cameras, not {Meshes}, {Sprites}, 2");
+        report.Check(drawnMine > 1280 * 720 / 5, $"the renderer drew only {drawnMine} pixels");
+        report.Check(drawnTheirs > 1280 * 720 / 5, $"plain Raylib drew only {drawnTheirs} pixels");
+        report.Check(differ < 1280 * 720 / 50, $"the two pictures differ in {differ} pixels");
+
+        double m = Median(ours), b = Median(base_);
+        report.Detail(FormattableString.Invariant($"frame: renderer median {m:F2} ms, plain Raylib median {b:F2} ms ({Rounds} rounds of {FramesPerRound} frames each, uncapped)"));
+        report.AtMost("windowed-frame-ratio", m / b, "x plain Raylib", FrameRatioLimit, 2);
+    }
+
+    private static int Drawn(RgbaPixels px)
+    {
+        int n = 0;
+        for (int i = 0; i < px.Data.Length; i += 4)
+            if (Math.Abs(px.Data[i] - 0xE9) + Math.Abs(px.Data[i + 1] - 0xE0) + Math.Abs(px.Data[i + 2] - 0xFF) > 12) n++;
+        return n;
+    }
+
+    private static int Differ(RgbaPixels a, RgbaPixels b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Data.Length && i < b.Data.Length; i += 4)
+            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
+        return n;
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.ToArray();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+
+    // ---- vertices and draw calls of every scene ----
+
+    private static void SceneCounts(Report report, DesktopWindow window, string assetsDir, string dataDir)
+    {
+        int busiest = 0;
+        string busiestName = "";
+        var probe = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true };
+        List<string> names;
+        using (var h = new GameHost(probe)) { names = h.World.Scenes.BuildList.Select(e => e.Name).ToList(); }
+        foreach (var name in names)
+        {
+            var o = probe.Clone();
+            o.Scene = name;
+            using var host = new GameHost(o);
+            var world = host.World;
+            world.Render.MeasureText = window.Text.Measure;
+            int verts = 0, draws = 0, shown = 0;
+            for (int i = 0; i < 90; i++)
+            {
+                host.Frame(Clock.HeadlessFrameTicks);
+                if (i == 0) window.DrawAndRead(world); // every picture ready
+                else window.DrawFrame(world);
+                var s = window.Renderer.Stats;
+                verts = Math.Max(verts, s.Vertices);
+                draws = Math.Max(draws, s.DrawCalls);
+                shown = Math.Max(shown, s.Meshes + s.Flats + s.CanvasElements);
+            }
+            report.Detail($"scene {name}: at most {verts} vertices and {draws} draw calls a frame ({shown} things drawn)");
+            report.Check(shown > 0, $"scene {name} drew nothing");
+            if (verts > busiest) { busiest = verts; busiestName = name; }
+        }
+        report.Detail($"busiest scene: {busiestName}");
+        report.AtMost("windowed-vertices", busiest, "vertices", VertexLimit);
+    }
+
+    // ---- start-up to the first drawn frame, and peak memory: child processes ----
+
+    private static void Startup(Report report, string assetsDir, string dataDir)
+    {
+        var game = new List<double>();
+        var gameFirst = new List<double>();
+        var plain = new List<double>();
+        var gameMem = new List<double>();
+        var plainMem = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            var p = Child(typeof(PlainWindow).Assembly.Location, Array.Empty<string>(), new() { [PlainWindow.ModeVariable] = "120" });
+            var g = Child(typeof(DesktopProgram).Assembly.Location, new[] { "--assets", assetsDir, "--frames", "120", "--mute", "--data-dir", dataDir },
+                new() { [DesktopProgram.ReportVariable] = "1" });
+            bool plainOk = p.TryGetValue("first-frame", out var pf) & p.TryGetValue("peak-memory-kb", out var pm);
+            bool gameOk = g.TryGetValue("first-frame", out var gf) & g.TryGetValue("first-game-frame", out var gg) & g.TryGetValue("peak-memory-kb", out var gm);
+            if (!report.Check(plainOk, "the plain window reported no start-up figures")) return;
+            if (!report.Check(gameOk, "the game reported no start-up figures")) return;
+            plain.Add(pf); plainMem.Add(pm);
+            gameFirst.Add(gf); game.Add(gg); gameMem.Add(gm);
+        }
+        double pfm = Median(plain), gfm = Median(gameFirst), ggm = Median(game), pmm = Median(plainMem), gmm = Median(gameMem);
+        report.Detail(FormattableString.Invariant(
+            $"start-up: plain window's first frame {pfm:F0} ms; the game's window {gfm:F0} ms, its first scene frame {ggm:F0} ms (medians of 3, from process start)"));
+        report.Detail(FormattableString.Invariant($"memory: plain window {pmm / 1024:F0} MB, the game on its first scene {gmm / 1024:F0} MB (peak resident, 120 frames)"));
+        report.AtMost("windowed-startup-ratio", ggm / pfm, "x plain window", StartupRatioLimit, 2);
+        report.AtMost("windowed-memory-ratio", gmm / pmm, "x plain window", MemoryRatioLimit, 2);
+    }
+
+    /// <summary>Runs a program to its end and reads its "startup: WHAT VALUE ..." lines.</summary>
+    private static Dictionary<string, double> Child(string dll, string[] args, Dictionary<string, string> env)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        using var proc = Process.Start(psi)!;
+        var err = proc.StandardError.ReadToEndAsync();
+        var output = proc.StandardOutput.ReadToEnd();
+        proc.WaitForExit(60000);
+        _ = err.Result;
+        var figures = new Dictionary<string, double>();
+        foreach (var line in output.Split('\n'))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length >= 3 && parts[0] == "startup:" && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                figures[parts[1]] = v;
+        }
+        return figures;
+    }
+}

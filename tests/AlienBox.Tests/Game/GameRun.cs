@@ -1,0 +1,60 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
+
+namespace AlienBox.Tests.Game;
+
+/// <summary>The real game, headless, on the real assets, with a data folder of its own (or a given one).</summary>
+public sealed class GameRun : IDisposable
+{
+    public GameHost Host { get; }
+    public string DataDir { get; }
+    private readonly World.Scope _scope;
+
+    public GameRun(string? dataDir = null, string? script = null, params string[] extra)
+    {
+        DataDir = dataDir ?? NewDataDir();
+        var args = new List<string> { "--headless", "--data-dir", DataDir, "--assets", HostFixtures.RepoAssetsDir };
+        if (script != null) { args.Add("--script"); args.Add(script); }
+        args.AddRange(extra);
+        Host = new GameHost(CommandLine.Parse(args.ToArray()));
+        _scope = Host.World.Use();
+    }
+
+    public static string NewDataDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "alienbox-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    public World World => Host.World;
+    public string Scene => World.Scenes.ActiveScene.name;
+    public IReadOnlyList<string> Log => World.Log.Lines;
+
+    public void Step(int n = 1) => Host.Step(n);
+
+    public bool RunUntilScene(string name, int maxFrames = 600) => Host.RunUntil(() => Scene == name, maxFrames);
+
+    public GameObject Find(string name) => Host.Find(name) ?? throw new InvalidOperationException(name + " not found");
+
+    /// <summary>A tap as a player makes it: the pointer there, down for a frame, up.</summary>
+    public void Tap(string name, int settle = 20)
+    {
+        var p = Host.ScreenPointOf(Find(name)) ?? throw new InvalidOperationException(name + " is not on screen");
+        Tap(p, settle);
+    }
+
+    public void Tap(Vector2 p, int settle = 20)
+    {
+        Host.SetMouse(p, false); Step();
+        Host.SetMouse(p, true); Step();
+        Host.SetMouse(p, false); Step(settle);
+    }
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        Host.Dispose();
+    }
+}

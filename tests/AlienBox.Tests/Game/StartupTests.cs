@@ -1,0 +1,212 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Game;
+using AlienBox.Tests.Fixtures;
+
+namespace AlienBox.Tests.Game;
+
+public class StartupTests
+{
+    [Theory]
+    [InlineData("{\"GDPR\": 1}", "MainMenu")]
+    [InlineData("{\"GDPR\": 0}", "GDPR Consent Quendle")]
+    [InlineData("{\"GDPR\": 2}", "GDPR Consent Quendle")]
+    [InlineData("{}", "GDPR Consent Quendle")]
+    [InlineData("{\"GDPR\": \"1\"}", "GDPR Consent Quendle")]
+    [InlineData("{ this is not json", "GDPR Consent Quendle")]
+    [InlineData(null, "GDPR Consent Quendle")]
+    public void The_splash_waits_three_seconds_then_goes_by_the_stored_consent(string? settings, string next)
+    {
+        var dir = GameRun.NewDataDir();
+        if (settings != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settings);
+        using var g = new GameRun(dir);
+        g.Step(1);
+        Assert.Equal("Splash", g.Scene);
+        g.Step(178); // the splash's first frame plus 179 more: 2.98 s
+        Assert.Equal("Splash", g.Scene);
+        g.Step(2);
+        Assert.Equal(next, g.Scene);
+    }
+
+    [Fact]
+    public void The_splash_moves_its_logo_in_and_starts_the_logo_animation()
+    {
+        using var g = new GameRun();
+        g.Step(90);
+        Assert.True(Vector3.Distance(new Vector3(0, 2, 0), g.Find("quendle").transform.localPosition) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(0, -0.87f, 0), g.Find("Kids").transform.localPosition) < 0.01f);
+        var animator = g.Find("quendle").GetComponent<Animator>()!;
+        Assert.True(animator.enabled);
+        Assert.Equal("Logo", animator.CurrentStateName);
+    }
+
+    private static GameRun AtConsent()
+    {
+        var g = new GameRun();
+        Assert.True(g.RunUntilScene("GDPR Consent Quendle"));
+        g.Step(5);
+        return g;
+    }
+
+    [Fact]
+    public void Play_stores_the_consent_and_loads_the_menu_and_a_second_launch_goes_straight_there()
+    {
+        string dir;
+        using (var g = AtConsent())
+        {
+            dir = g.DataDir;
+            g.Tap("LetPlay", settle: 1);
+            Assert.Equal("GDPR Consent Quendle", g.Scene);
+            Assert.True(g.RunUntilScene("MainMenu", 30));
+            Assert.Equal(1, StoredSettings.GetInt("GDPR"));
+            Assert.True(g.World.Ads.ConsentGiven);
+        }
+        using (var g = new GameRun(dir))
+        {
+            g.Step(181);
+            Assert.Equal("MainMenu", g.Scene);
+        }
+    }
+
+    [Fact]
+    public void A_double_press_of_play_stores_the_same_value_and_requests_the_same_scene()
+    {
+        using var g = AtConsent();
+        var policy = g.Find("Policy").GetComponent<Policy>()!;
+        var loads = g.World.Scenes.LoadCount;
+        g.Find("Policy").SendMessage("LetsPlay");
+        g.Find("Policy").SendMessage("LetsPlay");
+        g.Step(10);
+        Assert.Equal("MainMenu", g.Scene);
+        Assert.Equal(loads + 1, g.World.Scenes.LoadCount);
+        Assert.Equal(1, StoredSettings.GetInt("GDPR"));
+        _ = policy;
+    }
+
+    [Fact]
+    public void Without_the_scene_name_flag_the_consent_screen_loads_by_build_index()
+    {
+        using var g = AtConsent();
+        var policy = g.Find("Policy").GetComponent<Policy>()!;
+        policy.CallSceneWithName = false;
+        policy.MainMenuSceneName = "Gallery";
+        policy.MainMenuSceneNumber = g.World.Scenes.IndexOf("Assemble");
+        policy.LetsPlay();
+        g.Step(10);
+        Assert.Equal("Assemble", g.Scene);
+    }
+
+    [Theory]
+    [InlineData("PrivacyPolicy", "privacy.html")]
+    [InlineData("TermsAndCondition", "terms.html")]
+    public void A_page_opens_behind_the_grown_ups_gate_without_storing_consent(string button, string page)
+    {
+        using var g = AtConsent();
+        var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
+        g.Tap(button);
+        Assert.True(gate.IsAsking);
+        // a child tapping the play button behind the gate reaches nothing
+        g.Tap("LetPlay");
+        Assert.Equal("GDPR Consent Quendle", g.Scene);
+        // a wrong answer opens nothing and asks again
+        int wrong = gate.Answer == 11 ? 12 : 11;
+        g.Tap("Digit" + wrong / 10, 2); g.Tap("Digit" + wrong % 10, 2);
+        Assert.DoesNotContain(g.Log, l => l.StartsWith("Open URL", StringComparison.Ordinal));
+        Assert.True(gate.IsAsking);
+        int answer = gate.Answer;
+        g.Tap("Digit" + answer / 10, 2); g.Tap("Digit" + answer % 10, 2);
+        Assert.False(gate.IsAsking);
+        var open = Assert.Single(g.Log, l => l.StartsWith("Open URL: ", StringComparison.Ordinal));
+        Assert.StartsWith("Open URL: file://", open);
+        Assert.EndsWith("/assets/pages/" + page, open);
+        g.Step(200);
+        Assert.Equal("GDPR Consent Quendle", g.Scene);
+        Assert.False(g.World.Settings.HasKey("GDPR"));
+    }
+
+    [Fact]
+    public void The_gate_can_be_left_with_back()
+    {
+        using var g = AtConsent();
+        var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
+        g.Tap("PrivacyPolicy");
+        g.Tap("GateClose");
+        Assert.False(gate.IsAsking);
+        Assert.False(g.Find("Gate").activeSelf);
+        g.Tap("LetPlay", 1);
+        Assert.True(g.RunUntilScene("MainMenu", 30));
+    }
+
+    [Fact]
+    public void The_menu_brings_its_pieces_in_and_play_loads_the_unboxing_with_a_click()
+    {
+        var dir = GameRun.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GDPR\": 1}");
+        using var g = new GameRun(dir);
+        Assert.True(g.RunUntilScene("MainMenu"));
+        g.Step(61);
+        var expected = new Dictionary<string, Vector3>
+        {
+            ["Alien-1"] = new(-3.7f, -1.78f, 0), ["Alien-2"] = new(-2.05f, -0.43f, 0), ["Alien-3"] = new(3.61f, -1.74f, 0),
+            ["Title"] = new(-2.43f, 2.17f, 0), ["Play"] = new(3.54f, 0.41f, 0),
+        };
+        foreach (var (name, at) in expected)
+            Assert.True(Vector3.Distance(at, g.Find(name).transform.localPosition) < 1e-3f, name);
+        g.Tap("Play", 1);
+        Assert.True(g.RunUntilScene("scene_1", 30));
+        var sm = SoundManager.instance!;
+        Assert.Same(sm.click, sm.efxSource!.clip);
+        Assert.True(sm.efxSource.isPlaying);
+    }
+
+    [Fact]
+    public void The_loading_panel_fades_both_images()
+    {
+        using var g = new GameRun();
+        g.Step(1);
+        var panel = Component.Instantiate(Resources.Load("LoadingCanvas")!);
+        var fade = panel.GetComponent<FadeScreen>()!;
+        var back = panel.transform.Find("Panel/LoadingImg")!.gameObject.GetComponent<Image>()!;
+        var front = panel.transform.Find("Panel/LoadingImg/Image")!.gameObject.GetComponent<Image>()!;
+        Assert.Equal(0f, back.color.a);
+        fade.FadeInLoadingScreen(0.1f);
+        g.Step(7);
+        Assert.Equal(1f, back.color.a);
+        Assert.Equal(1f, front.color.a);
+        fade.FadeOutLoadingScreen(1.4f);
+        g.Step(85);
+        Assert.Equal(0f, back.color.a);
+        Assert.Equal(0f, front.color.a);
+    }
+
+    [Fact]
+    public void The_sound_player_and_the_ads_handler_survive_every_load()
+    {
+        using var g = AtConsent();
+        var sm = SoundManager.instance!;
+        var ads = g.Find("AdsHandler");
+        g.World.Scenes.Load("Gallery");
+        g.Step(2);
+        g.World.Scenes.Load("Splash"); // its own sound player and handler remove themselves or stay idle
+        g.Step(2);
+        Assert.Same(sm, SoundManager.instance);
+        Assert.True(sm.IsAlive);
+        Assert.True(ads.IsAlive);
+        Assert.Single(g.Host.FindAll("SoundManager"));
+    }
+
+    [Theory]
+    [InlineData("first-launch.txt")]
+    public void The_first_launch_script_passes(string script)
+    {
+        var path = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", script);
+        var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true });
+        Assert.True(run.ExitCode == 0, run.Error);
+        var second = HostFixtures.Headless(new GameOptions
+        {
+            Script = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "later-launch.txt"),
+            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = run.DataDir,
+        });
+        Assert.True(second.ExitCode == 0, second.Error);
+    }
+}
