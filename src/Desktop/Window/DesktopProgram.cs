@@ -31,7 +31,10 @@ public static class DesktopProgram
         // the game's data and the font load on workers while the window opens and shows its first frame
         var fontPath = DesktopWindow.FindFont(options.AssetsDir);
         var font = Task.Run(() => TextRaster.FromFile(fontPath));
+        if (report) font.ContinueWith(_ => Report("font-ready"), TaskScheduler.Default);
+        if (report) Report("main");
         var loading = Task.Run(() => new GameHost(options, extraAssemblies, script));
+        if (report) loading.ContinueWith(_ => Report("data-loaded"), TaskScheduler.Default);
         _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
         DesktopWindow window;
         try
