@@ -108,7 +108,12 @@ public sealed class ArtPipeline : IDisposable
         {
             foreach (var (sprite, w, h) in _todo.GetConsumingEnumerable())
             {
-                try { _done.Enqueue((sprite, SvgRaster.Rasterise(sprite.SourcePath!, w, h, _text.Typeface), null)); }
+                try
+                {
+                    var px = SvgRaster.Rasterise(sprite.SourcePath!, w, h, _text.Typeface);
+                    px.MakeMips();
+                    _done.Enqueue((sprite, px, null));
+                }
                 catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or NullReferenceException)
                 {
                     _done.Enqueue((sprite, null, e.Message));
@@ -183,21 +188,26 @@ public sealed class ArtPipeline : IDisposable
         _expired.Clear();
     }
 
-    /// <summary>Pixels to a texture (premultiplied RGBA), with mipmaps for sprites that are shown smaller.</summary>
+    /// <summary>Pixels to a texture (premultiplied RGBA), with mipmaps for sprites that are shown smaller (made here unless made already).</summary>
     public static unsafe Texture2D Upload(RgbaPixels px, bool mipmaps)
     {
+        bool mips = mipmaps && px.Width > 4 && px.Height > 4;
+        if (mips) px.MakeMips();
+        int levels = mips ? px.Levels : 1;
+        // Raylib reads the levels one after another from one block
+        var all = mips ? new byte[px.Data.Length + px.Mips!.Length] : px.Data;
+        if (mips)
+        {
+            Buffer.BlockCopy(px.Data, 0, all, 0, px.Data.Length);
+            Buffer.BlockCopy(px.Mips!, 0, all, px.Data.Length, px.Mips!.Length);
+        }
         Texture2D tex;
-        fixed (byte* p = px.Data)
+        fixed (byte* p = all)
         {
-            var id = Rlgl.LoadTexture(p, px.Width, px.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            tex = new Texture2D { Id = id, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var id = Rlgl.LoadTexture(p, px.Width, px.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+            tex = new Texture2D { Id = id, Width = px.Width, Height = px.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        if (mipmaps && px.Width > 4 && px.Height > 4)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

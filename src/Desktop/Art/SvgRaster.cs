@@ -17,6 +17,49 @@ public sealed class RgbaPixels
         Data = data ?? new byte[width * height * 4];
     }
 
+    /// <summary>Mip levels below the picture (each half the size, box-filtered), laid one after another; null until made.</summary>
+    public byte[]? Mips { get; private set; }
+    /// <summary>Levels in all, the picture included (1 without mips).</summary>
+    public int Levels { get; private set; } = 1;
+
+    /// <summary>
+    /// Makes the smaller copies a texture samples when the picture is shown smaller than drawn: on the CPU,
+    /// so that a worker thread can do it and the graphics driver never has to (software GL compiles a
+    /// program the first time it is asked to).
+    /// </summary>
+    public void MakeMips()
+    {
+        if (Mips != null) return;
+        int w = Width, h = Height, levels = 1, total = 0;
+        while (w > 1 || h > 1) { w = Math.Max(1, w >> 1); h = Math.Max(1, h >> 1); total += w * h * 4; levels++; }
+        var mips = new byte[total];
+        var src = Data;
+        int sw = Width, sh = Height, at = 0, srcAt = 0;
+        var from = src;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw >> 1), dh = Math.Max(1, sh >> 1);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                    int a = srcAt + (y0 * sw + x0) * 4, b = srcAt + (y0 * sw + x1) * 4;
+                    int c = srcAt + (y1 * sw + x0) * 4, d = srcAt + (y1 * sw + x1) * 4;
+                    int o = at + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) mips[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
+                }
+            }
+            from = mips;
+            srcAt = at;
+            at += dw * dh * 4;
+            sw = dw; sh = dh;
+        }
+        Mips = mips;
+        Levels = levels;
+    }
+
     /// <summary>The pixel at (x, y from the top) as non-premultiplied 0..255 values.</summary>
     public (byte r, byte g, byte b, byte a) At(int x, int y)
     {

@@ -56,9 +56,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(ArtPipeline art)
     {
         _art = art;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         _shader = new ToyShader();
-        Console.Error.WriteLine($"DBG shader {sw.Elapsed.TotalMilliseconds}");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -88,13 +88,9 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_renderer != null) return;
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         _text = _font.GetAwaiter().GetResult();
-        var a = sw.Elapsed.TotalMilliseconds;
         _art = new ArtPipeline(_text, this, _log);
-        var b = sw.Elapsed.TotalMilliseconds;
         _renderer = new SceneRenderer(_art);
-        Console.Error.WriteLine($"DBG font {a} art {b} renderer {sw.Elapsed.TotalMilliseconds}");
     }
 
     /// <summary>True once the user asked to close the window.</summary>
