@@ -36,6 +36,7 @@ public static class DesktopProgram
         var loading = Task.Run(() => new GameHost(options, extraAssemblies, script));
         if (report) loading.ContinueWith(_ => Report("data-loaded"), TaskScheduler.Default);
         _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
+        _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly));
         DesktopWindow window;
         try
         {
@@ -85,7 +86,11 @@ public static class DesktopProgram
                 int code;
                 try { code = Loop(window, host, sound, script, options, report, error); }
                 catch (AssetError e) { error.WriteLine(e.Message); code = HeadlessProgram.ExitBadInput; }
-                if (report) Report("peak-memory-kb " + PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
+                if (report)
+                {
+                    Report("peak-memory-kb " + PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
+                    Report("managed-heap-kb " + (GC.GetGCMemoryInfo().HeapSizeBytes / 1024).ToString(CultureInfo.InvariantCulture));
+                }
                 return code;
             }
         }

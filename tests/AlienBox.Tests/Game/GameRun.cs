@@ -14,7 +14,8 @@ public sealed class GameRun : IDisposable
     public GameRun(string? dataDir = null, string? script = null, params string[] extra)
     {
         DataDir = dataDir ?? NewDataDir();
-        var args = new List<string> { "--headless", "--data-dir", DataDir, "--assets", HostFixtures.RepoAssetsDir };
+        var args = new List<string> { "--headless", "--data-dir", DataDir };
+        if (!extra.Contains("--assets")) { args.Add("--assets"); args.Add(HostFixtures.RepoAssetsDir); }
         if (script != null) { args.Add("--script"); args.Add(script); }
         args.AddRange(extra);
         Host = new GameHost(CommandLine.Parse(args.ToArray()));
