@@ -81,6 +81,7 @@ public static class DesktopProgram
                 var world = host.World;
                 window.Log = world.Log;
                 world.Render.MeasureText = window.Text.Measure;
+                window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 foreach (var s in world.Assets.Sprites) window.Art.Prepare(s);
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
                 int code;

@@ -33,13 +33,19 @@ public class ClickTests
     private static bool ClickReaches(DesktopWindow w, TestWorld t, Button button, ClickCounter counter)
     {
         var rect = t.World.UI.GetScreenRect(button.GetComponent<Image>()!);
-        var at = w.LogicalToWindow(rect.center);
         int before = counter.clicks;
+        return ClickAt(w, t, rect.center, () => counter.clicks != before) && counter.clicks == before + 1;
+    }
+
+    /// <summary>A real click at a logical screen point; true once the condition holds.</summary>
+    private static bool ClickAt(DesktopWindow w, TestWorld t, Vector2 logical, Func<bool> seen)
+    {
+        var at = w.LogicalToWindow(logical);
         Process? xdo = null;
         var clock = Stopwatch.StartNew();
         try
         {
-            while (clock.ElapsedMilliseconds < 8000 && counter.clicks == before)
+            while (clock.ElapsedMilliseconds < 8000 && !seen())
             {
                 w.FeedPointer(t.World);
                 t.World.Step();
@@ -57,7 +63,7 @@ public class ClickTests
                 }
                 Thread.Sleep(5);
             }
-            return counter.clicks == before + 1;
+            return seen();
         }
         finally
         {
@@ -94,5 +100,25 @@ public class ClickTests
             w.FeedPointer(t.World);
         });
         Assert.Equal(2, counter.clicks);
+    }
+
+    [XdotoolFact]
+    public void A_real_click_on_the_close_button_closes_an_advertisement_card()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        var ads = t.World.Ads;
+        ads.UseSettings(new AdsSettings { ShowSeconds = 30f, CloseButtonAfter = 0f });
+        bool closed = false;
+        Assert.True(ads.Show(AdKind.Interstitial, SupportedAdvertisers.Admob, _ => closed = true));
+        var (x, y, cw, ch) = AdsLayer.CloseButtonRect;
+        WindowThread.Run(w =>
+        {
+            w.Renderer.Overlay.Fill = AdsOverlay.Fill;
+            try { Assert.True(ClickAt(w, t, new Vector2(x + cw / 2, y + ch / 2), () => ads.Current == null), "the card stayed up after a click on its close button"); }
+            finally { w.Renderer.Overlay.Fill = null; w.FeedPointer(t.World); }
+        });
+        t.Step(2);
+        Assert.True(closed, "the close callback did not come");
     }
 }

@@ -260,4 +260,38 @@ public class RenderingTests
         var inside = px.At(500, 100);
         Assert.True(Math.Abs(inside.b - 255) < 6, "the picture starts below the bar");
     }
+    [WindowFact]
+    public void An_advertisement_card_covers_the_game_and_its_close_button_comes_after_the_wait()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        Scenes.Cube("Red", Vector3.Zero, EColor.red, 3f);
+        var ads = t.World.Ads;
+        ads.UseSettings(new AdsSettings { ShowSeconds = 10f, CloseButtonAfter = 1f });
+        ads.ShowBanner(BannerPosition.TOP);
+        Assert.True(ads.Show(AdKind.Interstitial, SupportedAdvertisers.Admob, null));
+        var (cx, cy, cw, ch) = AdsLayer.CloseButtonRect;
+        // window pixels count from the top
+        int closeX = (int)(cx + cw / 2), closeY = (int)(720 - (cy + ch / 2));
+        var (before, after) = WindowThread.Run(w =>
+        {
+            w.Renderer.Overlay.Fill = AdsOverlay.Fill;
+            try
+            {
+                var a = w.DrawAndRead(t.World);
+                t.Step(70); // past the close button's wait (real time runs with the frames)
+                return (a, w.DrawAndRead(t.World));
+            }
+            finally { w.Renderer.Overlay.Fill = null; }
+        });
+        Assert.True(ads.Current!.CloseButtonShown);
+        // the red cube behind is hidden under the card
+        var centre = before.At(640, 360);
+        Assert.False(centre.r > 150 && centre.g < 90 && centre.b < 90, $"the game shows through the card: {centre}");
+        // the close button is red once its wait is over, and not before
+        var early = before.At(closeX, closeY);
+        var late = after.At(closeX + 30, closeY);
+        Assert.False(early.r > 200 && early.g < 120, $"the close button shows too early: {early}");
+        Assert.True(late.r > 200 && late.g < 120 && late.b < 120, $"no close button: {late}");
+    }
 }

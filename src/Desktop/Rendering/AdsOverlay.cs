@@ -1,0 +1,123 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Desktop;
+
+/// <summary>
+/// Draws what the local advertising layer has on screen into the overlay layer: the banner strip at the
+/// top or bottom, and the full-screen card of an interstitial or a video, clearly marked as an
+/// advertisement, with its countdown and then its close button. Every text is fixed or comes from the ad
+/// settings, so a frame with a card up allocates nothing.
+/// </summary>
+public static class AdsOverlay
+{
+    public const float BannerHeight = 84f;
+    private const float W = 1280f, H = 720f;
+
+    private static readonly Color Dim = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 0.88f);
+    private static readonly Color Ink = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 1f);
+    private static readonly Color Cream = new(1f, 0xF6 / 255f, 0xE0 / 255f, 1f);
+    private static readonly Color White = new(1f, 1f, 1f, 1f);
+    private static readonly Color Gold = new(1f, 0xC9 / 255f, 0x3C / 255f, 1f);
+    private static readonly Color CloseRed = new(1f, 0x5A / 255f, 0x5F / 255f, 1f);
+    private static readonly Color Track = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 0.18f);
+    private static readonly Color Pending = new(1f, 1f, 1f, 0.3f);
+
+    private static readonly string[] Seconds = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private static readonly string[] Friends = ["alien_1", "alien_2", "alien_3"];
+
+    /// <summary>Fills the layer from the world's advertising layer; hand it to <see cref="OverlayLayer.Fill"/>.</summary>
+    public static void Fill(World world, OverlayLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(layer);
+        var ads = world.Ads;
+        if (ads.BannerVisible) Banner(world, layer, ads);
+        if (ads.Current is { } card) Card(world, layer, ads, card);
+    }
+
+    private static void Banner(World world, OverlayLayer layer, AdsLayer ads)
+    {
+        float y = ads.BannerPosition == BannerPosition.TOP ? H - BannerHeight : 0f;
+        var promo = Promo(ads, 0);
+        layer.Rect(new ScreenRect(0f, y, W, BannerHeight), Ink);
+        layer.Rect(new ScreenRect(4f, y + 4f, W - 8f, BannerHeight - 8f), promo.Colour, 18f);
+        Tag(layer, 20f, y + (BannerHeight - 40f) * 0.5f, "AD", 80f);
+        if (world.Assets.GetSprite(Friends[0]) is { } alien)
+            layer.Image(new ScreenRect(112f, y + 6f, 72f, 72f), alien, White);
+        layer.Text(new ScreenRect(200f, y, 420f, BannerHeight), promo.Title, 40f, White);
+        layer.Text(new ScreenRect(620f, y, 640f, BannerHeight), promo.Text, 28f, Ink);
+    }
+
+    private static void Card(World world, OverlayLayer layer, AdsLayer ads, AdCard card)
+    {
+        var promo = card.Promo;
+        // the game behind stays faintly visible: this is a pause, not a new place
+        layer.Rect(new ScreenRect(0f, 0f, W, H), Dim);
+        var panel = new ScreenRect(180f, 80f, 920f, 560f);
+        layer.Rect(new ScreenRect(panel.x - 6f, panel.y - 6f, panel.width + 12f, panel.height + 12f), Ink, 46f);
+        layer.Rect(panel, promo.Colour, 40f);
+        layer.Rect(new ScreenRect(panel.x + 24f, panel.y + 24f, panel.width - 48f, panel.height - 120f), Cream, 28f);
+
+        Tag(layer, panel.x + 32f, panel.yMax - 72f, "Advertisement", 250f);
+        layer.Text(new ScreenRect(panel.x + 300f, panel.yMax - 84f, panel.width - 330f, 64f),
+            card.Kind == AdKind.Interstitial ? "A message from AlienBox" : "A little video from AlienBox", 30f, White);
+
+        // three friends wave from the card; the middle one is the promo's own
+        int pick = PromoIndex(ads, promo);
+        for (int i = 0; i < 3; i++)
+        {
+            if (world.Assets.GetSprite(Friends[(pick + i) % Friends.Length]) is not { } alien) continue;
+            float size = i == 1 ? 220f : 160f;
+            float x = panel.x + 140f + i * 240f + (220f - size) * 0.5f;
+            layer.Image(new ScreenRect(x, panel.y + 250f, size, size), alien, White);
+        }
+        layer.Text(new ScreenRect(panel.x + 24f, panel.y + 150f, panel.width - 48f, 90f), promo.Title, 64f, Ink);
+        layer.Text(new ScreenRect(panel.x + 24f, panel.y + 96f, panel.width - 48f, 60f), promo.Text, 34f, Ink);
+
+        // the time left as a bar along the bottom of the card (real time: game time stands still)
+        float shown = (float)((world.Clock.RealTicks - card.StartedRealTicks) / (double)Clock.TicksPerSecond);
+        float total = MathF.Max(0.01f, ads.Settings.ShowSeconds);
+        float done = Math.Clamp(shown / total, 0f, 1f);
+        var bar = new ScreenRect(panel.x + 60f, panel.y + 44f, panel.width - 120f, 22f);
+        layer.Rect(bar, Track, 11f);
+        if (done > 0.02f) layer.Rect(new ScreenRect(bar.x, bar.y, bar.width * done, bar.height), Gold, 11f);
+
+        var (cx, cy, cw, ch) = AdsLayer.CloseButtonRect;
+        var close = new ScreenRect(cx, cy, cw, ch);
+        if (card.CloseButtonShown)
+        {
+            layer.Rect(new ScreenRect(close.x - 5f, close.y - 5f, close.width + 10f, close.height + 10f), White, (close.width + 10f) * 0.5f);
+            layer.Rect(close, CloseRed, close.width * 0.5f);
+            layer.Text(close, "X", 56f, White);
+        }
+        else
+        {
+            // a countdown where the close button will be
+            int left = Math.Clamp((int)MathF.Ceiling(ads.Settings.CloseButtonAfter - shown), 0, Seconds.Length - 1);
+            layer.Rect(close, Pending, close.width * 0.5f);
+            layer.Text(close, Seconds[left], 48f, White);
+        }
+    }
+
+    /// <summary>The mark every advertisement carries.</summary>
+    private static void Tag(OverlayLayer layer, float x, float y, string text, float width)
+    {
+        layer.Rect(new ScreenRect(x, y, width, 40f), Gold, 20f);
+        layer.Text(new ScreenRect(x, y, width, 40f), text, 28f, Ink);
+    }
+
+    private static AdPromo Promo(AdsLayer ads, int i)
+    {
+        var promos = ads.Settings.Promos;
+        return promos.Count > 0 ? promos[i % promos.Count] : Fallback;
+    }
+
+    private static int PromoIndex(AdsLayer ads, AdPromo promo)
+    {
+        var promos = ads.Settings.Promos;
+        for (int i = 0; i < promos.Count; i++) if (ReferenceEquals(promos[i], promo)) return i;
+        return 0;
+    }
+
+    private static readonly AdPromo Fallback = new("AlienBox", "Unbox a new alien friend!", new Color(1f, 0.37f, 0.64f, 1f));
+}
