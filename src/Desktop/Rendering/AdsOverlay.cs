@@ -10,7 +10,7 @@ namespace AlienBox.Desktop;
 /// </summary>
 public static class AdsOverlay
 {
-    public const float BannerHeight = 84f;
+    public const float BannerHeight = 60f;
     private const float W = 1280f, H = 720f;
 
     private static readonly Color Dim = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 0.88f);
@@ -40,12 +40,12 @@ public static class AdsOverlay
         float y = ads.BannerPosition == BannerPosition.TOP ? H - BannerHeight : 0f;
         var promo = Promo(ads, 0);
         layer.Rect(new ScreenRect(0f, y, W, BannerHeight), Ink);
-        layer.Rect(new ScreenRect(4f, y + 4f, W - 8f, BannerHeight - 8f), promo.Colour, 18f);
-        Tag(layer, 20f, y + (BannerHeight - 40f) * 0.5f, "AD", 80f);
+        layer.Rect(new ScreenRect(3f, y + 3f, W - 6f, BannerHeight - 6f), promo.Colour, 14f);
+        Tag(layer, 16f, y + (BannerHeight - 40f) * 0.5f, "AD", 72f);
         if (world.Assets.GetSprite(Friends[0]) is { } alien)
-            layer.Image(new ScreenRect(112f, y + 6f, 72f, 72f), alien, White);
-        layer.Text(new ScreenRect(200f, y, 420f, BannerHeight), promo.Title, 40f, White);
-        layer.Text(new ScreenRect(620f, y, 640f, BannerHeight), promo.Text, 28f, Ink);
+            layer.Image(new ScreenRect(100f, y + 5f, 50f, 50f), alien, White);
+        layer.Text(new ScreenRect(170f, y, 420f, BannerHeight), promo.Title, 34f, White);
+        layer.Text(new ScreenRect(600f, y, 660f, BannerHeight), promo.Text, 26f, Ink);
     }
 
     private static void Card(World world, OverlayLayer layer, AdsLayer ads, AdCard card)

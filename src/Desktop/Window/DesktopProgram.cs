@@ -35,8 +35,10 @@ public static class DesktopProgram
         if (report) Report("main");
         var loading = Task.Run(() => new GameHost(options, extraAssemblies, script));
         if (report) loading.ContinueWith(_ => Report("data-loaded"), TaskScheduler.Default);
+        var exp = Environment.GetEnvironmentVariable("ALIENBOX_EXP") ?? "";
+        if (!exp.Contains("noprewarm", StringComparison.Ordinal)) {
         _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
-        _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly));
+        _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly)); }
         DesktopWindow window;
         try
         {
@@ -82,7 +84,7 @@ public static class DesktopProgram
                 window.Log = world.Log;
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
-                foreach (var s in world.Assets.Sprites) window.Art.Prepare(s);
+                if (!exp.Contains("nosprites", StringComparison.Ordinal)) foreach (var s in world.Assets.Sprites) window.Art.Prepare(s);
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
                 int code;
                 try { code = Loop(window, host, sound, script, options, report, error); }
