@@ -47,7 +47,7 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw the developer overlay (frame time, names, colliders, diagnostic lines).</summary>
     public bool DevOverlay { get; set; }
-    /// <summary>Frame time shown by the developer overlay, in milliseconds.</summary>
+    /// <summary>What the last game step took, in milliseconds, for the developer overlay.</summary>
     public float FrameMilliseconds { get; set; }
 
     /// <summary>The colour of the bars around the 16:9 picture.</summary>
@@ -571,7 +571,7 @@ public sealed class SceneRenderer : IDisposable
             if (flats[i].isVisible && Label(world, flats[i].gameObject)) shown++;
         var s = _stats;
         var text = FormattableString.Invariant(
-            $"{FrameMilliseconds:0.0} ms  {Raylib.GetFPS()} fps\n{s.Vertices} vertices  {s.DrawCalls} draws\n{s.Meshes} meshes  {s.Flats} flats  {s.Particles} particles\n{world.Scenes.ActiveScene.name}");
+            $"{FrameMilliseconds:0.00} ms a game step  {Raylib.GetFPS()} fps\n{s.Vertices} vertices  {s.DrawCalls} draws\n{s.Meshes} meshes  {s.Flats} flats  {s.Particles} particles\n{world.Scenes.ActiveScene.name}");
         Raylib.DrawRectangle(8, 8, 330, 92, new RColor(20, 14, 36, 190));
         Raylib.DrawText(text, 16, 14, 18, new RColor(216, 255, 241, 255));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);

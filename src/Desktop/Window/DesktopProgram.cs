@@ -93,6 +93,9 @@ public static class DesktopProgram
                 {
                     Report("peak-memory-kb " + PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
                     Report("managed-heap-kb " + (GC.GetGCMemoryInfo().HeapSizeBytes / 1024).ToString(CultureInfo.InvariantCulture));
+                    var gi = GC.GetGCMemoryInfo(GCKind.Any);
+                    Console.Out.WriteLine($"exp: committed {gi.TotalCommittedBytes/1024} kB allocated {GC.GetTotalAllocatedBytes()/1024} kB gcs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} threads {Process.GetCurrentProcess().Threads.Count} tp {ThreadPool.ThreadCount} asms {AppDomain.CurrentDomain.GetAssemblies().Length}");
+                    foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Console.Out.WriteLine("exp: asm " + a.GetName().Name);
                 }
                 return code;
             }
@@ -128,7 +131,9 @@ public static class DesktopProgram
             {
                 window.FeedPointer(world);
                 if (firstGameFrame) dt = 1.0 / 60.0;
+                long stepStart = Stopwatch.GetTimestamp();
                 status = host.Frame(Clock.ToTicks((float)dt));
+                window.Renderer.FrameMilliseconds = (float)Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 if (firstGameFrame && report) Report("first-step");
                 sound.Pump(dt);
             }
