@@ -99,6 +99,7 @@ public sealed class ArtPipeline : IDisposable
             _spriteTextures.Add(t);
         }
         Interlocked.Increment(ref _pending);
+        if ((Environment.GetEnvironmentVariable("ALIENBOX_EXP") ?? "").Contains("spritelog", StringComparison.Ordinal)) Console.Out.WriteLine($"exp: sprite {sprite.name} {sprite.width}x{sprite.height} -> {w}x{h} scale {DisplayScale} logical {logicalWidth}");
         _todo.Add((sprite, w, h));
     }
 

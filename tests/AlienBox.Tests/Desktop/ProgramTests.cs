@@ -64,8 +64,8 @@ public class ProgramTests
         using var bmp = SKBitmap.Decode(shot);
         Assert.Equal(1280, bmp.Width);
         Assert.Equal(720, bmp.Height);
-        // the splash's lilac in the corner, and a picture (many colours) in the middle
-        var corner = bmp.GetPixel(4, 4);
+        // the splash's lilac at the top left (below the advertising banner), and a picture (many colours) in the middle
+        var corner = bmp.GetPixel(4, 70);
         Assert.True(Math.Abs(corner.Red - 0xE9) < 8 && Math.Abs(corner.Green - 0xE0) < 8 && Math.Abs(corner.Blue - 0xFF) < 8, $"corner is {corner}");
         var colours = new HashSet<uint>();
         for (int y = 200; y < 560; y += 6)
