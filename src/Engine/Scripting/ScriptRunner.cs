@@ -7,8 +7,9 @@ namespace AlienBox.Engine;
 /// Drives a world through an automation script. The whole script is parsed first (a syntax error is a
 /// <see cref="ScriptError"/> before any frame); then any host loop calls <see cref="BeforeFrame"/> (after
 /// it has fed the device's input, before World.Step) and <see cref="AfterFrame"/> (after the step and,
-/// windowed, after drawing, so that a screenshot saves what was drawn). Durations count the engine's
-/// real-time clock, so a script runs on while game time stands still.
+/// windowed, after drawing, so that a screenshot saves what was drawn). `wait` counts game time (while
+/// an advertisement holds it, the wait holds too); time-outs and pointer moves count real time, so they
+/// run on while game time stands still.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -131,8 +132,8 @@ public sealed class ScriptRunner
         {
             case StepKind.Wait:
             {
-                long until = Now + Clock.ToTicks(s.Seconds);
-                while (Now < until) yield return 0;
+                long until = _world.Clock.GameTicks + Clock.ToTicks(s.Seconds);
+                while (_world.Clock.GameTicks < until) yield return 0;
                 break;
             }
             case StepKind.Frames:

@@ -41,14 +41,25 @@ public class ScriptTimingTests
     }
 
     [Fact]
-    public void WaitCountsRealTimeSoItRunsOnWhileGameTimeStands()
+    public void WaitCountsGameTimeAndTimeOutsCountRealTime()
     {
-        using var tw = new TestWorld();
-        tw.World.Clock.TimeScale = 0f;
-        var r = ScriptRunner.Parse("t.txt", "wait 0.5\nexpect-scene Test 0\n", tw.World);
-        Assert.Equal(30, Drive(tw, r));
-        Assert.True(r.Finished);
-        Assert.Equal(0f, tw.World.Clock.Time);
+        // at half speed a wait of 0.5 s of game time takes a whole second of frames
+        using (var tw = new TestWorld())
+        {
+            tw.World.Clock.TimeScale = 0.5f;
+            var r = ScriptRunner.Parse("t.txt", "wait 0.5\nexpect-scene Test 0\n", tw.World);
+            Assert.Equal(60, Drive(tw, r));
+            Assert.True(r.Finished, r.Failure);
+        }
+        // with game time held, a time-out still runs out on real time
+        using (var tw = new TestWorld())
+        {
+            tw.World.Clock.TimeScale = 0f;
+            var r = ScriptRunner.Parse("t.txt", "expect-log \"never\" 0.5\n", tw.World);
+            Assert.Equal(30, Drive(tw, r));
+            Assert.Equal("t.txt:1: timed out after 0.5 s waiting for a log line with \"never\"", r.Failure);
+            Assert.Equal(0f, tw.World.Clock.Time);
+        }
     }
 
     [Fact]
