@@ -1,5 +1,4 @@
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Engine;
 
@@ -126,12 +125,12 @@ public sealed class AnimationClip
     public static AnimationClip Parse(string file, string text) =>
         Parse(file, RenderYaml.ParseRoot(file, text, "animation"), Path.GetFileNameWithoutExtension(file));
 
-    private static AnimationClip Parse(string file, YamlMappingNode root, string name)
+    private static AnimationClip Parse(string file, YMap root, string name)
     {
         float? length = null;
         bool loop = false;
-        YamlSequenceNode? trackList = null;
-        foreach (var (k, v) in root.Children)
+        YList? trackList = null;
+        foreach (var (k, v) in root.Entries)
         {
             var key = RenderYaml.Key(file, k);
             switch (key)
@@ -148,19 +147,19 @@ public sealed class AnimationClip
         }
         if (length == null) throw new AssetError(file, RenderYaml.Line(root), "a clip needs a 'length' in seconds");
         if (trackList == null) throw new AssetError(file, RenderYaml.Line(root), "a clip needs a 'tracks' list");
-        var tracks = new List<AnimationTrack>(trackList.Children.Count);
-        foreach (var t in trackList.Children) tracks.Add(ParseTrack(file, t, length.Value));
+        var tracks = new List<AnimationTrack>(trackList.Items.Count);
+        foreach (var t in trackList.Items) tracks.Add(ParseTrack(file, t, length.Value));
         return new AnimationClip(name, length.Value, loop, tracks);
     }
 
-    private static AnimationTrack ParseTrack(string file, YamlNode node, float length)
+    private static AnimationTrack ParseTrack(string file, YNode node, float length)
     {
-        if (node is not YamlMappingNode map) throw new AssetError(file, RenderYaml.Line(node), "a track is a mapping with path, property and keys");
+        if (node is not YMap map) throw new AssetError(file, RenderYaml.Line(node), "a track is a mapping with path, property and keys");
         string path = "";
         AnimatedProperty? prop = null;
         var interp = KeyInterpolation.Linear;
-        YamlSequenceNode? keyList = null;
-        foreach (var (k, v) in map.Children)
+        YList? keyList = null;
+        foreach (var (k, v) in map.Entries)
         {
             var key = RenderYaml.Key(file, k);
             switch (key)
@@ -197,21 +196,21 @@ public sealed class AnimationClip
             }
         }
         if (prop == null) throw new AssetError(file, RenderYaml.Line(map), "a track needs a 'property'");
-        if (keyList == null || keyList.Children.Count == 0) throw new AssetError(file, RenderYaml.Line(keyList ?? (YamlNode)map), "a track needs at least one key");
+        if (keyList == null || keyList.Items.Count == 0) throw new AssetError(file, RenderYaml.Line(keyList ?? (YNode)map), "a track needs at least one key");
         int want = prop == AnimatedProperty.Alpha ? 2 : 4;
-        var keys = new AnimationKey[keyList.Children.Count];
+        var keys = new AnimationKey[keyList.Items.Count];
         for (int i = 0; i < keys.Length; i++)
         {
-            var kn = keyList.Children[i];
-            if (kn is not YamlSequenceNode seq || seq.Children.Count != want)
+            var kn = keyList.Items[i];
+            if (kn is not YList seq || seq.Items.Count != want)
                 throw new AssetError(file, RenderYaml.Line(kn), want == 2 ? "an alpha key is [time, value]" : "a key is [time, x, y, z]");
-            float time = RenderYaml.Number(file, seq.Children[0], "time");
+            float time = RenderYaml.Number(file, seq.Items[0], "time");
             if (time < 0f) throw new AssetError(file, RenderYaml.Line(kn), "a key's time cannot be negative");
             if (time > length + 1e-4f) throw new AssetError(file, RenderYaml.Line(kn), $"a key at {time.ToString(System.Globalization.CultureInfo.InvariantCulture)} s lies past the clip's length");
             if (i > 0 && !(time > keys[i - 1].time)) throw new AssetError(file, RenderYaml.Line(kn), "key times must increase");
             var value = want == 2
-                ? new Vector3(RenderYaml.Number(file, seq.Children[1], "value"), 0f, 0f)
-                : new Vector3(RenderYaml.Number(file, seq.Children[1], "x"), RenderYaml.Number(file, seq.Children[2], "y"), RenderYaml.Number(file, seq.Children[3], "z"));
+                ? new Vector3(RenderYaml.Number(file, seq.Items[1], "value"), 0f, 0f)
+                : new Vector3(RenderYaml.Number(file, seq.Items[1], "x"), RenderYaml.Number(file, seq.Items[2], "y"), RenderYaml.Number(file, seq.Items[3], "z"));
             keys[i] = new AnimationKey(time, value);
         }
         return new AnimationTrack(path, prop.Value, interp, keys);

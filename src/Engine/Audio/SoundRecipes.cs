@@ -139,8 +139,6 @@
 // ============================================================================================
 
 using System.Globalization;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Engine;
 
@@ -178,31 +176,27 @@ internal sealed class RecipeParser
 
     public RecipeParser(string file) => _file = file;
 
-    private AssetError Error(YamlNode n, string message) => new(_file, LineOf(n), message);
+    private AssetError Error(YNode n, string message) => new(_file, LineOf(n), message);
 
-    private static int LineOf(YamlNode n) => (int)n.Start.Line;
+    private static int LineOf(YNode n) => n.Line;
 
     public Recipe Parse(string name, string yaml)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(yaml)); }
-        catch (YamlException e) { throw new AssetError(_file, (int)e.Start.Line, e.Message); }
-        if (stream.Documents.Count == 0) throw new AssetError(_file, 1, "empty sound recipe");
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw Error(stream.Documents[0].RootNode, "a sound recipe is a map of keys (gain, voices, tempo, tracks...)");
+        var doc = MiniYaml.Parse(_file, yaml) ?? throw new AssetError(_file, 1, "empty sound recipe");
+        if (doc is not YMap root) throw Error(doc, "a sound recipe is a map of keys (gain, voices, tempo, tracks...)");
 
         var r = new Recipe { Name = name };
         ulong seed = 1;
         int channels = 0;
-        YamlNode? channelsNode = null;
+        YNode? channelsNode = null;
         double? length = null;
-        YamlNode? lengthNode = null;
+        YNode? lengthNode = null;
         bool? loop = null;
         double tempo = 0;
         int bars = 0, beatsPerBar = 4;
-        YamlNode? voicesNode = null, tracksNode = null, tracksKey = null, instrumentsNode = null, barsNode = null;
+        YNode? voicesNode = null, tracksNode = null, tracksKey = null, instrumentsNode = null, barsNode = null;
 
-        foreach (var (k, v) in root.Children)
+        foreach (var (k, v) in root.Entries)
         {
             switch (Key(k))
             {
@@ -230,11 +224,11 @@ internal sealed class RecipeParser
 
         var voices = new List<VoiceSpec>();
         if (voicesNode != null)
-            foreach (var vn in Seq(voicesNode, "voices"))
+            foreach (var vn in Seq(voicesNode, "voices").Items)
                 voices.Add(ParseVoice(Map(vn, "a voice"), instrument: false));
 
         if (instrumentsNode != null)
-            foreach (var (k, v) in Map(instrumentsNode, "instruments").Children)
+            foreach (var (k, v) in Map(instrumentsNode, "instruments").Entries)
             {
                 var iname = Key(k);
                 if (_instruments.ContainsKey(iname)) throw Error(k, $"instrument '{iname}' is named twice");
@@ -264,7 +258,7 @@ internal sealed class RecipeParser
         {
             if (tempo <= 0) throw Error(tracksKey!, "missing field 'tempo' (beats per minute) for the tracks");
             var tracks = new List<Track>();
-            foreach (var tn in Seq(tracksNode!, "tracks")) tracks.Add(ParseTrack(Map(tn, "a track")));
+            foreach (var tn in Seq(tracksNode!, "tracks").Items) tracks.Add(ParseTrack(Map(tn, "a track")));
             if (tracks.Count == 0) throw Error(tracksNode!, "'tracks' is empty");
             double longest = 0;
             foreach (var t in tracks) longest = Math.Max(longest, t.PatternBeats);
@@ -349,13 +343,13 @@ internal sealed class RecipeParser
 
     // ---- voices and instruments ----
 
-    private VoiceSpec ParseVoice(YamlMappingNode m, bool instrument)
+    private VoiceSpec ParseVoice(YMap m, bool instrument)
     {
         string what = instrument ? "an instrument" : "a voice";
         var v = new VoiceSpec { Line = LineOf(m) };
-        YamlNode? freqNode = null, toNode = null, harmonicsNode = null, vibratoNode = null, bandNode = null, filterNode = null;
+        YScalar? freqNode = null, toNode = null, harmonicsNode = null, vibratoNode = null, bandNode = null, filterNode = null;
         bool hasLength = false;
-        foreach (var (k, val) in m.Children)
+        foreach (var (k, val) in m.Entries)
         {
             var key = Key(k);
             switch (key)
@@ -383,9 +377,9 @@ internal sealed class RecipeParser
                 case "band":
                 {
                     var s = Seq(val, "band");
-                    if (s.Children.Count != 2) throw Error(val, "band is [low, high] in Hz");
-                    v.Hp0 = Frequency(s.Children[0], "band");
-                    v.Lp0 = Frequency(s.Children[1], "band");
+                    if (s.Items.Count != 2) throw Error(val, "band is [low, high] in Hz");
+                    v.Hp0 = Frequency(s.Items[0], "band");
+                    v.Lp0 = Frequency(s.Items[1], "band");
                     if (v.Hp0 >= v.Lp0) throw Error(val, "band is [low, high]: low must be below high");
                     bandNode = k;
                     break;
@@ -408,7 +402,7 @@ internal sealed class RecipeParser
         return v;
     }
 
-    private WaveKind Wave(YamlNode n) => Text(n, "wave") switch
+    private WaveKind Wave(YNode n) => Text(n, "wave") switch
     {
         "sine" => WaveKind.Sine,
         "triangle" => WaveKind.Triangle,
@@ -419,18 +413,18 @@ internal sealed class RecipeParser
         var s => throw Error(n, $"unknown wave '{s}' (sine, triangle, square, saw, noise, pink)"),
     };
 
-    private void Envelope(YamlNode n, VoiceSpec v)
+    private void Envelope(YNode n, VoiceSpec v)
     {
-        if (n is YamlSequenceNode s)
+        if (n is YList s)
         {
-            if (s.Children.Count != 4) throw Error(n, "envelope is [attack, decay, sustain, release]");
-            v.Attack = Number(s.Children[0], "attack", 0, 60, exclusiveLow: false);
-            v.Decay = Number(s.Children[1], "decay", 0, 60, exclusiveLow: false);
-            v.Sustain = Number(s.Children[2], "sustain", 0, 1, exclusiveLow: false);
-            v.Release = Number(s.Children[3], "release", 0, 60, exclusiveLow: false);
+            if (s.Items.Count != 4) throw Error(n, "envelope is [attack, decay, sustain, release]");
+            v.Attack = Number(s.Items[0], "attack", 0, 60, exclusiveLow: false);
+            v.Decay = Number(s.Items[1], "decay", 0, 60, exclusiveLow: false);
+            v.Sustain = Number(s.Items[2], "sustain", 0, 1, exclusiveLow: false);
+            v.Release = Number(s.Items[3], "release", 0, 60, exclusiveLow: false);
             return;
         }
-        foreach (var (k, val) in Map(n, "envelope").Children)
+        foreach (var (k, val) in Map(n, "envelope").Entries)
         {
             switch (Key(k))
             {
@@ -443,16 +437,16 @@ internal sealed class RecipeParser
         }
     }
 
-    private void Vibrato(YamlNode n, VoiceSpec v)
+    private void Vibrato(YNode n, VoiceSpec v)
     {
-        if (n is YamlSequenceNode s)
+        if (n is YList s)
         {
-            if (s.Children.Count != 2) throw Error(n, "vibrato is [rate, depth] (or a map with rate, depth, delay)");
-            v.VibRate = Number(s.Children[0], "rate", 0, 50);
-            v.VibDepth = Number(s.Children[1], "depth", 0, 12, exclusiveLow: false);
+            if (s.Items.Count != 2) throw Error(n, "vibrato is [rate, depth] (or a map with rate, depth, delay)");
+            v.VibRate = Number(s.Items[0], "rate", 0, 50);
+            v.VibDepth = Number(s.Items[1], "depth", 0, 12, exclusiveLow: false);
             return;
         }
-        foreach (var (k, val) in Map(n, "vibrato").Children)
+        foreach (var (k, val) in Map(n, "vibrato").Entries)
         {
             switch (Key(k))
             {
@@ -465,12 +459,12 @@ internal sealed class RecipeParser
         if (v.VibRate <= 0) throw Error(n, "missing field 'rate' in vibrato");
     }
 
-    private (double, double) Corner(YamlNode n, string key)
+    private (double, double) Corner(YNode n, string key)
     {
-        if (n is YamlSequenceNode s)
+        if (n is YList s)
         {
-            if (s.Children.Count != 2) throw Error(n, $"{key} is a corner in Hz, or [from, to] to sweep it");
-            return (Frequency(s.Children[0], key), Frequency(s.Children[1], key));
+            if (s.Items.Count != 2) throw Error(n, $"{key} is a corner in Hz, or [from, to] to sweep it");
+            return (Frequency(s.Items[0], key), Frequency(s.Items[1], key));
         }
         return (Frequency(n, key), 0);
     }
@@ -494,14 +488,14 @@ internal sealed class RecipeParser
         public int[]? Notes; // null: a hit
     }
 
-    private Track ParseTrack(YamlMappingNode m)
+    private Track ParseTrack(YMap m)
     {
         var t = new Track();
-        YamlNode? notesNode = null;
+        YNode? notesNode = null;
         string? instrument = null;
-        YamlNode? instrumentNode = null;
+        YNode? instrumentNode = null;
         double step = 1;
-        foreach (var (k, val) in m.Children)
+        foreach (var (k, val) in m.Entries)
         {
             switch (Key(k))
             {
@@ -522,19 +516,19 @@ internal sealed class RecipeParser
         t.Instrument = inst;
         if (notesNode == null) throw Error(m, "missing field 'notes' in a track");
         double beat = 0;
-        if (notesNode is YamlSequenceNode lines)
-            foreach (var line in lines) ReadNotes(line, t, step, ref beat);
+        if (notesNode is YList lines)
+            foreach (var line in lines.Items) ReadNotes(line, t, step, ref beat);
         else ReadNotes(notesNode, t, step, ref beat);
         t.PatternBeats = beat;
         return t;
     }
 
-    private void ReadNotes(YamlNode node, Track t, double step, ref double beat)
+    private void ReadNotes(YNode node, Track t, double step, ref double beat)
     {
-        if (node is not YamlScalarNode sc) throw Error(node, "notes are a string like \"C4 E4 G4 -\" (or a list of such strings)");
-        string s = sc.Value ?? "";
-        int baseLine = LineOf(sc) + (sc.Style is ScalarStyle.Literal ? 1 : 0);
-        bool literal = sc.Style is ScalarStyle.Literal;
+        if (node is not YScalar sc) throw Error(node, "notes are a string like \"C4 E4 G4 -\" (or a list of such strings)");
+        string s = sc.Value;
+        bool literal = sc.Literal;
+        int baseLine = LineOf(sc) + (literal ? 1 : 0);
         int i = 0;
         while (i < s.Length)
         {
@@ -615,16 +609,16 @@ internal sealed class RecipeParser
 
     // ---- scalars ----
 
-    private string Key(YamlNode k) => k is YamlScalarNode s && s.Value != null ? s.Value : throw Error(k, "a key must be a plain word");
+    private static string Key(YScalar k) => k.Value;
 
-    private string Text(YamlNode n, string key) =>
-        n is YamlScalarNode s && !string.IsNullOrEmpty(s.Value) ? s.Value : throw Error(n, $"'{key}' needs a value");
+    private string Text(YNode n, string key) =>
+        n is YScalar { Value.Length: > 0 } s ? s.Value : throw Error(n, $"'{key}' needs a value");
 
-    private YamlMappingNode Map(YamlNode n, string what) =>
-        n as YamlMappingNode ?? throw Error(n, $"{what} is a map of keys");
+    private YMap Map(YNode n, string what) =>
+        n as YMap ?? throw Error(n, $"{what} is a map of keys");
 
-    private YamlSequenceNode Seq(YamlNode n, string what) =>
-        n as YamlSequenceNode ?? throw Error(n, $"'{what}' is a list");
+    private YList Seq(YNode n, string what) =>
+        n as YList ?? throw Error(n, $"'{what}' is a list");
 
     private static bool TryNumber(string s, out double value)
     {
@@ -640,25 +634,25 @@ internal sealed class RecipeParser
         return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
     }
 
-    private double Number(YamlNode n, string key, double low, double high, bool exclusiveLow = true)
+    private double Number(YNode n, string key, double low, double high, bool exclusiveLow = true)
     {
-        var text = n is YamlScalarNode s ? s.Value ?? "" : null;
+        var text = (n as YScalar)?.Value;
         if (text == null || !TryNumber(text.Trim(), out var v)) throw Error(n, $"bad number '{Show(n)}' for '{key}'");
         if (v < low || v > high || (exclusiveLow && v == low))
             throw Error(n, $"'{key}' is {Show(n)}; it must be {(exclusiveLow ? "above" : "at least")} {Fmt(low)} and at most {Fmt(high)}");
         return v;
     }
 
-    private int Integer(YamlNode n, string key, int low, int high)
+    private int Integer(YNode n, string key, int low, int high)
     {
-        var text = n is YamlScalarNode s ? s.Value ?? "" : null;
+        var text = (n as YScalar)?.Value;
         if (text == null || !int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             throw Error(n, $"bad number '{Show(n)}' for '{key}' (a whole number)");
         if (v < low || v > high) throw Error(n, $"'{key}' is {v}; it must be from {low} to {high}");
         return v;
     }
 
-    private bool Bool(YamlNode n, string key) => n is YamlScalarNode s ? s.Value switch
+    private bool Bool(YNode n, string key) => n is YScalar s ? s.Value switch
     {
         "true" or "yes" or "on" => true,
         "false" or "no" or "off" => false,
@@ -666,9 +660,9 @@ internal sealed class RecipeParser
     } : throw Error(n, $"'{key}' is true or false");
 
     /// <summary>Hz, or a note name.</summary>
-    private double Frequency(YamlNode n, string key)
+    private double Frequency(YNode n, string key)
     {
-        if (n is YamlScalarNode s && s.Value is { Length: > 0 } text && char.IsLetter(text[0]))
+        if (n is YScalar { Value: { Length: > 0 } text } && char.IsLetter(text[0]))
         {
             var midi = NoteNumber(text.Trim()) ?? throw Error(n, $"bad note name '{text}' for '{key}' (like C4, F#3, Bb5)");
             return Synth.MidiToHz(midi);
@@ -676,7 +670,12 @@ internal sealed class RecipeParser
         return Number(n, key, 0, SR / 2);
     }
 
-    private static string Show(YamlNode n) => n is YamlScalarNode s ? s.Value ?? "" : n.NodeType.ToString().ToLowerInvariant();
+    private static string Show(YNode n) => n switch
+    {
+        YScalar s => s.Value,
+        YList => "sequence",
+        _ => "mapping",
+    };
 
     private static string Fmt(double d) => d.ToString("0.######", CultureInfo.InvariantCulture);
 }

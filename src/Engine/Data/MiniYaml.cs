@@ -15,6 +15,8 @@ internal sealed class YScalar : YNode
     public string Value = "";
     /// <summary>Written in quotes or as a block text: never a null, a number or a flag by accident.</summary>
     public bool Quoted;
+    /// <summary>Written as a literal | block text: its lines are the file's lines below <see cref="YNode.Line"/>.</summary>
+    public bool Literal;
 }
 
 internal sealed class YList : YNode
@@ -39,8 +41,9 @@ internal sealed class YMap : YNode
 /// <summary>
 /// The YAML the data files are written in, read fast and with exact lines: block mappings and lists
 /// (a list may sit at its key's indentation), flow lists [a, b] and mappings { k: v } (over several lines
-/// too), plain, 'single' and "double" quoted scalars, literal | and folded &gt; block texts, and # comments.
-/// Anchors, aliases, tags, several documents and tabs for indentation are refused with file:line.
+/// too), plain, 'single' and "double" quoted scalars, literal | and folded &gt; block texts, # comments, and
+/// anchors and aliases of values (notes: &amp;tune ... then notes: *tune; the alias is the very node, with the
+/// anchor's lines). Tags, merge keys, several documents and tabs for indentation are refused with file:line.
 /// </summary>
 internal sealed class MiniYaml
 {
@@ -49,6 +52,7 @@ internal sealed class MiniYaml
     private int _pos;
     private int _line = 1;
     private int _lineStart;
+    private Dictionary<string, YNode>? _anchors;
 
     private MiniYaml(string file, string text)
     {
@@ -172,16 +176,20 @@ internal sealed class MiniYaml
             _pos++;
             SkipSpaces();
             int itemLine = _line;
+            string? anchor = AnchorHere();
+            YNode item;
             if (AtLineEnd())
             {
                 int next = NextContent();
-                if (next > indent) list.Items.Add(ParseNode(next, indent));
-                else list.Items.Add(new YScalar { Line = itemLine });
+                item = next > indent ? ParseNode(next, indent) : new YScalar { Line = itemLine };
             }
             else
             {
-                list.Items.Add(ParseNode(Col, indent));
+                if (anchor != null) NoBlockAfterAnchor();
+                item = ParseNode(Col, indent);
             }
+            if (anchor != null) Define(anchor, item);
+            list.Items.Add(item);
             int n = NextContent();
             if (n < 0 || n < indent || EndOfDocument()) return list;
             if (n > indent) throw Error("this line is indented more than the list item above allows");
@@ -200,6 +208,7 @@ internal sealed class MiniYaml
                 if (e.Key.Value == key.Value) throw Error(key.Line, $"the key '{key.Value}' appears twice");
             // past the ':'
             SkipSpaces();
+            string? anchor = AnchorHere();
             YNode value;
             if (AtLineEnd())
             {
@@ -215,6 +224,7 @@ internal sealed class MiniYaml
                 if (Cur == '-' && IsBlankOrEnd(At(_pos + 1))) throw Error("a list cannot start on its key's line; put it below, or in [ ]");
                 value = ParseInline(indent);
             }
+            if (anchor != null) Define(anchor, value);
             map.Entries.Add(new KeyValuePair<YScalar, YNode>(key, value));
             int n = NextContent();
             if (n < 0 || n < indent || EndOfDocument()) return map;
@@ -293,7 +303,8 @@ internal sealed class MiniYaml
             case '[' or '{': n = ParseFlow(parentIndent); break;
             case '"': n = new YScalar { Line = line, Value = DoubleQuoted(), Quoted = true }; break;
             case '\'': n = new YScalar { Line = line, Value = SingleQuoted(), Quoted = true }; break;
-            case '&' or '*': throw Error("anchors and aliases (& and *) are not used in data files");
+            case '*': n = Alias(); break;
+            case '&': throw Error("an anchor (&name) comes right after a key's ':' or a list's '-'");
             case '!': throw Error("tags (!) are not used in data files");
             case '|' or '>': throw Error("a block text (| or >) comes after a key");
             case '@' or '`': throw Error($"a plain value cannot start with '{c}'; put it in quotes");
@@ -358,6 +369,7 @@ internal sealed class MiniYaml
             else if (Cur == '\'') key = SingleQuoted();
             else
             {
+                if (Cur is '&' or '*') throw Error("anchors and aliases (& and *) name values, not keys");
                 if (Cur is '[' or '{' or ',' or '}' or '\0') throw Error(AtEnd ? line : _line, AtEnd ? "a '{' mapping is never closed" : "a key expected in a { } mapping");
                 int start = _pos;
                 while (_pos < _s.Length && !(Cur == ':' && (IsBlankOrEnd(At(_pos + 1)) || At(_pos + 1) is ',' or '}' or ']')) && Cur is not (',' or '}' or '\n' or '\r')) _pos++;
@@ -406,7 +418,16 @@ internal sealed class MiniYaml
             case '[' or '{': return ParseFlow(parentIndent);
             case '"': return new YScalar { Line = line, Value = DoubleQuoted(), Quoted = true };
             case '\'': return new YScalar { Line = line, Value = SingleQuoted(), Quoted = true };
-            case '&' or '*': throw Error("anchors and aliases (& and *) are not used in data files");
+            case '*': return Alias();
+            case '&':
+            {
+                string anchor = AnchorName();
+                FlowSpace(parentIndent);
+                if (Cur == '&') throw Error("a value has one anchor");
+                var v = Cur is ',' or ']' or '}' ? new YScalar { Line = line } : FlowValue(parentIndent, inMap);
+                Define(anchor, v);
+                return v;
+            }
             case '!': throw Error("tags (!) are not used in data files");
             case '\0': throw Error("a [ ] or { } is never closed");
         }
@@ -550,6 +571,45 @@ internal sealed class MiniYaml
         }
         if (chomp == '+') for (int i = last; i < lines.Count; i++) sb.Append('\n');
         if (chomp != '-' && last > 0) sb.Append('\n');
-        return new YScalar { Line = line, Value = sb.ToString(), Quoted = true };
+        return new YScalar { Line = line, Value = sb.ToString(), Quoted = true, Literal = literal };
+    }
+
+    // ---- anchors and aliases ----
+
+    /// <summary>Reads "&amp;name " when the value here has an anchor; null when it has none.</summary>
+    private string? AnchorHere()
+    {
+        if (Cur != '&') return null;
+        var name = AnchorName();
+        SkipSpaces();
+        if (Cur == '&') throw Error("a value has one anchor");
+        return name;
+    }
+
+    private string AnchorName()
+    {
+        char sign = Cur;
+        int start = ++_pos;
+        while (_pos < _s.Length && !IsBlankOrEnd(_s[_pos]) && _s[_pos] is not (',' or '[' or ']' or '{' or '}')) _pos++;
+        if (_pos == start) throw Error(sign == '&' ? "an anchor '&' needs a name, like &tune" : "an alias '*' needs a name, like *tune");
+        return _s.Substring(start, _pos - start);
+    }
+
+    /// <summary>An anchor on a key's or a list item's line names one value there, not a block mapping or list.</summary>
+    private void NoBlockAfterAnchor()
+    {
+        if (LooksLikeKey()) throw Error("an anchor names a value, not a key: put the anchored mapping on the lines below");
+        if (Cur == '-' && IsBlankOrEnd(At(_pos + 1))) throw Error("an anchored list goes on the lines below its anchor, or in [ ]");
+    }
+
+    private void Define(string name, YNode node) => (_anchors ??= new Dictionary<string, YNode>(StringComparer.Ordinal))[name] = node;
+
+    /// <summary>"*name": the very node that its anchor named earlier in the file.</summary>
+    private YNode Alias()
+    {
+        var name = AnchorName();
+        if (_anchors == null || !_anchors.TryGetValue(name, out var node))
+            throw Error($"the alias '*{name}' names no anchor '&{name}' above it");
+        return node;
     }
 }

@@ -1,58 +1,29 @@
-using System.Globalization;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
-
 namespace AlienBox.Engine;
 
 /// <summary>Small helpers for the sprite collection and animation clip files: read a YAML file, fail with file:line.</summary>
 internal static class RenderYaml
 {
-    public static int Line(YamlNode n) => (int)Math.Max(1, n.Start.Line);
+    public static int Line(YNode n) => DataYaml.Line(n);
 
     /// <summary>The root mapping of a file; syntax errors and other roots become an AssetError.</summary>
-    public static YamlMappingNode LoadRoot(string path, string what)
+    public static YMap LoadRoot(string path, string what) => ParseRoot(path, DataYaml.ReadText(path, what), what);
+
+    public static YMap ParseRoot(string file, string text, string what)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetError(path, 0, $"{what} file cannot be read: {e.Message}");
-        }
-        return ParseRoot(path, text, what);
+        YNode? root;
+        try { root = MiniYaml.Parse(file, text); }
+        catch (AssetError e) { throw new AssetError(file, e.Line, $"not valid YAML: {e.Reason}"); }
+        if (root == null) throw new AssetError(file, 1, $"empty {what} file");
+        if (root is not YMap map) throw new AssetError(file, Line(root), $"a {what} file is a mapping of keys");
+        return map;
     }
 
-    public static YamlMappingNode ParseRoot(string file, string text, string what)
-    {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException e)
-        {
-            var msg = e.InnerException?.Message ?? e.Message;
-            // YamlDotNet prefixes "(Line: 3, Col: 5, Idx: 20) - (...)" : keep only the reason
-            int cut = msg.LastIndexOf("): ", StringComparison.Ordinal);
-            if (cut >= 0) msg = msg[(cut + 3)..];
-            throw new AssetError(file, (int)Math.Max(1, e.Start.Line), $"not valid YAML: {msg}");
-        }
-        if (stream.Documents.Count == 0) throw new AssetError(file, 1, $"empty {what} file");
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new AssetError(file, Line(stream.Documents[0].RootNode), $"a {what} file is a mapping of keys");
-        return root;
-    }
+    public static string Scalar(string file, YNode n, string key) => DataYaml.Scalar(file, n, $"'{key}'");
 
-    public static string Scalar(string file, YamlNode n, string key)
-    {
-        if (n is YamlScalarNode s) return s.Value ?? "";
-        throw new AssetError(file, Line(n), $"'{key}' must be a single value");
-    }
+    public static float Number(string file, YNode n, string key) => DataYaml.Number(file, n, $"'{key}'");
 
-    public static float Number(string file, YamlNode n, string key)
-    {
-        var s = Scalar(file, n, key);
-        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
-        throw new AssetError(file, Line(n), $"'{key}' must be a number, not \"{s}\"");
-    }
-
-    public static bool Bool(string file, YamlNode n, string key)
+    /// <summary>true, True or yes; false, False or no.</summary>
+    public static bool Bool(string file, YNode n, string key)
     {
         var s = Scalar(file, n, key);
         if (s is "true" or "True" or "yes") return true;
@@ -60,15 +31,7 @@ internal static class RenderYaml
         throw new AssetError(file, Line(n), $"'{key}' must be true or false, not \"{s}\"");
     }
 
-    public static YamlSequenceNode Sequence(string file, YamlNode n, string key)
-    {
-        if (n is YamlSequenceNode s) return s;
-        throw new AssetError(file, Line(n), $"'{key}' must be a list");
-    }
+    public static YList Sequence(string file, YNode n, string key) => DataYaml.Sequence(file, n, $"'{key}'");
 
-    public static string Key(string file, YamlNode k)
-    {
-        if (k is YamlScalarNode s && s.Value != null) return s.Value;
-        throw new AssetError(file, Line(k), "a key must be a plain name");
-    }
+    public static string Key(string file, YScalar k) => k.Value;
 }

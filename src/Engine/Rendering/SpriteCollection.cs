@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Engine;
 
@@ -71,11 +70,11 @@ public sealed class SpriteCollection
     public static SpriteCollection Parse(string file, string text, Func<string, Sprite?> sprites) =>
         Parse(file, RenderYaml.ParseRoot(file, text, "sprite collection"), sprites);
 
-    private static SpriteCollection Parse(string file, YamlMappingNode root, Func<string, Sprite?> sprites)
+    private static SpriteCollection Parse(string file, YMap root, Func<string, Sprite?> sprites)
     {
         string name = Path.GetFileNameWithoutExtension(file);
-        YamlSequenceNode? list = null;
-        foreach (var (k, v) in root.Children)
+        YList? list = null;
+        foreach (var (k, v) in root.Entries)
         {
             var key = RenderYaml.Key(file, k);
             switch (key)
@@ -86,13 +85,13 @@ public sealed class SpriteCollection
             }
         }
         if (list == null) throw new AssetError(file, RenderYaml.Line(root), "a sprite collection needs a 'sprites' list");
-        if (list.Children.Count == 0) throw new AssetError(file, RenderYaml.Line(list), "the 'sprites' list is empty");
-        var names = new string[list.Children.Count];
+        if (list.Items.Count == 0) throw new AssetError(file, RenderYaml.Line(list), "the 'sprites' list is empty");
+        var names = new string[list.Items.Count];
         var pics = new Sprite?[names.Length];
         var ids = new Dictionary<string, int>(names.Length, StringComparer.Ordinal);
         for (int i = 0; i < names.Length; i++)
         {
-            var n = list.Children[i];
+            var n = list.Items[i];
             var s = RenderYaml.Scalar(file, n, "sprites");
             if (s.Length == 0) throw new AssetError(file, RenderYaml.Line(n), "an empty sprite name");
             if (!ids.TryAdd(s, i)) throw new AssetError(file, RenderYaml.Line(n), $"sprite '{s}' is listed twice");

@@ -172,7 +172,8 @@ public static class AudioTests
         [InlineData("tempo: 100\ninstruments:\n  h: { wave: noise }\ntracks:\n  - instrument: h\n    notes: \"x C4\"\n", 6, "takes hits 'x', not notes")]
         [InlineData("tempo: 100\ninstruments:\n  a: { wave: sine }\ntracks:\n  - notes: \"C4\"\n", 5, "missing field 'instrument'")]
         [InlineData("tempo: 100\nlength: 2\ninstruments:\n  a: { wave: sine }\ntracks:\n  - { instrument: a, notes: \"C4\" }\n", 2, "takes its length from 'bars'")]
-        [InlineData("voices:\n  - wave: sine\n    freq: [440\n", 4, "")] // broken YAML: the reader's own message
+        [InlineData("voices:\n  - wave: sine\n    freq: [440\n", 3, "never closed")] // broken YAML: the line of the open '['
+        [InlineData("tempo: 100\ninstruments:\n  a: { wave: sine }\ntracks:\n  - { instrument: a, notes: &n [\"C4 Q4\"] }\n  - { instrument: a, notes: *n }\n", 5, "bad note name 'Q4'")]
         public void A_broken_recipe_names_the_file_the_line_and_what_is_wrong(string yaml, int line, string message)
         {
             var e = Assert.Throws<AssetError>(() => SoundRecipes.Parse("bad", yaml, "assets/sounds/bad.yaml"));

@@ -379,6 +379,10 @@ public partial class DataTests
             { "---\na: 1\n", "{a: 1}" },
             { "a:\n  b:\n    c: 1\n  d: 2\ne: 3\n", "{a: {b: {c: 1}, d: 2}, e: 3}" },
             { "- a\n- - b\n  - c\n", "[a, [b, c]]" },
+            // anchors and aliases: after a key, after a '-', inside [ ] and { }, over a block below the anchor
+            { "tune: &t\n  - C4 E4\n  - G4\nbass: { notes: *t }\n", "{tune: [C4 E4, G4], bass: {notes: [C4 E4, G4]}}" },
+            { "- &m { k: 1 }\n- *m\n- [&s 'q', *s, &e , *e]\n- &p plain # note\n- *p\n", "[{k: 1}, {k: 1}, [\"q\", \"q\", ~, ~], plain, plain]" },
+            { "a: &v |\n  text\nb: *v\nc: &n\nd: *n\ne: &x 1\ne2: &x 2\nf: *x\n", "{a: \"text\\n\", b: \"text\\n\", c: ~, d: ~, e: 1, e2: 2, f: 2}" },
         };
 
         [Theory]
@@ -395,7 +399,11 @@ public partial class DataTests
             { "a: [1, 2\nb: 3\n", 2, "must stay indented" },
             { "a: [1, 2\n", 1, "never closed" },
             { "a: \"open\nb: 1\n", 1, "closing \" is missing" },
-            { "a: &x 1\n", 1, "anchors" },
+            { "a: 1\nb: *x\nc: &x 2\n", 2, "the alias '*x' names no anchor '&x' above it" },
+            { "- &x k: 1\n", 1, "an anchor names a value, not a key" },
+            { "a: { &x k: 1 }\n", 1, "name values, not keys" },
+            { "a:\n  &x 1\n", 2, "comes right after a key's ':' or a list's '-'" },
+            { "a: & 1\n", 1, "needs a name" },
             { "a: !tag 1\n", 1, "tags" },
             { "a: b: c\n", 1, "a mapping cannot start on its key's line" },
             { "a: hello: world\n", 1, "a mapping cannot start" },
@@ -428,6 +436,16 @@ public partial class DataTests
             var inner = (YList)((YMap)list.Items[1])["k"]!;
             Assert.Equal(4, inner.Items[1].Line);
             Assert.Equal(5, root["b"]!.Line);
+        }
+
+        [Fact]
+        public void An_alias_is_the_anchored_node_itself_with_the_anchors_lines()
+        {
+            var root = (YMap)MiniYaml.Parse("f.yaml", "a: &t\n  - x\n  - y\nb: *t\nc: |\n  l\n")!;
+            Assert.Same(root["a"], root["b"]);
+            Assert.Equal(2, root["b"]!.Line);
+            Assert.True(((YScalar)root["c"]!).Literal);
+            Assert.False(((YScalar)((YList)root["a"]!).Items[0]).Literal);
         }
     }
 }

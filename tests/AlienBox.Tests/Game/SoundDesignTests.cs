@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;
-using YamlDotNet.RepresentationModel;
 
 namespace AlienBox.Tests.Game;
 
@@ -123,7 +122,7 @@ public class SoundDesignTests(GameSounds sounds) : IClassFixture<GameSounds>
         foreach (var name in Dances)
         {
             var clip = sounds.Clips[name];
-            var root = (YamlMappingNode)ReadYaml(Path.Combine(GameSounds.Folder(), name + ".yaml"));
+            var root = DataYaml.LoadRoot(Path.Combine(GameSounds.Folder(), name + ".yaml"), "sound recipe");
             double tempo = Number(root, "tempo", 0);
             double bars = Number(root, "bars", 0), beatsPerBar = Number(root, "beatsPerBar", 4);
             if (clip.length < 20) failures.Add($"{name} lasts {clip.length:0.0} s, less than 20 s");
@@ -192,16 +191,6 @@ public class SoundDesignTests(GameSounds sounds) : IClassFixture<GameSounds>
         NoFailures(failures);
     }
 
-    private static YamlNode ReadYaml(string path)
-    {
-        var stream = new YamlStream();
-        using var reader = File.OpenText(path);
-        stream.Load(reader);
-        return stream.Documents[0].RootNode;
-    }
-
-    private static double Number(YamlMappingNode root, string key, double fallback) =>
-        root.Children.TryGetValue(new YamlScalarNode(key), out var v) && v is YamlScalarNode s
-            ? double.Parse(s.Value!, CultureInfo.InvariantCulture)
-            : fallback;
+    private static double Number(YMap root, string key, double fallback) =>
+        root[key] is YScalar s ? double.Parse(s.Value, CultureInfo.InvariantCulture) : fallback;
 }
