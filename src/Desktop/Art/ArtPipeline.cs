@@ -33,7 +33,7 @@ public sealed class ArtPipeline : IDisposable
     /// <summary>Where a sprite that cannot be drawn is reported.</summary>
     public GameLog? Log { get; set; }
     private readonly BlockingCollection<(Sprite sprite, int width, int height)> _todo = new();
-    private readonly ConcurrentQueue<(Sprite sprite, RgbaPixels? pixels, string? error)> _done = new();
+    private readonly ConcurrentQueue<(Sprite sprite, MipChain? pixels, string? error)> _done = new();
     private readonly Thread _worker;
     private int _pending;
     private readonly Dictionary<TextStyle, TextTexture> _texts = new();
@@ -99,7 +99,6 @@ public sealed class ArtPipeline : IDisposable
             _spriteTextures.Add(t);
         }
         Interlocked.Increment(ref _pending);
-        if ((Environment.GetEnvironmentVariable("ALIENBOX_EXP") ?? "").Contains("spritelog", StringComparison.Ordinal)) Console.Out.WriteLine($"exp: sprite {sprite.name} {sprite.width}x{sprite.height} -> {w}x{h} scale {DisplayScale} logical {logicalWidth}");
         _todo.Add((sprite, w, h));
     }
 
@@ -109,14 +108,15 @@ public sealed class ArtPipeline : IDisposable
         {
             foreach (var (sprite, w, h) in _todo.GetConsumingEnumerable())
             {
+                var px = new MipChain(w, h);
                 try
                 {
-                    var px = SvgRaster.Rasterise(sprite.SourcePath!, w, h, _text.Typeface);
-                    px.MakeMips();
+                    SvgRaster.Rasterise(sprite.SourcePath!, px, _text.Typeface);
                     _done.Enqueue((sprite, px, null));
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or NullReferenceException)
                 {
+                    px.Dispose();
                     _done.Enqueue((sprite, null, e.Message));
                 }
             }
@@ -131,15 +131,16 @@ public sealed class ArtPipeline : IDisposable
         while (_done.TryDequeue(out var d))
         {
             Interlocked.Decrement(ref _pending);
+            using var px = d.pixels; // freed once it is on the card
             if (d.sprite.RendererData is not SpriteTexture t || !ReferenceEquals(t.Owner, _owner)) continue;
-            if (d.pixels == null)
+            if (px == null)
             {
                 Log?.Write($"sprite {d.sprite.name} cannot be drawn: {d.error}");
                 continue;
             }
-            if (d.pixels.Width < t.Width) continue; // a sharper copy came first
+            if (px.Width < t.Width) continue; // a sharper copy came first
             if (t.Ready) Raylib.UnloadTexture(t.Texture);
-            t.Texture = Upload(d.pixels, true);
+            t.Texture = Upload(px);
             t.Ready = true;
             SpritesUploaded++;
         }
@@ -192,23 +193,30 @@ public sealed class ArtPipeline : IDisposable
     /// <summary>Pixels to a texture (premultiplied RGBA), with mipmaps for sprites that are shown smaller (made here unless made already).</summary>
     public static unsafe Texture2D Upload(RgbaPixels px, bool mipmaps)
     {
-        bool mips = mipmaps && px.Width > 4 && px.Height > 4;
-        if (mips) px.MakeMips();
-        int levels = mips ? px.Levels : 1;
+        bool mips = mipmaps && HasMips(px.Width, px.Height);
+        if (!mips)
+        {
+            fixed (byte* p = px.Data) return Upload(p, px.Width, px.Height, 1);
+        }
+        px.MakeMips();
         // Raylib reads the levels one after another from one block
-        var all = mips ? new byte[px.Data.Length + px.Mips!.Length] : px.Data;
-        if (mips)
-        {
-            Buffer.BlockCopy(px.Data, 0, all, 0, px.Data.Length);
-            Buffer.BlockCopy(px.Mips!, 0, all, px.Data.Length, px.Mips!.Length);
-        }
-        Texture2D tex;
-        fixed (byte* p = all)
-        {
-            var id = Rlgl.LoadTexture(p, px.Width, px.Height, PixelFormat.UncompressedR8G8B8A8, levels);
-            tex = new Texture2D { Id = id, Width = px.Width, Height = px.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-        Raylib.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        var all = new byte[px.Data.Length + px.Mips!.Length];
+        Buffer.BlockCopy(px.Data, 0, all, 0, px.Data.Length);
+        Buffer.BlockCopy(px.Mips!, 0, all, px.Data.Length, px.Mips!.Length);
+        fixed (byte* p = all) return Upload(p, px.Width, px.Height, px.Levels);
+    }
+
+    /// <summary>A rasterised sprite to a texture, its levels as they are laid (the smallest sprites without them).</summary>
+    internal static unsafe Texture2D Upload(MipChain px) => Upload(px.Pointer, px.Width, px.Height, HasMips(px.Width, px.Height) ? px.Levels : 1);
+
+    private static bool HasMips(int width, int height) => width > 4 && height > 4;
+
+    private static unsafe Texture2D Upload(byte* levels, int width, int height, int count)
+    {
+        if (!MipmapUpload.TryLoad(levels, width, height, count, out var id))
+            id = Rlgl.LoadTexture(levels, width, height, PixelFormat.UncompressedR8G8B8A8, count);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, count > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
@@ -219,6 +227,7 @@ public sealed class ArtPipeline : IDisposable
         _disposed = true;
         _todo.CompleteAdding();
         _worker.Join(5000);
+        while (_done.TryDequeue(out var d)) d.pixels?.Dispose();
         foreach (var t in _spriteTextures) if (t.Ready) Raylib.UnloadTexture(t.Texture);
         foreach (var t in _texts.Values) Raylib.UnloadTexture(t.Texture);
         _spriteTextures.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
 using Svg.Skia.TypefaceProviders;
@@ -30,13 +31,27 @@ public sealed class RgbaPixels
     public void MakeMips()
     {
         if (Mips != null) return;
-        int w = Width, h = Height, levels = 1, total = 0;
+        var mips = new byte[MipBytes(Width, Height, out int levels)];
+        FillMips(Data, mips, Width, Height);
+        Mips = mips;
+        Levels = levels;
+    }
+
+    /// <summary>Bytes of the levels below a picture of that size, and the levels in all (the picture included).</summary>
+    internal static int MipBytes(int width, int height, out int levels)
+    {
+        int w = width, h = height, total = 0;
+        levels = 1;
         while (w > 1 || h > 1) { w = Math.Max(1, w >> 1); h = Math.Max(1, h >> 1); total += w * h * 4; levels++; }
-        var mips = new byte[total];
-        var src = Data;
-        int sw = Width, sh = Height, at = 0, srcAt = 0;
-        var from = src;
-        for (int level = 1; level < levels; level++)
+        return total;
+    }
+
+    /// <summary>Fills <paramref name="below"/> (<see cref="MipBytes"/> long) with the levels under <paramref name="top"/>, each half the size, box-filtered.</summary>
+    internal static void FillMips(ReadOnlySpan<byte> top, Span<byte> below, int width, int height)
+    {
+        int sw = width, sh = height, at = 0, srcAt = 0;
+        ReadOnlySpan<byte> from = top;
+        while (sw > 1 || sh > 1)
         {
             int dw = Math.Max(1, sw >> 1), dh = Math.Max(1, sh >> 1);
             for (int y = 0; y < dh; y++)
@@ -48,16 +63,14 @@ public sealed class RgbaPixels
                     int a = srcAt + (y0 * sw + x0) * 4, b = srcAt + (y0 * sw + x1) * 4;
                     int c = srcAt + (y1 * sw + x0) * 4, d = srcAt + (y1 * sw + x1) * 4;
                     int o = at + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++) mips[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
+                    for (int k = 0; k < 4; k++) below[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
                 }
             }
-            from = mips;
+            from = below;
             srcAt = at;
             at += dw * dh * 4;
             sw = dw; sh = dh;
         }
-        Mips = mips;
-        Levels = levels;
     }
 
     /// <summary>The pixel at (x, y from the top) as non-premultiplied 0..255 values.</summary>
@@ -68,6 +81,56 @@ public sealed class RgbaPixels
         if (a == 0) return (0, 0, 0, 0);
         return ((byte)Math.Min(255, Data[i] * 255 / a), (byte)Math.Min(255, Data[i + 1] * 255 / a), (byte)Math.Min(255, Data[i + 2] * 255 / a), a);
     }
+}
+
+/// <summary>
+/// A sprite's picture and the levels below it in one block of native memory, laid as a texture upload
+/// reads them. The rasteriser fills it on its thread and the main thread frees it as soon as it is on the
+/// graphics card, so that the pixels never wait for the garbage collector (a large managed array lives
+/// until the next full collection, and start-up makes many of them at once).
+/// </summary>
+internal sealed unsafe class MipChain : IDisposable
+{
+    public int Width { get; }
+    public int Height { get; }
+    public int Levels { get; }
+    private byte* _data;
+    private readonly int _length;
+
+    public MipChain(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        _length = width * height * 4 + RgbaPixels.MipBytes(width, height, out int levels);
+        Levels = levels;
+        _data = (byte*)NativeMemory.Alloc((nuint)_length);
+    }
+
+    /// <summary>The top level (the picture itself).</summary>
+    public Span<byte> Picture => new(Pointer, Width * Height * 4);
+    /// <summary>Every level, one after another.</summary>
+    public Span<byte> All => new(Pointer, _length);
+    public byte* Pointer => _data != null ? _data : throw new ObjectDisposedException(nameof(MipChain));
+
+    /// <summary>Makes the levels below the picture from it.</summary>
+    public void MakeMips()
+    {
+        var all = new Span<byte>(Pointer, _length);
+        int top = Width * Height * 4;
+        RgbaPixels.FillMips(all[..top], all[top..], Width, Height);
+    }
+
+    public void Dispose()
+    {
+        if (_data == null) return;
+        NativeMemory.Free(_data);
+        _data = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~MipChain() => Dispose();
 }
 
 /// <summary>
@@ -90,30 +153,40 @@ public static class SvgRaster
     {
         width = Math.Clamp(width, 1, 4096);
         height = Math.Clamp(height, 1, 4096);
+        var pixels = new RgbaPixels(width, height);
+        unsafe
+        {
+            fixed (byte* p = pixels.Data) Draw(path, width, height, font, (IntPtr)p);
+        }
+        return pixels;
+    }
+
+    /// <summary>Rasterises the SVG file into the picture of <paramref name="into"/>, with its levels below. Safe on a worker thread.</summary>
+    internal static unsafe void Rasterise(string path, MipChain into, SKTypeface? font)
+    {
+        Draw(path, into.Width, into.Height, font, (IntPtr)into.Pointer);
+        into.MakeMips();
+    }
+
+    /// <summary>Draws the picture into width x height premultiplied RGBA pixels at <paramref name="pixels"/>, rows from the top.</summary>
+    private static void Draw(string path, int width, int height, SKTypeface? font, IntPtr pixels)
+    {
         using var svg = new SKSvg();
         if (font != null) svg.Settings?.TypefaceProviders?.Insert(0, new BundledTypeface(font));
         var pic = svg.Load(path) ?? throw new InvalidDataException($"{path}: not a picture Svg.Skia can read");
         var rect = pic.CullRect;
-        var pixels = new RgbaPixels(width, height);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        unsafe
+        using var surface = SKSurface.Create(info, pixels, width * 4)
+            ?? throw new InvalidOperationException("Skia could not make a drawing surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        if (rect.Width > 0 && rect.Height > 0)
         {
-            fixed (byte* p = pixels.Data)
-            {
-                using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
-                    ?? throw new InvalidOperationException("Skia could not make a drawing surface");
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                if (rect.Width > 0 && rect.Height > 0)
-                {
-                    canvas.Scale(width / rect.Width, height / rect.Height);
-                    canvas.Translate(-rect.Left, -rect.Top);
-                }
-                canvas.DrawPicture(pic);
-                canvas.Flush();
-            }
+            canvas.Scale(width / rect.Width, height / rect.Height);
+            canvas.Translate(-rect.Left, -rect.Top);
         }
-        return pixels;
+        canvas.DrawPicture(pic);
+        canvas.Flush();
     }
 
     /// <summary>Every font family an SVG asks for is the bundled one.</summary>

@@ -26,6 +26,7 @@ public static class DesktopProgram
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
+        NativeHeap.ReturnLargeBlocks();
         bool report = Environment.GetEnvironmentVariable(ReportVariable) == "1";
         var script = new WindowScriptHost();
         // the game's data and the font load on workers while the window opens and shows its first frame
@@ -35,10 +36,8 @@ public static class DesktopProgram
         if (report) Report("main");
         var loading = Task.Run(() => new GameHost(options, extraAssemblies, script));
         if (report) loading.ContinueWith(_ => Report("data-loaded"), TaskScheduler.Default);
-        var exp = Environment.GetEnvironmentVariable("ALIENBOX_EXP") ?? "";
-        if (!exp.Contains("noprewarm", StringComparison.Ordinal)) {
         _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
-        _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly)); }
+        _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly));
         DesktopWindow window;
         try
         {
@@ -84,7 +83,7 @@ public static class DesktopProgram
                 window.Log = world.Log;
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
-                if (!exp.Contains("nosprites", StringComparison.Ordinal)) foreach (var s in world.Assets.Sprites) window.Art.Prepare(s);
+                foreach (var s in world.Assets.NamedSprites) window.Art.Prepare(s);
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
                 int code;
                 try { code = Loop(window, host, sound, script, options, report, error); }
@@ -93,9 +92,6 @@ public static class DesktopProgram
                 {
                     Report("peak-memory-kb " + PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
                     Report("managed-heap-kb " + (GC.GetGCMemoryInfo().HeapSizeBytes / 1024).ToString(CultureInfo.InvariantCulture));
-                    var gi = GC.GetGCMemoryInfo(GCKind.Any);
-                    Console.Out.WriteLine($"exp: committed {gi.TotalCommittedBytes/1024} kB allocated {GC.GetTotalAllocatedBytes()/1024} kB gcs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} threads {Process.GetCurrentProcess().Threads.Count} tp {ThreadPool.ThreadCount} asms {AppDomain.CurrentDomain.GetAssemblies().Length}");
-                    foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Console.Out.WriteLine("exp: asm " + a.GetName().Name);
                 }
                 return code;
             }

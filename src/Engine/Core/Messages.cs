@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace AlienBox.Engine;
@@ -60,14 +59,45 @@ internal sealed class Invoker
         TakesArg = ps.Length == 1;
         ArgType = TakesArg ? ps[0].ParameterType : null;
         ReturnsRoutine = typeof(IEnumerator<Wait>).IsAssignableFrom(m.ReturnType);
-        var c = Expression.Parameter(typeof(Component), "c");
-        var a = Expression.Parameter(typeof(object), "a");
-        var target = Expression.Convert(c, m.DeclaringType!);
-        Expression call = TakesArg ? Expression.Call(target, m, Expression.Convert(a, ArgType!)) : Expression.Call(target, m);
-        Expression body = m.ReturnType == typeof(void)
-            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
-            : Expression.Convert(call, typeof(object));
-        Call = Expression.Lambda<Func<Component, object?, object?>>(body, c, a).Compile();
+        Call = Bind(m);
+    }
+
+    // An open delegate over the method, wrapped to the one shape every call has: no expression compiler
+    // and no emitted code (components are classes, so the helpers' code is shared between them).
+    private static Func<Component, object?, object?> Bind(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        bool returns = m.ReturnType != typeof(void);
+        var types = new List<Type> { m.DeclaringType! };
+        if (ps.Length == 1) types.Add(ps[0].ParameterType);
+        if (returns) types.Add(m.ReturnType);
+        string helper = ps.Length == 1 ? (returns ? nameof(Arg1Returns) : nameof(Arg1)) : (returns ? nameof(Arg0Returns) : nameof(Arg0));
+        var bind = typeof(Invoker).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types.ToArray());
+        return (Func<Component, object?, object?>)bind.Invoke(null, new object[] { m })!;
+    }
+
+    private static Func<Component, object?, object?> Arg0<TC>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Action<TC>>();
+        return (c, _) => { d((TC)(object)c); return null; };
+    }
+
+    private static Func<Component, object?, object?> Arg0Returns<TC, TR>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Func<TC, TR>>();
+        return (c, _) => d((TC)(object)c);
+    }
+
+    private static Func<Component, object?, object?> Arg1<TC, TA>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Action<TC, TA>>();
+        return (c, a) => { d((TC)(object)c, (TA)a!); return null; };
+    }
+
+    private static Func<Component, object?, object?> Arg1Returns<TC, TA, TR>(MethodInfo m) where TC : class
+    {
+        var d = m.CreateDelegate<Func<TC, TA, TR>>();
+        return (c, a) => d((TC)(object)c, (TA)a!);
     }
 
     public object? Invoke(Component target, MessageArg arg) => Call(target, TakesArg ? Convert(arg) : null);

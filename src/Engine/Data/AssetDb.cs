@@ -21,6 +21,7 @@ public sealed class AssetDb
 {
     private readonly World _world;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _namedSprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
@@ -69,7 +70,7 @@ public sealed class AssetDb
         foreach (var f in Files(Path.Combine(assetsDir, "animations"), ".yaml"))
             Unique(_animations, AnimationClip.Load(f), c => c.name, f, "animation");
         foreach (var f in Files(Path.Combine(spriteDir, "collections"), ".yaml"))
-            Unique(_collections, SpriteCollection.Load(f, GetSprite), c => c.name, f, "sprite collection");
+            Unique(_collections, SpriteCollection.Load(f, NameSprite), c => c.name, f, "sprite collection");
 
         var materials = Path.Combine(assetsDir, "materials.yaml");
         if (File.Exists(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
@@ -131,6 +132,27 @@ public sealed class AssetDb
     public SpriteCollection? GetCollection(string name) => _collections.TryGetValue(name, out var c) ? c : null;
 
     public IEnumerable<Sprite> Sprites => _sprites.Values;
+
+    /// <summary>
+    /// The sprites the data files name (a scene, a prefab, a sprite collection or a material): the ones the
+    /// game can show, which the desktop rasterises at start-up. Any other is rasterised when first drawn.
+    /// </summary>
+    public IEnumerable<Sprite> NamedSprites
+    {
+        get
+        {
+            foreach (var s in _sprites.Values)
+                if (_namedSprites.Contains(s.name)) yield return s;
+        }
+    }
+
+    /// <summary>A sprite looked up by name while reading the data files: counted among <see cref="NamedSprites"/>.</summary>
+    internal Sprite? NameSprite(string name)
+    {
+        var s = GetSprite(name);
+        if (s != null) _namedSprites.Add(name);
+        return s;
+    }
     public IEnumerable<AudioClip> Clips => _clips.Values;
     public IEnumerable<Material> Materials => _materials.Values;
     public IEnumerable<AnimationClip> Animations => _animations.Values;

@@ -201,7 +201,7 @@ internal sealed class SceneParser
                 throw new AssetError(_file, DataYaml.Line(n), $"unknown mesh '{s}' for {field} (the meshes are {string.Join(", ", System.Enum.GetNames<PrimitiveType>())})");
             return new ConstValue(Primitives.Get(p));
         }
-        if (t == typeof(Sprite)) return Asset(n, field, "sprite", _assets.GetSprite);
+        if (t == typeof(Sprite)) return Asset(n, field, "sprite", _assets.NameSprite);
         if (t == typeof(AudioClip)) return Asset(n, field, "sound clip", _assets.GetClip);
         if (t == typeof(AnimationClip)) return Asset(n, field, "animation", _assets.GetAnimation);
         if (t == typeof(SpriteCollection)) return Asset(n, field, "sprite collection", _assets.GetCollection);
@@ -300,7 +300,7 @@ internal sealed class SceneParser
                 case "texture":
                     if (DataYaml.IsNull(v)) { texture = null; break; }
                     texture = DataYaml.Name(file, v, "a material's texture");
-                    if (assets.GetSprite(texture) == null) throw new AssetError(file, DataYaml.Line(v), $"unknown sprite '{texture}' for a material's texture");
+                    if (assets.NameSprite(texture) == null) throw new AssetError(file, DataYaml.Line(v), $"unknown sprite '{texture}' for a material's texture");
                     break;
                 case "unlit": unlit = DataYaml.Bool(file, v, "a material's unlit"); break;
                 default: throw new AssetError(file, DataYaml.Line(k), $"unknown key '{key}' on a material (it has color, texture, unlit)");

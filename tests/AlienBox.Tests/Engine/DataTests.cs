@@ -313,6 +313,15 @@ public partial class DataTests
     }
 
     [Fact]
+    public void The_sprites_made_at_start_up_are_those_the_data_names()
+    {
+        // dot: a scene field, a list, a collection and a material; wide: a list and a collection; tall: nothing
+        using var t = Loaded();
+        Assert.Equal(new[] { "dot", "tall", "wide" }, t.World.Assets.Sprites.Select(s => s.name).Order());
+        Assert.Equal(new[] { "dot", "wide" }, t.World.Assets.NamedSprites.Select(s => s.name).Order());
+    }
+
+    [Fact]
     public void A_caption_sprite_is_made_once_per_text_and_size()
     {
         using var t = new TestWorld();

@@ -1,0 +1,26 @@
+using System.Runtime.InteropServices;
+
+namespace AlienBox.Desktop;
+
+/// <summary>
+/// The C library's allocator on Linux (glibc). Start-up makes many large native blocks that live only a
+/// moment: the software renderer compiling its shaders, Skia drawing the sprites, the pictures waiting for
+/// their upload. Each time glibc frees such a block it raises the size from which it hands blocks straight
+/// to the system, so the later ones are carved from its heaps and their memory stays with the process after
+/// they are freed (it shows in the peak). Fixing that size at glibc's own default (128 KiB) gives them back.
+/// Elsewhere, and with a C library without mallopt, this does nothing.
+/// </summary>
+internal static unsafe class NativeHeap
+{
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+    public const int LargeBlockBytes = 128 * 1024;
+
+    /// <summary>Large blocks go back to the system when freed. True when the allocator took the setting.</summary>
+    public static bool ReturnLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt)) return false;
+        var set = (delegate* unmanaged<int, int, int>)mallopt;
+        return set(MmapThreshold, LargeBlockBytes) == 1;
+    }
+}
