@@ -13,7 +13,7 @@ public static class HeadlessGame
 {
     public const double SceneLoadLimitMs = 100;
     public const double PlaythroughLimit = 50;
-    public const int PlaythroughFrames = 1800;
+    public const int PlaythroughFrames = 60 * 60; // the most it may take
     private const int FramesBetweenLoads = 10;
 
     private static IEnumerable<Assembly> ComponentAssemblies => new[] { typeof(World).Assembly, GameAssembly.Assembly };
@@ -94,12 +94,16 @@ public static class HeadlessGame
         return n;
     }
 
-    /// <summary>The game from its first scene, as the program runs it headless, for 1800 frames of 1/60 s.</summary>
+    /// <summary>
+    /// The game from its first scene on a first launch, as the program runs it headless with fixed 1/60 s
+    /// frames, driven through the real input path by playthrough.txt to the end of what is built.
+    /// </summary>
     private static void Playthrough(Report report, string assetsDir, string dataDir)
     {
-        var options = new GameOptions { Headless = true, Frames = PlaythroughFrames, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0 };
+        var script = Path.Combine(AppContext.BaseDirectory, "playthrough.txt");
+        var options = new GameOptions { Headless = true, Frames = PlaythroughFrames, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0, Script = script };
         using var host = new GameHost(options);
-        var scenesSeen = new HashSet<string>(StringComparer.Ordinal) { host.World.Scenes.ActiveScene.name };
+        var scenesSeen = new List<string> { host.World.Scenes.ActiveScene.name };
         host.World.Scenes.SceneLoaded += s => scenesSeen.Add(s.name);
         long t0 = Stopwatch.GetTimestamp();
         var status = host.Step(PlaythroughFrames);
@@ -108,7 +112,7 @@ public static class HeadlessGame
         report.Detail($"playthrough: {frames} frames in {wall.TotalMilliseconds:F1} ms, ended {status}, scenes seen: {string.Join(", ", scenesSeen)}, " +
                       $"{host.World.FaultCount} faults");
         if (!report.Check(frames > 0, "the playthrough ran no frame")) return;
-        report.Check(frames == PlaythroughFrames || status == HostStatus.Quit, $"the playthrough stopped after {frames} frames ({status})");
+        if (!report.Check(status == HostStatus.ScriptEnded, $"the playthrough did not reach its end: {status} after {frames} frames {host.Failure}")) return;
         report.Check(host.World.FaultCount == 0, $"{host.World.FaultCount} faults in game code during the playthrough (see the log)");
         double speed = frames / 60.0 / wall.TotalSeconds;
         report.AtLeast("playthrough-speed", speed, "x real time", PlaythroughLimit);
