@@ -125,7 +125,8 @@ public static class DesktopProgram
 
             if (!hold && !closing && status == HostStatus.Running)
             {
-                window.FeedPointer(world);
+                // a running script holds the pointer: the real mouse would lift its presses between frames
+                if (!host.ScriptDrivesPointer) window.FeedPointer(world);
                 if (firstGameFrame) dt = 1.0 / 60.0;
                 long stepStart = Stopwatch.GetTimestamp();
                 status = host.Frame(Clock.ToTicks((float)dt));
