@@ -85,6 +85,8 @@ public static class DesktopProgram
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 foreach (var s in world.Assets.NamedSprites) window.Art.Prepare(s);
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
+                // music plays live: a long clip renders on a worker rather than stall the frame it starts in
+                world.Audio.RenderLongClipsAhead = sound.HasDevice;
                 int code;
                 try { code = Loop(window, host, sound, script, options, report, error); }
                 catch (AssetError e) { error.WriteLine(e.Message); code = HeadlessProgram.ExitBadInput; }

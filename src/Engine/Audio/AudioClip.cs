@@ -62,6 +62,15 @@ public sealed class AudioClip
     /// <summary>Renders the samples now if they are not there yet. Idempotent and thread-safe.</summary>
     public void Prepare() => _ = Data;
 
+    private int _queued;
+
+    /// <summary>Renders the samples on a worker if they are not there yet; returns at once. Asks once.</summary>
+    public void PrepareInBackground()
+    {
+        if (isReady || Interlocked.Exchange(ref _queued, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), this, preferLocal: false);
+    }
+
     /// <summary>The interleaved samples, rendered on first use (a second thread asking meanwhile waits for the first).</summary>
     public short[] Data => Volatile.Read(ref _data) ?? RenderNow();
 

@@ -80,6 +80,12 @@ internal sealed class AudioMixer
         public bool Loop, Held, Done, Orphan;
     }
 
+    /// <summary>Clips up to this long render on the spot when they first play (a few milliseconds).</summary>
+    internal const int ShortClipFrames = AudioClip.SampleRate;
+
+    /// <summary>Longer clips not rendered yet render on a worker and join once ready (see AudioSystem).</summary>
+    public bool RenderLongClipsAhead { get; set; }
+
     /// <summary>Voices the mixer is sounding (or fading out) now.</summary>
     public int VoiceCount => _count;
 
@@ -129,8 +135,14 @@ internal sealed class AudioMixer
             int j = Find(sv.Id);
             if (j < 0)
             {
-                if (_count == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
                 var clip = sv.Clip;
+                if (RenderLongClipsAhead && !clip.isReady && clip.samples > ShortClipFrames)
+                {
+                    // a later snapshot brings it again, by then perhaps rendered
+                    clip.PrepareInBackground();
+                    continue;
+                }
+                if (_count == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
                 bool fromStart = sv.Start <= 0;
                 _voices[_count++] = new MixVoice
                 {

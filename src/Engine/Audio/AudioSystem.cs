@@ -48,9 +48,21 @@ public sealed class AudioSystem : IDisposable
     public int MixerVoices => _mixer.VoiceCount;
 
     /// <summary>
+    /// For live playback: a clip longer than a second that is not rendered yet renders on a worker when it
+    /// starts and joins the mix a few frames late (where its source has got to), instead of holding up the
+    /// frame that mixes it. Off by default, so that headless recordings stay the same run after run.
+    /// </summary>
+    public bool RenderLongClipsAhead
+    {
+        get => _mixer.RenderLongClipsAhead;
+        set => _mixer.RenderLongClipsAhead = value;
+    }
+
+    /// <summary>
     /// Writes 44.1 kHz stereo (left, right, left, ...) of every playing source into the buffer and returns
     /// the number of frames written (half its length). It mixes from the snapshot of the last finished
-    /// frame; one caller at a time. A clip not rendered yet is rendered here, the first time it plays.
+    /// frame; one caller at a time. A clip not rendered yet is rendered here, the first time it plays
+    /// (or on a worker, see <see cref="RenderLongClipsAhead"/>).
     /// </summary>
     public int Mix(Span<short> interleavedStereo) => _mixer.Mix(interleavedStereo);
 

@@ -513,6 +513,40 @@ public static class AudioTests
         }
 
         [Fact]
+        public void With_live_playback_a_long_clip_renders_on_a_worker_and_joins_once_ready_while_short_ones_play_at_once()
+        {
+            using var t = new TestWorld();
+            using var gate = new ManualResetEventSlim(false);
+            var longClip = AudioClip.Create("long", 1, 3 * AudioClip.SampleRate, () =>
+            {
+                gate.Wait(5000);
+                var d = new short[3 * AudioClip.SampleRate];
+                Array.Fill(d, (short)4000);
+                return d;
+            });
+            t.World.Audio.RenderLongClipsAhead = true;
+            Source(longClip).Play();
+            var blip = Source(Constant(441, 5000));
+            blip.Play();
+            var buffer = new short[FrameSamples * 2];
+            t.Step();
+            // the frame mixes without waiting for the long clip; the short one sounds already
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            t.World.Audio.Mix(buffer);
+            Assert.True(clock.ElapsedMilliseconds < 1000, "the mix waited for the long clip");
+            Assert.False(longClip.isReady);
+            Assert.True(Peak(buffer) > 3000, "the short clip is not heard at once");
+            gate.Set();
+            var until = Environment.TickCount64 + 5000;
+            while (!longClip.isReady && Environment.TickCount64 < until) Thread.Sleep(5);
+            Assert.True(longClip.isReady, "the long clip never rendered");
+            t.Step();
+            Array.Clear(buffer);
+            t.World.Audio.Mix(buffer);
+            Assert.True(Peak(buffer.AsSpan(buffer.Length / 2)) > 3000, "the long clip does not join once rendered");
+        }
+
+        [Fact]
         public void A_recording_is_silent_before_and_after_a_clip_and_sounds_where_it_plays()
         {
             using var t = new TestWorld();
