@@ -13,17 +13,17 @@ public static class AdsOverlay
     public const float BannerHeight = 60f;
     private const float W = 1280f, H = 720f;
 
-    private static readonly Color Dim = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 0.88f);
-    private static readonly Color Ink = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 1f);
+    // the art's palette: the outline ink every caption uses, cream cards, sunflower gold, the "locked" red
+    private static readonly Color Ink = TextSprite.DefaultOutline;
+    private static readonly Color Dim = Ink.WithAlpha(0.88f);
+    private static readonly Color Track = Ink.WithAlpha(0.18f);
     private static readonly Color Cream = new(1f, 0xF6 / 255f, 0xE0 / 255f, 1f);
-    private static readonly Color White = new(1f, 1f, 1f, 1f);
+    private static readonly Color White = Color.white;
+    private static readonly Color Pending = White.WithAlpha(0.3f);
     private static readonly Color Gold = new(1f, 0xC9 / 255f, 0x3C / 255f, 1f);
     private static readonly Color CloseRed = new(1f, 0x5A / 255f, 0x5F / 255f, 1f);
-    private static readonly Color Track = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 0.18f);
-    private static readonly Color Pending = new(1f, 1f, 1f, 0.3f);
 
     private static readonly string[] Seconds = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-    private static readonly string[] Friends = ["alien_1", "alien_2", "alien_3"];
 
     /// <summary>Fills the layer from the world's advertising layer; hand it to <see cref="OverlayLayer.Fill"/>.</summary>
     public static void Fill(World world, OverlayLayer layer)
@@ -31,19 +31,19 @@ public static class AdsOverlay
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(layer);
         var ads = world.Ads;
-        if (ads.BannerVisible) Banner(world, layer, ads);
+        if (ads.BannerVisible) Banner(layer, ads);
         if (ads.Current is { } card) Card(world, layer, ads, card);
     }
 
-    private static void Banner(World world, OverlayLayer layer, AdsLayer ads)
+    private static void Banner(OverlayLayer layer, AdsLayer ads)
     {
         float y = ads.BannerPosition == BannerPosition.TOP ? H - BannerHeight : 0f;
-        var promo = Promo(ads, 0);
+        var promo = ads.Settings.PromoAt(0);
         layer.Rect(new ScreenRect(0f, y, W, BannerHeight), Ink);
         layer.Rect(new ScreenRect(3f, y + 3f, W - 6f, BannerHeight - 6f), promo.Colour, 14f);
         Tag(layer, 16f, y + (BannerHeight - 40f) * 0.5f, "AD", 72f);
-        if (world.Assets.GetSprite(Friends[0]) is { } alien)
-            layer.Image(new ScreenRect(100f, y + 5f, 50f, 50f), alien, White);
+        var friends = ads.Settings.Friends;
+        if (friends.Count > 0) layer.Image(new ScreenRect(100f, y + 5f, 50f, 50f), friends[0], White);
         layer.Text(new ScreenRect(170f, y, 420f, BannerHeight), promo.Title, 34f, White);
         layer.Text(new ScreenRect(600f, y, 660f, BannerHeight), promo.Text, 26f, Ink);
     }
@@ -62,11 +62,11 @@ public static class AdsOverlay
         layer.Text(new ScreenRect(panel.x + 300f, panel.yMax - 84f, panel.width - 330f, 64f),
             card.Kind == AdKind.Interstitial ? "A message from AlienBox" : "A little video from AlienBox", 30f, White);
 
-        // three friends wave from the card; the middle one is the promo's own
-        int pick = PromoIndex(ads, promo);
-        for (int i = 0; i < 3; i++)
+        // up to three friends wave from the card, a different one in the middle for each promo
+        var friends = ads.Settings.Friends;
+        for (int i = 0; i < Math.Min(3, friends.Count); i++)
         {
-            if (world.Assets.GetSprite(Friends[(pick + i) % Friends.Length]) is not { } alien) continue;
+            var alien = friends[(card.PromoIndex + i) % friends.Count];
             float size = i == 1 ? 220f : 160f;
             float x = panel.x + 140f + i * 240f + (220f - size) * 0.5f;
             layer.Image(new ScreenRect(x, panel.y + 250f, size, size), alien, White);
@@ -105,19 +105,4 @@ public static class AdsOverlay
         layer.Rect(new ScreenRect(x, y, width, 40f), Gold, 20f);
         layer.Text(new ScreenRect(x, y, width, 40f), text, 28f, Ink);
     }
-
-    private static AdPromo Promo(AdsLayer ads, int i)
-    {
-        var promos = ads.Settings.Promos;
-        return promos.Count > 0 ? promos[i % promos.Count] : Fallback;
-    }
-
-    private static int PromoIndex(AdsLayer ads, AdPromo promo)
-    {
-        var promos = ads.Settings.Promos;
-        for (int i = 0; i < promos.Count; i++) if (ReferenceEquals(promos[i], promo)) return i;
-        return 0;
-    }
-
-    private static readonly AdPromo Fallback = new("AlienBox", "Unbox a new alien friend!", new Color(1f, 0.37f, 0.64f, 1f));
 }

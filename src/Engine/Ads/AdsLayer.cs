@@ -12,7 +12,9 @@ public sealed class AdCard
 {
     public AdKind Kind { get; init; }
     public SupportedAdvertisers Network { get; init; }
-    public AdPromo Promo { get; init; } = new("", "", Color.white);
+    public AdPromo Promo { get; init; } = AdsSettings.DefaultPromo;
+    /// <summary>Which promo of the settings this is (its turn; see AdsSettings.PromoAt).</summary>
+    public int PromoIndex { get; init; }
     public long StartedRealTicks { get; init; }
     internal Action<bool>? Closed; // true: watched to the end
     public bool CloseButtonShown { get; internal set; }
@@ -61,9 +63,9 @@ public sealed class AdsLayer
 
     public void UseSettings(AdsSettings settings) => Settings = settings;
 
-    public void LoadSettings(string path)
+    public void LoadSettings(string path, Func<string, Sprite?>? sprite = null)
     {
-        if (File.Exists(path)) Settings = AdsSettings.Load(path);
+        if (File.Exists(path)) Settings = AdsSettings.Load(path, sprite);
     }
 
     internal void RecordConsent(bool consent)
@@ -112,11 +114,10 @@ public sealed class AdsLayer
             _world.Log.Write($"Ads: {network} {kind} not shown: an advertisement is already on screen");
             return false;
         }
-        var promos = Settings.Promos;
-        var promo = promos.Count > 0 ? promos[_promoIndex++ % promos.Count] : new AdPromo("AlienBox", "Unbox a new alien friend!", new Color(1f, 0.37f, 0.64f));
+        var promo = Settings.PromoAt(_promoIndex++);
         Current = new AdCard
         {
-            Kind = kind, Network = network, Promo = promo,
+            Kind = kind, Network = network, Promo = promo, PromoIndex = _promoIndex - 1,
             StartedRealTicks = _world.Clock.RealTicks, Closed = closed,
         };
         CardsShown++;

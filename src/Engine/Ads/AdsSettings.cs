@@ -35,10 +35,20 @@ public sealed class AdsSettings
     public bool VideoTestMode { get; set; } = true;
     public List<string> VideoPlacements { get; } = new();
     public List<AdPromo> Promos { get; } = new();
+    /// <summary>The sprites that wave from the cards and the banner (the first one on the banner).</summary>
+    public List<Sprite> Friends { get; } = new();
 
-    public static AdsSettings Load(string path) => Parse(Path.GetFileName(path), DataYaml.ReadText(path, "ad settings"));
+    /// <summary>The card shown when no promo is configured.</summary>
+    public static readonly AdPromo DefaultPromo = new("AlienBox", "Unbox a new alien friend!", new Color(1f, 0.37f, 0.64f));
 
-    public static AdsSettings Parse(string file, string text)
+    /// <summary>The promos in turn: the i-th one, round and round (the default one when there are none).</summary>
+    public AdPromo PromoAt(int i) => Promos.Count > 0 ? Promos[(int)((uint)i % (uint)Promos.Count)] : DefaultPromo;
+
+    /// <summary>Reads the settings; sprite names are looked up through <paramref name="sprite"/> (null: no sprite is known).</summary>
+    public static AdsSettings Load(string path, Func<string, Sprite?>? sprite = null) =>
+        Parse(Path.GetFileName(path), DataYaml.ReadText(path, "ad settings"), sprite);
+
+    public static AdsSettings Parse(string file, string text, Func<string, Sprite?>? sprite = null)
     {
         var s = new AdsSettings();
         var root = DataYaml.ParseRoot(file, text, "ad settings");
@@ -103,6 +113,13 @@ public sealed class AdsSettings
                             }
                         }
                         s.Promos.Add(new AdPromo(title, body, colour));
+                    }
+                    break;
+                case "friends":
+                    foreach (var n in DataYaml.Sequence(file, v, "'friends'").Items)
+                    {
+                        var name = DataYaml.Name(file, n, "a friend");
+                        s.Friends.Add(sprite?.Invoke(name) ?? throw new AssetError(file, DataYaml.Line(n), $"unknown sprite '{name}' among the friends"));
                     }
                     break;
                 default: throw new AssetError(file, DataYaml.Line(k), $"unknown ad setting '{k.Value}'");

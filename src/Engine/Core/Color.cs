@@ -12,6 +12,9 @@ public struct Color : IEquatable<Color>
         this.r = r; this.g = g; this.b = b; this.a = a;
     }
 
+    /// <summary>The same colour with another alpha.</summary>
+    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
+
     public static Color white => new(1, 1, 1, 1);
     public static Color black => new(0, 0, 0, 1);
     public static Color clear => new(0, 0, 0, 0);

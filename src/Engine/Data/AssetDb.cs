@@ -76,7 +76,7 @@ public sealed class AssetDb
         if (File.Exists(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
 
         // the local advertising layer's own settings
-        _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"));
+        _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"), NameSprite);
 
         // the first broken recipe in file order is the one reported
         for (int i = 0; i < sounds.Length; i++)
