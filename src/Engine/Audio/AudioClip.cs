@@ -12,6 +12,7 @@ public sealed class AudioClip
     private readonly object _gate = new();
     private Func<short[]>? _render;
     private short[]? _data;
+    private int _queued; // 1 once a worker has been asked to render
 
     public string name { get; }
 
@@ -61,8 +62,6 @@ public sealed class AudioClip
 
     /// <summary>Renders the samples now if they are not there yet. Idempotent and thread-safe.</summary>
     public void Prepare() => _ = Data;
-
-    private int _queued;
 
     /// <summary>Renders the samples on a worker if they are not there yet; returns at once. Asks once.</summary>
     public void PrepareInBackground()
