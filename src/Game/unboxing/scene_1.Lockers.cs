@@ -65,7 +65,7 @@ public partial class scene_1
 
         GameObject.Find("Cancel")!.GetComponent<SpriteButton>()!.enabled = true;
         card.GetComponent<SpriteButton>()!.enabled = false;
-        // LOCKS-MERGE: GameObject.Find("Locker 123")!.GetComponent<SwipeThree>()!.enabled = false;
+        GameObject.Find("Locker 123")!.GetComponent<SwipeThree>()!.enabled = false;
         GameObject.Find("Blue-Search")!.GetComponent<BoxCollider>()!.enabled = true;
         gesturetouch!.SetActive(false);
         GameObject.Find("hand")!.transform.MoveLocal(new Vector3(28.6f, 16.88f, -4f), 1f);
@@ -82,9 +82,9 @@ public partial class scene_1
 
         GameObject.Find("Cancel")!.GetComponent<SpriteButton>()!.enabled = false;
         card.GetComponent<SpriteButton>()!.enabled = true;
-        // LOCKS-MERGE: var swipe = GameObject.Find("Locker 123")!.GetComponent<SwipeThree>()!;
-        // LOCKS-MERGE: swipe.enabled = true;
-        // LOCKS-MERGE: swipe.RotateDial = true;
+        var swipe = GameObject.Find("Locker 123")!.GetComponent<SwipeThree>()!;
+        swipe.enabled = true;
+        swipe.RotateDial = true;
         GameObject.Find("Blue-Search")!.GetComponent<BoxCollider>()!.enabled = false;
         gesturetouch!.SetActive(true);
     }

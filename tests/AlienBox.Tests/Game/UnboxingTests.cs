@@ -1,0 +1,246 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Game;
+
+namespace AlienBox.Tests.Game;
+
+/// <summary>The unboxing scene on the real assets: the frame driver's watchers and ramps, the captions, the turn by drag.</summary>
+public class UnboxingTests
+{
+    /// <summary>The real scene, a few frames in, with the fly-in stopped so that one block can be driven alone.</summary>
+    private sealed class Scene : IDisposable
+    {
+        public readonly GameRun G = new(null, null, "--scene", "scene_1");
+        public readonly scene_1 C;
+        public readonly GameObject Box;
+
+        public Scene(bool quiet = true)
+        {
+            Assert.True(G.RunUntilScene("scene_1", 10));
+            G.Step(2);
+            C = G.Find("scene_1").GetComponent<scene_1>()!;
+            Box = G.Find("Surprise Box");
+            if (!quiet) return;
+            C.StopAllRoutines();
+            C.cam = false;
+            Tween.KillAll(Box.transform);
+            Tween.KillAll(G.Find("Main Camera").transform);
+            G.Step(1);
+        }
+
+        public ToolkitCamera Tk => C.tkcam!.GetComponent<ToolkitCamera>()!;
+        public Camera Main => C.maincam!.GetComponent<Camera>()!;
+        public int Failures => G.Log.Count(l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+        public string LogText => string.Join("\n", G.Log);
+
+        public void Yaw(float y)
+        {
+            Box.transform.eulerAngles = new Vector3(0, y, 0);
+            G.Step(1);
+        }
+
+        public void Dispose() => G.Dispose();
+    }
+
+    // First turn: lockchk armed, yaw strictly between 180 and 182. Second: count 8, strictly between 25 and 30.
+    [Theory]
+    [InlineData(true, new float[] { 181f }, true)]
+    [InlineData(true, new float[] { 180.5f }, true)]
+    [InlineData(true, new float[] { 180f }, false)]
+    [InlineData(true, new float[] { 182f }, false)]
+    [InlineData(true, new float[] { 179f, 183f }, false)]
+    [InlineData(true, new float[] { 179f, 183f, 181.5f }, true)]
+    [InlineData(false, new float[] { 27f }, true)]
+    [InlineData(false, new float[] { 25f }, false)]
+    [InlineData(false, new float[] { 30f }, false)]
+    [InlineData(false, new float[] { 24f, 31f }, false)]
+    [InlineData(false, new float[] { 24f, 31f, 25.5f }, true)]
+    public void A_turn_watcher_fires_only_inside_its_open_yaw_window(bool first, float[] yaws, bool fires)
+    {
+        using var s = new Scene();
+        if (first) s.C.lockchk = true;
+        else s.C.count = 8;
+        foreach (var y in yaws)
+        {
+            // a jump over the window: the yaw is never inside it in any frame
+            s.Yaw(y);
+            if (y != yaws[^1]) Assert.False(s.C.tkcam!.activeSelf);
+        }
+        Assert.Equal(fires, s.C.tkcam!.activeSelf);
+        Assert.Equal(!fires, s.C.maincam!.activeSelf);
+        Assert.Equal(fires, s.Box.GetComponent<rotate_object>() == null);
+        Assert.Equal(fires, s.G.Find("scene_1").GetComponent<CameraAnchor>()!.enabled);
+        if (first) Assert.Equal(!fires, s.C.lockchk);
+        else
+        {
+            Assert.Equal(fires ? 9 : 8, s.C.count);
+            Assert.Equal(fires, s.C.a && s.C.b && s.C.c && s.C.d && s.C.e && s.C.f);
+        }
+        Assert.True(s.Failures == 0, s.LogText);
+    }
+
+    // The first 2D zoom-in: 0.02 a frame below 3; at 3 or more it opens the locker view (count 0) or stops (count 9).
+    [Theory]
+    [InlineData(0.74f, 0, 1)]
+    [InlineData(0.74f, 0, 200)]
+    [InlineData(2.99f, 0, 1)]
+    [InlineData(2.99f, 0, 2)]
+    [InlineData(3f, 0, 1)]
+    [InlineData(2.95f, 9, 5)]
+    [InlineData(2.5f, 4, 40)]
+    public void The_zoom_in_adds_exactly_two_hundredths_a_frame_and_acts_at_three(float zoom, int count, int frames)
+    {
+        using var s = new Scene();
+        s.C.tkcam!.SetActive(true);
+        s.C.maincam!.SetActive(false);
+        s.C.miror1!.SetActive(true);
+        s.C.count = count;
+        s.Tk.zoomFactor = zoom;
+        s.C.tkchk = false;
+
+        // the same float steps as the driver: the view opens in the first frame that finds 3 or more
+        float expect = zoom;
+        bool opened = false, idle = false;
+        for (int i = 0; i < frames; i++)
+        {
+            if (opened || idle) break;
+            if (expect < 3f) expect += 0.02f;
+            else if (count == 0) { opened = true; expect = 1.15f; }
+            else if (count == 9) idle = true;
+        }
+        s.G.Step(frames);
+
+        Assert.Equal(expect, s.Tk.zoomFactor);
+        Assert.Equal(opened, s.C.Locker!.activeSelf);
+        Assert.Equal(opened || idle, s.C.tkchk);
+        Assert.Equal(opened, !s.C.miror1!.activeSelf);
+        if (opened) Assert.False(s.Box.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(0, s.Failures);
+    }
+
+    [Fact]
+    public void From_the_scene_zoom_the_first_locker_view_opens_with_its_card_and_clue_pictures()
+    {
+        using var s = new Scene();
+        s.C.tkcam!.SetActive(true);
+        s.Tk.zoomFactor = 0.74f;
+        s.C.tkchk = false;
+        int steps = 0;
+        for (float z = 0.74f; z < 3f; z += 0.02f) steps++;
+        Assert.InRange(steps, 113, 114);
+        s.G.Step(steps);
+        Assert.False(s.C.Locker!.activeSelf);
+        Assert.True(s.Tk.zoomFactor >= 3f);
+        s.G.Step(1);
+        Assert.True(s.C.Locker.activeSelf);
+        Assert.Equal(1.15f, s.Tk.zoomFactor);
+        // the card comes to its corner and shrinks after half a second; the hand points at it
+        s.G.Step(120);
+        Assert.True(Vector3.Distance(new Vector3(28.55f, 2.1f, -6f), s.G.Find("Back-Card").transform.localPosition) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 0.3f, 0.3f), s.G.Find("Back-Card").transform.localScale) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(28.6f, 1.72f, -6.38f), s.G.Find("hand").transform.localPosition) < 0.01f);
+        Assert.True(s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled);
+        Assert.True(s.G.Find("Cancel").GetComponent<SpriteButton>()!.enabled);
+        // the card's picture: the look first, the code 2.1 s later
+        Assert.Equal("clue_look", s.C.spy!.GetComponent<SpriteRenderer>()!.sprite!.name);
+        s.G.Step(20);
+        Assert.Equal("clue_code", s.C.spy.GetComponent<SpriteRenderer>()!.sprite!.name);
+    }
+
+    [Fact]
+    public void The_second_zoom_in_adds_one_half_a_frame_then_stops()
+    {
+        using var s = new Scene();
+        s.Tk.zoomFactor = 1.15f;
+        s.C.SecondPuzzleCam = true;
+        var seen = new List<float>();
+        for (int i = 0; i < 6; i++) { s.G.Step(1); seen.Add(s.Tk.zoomFactor); }
+        Assert.Equal(new[] { 1.65f, 2.15f, 2.65f, 3.15f, 3.15f, 3.15f }, seen);
+        Assert.False(s.C.SecondPuzzleCam);
+    }
+
+    // The fly-in: the field of view rises by exactly 1 a frame below 60 (each such frame a fresh move); at 60 or more it only clears cam.
+    [Theory]
+    [InlineData(30f, 1, 31f, true, true)]
+    [InlineData(30f, 29, 59f, true, true)]
+    [InlineData(30f, 30, 60f, false, true)]
+    [InlineData(59.5f, 1, 60.5f, false, true)]
+    [InlineData(60f, 1, 60f, false, false)]
+    [InlineData(75f, 3, 75f, false, false)]
+    public void The_camera_fly_in_widens_one_degree_a_frame(float fov, int frames, float expect, bool camAfter, bool moves)
+    {
+        using var s = new Scene();
+        var camera = s.G.Find("Main Camera");
+        camera.transform.localPosition = new Vector3(0, 0, -10);
+        camera.GetComponent<Camera>()!.fieldOfView = fov;
+        s.C.cam = true;
+        s.G.Step(frames);
+        Assert.Equal(expect, camera.GetComponent<Camera>()!.fieldOfView);
+        Assert.Equal(camAfter, s.C.cam);
+        // a started move shows in the next frame
+        s.C.cam = false;
+        s.G.Step(1);
+        Assert.Equal(moves, camera.transform.localPosition.Y > 0.01f);
+    }
+
+    // The line-up: from count 7 the main camera widens 0.5 a frame; the frame that reaches 40 finishes it, once.
+    [Theory]
+    [InlineData(20f, 39, 39.5f, 7)]
+    [InlineData(20f, 40, 40f, 8)]
+    [InlineData(20f, 60, 40f, 8)]
+    [InlineData(39.5f, 1, 40f, 8)]
+    public void The_line_up_widens_half_a_degree_a_frame_and_finishes_once(float fov, int frames, float expect, int countAfter)
+    {
+        using var s = new Scene();
+        s.C.maincam!.GetComponent<Camera>()!.fieldOfView = fov;
+        s.C.count = 7;
+        // the first turn took the box's own turn-by-drag away
+        Component.Destroy(s.Box.GetComponent<rotate_object>());
+        var rotater = s.G.Find("Rotater");
+        s.G.Step(frames);
+        Assert.Equal(expect, s.Main.fieldOfView);
+        Assert.Equal(countAfter, s.C.count);
+        bool done = countAfter == 8;
+        Assert.Equal(done, s.C.chk);
+        Assert.Equal(done, s.Box.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(done, rotater.GetComponent<MeshCollider>() == null);
+        Assert.Equal(done, s.G.Find("pCube8").GetComponent<BoxCollider>() == null);
+        // a finished line-up added exactly one new turn-by-drag to the box
+        Assert.Equal(done ? 1 : 0, s.Box.GetComponents<rotate_object>().Length);
+        Assert.Equal(0, s.Failures);
+    }
+
+    [Fact]
+    public void The_next_button_comes_in_once_when_six_boxes_are_open()
+    {
+        using var s = new Scene();
+        var next = s.G.Find("Next");
+        s.C.seceneMove = 6;
+        s.G.Step(90);
+        Assert.Equal(0, s.C.seceneMove);
+        Assert.True(Vector3.Distance(new Vector3(33.33f, 0.81f, -7f), next.transform.localPosition) < 0.01f);
+    }
+
+    [Fact]
+    public void The_six_captions_come_four_seconds_apart_and_only_once()
+    {
+        using var s = new Scene(quiet: false);
+        var text = s.G.Find("text").GetComponent<SpriteRenderer>()!;
+        var names = new List<string> { text.sprite!.name };
+        var frames = new List<int>();
+        for (int i = 1; i <= 40 * 60; i++)
+        {
+            s.G.Step(1);
+            var n = text.sprite!.name;
+            if (names[^1] == n) continue;
+            names.Add(n);
+            frames.Add(i);
+        }
+        Assert.Equal(new[] { "caption_intro", "caption_0", "caption_1", "caption_2", "caption_3", "caption_4", "caption_5" }, names);
+        for (int k = 1; k < frames.Count; k++) Assert.Equal(240, frames[k] - frames[k - 1]);
+        // the first caption comes 4 s after the scene started (three frames before this count began)
+        Assert.InRange(frames[0], 240 - 3, 240);
+        Assert.Equal(7, s.C.t);
+        Assert.Equal(0, s.Failures);
+    }
+}
