@@ -225,6 +225,15 @@ public partial class scene_1
         SecondPuzzleCam = true;
     }
 
+    /// <summary>The two-dial lock is open: on to the second door and the upper boxes.</summary>
+    public void Button_Fun()
+    {
+        StartRoutine(NextObject());
+        upercolider = true;
+        SoundManager.instance!.PlaySingle(SoundManager.instance.PuzzleOpen);
+        Debug.Log("Button Clicked");
+    }
+
     private static readonly string[] BoxNames = { "box1", "box2", "box3", "box4", "box5", "box6" };
 
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>

@@ -243,4 +243,35 @@ public class UnboxingTests
         Assert.Equal(7, s.C.t);
         Assert.Equal(0, s.Failures);
     }
+
+    // A drag on the box after the cover came off: a pointer moving left turns it toward 180 by 0.05 x 3 degrees a pixel;
+    // with chk clear it stays put; either way both hint hands are sent away.
+    [Theory]
+    [InlineData(-10, 20, true, 30f)]
+    [InlineData(10, 20, true, -30f)]
+    [InlineData(-4, 50, true, 30f)]
+    [InlineData(-10, 20, false, 0f)]
+    public void Dragging_the_box_turns_it_about_the_up_axis_while_chk_is_set(int dx, int frames, bool chk, float turn)
+    {
+        using var s = new Scene(quiet: false);
+        s.G.Step(28 * 60 + 30);
+        s.G.Tap("Surprise Box Cover", settle: 150);
+        Assert.True(s.C.chk && s.C.lockchk);
+        s.C.chk = chk;
+        var hand1 = s.G.Find("hand1").transform;
+        hand1.localPosition = new Vector3(32f, -1.3f, -4f);
+        float yaw0 = s.Box.transform.eulerAngles.Y;
+
+        var p = s.G.Host.ScreenPointOf(s.Box) ?? throw new InvalidOperationException("the box is not on screen");
+        s.G.Host.SetMouse(p, false); s.G.Step();
+        s.G.Host.SetMouse(p, true); s.G.Step();
+        for (int i = 1; i <= frames; i++) { s.G.Host.SetMouse(p + new Vector2(dx * i, 0), true); s.G.Step(); }
+        s.G.Host.SetMouse(p + new Vector2(dx * frames, 0), false); s.G.Step(60);
+
+        float delta = (s.Box.transform.eulerAngles.Y - yaw0 + 540f) % 360f - 180f;
+        Assert.True(MathF.Abs(delta - turn) < 0.01f, $"turned {delta}, expected {turn}");
+        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), s.G.Find("hand").transform.localPosition) < 0.05f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), hand1.localPosition) < 0.05f);
+        Assert.True(s.Failures == 0, s.LogText);
+    }
 }
