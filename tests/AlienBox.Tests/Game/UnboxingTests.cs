@@ -144,7 +144,7 @@ public class UnboxingTests
         // the card's picture: the look first, the code 2.1 s later
         Assert.Equal("clue_look", s.C.spy!.GetComponent<SpriteRenderer>()!.sprite!.name);
         s.G.Step(20);
-        Assert.Equal("clue_code", s.C.spy.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("clue_digits", s.C.spy.GetComponent<SpriteRenderer>()!.sprite!.name);
     }
 
     [Fact]
@@ -273,5 +273,98 @@ public class UnboxingTests
         Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), s.G.Find("hand").transform.localPosition) < 0.05f);
         Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), hand1.localPosition) < 0.05f);
         Assert.True(s.Failures == 0, s.LogText);
+    }
+
+    // What a clue-card routine leaves behind: the card's place and size, the buttons, the lock input, the clue colliders.
+    private static string CardState(Scene s, bool second)
+    {
+        var g = s.G;
+        string V(Vector3 v) => FormattableString.Invariant($"({v.X:F3},{v.Y:F3},{v.Z:F3})");
+        bool On(string name) => g.Find(name).GetComponent<SpriteButton>()!.enabled;
+        if (!second)
+        {
+            var card = g.Find("Back-Card").transform;
+            var swipe = g.Find("Locker 123").GetComponent<SwipeThree>()!;
+            return $"{V(card.localPosition)} {V(card.localScale)} cancel:{On("Cancel")} card:{On("Back-Card")} swipe:{swipe.enabled}/{swipe.RotateDial} " +
+                   $"search:{g.Find("Blue-Search").GetComponent<BoxCollider>()!.enabled} gestures:{s.C.gesturetouch!.activeSelf}";
+        }
+        var card2 = g.Find("Back-Card2").transform;
+        return $"{V(card2.localPosition)} {V(card2.localScale)} cancel:{On("Cancel2")} card:{On("Back-Card2")} " +
+               $"dials:{g.Find("Big_Dial").GetComponent<MeshCollider>()!.enabled}/{g.Find("Small_Dial").GetComponent<MeshCollider>()!.enabled} " +
+               $"spies:{g.Find("spy1").GetComponent<BoxCollider>()!.enabled}/{g.Find("spy2").GetComponent<BoxCollider>()!.enabled} " +
+               $"{V(g.Find("spy1").transform.localPosition)} {V(g.Find("spy2").transform.localPosition)}";
+    }
+
+    private static Scene AtLocker(bool second)
+    {
+        var s = new Scene();
+        if (second) s.C.locker1!.SetActive(true);
+        else s.C.Locker!.SetActive(true);
+        s.G.Step(2);
+        return s;
+    }
+
+    // A second tap within 0.1 s starts the routine twice: both runs end in the state of one.
+    [Theory]
+    [InlineData("Zoom", false, 1)]
+    [InlineData("Zoom", false, 5)]
+    [InlineData("cancel", false, 3)]
+    [InlineData("Zoom1", true, 2)]
+    [InlineData("cancel1", true, 5)]
+    public void A_clue_card_routine_started_twice_within_a_tenth_ends_as_one_run_does(string routine, bool second, int gap)
+    {
+        string once, twice;
+        using (var s = AtLocker(second))
+        {
+            s.C.gameObject.SendMessage(routine);
+            s.G.Step(40);
+            once = CardState(s, second);
+        }
+        using (var s = AtLocker(second))
+        {
+            s.C.gameObject.SendMessage(routine);
+            s.G.Step(gap);
+            s.C.gameObject.SendMessage(routine);
+            s.G.Step(40);
+            twice = CardState(s, second);
+            Assert.True(s.Failures == 0, s.LogText);
+        }
+        Assert.Equal(once, twice);
+    }
+
+    [Theory]
+    [InlineData("Zoom", "(31.950,-0.140,-6.000) (1.000,1.000,1.000) cancel:True card:False swipe:False/True search:True gestures:False")]
+    [InlineData("cancel", "(28.540,2.170,-6.000) (0.300,0.300,0.300) cancel:False card:True swipe:True/True search:False gestures:True")]
+    public void The_first_card_zooms_with_the_lock_resting_and_goes_back_with_it_answering(string routine, string state)
+    {
+        using var s = AtLocker(false);
+        // a swipe was under way: cancel lets the dials answer again all the same
+        s.G.Find("Locker 123").GetComponent<SwipeThree>()!.RotateDial = false;
+        s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled = routine == "Zoom";
+        s.C.gameObject.SendMessage(routine);
+        s.G.Step(1);
+        // the card's button answers for the first 0.1 s
+        if (routine == "Zoom") Assert.True(s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled);
+        s.G.Step(40);
+        if (routine == "Zoom") state = state.Replace("swipe:False/True", "swipe:False/False");
+        Assert.Equal(state, CardState(s, false));
+    }
+
+    [Fact]
+    public void The_unboxing_script_plays_from_the_fly_in_to_the_second_locker_by_real_input()
+    {
+        var script = Path.Combine(AlienBox.Tests.Fixtures.HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "unboxing.txt");
+        using var g = new GameRun(null, script, "--scene", "scene_1");
+        while (g.Host.Status == HostStatus.Running && g.Host.Frames < 120 * 60) g.Step();
+        Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+        Assert.DoesNotContain(g.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+        var c = g.Find("scene_1").GetComponent<scene_1>()!;
+        Assert.Equal(9, c.count);
+        Assert.True(c.uperchk && c.upercolider);
+        // both doors stand open by 100 degrees
+        Assert.Equal(260f, g.Find("Door").transform.localEulerAngles.Y, 1f);
+        Assert.Equal(260f, g.Find("Door1").transform.localEulerAngles.Y, 1f);
+        int matched = g.Log.ToList().FindIndex(l => l == "Code Matched"), clicked = g.Log.ToList().FindIndex(l => l == "Button Clicked");
+        Assert.True(matched >= 0 && clicked > matched);
     }
 }
