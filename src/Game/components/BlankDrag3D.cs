@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// Picks the object under the pointer at each press and, when it bears this object's name, drags it
+/// along the world x axis at the height of the unboxing stage in play: y -0.47 for the lower packs,
+/// 0.5 for the upper boxes, z -3.7 in both. Dragged left past the stage's cut line (x 33 for a pack,
+/// 32.5 for a box), the scissors "scisor" start the cutting routine once and let go: the routine moves
+/// them from then on, and a new press is needed to drag them again.
+/// </summary>
+public class BlankDrag3D : Behaviour
+{
+    public bool isMouseDrag;
+    public GameObject? target;
+    public Vector3 screenPosition;
+    public Vector3 offset;
+
+    private const float LowerStageY = -0.47f;
+    private const float UpperStageY = 0.5f;
+    private const float TrackZ = -3.7f;
+    private const float LowerCutX = 33f;
+    private const float UpperCutX = 32.5f;
+    private static readonly Vector3 HandAway = new(0f, 15f, -4f);
+
+    private readonly List<Camera> _cameras = new(4);
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            target = ReturnClickedObject(out _);
+            if (DragPointer.BeginDrag(gameObject, target, ref screenPosition, ref offset)) isMouseDrag = true;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            isMouseDrag = false;
+            return;
+        }
+        if (!isMouseDrag) return;
+
+        bool targetAlive = target != null && target.IsAlive;
+        var view = DragPointer.ViewOf(targetAlive ? target! : gameObject);
+        float x = (DragPointer.PointerAt(view, screenPosition.Z) + offset).X;
+
+        // the height follows the stage; between stages the target stays put
+        if (targetAlive)
+        {
+            var stage = Controller();
+            if (stage.coliderchk) target!.transform.position = new Vector3(x, LowerStageY, TrackZ);
+            else if (stage.upercolider) target!.transform.position = new Vector3(x, UpperStageY, TrackZ);
+        }
+
+        GameObject.Find("hand")!.transform.MoveLocal(HandAway, 1f);
+
+        if (gameObject.name != "scisor") return;
+        var scene = Controller();
+        float at = transform.position.X;
+        if (scene.coliderchk)
+        {
+            if (at < LowerCutX) StartCut(scene, logProgress: true);
+        }
+        else if (scene.upercolider && at < UpperCutX) StartCut(scene, logProgress: false);
+    }
+
+    /// <summary>The object under the pointer, through the camera that shows it; null when the ray hits nothing.</summary>
+    public GameObject? ReturnClickedObject(out RaycastHit hit) => DragPointer.Pick(_cameras, out hit);
+
+    // The cut begins: the drag ends here, so that it starts once and leaves the scissors to the routine.
+    private void StartCut(scene_1 scene, bool logProgress)
+    {
+        scene.StartRoutine("scisor_button");
+        if (logProgress) Debug.Log(scene.movnext.ToString(CultureInfo.InvariantCulture));
+        isMouseDrag = false;
+    }
+
+    private static scene_1 Controller() => GameObject.Find("scene_1")!.GetComponent<scene_1>()!;
+}

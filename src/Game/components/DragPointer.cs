@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// What the drag and pick components share: the camera an object is seen through, the pointer's world
+/// point at a held depth, and the pick of the object under the pointer.
+/// </summary>
+internal static class DragPointer
+{
+    /// <summary>The camera that draws the object; the main camera when none does.</summary>
+    public static Camera ViewOf(GameObject g) => World.Current.Cameras.CameraFor(g) ?? Camera.main!;
+
+    /// <summary>The pointer's world point at the depth of a screen point taken at the press.</summary>
+    public static Vector3 PointerAt(Camera view, float depth)
+    {
+        var m = Input.mousePosition;
+        return view.ScreenToWorldPoint(new Vector3(m.X, m.Y, depth));
+    }
+
+    /// <summary>
+    /// The object whose collider lies under the pointer: each active camera's ray through the pointer,
+    /// the camera drawn on top first, against what that camera draws on the default ray-cast layers, at
+    /// any length. Null when nothing is hit.
+    /// </summary>
+    public static GameObject? Pick(List<Camera> cameras, out RaycastHit hit)
+    {
+        hit = default;
+        var m = Input.mousePosition;
+        World.Current.Cameras.FillActiveByDepth(cameras);
+        try
+        {
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
+                var ray = cam.ScreenPointToRay(new Vector2(m.X, m.Y));
+                if (Physics.Raycast(ray, out hit, float.PositiveInfinity, cam.cullingMask & Layers.DefaultRaycastLayers))
+                    return hit.collider.gameObject;
+            }
+            return null;
+        }
+        finally { cameras.Clear(); }
+    }
+
+    /// <summary>
+    /// The press of a pick-and-drag component on <paramref name="self"/>, once the object under the
+    /// pointer has been picked: when that object bears the name of <paramref name="self"/>, logs where it
+    /// is, takes its screen point and its offset from the pointer, and answers true (a drag begins).
+    /// </summary>
+    public static bool BeginDrag(GameObject self, GameObject? picked, ref Vector3 screenPosition, ref Vector3 offset)
+    {
+        if (picked == null || picked.name != self.name) return false;
+        var at = picked.transform.position;
+        Debug.Log("target position :" + Text(at));
+        var view = ViewOf(picked);
+        screenPosition = view.WorldToScreenPoint(at);
+        offset = at - PointerAt(view, screenPosition.Z);
+        return true;
+    }
+
+    /// <summary>A position as the log writes it: (x, y, z) with two decimals.</summary>
+    public static string Text(Vector3 v) =>
+        string.Create(CultureInfo.InvariantCulture, $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})");
+}

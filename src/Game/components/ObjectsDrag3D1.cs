@@ -1,0 +1,32 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The pick half of a pick-and-drag: at each press it picks the object under the pointer and, when that
+/// object bears this object's name, logs its position and takes its screen point and offset; the
+/// release ends the hold. It moves nothing.
+/// </summary>
+public class ObjectsDrag3D1 : Behaviour
+{
+    internal bool isMouseDrag;
+    public GameObject? target;
+    public Vector3 screenPosition;
+    public Vector3 offset;
+
+    private readonly List<Camera> _cameras = new(4);
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            target = ReturnClickedObject1(out _);
+            if (DragPointer.BeginDrag(gameObject, target, ref screenPosition, ref offset)) isMouseDrag = true;
+        }
+        if (Input.GetMouseButtonUp(0)) isMouseDrag = false;
+    }
+
+    /// <summary>The object under the pointer, through the camera that shows it; null when the ray hits nothing.</summary>
+    public GameObject? ReturnClickedObject1(out RaycastHit hit) => DragPointer.Pick(_cameras, out hit);
+}

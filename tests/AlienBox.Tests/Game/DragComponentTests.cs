@@ -1,0 +1,288 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Game;
+using AlienBox.Tests.Fixtures;
+
+namespace AlienBox.Tests.Game;
+
+public class DragComponentTests
+{
+    private const float Track = -3.7f;
+
+    /// <summary>
+    /// One stage's view with the scissors on their track: the lower stage's perspective camera
+    /// (32, -1.33, -10) at fov 20, or the upper stage's 2D camera (32.35, -0.14, -10) at zoom 3; an
+    /// unboxing controller that counts cuts; the hint hand.
+    /// </summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly TestWorld T = new();
+        public readonly CutRecorder Scene;
+        public readonly Camera View;
+        public readonly GameObject Hand;
+
+        public Rig(bool upper)
+        {
+            var cam = new GameObject(upper ? "tkcam" : "Main Camera") { tag = "MainCamera" };
+            View = cam.AddComponent<Camera>();
+            if (upper)
+            {
+                cam.transform.position = new Vector3(32.35f, -0.14f, -10f);
+                var tk = cam.AddComponent<ToolkitCamera>();
+                tk.nativeHeight = 750f;
+                tk.zoomFactor = 3f;
+            }
+            else
+            {
+                cam.transform.position = new Vector3(32f, -1.33f, -10f);
+                View.fieldOfView = 20f;
+            }
+            Scene = new GameObject("scene_1").AddComponent<CutRecorder>();
+            Hand = new GameObject("hand");
+            Hand.transform.position = new Vector3(30.75f, -1.87f, -4f);
+            T.Step(1);
+        }
+
+        public GameObject Body(string name, Vector3 at)
+        {
+            var g = new GameObject(name);
+            g.transform.position = at;
+            g.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.25f, 0.05f);
+            return g;
+        }
+
+        public Vector2 ScreenOf(GameObject g)
+        {
+            var p = View.WorldToScreenPoint(g.transform.position);
+            return new Vector2(p.X, p.Y);
+        }
+
+        public void Press(Vector2 p) { T.World.Input.Feed.SetMouse(p, true); T.Step(1); }
+
+        // moves the held pointer by (dx, dy) pixels in equal steps, one a frame
+        public Vector2 Move(Vector2 from, float dx, float dy, int frames)
+        {
+            for (int i = 1; i <= frames; i++)
+            {
+                T.World.Input.Feed.SetMouse(from + new Vector2(dx, dy) * i / frames, true);
+                T.Step(1);
+            }
+            return from + new Vector2(dx, dy);
+        }
+
+        public void Release(Vector2 p) { T.World.Input.Feed.SetMouse(p, false); T.Step(1); }
+
+        public void Dispose() => T.Dispose();
+    }
+
+    // The cut is a drag to the left: 300 px in half a second passes the line in both stages. The line
+    // is x 33 for a pack (lower stage, coliderchk) and 32.5 for a box (upper stage, upercolider): 200 px
+    // cuts a pack but not a box. With neither stage in play nothing moves.
+    [Theory]
+    [InlineData(false, true, false, -0.47f, -300f, -0.47f, 33f)]
+    [InlineData(false, true, false, -0.47f, -200f, -0.47f, 33f)]
+    [InlineData(true, false, true, 0.5f, -300f, 0.5f, 32.5f)]
+    [InlineData(true, false, true, 0.5f, -200f, 0.5f, float.NaN)]
+    [InlineData(false, true, true, -0.3f, -300f, -0.47f, 33f)]
+    [InlineData(false, false, false, -0.3f, -300f, float.NaN, float.NaN)]
+    public void Dragging_the_scissors_holds_the_stage_height_and_starts_one_cut_past_the_stage_line(
+        bool upper, bool coliderchk, bool upercolider, float startY, float dx, float heldY, float cutLine)
+    {
+        using var r = new Rig(upper);
+        r.Scene.coliderchk = coliderchk;
+        r.Scene.upercolider = upercolider;
+        r.Scene.movnext = 12;
+        var start = new Vector3(33.3f, startY, Track);
+        var scisor = r.Body("scisor", start);
+        var drag = scisor.AddComponent<BlankDrag3D>();
+        var grip = new Vector2(15f, 5f); // the finger lands right of the centre
+        var press = r.ScreenOf(scisor) + grip;
+
+        // the press takes hold without a jump sideways
+        r.Press(press);
+        Assert.True(drag.isMouseDrag);
+        Assert.Equal(scisor, drag.target);
+        Assert.Equal(start.X, scisor.transform.position.X, 3);
+        var finger = r.Move(press, dx, 10f, 30);
+        Assert.Contains(r.T.Log, l => l.StartsWith("target position :(33.30, ", StringComparison.Ordinal));
+
+        var at = scisor.transform.position;
+        if (float.IsNaN(heldY)) Assert.Equal(start, at);
+        else
+        {
+            Assert.Equal(heldY, at.Y, 4);
+            Assert.Equal(Track, at.Z, 4);
+        }
+        if (float.IsNaN(cutLine))
+        {
+            // no cut: still held, and the scissors stayed under the finger
+            Assert.Empty(r.Scene.cuts);
+            Assert.True(drag.isMouseDrag);
+            if (!float.IsNaN(heldY)) Assert.Equal(finger.X - grip.X, r.ScreenOf(scisor).X, 0);
+        }
+        else
+        {
+            // one cut, from the frame that crossed the line; the drag let go there (a frame is 10 px)
+            Assert.Equal(new[] { 12 }, r.Scene.cuts);
+            Assert.False(drag.isMouseDrag);
+            Assert.InRange(at.X, cutLine - 0.05f, cutLine);
+        }
+        // the pack stage logs its progress with the cut, the box stage does not
+        Assert.Equal(coliderchk && !float.IsNaN(cutLine) ? 1 : 0, r.T.Log.Count(l => l == "12"));
+
+        r.Release(finger);
+        Assert.False(drag.isMouseDrag);
+        Assert.Equal(at, scisor.transform.position);
+        r.T.Step(70);
+        Assert.Equal(new Vector3(0f, 15f, -4f), r.Hand.transform.localPosition);
+    }
+
+    // Picks and pointer points go through the camera that draws the scissors, not the main camera.
+    [Fact]
+    public void The_scissors_follow_the_finger_on_the_camera_that_draws_them()
+    {
+        using var r = new Rig(upper: false);
+        r.Scene.upercolider = true;
+        const int Layer = 8;
+        r.View.cullingMask &= ~(1 << Layer);
+        var other = new GameObject("cam2");
+        other.transform.position = new Vector3(32.35f, -0.14f, -10f);
+        var view = other.AddComponent<Camera>();
+        view.cullingMask = 1 << Layer;
+        view.depth = 1f;
+        var tk = other.AddComponent<ToolkitCamera>();
+        tk.nativeHeight = 750f;
+        tk.zoomFactor = 3f;
+        var scisor = r.Body("scisor", new Vector3(33.8f, 0.5f, Track));
+        scisor.layer = Layer;
+        var drag = scisor.AddComponent<BlankDrag3D>();
+        var p = view.WorldToScreenPoint(scisor.transform.position);
+
+        r.Press(new Vector2(p.X, p.Y));
+        var finger = r.Move(new Vector2(p.X, p.Y), -200f, 0f, 20);
+
+        Assert.True(drag.isMouseDrag);
+        Assert.Equal(finger.X, view.WorldToScreenPoint(scisor.transform.position).X, 0);
+    }
+
+    public enum Press { Nothing, OtherObject, TapInOneFrame }
+
+    // Every press picks; only the object of this component's name is dragged, and a press released at
+    // once leaves no drag behind.
+    [Theory]
+    [InlineData(Press.Nothing)]
+    [InlineData(Press.OtherObject)]
+    [InlineData(Press.TapInOneFrame)]
+    public void A_press_that_is_not_a_drag_of_the_scissors_moves_nothing(Press kind)
+    {
+        using var r = new Rig(upper: false);
+        r.Scene.coliderchk = true;
+        var start = new Vector3(33.3f, -0.3f, Track);
+        var scisor = r.Body("scisor", start);
+        var drag = scisor.AddComponent<BlankDrag3D>();
+        var rays = r.Body("Rays", new Vector3(31f, -1.2f, Track));
+        var at = kind switch
+        {
+            Press.Nothing => new Vector2(100f, 600f),
+            Press.OtherObject => r.ScreenOf(rays),
+            _ => r.ScreenOf(scisor),
+        };
+
+        r.T.World.Input.Feed.SetMouse(at, true);
+        if (kind == Press.TapInOneFrame) r.T.World.Input.Feed.SetMouse(at, false);
+        r.T.Step(1);
+        if (kind != Press.TapInOneFrame) r.Move(at, -300f, 0f, 30);
+        r.Release(at + new Vector2(-300f, 0f));
+        r.T.Step(2);
+
+        Assert.False(drag.isMouseDrag);
+        Assert.Equal(kind switch { Press.Nothing => null, Press.OtherObject => rays, _ => scisor }, drag.target);
+        Assert.Equal(start.X, scisor.transform.position.X, 3);
+        Assert.Equal(new Vector3(31f, -1.2f, Track), rays.transform.position);
+        Assert.Empty(r.Scene.cuts);
+    }
+
+    // The fixed-track drag: whatever the pointer's height the object runs at y 0.79, z -3.7, and goes
+    // back on release; the scissors dragged past x 33 start one cut and are left to it.
+    [Theory]
+    [InlineData("scisor", -300f, 30, true)]
+    [InlineData("scisor", -100f, 10, false)]
+    [InlineData("Rays", -300f, 30, false)]
+    [InlineData("scisor", 0f, 0, false)]
+    public void The_track_drag_keeps_its_height_and_returns_unless_a_cut_took_the_scissors(string name, float dx, int frames, bool cuts)
+    {
+        using var r = new Rig(upper: false);
+        var start = new Vector3(33.6f, -0.5f, Track);
+        var g = r.Body(name, start);
+        var drag = g.AddComponent<ScissorDrag>();
+        var events = new List<string>();
+        drag.ActionDownEvent += () => events.Add("down");
+        drag.ActionMoveEvent += () => events.Add("move");
+        drag.ActionUpEvent += () => events.Add("up");
+        var grip = new Vector2(-12f, 4f);
+        var press = r.ScreenOf(g) + grip;
+
+        r.T.World.Input.Feed.SetMouse(press, true);
+        if (frames == 0) r.T.World.Input.Feed.SetMouse(press, false); // a tap within one frame
+        r.T.Step(1);
+        Assert.Equal(start, drag.old_pos);
+        Assert.Contains("Drag Working", r.T.Log);
+        var finger = r.Move(press, dx, 150f, frames);
+        if (frames > 0)
+        {
+            var held = g.transform.position;
+            Assert.Equal(0.79f, held.Y, 4);
+            Assert.Equal(Track, held.Z, 4);
+            if (cuts) Assert.InRange(held.X, 32.95f, 33f);
+            else Assert.Equal(finger.X - grip.X, r.ScreenOf(g).X, 0);
+        }
+        if (frames > 0) r.Release(finger);
+        r.T.Step(1);
+
+        Assert.Equal(cuts ? 1 : 0, r.Scene.cuts.Count);
+        if (cuts) Assert.Equal(0.79f, g.transform.position.Y, 4);
+        else Assert.Equal(start, g.transform.position);
+        Assert.Equal(new[] { "down" }.Concat(Enumerable.Repeat("move", frames)).Append("up"), events);
+    }
+
+    [Fact]
+    public void The_pick_only_component_logs_and_holds_its_own_object_and_moves_nothing()
+    {
+        using var r = new Rig(upper: true);
+        var start = new Vector3(33.3f, 0.5f, Track);
+        var scisor = r.Body("scisor", start);
+        var pick = scisor.AddComponent<ObjectsDrag3D1>();
+        var other = r.Body("box1", new Vector3(31f, 0f, Track)).AddComponent<ObjectsDrag3D1>();
+        var press = r.ScreenOf(scisor);
+
+        r.Press(press);
+        Assert.True(pick.isMouseDrag);
+        Assert.False(other.isMouseDrag);
+        Assert.Equal(scisor, other.target); // it picked too, but the name is not its own
+        Assert.Single(r.T.Log, "target position :(33.30, 0.50, -3.70)");
+        Assert.Equal(press.X, pick.screenPosition.X, 1);
+        Assert.Equal(0f, pick.offset.Length(), 3);
+        var finger = r.Move(press, -300f, 0f, 10);
+        Assert.Equal(start, scisor.transform.position);
+        r.Release(finger);
+        Assert.False(pick.isMouseDrag);
+    }
+
+    [Fact]
+    public void The_placing_aid_draws_a_black_unit_line_from_the_local_position_along_world_x()
+    {
+        using var r = new Rig(upper: false);
+        var parent = new GameObject("Stage");
+        parent.transform.position = new Vector3(32f, 0f, 0f);
+        var g = new GameObject("marker");
+        g.transform.SetParent(parent.transform, false);
+        g.transform.localPosition = new Vector3(1f, 2f, 3f);
+        g.AddComponent<AmIInPos>();
+        r.T.Step(1);
+
+        var line = Assert.Single(r.T.World.Render.Lines.ToArray());
+        Assert.Equal(new Vector3(1f, 2f, 3f), line.from);
+        Assert.Equal(new Vector3(2f, 2f, 3f), line.to);
+        Assert.Equal(Color.black, line.color);
+    }
+}
