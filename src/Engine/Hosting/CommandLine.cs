@@ -13,9 +13,6 @@ public sealed class CommandLineError : Exception
 /// <summary>The program's options: `alienbox [options]`. Unknown or malformed options are errors.</summary>
 public static class CommandLine
 {
-    /// <summary>The exit code of a bad command line, a broken data file or a broken script.</summary>
-    public const int BadInputExitCode = 2;
-
     public const string ShortUsage =
         "usage: alienbox [--headless] [--scene NAME] [--script FILE] [--frames N] [--data-dir DIR] [--log FILE] " +
         "[--screenshot FILE] [--record-audio FILE] [--seed N] [--window WxH] [--fullscreen] [--mute] [--no-pause] " +
@@ -128,7 +125,7 @@ public static class CommandLine
         ArgumentNullException.ThrowIfNull(error);
         error.WriteLine("alienbox: " + message);
         error.WriteLine(ShortUsage);
-        return BadInputExitCode;
+        return ExitCodes.BadInput;
     }
 
     private static void Flag(string name, string? inline)

@@ -209,4 +209,14 @@ public class StartupTests
         });
         Assert.True(second.ExitCode == 0, second.Error);
     }
+
+    [Fact]
+    public void A_grown_up_reads_the_privacy_page_first_and_the_child_still_reaches_the_unboxing()
+    {
+        // the page, the gate, play, the menu, play: the sound player and the ads handler keep their own slots
+        var path = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "page-gate-menu-play.txt");
+        var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true });
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.DoesNotContain(GameLog.FaultMarker, run.Log);
+    }
 }
