@@ -358,7 +358,7 @@ internal sealed class MiniYaml
                 FlowSpace(parentIndent);
                 if (Cur == ',') { _pos++; FlowSpace(parentIndent, valueNext: true); if (Cur == ']') { _pos++; return list; } continue; }
                 if (Cur == ']') { _pos++; return list; }
-                if (!AtEnd && IsWrapped(item)) throw Error(Wrapped);
+                if (!AtEnd && IsWrapped(item) && !FlowKeyAhead()) throw Error(Wrapped);
                 throw Error(AtEnd ? line : _line, AtEnd ? "a '[' list is never closed" : "',' or ']' expected in a list");
             }
         }
@@ -393,7 +393,7 @@ internal sealed class MiniYaml
             FlowSpace(parentIndent);
             if (Cur == ',') { _pos++; FlowSpace(parentIndent); if (Cur == '}') { _pos++; return map; } continue; }
             if (Cur == '}') { _pos++; return map; }
-            if (!AtEnd && IsWrapped(value)) throw Error(Wrapped);
+            if (!AtEnd && IsWrapped(value) && !FlowKeyAhead()) throw Error(Wrapped);
             throw Error(AtEnd ? line : _line, AtEnd ? "a '{' mapping is never closed" : "',' or '}' expected in a mapping");
         }
     }
@@ -478,6 +478,18 @@ internal sealed class MiniYaml
 
     /// <summary>A plain text ended by a line break, with more of the value on a later line.</summary>
     private bool IsWrapped(YNode before) => before is YScalar { Quoted: false, Value.Length: > 0 } s && s.Line < _line;
+
+    /// <summary>Whether a "key:" starts here inside [ ] or { } (then a ',' is missing before it, not a quote).</summary>
+    private bool FlowKeyAhead()
+    {
+        for (int i = _pos; i < _s.Length; i++)
+        {
+            char c = _s[i];
+            if (c is ',' or '[' or ']' or '{' or '}' or '\n' or '\r') return false;
+            if (c == ':' && (IsBlankOrEnd(At(i + 1)) || At(i + 1) is ',' or '}' or ']')) return true;
+        }
+        return false;
+    }
 
     /// <summary>A line indented past the node above it: a text wrapped over lines when that was a plain text and this line is neither a key nor an item.</summary>
     private AssetError MoreIndented(YNode before, string what)

@@ -432,6 +432,7 @@ public partial class DataTests
             { "text: a sentence that is\n  wrapped on the next line\n", 2, "in quotes on one line, or as a block text after | or >" },
             { "- one item that\n  goes on\n", 2, "in quotes on one line, or as a block text after | or >" },
             { "a: [one item\n    goes on, two]\n", 2, "in quotes on one line, or as a block text after | or >" },
+            { "m: { a: 1\n    b: 2 }\n", 2, "',' or '}' expected" },
             { "base: &b { x: 1 }\nm:\n  <<: *b\n  y: 2\n", 3, "merge keys (<<) are not read" },
             { "m: { <<: *b }\n", 1, "merge keys (<<) are not read" },
         };
