@@ -125,6 +125,24 @@ public class StartupTests
     }
 
     [Fact]
+    public void Another_seed_asks_another_first_sum()
+    {
+        // seed 0 always asks the same first sum; a launch with a seed of its own must not let a child learn it
+        var answers = new Dictionary<int, int>();
+        foreach (var seed in new[] { 0, 1, 2, 3 })
+        {
+            using var g = new GameRun(null, null, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(g.RunUntilScene("GDPR Consent Quendle"));
+            g.Step(5);
+            g.Tap("PrivacyPolicy");
+            var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
+            Assert.True(gate.IsAsking);
+            answers[seed] = gate.Answer;
+        }
+        Assert.True(answers.Values.Distinct().Count() > 1, string.Join(", ", answers));
+    }
+
+    [Fact]
     public void The_gate_can_be_left_with_back()
     {
         using var g = AtConsent();
