@@ -178,6 +178,34 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_menu_play_button_grows_while_held_and_goes_on_breathing()
+    {
+        var dir = GameRun.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GDPR\": 1}");
+        using var g = new GameRun(dir);
+        Assert.True(g.RunUntilScene("MainMenu"));
+        g.Step(150); // in place, and breathing
+        var play = g.Find("Play");
+        var p = g.Host.ScreenPointOf(play)!.Value;
+        g.Host.SetMouse(p, false); g.Step();
+        g.Host.SetMouse(p, true); g.Step(10);
+        // held: the button's picture shows the press (1.1) on top of the breathing (1 to 1.06), all along
+        var face = play.GetComponentInChildren<ToolkitSprite>()!;
+        var sizes = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            float size = face.transform.lossyScale.X;
+            sizes.Add(size);
+            Assert.InRange(size, 1.1f - 1e-4f, 1.1f * 1.06f + 1e-4f);
+            Assert.Equal("play_down", face.CurrentSpriteName);
+            g.Step();
+        }
+        Assert.True(sizes.Max() - sizes.Min() > 0.01f, "the breathing stopped while the button was held");
+        g.Host.SetMouse(p, false);
+        Assert.True(g.RunUntilScene("scene_1", 30));
+    }
+
+    [Fact]
     public void The_loading_panel_fades_both_images()
     {
         using var g = new GameRun();
