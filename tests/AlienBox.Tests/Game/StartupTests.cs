@@ -69,6 +69,30 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_play_jingle_is_heard_whole_through_the_load_of_the_menu()
+    {
+        using var g = AtConsent();
+        var jingle = g.Find("LetPlay").GetComponent<AudioSource>()!.clip!;
+        Assert.True(jingle.length > 0.5f, "the jingle ends before the menu loads: nothing to show");
+        var p = g.Host.ScreenPointOf(g.Find("LetPlay"))!.Value;
+        g.Host.SetMouse(p, true); g.Step();
+        g.Host.SetMouse(p, false);
+        AudioSource? source = null;
+        Assert.True(g.Host.RunUntil(() => (source = g.World.Audio.Sources.FirstOrDefault(s => s.clip == jingle && s.isPlaying)) != null, 30));
+        // it plays on, through the load, to its end
+        int frames = 0;
+        for (; frames < (int)(jingle.length * 60) - 1; frames++)
+        {
+            Assert.True(source!.IsAlive && source.isPlaying, $"the jingle stopped after {frames / 60f:0.00} s of {jingle.length:0.00} s in {g.Scene}");
+            g.Step();
+        }
+        Assert.Equal("MainMenu", g.Scene);
+        Assert.True(source!.time > jingle.length - 0.05f, $"at {source.time} s of {jingle.length} s");
+        // and the object that played it goes once it is done
+        Assert.True(g.Host.RunUntil(() => !source.IsAlive, 10));
+    }
+
+    [Fact]
     public void A_double_press_of_play_stores_the_same_value_and_requests_the_same_scene()
     {
         using var g = AtConsent();
