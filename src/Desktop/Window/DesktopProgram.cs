@@ -26,6 +26,7 @@ public static class DesktopProgram
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
+        options = options.WithRunSeed();
         NativeHeap.ReturnLargeBlocks();
         bool report = Environment.GetEnvironmentVariable(ReportVariable) == "1";
         var script = new WindowScriptHost();

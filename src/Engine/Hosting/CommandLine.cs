@@ -28,7 +28,8 @@ public static class CommandLine
   --log FILE            write the game log to FILE as well
   --screenshot FILE     windowed: save the last frame as PNG when the run ends
   --record-audio FILE   write the mixed sound as a 16-bit WAV file
-  --seed N              seed of every random choice (default 0)
+  --seed N              seed of every random choice (default: 0 headless or with a
+                        script, else a fresh one, written to the log as ""seed N"")
   --window WxH          window size (default 1280x720)
   --fullscreen          borderless fullscreen
   --mute                no sound

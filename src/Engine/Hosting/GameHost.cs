@@ -66,7 +66,7 @@ public sealed class GameHost : IDisposable
         var dataDir = options.DataDir ?? DataDirs.Default();
         World = new World(new WorldOptions
         {
-            Seed = options.Seed,
+            Seed = options.Seed ?? 0,
             Headless = options.Headless,
             DataDir = dataDir,
             AssetsDir = AssetsDir,
@@ -87,6 +87,8 @@ public sealed class GameHost : IDisposable
         World.Log.Console = Options.Verbose;
         if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
         if (Options.LogFile != null) World.Log.AddFile(Options.LogFile);
+        // a launch that took a seed of its own says which, so that the run can be replayed with --seed N
+        if (Options.FreshSeed) World.Log.Write("seed " + World.Options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         using (World.Use())
         {
             // the script is parsed before anything else, so that a syntax error costs nothing

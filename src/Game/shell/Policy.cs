@@ -15,8 +15,11 @@ public class Policy : Behaviour
 
     public void LetsPlay()
     {
-        // 1. the consent screen's own sound
-        GameObject.Find("LetPlay")!.GetComponent<AudioSource>()!.Play();
+        // the consent screen's own jingle: the menu loads 0.1 s later and would cut off a source of this
+        // scene, so the sound player, which outlives the load, plays the clip on an object of its own
+        var source = GameObject.Find("LetPlay")!.GetComponent<AudioSource>()!;
+        if (SoundManager.instance is { } player && source.clip is { } clip) player.PlayIndependentSound(clip);
+        else source.Play();
         // 2.
         StartRoutine("PlaySound");
     }
