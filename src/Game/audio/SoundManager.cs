@@ -165,17 +165,16 @@ public class SoundManager : Behaviour
     /// </summary>
     public void PlayIndependentSound(AudioClip clip)
     {
-        // 1. a new, empty object with an audio source, kept through loads until its clip ends
+        // a new, empty object with an audio source, kept through loads until its clip ends
         var go = new GameObject("One shot audio");
         DontDestroyOnLoad(go);
         var source = go.AddComponent<AudioSource>();
-        // 2. its clip, played
+        // its clip, played at once
         source.clip = clip;
         source.Play();
-        // 3. the object and the clip's length
+        // gone once the clip has played
         var parms = new object[] { go, clip.length };
-        // 4. gone once the clip has played
-        StartRoutine("destroyEfxIndependentGO", parms);
+        StartRoutine(destroyEfxIndependentGO(parms));
     }
 
     public IEnumerator<Wait> destroyEfxIndependentGO(object[] parms)

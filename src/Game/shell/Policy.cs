@@ -20,19 +20,17 @@ public class Policy : Behaviour
         var source = GameObject.Find("LetPlay")!.GetComponent<AudioSource>()!;
         if (SoundManager.instance is { } player && source.clip is { } clip) player.PlayIndependentSound(clip);
         else source.Play();
-        // 2.
-        StartRoutine("PlaySound");
+        // the consent is stored and the menu loaded a moment later
+        StartRoutine(PlaySound());
     }
 
     public IEnumerator<Wait> PlaySound()
     {
-        // 1.
         yield return Wait.Seconds(0.1f);
-        // 2.
+        // the one stored setting: the player accepted the privacy notice
         StoredSettings.SetInt("GDPR", 1);
-        // 3.
+        // the ad networks hear the answer before the first advertisement
         AdMediation.UserConsent(true);
-        // 4.
         if (CallSceneWithName) SceneManager.LoadScene(MainMenuSceneName);
         else SceneManager.LoadScene(MainMenuSceneNumber);
     }
