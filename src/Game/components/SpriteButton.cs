@@ -106,12 +106,14 @@ public class SpriteButton : Behaviour
         }
     }
 
-    // The button's own collider is hit and nothing lies in front of it.
+    // The button's own collider is hit and nothing lies in front of it. Rays pass through a disabled
+    // collider, so a button whose collider is switched off does not answer (the locks gate their
+    // open buttons this way).
     private bool HitsUncovered(Vector2 screen)
     {
         var ray = viewCamera!.ScreenPointToRay(screen);
         var col = _collider ??= GetComponent<Collider>();
-        if (col == null || !col.Raycast(ray, out var hit, 1e8f)) return false;
+        if (col == null || !col.enabled || !col.Raycast(ray, out var hit, 1e8f)) return false;
         return !Physics.Raycast(ray, out _, hit.distance - 0.01f);
     }
 
@@ -163,7 +165,7 @@ public class SpriteButton : Behaviour
                 if (!found) break;
             }
             var ray = viewCamera!.ScreenPointToRay(cursor);
-            bool over = _collider != null && _collider.Raycast(ray, out _, float.PositiveInfinity);
+            bool over = _collider != null && _collider.enabled && _collider.Raycast(ray, out _, float.PositiveInfinity);
             if (pressed && !over)
             {
                 if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));

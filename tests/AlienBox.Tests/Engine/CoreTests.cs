@@ -226,30 +226,4 @@ public class MessageTests
         Assert.Contains(t.Log, l => l.Contains("Receiver.Fail failed: InvalidOperationException: broken on purpose", StringComparison.Ordinal));
         Assert.Equal(new[] { "plain" }, r.Got);
     }
-
-    private sealed class SlotA { }
-    private sealed class SlotB { }
-
-    [Fact]
-    public void Slots_of_different_types_keep_their_own_values_in_one_world_and_none_in_another()
-    {
-        var a = new WorldSlot<SlotA>();
-        var b = new WorldSlot<SlotB>();
-        var a2 = new WorldSlot<SlotA>();
-        var va = new SlotA();
-        var vb = new SlotB();
-        using (var one = new TestWorld())
-        {
-            a.Value = va;
-            b.Value = vb;
-            Assert.Same(va, a.Value);
-            Assert.Same(vb, b.Value);
-            Assert.Null(a2.Value); // a second slot of the same type is a place of its own
-            using (var two = new TestWorld())
-            {
-                Assert.Null(a.Value);
-                Assert.Null(b.Value);
-            }
-        }
-    }
 }

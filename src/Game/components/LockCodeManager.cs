@@ -1,0 +1,43 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The code of the two-dial lock: the two symbols the displays must show. On a match the unlock button
+/// turns green and answers; otherwise it is red and does not.
+/// </summary>
+public class LockCodeManager : Behaviour
+{
+    public Sprite? lockSymbolSmallDial;
+    public Sprite? lockSymbolBigDial;
+    public SpriteRenderer? smallDialSymbol;
+    public SpriteRenderer? bigDialSymbol;
+    public GameObject? BtnUnlock;
+    public GameObject? nextObj;
+    public string nextObjEvent = "";
+    public Color oldColor;
+    /// <summary>The colour of "Cube/Inner" on a match, and without one.</summary>
+    public Color matchedColor = new(0, 1, 0, 1);
+    public Color unmatchedColor = new(1, 0, 0, 1);
+
+    protected override void Start() => Inner().material.color = unmatchedColor;
+
+    public void CompareCode()
+    {
+        bool small = lockSymbolSmallDial!.name == smallDialSymbol!.sprite?.name;
+        bool big = lockSymbolBigDial!.name == bigDialSymbol!.sprite?.name;
+        if (small && big)
+        {
+            Inner().material.color = matchedColor;
+            BtnUnlock!.GetComponent<BoxCollider>()!.enabled = true;
+            if (nextObj != null) nextObj.SendMessage(nextObjEvent);
+        }
+        else
+        {
+            Inner().material.color = unmatchedColor;
+            BtnUnlock!.GetComponent<BoxCollider>()!.enabled = false;
+        }
+    }
+
+    private MeshRenderer Inner() => BtnUnlock!.transform.Find("Cube/Inner")!.gameObject.GetComponent<MeshRenderer>()!;
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The marker of the two-dial lock: a symbol of a dial that passes it names its number in its parent's
+/// name ("Symbol (3)"), and the display of each dial that is being turned shows that symbol.
+/// </summary>
+public class LockTrigger : Behaviour
+{
+    public Sprite[] symbols = Array.Empty<Sprite>();
+    public SpriteRenderer? bigDialSymbol;
+    public SpriteRenderer? smallDialSymbol;
+    public bool isBigDialMoving;
+    public bool isSmallDialMoving;
+    public GameObject? NextObj;
+    public string nextObjEvent = "";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var parent = other.transform.parent;
+        Debug.Log(other.name);
+        Debug.Log((parent != null ? parent.gameObject.name : "") + " : ");
+        // a collider without a symbol number (a dial's own, a stray one) shows nothing and compares nothing
+        if (SymbolNumber(parent != null ? parent.gameObject.name : "") is not { } n) return;
+        Debug.Log(n.ToString(CultureInfo.InvariantCulture));
+        if (n >= 1 && n <= symbols.Length)
+        {
+            if (isSmallDialMoving) smallDialSymbol!.sprite = symbols[n - 1];
+            if (isBigDialMoving) bigDialSymbol!.sprite = symbols[n - 1];
+        }
+        if (NextObj != null) NextObj.SendMessage(nextObjEvent);
+    }
+
+    /// <summary>The decimal number between the first "(" and the ")" after it, or null when there is none.</summary>
+    public static int? SymbolNumber(string name)
+    {
+        var pieces = name.Split('(');
+        if (pieces.Length < 2) return null;
+        var inside = pieces[1].Split(')')[0];
+        return int.TryParse(inside, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
+}

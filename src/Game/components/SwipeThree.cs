@@ -1,0 +1,158 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The three-dial lock on "Locker 123": a downward swipe on a dial turns its wheel one face and steps
+/// its index; every frame the three indices are compared with the code of <see cref="GameManager"/>,
+/// and the open button turns green and answers only while they match.
+/// </summary>
+public class SwipeThree : Behaviour
+{
+    public RaycastHit raycastHit;
+    public GameObject? dial1;
+    public GameObject? dial2;
+    public GameObject? dial3;
+    public GameObject? btnOpen;
+    public int maxSided;
+    public int firstValue;
+    public int currentIndexDial1;
+    public int currentIndexDial2;
+    public int currentIndexDial3;
+    public int codeMatched;
+    public bool RotateDial = true;
+    public bool checkAnswer;
+    /// <summary>The colour of "Cube/Inner" while the code matches, and while it does not.</summary>
+    public Color matchedColor = new(0, 1, 0, 1);
+    public Color unmatchedColor = new(1, 0, 0, 1);
+
+    /// <summary>How far one swipe turns a wheel, about its own x axis, and how long it takes.</summary>
+    public static readonly Vector3 WheelStep = new(60, 0, 0);
+    public const float WheelTime = 0.5f;
+
+    private MeshRenderer? _openInner;
+    private GameObject? _openInnerOf;
+    private readonly Quaternion[] _wheelRest = new Quaternion[3];
+    private readonly TweenHandle[] _wheelTurn = new TweenHandle[3];
+    private readonly bool[] _wheelKnown = new bool[3];
+
+    protected override void Start()
+    {
+        currentIndexDial1 = firstValue;
+        currentIndexDial2 = firstValue;
+        currentIndexDial3 = firstValue;
+    }
+
+    protected override void Update()
+    {
+        var code = GameManager.Instance;
+        if (currentIndexDial1 == code.symbol1IndexCM2 && currentIndexDial2 == code.symbol2IndexCM2 && currentIndexDial3 == code.symbol3IndexCM2)
+        {
+            // the inner button that buzzes at a wrong code goes for good at the first match
+            GameObject.Find("Inner")!.GetComponent<SpriteButton>()!.enabled = false;
+            GameObject.Find("Inner")!.GetComponent<BoxCollider>()!.enabled = false;
+            if (codeMatched == 0)
+            {
+                CodeMatchedCompleted();
+                Debug.Log("Code Matched");
+                codeMatched = -1;
+            }
+        }
+        else
+        {
+            CodeUnMatched();
+            codeMatched = 0;
+        }
+    }
+
+    public void CodeMatchedCompleted()
+    {
+        btnOpen!.GetComponent<BoxCollider>()!.enabled = true;
+        OpenInner().material.color = matchedColor;
+    }
+
+    public void CodeUnMatched()
+    {
+        btnOpen!.GetComponent<BoxCollider>()!.enabled = false;
+        OpenInner().material.color = unmatchedColor;
+    }
+
+    // The renderer of "Cube/Inner" below the open button, looked up once (a path lookup allocates).
+    private MeshRenderer OpenInner()
+    {
+        if (_openInner == null || !_openInner.IsAlive || _openInnerOf != btnOpen)
+        {
+            _openInner = btnOpen!.transform.Find("Cube/Inner")!.gameObject.GetComponent<MeshRenderer>()!;
+            _openInnerOf = btnOpen;
+        }
+        return _openInner;
+    }
+
+    public void OnSwipDown()
+    {
+        Debug.Log("2" + (RotateDial ? "True" : "False"));
+        if (!RotateDial) return;
+        Debug.Log("1");
+        var origin = Camera.main!.ScreenToWorldPoint(Input.mousePosition);
+        bool hit = Physics.Raycast(origin, Vector3.UnitZ, out raycastHit);
+        if (hit) Debug.Log(raycastHit.collider.name);
+        StartRoutine(OnComplete());
+        if (!hit) return;
+        RotateDial = false;
+        checkAnswer = true;
+        Debug.Log("sounds play Down");
+
+        var name = raycastHit.collider.name;
+        int k = dial1 != null && name == dial1.name ? 0
+            : dial2 != null && name == dial2.name ? 1
+            : dial3 != null && name == dial3.name ? 2
+            : -1;
+        var sounds = SoundManager.instance!;
+        if (k < 0)
+        {
+            Debug.Log("Swiping Down");
+            sounds.PlaySingle(sounds.buzzer);
+            return;
+        }
+        var dial = k == 0 ? dial1! : k == 1 ? dial2! : dial3!;
+        TurnWheel(k, dial.transform.GetChild(0));
+        ref int index = ref (k == 0 ? ref currentIndexDial1 : ref (k == 1 ? ref currentIndexDial2 : ref currentIndexDial3));
+        bool wrapped = index == maxSided;
+        index = wrapped ? firstValue : index + 1;
+        if (!(k == 2 && wrapped)) Debug.Log(name + "Swipe");
+        sounds.PlaySingle(sounds.RotateObject);
+    }
+
+    // One face further. A turn that is still running (a swipe let through early by a second lockout
+    // routine) is finished at once first, so that the wheel always rests on the face of its index.
+    private void TurnWheel(int k, Transform wheel)
+    {
+        if (!_wheelKnown[k]) { _wheelRest[k] = wheel.localRotation; _wheelKnown[k] = true; }
+        if (_wheelTurn[k].IsActive)
+        {
+            _wheelTurn[k].Kill();
+            wheel.localRotation = _wheelRest[k];
+        }
+        _wheelRest[k] = Quaternion.Concatenate(MathUtil.Euler(WheelStep), _wheelRest[k]);
+        _wheelTurn[k] = wheel.RotateLocalAdd(WheelStep, WheelTime);
+    }
+
+    public IEnumerator<Wait> OnComplete()
+    {
+        yield return Wait.Seconds(0.5f);
+        RotateDial = true;
+    }
+
+    public void bt()
+    {
+        var code = GameManager.Instance;
+        if (currentIndexDial1 == code.symbol1IndexCM2) return;
+        if (currentIndexDial2 == code.symbol2IndexCM2) return;
+        if (currentIndexDial3 != code.symbol3IndexCM2)
+        {
+            var sounds = SoundManager.instance!;
+            sounds.PlaySingle(sounds.buzzer);
+        }
+    }
+}
