@@ -113,7 +113,7 @@ public static class HeadlessGame
                       $"{host.World.FaultCount} faults");
         if (!report.Check(frames > 0, "the playthrough ran no frame")) return;
         if (!report.Check(status == HostStatus.ScriptEnded, $"the playthrough did not reach its end: {status} after {frames} frames {host.Failure}")) return;
-        report.Check(host.World.FaultCount == 0, $"{host.World.FaultCount} faults in game code during the playthrough (see the log)");
+        report.AtMost("playthrough-faults", host.World.FaultCount, "fault lines", 0, 0);
         double speed = frames / 60.0 / wall.TotalSeconds;
         report.AtLeast("playthrough-speed", speed, "x real time", PlaythroughLimit);
     }

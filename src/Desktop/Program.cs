@@ -12,7 +12,7 @@ public static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
-            return HeadlessProgram.ExitOk;
+            return ExitCodes.Ok;
         }
         // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram
         return options.Headless ? HeadlessProgram.Run(options) : DesktopProgram.Run(options);

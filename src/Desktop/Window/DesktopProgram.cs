@@ -26,6 +26,7 @@ public static class DesktopProgram
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
+        options = options.WithRunSeed();
         NativeHeap.ReturnLargeBlocks();
         bool report = Environment.GetEnvironmentVariable(ReportVariable) == "1";
         var script = new WindowScriptHost();
@@ -54,7 +55,7 @@ public static class DesktopProgram
         {
             error.WriteLine("alienbox: " + e.Message);
             try { loading.Wait(); loading.Result.Dispose(); } catch (AggregateException) { }
-            return HeadlessProgram.ExitInternalError;
+            return ExitCodes.InternalError;
         }
         using (window)
         {
@@ -69,13 +70,13 @@ public static class DesktopProgram
                 host = loading.GetAwaiter().GetResult();
                 if (report) Report("data-ready");
             }
-            catch (AssetError e) { error.WriteLine(e.Message); return HeadlessProgram.ExitBadInput; }
-            catch (ScriptError e) { error.WriteLine(e.Message); return HeadlessProgram.ExitBadInput; }
+            catch (AssetError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
+            catch (ScriptError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
             catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
             catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
             {
                 error.WriteLine("alienbox: " + e.Message);
-                return HeadlessProgram.ExitInternalError;
+                return ExitCodes.InternalError;
             }
             using (host)
             {
@@ -89,7 +90,7 @@ public static class DesktopProgram
                 world.Audio.RenderLongClipsAhead = sound.HasDevice;
                 int code;
                 try { code = Loop(window, host, sound, script, options, report, error); }
-                catch (AssetError e) { error.WriteLine(e.Message); code = HeadlessProgram.ExitBadInput; }
+                catch (AssetError e) { error.WriteLine(e.Message); code = ExitCodes.BadInput; }
                 if (report)
                 {
                     Report("peak-memory-kb " + PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
@@ -157,21 +158,7 @@ public static class DesktopProgram
             }
             if (ending) break;
         }
-        switch (status)
-        {
-            case HostStatus.ScriptFailed:
-                error.WriteLine(host.Failure);
-                return HeadlessProgram.ExitScriptFailed;
-            case HostStatus.FrameLimit when host.Script is { Done: false } s:
-            {
-                var msg = $"{s.File}:{s.CurrentLine}: the run stopped after {host.Frames} frames (--frames) before the script ended";
-                host.Log.Write(msg);
-                error.WriteLine(msg);
-                return HeadlessProgram.ExitScriptFailed;
-            }
-            default:
-                return HeadlessProgram.ExitOk;
-        }
+        return host.Finish(error);
     }
 
     private static void Report(string what)

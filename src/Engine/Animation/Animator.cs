@@ -62,7 +62,7 @@ public sealed class Animator : Component
         if (s == null)
         {
             var w = OwnerWorld ?? World.CurrentOrNull;
-            w?.Log.Write($"{name}: Animator has no state \"{stateName}\"");
+            w?.Log.Fault($"{name}: Animator has no state \"{stateName}\"");
             return;
         }
         Start(s, normalizedStart);
@@ -109,7 +109,7 @@ public sealed class Animator : Component
             {
                 var s = Find(defaultState);
                 if (s != null) Start(s, 0f);
-                else w.Log.Write($"{name}: Animator has no state \"{defaultState}\"");
+                else w.Log.Fault($"{name}: Animator has no state \"{defaultState}\"");
             }
         }
         var st = _state;
@@ -171,7 +171,7 @@ public sealed class Animator : Component
             var target = tr.path.Length == 0 ? transform : transform.Find(tr.path);
             if (target == null)
             {
-                (OwnerWorld ?? World.CurrentOrNull)?.Log.Write($"{name}: Animator clip \"{clip.name}\" finds no object \"{tr.path}\"");
+                (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{name}: Animator clip \"{clip.name}\" finds no object \"{tr.path}\"");
                 continue;
             }
             _targets[i] = target;
@@ -179,7 +179,7 @@ public sealed class Animator : Component
             {
                 _colored[i] = target.gameObject.GetComponent<IColored>();
                 if (_colored[i] == null)
-                    (OwnerWorld ?? World.CurrentOrNull)?.Log.Write($"{name}: Animator clip \"{clip.name}\": \"{target.name}\" has nothing coloured to fade");
+                    (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{name}: Animator clip \"{clip.name}\": \"{target.name}\" has nothing coloured to fade");
             }
         }
     }

@@ -646,18 +646,13 @@ internal sealed class RecipeParser
     private int Integer(YNode n, string key, int low, int high)
     {
         var text = (n as YScalar)?.Value;
-        if (text == null || !int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        if (text == null || !DataYaml.TryInteger(text, out var v))
             throw Error(n, $"bad number '{Show(n)}' for '{key}' (a whole number)");
         if (v < low || v > high) throw Error(n, $"'{key}' is {v}; it must be from {low} to {high}");
         return v;
     }
 
-    private bool Bool(YNode n, string key) => n is YScalar s ? s.Value switch
-    {
-        "true" or "yes" or "on" => true,
-        "false" or "no" or "off" => false,
-        _ => throw Error(n, $"'{key}' is true or false, not '{s.Value}'"),
-    } : throw Error(n, $"'{key}' is true or false");
+    private bool Bool(YNode n, string key) => DataYaml.Bool(_file, n, $"'{key}'");
 
     /// <summary>Hz, or a note name.</summary>
     private double Frequency(YNode n, string key)

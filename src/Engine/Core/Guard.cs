@@ -11,8 +11,7 @@ public static class Guard
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
         var obj = component?.gameObject?.name ?? "(no object)";
         var type = component?.GetType().Name ?? "(none)";
-        world.Log.Write($"{obj}: {type}.{operation} failed: {inner.GetType().Name}: {inner.Message}");
-        world.FaultCount++;
+        world.Log.Fault($"{obj}: {type}.{operation} failed: {inner.GetType().Name}: {inner.Message}");
     }
 
     public static bool Run(Component c, string operation, Action action)

@@ -6,6 +6,13 @@ namespace AlienBox.Engine;
 /// </summary>
 public sealed class GameLog : IDisposable
 {
+    /// <summary>
+    /// Starts every line that reports a fault: an exception caught at the guarded call site, or an object,
+    /// receiver, routine, axis, state or target that game code asked for and that is not there. Play goes on
+    /// after such a line; scripts and the benchmark look for the marker.
+    /// </summary>
+    public const string FaultMarker = "[fault] ";
+
     private readonly List<string> _lines = new();
     private readonly List<TextWriter> _files = new();
     private int _cap = 100_000;
@@ -51,6 +58,18 @@ public sealed class GameLog : IDisposable
     }
 
     private long _trimmed;
+
+    /// <summary>Fault lines written since the log began.</summary>
+    public int FaultCount { get; private set; }
+
+    /// <summary>Writes a fault line: the line behind <see cref="FaultMarker"/>.</summary>
+    public void Fault(string line)
+    {
+        FaultCount++;
+        Write(FaultMarker + line);
+    }
+
+    public static bool IsFault(string line) => line.StartsWith(FaultMarker, StringComparison.Ordinal);
 
     /// <summary>Total lines ever written (positions stay valid after trimming).</summary>
     public long Total => _trimmed + _lines.Count;

@@ -113,7 +113,8 @@ public sealed class ObjectRegistry
         if (c is Behaviour b) _world.Behaviours.Destroying(b);
         c.Destroyed = true;
         c.OnDetached();
-        c.gameObject.Components.Remove(c);
+        // a plain instance (made without an object) has no object to leave
+        c.gameObject?.Components.Remove(c);
         // gameObject stays set, so that late calls on a dead component report rather than crash the engine
     }
 

@@ -91,12 +91,12 @@ public sealed class RoutineScheduler
         if (owner.gameObject == null)
         {
             // a plain instance made without an object can be called, but starts nothing
-            _world.Log.Write($"{owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the component has no scene object");
+            _world.Log.Fault($"{owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the component has no scene object");
             return default;
         }
         if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
         {
-            _world.Log.Write($"{owner.name}: {owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the object \"{owner.name}\" is inactive");
+            _world.Log.Fault($"{owner.name}: {owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the object \"{owner.name}\" is inactive");
             return default;
         }
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine(this);
@@ -115,7 +115,7 @@ public sealed class RoutineScheduler
         var inv = _world.Messages.Resolve(owner.GetType(), routineName, arg, routinesOnly: true);
         if (inv == null)
         {
-            _world.Log.Write($"{owner.name}: {owner.GetType().Name} has no routine {routineName}");
+            _world.Log.Fault($"{owner.name}: {owner.GetType().Name} has no routine {routineName}");
             return default;
         }
         IEnumerator<Wait>? it;
@@ -186,7 +186,7 @@ public sealed class RoutineScheduler
             try
             {
                 moved = _depth < 200 && r.It!.MoveNext();
-                if (_depth >= 200) _world.Log.Write($"{r.Owner?.name}: {r.Owner?.GetType().Name}.{r.Label}: routines nested too deep, stopped");
+                if (_depth >= 200) _world.Log.Fault($"{r.Owner?.name}: {r.Owner?.GetType().Name}.{r.Label}: routines nested too deep, stopped");
             }
             catch (Exception e)
             {

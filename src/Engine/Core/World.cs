@@ -15,7 +15,7 @@ public sealed class WorldOptions
 /// One running game: the scene graph, its clock and every engine system, stepped one frame at a time
 /// on one thread. Game code reaches it through <see cref="Current"/>, which the host sets.
 /// </summary>
-public sealed partial class World : IDisposable
+public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
 
@@ -33,9 +33,23 @@ public sealed partial class World : IDisposable
     public RoutineScheduler Routines { get; }
     public MessageBus Messages { get; }
     public SceneSystem Scenes { get; }
+    public InputSystem Input { get; }
+    public PointerRouter Pointer { get; }
+    public PhysicsWorld Physics { get; }
+    public CameraRegistry Cameras { get; }
+    public RenderRegistry Render { get; }
+    public TweenEngine Tweens { get; }
+    public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
+    public SettingsStore Settings { get; }
+    public WebOpener Web { get; }
+    public AssetDb Assets { get; }
+    public DeferredQueue Deferred { get; }
+    public UISystem UI { get; }
+    public AdsLayer Ads { get; }
 
-    /// <summary>Faults caught at the guarded call site since the world began.</summary>
-    public int FaultCount { get; internal set; }
+    /// <summary>Fault lines in the log since the world began (guarded exceptions, missing objects and targets).</summary>
+    public int FaultCount => Log.FaultCount;
 
     public World(WorldOptions? options = null)
     {
@@ -46,10 +60,22 @@ public sealed partial class World : IDisposable
         Routines = new RoutineScheduler(this);
         Messages = new MessageBus(this);
         Scenes = new SceneSystem(this);
-        InitSystems();
+        // in this order: a system may ask for the ones made before it
+        Input = new InputSystem(this);
+        Cameras = new CameraRegistry(this);
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+        Pointer = new PointerRouter(this);
+        Render = new RenderRegistry(this);
+        Tweens = new TweenEngine(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(this);
+        Settings = new SettingsStore(this);
+        Web = new WebOpener(this);
+        Assets = new AssetDb(this);
+        Deferred = new DeferredQueue(this);
+        Ads = new AdsLayer(this);
     }
-
-    partial void InitSystems();
 
     /// <summary>Makes this world the current one on this thread until the scope is disposed.</summary>
     public Scope Use() => new(this);
@@ -69,7 +95,11 @@ public sealed partial class World : IDisposable
         _slots[id] = value;
     }
 
-    /// <summary>One frame, in the engine's fixed order. The host draws after it.</summary>
+    /// <summary>
+    /// One frame, in the engine's fixed order: input, pointer events, scene start and frame operations,
+    /// routines, tweens, animation, trigger contacts, the advertising layer's callbacks and other deferred
+    /// deliveries, sound, then destroys and a requested scene load. The host draws after it.
+    /// </summary>
     public void Step(long realTicks = Clock.HeadlessFrameTicks)
     {
         var prev = _current;
@@ -77,37 +107,28 @@ public sealed partial class World : IDisposable
         try
         {
             Clock.Advance(realTicks);
-            SampleInput();
-            DeliverPointer();
+            Input.BeginFrame();
+            Pointer.Deliver();
             Behaviours.StartPass();
             Behaviours.UpdatePass();
             Routines.Pass();
-            AdvanceTweens();
-            AdvanceAnimation();
-            UpdateTriggers();
-            DeliverDeferred();
-            AdvanceAudio();
+            Tweens.Advance();
+            Animation.Advance();
+            Physics.UpdateTriggers();
+            Ads.Advance();
+            Deferred.Deliver();
+            Audio.Advance();
             Objects.ApplyDestroys();
             Behaviours.Compact();
             Scenes.ApplyLoad();
-            EndFrame();
+            Input.EndFrame();
         }
         finally { _current = prev; }
     }
 
-    partial void SampleInput();
-    partial void DeliverPointer();
-    partial void AdvanceTweens();
-    partial void AdvanceAnimation();
-    partial void UpdateTriggers();
-    partial void DeliverDeferred();
-    partial void AdvanceAudio();
-    partial void EndFrame();
-    partial void DisposeSystems();
-
     public void Dispose()
     {
-        DisposeSystems();
+        Audio.Dispose();
         Log.Dispose();
     }
 }

@@ -6,7 +6,7 @@ namespace AlienBox.Engine;
 /// </summary>
 public sealed class WorldSlot<T> where T : class
 {
-    private readonly int _id = WorldSlotIds.Next();
+    private readonly int _id = WorldSlots.NextId();
 
     public T? Value
     {
@@ -16,11 +16,12 @@ public sealed class WorldSlot<T> where T : class
 }
 
 /// <summary>
-/// The one counter of slot ids for every slot type: a counter in the generic class would be one per
-/// type, and slots of two types would share an id (and each other's values).
+/// Numbers the slots of every value type from one counter: a static field of the generic class would be
+/// one counter per closed type, and slots of different types would then share a number.
 /// </summary>
-internal static class WorldSlotIds
+internal static class WorldSlots
 {
     private static int _next;
-    public static int Next() => Interlocked.Increment(ref _next);
+
+    public static int NextId() => Interlocked.Increment(ref _next);
 }

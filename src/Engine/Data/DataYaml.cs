@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace AlienBox.Engine;
 
-/// <summary>Reading the data files: nodes with their lines, every mistake an AssetError(file, line, reason).</summary>
+/// <summary>
+/// Reading the data files: nodes with their lines, and the typed values in them (flags, numbers, whole
+/// numbers, names, lists) read one way for every file; every mistake an AssetError(file, line, reason).
+/// </summary>
 internal static class DataYaml
 {
     public static int Line(YNode n) => Math.Max(1, n.Line);
@@ -50,21 +53,32 @@ internal static class DataYaml
     public static bool TryNumber(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
+    /// <summary>
+    /// A flag: true or false, in any case. yes, no, on, off, 1, 0 and every other word are refused, so that a
+    /// flag reads the same in every data file and a typo never turns into a silent false.
+    /// </summary>
     public static bool Bool(string file, YNode n, string what)
     {
         var s = Scalar(file, n, what);
         if (TryBool(s, out var b)) return b;
-        throw new AssetError(file, Line(n), $"{what} must be true or false, not \"{s}\"");
+        throw new AssetError(file, Line(n), $"write true or false for {what}, not \"{s}\"");
     }
 
     public static bool TryBool(string s, out bool b)
     {
-        switch (s)
-        {
-            case "true" or "True" or "TRUE": b = true; return true;
-            case "false" or "False" or "FALSE": b = false; return true;
-            default: b = false; return false;
-        }
+        b = s.Equals("true", StringComparison.OrdinalIgnoreCase);
+        return b || s.Equals("false", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>A whole number, with an optional sign, in any culture the same.</summary>
+    public static bool TryInteger(string s, out int v) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    public static int Integer(string file, YNode n, string what)
+    {
+        var s = Scalar(file, n, what);
+        if (TryInteger(s, out var v)) return v;
+        throw new AssetError(file, Line(n), $"{what} must be a whole number, not \"{s}\"");
     }
 
     public static YList Sequence(string file, YNode n, string what)

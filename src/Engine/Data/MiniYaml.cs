@@ -43,7 +43,9 @@ internal sealed class YMap : YNode
 /// (a list may sit at its key's indentation), flow lists [a, b] and mappings { k: v } (over several lines
 /// too), plain, 'single' and "double" quoted scalars, literal | and folded &gt; block texts, # comments, and
 /// anchors and aliases of values (notes: &amp;tune ... then notes: *tune; the alias is the very node, with the
-/// anchor's lines). Tags, merge keys, several documents and tabs for indentation are refused with file:line.
+/// anchor's lines). Tags, merge keys (&lt;&lt;), several documents and tabs for indentation are refused with
+/// file:line, and so are the likeliest slips: a bare #colour inside [ ] or { } (YAML reads it as a comment) and
+/// a plain text wrapped over lines.
 /// </summary>
 internal sealed class MiniYaml
 {
@@ -192,7 +194,7 @@ internal sealed class MiniYaml
             list.Items.Add(item);
             int n = NextContent();
             if (n < 0 || n < indent || EndOfDocument()) return list;
-            if (n > indent) throw Error("this line is indented more than the list item above allows");
+            if (n > indent) throw MoreIndented(item, "the list item above");
             if (!(Cur == '-' && IsBlankOrEnd(At(_pos + 1)))) return list; // the parent mapping goes on
         }
     }
@@ -228,7 +230,7 @@ internal sealed class MiniYaml
             map.Entries.Add(new KeyValuePair<YScalar, YNode>(key, value));
             int n = NextContent();
             if (n < 0 || n < indent || EndOfDocument()) return map;
-            if (n > indent) throw Error("this line is indented more than the mapping above allows");
+            if (n > indent) throw MoreIndented(value, "the mapping above");
             if (!LooksLikeKey())
             {
                 if (Cur == '-' && IsBlankOrEnd(At(_pos + 1))) throw Error("a list item where a key was expected");
@@ -288,6 +290,7 @@ internal sealed class MiniYaml
         if (Cur != ':') throw Error("':' expected after a key");
         _pos++;
         if (k.Length == 0) throw Error(line, "an empty key");
+        if (!quoted && k == "<<") throw Error(line, MergeKey);
         return new YScalar { Line = line, Value = k, Quoted = quoted };
     }
 
@@ -346,14 +349,16 @@ internal sealed class MiniYaml
         if (open == '[')
         {
             var list = new YList { Line = line };
-            FlowSpace(parentIndent);
+            FlowSpace(parentIndent, valueNext: true);
             if (Cur == ']') { _pos++; return list; }
             while (true)
             {
-                list.Items.Add(FlowValue(parentIndent, false));
+                var item = FlowValue(parentIndent, false);
+                list.Items.Add(item);
                 FlowSpace(parentIndent);
-                if (Cur == ',') { _pos++; FlowSpace(parentIndent); if (Cur == ']') { _pos++; return list; } continue; }
+                if (Cur == ',') { _pos++; FlowSpace(parentIndent, valueNext: true); if (Cur == ']') { _pos++; return list; } continue; }
                 if (Cur == ']') { _pos++; return list; }
+                if (!AtEnd && IsWrapped(item) && !FlowKeyAhead()) throw Error(Wrapped);
                 throw Error(AtEnd ? line : _line, AtEnd ? "a '[' list is never closed" : "',' or ']' expected in a list");
             }
         }
@@ -379,20 +384,26 @@ internal sealed class MiniYaml
             if (Cur != ':') throw Error(kline, $"':' expected after the key '{key}'");
             _pos++;
             if (key.Length == 0) throw Error(kline, "an empty key");
+            if (!quoted && key == "<<") throw Error(kline, MergeKey);
             foreach (var e in map.Entries)
                 if (e.Key.Value == key) throw Error(kline, $"the key '{key}' appears twice");
-            FlowSpace(parentIndent);
+            FlowSpace(parentIndent, valueNext: true);
             YNode value = Cur is ',' or '}' ? new YScalar { Line = kline } : FlowValue(parentIndent, true);
             map.Entries.Add(new KeyValuePair<YScalar, YNode>(new YScalar { Line = kline, Value = key, Quoted = quoted }, value));
             FlowSpace(parentIndent);
             if (Cur == ',') { _pos++; FlowSpace(parentIndent); if (Cur == '}') { _pos++; return map; } continue; }
             if (Cur == '}') { _pos++; return map; }
+            if (!AtEnd && IsWrapped(value) && !FlowKeyAhead()) throw Error(Wrapped);
             throw Error(AtEnd ? line : _line, AtEnd ? "a '{' mapping is never closed" : "',' or '}' expected in a mapping");
         }
     }
 
-    /// <summary>Blanks, line breaks and comments inside [ ] and { }; continuation lines must stay right of the parent.</summary>
-    private void FlowSpace(int parentIndent)
+    /// <summary>
+    /// Blanks, line breaks and comments inside [ ] and { }; continuation lines must stay right of the parent.
+    /// Where a value is due (<paramref name="valueNext"/>), a "comment" that reads as a colour is a colour
+    /// written without its quotes, and is refused at its own line rather than swallowing the rest of the line.
+    /// </summary>
+    private void FlowSpace(int parentIndent, bool valueNext = false)
     {
         while (_pos < _s.Length)
         {
@@ -405,7 +416,12 @@ internal sealed class MiniYaml
                 if (Cur is not ('\n' or '\r' or '#' or '\0') && Col <= parentIndent) throw Error("a [ ] or { } that goes on over lines must stay indented");
                 continue;
             }
-            if (c == '#' && (_pos == _lineStart || _s[_pos - 1] is ' ' or '\t')) { while (_pos < _s.Length && _s[_pos] != '\n') _pos++; continue; }
+            if (c == '#' && (_pos == _lineStart || _s[_pos - 1] is ' ' or '\t'))
+            {
+                if (valueNext && IsColour(_pos)) throw Error($"write colours in quotes, like \"{_s.Substring(_pos, ColourLength(_pos))}\" (a bare # starts a comment)");
+                while (_pos < _s.Length && _s[_pos] != '\n') _pos++;
+                continue;
+            }
             return;
         }
     }
@@ -442,6 +458,45 @@ internal sealed class MiniYaml
             _pos++;
         }
         return new YScalar { Line = line, Value = _s.Substring(start, _pos - start).TrimEnd() };
+    }
+
+    private const string MergeKey = "merge keys (<<) are not read in data files: write the keys out, or give the whole value an &anchor and use it again as *alias";
+
+    private const string Wrapped = "this text goes on over lines: write it in quotes on one line, or as a block text after | or >";
+
+    /// <summary>"#" and 3, 4, 6 or 8 hex digits, then the end of the value: #FFF, #FFCC00, #FFCC00AA.</summary>
+    private bool IsColour(int at) => ColourLength(at) > 0;
+
+    private int ColourLength(int at)
+    {
+        int i = at + 1;
+        while (i < _s.Length && char.IsAsciiHexDigit(_s[i])) i++;
+        int digits = i - at - 1;
+        if (digits is not (3 or 4 or 6 or 8)) return 0;
+        return At(i) is ' ' or '\t' or ',' or ']' or '}' or '\r' or '\n' or '\0' ? digits + 1 : 0;
+    }
+
+    /// <summary>A plain text ended by a line break, with more of the value on a later line.</summary>
+    private bool IsWrapped(YNode before) => before is YScalar { Quoted: false, Value.Length: > 0 } s && s.Line < _line;
+
+    /// <summary>Whether a "key:" starts here inside [ ] or { } (then a ',' is missing before it, not a quote).</summary>
+    private bool FlowKeyAhead()
+    {
+        for (int i = _pos; i < _s.Length; i++)
+        {
+            char c = _s[i];
+            if (c is ',' or '[' or ']' or '{' or '}' or '\n' or '\r') return false;
+            if (c == ':' && (IsBlankOrEnd(At(i + 1)) || At(i + 1) is ',' or '}' or ']')) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A line indented past the node above it: a text wrapped over lines when that was a plain text and this line is neither a key nor an item.</summary>
+    private AssetError MoreIndented(YNode before, string what)
+    {
+        bool item = Cur == '-' && IsBlankOrEnd(At(_pos + 1));
+        if (IsWrapped(before) && !item && !LooksLikeKey()) return Error(Wrapped);
+        return Error($"this line is indented more than {what} allows");
     }
 
     private string SingleQuoted()

@@ -123,7 +123,7 @@ internal sealed class SceneParser
     private int ParseLayer(YNode v)
     {
         var s = DataYaml.Name(_file, v, "'layer'");
-        if (int.TryParse(s, out var n))
+        if (DataYaml.TryInteger(s, out var n))
         {
             if (n is < 0 or > 31) throw new AssetError(_file, DataYaml.Line(v), $"layer {n} is outside 0..31");
             return n;
@@ -241,12 +241,7 @@ internal sealed class SceneParser
     // an unquoted #RRGGBB is a comment to YAML: the value arrives empty
     private static string QuoteHint(string s) => s.Length == 0 ? " (a colour starts with '#', which begins a comment: write it in quotes)" : "";
 
-    private int Int(YNode n, string field)
-    {
-        var s = DataYaml.Scalar(_file, n, field);
-        if (int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var i)) return i;
-        throw new AssetError(_file, DataYaml.Line(n), $"{field} must be a whole number, not \"{s}\"");
-    }
+    private int Int(YNode n, string field) => DataYaml.Integer(_file, n, field);
 
     private object Enum(Type t, YNode n, string field)
     {

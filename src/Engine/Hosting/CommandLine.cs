@@ -13,9 +13,6 @@ public sealed class CommandLineError : Exception
 /// <summary>The program's options: `alienbox [options]`. Unknown or malformed options are errors.</summary>
 public static class CommandLine
 {
-    /// <summary>The exit code of a bad command line, a broken data file or a broken script.</summary>
-    public const int BadInputExitCode = 2;
-
     public const string ShortUsage =
         "usage: alienbox [--headless] [--scene NAME] [--script FILE] [--frames N] [--data-dir DIR] [--log FILE] " +
         "[--screenshot FILE] [--record-audio FILE] [--seed N] [--window WxH] [--fullscreen] [--mute] [--no-pause] " +
@@ -31,7 +28,8 @@ public static class CommandLine
   --log FILE            write the game log to FILE as well
   --screenshot FILE     windowed: save the last frame as PNG when the run ends
   --record-audio FILE   write the mixed sound as a 16-bit WAV file
-  --seed N              seed of every random choice (default 0)
+  --seed N              seed of every random choice (default: 0 headless or with a
+                        script, else a fresh one, written to the log as ""seed N"")
   --window WxH          window size (default 1280x720)
   --fullscreen          borderless fullscreen
   --mute                no sound
@@ -128,7 +126,7 @@ public static class CommandLine
         ArgumentNullException.ThrowIfNull(error);
         error.WriteLine("alienbox: " + message);
         error.WriteLine(ShortUsage);
-        return BadInputExitCode;
+        return ExitCodes.BadInput;
     }
 
     private static void Flag(string name, string? inline)

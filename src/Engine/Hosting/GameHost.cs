@@ -31,7 +31,7 @@ public sealed class GameHost : IDisposable
     private sealed class QuitFlag { }
 
     private readonly List<GameObject> _found = new();
-    private IDisposable? _recorder;
+    private WavWriter? _recorder;
     private bool _disposed;
 
     public GameOptions Options { get; }
@@ -63,10 +63,10 @@ public sealed class GameHost : IDisposable
         Options = options;
         Assemblies = CollectAssemblies(extraAssemblies);
         AssetsDir = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : FindAssetsDir();
-        var dataDir = options.DataDir ?? HostLinks.DefaultDataDir();
+        var dataDir = options.DataDir ?? DataDirs.Default();
         World = new World(new WorldOptions
         {
-            Seed = options.Seed,
+            Seed = options.Seed ?? 0,
             Headless = options.Headless,
             DataDir = dataDir,
             AssetsDir = AssetsDir,
@@ -87,20 +87,22 @@ public sealed class GameHost : IDisposable
         World.Log.Console = Options.Verbose;
         if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
         if (Options.LogFile != null) World.Log.AddFile(Options.LogFile);
+        // a launch that took a seed of its own says which, so that the run can be replayed with --seed N
+        if (Options.FreshSeed) World.Log.Write("seed " + World.Options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         using (World.Use())
         {
             // the script is parsed before anything else, so that a syntax error costs nothing
             if (Options.Script != null) Script = ScriptRunner.Load(Options.Script, World, scriptHost ?? HeadlessScriptHost.Instance);
             if (AssetsDir == null) throw new CommandLineError("no assets folder found next to the program or above the working directory: pass --assets DIR");
             if (!Directory.Exists(AssetsDir)) throw new CommandLineError($"--assets {Options.AssetsDir}: no such folder");
-            HostLinks.LoadAssets(World, AssetsDir, Assemblies);
+            World.Assets.LoadAll(AssetsDir, Assemblies);
             if (World.Scenes.BuildList.Count == 0) throw new AssetError(Path.Combine(AssetsDir, "scenes", "build.yaml"), 1, "the build list holds no scene");
             if (Options.Scene != null && World.Scenes.IndexOf(Options.Scene) < 0)
                 throw new CommandLineError($"--scene {Options.Scene}: no scene of that name in the build list");
             if (Options.Headless && Options.RecordAudio != null)
             {
                 // windowed, the desktop records what it feeds the device; headless, every frame's mix
-                try { _recorder = HostLinks.StartRecording(World, Options.RecordAudio); }
+                try { _recorder = StartRecording(Options.RecordAudio); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     throw new CommandLineError($"--record-audio {Options.RecordAudio}: cannot write the file: {e.Message}");
@@ -156,24 +158,26 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Ends the run: writes a script failure ("FILE:LINE: reason") to <paramref name="error"/>, or, when
-    /// --frames stopped a script before its end, says so there and in the log. Returns the exit code:
-    /// 0, or 1 for a failed or unfinished script.
+    /// Ends the run, headless or windowed: writes a script failure ("FILE:LINE: reason") to
+    /// <paramref name="error"/>, or, when the run stopped (--frames, the window closed, the game quit) before
+    /// its script ended, says so there and in the log. Returns the exit code: <see cref="ExitCodes.Ok"/>, or
+    /// <see cref="ExitCodes.ScriptFailed"/> for a failed or unfinished script.
     /// </summary>
     public int Finish(TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        if (Script == null) return 0;
+        if (Script == null) return ExitCodes.Ok;
         if (Script.Failed)
         {
             error.WriteLine(Script.Failure);
-            return 1;
+            return ExitCodes.ScriptFailed;
         }
-        if (Script.Finished) return 0;
-        var msg = $"{Script.File}:{Script.CurrentLine}: the run stopped after {Frames} frames{(Options.Frames != null && Frames >= Options.Frames ? " (--frames)" : "")} before the script ended";
+        if (Script.Finished) return ExitCodes.Ok;
+        var why = Options.Frames != null && Frames >= Options.Frames ? " (--frames)" : "";
+        var msg = $"{Script.File}:{Script.CurrentLine}: the run stopped after {Frames} frames{why} before the script ended";
         Log.Write(msg);
         error.WriteLine(msg);
-        return 1;
+        return ExitCodes.ScriptFailed;
     }
 
     /// <summary>Steps headless frames until the predicate holds (checked before the first and after each frame); false after maxFrames.</summary>
@@ -202,10 +206,10 @@ public sealed class GameHost : IDisposable
     public static void RequestQuit() => QuitSlot.Value = new QuitFlag();
 
     // input, as a player's device would give it (logical pixels, bottom-left origin)
-    public void SetMouse(Vector2 position, bool primaryDown) => HostLinks.SetMouse(World, position, primaryDown);
-    public void TouchDown(int fingerId, Vector2 position) => HostLinks.TouchDown(World, fingerId, position);
-    public void TouchMove(int fingerId, Vector2 position) => HostLinks.TouchMove(World, fingerId, position);
-    public void TouchUp(int fingerId, Vector2 position) => HostLinks.TouchUp(World, fingerId, position);
+    public void SetMouse(Vector2 position, bool primaryDown) => World.Input.Feed.SetMouse(position, primaryDown);
+    public void TouchDown(int fingerId, Vector2 position) => World.Input.Feed.TouchDown(fingerId, position);
+    public void TouchMove(int fingerId, Vector2 position) => World.Input.Feed.TouchMove(fingerId, position);
+    public void TouchUp(int fingerId, Vector2 position) => World.Input.Feed.TouchUp(fingerId, position);
 
     /// <summary>The object's screen point as a script would press it; null when it is not on screen.</summary>
     public Vector2? ScreenPointOf(GameObject g)
@@ -236,9 +240,23 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_recorder != null) HostLinks.StopRecording(World, _recorder);
-        _recorder = null;
+        if (_recorder != null)
+        {
+            World.Audio.Record(null);
+            _recorder.Dispose();
+            _recorder = null;
+        }
         World.Dispose();
+    }
+
+    /// <summary>Records every frame's mixed sound into a 16-bit stereo WAV until the host is disposed.</summary>
+    private WavWriter StartRecording(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var w = new WavWriter(path);
+        World.Audio.Record(w);
+        return w;
     }
 
     private static IReadOnlyList<Assembly> CollectAssemblies(IEnumerable<Assembly>? extra)

@@ -22,8 +22,10 @@ public sealed class GameOptions
     public string? Screenshot { get; set; }
     /// <summary>--record-audio FILE: the mixed sound as a 16-bit WAV.</summary>
     public string? RecordAudio { get; set; }
-    /// <summary>--seed N: the seed of every random choice.</summary>
-    public int Seed { get; set; }
+    /// <summary>--seed N: the seed of every random choice; null when none was given (see <see cref="WithRunSeed"/>).</summary>
+    public int? Seed { get; set; }
+    /// <summary>True when the run took a fresh seed of its own; the host writes it to the log as "seed N".</summary>
+    public bool FreshSeed { get; set; }
     /// <summary>--window WxH.</summary>
     public int WindowWidth { get; set; } = DefaultWindowWidth;
     public int WindowHeight { get; set; } = DefaultWindowHeight;
@@ -39,4 +41,26 @@ public sealed class GameOptions
     public bool Help { get; set; }
 
     public GameOptions Clone() => (GameOptions)MemberwiseClone();
+
+    /// <summary>
+    /// The options with the seed the run uses: --seed N when given; otherwise 0 for a headless or a
+    /// scripted run, so that it replays, and a fresh seed for a player's windowed launch, so that the
+    /// grown-ups' gate and every other random choice differ from one launch to the next.
+    /// </summary>
+    public GameOptions WithRunSeed(Func<int>? freshSeed = null)
+    {
+        var o = Clone();
+        if (o.Seed != null) return o;
+        if (o.Headless || o.Script != null)
+        {
+            o.Seed = 0;
+            return o;
+        }
+        o.Seed = (freshSeed ?? NewSeed)();
+        o.FreshSeed = true;
+        return o;
+    }
+
+    /// <summary>A seed from the system's random source; never 0, the seed of replayable runs.</summary>
+    public static int NewSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
 }

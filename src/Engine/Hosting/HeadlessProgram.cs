@@ -8,11 +8,6 @@ public static class HeadlessProgram
     /// <summary>Without --frames or a script, a headless run stops here (5 minutes of game).</summary>
     public const int DefaultFrameCap = 60 * 60 * 5;
 
-    public const int ExitOk = 0;
-    public const int ExitScriptFailed = 1;
-    public const int ExitBadInput = 2;
-    public const int ExitInternalError = 3;
-
     /// <summary>Parses the command line and runs headless (whatever --headless says): the whole program for tools.</summary>
     public static int Main(string[] args, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
     {
@@ -20,7 +15,7 @@ public static class HeadlessProgram
         GameOptions o;
         try { o = CommandLine.Parse(args); }
         catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
-        if (o.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (o.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitCodes.Ok; }
         return Run(o, extraAssemblies, error);
     }
 
@@ -32,13 +27,13 @@ public static class HeadlessProgram
         o.Headless = true;
         GameHost host;
         try { host = new GameHost(o, extraAssemblies, HeadlessScriptHost.Instance); }
-        catch (AssetError e) { error.WriteLine(e.Message); return ExitBadInput; }
-        catch (ScriptError e) { error.WriteLine(e.Message); return ExitBadInput; }
+        catch (AssetError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
+        catch (ScriptError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
         catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine("alienbox: " + e.Message);
-            return ExitBadInput;
+            return ExitCodes.BadInput;
         }
         using (host)
         {
@@ -53,14 +48,14 @@ public static class HeadlessProgram
             {
                 host.Log.Write(e.Message);
                 error.WriteLine(e.Message);
-                return ExitBadInput;
+                return ExitCodes.BadInput;
             }
             catch (Exception e)
             {
                 // a fault of the engine itself (game code is guarded): one line, the details in the log
-                host.Log.Write("internal error at frame " + host.Frames + ": " + e);
+                host.Log.Fault("internal error at frame " + host.Frames + ": " + e);
                 error.WriteLine($"alienbox: internal error: {e.GetType().Name}: {e.Message}");
-                return ExitInternalError;
+                return ExitCodes.InternalError;
             }
         }
     }

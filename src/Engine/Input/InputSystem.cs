@@ -91,7 +91,7 @@ public sealed class InputSystem
     public float GetAxis(string axisName)
     {
         if (axisName == "Mouse X") return _gameBlocked ? 0f : _axisX;
-        if (_unknownAxes.Add(axisName)) _world.Log.Write($"Input axis {axisName} is not set up");
+        if (_unknownAxes.Add(axisName)) _world.Log.Fault($"Input axis {axisName} is not set up");
         return 0f;
     }
 

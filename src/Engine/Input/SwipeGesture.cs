@@ -76,7 +76,7 @@ public sealed class SwipeGesture : Component
         };
         if (string.IsNullOrEmpty(message)) return;
         var w = world;
-        if (target == null || !target.IsAlive) { w.Log.Write($"SwipeGesture {name}: no target for {message}"); return; }
+        if (target == null || !target.IsAlive) { w.Log.Fault($"SwipeGesture {name}: no target for {message}"); return; }
         if (!target.activeInHierarchy) return;
         // gestures go to whoever listens: a target without this operation is quietly skipped
         var comps = target.Components;

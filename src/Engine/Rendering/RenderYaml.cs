@@ -22,14 +22,7 @@ internal static class RenderYaml
 
     public static float Number(string file, YNode n, string key) => DataYaml.Number(file, n, $"'{key}'");
 
-    /// <summary>true, True or yes; false, False or no.</summary>
-    public static bool Bool(string file, YNode n, string key)
-    {
-        var s = Scalar(file, n, key);
-        if (s is "true" or "True" or "yes") return true;
-        if (s is "false" or "False" or "no") return false;
-        throw new AssetError(file, Line(n), $"'{key}' must be true or false, not \"{s}\"");
-    }
+    public static bool Bool(string file, YNode n, string key) => DataYaml.Bool(file, n, $"'{key}'");
 
     public static YList Sequence(string file, YNode n, string key) => DataYaml.Sequence(file, n, $"'{key}'");
 

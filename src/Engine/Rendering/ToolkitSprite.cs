@@ -93,7 +93,7 @@ public sealed class ToolkitSprite : FlatRenderer
     private void Report(string what)
     {
         var w = OwnerWorld ?? World.CurrentOrNull;
-        w?.Log.Write($"{name}: sprite collection {(_collection?.name ?? "(none)")} {what}");
+        w?.Log.Fault($"{name}: sprite collection {(_collection?.name ?? "(none)")} {what}");
     }
 
     public override Bounds localBounds => SpriteBox(CurrentSprite, scale.X, scale.Y);

@@ -71,13 +71,13 @@ public sealed class SceneSystem
     public void Load(string sceneName)
     {
         int i = IndexOf(sceneName);
-        if (i < 0) { _world.Log.Write($"Scene '{sceneName}' couldn't be loaded because it is not in the build list"); return; }
+        if (i < 0) { _world.Log.Fault($"Scene '{sceneName}' couldn't be loaded because it is not in the build list"); return; }
         _pending = i;
     }
 
     public void Load(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _build.Count) { _world.Log.Write($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list"); return; }
+        if (buildIndex < 0 || buildIndex >= _build.Count) { _world.Log.Fault($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list"); return; }
         _pending = buildIndex;
     }
 
@@ -158,7 +158,7 @@ public static class Resources
     {
         var w = World.Current;
         var p = w.Scenes.GetPrefab(name);
-        if (p == null) w.Log.Write($"Resource '{name}' not found");
+        if (p == null) w.Log.Fault($"Resource '{name}' not found");
         return p;
     }
 }

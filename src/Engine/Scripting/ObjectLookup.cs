@@ -45,10 +45,47 @@ internal static class ObjectLookup
     {
         point = default;
         if (!g.activeInHierarchy) return false;
-        if (!HostLinks.TryScreenPoint(world, g, out var s)) return false;
+        if (!TryScreenPoint(world, g, out var s)) return false;
         if (!float.IsFinite(s.X) || !float.IsFinite(s.Y) || !float.IsFinite(s.Z) || s.Z <= 0f) return false;
-        if (s.X < 0f || s.Y < 0f || s.X > HostLinks.ScreenWidth(world) || s.Y > HostLinks.ScreenHeight(world)) return false;
+        if (s.X < 0f || s.Y < 0f || s.X > world.Cameras.ScreenWidth || s.Y > world.Cameras.ScreenHeight) return false;
         point = new Vector2(s.X, s.Y);
         return true;
+    }
+
+    /// <summary>
+    /// The object's screen point: for a canvas element the centre of its rectangle, else the centre of its
+    /// collider (else of its renderer, else its position) through the camera that draws it. x, y are logical
+    /// pixels, z the depth along the camera's view; false when no camera draws it or it lies before the near plane.
+    /// </summary>
+    private static bool TryScreenPoint(World world, GameObject g, out Vector3 screen)
+    {
+        screen = default;
+        var element = g.GetComponent<CanvasElement>();
+        if (element != null)
+        {
+            if (element.canvas == null) return false; // outside a canvas it is neither drawn nor hit
+            var c = world.UI.GetScreenRect(element).center;
+            screen = new Vector3(c.X, c.Y, 1f);
+            return true;
+        }
+        var cam = world.Cameras.CameraFor(g);
+        if (cam == null) return false;
+        screen = cam.WorldToScreenPoint(CentreOf(g));
+        return screen.Z >= cam.nearClipPlane;
+    }
+
+    private static Vector3 CentreOf(GameObject g)
+    {
+        Collider? any = null;
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider col || col.Destroyed) continue;
+            if (col.enabled) return col.bounds.center;
+            any ??= col;
+        }
+        if (any != null) return any.bounds.center;
+        var r = g.GetComponent<Renderer>();
+        return r != null ? r.bounds.center : g.transform.position;
     }
 }

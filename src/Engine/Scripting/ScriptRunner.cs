@@ -29,6 +29,10 @@ public sealed class ScriptRunner
     // expect-log looks after the line the previous expect-log matched
     private long _logCursor;
 
+    // every fault line the game logs fails the script, unless one of its expect-log steps names it
+    private long _faultCursor;
+    private readonly string[] _expectedTexts;
+
     /// <summary>The script's file name as given (the FILE of "FILE:LINE: reason").</summary>
     public string File { get; }
     /// <summary>Number of steps parsed.</summary>
@@ -52,6 +56,10 @@ public sealed class ScriptRunner
         _host = host;
         File = file;
         _steps = steps;
+        var texts = new List<string>();
+        foreach (var st in steps)
+            if (st.Kind == StepKind.ExpectLog) texts.Add(st.Text);
+        _expectedTexts = texts.ToArray();
     }
 
     /// <summary>Reads and parses a script file; throws <see cref="ScriptError"/> for a syntax error or an unreadable file.</summary>
@@ -79,17 +87,54 @@ public sealed class ScriptRunner
     public void BeforeFrame()
     {
         if (!Done && !_awaitingFrame) Pump();
-        if (_feeding) HostLinks.SetMouse(_world, _pointer, _down);
+        if (_feeding) _world.Input.Feed.SetMouse(_pointer, _down);
     }
 
     /// <summary>Call after World.Step (windowed: after drawing): checks conditions and moves on.</summary>
     public void AfterFrame()
     {
-        if (Done) return;
+        if (Failed) return;
+        if (Finished)
+        {
+            // the frame after the last step is the run's last: a fault in it fails the script all the same
+            if (NextFault() is { } fault) Fail(FaultReason(fault));
+            return;
+        }
         _awaitingFrame = false;
         _afterFrame = true;
         try { Pump(); }
         finally { _afterFrame = false; }
+    }
+
+    /// <summary>
+    /// The next fault line that the game wrote since the last look and that no expect-log step of the script
+    /// names (a script that expects a fault says so), or null.
+    /// </summary>
+    private string? NextFault()
+    {
+        var log = _world.Log;
+        long first = log.Total - log.Count;
+        if (_faultCursor < first) _faultCursor = first;
+        while (_faultCursor < log.Total)
+        {
+            var line = log.At(_faultCursor++);
+            if (line != null && GameLog.IsFault(line) && !Expected(line)) return line;
+        }
+        return null;
+    }
+
+    private bool Expected(string line)
+    {
+        foreach (var t in _expectedTexts)
+            if (line.Contains(t, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private static string FaultReason(string line) => "the game logged a fault: " + line[GameLog.FaultMarker.Length..];
+
+    private void ThrowOnFault()
+    {
+        if (NextFault() is { } fault) throw new StepFailed(FaultReason(fault));
     }
 
     private void Pump()
@@ -100,13 +145,15 @@ public sealed class ScriptRunner
             if (_main.MoveNext()) _awaitingFrame = true;
             else { Finished = true; _awaitingFrame = false; }
         }
-        catch (StepFailed f)
-        {
-            Failure = $"{File}:{CurrentLine}: {f.Message}";
-            _world.Log.Write(Failure);
-            _down = false; // let go of the pointer, as a player would
-            _awaitingFrame = false;
-        }
+        catch (StepFailed f) { Fail(f.Message); }
+    }
+
+    private void Fail(string reason)
+    {
+        Failure = $"{File}:{CurrentLine}: {reason}";
+        _world.Log.Write(Failure);
+        _down = false; // let go of the pointer, as a player would
+        _awaitingFrame = false;
     }
 
     private sealed class StepFailed(string reason) : Exception(reason);
@@ -117,7 +164,12 @@ public sealed class ScriptRunner
         {
             var s = _steps[i];
             CurrentLine = s.Line;
-            foreach (var f in Run(s)) yield return f;
+            foreach (var f in Run(s))
+            {
+                yield return f;
+                ThrowOnFault();
+            }
+            ThrowOnFault();
         }
     }
 
@@ -317,7 +369,7 @@ public sealed class ScriptRunner
                 return c.Lo <= c.Hi ? y > c.Lo && y < c.Hi : y > c.Lo || y < c.Hi; // LO > HI wraps through 0
             }
             default:
-                return HostLinks.SpriteName(Require(c.Name)) == c.Text;
+                return SpriteName(Require(c.Name)) == c.Text;
         }
     }
 
@@ -330,7 +382,7 @@ public sealed class ScriptRunner
     private string Describe(ScriptCondition c) => c.Kind switch
     {
         ConditionKind.Yaw => c + string.Create(CultureInfo.InvariantCulture, $" (yaw is {Yaw(Require(c.Name)):0.##})"),
-        ConditionKind.Sprite => c + $" (the sprite is {HostLinks.SpriteName(Require(c.Name)) ?? "none"})",
+        ConditionKind.Sprite => c + $" (the sprite is {SpriteName(Require(c.Name)) ?? "none"})",
         _ => c.ToString(),
     };
 
@@ -357,4 +409,15 @@ public sealed class ScriptRunner
     }
 
     private static string Sec(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>The name of the sprite the object shows, or null.</summary>
+    private static string? SpriteName(GameObject g)
+    {
+        var ts = g.GetComponent<ToolkitSprite>();
+        if (ts != null) return ts.CurrentSpriteName;
+        var sr = g.GetComponent<SpriteRenderer>();
+        if (sr != null) return sr.sprite?.name;
+        var img = g.GetComponent<Image>();
+        return img?.sprite?.name;
+    }
 }

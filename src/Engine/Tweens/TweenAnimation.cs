@@ -57,7 +57,7 @@ public sealed class TweenAnimation : Behaviour
                 var colored = GetComponent<IColored>();
                 if (colored == null)
                 {
-                    world.Log.Write($"{name}: TweenAnimation has no sprite or image to fade");
+                    world.Log.Fault($"{name}: TweenAnimation has no sprite or image to fade");
                     return;
                 }
                 h = colored.FadeTo(endAlpha, duration);

@@ -7,6 +7,8 @@ namespace AlienBox.Game;
 /// shows banners, network interstitials and rewarded videos, and freezes game time and sound while an
 /// AppLovin advertisement is on screen.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
+    Justification = "the reward callback's type CallBack and its slot callback keep their authors' names (docs/naming.md)")]
 public class AdsHandler : Behaviour
 {
     private const string VideoFailurePrefix = "From VideoAds method ";
@@ -21,12 +23,6 @@ public class AdsHandler : Behaviour
     private static readonly WorldSlot<AdsHandler> InstanceSlot = new();
     private static readonly WorldSlot<CallBack> CallbackSlot = new();
 
-    public static AdsHandler? instance
-    {
-        get => InstanceSlot.Value;
-        set => InstanceSlot.Value = value;
-    }
-
     /// <summary>Reward callback for a direct rewarded video watched to the end.</summary>
     public static CallBack? callback
     {
@@ -34,16 +30,19 @@ public class AdsHandler : Behaviour
         set => CallbackSlot.Value = value;
     }
 
-    /// <summary>The stored handler, or a plain one (on no scene object) made when none is alive.</summary>
+    /// <summary>
+    /// The stored handler, or a plain one (on no scene object) made when none is alive. The handler
+    /// placed in a scene does not store itself here; the game reaches ads only through this.
+    /// </summary>
     public static AdsHandler Instance
     {
         get
         {
-            var i = instance;
+            var i = InstanceSlot.Value;
             if (i == null || !i.IsAlive)
             {
                 i = new AdsHandler();
-                instance = i;
+                InstanceSlot.Value = i;
             }
             return i;
         }

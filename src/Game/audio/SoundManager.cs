@@ -158,19 +158,23 @@ public class SoundManager : Behaviour
 
     public void PlayCheeringSound() => PlayIndependentSound(cheeringSounds[Engine.Random.Range(0, cheeringSounds.Length)]);
 
-    /// <summary>Plays a clip on an object of its own, so that it never cuts the effects source off.</summary>
+    /// <summary>
+    /// Plays a clip on an object of its own, so that it never cuts the effects source off. The object
+    /// survives scene loads, as the sound player does, so a clip started just before a load is heard
+    /// whole; it goes once the clip has played.
+    /// </summary>
     public void PlayIndependentSound(AudioClip clip)
     {
-        // 1. a new, empty object in the current scene, with an audio source
+        // a new, empty object with an audio source, kept through loads until its clip ends
         var go = new GameObject("One shot audio");
+        DontDestroyOnLoad(go);
         var source = go.AddComponent<AudioSource>();
-        // 2. its clip, played
+        // its clip, played at once
         source.clip = clip;
         source.Play();
-        // 3. the object and the clip's length
+        // gone once the clip has played
         var parms = new object[] { go, clip.length };
-        // 4. gone once the clip has played
-        StartRoutine("destroyEfxIndependentGO", parms);
+        StartRoutine(destroyEfxIndependentGO(parms));
     }
 
     public IEnumerator<Wait> destroyEfxIndependentGO(object[] parms)

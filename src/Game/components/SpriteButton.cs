@@ -46,7 +46,7 @@ public class SpriteButton : Behaviour
 
     protected override void Start()
     {
-        // 1. the camera whose rays are tested
+        // the camera whose rays are tested: one above the button, the 2D camera, else the main one
         if (viewCamera == null)
         {
             for (var t = transform; t != null && viewCamera == null; t = t.parent)
@@ -54,10 +54,10 @@ public class SpriteButton : Behaviour
             if (viewCamera == null && ToolkitCamera.Instance != null) viewCamera = ToolkitCamera.Instance.GetComponent<Camera>();
             viewCamera ??= Camera.main;
         }
-        // 2. the sprite and its ids
+        // the sprite and the ids of its three pictures
         sprite = GetComponent<ToolkitSprite>();
         if (sprite != null) UpdateSpriteIds();
-        // 3. a collider to be hit
+        // a collider for the presses to hit, flat like the sprite
         _collider = GetComponent<Collider>();
         if (_collider == null)
         {
@@ -65,7 +65,7 @@ public class SpriteButton : Behaviour
             box.size = new Vector3(box.size.X, box.size.Y, 0.2f);
             _collider = box;
         }
-        // 4. a source for the sounds
+        // a source for the sounds, if the button has any
         _audio = GetComponent<AudioSource>();
         if (_audio == null && (buttonDownSound != null || buttonPressedSound != null || buttonUpSound != null))
         {
@@ -129,17 +129,17 @@ public class SpriteButton : Behaviour
 
     public IEnumerator<Wait> coHandleButtonPress(int fingerId)
     {
-        // 1. following this press
+        // from here on the button follows this press alone
         buttonDown = true;
         bool pressed = true;
         var defaultScale = transform.localScale;
-        // 2.
+        // it grows under the finger
         if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, 1f, targetScale));
-        // 3.
+        // and says so: the down sound, the down picture, the down event
         PlaySound(buttonDownSound);
         SetSprite(buttonDownSpriteId);
         ButtonDownEvent?.Invoke(this);
-        // 4. once a frame until the press ends
+        // once a frame until the press ends: leaving the button lets it go up, coming back presses it again
         while (true)
         {
             Vector2 cursor;
@@ -185,29 +185,29 @@ public class SpriteButton : Behaviour
             if (pressed) ButtonAutoFireEvent?.Invoke(this);
             yield return Wait.Frame;
         }
-        // 5. released away from the button
+        // released away from the button: nothing happens
         if (!pressed)
         {
             buttonDown = false;
             yield break;
         }
-        // 6. released over it
+        // released over it: it shrinks back with the pressed sound and picture
         if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));
         PlaySound(buttonPressedSound);
         SetSprite(buttonPressedSpriteId);
-        // 7. the message
+        // the message to the target: plain, with its text, or with the button itself
         if (targetObject != null)
         {
             if (plain) targetObject.SendMessage(messageName);
             else if (messageParam != "-1") targetObject.SendMessage(messageName, messageParam);
             else targetObject.SendMessage(messageName, gameObject);
         }
-        // 8.
+        // the up and pressed events, for anything listening
         ButtonUpEvent?.Invoke(this);
         ButtonPressedEvent?.Invoke(this);
-        // 9. a receiver may have hidden the button
+        // the pressed picture stays a moment; a receiver may have hidden the button, then there is no moment
         if (gameObject.activeInHierarchy) yield return Wait.For(LocalWaitForSeconds(pressedWaitTime));
-        // 10.
+        // and the button is ready for the next press
         SetSprite(buttonUpSpriteId);
         buttonDown = false;
     }

@@ -4,7 +4,8 @@ namespace AlienBox.Game;
 
 /// <summary>
 /// The game's own configuration file (assets/config.yaml): where the privacy notice and the terms live.
-/// A value is an https: address or a page shipped in the assets (a path inside the assets folder).
+/// A value is an https: address or a page shipped in the assets (a path inside the assets folder). The file is
+/// read like every other data file: quote an address that holds " #" or starts with a sign YAML reserves.
 /// </summary>
 public sealed class GameConfig
 {
@@ -33,32 +34,24 @@ public sealed class GameConfig
         var path = Path.Combine(assetsDir, FileName);
         var c = new GameConfig();
         if (!File.Exists(path)) return c;
-        var lines = File.ReadAllLines(path);
-        for (int i = 0; i < lines.Length; i++)
+        foreach (var e in DataFile.ReadValues(path, FileName, "config"))
         {
-            var line = lines[i];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            int colon = line.IndexOf(':');
-            if (colon <= 0) throw new AssetError(FileName, i + 1, "expected 'key: value'");
-            var key = line[..colon].Trim();
-            var value = line[(colon + 1)..].Trim().Trim('"');
-            switch (key)
+            switch (e.Key)
             {
-                case "privacyPolicy": c.PrivacyPolicyUrl = Address(assetsDir, value, i + 1); break;
-                case "terms": c.TermsUrl = Address(assetsDir, value, i + 1); break;
-                default: throw new AssetError(FileName, i + 1, $"unknown key '{key}'");
+                case "privacyPolicy": c.PrivacyPolicyUrl = Address(assetsDir, e); break;
+                case "terms": c.TermsUrl = Address(assetsDir, e); break;
+                default: throw new AssetError(FileName, e.KeyLine, $"unknown key '{e.Key}' (the config has privacyPolicy and terms)");
             }
         }
         return c;
     }
 
-    private static string Address(string assetsDir, string value, int line)
+    private static string Address(string assetsDir, DataFile.Entry e)
     {
+        var value = e.Value.Trim();
+        if (value.Length == 0) throw new AssetError(FileName, e.Line, $"'{e.Key}' is empty: write a page in the assets folder or an https: address");
         if (value.StartsWith("https://", StringComparison.Ordinal)) return value;
-        if (value.Contains(':')) throw new AssetError(FileName, line, "a page is an https: address or a file in the assets folder");
+        if (value.Contains(':')) throw new AssetError(FileName, e.Line, "a page is an https: address or a file in the assets folder");
         var full = Path.GetFullPath(Path.Combine(assetsDir, value));
         return new Uri(full).AbsoluteUri;
     }

@@ -17,7 +17,7 @@ public class MainMenu : Behaviour
 
     public void play()
     {
-        // 1. the load happens after this frame, 2. so the click is heard from the surviving sound player
+        // the load happens at the end of this frame; the click plays on the sound player, which survives it
         SceneManager.LoadScene("scene_1");
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }

@@ -15,21 +15,22 @@ public class Policy : Behaviour
 
     public void LetsPlay()
     {
-        // 1. the consent screen's own sound
-        GameObject.Find("LetPlay")!.GetComponent<AudioSource>()!.Play();
-        // 2.
-        StartRoutine("PlaySound");
+        // the consent screen's own jingle: the menu loads 0.1 s later and would cut off a source of this
+        // scene, so the sound player, which outlives the load, plays the clip on an object of its own
+        var source = GameObject.Find("LetPlay")!.GetComponent<AudioSource>()!;
+        if (SoundManager.instance is { } player && source.clip is { } clip) player.PlayIndependentSound(clip);
+        else source.Play();
+        // the consent is stored and the menu loaded a moment later
+        StartRoutine(PlaySound());
     }
 
     public IEnumerator<Wait> PlaySound()
     {
-        // 1.
         yield return Wait.Seconds(0.1f);
-        // 2.
+        // the one stored setting: the player accepted the privacy notice
         StoredSettings.SetInt("GDPR", 1);
-        // 3.
+        // the ad networks hear the answer before the first advertisement
         AdMediation.UserConsent(true);
-        // 4.
         if (CallSceneWithName) SceneManager.LoadScene(MainMenuSceneName);
         else SceneManager.LoadScene(MainMenuSceneNumber);
     }

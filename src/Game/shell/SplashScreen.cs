@@ -8,20 +8,19 @@ public class SplashScreen : Behaviour
 {
     protected override void Start()
     {
-        // 1.-2. the logo and "Kids" move in
+        // the logo and "Kids" move in
         GameObject.Find("quendle")!.transform.MoveLocal(new Vector3(0f, 2f, 0f), 1f);
         GameObject.Find("Kids")!.transform.MoveLocal(new Vector3(0f, -0.87f, 0f), 1f);
-        // 3. the logo animation
+        // the logo's own animation
         GameObject.Find("quendle")!.GetComponent<Animator>()!.enabled = true;
-        // 4.
-        StartRoutine("st");
+        // three seconds of the maker's screen, then on
+        StartRoutine(st());
     }
 
     public IEnumerator<Wait> st()
     {
-        // 1.
         yield return Wait.Seconds(3f);
-        // 2. consent given once: straight to the menu
+        // consent given once: straight to the menu
         if (StoredSettings.GetInt("GDPR") == 1) SceneManager.LoadScene("MainMenu");
         else SceneManager.LoadScene("GDPR Consent Quendle");
     }

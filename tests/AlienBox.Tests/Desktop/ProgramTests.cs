@@ -75,6 +75,23 @@ public class ProgramTests
     }
 
     [WindowFact]
+    public void A_windowed_launch_without_a_seed_takes_a_fresh_one_and_logs_it()
+    {
+        var seeds = new List<int>();
+        for (int i = 0; i < 2; i++)
+        {
+            var dir = Program.TempDir("seed");
+            var log = Path.Combine(dir, "run.log");
+            var r = Program.Run(["--assets", Program.RepoAssets(), "--frames", "3", "--log", log, "--data-dir", dir, "--mute"]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            var line = Assert.Single(File.ReadAllLines(log), l => l.StartsWith("seed ", StringComparison.Ordinal));
+            seeds.Add(int.Parse(line["seed ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.DoesNotContain(0, seeds);
+        Assert.NotEqual(seeds[0], seeds[1]);
+    }
+
+    [WindowFact]
     public void The_recorded_sound_plays_the_clip_and_is_silent_after_it_ends()
     {
         var dir = Program.TempDir("wav");

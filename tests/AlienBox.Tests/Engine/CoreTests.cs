@@ -162,6 +162,19 @@ public class RoutineTests
         t.Step(120);
         Assert.Equal(new[] { "a0", "a120" }, w.Marks);
     }
+
+    private sealed class Loose : Behaviour { }
+
+    [Fact]
+    public void Destroying_a_plain_instance_ends_it_without_harm_to_the_frame()
+    {
+        using var t = new TestWorld();
+        var plain = new Loose();
+        Component.Destroy(plain);
+        Component.Destroy(plain); // a second destroy does nothing
+        t.Step(2);
+        Assert.False(plain.IsAlive);
+    }
 }
 
 public class MessageTests

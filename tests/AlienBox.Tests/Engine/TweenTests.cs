@@ -454,7 +454,7 @@ public class TweenTests
         t.Step(30);
         Assert.Equal(1, t.World.FaultCount);
         var line = Assert.Single(t.Log, l => l.Contains("boom"));
-        Assert.StartsWith("Controller: Owner.OnComplete", line);
+        Assert.StartsWith(GameLog.FaultMarker + "Controller: Owner.OnComplete", line);
         Assert.Contains("\"Box\"", line);
         Assert.Equal(1, ctrl.Done); // the pass went on
     }
@@ -568,8 +568,8 @@ public class TweenTests
         // a fade with nothing to fade says so and does nothing
         var bare = Obj("bare");
         Anim(bare, a => a.kind = TweenKind.Fade);
-        Assert.Contains("bare: TweenAnimation has no sprite or image to fade", t.Log);
-        Assert.Equal(0, t.World.FaultCount);
+        Assert.Contains(GameLog.FaultMarker + "bare: TweenAnimation has no sprite or image to fade", t.Log);
+        Assert.Equal(1, t.World.FaultCount);
     }
 
     // ---- pooling and allocation ----

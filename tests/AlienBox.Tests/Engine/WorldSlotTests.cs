@@ -19,6 +19,7 @@ public class WorldSlotTests
             second.Value = new Second();
             Assert.Same(a, first.Value);
             Assert.NotNull(second.Value);
+            Assert.Null(new WorldSlot<First>().Value); // a second slot of one type is a place of its own
         }
         using (new TestWorld())
         {

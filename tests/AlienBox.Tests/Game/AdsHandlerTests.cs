@@ -212,12 +212,10 @@ public class AdsHandlerTests
         Assert.Null(a.gameObject);
         Assert.Same(a, AdsHandler.Instance);
         a.ShowIntestitialApplovin(); // works on the plain handler: no networks, nothing shown
-        var placed = new GameObject("AdsHandler").AddComponent<AdsHandler>();
-        AdsHandler.instance = placed;
-        Assert.Same(placed, AdsHandler.Instance);
-        Component.Destroy(placed.gameObject);
+        // a handler placed in a scene does not take its place
+        new GameObject("AdsHandler").AddComponent<AdsHandler>();
         t.Step(1);
-        Assert.NotSame(placed, AdsHandler.Instance);
+        Assert.Same(a, AdsHandler.Instance);
     }
 
     [Fact]

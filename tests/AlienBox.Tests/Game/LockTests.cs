@@ -130,7 +130,7 @@ public class SwipeThreeTests
         var open = r.Find("Open");
         var face = r.Find("Inner").GetComponent<MeshRenderer>()!;
         var innerButton = r.Find("Inner").GetComponent<SpriteButton>()!;
-        const string moved = "SendMessage Move has no receiver on \"scene_1\"";
+        const string moved = GameLog.FaultMarker + "SendMessage Move has no receiver on \"scene_1\"";
 
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
         Assert.False(open.GetComponent<BoxCollider>()!.enabled);
@@ -364,7 +364,7 @@ public class LockScriptTests
 {
     [Theory]
     [InlineData("LockOne", "lock-one.txt", "Code Matched")]
-    [InlineData("LockTwo", "lock-two.txt", "SendMessage Button_Fun has no receiver on \"scene_1\"")]
+    [InlineData("LockTwo", "lock-two.txt", GameLog.FaultMarker + "SendMessage Button_Fun has no receiver on \"scene_1\"")]
     public void The_lock_scripts_open_both_locks_by_real_input(string scene, string script, string once)
     {
         var file = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", script);
@@ -416,6 +416,31 @@ public class LockWiringTests
             var p = c + 60f * new Vector2(MathF.Cos(deg * MathUtil.Deg2Rad), MathF.Sin(deg * MathUtil.Deg2Rad));
             Assert.Same(dial, r.World.Pointer.Pick(p)?.gameObject);
         }
+    }
+
+    [Theory]
+    [InlineData("LockOne", false)]
+    [InlineData("LockOne", true)]  // matched: "Inner" is looked for every frame
+    [InlineData("LockTwo", false)]
+    [InlineData("LockTwo", true)]  // a dial held: a drag frame with its sound
+    public void A_steady_frame_of_a_lock_allocates_nothing(string scene, bool busy)
+    {
+        using var r = new LockRun(scene);
+        if (busy && scene == "LockOne")
+        {
+            var l = r.Get<SwipeThree>("Locker 123");
+            l.currentIndexDial1 = 4; l.currentIndexDial2 = 6; l.currentIndexDial3 = 5;
+        }
+        if (busy && scene == "LockTwo")
+        {
+            var p = r.Point("Big_Dial") + new Vector2(60, 0);
+            r.Run.Host.SetMouse(p, false); r.Step();
+            r.Run.Host.SetMouse(p, true);
+        }
+        r.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]

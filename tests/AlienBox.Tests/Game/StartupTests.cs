@@ -69,6 +69,30 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_play_jingle_is_heard_whole_through_the_load_of_the_menu()
+    {
+        using var g = AtConsent();
+        var jingle = g.Find("LetPlay").GetComponent<AudioSource>()!.clip!;
+        Assert.True(jingle.length > 0.5f, "the jingle ends before the menu loads: nothing to show");
+        var p = g.Host.ScreenPointOf(g.Find("LetPlay"))!.Value;
+        g.Host.SetMouse(p, true); g.Step();
+        g.Host.SetMouse(p, false);
+        AudioSource? source = null;
+        Assert.True(g.Host.RunUntil(() => (source = g.World.Audio.Sources.FirstOrDefault(s => s.clip == jingle && s.isPlaying)) != null, 30));
+        // it plays on, through the load, to its end
+        int frames = 0;
+        for (; frames < (int)(jingle.length * 60) - 1; frames++)
+        {
+            Assert.True(source!.IsAlive && source.isPlaying, $"the jingle stopped after {frames / 60f:0.00} s of {jingle.length:0.00} s in {g.Scene}");
+            g.Step();
+        }
+        Assert.Equal("MainMenu", g.Scene);
+        Assert.True(source!.time > jingle.length - 0.05f, $"at {source.time} s of {jingle.length} s");
+        // and the object that played it goes once it is done
+        Assert.True(g.Host.RunUntil(() => !source.IsAlive, 10));
+    }
+
+    [Fact]
     public void A_double_press_of_play_stores_the_same_value_and_requests_the_same_scene()
     {
         using var g = AtConsent();
@@ -125,6 +149,24 @@ public class StartupTests
     }
 
     [Fact]
+    public void Another_seed_asks_another_first_sum()
+    {
+        // seed 0 always asks the same first sum; a launch with a seed of its own must not let a child learn it
+        var answers = new Dictionary<int, int>();
+        foreach (var seed in new[] { 0, 1, 2, 3 })
+        {
+            using var g = new GameRun(null, null, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(g.RunUntilScene("GDPR Consent Quendle"));
+            g.Step(5);
+            g.Tap("PrivacyPolicy");
+            var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
+            Assert.True(gate.IsAsking);
+            answers[seed] = gate.Answer;
+        }
+        Assert.True(answers.Values.Distinct().Count() > 1, string.Join(", ", answers));
+    }
+
+    [Fact]
     public void The_gate_can_be_left_with_back()
     {
         using var g = AtConsent();
@@ -157,6 +199,34 @@ public class StartupTests
         var sm = SoundManager.instance!;
         Assert.Same(sm.click, sm.efxSource!.clip);
         Assert.True(sm.efxSource.isPlaying);
+    }
+
+    [Fact]
+    public void The_menu_play_button_grows_while_held_and_goes_on_breathing()
+    {
+        var dir = GameRun.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GDPR\": 1}");
+        using var g = new GameRun(dir);
+        Assert.True(g.RunUntilScene("MainMenu"));
+        g.Step(150); // in place, and breathing
+        var play = g.Find("Play");
+        var p = g.Host.ScreenPointOf(play)!.Value;
+        g.Host.SetMouse(p, false); g.Step();
+        g.Host.SetMouse(p, true); g.Step(10);
+        // held: the button's picture shows the press (1.1) on top of the breathing (1 to 1.06), all along
+        var face = play.GetComponentInChildren<ToolkitSprite>()!;
+        var sizes = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            float size = face.transform.lossyScale.X;
+            sizes.Add(size);
+            Assert.InRange(size, 1.1f - 1e-4f, 1.1f * 1.06f + 1e-4f);
+            Assert.Equal("play_down", face.CurrentSpriteName);
+            g.Step();
+        }
+        Assert.True(sizes.Max() - sizes.Min() > 0.01f, "the breathing stopped while the button was held");
+        g.Host.SetMouse(p, false);
+        Assert.True(g.RunUntilScene("scene_1", 30));
     }
 
     [Fact]
@@ -208,5 +278,15 @@ public class StartupTests
             AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = run.DataDir,
         });
         Assert.True(second.ExitCode == 0, second.Error);
+    }
+
+    [Fact]
+    public void A_grown_up_reads_the_privacy_page_first_and_the_child_still_reaches_the_unboxing()
+    {
+        // the page, the gate, play, the menu, play: the sound player and the ads handler keep their own slots
+        var path = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "page-gate-menu-play.txt");
+        var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true });
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.DoesNotContain(GameLog.FaultMarker, run.Log);
     }
 }

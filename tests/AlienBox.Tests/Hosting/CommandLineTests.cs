@@ -33,9 +33,34 @@ public class CommandLineTests
         Assert.False(o.Headless);
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
-        Assert.Equal(0, o.Seed);
+        Assert.Null(o.Seed);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(12, CommandLine.Parse(["--seed=12"]).Seed);
+    }
+
+    [Theory]
+    [InlineData("", 4242, true)]                          // a player's launch: a seed of its own, logged
+    [InlineData("--window 800x450 --mute", 4242, true)]
+    [InlineData("--headless", 0, false)]                  // headless and scripted runs replay
+    [InlineData("--script s.txt", 0, false)]
+    [InlineData("--headless --script s.txt", 0, false)]
+    [InlineData("--seed 5", 5, false)]                    // a given seed wins, 0 included
+    [InlineData("--seed 0", 0, false)]
+    [InlineData("--headless --seed -3", -3, false)]
+    public void The_run_seed_is_given_fixed_or_fresh(string line, int seed, bool fresh)
+    {
+        string[] args = line.Length == 0 ? [] : line.Split(' ');
+        var o = CommandLine.Parse(args).WithRunSeed(() => 4242);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(fresh, o.FreshSeed);
+    }
+
+    [Fact]
+    public void Fresh_seeds_differ_from_launch_to_launch_and_from_the_fixed_one()
+    {
+        var seeds = Enumerable.Range(0, 4).Select(_ => new GameOptions().WithRunSeed().Seed).ToList();
+        Assert.DoesNotContain(0, seeds.Cast<int>());
+        Assert.True(seeds.Distinct().Count() > 1, string.Join(", ", seeds));
     }
 
     [Theory]

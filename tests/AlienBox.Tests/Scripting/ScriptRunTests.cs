@@ -101,4 +101,22 @@ public partial class ScriptRunTests
         Assert.Equal($"{script}:3: unknown step \"hop\"", run.Error.TrimEnd());
         Assert.DoesNotContain("Loaded scene", run.Log);
     }
+
+    [Theory]
+    // a fault the script does not name fails it at the step that was running, with the fault's own words
+    [InlineData("send Button NoSuchOperation\nframes 2\n", 1)]
+    // a fault in the frame of the last step still fails it
+    [InlineData("send Button NoSuchOperation\n", 1)]
+    // a script that expects the fault passes, whether it looks for it before or after
+    [InlineData("send Button NoSuchOperation\nexpect-log \"has no receiver\"\n", 0)]
+    [InlineData("expect-log \"Loaded scene\"\nsend Button NoSuchOperation\nframes 1\nexpect-log \"NoSuchOperation\"\n", 0)]
+    public void AFaultTheGameLogsFailsTheScriptUnlessItIsExpected(string steps, int exit)
+    {
+        var script = HostFixtures.TempScript("frames 1\n" + steps);
+        var run = HostFixtures.Headless(new GameOptions { Script = script });
+        Assert.True(exit == run.ExitCode, run.Error + run.Log);
+        Assert.Contains(GameLog.FaultMarker + "SendMessage NoSuchOperation has no receiver on \"Button\"", run.Log);
+        if (exit == 1)
+            Assert.Equal($"{script}:2: the game logged a fault: SendMessage NoSuchOperation has no receiver on \"Button\"", run.Error.TrimEnd());
+    }
 }

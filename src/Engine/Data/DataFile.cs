@@ -1,0 +1,29 @@
+namespace AlienBox.Engine;
+
+/// <summary>
+/// A game's own settings file that maps keys to single values (assets/config.yaml), read with the same
+/// YAML reader as every other data file: quotes, comments and duplicate keys mean the same here as there,
+/// and every mistake is an <see cref="AssetError"/> with the file and line.
+/// </summary>
+public static class DataFile
+{
+    /// <summary>One "key: value" of the file, with the lines of both.</summary>
+    public readonly record struct Entry(string Key, int KeyLine, string Value, int Line);
+
+    /// <summary>
+    /// The entries of the file at <paramref name="path"/> in file order; <paramref name="file"/> names it in
+    /// errors and <paramref name="what"/> says what kind of file it is ("config").
+    /// </summary>
+    public static IReadOnlyList<Entry> ReadValues(string path, string file, string what) =>
+        ParseValues(file, DataYaml.ReadText(path, what), what);
+
+    /// <summary>The same from text.</summary>
+    public static IReadOnlyList<Entry> ParseValues(string file, string text, string what)
+    {
+        var root = DataYaml.ParseRoot(file, text, what);
+        var entries = new List<Entry>(root.Entries.Count);
+        foreach (var (k, v) in root.Entries)
+            entries.Add(new Entry(k.Value, DataYaml.Line(k), DataYaml.Scalar(file, v, $"'{k.Value}'"), DataYaml.Line(v)));
+        return entries;
+    }
+}
