@@ -1,0 +1,133 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+// Between the tap and the cut: the chosen pack or box comes out of its turntable to the front, on top of
+// the scene with the light rays, and the scissors and the hand come in.
+public partial class scene_1
+{
+    public IEnumerator<Wait> Object1() => PackOut(1);
+    public IEnumerator<Wait> Object2() => PackOut(2);
+    public IEnumerator<Wait> Object3() => PackOut(3);
+    public IEnumerator<Wait> Object4() => PackOut(4);
+    public IEnumerator<Wait> Object5() => PackOut(5);
+    public IEnumerator<Wait> Object6() => PackOut(6);
+
+    public IEnumerator<Wait> uper_object1() => BoxOut(1);
+    public IEnumerator<Wait> uper_object2() => BoxOut(2);
+    public IEnumerator<Wait> uper_object3() => BoxOut(3);
+    public IEnumerator<Wait> uper_object4() => BoxOut(4);
+    public IEnumerator<Wait> uper_object5() => BoxOut(5);
+    public IEnumerator<Wait> uper_object6() => BoxOut(6);
+
+    private static readonly int[] PackBodyOrder = { 9, 10, 10, 10, 10, 10 };
+    private static readonly Vector3[] PackFront =
+    {
+        new(3.2f, -2.4f, -6f), new(-4.41f, -2.7f, -7.09f), new(-10.52f, -2.9f, 1.17f),
+        new(1.2f, 1.5f, -3.43f), new(-0.2f, 1.5f, 3f), new(10.2f, -1.1f, -0.5f),
+    };
+    private static readonly Vector3[] PackFrontScale =
+    {
+        new(1.7f), new(1f), new(1f), new(1.1f), new(1f), new(1f),
+    };
+    private static readonly float[] ScissorsY = { -0.47f, -0.48f, -0.4f, -0.47f, -0.47f, -0.52f };
+    // the pack's tap collider, gone once the pack is open
+    private static readonly string[] PackColliders = { "p1", "p2", "p3", "p4", "p5", "Part6" };
+
+    private IEnumerator<Wait> PackOut(int n)
+    {
+        // only a caught pack comes out
+        if (!outer) yield break;
+        int i = n - 1;
+        SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
+        outer = false;
+        if (n != 6) count++;
+        var rotater = GameObject.Find("Rotater")!;
+        if (n != 6) rotater.GetComponent<rotate_object>()!.enabled = false;
+        rotater.GetComponent<MeshCollider>()!.enabled = false;
+        GameObject.Find(PackBodies[i])!.GetComponent<SpriteRenderer>()!.sortingOrder = PackBodyOrder[i];
+        GameObject.Find(PackTops[i])!.GetComponent<SpriteRenderer>()!.sortingOrder = 10;
+        var rays = GameObject.Find("Rays")!;
+        rays.GetComponent<SpriteRenderer>()!.sortingOrder = 10;
+        rays.transform.MoveLocal(new Vector3(32.01f, -1.18f, -3f), 0.5f);
+        yield return Wait.Seconds(0.5f);
+
+        var holder = GameObject.Find(PackHolders[i])!.transform;
+        holder.MoveLocal(PackFront[i], 1f);
+        holder.ScaleTo(PackFrontScale[i], 1f);
+        yield return Wait.Seconds(0.5f);
+
+        // pack 6 is counted, and its turntable stopped, only now
+        if (n == 6)
+        {
+            count++;
+            rotater.GetComponent<rotate_object>()!.enabled = false;
+        }
+        GameObject.Find("scisor")!.transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
+        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
+        outer = true;
+        movnext++;
+        GameObject.Find("party")!.GetComponent<ParticleSystem>()!.Play();
+        Destroy(GameObject.Find(PackColliders[i])!.GetComponent<BoxCollider>());
+    }
+
+    private static readonly Vector3[] AccessoryScale =
+    {
+        new(0.5f), new(0.2f), new(0.5f), new(0.15f, 0.2f, 0.2f), new(0.1f), new(0.4f, 0.4f, 0.5f),
+    };
+    private static readonly float[] AccessoryScaleTime = { 2f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f };
+    private static readonly Vector3[] BoxFront =
+    {
+        new(5.5f, -2.8f, 8.03f), new(9.03f, -2.75f, -0.44f), new(4.77f, -2.71f, -9.62f),
+        new(-5.17f, -2.72f, -7.55f), new(-9.57f, -2.86f, 1.04f), new(-2.72f, -2.51f, 7.52f),
+    };
+
+    private IEnumerator<Wait> BoxOut(int n)
+    {
+        if (!uperchk) yield break;
+        int i = n - 1;
+        outer = false;
+        SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
+        var rays = GameObject.Find("Rays")!;
+        rays.transform.ScaleTo(new Vector3(0.5f), 0.1f);
+        var rotater1 = GameObject.Find("Rotater1")!;
+        rotater1.GetComponent<rotate_object>()!.enabled = false;
+        rotater1.GetComponent<BoxCollider>()!.enabled = false;
+        rays.GetComponent<SpriteRenderer>()!.sortingOrder = 10;
+        rays.transform.MoveLocal(new Vector3(32.01f, 0f, -2.5f), 0.5f);
+        GameObject.Find(Accessories[i])!.transform.ScaleTo(AccessoryScale[i], AccessoryScaleTime[i]);
+        yield return Wait.Seconds(0.5f);
+
+        var holder = GameObject.Find(BoxHolders[i])!.transform;
+        holder.MoveLocal(BoxFront[i], 1f);
+        holder.ScaleTo(new Vector3(0.8f), 1f);
+        GameObject.Find(BoxBodies[i])!.transform.ScaleTo(Vector3.One, 1f);
+        var scisor = GameObject.Find("scisor")!.transform;
+        scisor.MoveLocal(new Vector3(33.3f, 0.58f, -3.7f), 0.5f);
+        scisor.ScaleTo(new Vector3(0.5f), 0.1f);
+        movnext++;
+        GameObject.Find("party (1)")!.GetComponent<ParticleSystem>()!.Play();
+        GameObject.Find("ss1")!.GetComponent<AudioSource>()!.Play();
+        // each box counts toward the next button at its first opening only
+        ref bool fresh = ref BoxFlag(n);
+        if (fresh)
+        {
+            fresh = false;
+            seceneMove++;
+        }
+    }
+
+    private ref bool BoxFlag(int n)
+    {
+        switch (n)
+        {
+            case 1: return ref a;
+            case 2: return ref b;
+            case 3: return ref c;
+            case 4: return ref d;
+            case 5: return ref e;
+            default: return ref f;
+        }
+    }
+}
