@@ -7,7 +7,7 @@ namespace AlienBox.Game;
 /// <summary>
 /// Picks the object under the pointer at each press and, when it bears this object's name, drags it
 /// along the world x axis at the height of the unboxing stage in play: y -0.47 for the lower packs,
-/// 0.5 for the upper boxes, z -3.7 in both. Dragged left past the stage's cut line (x 33 for a pack,
+/// 0.2 for the upper boxes (below the next button that comes in with the sixth box), z -3.7 in both. Dragged left past the stage's cut line (x 33 for a pack,
 /// 32.5 for a box), the scissors "scisor" start the cutting routine once and let go: the routine moves
 /// them from then on, and a new press is needed to drag them again.
 /// </summary>
@@ -19,7 +19,7 @@ public class BlankDrag3D : Behaviour
     public Vector3 offset;
 
     private const float LowerStageY = -0.47f;
-    private const float UpperStageY = 0.5f;
+    private const float UpperStageY = 0.2f;
     private const float TrackZ = -3.7f;
     private const float LowerCutX = 33f;
     private const float UpperCutX = 32.5f;

@@ -206,17 +206,21 @@ public partial class scene_1
         new(0.3f), new(0.1f), new(0.2f), new(0.08f, 0.14f, 0.14f), new(0.06f), new(0.2f),
     };
 
+    // The scissors' height over the boxes: low enough that the next button, which comes in over the
+    // top right as the sixth box is brought forward, does not cover them and take their press.
+    internal const float UpperScissorsY = 0.2f;
+
     private IEnumerator<Wait> BoxCut(int n)
     {
         int i = n - 1;
         var scisor = GameObject.Find("scisor")!;
         scisor.GetComponent<BoxCollider>()!.enabled = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.cissor);
-        scisor.transform.MoveLocal(new Vector3(31f, 0.58f, -3f), 1f);
+        scisor.transform.MoveLocal(new Vector3(31f, UpperScissorsY, -3f), 1f);
         yield return Wait.Seconds(2f);
 
         // the lid flies off
-        scisor.transform.MoveLocal(new Vector3(50f, n == 6 ? 0.79f : 0.58f, -3.7f), 0.5f);
+        scisor.transform.MoveLocal(new Vector3(50f, n == 6 ? UpperScissorsY + 0.21f : UpperScissorsY, -3.7f), 0.5f);
         FlyAwayDetached(GameObject.Find(BoxLids[i])!.transform, new Vector3(0f, 30f, 0f), 2f);
         yield return Wait.Seconds(2f);
 

@@ -104,7 +104,7 @@ public partial class scene_1
         holder.ScaleTo(new Vector3(0.8f), 1f);
         GameObject.Find(BoxBodies[i])!.transform.ScaleTo(Vector3.One, 1f);
         var scisor = GameObject.Find("scisor")!.transform;
-        scisor.MoveLocal(new Vector3(33.3f, 0.58f, -3.7f), 0.5f);
+        scisor.MoveLocal(new Vector3(33.3f, UpperScissorsY, -3.7f), 0.5f);
         scisor.ScaleTo(new Vector3(0.5f), 0.1f);
         movnext++;
         GameObject.Find("party (1)")!.GetComponent<ParticleSystem>()!.Play();

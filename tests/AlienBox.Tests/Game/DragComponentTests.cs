@@ -81,8 +81,8 @@ public class DragComponentTests
     [Theory]
     [InlineData(false, true, false, -0.47f, -300f, -0.47f, 33f)]
     [InlineData(false, true, false, -0.47f, -200f, -0.47f, 33f)]
-    [InlineData(true, false, true, 0.5f, -300f, 0.5f, 32.5f)]
-    [InlineData(true, false, true, 0.5f, -200f, 0.5f, float.NaN)]
+    [InlineData(true, false, true, 0.2f, -300f, 0.2f, 32.5f)]
+    [InlineData(true, false, true, 0.2f, -200f, 0.2f, float.NaN)]
     [InlineData(false, true, true, -0.3f, -300f, -0.47f, 33f)]
     [InlineData(false, false, false, -0.3f, -300f, float.NaN, float.NaN)]
     public void Dragging_the_scissors_holds_the_stage_height_and_starts_one_cut_past_the_stage_line(
