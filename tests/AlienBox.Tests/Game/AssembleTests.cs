@@ -308,6 +308,43 @@ public class AssembleTests
         Assert.Equal("MainMenu", g.Scene);
     }
 
+    // An object the scene's code addresses, left out of the scene: the operation that needs it ends
+    // there with one fault line, the steps before it stay done, and the game runs on.
+    [Theory]
+    [InlineData("hand", "Assemble: Assemble.Start failed: NullReferenceException")]
+    [InlineData("party", "Assemble: Assemble.body failed: NullReferenceException")]
+    [InlineData("box", "Assemble: Assemble.Update failed: NullReferenceException")]
+    [InlineData("Stand", "Assemble: Assemble.box failed: NullReferenceException")]
+    public void With_an_object_left_out_the_scene_runs_on_and_logs_the_failure(string left, string logged)
+    {
+        var assets = MissingObjectTests.AssetsWithout("Assemble.yaml", left);
+        using var g = new GameRun(null, null, "--assets", assets, "--scene", "Assemble");
+        Assert.True(g.RunUntilScene("Assemble"), g.Scene);
+        g.Step(2);
+        if (left == "Stand")
+        {
+            AssembleAll(g);
+            g.Step(100);
+            g.Tap("box", 300);
+            // the first caption came before the missing stand; the twin never does
+            Assert.True(g.Find("txt").activeSelf);
+            Assert.False(g.Find("chr").activeSelf);
+        }
+        else if (left == "box")
+        {
+            AssembleAll(g);
+            // offered once: the count moved past the trigger before the missing box ended the check
+            Assert.Equal(6, Controller(g).count);
+            Assert.Single(g.Log, l => l.Contains(logged, StringComparison.Ordinal));
+        }
+        else DropOnDoll(g, "Body");
+        g.Step(120);
+        Assert.Contains(g.Log, l => l.Contains(logged, StringComparison.Ordinal));
+        Assert.Equal("Assemble", g.Scene);
+        g.Tap("Home", 30);
+        Assert.Equal("MainMenu", g.Scene);
+    }
+
     [Fact]
     public void The_script_assembles_the_doll_through_real_input_and_goes_on_to_the_gallery()
     {
