@@ -50,7 +50,7 @@ public partial class Assemble : Behaviour
         GameObject.Find("box")!.GetComponent<SpriteButton>()!.enabled = true;
         GameObject.Find("text")!.GetComponent<FlatRenderer>()!.sortingOrder = 25;
         GameObject.Find("hand")!.transform.MoveLocal(HintBox, 1f);
-        StartRoutine("move");
+        StartRoutine(move());
     }
 
     public IEnumerator<Wait> body() => Part("Body", new Vector3(0.3f), new Vector3(0f, 0.18f, 0.3342084f), "Legs", HintLegs);
