@@ -104,4 +104,37 @@ public class DragTests
         Assert.DoesNotContain("move", r.Events);
         Assert.Contains(r.T.Log, l => l.Contains("Drag", StringComparison.Ordinal) && l.Contains("NullReferenceException", StringComparison.Ordinal));
     }
+
+    // Another object bearing a part's name (created first, so found first by name) must not keep the
+    // dragged part's own drag alive: held on the doll for many frames, the part still counts once.
+    [Fact]
+    public void A_part_whose_name_another_object_bears_still_counts_once()
+    {
+        using var t = new TestWorld();
+        var cam = new GameObject("cam") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().orthographic = true;
+        new GameObject("Body").AddComponent<Drag>(); // the namesake, far off
+        new GameObject("hand");
+        new GameObject("party").AddComponent<ParticleSystem>();
+        new GameObject("ss").AddComponent<AudioSource>();
+        foreach (var n in new[] { "Legs", "head", "Arms", "Ear_1" }) new GameObject(n).AddComponent<BoxCollider>();
+        var body = new GameObject("Body");
+        body.transform.position = new Vector3(4, 0, 0);
+        body.AddComponent<BoxCollider>();
+        body.AddComponent<Drag>();
+        var a = new GameObject("Assemble").AddComponent<Assemble>();
+        t.Step(1);
+
+        var c = Camera.main!;
+        Vector2 At(Vector3 w) { var s = c.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+        var feed = t.World.Input.Feed;
+        feed.SetMouse(At(body.transform.position), false); t.Step(1);
+        feed.SetMouse(At(body.transform.position), true); t.Step(1);
+        for (int i = 0; i < 90; i++) { feed.SetMouse(At(new Vector3(0, 0, 0)), true); t.Step(1); }
+        feed.SetMouse(At(Vector3.Zero), false);
+        t.Step(60);
+        Assert.Equal(1, a.count);
+        Assert.Null(body.GetComponent<Drag>());
+    }
 }
