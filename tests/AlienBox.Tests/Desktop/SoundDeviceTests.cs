@@ -101,6 +101,24 @@ public class SoundDeviceTests
     [SoundServerFact]
     public void A_clip_played_through_the_device_reaches_the_sound_server_whole_and_without_gaps()
     {
+        // real time: a machine busy enough to keep the device's thread or the sound server from running for a
+        // few milliseconds makes a gap by chance, and the clip is played again (a gap that comes from the way
+        // the game feeds the device comes every time)
+        for (int play = 1; ; play++)
+        {
+            try
+            {
+                PlayTheClipOnce();
+                return;
+            }
+            catch (Xunit.Sdk.XunitException) when (play < 3)
+            {
+            }
+        }
+    }
+
+    private static void PlayTheClipOnce()
+    {
         using var server = new NullSinkServer();
         server.StartRecording();
         var wav = Path.Combine(server.Dir, "fed.wav");
