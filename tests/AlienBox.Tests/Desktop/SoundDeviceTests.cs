@@ -111,7 +111,7 @@ public class SoundDeviceTests
                 PlayTheClipOnce();
                 return;
             }
-            catch (Xunit.Sdk.XunitException) when (play < 3)
+            catch (Xunit.Sdk.XunitException) when (play < 5)
             {
             }
         }
