@@ -48,6 +48,7 @@ public static class Windowed
                 FrameCost(report, window, assetsDir);
                 if (assetsDir != null)
                 {
+                    SceneFrameCost(report, window, assetsDir, dataDir.FullName, "Assemble", "assemble-windowed-frame-ratio");
                     SceneCounts(report, window, assetsDir, dataDir.FullName);
                     Unboxing.Windowed(report, window, assetsDir, dataDir.FullName);
                 }
@@ -256,6 +257,67 @@ public static class Windowed
         var s = v.ToArray();
         Array.Sort(s);
         return s[s.Length / 2];
+    }
+
+    // ---- frame cost of a real scene: the game against plain Raylib drawing what it drew ----
+
+    /// <summary>
+    /// A scene of the game, run and drawn frame by frame (its tweens, particles and routines going on),
+    /// against plain Raylib drawing one recorded frame of it again: the same meshes, textures, shader and
+    /// letterbox path, in rounds taken by turns.
+    /// </summary>
+    private static void SceneFrameCost(Report report, DesktopWindow window, string assetsDir, string dataDir, string scene, string budget)
+    {
+        var o = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true, Scene = scene };
+        using var host = new GameHost(o);
+        var world = host.World;
+        if (!report.Check(world.Scenes.ActiveScene.name == scene, $"scene {scene} did not load")) return;
+        world.Render.MeasureText = window.Text.Measure;
+        // every picture ready, the scene well under way
+        window.DrawAndRead(world);
+        window.Art.WaitIdle();
+        for (int i = 0; i < 120; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
+
+        var recording = new DrawRecording();
+        window.Renderer.Recording = recording;
+        var mine = window.DrawAndRead(world);
+        window.Renderer.Recording = null;
+        var recorded = window.Renderer.Stats;
+        using var plain = new PlainReplay(recording);
+        RgbaPixels? theirs = null;
+        plain.Frame(true, () => theirs = DesktopWindow.ReadScreen());
+        int differ = Differ(mine, theirs!), drawn = Drawn(mine);
+        report.Detail($"scene {scene}: the recorded frame drew {recorded.Meshes} meshes and {recorded.Flats + recorded.Particles} quads ({recorded.Vertices} vertices); " +
+                      $"plain Raylib {plain.MeshDraws} meshes and {plain.QuadDraws} quads ({plain.Vertices} vertices); {differ} pixels differ, {drawn} drawn");
+        report.Check(recorded.Meshes > 0 && plain.MeshDraws == recorded.Meshes, $"scene {scene}: plain Raylib replays {plain.MeshDraws} of {recorded.Meshes} meshes");
+        report.Check(plain.QuadDraws == recorded.Flats + recorded.Particles, $"scene {scene}: plain Raylib replays {plain.QuadDraws} of {recorded.Flats + recorded.Particles} quads");
+        report.Check(drawn > 1280 * 720 / 5, $"scene {scene}: the renderer drew only {drawn} pixels");
+        report.Check(differ < 1280 * 720 / 200, $"scene {scene}: the two pictures differ in {differ} pixels");
+
+        for (int i = 0; i < 60; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); plain.Frame(); }
+        var ours = new List<double>();
+        var base_ = new List<double>();
+        var sw = new Stopwatch();
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                sw.Restart();
+                host.Frame(Clock.HeadlessFrameTicks);
+                window.DrawFrame(world);
+                ours.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                sw.Restart();
+                plain.Frame();
+                base_.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        report.Check(world.FaultCount == 0, $"scene {scene}: {world.FaultCount} faults while it was measured");
+        double m = Median(ours), b = Median(base_);
+        report.Detail(FormattableString.Invariant($"scene {scene}: renderer median {m:F2} ms (the game's frame included), plain Raylib median {b:F2} ms ({Rounds} rounds of {FramesPerRound} frames each, uncapped)"));
+        report.AtMost(budget, m / b, "x plain Raylib", FrameRatioLimit, 2);
     }
 
     // ---- vertices and draw calls of every scene ----

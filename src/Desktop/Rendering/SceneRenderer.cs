@@ -45,6 +45,9 @@ public sealed class SceneRenderer : IDisposable
     public OverlayLayer Overlay { get; } = new();
     public ArtPipeline Art => _art;
 
+    /// <summary>While set, each camera pass with its meshes and quads is written here as it is drawn (the benchmark's baseline replays it).</summary>
+    public DrawRecording? Recording { get; set; }
+
     /// <summary>Draw the developer overlay (frame time, names, colliders, diagnostic lines).</summary>
     public bool DevOverlay { get; set; }
     /// <summary>What the last game step took, in milliseconds, for the developer overlay.</summary>
@@ -133,6 +136,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(SpaceMap.ForRaylib(view));
+        Recording?.BeginPass(cam, SpaceMap.ForRaylib(proj), SpaceMap.ForRaylib(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -183,16 +187,24 @@ public sealed class SceneRenderer : IDisposable
             var l = lights[i];
             if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
             var c = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
-            if (l.type == LightType.Directional) _shader.SetLight(n++, new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0f), c, 0f);
-            else _shader.SetLight(n++, new Vector4(SpaceMap.ToRaylib(l.transform.position), 1f), c, MathF.Max(l.range, 0.001f));
+            var vec = l.type == LightType.Directional ? new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0f) : new Vector4(SpaceMap.ToRaylib(l.transform.position), 1f);
+            float range = l.type == LightType.Directional ? 0f : MathF.Max(l.range, 0.001f);
+            _shader.SetLight(n++, vec, c, range);
+            Recording?.Current?.Lights.Add((vec, c, range));
         }
         var a = world.Render.AmbientColor;
         // with no light at all the scene is lit by a soft key light from the upper left, never black
         if (n == 0)
         {
             _shader.SetLight(n++, new Vector4(SpaceMap.ToRaylib(Vector3.Normalize(new Vector3(0.4f, -0.7f, 0.6f))), 0f), new Vector3(0.75f), 0f);
+            Recording?.Current?.Lights.Add((new Vector4(SpaceMap.ToRaylib(Vector3.Normalize(new Vector3(0.4f, -0.7f, 0.6f))), 0f), new Vector3(0.75f), 0f));
         }
         _shader.Apply(n, new Vector3(a.r, a.g, a.b), SpaceMap.ToRaylib(cam.transform.position));
+        if (Recording?.Current is { } pass)
+        {
+            pass.Ambient = new Vector3(a.r, a.g, a.b);
+            pass.Eye = SpaceMap.ToRaylib(cam.transform.position);
+        }
     }
 
     // ---- meshes ----
@@ -242,6 +254,10 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetUnlit(mat.unlit);
         var model = SpaceMap.ForRaylib(SpaceMap.Model(r.transform.localToWorldMatrix));
         Raylib.DrawMesh(gpu.Mesh, _material, model);
+        Recording?.Current?.Meshes.Add(new DrawRecording.MeshDraw
+        {
+            Mesh = r.mesh!, Model = model, Color = ToRaylib(mat.color), Texture = tex.Id, Unlit = mat.unlit, SeeThrough = mat.color.a < 0.999f,
+        });
         _stats.Vertices += gpu.VertexCount;
         _stats.DrawCalls++;
         _stats.Meshes++;
@@ -350,6 +366,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, br.Z);
         Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
         Rlgl.End();
+        Recording?.Current?.Quads.Add(new DrawRecording.QuadDraw
+        {
+            Texture = texture, BL = bl, BR = br, TR = tr, TL = tl, U0 = u0, U1 = u1, VBottom = vBottom, VTop = vTop, Color = c,
+        });
         _stats.Vertices += 4;
         _stats.Flats++;
     }

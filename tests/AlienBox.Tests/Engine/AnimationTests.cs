@@ -173,16 +173,17 @@ public class AnimationTests
     [Fact]
     public void A_steady_frame_of_animators_allocates_nothing()
     {
-        using var t = new TestWorld();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, Steady.Least(() =>
         {
-            var (_, _, anim) = MakeDoll(i % 2 == 0 ? "Wave" : "Idle");
-            anim.speed = 1f + i * 0.1f;
-        }
-        t.Step(3); // default states started, tracks bound
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) t.World.Animation.Advance();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            using var t = new TestWorld();
+            for (int i = 0; i < 20; i++)
+            {
+                var (_, _, anim) = MakeDoll(i % 2 == 0 ? "Wave" : "Idle");
+                anim.speed = 1f + i * 0.1f;
+            }
+            t.Step(3); // default states started, tracks bound
+            return Steady.Allocated(() => { for (int i = 0; i < 120; i++) t.World.Animation.Advance(); });
+        }));
     }
 
     [Theory]

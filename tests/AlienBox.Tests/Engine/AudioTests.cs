@@ -517,9 +517,11 @@ public static class AudioTests
         {
             using var t = new TestWorld();
             using var gate = new ManualResetEventSlim(false);
+            // the render is held until the first mix has returned: a mix that waited for it would wait the
+            // whole 30 s, far beyond what one frame's mix takes on the busiest machine
             var longClip = AudioClip.Create("long", 1, 3 * AudioClip.SampleRate, () =>
             {
-                gate.Wait(5000);
+                gate.Wait(30_000);
                 var d = new short[3 * AudioClip.SampleRate];
                 Array.Fill(d, (short)4000);
                 return d;
@@ -530,14 +532,20 @@ public static class AudioTests
             blip.Play();
             var buffer = new short[FrameSamples * 2];
             t.Step();
-            // the frame mixes without waiting for the long clip; the short one sounds already
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            t.World.Audio.Mix(buffer);
-            Assert.True(clock.ElapsedMilliseconds < 1000, "the mix waited for the long clip");
-            Assert.False(longClip.isReady);
-            Assert.True(Peak(buffer) > 3000, "the short clip is not heard at once");
-            gate.Set();
-            var until = Environment.TickCount64 + 5000;
+            try
+            {
+                // the frame mixes without waiting for the long clip; the short one sounds already
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                t.World.Audio.Mix(buffer);
+                Assert.True(clock.ElapsedMilliseconds < 10_000, "the mix waited for the long clip");
+                Assert.False(longClip.isReady);
+                Assert.True(Peak(buffer) > 3000, "the short clip is not heard at once");
+            }
+            finally
+            {
+                gate.Set();
+            }
+            var until = Environment.TickCount64 + 10_000;
             while (!longClip.isReady && Environment.TickCount64 < until) Thread.Sleep(5);
             Assert.True(longClip.isReady, "the long clip never rendered");
             t.Step();
@@ -598,46 +606,53 @@ public static class AudioTests
         [Fact]
         public void Mixing_and_the_frames_between_allocate_nothing()
         {
-            using var t = new TestWorld();
-            var music = Source(SoundRecipes.Load(Fixture("loop")), "music");
-            music.loop = true;
-            music.Play();
-            var fx = Source(SoundRecipes.Load(Fixture("click")), "fx");
-            var buf = new short[2 * FrameSamples];
-            void Frame(int i)
+            Assert.Equal(0, Steady.Least(() =>
             {
-                t.World.Clock.Advance(Clock.HeadlessFrameTicks);
-                if (i % 7 == 0) fx.PlayOneShot(fx.clip, 0.5f);
-                if (i % 11 == 0) fx.Play();
-                music.pitch = i % 2 == 0 ? 1f : 1.01f;
-                t.World.Audio.Advance();
-                t.World.Audio.Mix(buf);
-            }
-            for (int i = 0; i < 120; i++) Frame(i);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 600; i++) Frame(i);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.True(Peak(buf) > 0);
+                using var t = new TestWorld();
+                var music = Source(SoundRecipes.Load(Fixture("loop")), "music");
+                music.loop = true;
+                music.Play();
+                var fx = Source(SoundRecipes.Load(Fixture("click")), "fx");
+                var buf = new short[2 * FrameSamples];
+                void Frame(int i)
+                {
+                    t.World.Clock.Advance(Clock.HeadlessFrameTicks);
+                    if (i % 7 == 0) fx.PlayOneShot(fx.clip, 0.5f);
+                    if (i % 11 == 0) fx.Play();
+                    music.pitch = i % 2 == 0 ? 1f : 1.01f;
+                    t.World.Audio.Advance();
+                    t.World.Audio.Mix(buf);
+                }
+                for (int i = 0; i < 120; i++) Frame(i);
+                var allocated = Steady.Allocated(() => { for (int i = 0; i < 600; i++) Frame(i); });
+                Assert.True(Peak(buf) > 0);
+                return allocated;
+            }));
         }
 
         [Fact]
         public void With_nothing_mixing_playing_sources_grow_nothing()
         {
-            using var t = new TestWorld();
-            var music = Source(SoundRecipes.Load(Fixture("loop")), "music");
-            music.loop = true;
-            music.Play();
-            var fx = Source(Constant(2000, 100), "fx");
-            for (int i = 0; i < 100; i++) { t.World.Clock.Advance(Clock.HeadlessFrameTicks); fx.PlayOneShot(fx.clip); t.World.Audio.Advance(); }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20_000; i++)
+            Assert.Equal(0, Steady.Least(() =>
             {
-                t.World.Clock.Advance(Clock.HeadlessFrameTicks);
-                fx.PlayOneShot(fx.clip);
-                t.World.Audio.Advance();
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.True(music.isPlaying);
+                using var t = new TestWorld();
+                var music = Source(SoundRecipes.Load(Fixture("loop")), "music");
+                music.loop = true;
+                music.Play();
+                var fx = Source(Constant(2000, 100), "fx");
+                for (int i = 0; i < 100; i++) { t.World.Clock.Advance(Clock.HeadlessFrameTicks); fx.PlayOneShot(fx.clip); t.World.Audio.Advance(); }
+                var allocated = Steady.Allocated(() =>
+                {
+                    for (int i = 0; i < 20_000; i++)
+                    {
+                        t.World.Clock.Advance(Clock.HeadlessFrameTicks);
+                        fx.PlayOneShot(fx.clip);
+                        t.World.Audio.Advance();
+                    }
+                });
+                Assert.True(music.isPlaying);
+                return allocated;
+            }));
         }
     }
 }

@@ -186,16 +186,17 @@ public class PhysicsTests
     [Fact]
     public void Casts_allocate_nothing()
     {
-        using var t = new TestWorld();
-        for (int i = 0; i < 20; i++) Box("b" + i, new Vector3(i * 0.1f, 0, i));
-        var torus = new GameObject("torus");
-        torus.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Torus);
-        torus.AddComponent<MeshCollider>();
-        var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
-        Physics.Raycast(ray, out _);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Physics.Raycast(ray, out _);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Steady.Least(() =>
+        {
+            using var t = new TestWorld();
+            for (int i = 0; i < 20; i++) Box("b" + i, new Vector3(i * 0.1f, 0, i));
+            var torus = new GameObject("torus");
+            torus.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Torus);
+            torus.AddComponent<MeshCollider>();
+            var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
+            Physics.Raycast(ray, out _);
+            return Steady.Allocated(() => { for (int i = 0; i < 1000; i++) Physics.Raycast(ray, out _); });
+        }));
     }
 
     // ---- trigger contacts ----
@@ -321,22 +322,23 @@ public class PhysicsTests
     [Fact]
     public void A_steady_frame_of_contacts_allocates_nothing()
     {
-        using var t = new TestWorld();
-        for (int i = 0; i < 8; i++)
+        Assert.Equal(0, Steady.Least(() =>
         {
-            var z = Box("zone" + i, new Vector3(i * 3, 0, 0));
-            z.GetComponent<BoxCollider>()!.isTrigger = true;
-            z.AddComponent<Rigidbody>();
-            z.AddComponent<ContactLog>();
-            Box("in" + i, new Vector3(i * 3 + 0.5f, 0, 0));
-            Box("out" + i, new Vector3(i * 3, 5, 0));
-        }
-        t.Step(3);
-        Assert.Equal(8, t.World.Physics.ContactCount);
-        var phys = t.World.Physics;
-        phys.UpdateTriggers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) phys.UpdateTriggers();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            using var t = new TestWorld();
+            for (int i = 0; i < 8; i++)
+            {
+                var z = Box("zone" + i, new Vector3(i * 3, 0, 0));
+                z.GetComponent<BoxCollider>()!.isTrigger = true;
+                z.AddComponent<Rigidbody>();
+                z.AddComponent<ContactLog>();
+                Box("in" + i, new Vector3(i * 3 + 0.5f, 0, 0));
+                Box("out" + i, new Vector3(i * 3, 5, 0));
+            }
+            t.Step(3);
+            Assert.Equal(8, t.World.Physics.ContactCount);
+            var phys = t.World.Physics;
+            phys.UpdateTriggers();
+            return Steady.Allocated(() => { for (int i = 0; i < 100; i++) phys.UpdateTriggers(); });
+        }));
     }
 }

@@ -86,28 +86,33 @@ public class RenderDataTests
     [Fact]
     public void Reading_the_lists_each_frame_allocates_nothing()
     {
-        using var t = new TestWorld();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, Steady.Least(() =>
         {
-            var g = new GameObject("s" + i);
-            g.AddComponent<SpriteRenderer>().sortingOrder = i % 7;
-            g.AddComponent<MeshRenderer>();
-            g.AddComponent<TextSprite>().text = "Hair";
-        }
-        var r = t.World.Render;
-        r.SortedFlats();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        float sum = 0f;
-        for (int frame = 0; frame < 60; frame++)
-        {
-            var flats = r.SortedFlats();
-            for (int i = 0; i < flats.Length; i++) if (flats[i].isVisible) sum += flats[i].localBounds.size.X;
-            var meshes = r.Meshes.AsSpan();
-            for (int i = 0; i < meshes.Length; i++) sum += meshes[i].sharedMaterial.color.a;
-            sum += r.AmbientColor.r + r.Lines.Length;
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.True(sum > 0f);
+            using var t = new TestWorld();
+            for (int i = 0; i < 50; i++)
+            {
+                var g = new GameObject("s" + i);
+                g.AddComponent<SpriteRenderer>().sortingOrder = i % 7;
+                g.AddComponent<MeshRenderer>();
+                g.AddComponent<TextSprite>().text = "Hair";
+            }
+            var r = t.World.Render;
+            r.SortedFlats();
+            float sum = 0f;
+            var allocated = Steady.Allocated(() =>
+            {
+                for (int frame = 0; frame < 60; frame++)
+                {
+                    var flats = r.SortedFlats();
+                    for (int i = 0; i < flats.Length; i++) if (flats[i].isVisible) sum += flats[i].localBounds.size.X;
+                    var meshes = r.Meshes.AsSpan();
+                    for (int i = 0; i < meshes.Length; i++) sum += meshes[i].sharedMaterial.color.a;
+                    sum += r.AmbientColor.r + r.Lines.Length;
+                }
+            });
+            Assert.True(sum > 0f);
+            return allocated;
+        }));
     }
 
     [Fact]

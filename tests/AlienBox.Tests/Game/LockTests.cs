@@ -425,22 +425,23 @@ public class LockWiringTests
     [InlineData("LockTwo", true)]  // a dial held: a drag frame with its sound
     public void A_steady_frame_of_a_lock_allocates_nothing(string scene, bool busy)
     {
-        using var r = new LockRun(scene);
-        if (busy && scene == "LockOne")
+        Assert.Equal(0, Steady.Least(() =>
         {
-            var l = r.Get<SwipeThree>("Locker 123");
-            l.currentIndexDial1 = 4; l.currentIndexDial2 = 6; l.currentIndexDial3 = 5;
-        }
-        if (busy && scene == "LockTwo")
-        {
-            var p = r.Point("Big_Dial") + new Vector2(60, 0);
-            r.Run.Host.SetMouse(p, false); r.Step();
-            r.Run.Host.SetMouse(p, true);
-        }
-        r.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        r.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            using var r = new LockRun(scene);
+            if (busy && scene == "LockOne")
+            {
+                var l = r.Get<SwipeThree>("Locker 123");
+                l.currentIndexDial1 = 4; l.currentIndexDial2 = 6; l.currentIndexDial3 = 5;
+            }
+            if (busy && scene == "LockTwo")
+            {
+                var p = r.Point("Big_Dial") + new Vector2(60, 0);
+                r.Run.Host.SetMouse(p, false); r.Step();
+                r.Run.Host.SetMouse(p, true);
+            }
+            r.Step(30);
+            return Steady.Allocated(() => r.Step(60));
+        }));
     }
 
     [Theory]

@@ -1,0 +1,53 @@
+using System.Numerics;
+using AlienBox.Engine;
+using Raylib_cs;
+
+namespace AlienBox.Desktop;
+
+/// <summary>
+/// What the renderer drew in the frames it recorded, in Raylib's space, for a plain Raylib baseline to
+/// draw again without the scene graph (the benchmark's windowed comparison): per camera its clear, its
+/// matrices and lights, then its meshes and its textured quads (sprites, captions, particles) in order.
+/// </summary>
+public sealed class DrawRecording
+{
+    public sealed class Pass
+    {
+        public CameraClearFlags Clear;
+        public Raylib_cs.Color Background;
+        /// <summary>Already turned for Raylib (mirrored and transposed), as the renderer hands them over.</summary>
+        public Matrix4x4 Projection, ModelView;
+        public Vector3 Eye, Ambient;
+        public readonly List<(Vector4 vec, Vector3 color, float range)> Lights = new();
+        public readonly List<MeshDraw> Meshes = new();
+        public readonly List<QuadDraw> Quads = new();
+    }
+
+    public struct MeshDraw
+    {
+        public Engine.Mesh Mesh;
+        public Matrix4x4 Model; // mirrored and transposed for Raylib
+        public Raylib_cs.Color Color;
+        public uint Texture;
+        public bool Unlit;
+        public bool SeeThrough;
+    }
+
+    public struct QuadDraw
+    {
+        public uint Texture;
+        public Vector3 BL, BR, TR, TL; // Raylib space
+        public float U0, U1, VBottom, VTop;
+        public Raylib_cs.Color Color; // premultiplied
+    }
+
+    public readonly List<Pass> Passes = new();
+
+    internal Pass? Current;
+
+    internal void BeginPass(Camera cam, in Matrix4x4 projection, in Matrix4x4 modelView)
+    {
+        Current = new Pass { Clear = cam.clearFlags, Background = SceneRenderer.ToRaylib(cam.backgroundColor), Projection = projection, ModelView = modelView };
+        Passes.Add(Current);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The assembly scene: the child drags the five parts onto the doll in a fixed order (body, legs, head,
+/// arms, ears); each dropped part flies into its place with confetti and a sound, and the hint hand moves
+/// on to the next one. With all five placed the box can be tapped, which runs the finale (see
+/// Assemble.Finale.cs). The drag components on the parts start the part routines by name.
+/// </summary>
+public partial class Assemble : Behaviour
+{
+    /// <summary>Part routines run to their end; at 5 the frame check offers the box and moves it on to 6.</summary>
+    public int count;
+    public Sprite[] texts = Array.Empty<Sprite>();
+    public GameObject? player;
+    public GameObject? chr;
+    public GameObject? txt;
+    public GameObject? txt1;
+    public int num = 1;
+
+    // the hand's hint points, local to its parent
+    private static readonly Vector3 HintBody = new(3.92f, 0.79f, -5.62f);
+    private static readonly Vector3 HintLegs = new(3.92f, -2.74f, -5.62f);
+    private static readonly Vector3 HintHead = new(3.92f, 1.89f, -5.62f);
+    private static readonly Vector3 HintArms = new(3.92f, -0.6f, -5.62f);
+    private static readonly Vector3 HintEars = new(3.92f, -1.71f, -5.62f);
+    /// <summary>The point on the doll that the hand swings to from the part it shows.</summary>
+    private static readonly Vector3 HintDoll = new(0f, -1f, -5.62f);
+    private static readonly Vector3 HintBox = new(-0.39f, -0.74f, -5.62f);
+
+    protected override void Start()
+    {
+        // the hand goes to the body and from then on swings between it and the doll
+        ShowHint(HintBody);
+        // only the body can be picked up at first: each part routine frees the next part
+        PartCollider("head").enabled = false;
+        PartCollider("Arms").enabled = false;
+        PartCollider("Legs").enabled = false;
+        PartCollider("Ear_1").enabled = false;
+        count = 0;
+    }
+
+    protected override void Update()
+    {
+        if (count != 5) return;
+        // all five parts are on: the box is offered once
+        count = 6;
+        GameObject.Find("box")!.GetComponent<SpriteButton>()!.enabled = true;
+        GameObject.Find("text")!.GetComponent<FlatRenderer>()!.sortingOrder = 25;
+        GameObject.Find("hand")!.transform.MoveLocal(HintBox, 1f);
+        StartRoutine(move());
+    }
+
+    public IEnumerator<Wait> body() => Part("Body", new Vector3(0.3f), new Vector3(0f, 0.18f, 0.3342084f), "Legs", HintLegs);
+    public IEnumerator<Wait> legs() => Part("Legs", new Vector3(0.3f), new Vector3(0f, -1.08f, 0.35f), "head", HintHead);
+    public IEnumerator<Wait> head() => Part("head", new Vector3(0.6f), new Vector3(0f, 1.14f, 3.57f), "Arms", HintArms);
+    public IEnumerator<Wait> arms() => Part("Arms", new Vector3(0.3f), new Vector3(0f, 0.45f, 0.3871242f), "Ear_1", HintEars);
+    public IEnumerator<Wait> Ears() => Part("Ear_1", new Vector3(0.2f), new Vector3(0f, 2f, 0f), null, default);
+
+    /// <summary>
+    /// One part flies into its place on the doll, then counts; every part but the last frees the next
+    /// part's collider and sends the hand to it.
+    /// </summary>
+    private IEnumerator<Wait> Part(string part, Vector3 scale, Vector3 place, string? next, Vector3 hint)
+    {
+        GameObject.Find("party")!.GetComponent<ParticleSystem>()!.Play();
+        GameObject.Find("ss")!.GetComponent<AudioSource>()!.Play();
+
+        var t = GameObject.Find(part)!.transform;
+        t.ScaleTo(scale, 0.5f);
+        t.MoveLocal(place, 0.5f);
+        yield return Wait.Seconds(1f);
+
+        count++;
+        if (next == null) yield break;
+        PartCollider(next).enabled = true;
+        ShowHint(hint);
+    }
+
+    /// <summary>The hand goes to a part and, after a second, swings between it and the doll for good.</summary>
+    private static void ShowHint(Vector3 at)
+    {
+        var hand = GameObject.Find("hand")!.transform;
+        hand.MoveLocal(at, 1f);
+        hand.MoveLocal(HintDoll, 1f).SetDelay(1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static Collider PartCollider(string part) => GameObject.Find(part)!.GetComponent<BoxCollider>()!;
+
+    public void NextButton()
+    {
+        // the load happens after this frame; the click plays on from the sound player, which survives it
+        SceneManager.LoadScene("Gallery");
+        SoundManager.instance!.PlaySingle(SoundManager.instance.click);
+    }
+
+    public void HomeButton()
+    {
+        SceneManager.LoadScene("MainMenu");
+        SoundManager.instance!.PlaySingle(SoundManager.instance.click);
+    }
+}

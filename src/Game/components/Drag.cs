@@ -1,0 +1,95 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// Moves its object freely after the pointer, at the depth it had when pressed and keeping the distance
+/// from the pointer it had then. "Blue-Search" snaps back where it was picked up on release. A doll part
+/// whose drag enters the window on the doll gives up its drag and starts its routine of "Assemble".
+/// </summary>
+public class Drag : Behaviour
+{
+    public Vector3 screenPoint;
+    public Vector3 offset;
+    public event Action? ActionDownEvent;
+    public event Action? ActionMoveEvent;
+    public event Action? ActionUpEvent;
+    public Vector3 old_pos;
+
+    // the window on the doll, in world units: a part strictly inside it has reached the doll
+    public const float WindowLeft = -3.42f, WindowRight = 2f, WindowBottom = -2.65f, WindowTop = 1.92f;
+
+    private static readonly Vector3 HintAway = new(60f, 15f, -4f);
+
+    protected override void OnMouseDown()
+    {
+        var cam = Camera.main!;
+        screenPoint = cam.WorldToScreenPoint(transform.position);
+        offset = transform.position - PointerWorld(cam);
+        Cursor.visible = true;
+        ActionDownEvent?.Invoke();
+        old_pos = transform.position;
+    }
+
+    protected override void OnMouseDrag()
+    {
+        transform.position = PointerWorld(Camera.main!) + offset;
+
+        // the hint makes way while the child drags
+        var hand = GameObject.Find("hand")!.transform;
+        Tween.PauseAll(hand);
+        hand.MoveLocal(HintAway, 1f);
+
+        var routine = PartRoutine(name);
+        if (routine != null && InWindow(transform.position))
+        {
+            // this very drag ends here (at the end of the frame), so the part starts its routine once
+            Destroy(this);
+            GameObject.Find("Assemble")!.GetComponent<Assemble>()!.StartRoutine(routine);
+        }
+
+        ActionMoveEvent?.Invoke();
+    }
+
+    protected override void OnMouseUp()
+    {
+        Cursor.visible = true;
+        ActionUpEvent?.Invoke();
+        if (name == "Blue-Search") transform.position = old_pos;
+        else if (PartRoutine(name) != null && IsAlive && !Reachable()) transform.position = old_pos;
+    }
+
+    /// <summary>The routine of "Assemble" that a doll part of this name starts, or null for any other object.</summary>
+    public static string? PartRoutine(string objectName) => objectName switch
+    {
+        "head" => "head",
+        "Body" => "body",
+        "Arms" => "arms",
+        "Legs" => "legs",
+        "Ear_1" => "Ears",
+        _ => null,
+    };
+
+    /// <summary>Strictly inside the window on the doll (its edges do not count).</summary>
+    public static bool InWindow(Vector3 p) => p.X < WindowRight && p.Y < WindowTop && p.X > WindowLeft && p.Y > WindowBottom;
+
+    // The pointer's screen position at the depth the object had when pressed, as a world point.
+    private Vector3 PointerWorld(Camera cam)
+    {
+        var m = Input.mousePosition;
+        return cam.ScreenToWorldPoint(new Vector3(m.X, m.Y, screenPoint.Z));
+    }
+
+    // A part let go where a finger cannot pick it up again (off the screen, or under another collider
+    // such as a button) would leave the doll unfinished: such a part goes back where it was picked up.
+    private bool Reachable()
+    {
+        var col = GetComponent<Collider>();
+        var cam = Camera.main;
+        if (col == null || cam == null) return true;
+        var s = cam.WorldToScreenPoint(col.bounds.center);
+        if (!(s.X >= 0f && s.Y >= 0f && s.X <= cam.pixelWidth && s.Y <= cam.pixelHeight)) return false;
+        return Physics.Raycast(cam.ScreenPointToRay(new Vector2(s.X, s.Y)), out var hit) && hit.collider == col;
+    }
+}
