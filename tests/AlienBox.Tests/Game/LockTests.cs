@@ -419,6 +419,31 @@ public class LockWiringTests
     }
 
     [Theory]
+    [InlineData("LockOne", false)]
+    [InlineData("LockOne", true)]  // matched: "Inner" is looked for every frame
+    [InlineData("LockTwo", false)]
+    [InlineData("LockTwo", true)]  // a dial held: a drag frame with its sound
+    public void A_steady_frame_of_a_lock_allocates_nothing(string scene, bool busy)
+    {
+        using var r = new LockRun(scene);
+        if (busy && scene == "LockOne")
+        {
+            var l = r.Get<SwipeThree>("Locker 123");
+            l.currentIndexDial1 = 4; l.currentIndexDial2 = 6; l.currentIndexDial3 = 5;
+        }
+        if (busy && scene == "LockTwo")
+        {
+            var p = r.Point("Big_Dial") + new Vector2(60, 0);
+            r.Run.Host.SetMouse(p, false); r.Step();
+            r.Run.Host.SetMouse(p, true);
+        }
+        r.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
     [InlineData("Big_Dial")]
     [InlineData("Small_Dial")]
     public void A_full_turn_brings_every_symbol_of_the_dial_past_the_marker(string name)
