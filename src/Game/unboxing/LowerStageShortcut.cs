@@ -19,7 +19,9 @@ public class LowerStageShortcut : Behaviour
         {
             GameObject.Find("pack" + n)!.SetActive(false);
             GameObject.Find("uper" + n)!.SetActive(false);
-            GameObject.Find(Contents[n - 1])!.transform.SetParent(bar, true);
+            var part = GameObject.Find(Contents[n - 1])!.transform;
+            part.SetParent(bar, true);
+            part.localScale = new System.Numerics.Vector3(0.3f);
         }
         var rotater = GameObject.Find("Rotater")!;
         rotater.GetComponent<rotate_object>()!.enabled = false;

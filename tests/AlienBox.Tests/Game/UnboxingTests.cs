@@ -367,4 +367,65 @@ public class UnboxingTests
         int matched = g.Log.ToList().FindIndex(l => l == "Code Matched"), clicked = g.Log.ToList().FindIndex(l => l == "Button Clicked");
         Assert.True(matched >= 0 && clicked > matched);
     }
+
+    // Start states the stages rely on: what a routine turns on later starts off, what the child uses first is on.
+    [Theory]
+    [InlineData("Surprise Box", "BoxCollider", false)]
+    [InlineData("Surprise Box", "rotate_object", true)]
+    [InlineData("Surprise Box Cover", "BoxCollider", true)]
+    [InlineData("Surprise Box Cover", "SpriteButton", false)]
+    [InlineData("Blue-Search", "BoxCollider", false)]
+    [InlineData("spy1", "BoxCollider", false)]
+    [InlineData("spy2", "BoxCollider", false)]
+    [InlineData("box1", "BoxCollider", false)]
+    [InlineData("box6", "BoxCollider", false)]
+    [InlineData("Rotater", "MeshCollider", false)]
+    [InlineData("Rotater", "rotate_object", false)]
+    [InlineData("Rotater1", "BoxCollider", false)]
+    [InlineData("Rotater1", "rotate_object", false)]
+    [InlineData("Top_Part", "BoxCollider", false)]
+    [InlineData("Locker 123", "SwipeThree", true)]
+    [InlineData("Dial1", "BoxCollider", true)]
+    [InlineData("Big_Dial", "MeshCollider", true)]
+    [InlineData("Small_Dial", "MeshCollider", true)]
+    [InlineData("scene_1", "CameraAnchor", false)]
+    [InlineData("Back-Card", "SpriteButton", false)]
+    [InlineData("Cancel", "SpriteButton", false)]
+    [InlineData("Back-Card2", "SpriteButton", true)]
+    [InlineData("Cancel2", "SpriteButton", false)]
+    public void The_scene_starts_with_the_colliders_and_buttons_of_its_first_stage(string obj, string component, bool enabled)
+    {
+        using var s = new Scene(quiet: false);
+        var c = s.G.Find(obj).GetComponent(component switch
+        {
+            "BoxCollider" => typeof(BoxCollider), "MeshCollider" => typeof(MeshCollider), "SpriteButton" => typeof(SpriteButton),
+            "rotate_object" => typeof(rotate_object), "SwipeThree" => typeof(SwipeThree), _ => typeof(CameraAnchor),
+        });
+        Assert.NotNull(c);
+        Assert.Equal(enabled, c!.enabled);
+        // the hint hands point and take no touch
+        Assert.Null(s.G.Find("hand").GetComponentInChildren<Collider>(true));
+        Assert.Null(s.G.Find("hand1").GetComponentInChildren<Collider>(true));
+        Assert.True(s.C.gesturetouch!.activeSelf);
+        Assert.False(s.C.Locker!.activeSelf || s.C.locker1!.activeSelf);
+    }
+
+    [Fact]
+    public void The_next_button_leaves_for_the_assembly_behind_the_loading_panel_and_an_interstitial()
+    {
+        using var s = new Scene();
+        s.C.gameObject.SendMessage("NextButton");
+        s.G.Step(1);
+        Assert.NotNull(s.G.Host.Find("LoadingCanvas"));
+        bool shown = false;
+        for (int i = 0; i < 20 * 60 && s.G.Scene == "scene_1"; i++)
+        {
+            s.G.Step();
+            shown |= s.G.World.Ads.Current != null;
+        }
+        Assert.Equal("Assemble", s.G.Scene);
+        Assert.True(shown, "no interstitial was shown");
+        Assert.Contains(s.G.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
+        Assert.Same(SoundManager.instance!.click, SoundManager.instance.efxSource!.clip);
+    }
 }
