@@ -162,7 +162,8 @@ public partial class scene_1
                 part.ScaleTo(new Vector3(0.4f, 0.5f, 0.5f), 0.1f);
                 break;
             case 5:
-                part.MoveLocal(new Vector3(-7.64f, -2.12f, -3.85f), 0.1f);
+                // the legs stand at x -2.5 of their pack: at -7.64 they would stand on the side bar
+                part.MoveLocal(new Vector3(-2.5f, -2.12f, -3.85f), 0.1f);
                 part.ScaleTo(new Vector3(0.5f), 0.1f);
                 break;
             default:
@@ -196,9 +197,11 @@ public partial class scene_1
         new(-1.51f, 0f, 0.23f), new(-0.37f, 0.46f, 0.25f), new(-1.5f, 0.53f, -0.29f),
         new(-0.52f, 0.29f, -0.11f), new(-0.25f, -1.14f, 0.18f), default,
     };
+    // the slots of the accessories on "Side-Bar1"; the crown's sits at y 1.95, below the advertising
+    // banner that covers the top of the screen (at 2.28 it would sit half under it)
     private static readonly Vector3[] AccessorySlot =
     {
-        new(-0.02f, 0.21f, -0.39f), new(-0.04f, 1.33f, -0.39f), new(0.06f, 2.28f, -0.39f),
+        new(-0.02f, 0.21f, -0.39f), new(-0.04f, 1.33f, -0.39f), new(0.06f, 1.95f, -0.39f),
         new(0f, -1.36f, -0.39f), new(0f, -3.11f, -0.39f), new(0f, -0.43f, -0.39f),
     };
     private static readonly Vector3[] AccessorySlotScale =

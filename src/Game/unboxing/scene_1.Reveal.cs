@@ -37,9 +37,10 @@ public partial class scene_1
 
     private IEnumerator<Wait> PackOut(int n)
     {
-        // only a caught pack comes out
-        if (!outer) yield break;
+        // only the caught pack comes out: after a reveal outer stays set while the turntable turns on, and a
+        // tap on another pack then would bring it to a front that is only in view at its own catch
         int i = n - 1;
+        if (!outer || !IsCaught(PackColliders[i])) yield break;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
         if (n != 6) count++;
@@ -70,6 +71,13 @@ public partial class scene_1
         movnext++;
         GameObject.Find("party")!.GetComponent<ParticleSystem>()!.Play();
         Destroy(GameObject.Find(PackColliders[i])!.GetComponent<BoxCollider>());
+    }
+
+    // the pack whose highlight the part trigger has lit (a pack already open has no collider and no catch)
+    private static bool IsCaught(string colliderObject)
+    {
+        var holder = GameObject.Find(colliderObject);
+        return holder != null && holder.transform.childCount > 0 && holder.transform.GetChild(0).gameObject.activeSelf;
     }
 
     private static readonly Vector3[] AccessoryScale =

@@ -1,0 +1,395 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Game;
+
+namespace AlienBox.Tests.Game;
+
+/// <summary>
+/// The packs and boxes of the unboxing on the real scene: the catch, the choice, the preparation
+/// routines and the cut, each stage set up by hand with the fly-in stopped.
+/// </summary>
+public class PackTests
+{
+    private sealed class Stage : IDisposable
+    {
+        public readonly GameRun G = new(null, null, "--scene", "scene_1");
+        public readonly scene_1 C;
+
+        public Stage(bool upper = false)
+        {
+            Assert.True(G.RunUntilScene("scene_1", 10));
+            G.Step(2);
+            C = G.Find("scene_1").GetComponent<scene_1>()!;
+            C.StopAllRoutines();
+            C.cam = false;
+            var box = G.Find("Surprise Box");
+            Tween.KillAll(box.transform);
+            Tween.KillAll(G.Find("Main Camera").transform);
+            // the cover is off, as after the tap on the box
+            G.Find("Surprise Box Cover").transform.localPosition = new Vector3(0.11f, 60f, 0f);
+            C.bar!.SetActive(true);
+            C.bar1!.SetActive(true);
+            if (upper)
+            {
+                // the upper stage as the second locker leaves it: the box faces front, seen by the 2D camera
+                box.transform.localPosition = new Vector3(0f, -0.89f, -1.23f);
+                box.transform.localScale = new Vector3(0.3f);
+                box.transform.eulerAngles = Vector3.Zero;
+                C.maincam!.SetActive(false);
+                C.tkcam!.SetActive(true);
+                C.tkcam.GetComponent<ToolkitCamera>()!.zoomFactor = 3f;
+                C.bar1.transform.localPosition = new Vector3(30.69f, -0.04f, -2.5f);
+                C.bar1.transform.localScale = new Vector3(0.4f, 0.38f, 0.4f);
+                for (int n = 1; n <= 6; n++) G.Find("box" + n).GetComponent<BoxCollider>()!.enabled = true;
+                C.upercolider = true;
+                C.uperchk = true;
+            }
+            else
+            {
+                // the lower stage as the first locker leaves it: the box turned to its back, the close camera
+                box.transform.localPosition = new Vector3(0f, -0.89f, -1.23f);
+                box.transform.localScale = new Vector3(0.3f);
+                box.transform.eulerAngles = new Vector3(0f, 181f, 0f);
+                C.maincam!.transform.localPosition = new Vector3(0f, -1.33f, -10f);
+                C.maincam.GetComponent<Camera>()!.fieldOfView = 20f;
+                C.bar.transform.localPosition = new Vector3(30.49f, -1.33f, -2.5f);
+                C.bar.transform.localScale = new Vector3(0.45f, 0.4f, 0.5f);
+                C.bar.transform.eulerAngles = Vector3.Zero;
+                C.coliderchk = true;
+            }
+            G.Step(1);
+        }
+
+        public AudioSource Effects => SoundManager.instance!.efxSource!;
+        public GameObject Rotater => G.Find("Rotater");
+        public GameObject Rotater1 => G.Find("Rotater1");
+        public int Faults => G.Log.Count(GameLog.IsFault);
+        public string LogText => string.Join("\n", G.Log);
+
+        /// <summary>Turns a turntable to a yaw and lets the trigger see it.</summary>
+        public void Turn(GameObject table, float yaw)
+        {
+            table.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+            G.Step(1);
+        }
+
+        /// <summary>Catches a pack (lower stage) or box (upper) by turning it into the trigger, as a drag would.</summary>
+        public void Catch(int n, bool upper)
+        {
+            float[] yaws = upper ? new[] { 180f, 120f, 60f, 0f, 300f, 240f } : new[] { 0f, 300f, 240f, 180f, 120f, 60f };
+            Turn(upper ? Rotater1 : Rotater, yaws[n - 1]);
+        }
+
+        public bool OnScreen(GameObject g)
+        {
+            var p = G.Host.ScreenPointOf(g);
+            return p is { } q && q.X > 0 && q.X < 1280 && q.Y > 0 && q.Y < 720;
+        }
+
+        public void Dispose() => G.Dispose();
+    }
+
+    private static readonly string[] Parts = { "Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears" };
+    private static readonly string[] Accessories = { "Shoes 1", "Cap FBX", "Crown 1", "Dress FBX", "Glasses FBX", "Handbag FBX" };
+
+    // A catch in the lower stage lights the caught pack's highlight, hides the five others (one "part=" line
+    // and one start of the catch sound per entry, all in one frame) and stops the turntable; in the upper
+    // stage it is silent. Turning on hides what was shown.
+    [Theory]
+    [InlineData(false, 1, "p1")]
+    [InlineData(false, 6, "Part6")]
+    [InlineData(true, 1, "box1")]
+    [InlineData(true, 4, "box4")]
+    public void A_catch_lights_the_caught_one_stops_the_turntable_and_turning_on_hides_it(bool upper, int n, string entering)
+    {
+        using var s = new Stage(upper);
+        var table = upper ? s.Rotater1 : s.Rotater;
+        table.GetComponent<rotate_object>()!.enabled = true;
+        if (upper) table.GetComponent<BoxCollider>()!.enabled = true;
+        else table.GetComponent<MeshCollider>()!.enabled = true;
+        s.C.chk = true;
+        var list = upper ? s.C.parts1 : s.C.parts;
+        list[(n + 2) % 6].SetActive(true); // a stale highlight, as after a catch that was never left
+        s.Effects.Stop();
+        int before = s.G.Log.Count;
+
+        s.Catch(n, upper);
+
+        var lines = s.G.Log.Skip(before).ToList();
+        if (upper) Assert.Equal(new[] { entering }, lines);
+        else Assert.Equal(new[] { "part=0", "part=1", "part=2", "part=3", "part=4", "part=5", entering }, lines);
+        for (int i = 0; i < 6; i++) Assert.Equal(i == n - 1, list[i].activeSelf);
+        Assert.Equal(!upper, s.C.outer);
+        Assert.False(s.C.chk);
+        Assert.False(table.GetComponent<rotate_object>()!.enabled);
+        Assert.False(upper ? table.GetComponent<BoxCollider>()!.enabled : table.GetComponent<MeshCollider>()!.enabled);
+        Assert.Equal(upper ? null : "packetActive", s.Effects.isPlaying ? s.Effects.clip!.name : null);
+
+        s.Turn(table, upper ? 210f : 30f);
+        Assert.All(list, h => Assert.False(h.activeSelf));
+        Assert.Equal(0, s.Faults);
+    }
+
+    [Fact]
+    public void Between_stages_the_trigger_catches_nothing()
+    {
+        using var s = new Stage();
+        s.C.coliderchk = false;
+        s.C.chk = true;
+        int before = s.G.Log.Count;
+        s.Catch(1, upper: false);
+        Assert.Equal(before, s.G.Log.Count);
+        Assert.True(s.C.chk);
+        Assert.All(s.C.parts, h => Assert.False(h.activeSelf));
+    }
+
+    public enum Op { Bt, Top, TopText }
+
+    // The chosen number is kept even when the started routine ends at once (nothing caught, or the upper
+    // stage not reached); numbers outside 1 to 6, and text that is no number, choose nothing.
+    [Theory]
+    [InlineData(Op.Bt, 3, "", false, false, 3, 0, 0)]
+    [InlineData(Op.Bt, 3, "", true, false, 3, 1, 1)]
+    [InlineData(Op.Top, 4, "", false, false, 4, 0, 0)]
+    [InlineData(Op.Top, 4, "", false, true, 4, 0, 1)]
+    [InlineData(Op.Top, 0, "", false, true, 2, 0, 0)]
+    [InlineData(Op.Top, 7, "", false, true, 2, 0, 0)]
+    [InlineData(Op.TopText, 0, "5", false, true, 5, 0, 1)]
+    [InlineData(Op.TopText, 0, "x", false, true, 2, 0, 0)]
+    [InlineData(Op.TopText, 0, "-1", false, true, 2, 0, 0)]
+    public void A_choice_records_its_number_and_starts_its_routine(Op op, int number, string text, bool caught, bool uperchk, int numAfter, int countAfter, int movnextAfter)
+    {
+        using var s = new Stage();
+        s.C.num = 2;
+        s.C.uperchk = uperchk;
+        if (caught) s.Catch(3, upper: false);
+        var scene = s.G.Find("scene_1");
+        switch (op)
+        {
+            case Op.Bt: scene.SendMessage("bt" + number); break;
+            case Op.Top: scene.SendMessage("TopBoxesFun", number); break;
+            default: scene.SendMessage("TopBoxesFun", text); break;
+        }
+        bool started = countAfter + movnextAfter > 0;
+        Assert.Equal(started ? "packetout" : null, s.Effects.isPlaying && s.Effects.clip!.name == "packetout" ? "packetout" : null);
+        s.G.Step(70);
+        Assert.Equal(numAfter, s.C.num);
+        Assert.Equal(countAfter, s.C.count);
+        Assert.Equal(movnextAfter, s.C.movnext);
+        Assert.Equal(0, s.Faults);
+    }
+
+    // Pack 6 is counted, and its turntable's turning stopped, a second after the tap; the others at once.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void Pack_six_is_counted_a_second_late(int n)
+    {
+        using var s = new Stage();
+        s.Catch(n, upper: false);
+        var turn = s.Rotater.GetComponent<rotate_object>()!;
+        turn.enabled = true;
+        s.G.Find("scene_1").SendMessage("bt" + n);
+        s.G.Step(59);
+        Assert.Equal(n == 6 ? 0 : 1, s.C.count);
+        Assert.Equal(n == 6, turn.enabled);
+        Assert.False(s.Rotater.GetComponent<MeshCollider>()!.enabled);
+        Assert.False(s.C.outer);
+        s.G.Step(2);
+        Assert.Equal(1, s.C.count);
+        Assert.False(turn.enabled);
+        Assert.True(s.C.outer);
+        Assert.Null(s.G.Find(n == 6 ? "Part6" : "p" + n).GetComponent<BoxCollider>());
+        Assert.Equal(1, s.C.movnext);
+    }
+
+    // After a reveal outer stays set while the turntable turns on: a tap on a pack that is not caught
+    // must not bring it to a front that only its own catch puts in view.
+    [Fact]
+    public void Only_the_caught_pack_comes_out()
+    {
+        using var s = new Stage();
+        s.C.outer = true; // as a finished reveal leaves it
+        var holder = s.G.Find("Part3").transform;
+        var rest = holder.localPosition;
+        s.G.Find("scene_1").SendMessage("bt3");
+        s.G.Step(90);
+        Assert.Equal(rest, holder.localPosition);
+        Assert.Equal(0, s.C.count);
+        Assert.True(s.C.outer);
+        Assert.NotNull(s.G.Find("p3").GetComponent<BoxCollider>());
+    }
+
+    public enum Cut { None, Pack, Box }
+
+    // The cut reads outer and uperchk once: outer takes the pack branch (also with uperchk set), uperchk alone
+    // the box branch; a number outside 1 to 6 or neither flag cuts nothing: no sound, the scissors keep
+    // their collider, the pack's top and the box's lid stay on.
+    [Theory]
+    [InlineData(true, false, 0, Cut.None)]
+    [InlineData(true, false, 7, Cut.None)]
+    [InlineData(false, false, 2, Cut.None)]
+    [InlineData(false, true, 0, Cut.None)]
+    [InlineData(true, true, 2, Cut.Pack)]
+    [InlineData(false, true, 2, Cut.Box)]
+    public void The_cut_takes_the_branch_its_flags_give(bool outer, bool uperchk, int num, Cut cut)
+    {
+        using var s = new Stage();
+        s.C.outer = outer;
+        s.C.uperchk = uperchk;
+        s.C.num = num;
+        var scisor = s.G.Find("scisor");
+        var top = s.G.Find("uper2").transform;
+        var lid = s.G.Find("pcup2").transform;
+        s.C.StartRoutine("scisor_button");
+        Assert.Equal(cut == Cut.None, scisor.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(cut == Cut.None ? null : "cissor", s.Effects.isPlaying && s.Effects.clip!.name == "cissor" ? "cissor" : null);
+        // a change of the flags after the start does not change the branch
+        s.C.outer = !outer;
+        s.C.uperchk = !uperchk;
+        s.G.Step(125);
+        Assert.Equal(cut == Cut.Pack, top.parent == null);
+        Assert.Equal(cut == Cut.Box, lid.parent == null);
+        Assert.Equal(0, s.Faults);
+    }
+
+    // The end of a pack reveal: below six packs the turntable turns again; the sixth closes the lower stage;
+    // a later one changes nothing. The part stays on the side bar in its slot.
+    [Theory]
+    [InlineData(5, 5, true, true, false)]
+    [InlineData(6, 7, false, false, true)]
+    [InlineData(7, 7, false, true, false)]
+    public void The_sixth_reveal_closes_the_lower_stage(int count, int countAfter, bool turns, bool stageOn, bool upercolider)
+    {
+        using var s = new Stage();
+        s.Catch(4, upper: false);
+        s.G.Find("scene_1").SendMessage("bt4");
+        s.G.Step(95);
+        s.C.count = count;
+        // the camera as wide as the line-up leaves it, so that the frame driver does not take over at 7
+        s.C.maincam!.GetComponent<Camera>()!.fieldOfView = 40f;
+        s.C.StartRoutine("scisor_button");
+        s.G.Step(9 * 60 + 70);
+        Assert.Equal(countAfter, s.C.count);
+        Assert.Equal(turns, s.C.chk);
+        Assert.Equal(turns, s.Rotater.GetComponent<rotate_object>()!.enabled);
+        Assert.Equal(turns, s.Rotater.GetComponent<MeshCollider>()!.enabled);
+        Assert.Equal(stageOn, s.C.outer);
+        Assert.Equal(stageOn, s.C.coliderchk);
+        Assert.Equal(upercolider, s.C.upercolider);
+        var part = s.G.Find("Body").transform;
+        Assert.Equal("Side-Bar", part.parent!.gameObject.name);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 2.1f, -1.15f), part.localPosition) < 0.01f);
+        Assert.True(s.G.Find("scisor").GetComponent<BoxCollider>()!.enabled);
+        Assert.False(s.C.text1!.activeSelf);
+        Assert.Equal(0, s.Faults);
+    }
+
+    // The end of a box reveal frees the turntable and moves movnext from 12 to 13, from no other value.
+    [Theory]
+    [InlineData(11, 11)]
+    [InlineData(12, 13)]
+    [InlineData(13, 13)]
+    public void A_box_reveal_raises_movnext_only_from_twelve(int movnext, int after)
+    {
+        using var s = new Stage(upper: true);
+        s.C.outer = false;
+        s.C.num = 4;
+        s.C.movnext = movnext;
+        s.C.StartRoutine("scisor_button");
+        s.G.Step(9 * 60 + 70);
+        Assert.Equal(after, s.C.movnext);
+        Assert.True(s.C.chk);
+        Assert.True(s.Rotater1.GetComponent<rotate_object>()!.enabled);
+        Assert.True(s.Rotater1.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal("Side-Bar1", s.G.Find("Dress FBX").transform.parent!.gameObject.name);
+        Assert.Equal(0, s.Faults);
+    }
+
+    // Each box counts toward the next button once, at its first opening; every opening counts in movnext.
+    [Theory]
+    [InlineData(new[] { 2, 2 }, 1, 2)]
+    [InlineData(new[] { 1, 5, 1, 3 }, 3, 4)]
+    public void A_box_opened_again_counts_once(int[] boxes, int seceneMove, int movnext)
+    {
+        using var s = new Stage(upper: true);
+        s.C.a = s.C.b = s.C.c = s.C.d = s.C.e = s.C.f = true;
+        foreach (var n in boxes)
+        {
+            s.G.Find("scene_1").SendMessage("TopBoxesFun", n);
+            s.G.Step(40);
+        }
+        Assert.Equal(seceneMove, s.C.seceneMove);
+        Assert.Equal(movnext, s.C.movnext);
+    }
+
+    // The box's number reaches TopBoxesFun through a real tap on the caught box: the relay on its highlight
+    // passes it as text, read as an integer.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void A_tap_on_a_caught_box_chooses_it_by_its_number(int n)
+    {
+        using var s = new Stage(upper: true);
+        s.Catch(n, upper: true);
+        s.G.Tap("box" + n, settle: 40);
+        Assert.Equal(n, s.C.num);
+        Assert.Equal(1, s.C.movnext);
+        Assert.Equal(0, s.Faults);
+    }
+
+    // Every pack shows its part in view at the reveal, clear of the side bar, and leaves it in view on the
+    // bar; every box the same with its accessory (the crown stands at x -1.5 of its grown box and the legs
+    // at x -2.5 of their pack: at -3 and -7.64 they would stand on the bars).
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    [InlineData(false, 3)]
+    [InlineData(false, 4)]
+    [InlineData(false, 5)]
+    [InlineData(false, 6)]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    [InlineData(true, 3)]
+    [InlineData(true, 4)]
+    [InlineData(true, 5)]
+    [InlineData(true, 6)]
+    public void Each_reveal_and_its_slot_are_in_view(bool upper, int n)
+    {
+        using var s = new Stage(upper);
+        s.Catch(n, upper);
+        if (upper) s.G.Find("scene_1").SendMessage("TopBoxesFun", n);
+        else s.G.Find("scene_1").SendMessage("bt" + n);
+        s.G.Step(upper ? 70 : 100);
+        s.C.StartRoutine("scisor_button");
+        var content = s.G.Find(upper ? Accessories[n - 1] : Parts[n - 1]);
+        s.G.Step(5 * 60);
+        Assert.True(s.OnScreen(content), content.name + " at the reveal: " + content.transform.position);
+        // clear of its side bar's picture (about 190 px wide in both stages)
+        var p = s.G.Host.ScreenPointOf(content)!.Value;
+        var bar = s.G.Host.ScreenPointOf((upper ? s.C.bar1! : s.C.bar!).transform.GetChild(0).gameObject)!.Value;
+        Assert.True(p.X - bar.X > 110f, content.name + " stands on the side bar: " + p + " " + bar);
+        s.G.Step(5 * 60);
+        Assert.Equal(upper ? "Side-Bar1" : "Side-Bar", content.transform.parent!.gameObject.name);
+        Assert.True(s.OnScreen(content), content.name + " on its bar: " + content.transform.position);
+        Assert.Equal(0, s.Faults);
+    }
+
+    // The sixth box is brought forward as "Next" comes in over the top right: the scissors, waiting below
+    // it, still take the press.
+    [Fact]
+    public void The_next_button_leaves_the_scissors_free()
+    {
+        using var s = new Stage(upper: true);
+        s.G.Find("Next").transform.localPosition = new Vector3(33.33f, 0.81f, -7f);
+        s.Catch(6, upper: true);
+        s.G.Find("scene_1").SendMessage("TopBoxesFun", 6);
+        s.G.Step(70);
+        var scisor = s.G.Find("scisor");
+        var p = s.G.Host.ScreenPointOf(scisor)!.Value;
+        var ray = s.C.tkcam!.GetComponent<Camera>()!.ScreenPointToRay(p);
+        Assert.True(Physics.Raycast(ray, out var hit));
+        Assert.Equal("scisor", hit.collider.gameObject.name);
+    }
+}
