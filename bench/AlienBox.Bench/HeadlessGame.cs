@@ -13,7 +13,7 @@ public static class HeadlessGame
 {
     public const double SceneLoadLimitMs = 100;
     public const double PlaythroughLimit = 50;
-    public const int PlaythroughFrames = 60 * 60; // the most it may take
+    public const int PlaythroughFrames = 12 * 60 * 60; // the most it may take (the unboxing alone plays some six minutes)
     private const int FramesBetweenLoads = 10;
 
     private static IEnumerable<Assembly> ComponentAssemblies => new[] { typeof(World).Assembly, GameAssembly.Assembly };

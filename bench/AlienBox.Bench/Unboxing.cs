@@ -257,7 +257,8 @@ public sealed unsafe class PlainSnapshot : IDisposable
     public int Vertices { get; }
     public int DrawCalls { get; private set; }
     public int MeshCount => _meshes.Length;
-    public int QuadCount => _quads.Length;
+    public int QuadCount => _quads.Length - ParticleCount;
+    public int ParticleCount { get; private init; }
 
     private PlainSnapshot(MeshDraw[] meshes, QuadDraw[] quads, Camera cam, (Vector4, Vector3, float)[] lights, Vector3 ambient)
     {
@@ -325,6 +326,33 @@ public sealed unsafe class PlainSnapshot : IDisposable
                 Texture = tex.Texture.Id,
             });
         }
+        // the particles after the sprites, as the renderer draws them: soft squares facing the camera
+        int sprites = quads.Count;
+        var right = Vector3.Transform(Vector3.UnitX, cam.transform.rotation);
+        var up = Vector3.Transform(Vector3.UnitY, cam.transform.rotation);
+        foreach (var ps in world.Render.Particles.AsSpan())
+        {
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.gameObject)) continue;
+            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                if (p.color.a <= 0f || p.size <= 0f) continue;
+                var c = ps.worldSpace ? p.position : Vector3.Transform(p.position, toWorld);
+                float half = p.size * 0.5f, turn = p.rotation * MathUtil.Deg2Rad;
+                float cs = MathF.Cos(turn) * half, sn = MathF.Sin(turn) * half;
+                var rx = right * cs + up * sn;
+                var uy = up * cs - right * sn;
+                var pc = p.color;
+                quads.Add(new QuadDraw
+                {
+                    BL = SpaceMap.ToRaylib(c - rx - uy), BR = SpaceMap.ToRaylib(c + rx - uy),
+                    TR = SpaceMap.ToRaylib(c + rx + uy), TL = SpaceMap.ToRaylib(c - rx + uy),
+                    U0 = 0f, U1 = 1f, VBottom = 1f, VTop = 0f,
+                    Color = SceneRenderer.ToRaylib(new EColor(pc.r * pc.a, pc.g * pc.a, pc.b * pc.a, pc.a)),
+                    Texture = ConfettiTexture(),
+                });
+            }
+        }
         var lights = new List<(Vector4, Vector3, float)>();
         foreach (var l in world.Render.Lights.AsSpan())
         {
@@ -335,10 +363,18 @@ public sealed unsafe class PlainSnapshot : IDisposable
                 : (new Vector4(SpaceMap.ToRaylib(l.transform.position), 1), col, l.range));
         }
         var a = world.Render.AmbientColor;
-        return new PlainSnapshot(meshes.ToArray(), quads.ToArray(), cam, lights.ToArray(), new Vector3(a.r, a.g, a.b));
+        return new PlainSnapshot(meshes.ToArray(), quads.ToArray(), cam, lights.ToArray(), new Vector3(a.r, a.g, a.b)) { ParticleCount = quads.Count - sprites };
     }
 
     private static readonly Dictionary<Engine.Mesh, RMesh> Uploaded = new();
+    private static uint _confetti;
+
+    // the renderer's confetti picture, uploaded once
+    private static uint ConfettiTexture()
+    {
+        if (_confetti == 0) _confetti = ArtPipeline.Upload(SceneRenderer.ConfettiPixels(32), true).Id;
+        return _confetti;
+    }
 
     // each primitive uploaded once, as the game's renderer does
     private static RMesh GpuMeshOf(Engine.Mesh mesh)

@@ -67,7 +67,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A soft rounded square, the shape of confetti and sparkles.</summary>
-    private static RgbaPixels ConfettiPixels(int n)
+    internal static RgbaPixels ConfettiPixels(int n)
     {
         var px = new RgbaPixels(n, n);
         float r = n * 0.5f, corner = n * 0.3f;

@@ -392,4 +392,39 @@ public class PackTests
         Assert.True(Physics.Raycast(ray, out var hit));
         Assert.Equal("scisor", hit.collider.gameObject.name);
     }
+
+    // The whole unboxing through real input: six packs caught in the order 1 to 6, tapped and cut, the
+    // line-up, the second locker, six boxes, "Next" and the assembly scene; every part and accessory rests
+    // on its bar on the way out.
+    [Fact]
+    public void The_whole_unboxing_plays_by_real_input_to_the_assembly()
+    {
+        var script = Path.Combine(AlienBox.Tests.Fixtures.HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "unboxing-full.txt");
+        using var g = new GameRun(null, script, "--scene", "scene_1");
+        scene_1? c = null;
+        int count = -1, movnext = 0;
+        while (g.Host.Status == HostStatus.Running && g.Host.Frames < 400 * 60)
+        {
+            g.Step();
+            if (g.Scene != "scene_1") continue;
+            c ??= g.Find("scene_1").GetComponent<scene_1>();
+            count = c!.count;
+            movnext = Math.Max(movnext, c.movnext);
+        }
+        Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+        Assert.Equal("Assemble", g.Scene);
+        Assert.Equal(9, count);
+        Assert.Equal(13, movnext);
+        var log = g.Log.ToList();
+        Assert.DoesNotContain(log, GameLog.IsFault);
+        // the catches came in the order of the turntables' rings
+        var caught = log.Where(l => l is "p1" or "p2" or "p3" or "p4" or "p5" or "Part6" or "box1" or "box2" or "box3" or "box4" or "box5" or "box6").ToList();
+        Assert.Equal(new[] { "p1", "p2", "p3", "p4", "p5", "Part6", "box1", "box2", "box3", "box4", "box5", "box6" }, caught);
+        Assert.Equal(6 * 6, log.Count(l => l.StartsWith("part=", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "bt1", "bt2", "bt3", "bt4", "bt5" }, log.Where(l => l.StartsWith("bt", StringComparison.Ordinal)).ToArray());
+        // one press on the scissors per cut; in the lower stage the cut logs the packs opened so far
+        var presses = Enumerable.Range(0, log.Count).Where(i => log[i].StartsWith("target position :", StringComparison.Ordinal)).ToList();
+        Assert.Equal(12, presses.Count);
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, presses.Take(6).Select(i => log[i + 1]).ToArray());
+    }
 }
