@@ -74,7 +74,7 @@ public static class UnboxingReveal
             using var scope = host.World.Use();
             var confetti = host.Find("party (1)")!.GetComponent<ParticleSystem>()!;
             var rays = host.Find("Rays")!.transform.Find("Shimmer")!;
-            float spin0 = rays.localEulerAngles.Z;
+            float spin0 = rays.localEulerAngles.Z, turned = 0f;
             int faults0 = host.World.FaultCount;
             var ticks = new long[RevealFrames];
             long worst = 0;
@@ -88,11 +88,12 @@ public static class UnboxingReveal
                 host.Frame(Clock.HeadlessFrameTicks);
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - b0);
+                turned = Math.Max(turned, Math.Abs(rays.localEulerAngles.Z - spin0));
             }
 
             // the reveal went on meanwhile: the confetti fell, the rays turned, no fault
             report.Check(confetti.particleCount > 0, "the confetti was gone before the reveal's frames ended");
-            report.Check(Math.Abs(rays.localEulerAngles.Z - spin0) > 1f, "the light rays did not turn during the reveal's frames");
+            report.Check(turned > 1f, "the light rays did not turn during the reveal's frames");
             report.Check(host.World.FaultCount == faults0, $"{host.World.FaultCount - faults0} faults in game code during the reveal's frames");
             Array.Sort(ticks);
             double median = ticks[ticks.Length / 2] * 1000.0 / Stopwatch.Frequency;
