@@ -62,11 +62,12 @@ public partial class Gallary : Behaviour
 
     protected override void Update()
     {
-        // The next button slides in once six categories have been rewarded; 5 keeps it from firing again.
+        // The next button slides in once six categories have been rewarded; 5 keeps it from firing again
+        // (set first, so that a missing button is one fault, not one a frame).
         if (count > 5)
         {
-            GameObject.Find("Next")!.transform.MoveLocal(new Vector3(4.07f, 2.72f, 0f), 1f);
             count = 5;
+            GameObject.Find("Next")!.transform.MoveLocal(new Vector3(4.07f, 2.72f, 0f), 1f);
         }
 
         // The final view zooms the 2D camera out by a fixed step each frame, ending at exactly 0.18.

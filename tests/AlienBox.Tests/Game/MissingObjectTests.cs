@@ -7,7 +7,7 @@ namespace AlienBox.Tests.Game;
 public class MissingObjectTests
 {
     // a copy of the real assets with one root object cut out of one scene file
-    private static string AssetsWithout(string sceneFile, string objectName)
+    internal static string AssetsWithout(string sceneFile, string objectName)
     {
         var dir = Path.Combine(Path.GetTempPath(), "alienbox-missing", Guid.NewGuid().ToString("N"));
         foreach (var f in Directory.GetFiles(HostFixtures.RepoAssetsDir, "*", SearchOption.AllDirectories))
