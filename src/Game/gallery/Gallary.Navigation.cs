@@ -22,15 +22,25 @@ public partial class Gallary
             doll!.SetActive(false);
             character.GetComponent<Animator>()!.Play("Pointing");
             yield return Wait.Seconds(1.5f);
-            // A second press during these waits has already opened the final view: the note stays away.
-            if (_finalView) yield break;
+            // A second press during these waits has already opened the final view: the note stays away,
+            // and the pointing figure goes as it would have.
+            if (_finalView)
+            {
+                character.SetActive(false);
+                yield break;
+            }
 
             // The clue note grows and drifts to the middle.
             slip!.SetActive(true);
             slip.transform.ScaleTo(new Vector3(1.3f, 1.25f, 1f), 2f);
             slip.transform.MoveLocal(Vector3.Zero, 9f);
             yield return Wait.Seconds(1f);
-            if (_finalView) yield break;
+            if (_finalView)
+            {
+                slip.SetActive(false);
+                character.SetActive(false);
+                yield break;
+            }
 
             character.SetActive(false);
             StartRoutine(nameof(texts)); // by name: the second press stops it by name

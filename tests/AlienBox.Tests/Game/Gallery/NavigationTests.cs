@@ -175,18 +175,21 @@ public class NavigationTests
 
     // A second press within 2.5 s of the first would bring the note and its texts back over the
     // final view: the first press's sequence stops once the second has begun.
-    [Fact]
-    public void A_second_press_within_25_s_opens_the_final_view_without_the_note()
+    [Theory]
+    [InlineData(0.5f)] // during the first wait
+    [InlineData(2.0f)] // during the second, with the note already shown
+    public void A_second_press_within_25_s_opens_the_final_view_without_the_note(float after)
     {
         using var r = new GalleryRun();
         r.Press(SixCategories);
         r.G.Step();
         Next(r);
-        r.Seconds(1f);
+        r.Seconds(after);
         Next(r);
         Assert.True(r.G.Host.RunUntil(() => r.Gal.cam, 60 * 20), "the final view begins");
         r.Seconds(12f);
         Assert.False(r.Find("slip").activeSelf);
+        Assert.False(r.Gal.character!.activeSelf);
         Assert.Equal(0f, Alpha(r, "P-Text-1"));
         Assert.DoesNotContain("count->3", r.G.Log);
     }
