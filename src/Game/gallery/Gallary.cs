@@ -88,7 +88,7 @@ public partial class Gallary : Behaviour
 
     /// <summary>A decimal number the way the buttons send it ("1".."8"); anything else is no number.</summary>
     private static bool ParseNumber(string? text, out int k) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out k);
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out k);
 
     private static void Show(GameObject[] objects, bool active)
     {
