@@ -51,6 +51,9 @@ public partial class Gallary
             _finalView = true;
             StopRoutine(nameof(texts));
             slip!.SetActive(false);
+            // The clue texts hide the dressing room; a press before they have done so must not leave it
+            // in the middle of the final view.
+            Galary!.SetActive(false);
             var panel = Instantiate(Resources.Load("LoadingCanvas")!);
             var fade = panel.GetComponent<FadeScreen>()!;
             fade.FadeInLoadingScreen(0.1f);

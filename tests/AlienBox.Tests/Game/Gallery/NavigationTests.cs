@@ -173,12 +173,14 @@ public class NavigationTests
         Assert.True(p.X > 1280 + 200, "the dancer stands right of the screen");
     }
 
-    // A second press within 2.5 s of the first would bring the note and its texts back over the
-    // final view: the first press's sequence stops once the second has begun.
+    // A second press within 2.5 s of the first would bring the note and its texts back over the final
+    // view, and one within 3.5 s would leave the dressing room in its middle: the first press's sequence
+    // stops once the second has begun, and the second hides the room.
     [Theory]
     [InlineData(0.5f)] // during the first wait
     [InlineData(2.0f)] // during the second, with the note already shown
-    public void A_second_press_within_25_s_opens_the_final_view_without_the_note(float after)
+    [InlineData(3.0f)] // the texts have begun but not yet hidden the room
+    public void An_early_second_press_opens_the_final_view_without_the_note_or_the_room(float after)
     {
         using var r = new GalleryRun();
         r.Press(SixCategories);
@@ -190,8 +192,9 @@ public class NavigationTests
         r.Seconds(12f);
         Assert.False(r.Find("slip").activeSelf);
         Assert.False(r.Gal.character!.activeSelf);
+        Assert.False(r.Find("Galary").activeSelf);
         Assert.Equal(0f, Alpha(r, "P-Text-1"));
-        Assert.DoesNotContain("count->3", r.G.Log);
+        Assert.Equal(after > 2.5f, r.G.Log.Contains("count->3"));
     }
 
     [Fact]
