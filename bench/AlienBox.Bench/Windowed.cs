@@ -46,8 +46,12 @@ public static class Windowed
             using (var window = new DesktopWindow(new WindowSettings { Title = "AlienBox bench", TargetFps = 0, AssetsDir = assetsDir }))
             {
                 FrameCost(report, window, assetsDir);
-                if (assetsDir != null) SceneFrameCost(report, window, assetsDir, dataDir.FullName, "Assemble", "assemble-windowed-frame-ratio");
-                if (assetsDir != null) SceneCounts(report, window, assetsDir, dataDir.FullName);
+                if (assetsDir != null)
+                {
+                    SceneFrameCost(report, window, assetsDir, dataDir.FullName, "Assemble", "assemble-windowed-frame-ratio");
+                    SceneCounts(report, window, assetsDir, dataDir.FullName);
+                    GalleryBench.Windowed(report, window, assetsDir, dataDir.FullName);
+                }
                 else report.Fail("no assets folder found for the per-scene counts: pass --assets DIR");
             }
             if (assetsDir != null) Startup(report, assetsDir, dataDir.FullName);
