@@ -50,6 +50,7 @@ public static class Windowed
                 {
                     SceneFrameCost(report, window, assetsDir, dataDir.FullName, "Assemble", "assemble-windowed-frame-ratio");
                     SceneCounts(report, window, assetsDir, dataDir.FullName);
+                    Unboxing.Windowed(report, window, assetsDir, dataDir.FullName);
                     GalleryBench.Windowed(report, window, assetsDir, dataDir.FullName);
                 }
                 else report.Fail("no assets folder found for the per-scene counts: pass --assets DIR");

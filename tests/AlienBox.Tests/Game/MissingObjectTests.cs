@@ -43,4 +43,22 @@ public class MissingObjectTests
         g.Tap(new System.Numerics.Vector2(640, 100));
         g.Step(200);
     }
+
+    // The unboxing: a routine that needs a missing object ends at that step, logged; the frame driver goes on.
+    [Theory]
+    [InlineData("FlyPath", 29 * 60, false, "scene_1.start failed")]
+    [InlineData("hand", 29 * 60, false, "scene_1.start failed")]
+    [InlineData("party", 29 * 60, true, "scene_1.cloth failed")]
+    public void The_unboxing_runs_on_and_logs_the_failure(string name, int frames, bool tapCover, string logged)
+    {
+        var assets = AssetsWithout("Unboxing.yaml", name);
+        using var g = new GameRun(null, null, "--assets", assets, "--scene", "scene_1");
+        g.Step(frames);
+        if (tapCover) { g.Tap("Surprise Box Cover"); g.Step(60); }
+        Assert.Equal("scene_1", g.Scene);
+        Assert.Single(g.Log, l => l.Contains(logged, StringComparison.Ordinal) && l.Contains("NullReferenceException", StringComparison.Ordinal));
+        // the captions and the camera fly-in carry on regardless
+        Assert.Equal(7, g.Find("scene_1").GetComponent<AlienBox.Game.scene_1>()!.t);
+        Assert.False(g.Find("scene_1").GetComponent<AlienBox.Game.scene_1>()!.cam);
+    }
 }

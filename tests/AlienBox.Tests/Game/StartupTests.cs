@@ -196,8 +196,10 @@ public class StartupTests
             Assert.True(Vector3.Distance(at, g.Find(name).transform.localPosition) < 1e-3f, name);
         g.Tap("Play", 1);
         Assert.True(g.RunUntilScene("scene_1", 30));
+        // the click starts on the one effects channel; the unboxing's fly-in takes that channel over
+        // for its take-off sound as the scene starts, in the same frame
         var sm = SoundManager.instance!;
-        Assert.Same(sm.click, sm.efxSource!.clip);
+        Assert.Same(sm.TakeOff, sm.efxSource!.clip);
         Assert.True(sm.efxSource.isPlaying);
     }
 

@@ -1,0 +1,423 @@
+using System.Diagnostics;
+using System.Numerics;
+using AlienBox.Desktop;
+using AlienBox.Engine;
+using Raylib_cs;
+using EColor = AlienBox.Engine.Color;
+using RMesh = Raylib_cs.Mesh;
+using Transform = AlienBox.Engine.Transform;
+
+namespace AlienBox.Bench;
+
+/// <summary>
+/// The unboxing scene at its busiest: played by unboxing-busiest.txt through the real input path to the
+/// first locker view, with every pack and box still on its turntable. Headless, it measures the frame
+/// and what a steady frame allocates; in the window, the renderer against plain Raylib-cs drawing the
+/// same meshes and sprites, and the vertices and draw calls of that frame.
+/// </summary>
+public static class Unboxing
+{
+    public const string Script = "unboxing-busiest.txt";
+    private const int MaxFrames = 60 * 60;
+    private const int SteadyFrames = 1200;
+    private const int Rounds = 12;
+    private const int FramesPerRound = 40;
+
+    /// <summary>A host that has played the scene to its busiest moment, and what it holds there.</summary>
+    private sealed class Busiest : IDisposable
+    {
+        public readonly GameHost Host;
+        public readonly Transform HandFigure;
+        public Busiest(GameHost host, Transform figure) { Host = host; HandFigure = figure; }
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static Busiest? PlayToBusiest(Report report, GameOptions options, Action<GameHost>? eachFrame = null)
+    {
+        options.Scene = "scene_1";
+        options.Script = Path.Combine(AppContext.BaseDirectory, Script);
+        options.Seed = 0;
+        var host = new GameHost(options);
+        using (host.World.Use())
+        {
+            int frames = 0;
+            while (host.Status == HostStatus.Running && frames < MaxFrames)
+            {
+                host.Frame(Clock.HeadlessFrameTicks);
+                eachFrame?.Invoke(host);
+                frames++;
+            }
+            if (!report.Check(host.Status == HostStatus.ScriptEnded, $"the unboxing did not reach its busiest moment: {host.Status} after {frames} frames {host.Failure}"))
+            {
+                host.Dispose();
+                return null;
+            }
+            // the busiest moment: the first locker view open, all twelve items on their turntables
+            bool onTables = true;
+            for (int n = 1; n <= 6; n++)
+            {
+                onTables &= IsOn(host, "Part" + n, "Rotater");
+                onTables &= IsOn(host, "box" + n, "Rotater1");
+            }
+            report.Check(onTables, "not every pack and box stands on its turntable at the busiest moment");
+            report.Check(host.Find("Locker")?.activeInHierarchy == true && host.Find("tkcam")?.activeInHierarchy == true,
+                "the first locker view is not open at the busiest moment");
+            report.Check(host.World.FaultCount == 0, $"{host.World.FaultCount} faults in game code on the way to the busiest moment");
+            var figure = host.Find("hand")!.transform.Find("Figure")!;
+            return new Busiest(host, figure);
+        }
+    }
+
+    private static bool IsOn(GameHost host, string item, string table)
+    {
+        var g = host.Find(item);
+        if (g == null || !g.activeInHierarchy) return false;
+        var t = host.Find(table);
+        return t != null && g.transform.IsChildOf(t.transform);
+    }
+
+    // ---- headless ----
+
+    public static void Headless(Report report, string? assetsDir)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        assetsDir ??= GameHost.FindAssetsDir();
+        if (assetsDir == null) { report.Fail("no assets folder for the unboxing benchmark: pass --assets DIR"); return; }
+        var dataDir = Directory.CreateTempSubdirectory("alienbox-bench-unboxing-");
+        try
+        {
+            using var b = PlayToBusiest(report, new GameOptions { Headless = true, AssetsDir = assetsDir, DataDir = dataDir.FullName });
+            if (b == null) return;
+            var host = b.Host;
+            using var scope = host.World.Use();
+            for (int i = 0; i < 600; i++) host.Frame(Clock.HeadlessFrameTicks); // the JIT's second tier
+
+            float lowest = float.MaxValue, highest = float.MinValue;
+            int faults0 = host.World.FaultCount;
+            var ticks = new long[SteadyFrames];
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < SteadyFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Frame(Clock.HeadlessFrameTicks);
+                ticks[i] = Stopwatch.GetTimestamp() - t0;
+                float y = b.HandFigure.localPosition.Y;
+                if (y < lowest) lowest = y;
+                if (y > highest) highest = y;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+
+            // the scene worked meanwhile: the hint hand bobbed, the lock and the driver ran without a fault
+            report.Check(highest - lowest > 0.1f, $"the hint hand did not bob during the unboxing frames ({lowest:F3}..{highest:F3})");
+            report.Check(host.World.FaultCount == faults0, $"{host.World.FaultCount - faults0} faults in game code during the unboxing frames");
+            Array.Sort(ticks);
+            double median = ticks[ticks.Length / 2] * 1000.0 / Stopwatch.Frequency;
+            report.Detail(FormattableString.Invariant($"unboxing headless: median frame {median:F4} ms over {SteadyFrames} frames at the first locker view, {bytes} bytes allocated"));
+            report.AtMost("unboxing-headless-frame", median, "ms", HeadlessFrame.FrameLimitMs, 4);
+            report.AtMost("unboxing-headless-alloc", (double)bytes / SteadyFrames, "bytes/frame", HeadlessFrame.AllocLimitBytes, 1);
+        }
+        finally
+        {
+            try { dataDir.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    // ---- windowed ----
+
+    public static void Windowed(Report report, DesktopWindow window, string assetsDir, string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        ArgumentNullException.ThrowIfNull(window);
+        int drawn = 0;
+        using var b = PlayToBusiest(report, new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true }, host =>
+        {
+            // draw now and then on the way, so that every picture is ready when the measuring starts
+            host.World.Render.MeasureText ??= window.Text.Measure;
+            if (drawn++ % 30 == 0) window.DrawFrame(host.World);
+        });
+        if (b == null) return;
+        var host = b.Host;
+        var world = host.World;
+        using var scope = world.Use();
+        window.DrawAndRead(world);
+        for (int i = 0; i < 60; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
+        var stats = window.Renderer.Stats;
+        var plain = PlainSnapshot.Of(world);
+        if (!report.Check(plain != null, "the unboxing frame has no active camera to draw through")) return;
+        using (plain)
+        {
+            for (int i = 0; i < 30; i++) plain!.Frame();
+
+            var ours = new List<double>();
+            var theirs = new List<double>();
+            var sw = new Stopwatch();
+            for (int round = 0; round < Rounds; round++)
+            {
+                for (int i = 0; i < FramesPerRound; i++)
+                {
+                    sw.Restart();
+                    host.Frame(Clock.HeadlessFrameTicks);
+                    window.DrawFrame(world);
+                    ours.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                for (int i = 0; i < FramesPerRound; i++)
+                {
+                    sw.Restart();
+                    plain!.Frame();
+                    theirs.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+            stats = window.Renderer.Stats;
+
+            // both drew the same picture: the locker view with its card, hand and dials
+            var mine = window.DrawAndRead(world);
+            RgbaPixels? other = null;
+            plain!.Frame(true, () => other = DesktopWindow.ReadScreen());
+            int differ = Differ(mine, other!), lit = NonBlack(mine);
+            report.Detail($"unboxing windowed: renderer drew {stats.Meshes} meshes, {stats.Flats} sprites, {stats.Particles} particles, {stats.Vertices} vertices, " +
+                          $"{stats.DrawCalls} draw calls through {stats.Cameras} camera(s); plain Raylib {plain.Vertices} vertices, {plain.DrawCalls} draw calls");
+            report.Detail($"unboxing windowed: {lit} pixels drawn, {differ} differ from plain Raylib's picture");
+            report.Check(stats.Meshes >= 60 && stats.Flats >= 20 && stats.Cameras == 1,
+                $"the unboxing frame drew only {stats.Meshes} meshes and {stats.Flats} sprites through {stats.Cameras} cameras");
+            report.Check(stats.Meshes == plain.MeshCount && stats.Flats == plain.QuadCount,
+                $"plain Raylib drew {plain.MeshCount} meshes and {plain.QuadCount} sprites, the renderer {stats.Meshes} and {stats.Flats}");
+            report.Check(lit > 1280 * 720 / 2, $"the unboxing frame covered only {lit} pixels");
+            report.Check(differ < 1280 * 720 / 50, $"the unboxing pictures differ in {differ} pixels");
+
+            double m = Median(ours), p = Median(theirs);
+            report.Detail(FormattableString.Invariant($"unboxing windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({Rounds} rounds of {FramesPerRound} frames, uncapped)"));
+            report.AtMost("unboxing-windowed-frame-ratio", m / p, "x plain Raylib", AlienBox.Bench.Windowed.FrameRatioLimit, 2);
+            report.AtMost("unboxing-windowed-vertices", stats.Vertices, "vertices", AlienBox.Bench.Windowed.VertexLimit);
+            report.Add("unboxing-windowed-draw-calls", $"{stats.DrawCalls} calls", "none", true);
+        }
+    }
+
+    private static int NonBlack(RgbaPixels px)
+    {
+        int n = 0;
+        for (int i = 0; i < px.Data.Length; i += 4) if (px.Data[i] + px.Data[i + 1] + px.Data[i + 2] > 30) n++;
+        return n;
+    }
+
+    private static int Differ(RgbaPixels a, RgbaPixels b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Data.Length && i < b.Data.Length; i += 4)
+            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
+        return n;
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.ToArray();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+}
+
+/// <summary>
+/// One frame of a live scene copied out as plain data (meshes with their model matrices, colours and
+/// textures; sprites as textured quads in drawing order; the one active camera and the lights) and drawn
+/// by hand with Raylib's own calls, the way <see cref="PlainScene"/> draws the fixture. The textures are
+/// the ones the game's renderer uploaded, so both sides sample the same pixels.
+/// </summary>
+public sealed unsafe class PlainSnapshot : IDisposable
+{
+    private struct MeshDraw
+    {
+        public RMesh Mesh;
+        public Matrix4x4 Model;
+        public Raylib_cs.Color Color;
+        public uint Texture;
+        public bool Unlit;
+    }
+
+    private struct QuadDraw
+    {
+        public Vector3 BL, BR, TR, TL;
+        public float U0, U1, VBottom, VTop;
+        public Raylib_cs.Color Color;
+        public uint Texture;
+    }
+
+    private readonly MeshDraw[] _meshes;
+    private readonly QuadDraw[] _quads;
+    private readonly ToyShader _shader;
+    private Raylib_cs.Material _material;
+    private readonly Matrix4x4 _view, _proj;
+    private readonly Vector3 _eye;
+    private readonly Raylib_cs.Color _background;
+    private readonly (Vector4 vec, Vector3 color, float range)[] _lights;
+    private readonly Vector3 _ambient;
+    private readonly uint _white;
+
+    public int Vertices { get; }
+    public int DrawCalls { get; private set; }
+    public int MeshCount => _meshes.Length;
+    public int QuadCount => _quads.Length;
+
+    private PlainSnapshot(MeshDraw[] meshes, QuadDraw[] quads, Camera cam, (Vector4, Vector3, float)[] lights, Vector3 ambient)
+    {
+        _meshes = meshes;
+        _quads = quads;
+        _shader = new ToyShader();
+        for (int i = 0; i < lights.Length; i++) _shader.SetLight(i, lights[i].Item1, lights[i].Item2, lights[i].Item3);
+        _lights = lights;
+        _ambient = ambient;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = Rlgl.GetTextureIdDefault();
+        _view = SpaceMap.ForRaylib(SpaceMap.View(cam));
+        _proj = SpaceMap.ForRaylib(SpaceMap.Projection(cam));
+        _eye = SpaceMap.ToRaylib(cam.transform.position);
+        var bg = cam.backgroundColor;
+        _background = new Raylib_cs.Color((byte)(bg.r * 255f + 0.5f), (byte)(bg.g * 255f + 0.5f), (byte)(bg.b * 255f + 0.5f), (byte)255);
+        foreach (var m in meshes) Vertices += m.Mesh.VertexCount;
+        Vertices += quads.Length * 4;
+    }
+
+    /// <summary>The world's current frame through its one active camera; null when there is none. Draw the world once first.</summary>
+    public static PlainSnapshot? Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var cams = world.Cameras.DrawOrder;
+        if (cams.Count == 0) return null;
+        var cam = cams[cams.Count - 1];
+        var meshes = new List<MeshDraw>();
+        foreach (var r in world.Render.Meshes.AsSpan())
+        {
+            if (r.mesh == null || !r.isVisible || !cam.Draws(r.gameObject)) continue;
+            var mat = r.sharedMaterial;
+            if (mat.color.a <= 0f) continue;
+            uint tex = 0;
+            if (mat.texture != null && world.Assets.GetSprite(mat.texture)?.RendererData is SpriteTexture st) tex = st.Texture.Id;
+            meshes.Add(new MeshDraw
+            {
+                Mesh = GpuMeshOf(r.mesh),
+                Model = SpaceMap.ForRaylib(SpaceMap.Model(r.transform.localToWorldMatrix)),
+                Color = SceneRenderer.ToRaylib(mat.color),
+                Texture = tex,
+                Unlit = mat.unlit,
+            });
+        }
+        var quads = new List<QuadDraw>();
+        foreach (var f in world.Render.SortedFlats())
+        {
+            if (!f.isVisible || !cam.Draws(f.gameObject) || f.color.a <= 0f) continue;
+            if (f is not SpriteRenderer sr || sr.sprite == null || sr.sprite.RendererData is not SpriteTexture tex) continue;
+            var m = sr.transform.localToWorldMatrix;
+            var s = sr.sprite;
+            var size = s.worldSize;
+            float x0 = -s.pivot.X * size.X, x1 = x0 + size.X, y0 = -s.pivot.Y * size.Y, y1 = y0 + size.Y;
+            float u0 = sr.flipX ? 1f : 0f, v0 = sr.flipY ? 0f : 1f;
+            var c = f.color;
+            quads.Add(new QuadDraw
+            {
+                BL = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x0, y0, 0f), m)),
+                BR = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x1, y0, 0f), m)),
+                TR = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x1, y1, 0f), m)),
+                TL = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x0, y1, 0f), m)),
+                U0 = u0, U1 = 1f - u0, VBottom = v0, VTop = 1f - v0,
+                Color = SceneRenderer.ToRaylib(new EColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a)),
+                Texture = tex.Texture.Id,
+            });
+        }
+        var lights = new List<(Vector4, Vector3, float)>();
+        foreach (var l in world.Render.Lights.AsSpan())
+        {
+            if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            lights.Add(l.type == LightType.Directional
+                ? (new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.transform.position), 1), col, l.range));
+        }
+        var a = world.Render.AmbientColor;
+        return new PlainSnapshot(meshes.ToArray(), quads.ToArray(), cam, lights.ToArray(), new Vector3(a.r, a.g, a.b));
+    }
+
+    private static readonly Dictionary<Engine.Mesh, RMesh> Uploaded = new();
+
+    // each primitive uploaded once, as the game's renderer does
+    private static RMesh GpuMeshOf(Engine.Mesh mesh)
+    {
+        if (Uploaded.TryGetValue(mesh, out var m)) return m;
+        m = GpuMesh.Build(mesh);
+        Raylib.UploadMesh(ref m, false);
+        Uploaded[mesh] = m;
+        return m;
+    }
+
+    /// <summary>One frame, drawn and shown.</summary>
+    public void Frame(bool show = true, Action? beforeShow = null)
+    {
+        Raylib.BeginDrawing();
+        int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+        var box = new Letterbox(ww, wh);
+        Rlgl.Viewport(0, 0, ww, wh);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var (vx, vy, vw, vh) = box.Viewport();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Raylib.ClearBackground(_background);
+        int calls = 0;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(_proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(_view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _shader.Apply(_lights.Length, _ambient, _eye);
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            ref var d = ref _meshes[i];
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = d.Texture != 0 ? d.Texture : _white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            _shader.SetUnlit(d.Unlit);
+            Raylib.DrawMesh(d.Mesh, _material, d.Model);
+            calls++;
+        }
+
+        // the sprites through the same camera: depth tested, not written, premultiplied blending
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        uint last = 0;
+        for (int i = 0; i < _quads.Length; i++)
+        {
+            ref var q = ref _quads[i];
+            if (q.Texture != last) { calls++; last = q.Texture; }
+            Rlgl.SetTexture(q.Texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            Rlgl.TexCoord2f(q.U0, q.VTop); Rlgl.Vertex3f(q.TL.X, q.TL.Y, q.TL.Z);
+            Rlgl.TexCoord2f(q.U0, q.VBottom); Rlgl.Vertex3f(q.BL.X, q.BL.Y, q.BL.Z);
+            Rlgl.TexCoord2f(q.U1, q.VBottom); Rlgl.Vertex3f(q.BR.X, q.BR.Y, q.BR.Z);
+            Rlgl.TexCoord2f(q.U1, q.VTop); Rlgl.Vertex3f(q.TR.X, q.TR.Y, q.TR.Z);
+            Rlgl.End();
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetTexture(0);
+        Raylib.EndMode3D();
+
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, ww, wh);
+        DrawCalls = calls;
+        beforeShow?.Invoke();
+        if (show) Raylib.EndDrawing();
+    }
+
+    public void Dispose() => _shader.Dispose();
+}

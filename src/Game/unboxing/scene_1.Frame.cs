@@ -1,0 +1,145 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+// The frame driver: the turn watchers, the zooms of the 2D camera, the camera fly-in, the line-up of the
+// collected parts and the next button, in this order every frame.
+public partial class scene_1
+{
+    protected override void Update()
+    {
+        FirstTurnWatcher();
+        SecondTurnWatcher();
+        ZoomIn();
+        CameraFlyIn();
+        SecondZoomIn();
+        LineUp();
+        NextComesIn();
+    }
+
+    private static float BoxYaw() => GameObject.Find("Surprise Box")!.transform.eulerAngles.Y;
+
+    private ToolkitCamera TkZoom() => tkcam!.GetComponent<ToolkitCamera>()!;
+
+    // The box has been turned round to its back: the 2D camera takes over and zooms in on the first locker.
+    private void FirstTurnWatcher()
+    {
+        float yaw = BoxYaw();
+        if (!(yaw < 182f && yaw > 180f && lockchk)) return;
+        maincam!.SetActive(false);
+        tkcam!.SetActive(true);
+        lockchk = false;
+        tkchk = false;
+        GameObject.Find("scene_1")!.GetComponent<CameraAnchor>()!.enabled = true;
+        Destroy(GameObject.Find("Surprise Box")!.GetComponent<rotate_object>());
+    }
+
+    // After the line-up the box is turned to its front again: on to the second locker.
+    private void SecondTurnWatcher()
+    {
+        float yaw = BoxYaw();
+        if (!(yaw < 30f && yaw > 25f && count == 8)) return;
+        maincam!.SetActive(false);
+        tkcam!.SetActive(true);
+        tkchk = false;
+        GameObject.Find("scene_1")!.GetComponent<CameraAnchor>()!.enabled = true;
+        Destroy(GameObject.Find("Surprise Box")!.GetComponent<rotate_object>());
+        StartRoutine(Move1());
+        count = 9;
+        a = true; b = true; c = true; d = true; e = true; f = true;
+    }
+
+    // The 2D camera zooms in; at the end of the first zoom the first locker view opens.
+    private void ZoomIn()
+    {
+        if (tkchk) return;
+        var tk = TkZoom();
+        if (tk.zoomFactor < 3f)
+        {
+            tk.zoomFactor += 0.02f;
+            return;
+        }
+        if (count == 9) tkchk = true;
+        if (count != 0) return;
+
+        tkchk = true;
+        Locker!.SetActive(true);
+        miror1!.SetActive(false);
+        var card = GameObject.Find("Back-Card")!;
+        card.transform.MoveLocal(new Vector3(28.55f, 2.1f, -6f), 1f);
+        card.transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 1f).SetDelay(0.5f);
+        card.GetComponent<SpriteButton>()!.enabled = true;
+        GameObject.Find("Cancel")!.GetComponent<SpriteButton>()!.enabled = true;
+        GameObject.Find("Surprise Box")!.GetComponent<BoxCollider>()!.enabled = false;
+        tk.zoomFactor = 1.15f;
+        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(28.6f, 1.72f, -6.38f), 1f);
+        StartRoutine(spytexts());
+    }
+
+    // The main camera widens one degree a frame until it sees the whole sky, drifting to its place.
+    private void CameraFlyIn()
+    {
+        if (!cam) return;
+        var camera = GameObject.Find("Main Camera")!.GetComponent<Camera>()!;
+        if (camera.fieldOfView < 60f)
+        {
+            camera.fieldOfView += 1f;
+            camera.transform.MoveLocal(new Vector3(0f, 14f, -10f), 2f);
+        }
+        if (camera.fieldOfView >= 60f) cam = false;
+    }
+
+    private void SecondZoomIn()
+    {
+        if (!SecondPuzzleCam) return;
+        var tk = TkZoom();
+        if (tk.zoomFactor < 3f) tk.zoomFactor += 0.5f;
+        else SecondPuzzleCam = false;
+    }
+
+    // After the sixth pack: the camera widens, the side bar and the six parts move into their places.
+    private void LineUp()
+    {
+        if (count != 7) return;
+        var camera = maincam!.GetComponent<Camera>()!;
+        if (!(camera.fieldOfView < 40f)) return;
+        camera.fieldOfView += 0.5f;
+
+        var barT = bar!.transform;
+        barT.RotateTo(new Vector3(0f, -11f, 0f), 1f);
+        barT.ScaleTo(new Vector3(0.8f, 0.8f, 0.8f), 1f);
+        barT.MoveLocal(new Vector3(28.87f, -1.33f, -3f), 1f);
+
+        GameObject.Find("Body Colour Ears")!.transform.MoveLocal(new Vector3(0.71f, -0.97f, -3f), 1f);
+        GameObject.Find("Face")!.transform.MoveLocal(new Vector3(0.71f, 0.37f, -3f), 1f);
+        GameObject.Find("Body")!.transform.MoveLocal(new Vector3(0.3f, 2.14f, -1.15f), 1f);
+        GameObject.Find("Hair")!.transform.MoveLocal(new Vector3(0.63f, -0.4f, -2.75f), 1f);
+        GameObject.Find("Legs")!.transform.MoveLocal(new Vector3(0.7f, -1.68f, -3f), 1f);
+        GameObject.Find("Arms")!.transform.MoveLocal(new Vector3(0.69f, 1.01f, -2.93f), 1f);
+
+        if (!(camera.fieldOfView >= 40f)) return;
+        // the line-up is done: the box may be turned again, the hand shows how
+        var box = GameObject.Find("Surprise Box")!;
+        box.AddComponent<rotate_object>();
+        box.GetComponent<BoxCollider>()!.enabled = true;
+        var rotater = GameObject.Find("Rotater")!;
+        Destroy(rotater.GetComponent<rotate_object>());
+        Destroy(rotater.GetComponent<MeshCollider>());
+        var hand = GameObject.Find("hand")!.transform;
+        hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
+        hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
+        count = 8;
+        bar1!.transform.ScaleTo(new Vector3(0.7f, 0.7f, 0.7f), 0.1f);
+        bar1.transform.MoveLocal(new Vector3(34.9f, -1.3f, -4f), 0.1f);
+        Destroy(GameObject.Find("pCube8")!.GetComponent<BoxCollider>());
+        chk = true;
+    }
+
+    private void NextComesIn()
+    {
+        if (seceneMove < 6) return;
+        seceneMove = 0;
+        GameObject.Find("Next")!.transform.MoveLocal(new Vector3(33.33f, 0.81f, -7f), 1f);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The unboxing scene's controller: the flags and counters every stage of the unboxing reads and writes,
+/// the reset at scene start and the fly-in of the surprise box. The frame driver and the timed routines
+/// of the stages live in the other parts of this class.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
+    Justification = "the opening routine start keeps its authors' name beside the engine's Start (docs/naming.md)")]
+public partial class scene_1 : Behaviour
+{
+    public Sprite[] texts = Array.Empty<Sprite>();
+    public Sprite[] BodyPartsTexts = Array.Empty<Sprite>();
+    public Sprite[] eyespy = Array.Empty<Sprite>();
+    public bool cam;
+    public bool chk;
+    public bool lockchk;
+    public bool tkchk;
+    public bool outer;
+    public bool coliderchk;
+    public bool uperchk;
+    public bool upercolider;
+    public bool SecondPuzzleCam;
+    public bool a, b, c, d, e, f;
+    public GameObject? Locker;
+    public GameObject? Miror;
+    public GameObject? maincam;
+    public GameObject? tkcam;
+    public GameObject? gesturetouch;
+    public GameObject? miror1;
+    public GameObject? locker1;
+    public GameObject? cam2;
+    public GameObject? light1, light2;
+    public GameObject? text1;
+    public GameObject? bar;
+    public GameObject? bar1;
+    public GameObject? spy, spy1;
+    public int count;
+    public int num;
+    public int movnext;
+    public int t;
+    public int seceneMove;
+    public GameObject[] parts = Array.Empty<GameObject>();
+    public GameObject[] parts1 = Array.Empty<GameObject>();
+
+    protected override void Start()
+    {
+        // the upper boxes are not yet counted; the camera flies in and the 2D camera waits
+        e = false; f = false; a = false; b = false; c = false; d = false;
+        cam = true;
+        tkchk = true;
+        StartRoutine(start());
+        // everything else starts from nothing: no turning, both locker views hidden, no pack chosen
+        chk = false;
+        lockchk = false;
+        Locker!.SetActive(false);
+        locker1!.SetActive(false);
+        count = 0;
+        num = 0;
+        movnext = 0;
+        SecondPuzzleCam = false;
+        outer = false;
+        coliderchk = false;
+        uperchk = false;
+        upercolider = false;
+        bar!.SetActive(false);
+        bar1!.SetActive(false);
+        seceneMove = 0;
+    }
+
+    /// <summary>The fly-in: the box and the caption come in, the flying friend crosses, the box lands and shrinks onto the shelf.</summary>
+    public IEnumerator<Wait> start()
+    {
+        var box = GameObject.Find("Surprise Box")!.transform;
+        var text = GameObject.Find("text")!.transform;
+        // the box takes off from the left, the caption rises, the captions begin
+        SoundManager.instance!.PlaySingle(SoundManager.instance.TakeOff);
+        box.MoveLocal(new Vector3(-6.25f, 14f, -1.23f), 1f).SetEase(Ease.Linear);
+        text.MoveLocal(new Vector3(-0.11f, 17f, 0f), 2f);
+        StartRoutine(TextFunction());
+        yield return Wait.Seconds(0.5f);
+
+        // the caption grows, the box tips onto its side as it flies
+        text.ScaleTo(new Vector3(1.8f, 2f, 1f), 1f);
+        box.RotateTo(new Vector3(0f, 0f, -80f), 1f);
+        yield return Wait.Seconds(0.5f);
+
+        box.MoveLocal(new Vector3(0f, 14f, -1.23f), 2f).SetEase(Ease.Linear);
+        yield return Wait.Seconds(2f);
+
+        // the flying friend crosses the sky behind the box
+        SoundManager.instance!.PlaySingle(SoundManager.instance.FlyObject);
+        GameObject.Find("player")!.transform.MoveLocal(new Vector3(32.1f, 0f, 0f), 20f);
+        yield return Wait.Seconds(15f);
+
+        box.RotateTo(Vector3.Zero, 3f);
+        yield return Wait.Seconds(2f);
+
+        GameObject.Find("FlameThrower")!.GetComponent<ParticleSystem>()!.Stop();
+        yield return Wait.Seconds(1f);
+
+        // camera, caption and box come down to the shelf together
+        GameObject.Find("Main Camera")!.transform.MoveLocal(new Vector3(0f, 0f, -10f), 1f);
+        text.MoveLocal(new Vector3(0f, 3.82f, 0f), 1f);
+        box.MoveLocal(new Vector3(0f, -0.89f, -1.23f), 1f).SetEase(Ease.Linear);
+        box.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
+        yield return Wait.Seconds(1f);
+
+        box.gameObject.GetComponent<TweenAnimation>()!.Play();
+        box.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 3f);
+        yield return Wait.Seconds(6f);
+
+        // the hand points at the cover, which may now be tapped; the side bars appear
+        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(32.32f, -1.87f, -4f), 1f);
+        GameObject.Find("Surprise Box Cover")!.GetComponent<SpriteButton>()!.enabled = true;
+        bar!.SetActive(true);
+        bar1!.SetActive(true);
+    }
+
+    public void chks() => Debug.Log("button Next");
+}

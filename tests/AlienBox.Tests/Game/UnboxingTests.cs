@@ -1,0 +1,431 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Game;
+
+namespace AlienBox.Tests.Game;
+
+/// <summary>The unboxing scene on the real assets: the frame driver's watchers and ramps, the captions, the turn by drag.</summary>
+public class UnboxingTests
+{
+    /// <summary>The real scene, a few frames in, with the fly-in stopped so that one block can be driven alone.</summary>
+    private sealed class Scene : IDisposable
+    {
+        public readonly GameRun G = new(null, null, "--scene", "scene_1");
+        public readonly scene_1 C;
+        public readonly GameObject Box;
+
+        public Scene(bool quiet = true)
+        {
+            Assert.True(G.RunUntilScene("scene_1", 10));
+            G.Step(2);
+            C = G.Find("scene_1").GetComponent<scene_1>()!;
+            Box = G.Find("Surprise Box");
+            if (!quiet) return;
+            C.StopAllRoutines();
+            C.cam = false;
+            Tween.KillAll(Box.transform);
+            Tween.KillAll(G.Find("Main Camera").transform);
+            G.Step(1);
+        }
+
+        public ToolkitCamera Tk => C.tkcam!.GetComponent<ToolkitCamera>()!;
+        public Camera Main => C.maincam!.GetComponent<Camera>()!;
+        public int Failures => G.Log.Count(l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+        public string LogText => string.Join("\n", G.Log);
+
+        public void Yaw(float y)
+        {
+            Box.transform.eulerAngles = new Vector3(0, y, 0);
+            G.Step(1);
+        }
+
+        public void Dispose() => G.Dispose();
+    }
+
+    // First turn: lockchk armed, yaw strictly between 180 and 182. Second: count 8, strictly between 25 and 30.
+    [Theory]
+    [InlineData(true, new float[] { 181f }, true)]
+    [InlineData(true, new float[] { 180.5f }, true)]
+    [InlineData(true, new float[] { 180f }, false)]
+    [InlineData(true, new float[] { 182f }, false)]
+    [InlineData(true, new float[] { 179f, 183f }, false)]
+    [InlineData(true, new float[] { 179f, 183f, 181.5f }, true)]
+    [InlineData(false, new float[] { 27f }, true)]
+    [InlineData(false, new float[] { 25f }, false)]
+    [InlineData(false, new float[] { 30f }, false)]
+    [InlineData(false, new float[] { 24f, 31f }, false)]
+    [InlineData(false, new float[] { 24f, 31f, 25.5f }, true)]
+    public void A_turn_watcher_fires_only_inside_its_open_yaw_window(bool first, float[] yaws, bool fires)
+    {
+        using var s = new Scene();
+        if (first) s.C.lockchk = true;
+        else s.C.count = 8;
+        foreach (var y in yaws)
+        {
+            // a jump over the window: the yaw is never inside it in any frame
+            s.Yaw(y);
+            if (y != yaws[^1]) Assert.False(s.C.tkcam!.activeSelf);
+        }
+        Assert.Equal(fires, s.C.tkcam!.activeSelf);
+        Assert.Equal(!fires, s.C.maincam!.activeSelf);
+        Assert.Equal(fires, s.Box.GetComponent<rotate_object>() == null);
+        Assert.Equal(fires, s.G.Find("scene_1").GetComponent<CameraAnchor>()!.enabled);
+        if (first) Assert.Equal(!fires, s.C.lockchk);
+        else
+        {
+            Assert.Equal(fires ? 9 : 8, s.C.count);
+            Assert.Equal(fires, s.C.a && s.C.b && s.C.c && s.C.d && s.C.e && s.C.f);
+        }
+        Assert.True(s.Failures == 0, s.LogText);
+    }
+
+    // The first 2D zoom-in: 0.02 a frame below 3; at 3 or more it opens the locker view (count 0) or stops (count 9).
+    [Theory]
+    [InlineData(0.74f, 0, 1)]
+    [InlineData(0.74f, 0, 200)]
+    [InlineData(2.99f, 0, 1)]
+    [InlineData(2.99f, 0, 2)]
+    [InlineData(3f, 0, 1)]
+    [InlineData(2.95f, 9, 5)]
+    [InlineData(2.5f, 4, 40)]
+    public void The_zoom_in_adds_exactly_two_hundredths_a_frame_and_acts_at_three(float zoom, int count, int frames)
+    {
+        using var s = new Scene();
+        s.C.tkcam!.SetActive(true);
+        s.C.maincam!.SetActive(false);
+        s.C.miror1!.SetActive(true);
+        s.C.count = count;
+        s.Tk.zoomFactor = zoom;
+        s.C.tkchk = false;
+
+        // the same float steps as the driver: the view opens in the first frame that finds 3 or more
+        float expect = zoom;
+        bool opened = false, idle = false;
+        for (int i = 0; i < frames; i++)
+        {
+            if (opened || idle) break;
+            if (expect < 3f) expect += 0.02f;
+            else if (count == 0) { opened = true; expect = 1.15f; }
+            else if (count == 9) idle = true;
+        }
+        s.G.Step(frames);
+
+        Assert.Equal(expect, s.Tk.zoomFactor);
+        Assert.Equal(opened, s.C.Locker!.activeSelf);
+        Assert.Equal(opened || idle, s.C.tkchk);
+        Assert.Equal(opened, !s.C.miror1!.activeSelf);
+        if (opened) Assert.False(s.Box.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(0, s.Failures);
+    }
+
+    [Fact]
+    public void From_the_scene_zoom_the_first_locker_view_opens_with_its_card_and_clue_pictures()
+    {
+        using var s = new Scene();
+        s.C.tkcam!.SetActive(true);
+        s.Tk.zoomFactor = 0.74f;
+        s.C.tkchk = false;
+        int steps = 0;
+        for (float z = 0.74f; z < 3f; z += 0.02f) steps++;
+        Assert.InRange(steps, 113, 114);
+        s.G.Step(steps);
+        Assert.False(s.C.Locker!.activeSelf);
+        Assert.True(s.Tk.zoomFactor >= 3f);
+        s.G.Step(1);
+        Assert.True(s.C.Locker.activeSelf);
+        Assert.Equal(1.15f, s.Tk.zoomFactor);
+        // the card comes to its corner and shrinks after half a second; the hand points at it
+        s.G.Step(120);
+        Assert.True(Vector3.Distance(new Vector3(28.55f, 2.1f, -6f), s.G.Find("Back-Card").transform.localPosition) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 0.3f, 0.3f), s.G.Find("Back-Card").transform.localScale) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(28.6f, 1.72f, -6.38f), s.G.Find("hand").transform.localPosition) < 0.01f);
+        Assert.True(s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled);
+        Assert.True(s.G.Find("Cancel").GetComponent<SpriteButton>()!.enabled);
+        // the card's picture: the look first, the code 2.1 s later
+        Assert.Equal("clue_look", s.C.spy!.GetComponent<SpriteRenderer>()!.sprite!.name);
+        s.G.Step(20);
+        Assert.Equal("clue_digits", s.C.spy.GetComponent<SpriteRenderer>()!.sprite!.name);
+    }
+
+    [Fact]
+    public void The_second_zoom_in_adds_one_half_a_frame_then_stops()
+    {
+        using var s = new Scene();
+        s.Tk.zoomFactor = 1.15f;
+        s.C.SecondPuzzleCam = true;
+        var seen = new List<float>();
+        for (int i = 0; i < 6; i++) { s.G.Step(1); seen.Add(s.Tk.zoomFactor); }
+        Assert.Equal(new[] { 1.65f, 2.15f, 2.65f, 3.15f, 3.15f, 3.15f }, seen);
+        Assert.False(s.C.SecondPuzzleCam);
+    }
+
+    // The fly-in: the field of view rises by exactly 1 a frame below 60 (each such frame a fresh move); at 60 or more it only clears cam.
+    [Theory]
+    [InlineData(30f, 1, 31f, true, true)]
+    [InlineData(30f, 29, 59f, true, true)]
+    [InlineData(30f, 30, 60f, false, true)]
+    [InlineData(59.5f, 1, 60.5f, false, true)]
+    [InlineData(60f, 1, 60f, false, false)]
+    [InlineData(75f, 3, 75f, false, false)]
+    public void The_camera_fly_in_widens_one_degree_a_frame(float fov, int frames, float expect, bool camAfter, bool moves)
+    {
+        using var s = new Scene();
+        var camera = s.G.Find("Main Camera");
+        camera.transform.localPosition = new Vector3(0, 0, -10);
+        camera.GetComponent<Camera>()!.fieldOfView = fov;
+        s.C.cam = true;
+        s.G.Step(frames);
+        Assert.Equal(expect, camera.GetComponent<Camera>()!.fieldOfView);
+        Assert.Equal(camAfter, s.C.cam);
+        // a started move shows in the next frame
+        s.C.cam = false;
+        s.G.Step(1);
+        Assert.Equal(moves, camera.transform.localPosition.Y > 0.01f);
+    }
+
+    // The line-up: from count 7 the main camera widens 0.5 a frame; the frame that reaches 40 finishes it, once.
+    [Theory]
+    [InlineData(20f, 39, 39.5f, 7)]
+    [InlineData(20f, 40, 40f, 8)]
+    [InlineData(20f, 60, 40f, 8)]
+    [InlineData(39.5f, 1, 40f, 8)]
+    public void The_line_up_widens_half_a_degree_a_frame_and_finishes_once(float fov, int frames, float expect, int countAfter)
+    {
+        using var s = new Scene();
+        s.C.maincam!.GetComponent<Camera>()!.fieldOfView = fov;
+        s.C.count = 7;
+        // the first turn took the box's own turn-by-drag away
+        Component.Destroy(s.Box.GetComponent<rotate_object>());
+        var rotater = s.G.Find("Rotater");
+        s.G.Step(frames);
+        Assert.Equal(expect, s.Main.fieldOfView);
+        Assert.Equal(countAfter, s.C.count);
+        bool done = countAfter == 8;
+        Assert.Equal(done, s.C.chk);
+        Assert.Equal(done, s.Box.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(done, rotater.GetComponent<MeshCollider>() == null);
+        Assert.Equal(done, s.G.Find("pCube8").GetComponent<BoxCollider>() == null);
+        // a finished line-up added exactly one new turn-by-drag to the box
+        Assert.Equal(done ? 1 : 0, s.Box.GetComponents<rotate_object>().Length);
+        Assert.Equal(0, s.Failures);
+    }
+
+    [Fact]
+    public void The_next_button_comes_in_once_when_six_boxes_are_open()
+    {
+        using var s = new Scene();
+        var next = s.G.Find("Next");
+        s.C.seceneMove = 6;
+        s.G.Step(90);
+        Assert.Equal(0, s.C.seceneMove);
+        Assert.True(Vector3.Distance(new Vector3(33.33f, 0.81f, -7f), next.transform.localPosition) < 0.01f);
+    }
+
+    [Fact]
+    public void The_six_captions_come_four_seconds_apart_and_only_once()
+    {
+        using var s = new Scene(quiet: false);
+        var text = s.G.Find("text").GetComponent<SpriteRenderer>()!;
+        var names = new List<string> { text.sprite!.name };
+        var frames = new List<int>();
+        for (int i = 1; i <= 40 * 60; i++)
+        {
+            s.G.Step(1);
+            var n = text.sprite!.name;
+            if (names[^1] == n) continue;
+            names.Add(n);
+            frames.Add(i);
+        }
+        Assert.Equal(new[] { "caption_intro", "caption_0", "caption_1", "caption_2", "caption_3", "caption_4", "caption_5" }, names);
+        for (int k = 1; k < frames.Count; k++) Assert.Equal(240, frames[k] - frames[k - 1]);
+        // the first caption comes 4 s after the scene started (three frames before this count began)
+        Assert.InRange(frames[0], 240 - 3, 240);
+        Assert.Equal(7, s.C.t);
+        Assert.Equal(0, s.Failures);
+    }
+
+    // A drag on the box after the cover came off: a pointer moving left turns it toward 180 by 0.05 x 3 degrees a pixel;
+    // with chk clear it stays put; either way both hint hands are sent away.
+    [Theory]
+    [InlineData(-10, 20, true, 30f)]
+    [InlineData(10, 20, true, -30f)]
+    [InlineData(-4, 50, true, 30f)]
+    [InlineData(-10, 20, false, 0f)]
+    public void Dragging_the_box_turns_it_about_the_up_axis_while_chk_is_set(int dx, int frames, bool chk, float turn)
+    {
+        using var s = new Scene(quiet: false);
+        s.G.Step(28 * 60 + 30);
+        s.G.Tap("Surprise Box Cover", settle: 150);
+        Assert.True(s.C.chk && s.C.lockchk);
+        s.C.chk = chk;
+        var hand1 = s.G.Find("hand1").transform;
+        hand1.localPosition = new Vector3(32f, -1.3f, -4f);
+        float yaw0 = s.Box.transform.eulerAngles.Y;
+
+        var p = s.G.Host.ScreenPointOf(s.Box) ?? throw new InvalidOperationException("the box is not on screen");
+        s.G.Host.SetMouse(p, false); s.G.Step();
+        s.G.Host.SetMouse(p, true); s.G.Step();
+        for (int i = 1; i <= frames; i++) { s.G.Host.SetMouse(p + new Vector2(dx * i, 0), true); s.G.Step(); }
+        s.G.Host.SetMouse(p + new Vector2(dx * frames, 0), false); s.G.Step(60);
+
+        float delta = (s.Box.transform.eulerAngles.Y - yaw0 + 540f) % 360f - 180f;
+        Assert.True(MathF.Abs(delta - turn) < 0.01f, $"turned {delta}, expected {turn}");
+        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), s.G.Find("hand").transform.localPosition) < 0.05f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), hand1.localPosition) < 0.05f);
+        Assert.True(s.Failures == 0, s.LogText);
+    }
+
+    // What a clue-card routine leaves behind: the card's place and size, the buttons, the lock input, the clue colliders.
+    private static string CardState(Scene s, bool second)
+    {
+        var g = s.G;
+        string V(Vector3 v) => FormattableString.Invariant($"({v.X:F3},{v.Y:F3},{v.Z:F3})");
+        bool On(string name) => g.Find(name).GetComponent<SpriteButton>()!.enabled;
+        if (!second)
+        {
+            var card = g.Find("Back-Card").transform;
+            var swipe = g.Find("Locker 123").GetComponent<SwipeThree>()!;
+            return $"{V(card.localPosition)} {V(card.localScale)} cancel:{On("Cancel")} card:{On("Back-Card")} swipe:{swipe.enabled}/{swipe.RotateDial} " +
+                   $"search:{g.Find("Blue-Search").GetComponent<BoxCollider>()!.enabled} gestures:{s.C.gesturetouch!.activeSelf}";
+        }
+        var card2 = g.Find("Back-Card2").transform;
+        return $"{V(card2.localPosition)} {V(card2.localScale)} cancel:{On("Cancel2")} card:{On("Back-Card2")} " +
+               $"dials:{g.Find("Big_Dial").GetComponent<MeshCollider>()!.enabled}/{g.Find("Small_Dial").GetComponent<MeshCollider>()!.enabled} " +
+               $"spies:{g.Find("spy1").GetComponent<BoxCollider>()!.enabled}/{g.Find("spy2").GetComponent<BoxCollider>()!.enabled} " +
+               $"{V(g.Find("spy1").transform.localPosition)} {V(g.Find("spy2").transform.localPosition)}";
+    }
+
+    private static Scene AtLocker(bool second)
+    {
+        var s = new Scene();
+        if (second) s.C.locker1!.SetActive(true);
+        else s.C.Locker!.SetActive(true);
+        s.G.Step(2);
+        return s;
+    }
+
+    // A second tap within 0.1 s starts the routine twice: both runs end in the state of one.
+    [Theory]
+    [InlineData("Zoom", false, 1)]
+    [InlineData("Zoom", false, 5)]
+    [InlineData("cancel", false, 3)]
+    [InlineData("Zoom1", true, 2)]
+    [InlineData("cancel1", true, 5)]
+    public void A_clue_card_routine_started_twice_within_a_tenth_ends_as_one_run_does(string routine, bool second, int gap)
+    {
+        string once, twice;
+        using (var s = AtLocker(second))
+        {
+            s.C.gameObject.SendMessage(routine);
+            s.G.Step(40);
+            once = CardState(s, second);
+        }
+        using (var s = AtLocker(second))
+        {
+            s.C.gameObject.SendMessage(routine);
+            s.G.Step(gap);
+            s.C.gameObject.SendMessage(routine);
+            s.G.Step(40);
+            twice = CardState(s, second);
+            Assert.True(s.Failures == 0, s.LogText);
+        }
+        Assert.Equal(once, twice);
+    }
+
+    [Theory]
+    [InlineData("Zoom", "(31.950,-0.140,-6.000) (1.000,1.000,1.000) cancel:True card:False swipe:False/True search:True gestures:False")]
+    [InlineData("cancel", "(28.540,2.170,-6.000) (0.300,0.300,0.300) cancel:False card:True swipe:True/True search:False gestures:True")]
+    public void The_first_card_zooms_with_the_lock_resting_and_goes_back_with_it_answering(string routine, string state)
+    {
+        using var s = AtLocker(false);
+        // a swipe was under way: cancel lets the dials answer again all the same
+        s.G.Find("Locker 123").GetComponent<SwipeThree>()!.RotateDial = false;
+        s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled = routine == "Zoom";
+        s.C.gameObject.SendMessage(routine);
+        s.G.Step(1);
+        // the card's button answers for the first 0.1 s
+        if (routine == "Zoom") Assert.True(s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled);
+        s.G.Step(40);
+        if (routine == "Zoom") state = state.Replace("swipe:False/True", "swipe:False/False");
+        Assert.Equal(state, CardState(s, false));
+    }
+
+    [Fact]
+    public void The_unboxing_script_plays_from_the_fly_in_to_the_second_locker_by_real_input()
+    {
+        var script = Path.Combine(AlienBox.Tests.Fixtures.HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "unboxing.txt");
+        using var g = new GameRun(null, script, "--scene", "scene_1");
+        while (g.Host.Status == HostStatus.Running && g.Host.Frames < 120 * 60) g.Step();
+        Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+        Assert.DoesNotContain(g.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+        var c = g.Find("scene_1").GetComponent<scene_1>()!;
+        Assert.Equal(9, c.count);
+        Assert.True(c.uperchk && c.upercolider);
+        // both doors stand open by 100 degrees
+        Assert.Equal(260f, g.Find("Door").transform.localEulerAngles.Y, 1f);
+        Assert.Equal(260f, g.Find("Door1").transform.localEulerAngles.Y, 1f);
+        int matched = g.Log.ToList().FindIndex(l => l == "Code Matched"), clicked = g.Log.ToList().FindIndex(l => l == "Button Clicked");
+        Assert.True(matched >= 0 && clicked > matched);
+    }
+
+    // Start states the stages rely on: what a routine turns on later starts off, what the child uses first is on.
+    [Theory]
+    [InlineData("Surprise Box", "BoxCollider", false)]
+    [InlineData("Surprise Box", "rotate_object", true)]
+    [InlineData("Surprise Box Cover", "BoxCollider", true)]
+    [InlineData("Surprise Box Cover", "SpriteButton", false)]
+    [InlineData("Blue-Search", "BoxCollider", false)]
+    [InlineData("spy1", "BoxCollider", false)]
+    [InlineData("spy2", "BoxCollider", false)]
+    [InlineData("box1", "BoxCollider", false)]
+    [InlineData("box6", "BoxCollider", false)]
+    [InlineData("Rotater", "MeshCollider", false)]
+    [InlineData("Rotater", "rotate_object", false)]
+    [InlineData("Rotater1", "BoxCollider", false)]
+    [InlineData("Rotater1", "rotate_object", false)]
+    [InlineData("Top_Part", "BoxCollider", false)]
+    [InlineData("Locker 123", "SwipeThree", true)]
+    [InlineData("Dial1", "BoxCollider", true)]
+    [InlineData("Big_Dial", "MeshCollider", true)]
+    [InlineData("Small_Dial", "MeshCollider", true)]
+    [InlineData("scene_1", "CameraAnchor", false)]
+    [InlineData("Back-Card", "SpriteButton", false)]
+    [InlineData("Cancel", "SpriteButton", false)]
+    [InlineData("Back-Card2", "SpriteButton", true)]
+    [InlineData("Cancel2", "SpriteButton", false)]
+    public void The_scene_starts_with_the_colliders_and_buttons_of_its_first_stage(string obj, string component, bool enabled)
+    {
+        using var s = new Scene(quiet: false);
+        var c = s.G.Find(obj).GetComponent(component switch
+        {
+            "BoxCollider" => typeof(BoxCollider), "MeshCollider" => typeof(MeshCollider), "SpriteButton" => typeof(SpriteButton),
+            "rotate_object" => typeof(rotate_object), "SwipeThree" => typeof(SwipeThree), _ => typeof(CameraAnchor),
+        });
+        Assert.NotNull(c);
+        Assert.Equal(enabled, c!.enabled);
+        // the hint hands point and take no touch
+        Assert.Null(s.G.Find("hand").GetComponentInChildren<Collider>(true));
+        Assert.Null(s.G.Find("hand1").GetComponentInChildren<Collider>(true));
+        Assert.True(s.C.gesturetouch!.activeSelf);
+        Assert.False(s.C.Locker!.activeSelf || s.C.locker1!.activeSelf);
+    }
+
+    [Fact]
+    public void The_next_button_leaves_for_the_assembly_behind_the_loading_panel_and_an_interstitial()
+    {
+        using var s = new Scene();
+        s.C.gameObject.SendMessage("NextButton");
+        s.G.Step(1);
+        Assert.NotNull(s.G.Host.Find("LoadingCanvas"));
+        bool shown = false;
+        for (int i = 0; i < 20 * 60 && s.G.Scene == "scene_1"; i++)
+        {
+            s.G.Step();
+            shown |= s.G.World.Ads.Current != null;
+        }
+        Assert.Equal("Assemble", s.G.Scene);
+        Assert.True(shown, "no interstitial was shown");
+        Assert.Contains(s.G.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
+        Assert.Same(SoundManager.instance!.click, SoundManager.instance.efxSource!.clip);
+    }
+}
