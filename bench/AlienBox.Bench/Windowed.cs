@@ -52,6 +52,7 @@ public static class Windowed
                     SceneCounts(report, window, assetsDir, dataDir.FullName);
                     Unboxing.Windowed(report, window, assetsDir, dataDir.FullName);
                     UnboxingReveal.Windowed(report, window, assetsDir, dataDir.FullName);
+                    GalleryBench.Windowed(report, window, assetsDir, dataDir.FullName);
                 }
                 else report.Fail("no assets folder found for the per-scene counts: pass --assets DIR");
             }

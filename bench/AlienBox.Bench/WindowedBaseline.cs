@@ -26,6 +26,7 @@ public sealed unsafe class PlainScene : IDisposable
     {
         public Vector3 BL, BR, TR, TL; // Raylib space
         public Raylib_cs.Color Color;   // premultiplied
+        public uint Texture;            // a texture of its own, or 0 for the scene's one picture
     }
 
     private readonly RMesh[] _meshes;
@@ -37,13 +38,15 @@ public sealed unsafe class PlainScene : IDisposable
     private readonly Matrix4x4 _view3, _proj3, _view2, _proj2;
     private readonly Vector3 _eye;
     private readonly Raylib_cs.Color _background;
+    private readonly bool _oneCamera;
     public int Vertices { get; }
 
     /// <param name="meshes">Raylib meshes (not yet uploaded), indexed by <see cref="MeshDraw.Mesh"/>.</param>
     public PlainScene(RMesh[] meshes, MeshDraw[] draws, QuadDraw[] quads, RgbaPixels picture,
         Matrix4x4 view3, Matrix4x4 proj3, Vector3 eye, Matrix4x4 view2, Matrix4x4 proj2,
-        (Vector4 vec, Vector3 color, float range)[] lights, Vector3 ambient, Raylib_cs.Color background)
+        (Vector4 vec, Vector3 color, float range)[] lights, Vector3 ambient, Raylib_cs.Color background, bool oneCamera = false)
     {
+        _oneCamera = oneCamera;
         _meshes = meshes;
         for (int i = 0; i < _meshes.Length; i++) Raylib.UploadMesh(ref _meshes[i], false);
         _draws = draws;
@@ -98,11 +101,14 @@ public sealed unsafe class PlainScene : IDisposable
         }
         Raylib.EndMode3D();
 
-        // the 2D camera: depth cleared, sprites as textured quads
+        // the 2D camera: depth cleared, sprites as textured quads (one camera for both: the meshes' depth stays)
         Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
+        if (!_oneCamera)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(_proj2);
@@ -116,7 +122,7 @@ public sealed unsafe class PlainScene : IDisposable
         for (int i = 0; i < _quads.Length; i++)
         {
             ref var q = ref _quads[i];
-            Rlgl.SetTexture(_texture.Id);
+            Rlgl.SetTexture(q.Texture != 0 ? q.Texture : _texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.TL.X, q.TL.Y, q.TL.Z);

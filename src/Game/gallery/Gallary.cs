@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Numerics;
+using AlienBox.Engine;
+
+namespace AlienBox.Game;
+
+/// <summary>
+/// The gallery: the child dresses the doll in eight categories, a next button brings the clue note and
+/// then the final view, where six dance buttons make a figure dance, and home leads back to the menu.
+/// The fields are set in the scene file; the code never assigns the objects, materials or colours.
+/// </summary>
+public partial class Gallary : Behaviour
+{
+    /// <summary>Where the 2D camera's own scene object is found, to move it once the zoom has ended.</summary>
+    public const string TkCameraName = "tk2dCamera";
+
+    public Sprite[] bg = Array.Empty<Sprite>();
+
+    // category flags: exactly one is true once a category button has been pressed
+    public bool shoes, dress, glases, ear, eyes, crown, hair, begs;
+
+    // first-use marks: shoes, ears, handbag, dress, glasses, crown, hair
+    public bool a, b, c, d, e, f, g;
+
+    /// <summary>The final view's zoom of the 2D camera is running.</summary>
+    public bool cam;
+
+    public GameObject[] ui = Array.Empty<GameObject>();
+    public GameObject[] crowns = Array.Empty<GameObject>();
+    public GameObject[] glassObj = Array.Empty<GameObject>();
+    public GameObject[] shoesObj = Array.Empty<GameObject>();
+    public GameObject[] AllHairs = Array.Empty<GameObject>();
+    public GameObject[] leftShoes = Array.Empty<GameObject>();
+    public GameObject[] rightShoes = Array.Empty<GameObject>();
+    public GameObject? img;
+    public GameObject? tkcam;
+    public GameObject? maincam;
+    public GameObject? Galary;
+    public GameObject? slip;
+    public GameObject? doll;
+    public GameObject? character;
+    public Material[] eyesMat = Array.Empty<Material>();
+    public Material[] shirtMat = Array.Empty<Material>();
+    public Material[] glasesMat = Array.Empty<Material>();
+    public Material[] BegMat = Array.Empty<Material>();
+    public Color[] armscolour = Array.Empty<Color>();
+    public Color[] haircolor = Array.Empty<Color>();
+    public Color[] earscolor = Array.Empty<Color>();
+    public Color[] Begcolor = Array.Empty<Color>();
+
+    /// <summary>Progress: +1 at each rewarded first use; 6 brings the next button, 5 and 3 drive it.</summary>
+    public int count;
+
+    protected override void Start()
+    {
+        cam = false;
+        count = 0;
+        shoes = dress = glases = ear = eyes = crown = hair = begs = false;
+    }
+
+    public void chk() => Debug.Log("Wroking");
+
+    protected override void Update()
+    {
+        // The next button slides in once six categories have been rewarded; 5 keeps it from firing again
+        // (set first, so that a missing button is one fault, not one a frame).
+        if (count > 5)
+        {
+            count = 5;
+            GameObject.Find("Next")!.transform.MoveLocal(new Vector3(4.07f, 2.72f, 0f), 1f);
+        }
+
+        // The final view zooms the 2D camera out by a fixed step each frame, ending at exactly 0.18.
+        if (cam)
+        {
+            var tk = tkcam!.GetComponent<ToolkitCamera>()!;
+            float z = tk.zoomFactor;
+            if ((double)z < 0.19) return;
+            tk.zoomFactor = z - 0.01f;
+            if (tk.zoomFactor <= 0.2f)
+            {
+                cam = false;
+                tk.zoomFactor = 0.18f;
+                GameObject.Find(TkCameraName)!.transform.MoveLocal(new Vector3(0f, 0f, -30f), 0.1f);
+            }
+        }
+    }
+
+    /// <summary>A decimal number the way the buttons send it ("1".."8"); anything else is no number.</summary>
+    private static bool ParseNumber(string? text, out int k) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out k);
+
+    private static void Show(GameObject[] objects, bool active)
+    {
+        for (int i = 0; i < objects.Length; i++) objects[i].SetActive(active);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Game;
+
+namespace AlienBox.Tests.Game.Gallery;
+
+/// <summary>The real gallery scene, headless, with its controller at hand.</summary>
+internal sealed class GalleryRun : IDisposable
+{
+    public readonly GameRun G;
+    public readonly Gallary Gal;
+
+    public GalleryRun()
+    {
+        G = new GameRun(null, null, "--scene", "Gallery");
+        Assert.True(G.RunUntilScene("Gallery", 30), "the gallery loads");
+        G.Step(2);
+        Gal = G.Find("Gallary").GetComponent<Gallary>()!;
+    }
+
+    public GameObject Find(string name) => G.Find(name);
+
+    public void Seconds(float s) => G.Step((int)MathF.Round(s * 60f));
+
+    /// <summary>Presses given as text: "3:2" is category button 3 then item 2, "i:1" an item with no category before it.</summary>
+    public void Press(string presses)
+    {
+        foreach (var p in presses.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = p.Split(':');
+            if (parts[0] != "i") Gal.ButtonsFunction(parts[0]);
+            Gal.UIButtonFunction(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    public bool[] Marks => new[] { Gal.a, Gal.b, Gal.c, Gal.d, Gal.e, Gal.f, Gal.g };
+
+    public int Confetti => Find("party").GetComponent<ParticleSystem>()!.particleCount;
+
+    public bool Cheering => Find("ss").GetComponent<AudioSource>()!.isPlaying;
+
+    public string? Music => SoundManager.instance!.efxBackgrondSource!.clip?.name;
+
+    public Vector3 LocalPosition(string name) => Find(name).transform.localPosition;
+
+    public void Dispose() => G.Dispose();
+}

@@ -1,0 +1,30 @@
+using AlienBox.Engine;
+
+namespace AlienBox.Tests.Game.Gallery;
+
+/// <summary>Objects the gallery addresses by name, left out of the scene: the child plays on and home still works.</summary>
+public class MissingGalleryObjectTests
+{
+    [Theory]
+    [InlineData("party", "Gallary.UIButtonFunction", 6)]
+    [InlineData("ss", "Gallary.UIButtonFunction", 6)]
+    [InlineData("Next", "Gallary.Update", 1)] // the per-frame check has moved past its trigger: once, not every frame
+    [InlineData("Background1", "Gallary.DanceButtons", 1)]
+    public void The_gallery_runs_on_and_logs_the_failure(string name, string logged, int times)
+    {
+        var assets = MissingObjectTests.AssetsWithout("Gallery.yaml", name);
+        using var g = new GameRun(null, null, "--assets", assets, "--scene", "Gallery");
+        Assert.True(g.RunUntilScene("Gallery", 30));
+        g.Step(30);
+        foreach (var k in new[] { "1", "2", "3", "4", "5", "6" })
+        {
+            g.Tap("Cat" + k);
+            g.Tap("Item1");
+        }
+        g.Find("Gallary").SendMessage("DanceButtons", "3");
+        g.Step(30);
+        Assert.Equal(times, g.Log.Count(l => l.Contains(GameLog.FaultMarker, StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal)));
+        g.Tap("Home");
+        Assert.True(g.RunUntilScene("MainMenu", 30), "home still leads to the menu");
+    }
+}
