@@ -102,7 +102,8 @@ public partial class scene_1
         PackSetUp(n, part);
         FlyAwayDetached(GameObject.Find(PackBodies[i])!.transform, new Vector3(0f, -30f, 0f), 2f);
         text1!.SetActive(true);
-        GameObject.Find("Text-1")!.GetComponent<SpriteRenderer>()!.sprite = BodyPartsTexts[num - 1];
+        // the caption names the part of this pack: a tap on another pack meanwhile has changed num
+        GameObject.Find("Text-1")!.GetComponent<SpriteRenderer>()!.sprite = BodyPartsTexts[i];
         GameObject.Find("party (1)")!.GetComponent<ParticleSystem>()!.Play();
         GameObject.Find("ss1")!.GetComponent<AudioSource>()!.Play();
         yield return Wait.Seconds(2f);

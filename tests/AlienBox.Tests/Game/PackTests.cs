@@ -220,6 +220,24 @@ public class PackTests
         Assert.NotNull(s.G.Find("p3").GetComponent<BoxCollider>());
     }
 
+    // A tap on another pack during a cut records its number, but the caption still names the part shown.
+    [Fact]
+    public void The_caption_names_the_part_of_the_pack_being_cut()
+    {
+        using var s = new Stage();
+        s.Catch(1, upper: false);
+        s.G.Find("scene_1").SendMessage("bt1");
+        s.G.Step(95);
+        s.C.StartRoutine("scisor_button");
+        s.G.Step(60);
+        s.G.Find("scene_1").SendMessage("bt3");
+        Assert.Equal(3, s.C.num);
+        s.G.Step(3 * 60 + 10);
+        Assert.True(s.C.text1!.activeSelf);
+        Assert.Equal("caption_hair", s.G.Find("Text-1").GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal(1, s.C.count);
+    }
+
     public enum Cut { None, Pack, Box }
 
     // The cut reads outer and uperchk once: outer takes the pack branch (also with uperchk set), uperchk alone
