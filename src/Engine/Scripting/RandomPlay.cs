@@ -59,6 +59,7 @@ public sealed class RandomPlay
     public const int MinBout = 100, MaxBout = 400;
     /// <summary>The longest a path check may take, whatever its steps' own time-outs.</summary>
     private const int PathFrameCap = 60 * 60 * 5;
+    private const int AdFrameCap = 60 * 60;
 
     private readonly GameOptions _options;
     private readonly PlaythroughList _list;
@@ -231,6 +232,11 @@ public sealed class RandomPlay
     private bool CheckScene(GameHost host, string scene)
     {
         var world = host.World;
+        // an advertisement that a way on opened is watched to its end first, as a child would
+        int held = 0;
+        while (world.Ads.Current != null && held++ < AdFrameCap)
+            if (!StepFrame(host)) return false;
+        if (world.Ads.Current != null) Fail($"an advertisement shown in {scene} was still up after {AdFrameCap / 60} s");
         using (world.Use()) world.Scenes.LoadNow(world.Scenes.IndexOf(scene));
         if (!_list.Paths.TryGetValue(scene, out var path))
         {
