@@ -26,6 +26,7 @@ public static partial class Program
             HeadlessFrame.Run(report);
             HeadlessGame.Run(report, Options.AssetsDir);
             HeadlessAssemble.Run(report, Options.AssetsDir);
+            OverTime.Run(report, Options.AssetsDir);
             if (!Options.NoWindow) RunWindowed(report);
         }
         catch (Exception e)

@@ -61,7 +61,7 @@ public sealed class RandomPlayer
             : roll < TapWeight + DragWeight + LongPressWeight ? Gesture.LongPress
             : roll < TapWeight + DragWeight + LongPressWeight + SwipeWeight ? Gesture.Swipe
             : Gesture.Circle;
-        var p = PickPoint(out var name);
+        var p = PickPoint(wayOn, out var name);
         LastTarget = name;
         switch (Last)
         {
@@ -70,7 +70,7 @@ public sealed class RandomPlayer
             case Gesture.Drag:
             {
                 // to another object now and then, else by a random offset
-                Vector2 to = _rnd.Next(3) == 0 && PickTarget(out var t, out _) ? t : p + new Vector2(_rnd.Next(-400, 401), _rnd.Next(-300, 301));
+                Vector2 to = _rnd.Next(3) == 0 && PickTarget(wayOn, out var t, out _) ? t : p + new Vector2(_rnd.Next(-400, 401), _rnd.Next(-300, 301));
                 Move(p, to, _rnd.Next(8, 45));
                 break;
             }
@@ -164,9 +164,9 @@ public sealed class RandomPlayer
         for (int i = 0; i < rest; i++) _plan.Add((last, false));
     }
 
-    private Vector2 PickPoint(out string name)
+    private Vector2 PickPoint(IReadOnlyCollection<string> wayOn, out string name)
     {
-        if (_rnd.Next(2) == 0 && PickTarget(out var p, out var n)) { name = n; return p; }
+        if (_rnd.Next(2) == 0 && PickTarget(wayOn, out var p, out var n)) { name = n; return p; }
         name = "a point";
         // one go in twenty lands a little off the screen
         return _rnd.Next(20) == 0
@@ -174,15 +174,18 @@ public sealed class RandomPlayer
             : new Vector2(_rnd.Next(0, 1281), _rnd.Next(0, 721));
     }
 
-    /// <summary>A random object on screen that takes the pointer: a collider that is not a trigger, or a button.</summary>
-    private bool PickTarget(out Vector2 point, out string name)
+    /// <summary>
+    /// A random object on screen that takes the pointer: a collider that is not a trigger, or a button; not
+    /// one of the ways on, which have their own weight, so that scene changes come now and then.
+    /// </summary>
+    private bool PickTarget(IReadOnlyCollection<string> wayOn, out Vector2 point, out string name)
     {
         _targets.Clear();
         var all = _world.Objects.All;
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (!g.activeInHierarchy || !TakesPointer(g)) continue;
+            if (!g.activeInHierarchy || !TakesPointer(g) || wayOn.Contains(g.name)) continue;
             _targets.Add(g);
         }
         while (_targets.Count > 0)
