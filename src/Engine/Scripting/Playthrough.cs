@@ -86,7 +86,7 @@ public sealed class PlaythroughList
             ScriptSyntax.Parse(script, body); // a syntax error shows before any frame
             legs.Add(new PlaythroughLeg(script, words.Count > 1 ? words[1] : null, lineNo, body));
         }
-        if (legs.Count == 0) throw new ScriptError(path, lineNo, "the playthrough list names no script");
+        if (legs.Count == 0) throw new ScriptError(path, 1, "the playthrough list names no script");
         return new PlaythroughList(path, legs);
     }
 
