@@ -111,12 +111,17 @@ public static class DesktopProgram
         Scene? scene = null;
         long sceneSince = last;
         double slowest = 0;
+        string slowestIn = "";
         while (true)
         {
             bool closing = window.CloseRequested;
             long now = Stopwatch.GetTimestamp();
             double raw = (now - last) / (double)Stopwatch.Frequency;
-            if (report && !firstGameFrame && (last - sceneSince) / (double)Stopwatch.Frequency > 1.0) slowest = Math.Max(slowest, raw);
+            if (report && !firstGameFrame && (last - sceneSince) / (double)Stopwatch.Frequency > 1.0 && raw > slowest)
+            {
+                slowest = raw;
+                slowestIn = scene?.name ?? "";
+            }
             double dt = Math.Clamp(raw, 0.0, MaxFrameSeconds);
             last = now;
 
@@ -169,7 +174,7 @@ public static class DesktopProgram
             }
             if (ending) break;
         }
-        if (report) Console.Out.WriteLine(FormattableString.Invariant($"startup: slowest-frame {slowest * 1000:0.0} ms (after the first second of each scene)"));
+        if (report) Console.Out.WriteLine(FormattableString.Invariant($"startup: slowest-frame {slowest * 1000:0.0} ms in {slowestIn} (after the first second of each scene)"));
         return host.Finish(error);
     }
 
