@@ -7,8 +7,9 @@ public sealed record PlaythroughLeg(string Script, string? StartScene, int ListL
 
 /// <summary>
 /// The path through one scene, cut out of a leg's script: from its `expect-scene S` line to the next
-/// `expect-scene T` of another scene. <see cref="WayOn"/> is the object its last tap before T names (the
-/// game's own button that leaves the scene), or null.
+/// `expect-scene T` of another scene, or to the script's end when the next script starts in a scene of
+/// its own (T is then that scene, which the caller loads). <see cref="WayOn"/> is the object its last tap
+/// before T names (the game's own button that leaves the scene), or null.
 /// </summary>
 public sealed record ScenePath(string Scene, string NextScene, PlaythroughLeg Leg, int FirstLine, int LastLine, string? WayOn)
 {
@@ -34,8 +35,9 @@ public sealed class PlaythroughList
         File = file;
         Legs = legs;
         var paths = new Dictionary<string, ScenePath>(StringComparer.Ordinal);
-        foreach (var leg in legs)
+        for (int i = 0; i < legs.Count; i++)
         {
+            var leg = legs[i];
             var steps = ScriptSyntax.Parse(leg.Script, leg.Text);
             ScriptStep? from = null;
             string? wayOn = null;
@@ -50,6 +52,11 @@ public sealed class PlaythroughList
                 }
                 else wayOn = s.Kind == StepKind.Tap ? s.Name : null;
             }
+            // a script that plays on in its last scene up to its end, where the next one starts in a scene
+            // of its own: the rest of the script is the path through that scene, and it leads to that start
+            var next = i + 1 < legs.Count ? legs[i + 1].StartScene : null;
+            if (from != null && next != null && steps[^1] != from && !paths.ContainsKey(from.Text))
+                paths[from.Text] = new ScenePath(from.Text, next, leg, from.Line, steps[^1].Line, null);
         }
         Paths = paths;
     }

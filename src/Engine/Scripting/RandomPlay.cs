@@ -257,6 +257,9 @@ public sealed class RandomPlay
         if (runner.Finished)
         {
             _result.PathsPassed++;
+            // a path that ends where its script ends leaves the game in the scene: on to the next start
+            if (world.Scenes.ActiveScene.name != path.NextScene)
+                using (world.Use()) world.Scenes.LoadNow(world.Scenes.IndexOf(path.NextScene));
             return true;
         }
         var why = runner.Failure ?? $"it had not ended after {frames} frames";
