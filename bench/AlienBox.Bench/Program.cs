@@ -24,9 +24,9 @@ public static partial class Program
         try
         {
             HeadlessFrame.Run(report);
+            OverTime.Run(report, Options.AssetsDir);
             HeadlessGame.Run(report, Options.AssetsDir);
             HeadlessAssemble.Run(report, Options.AssetsDir);
-            OverTime.Run(report, Options.AssetsDir);
             if (!Options.NoWindow) RunWindowed(report);
         }
         catch (Exception e)
