@@ -82,6 +82,13 @@ public static class DesktopProgram
             {
                 var world = host.World;
                 window.Log = world.Log;
+                // the icon after the first frame: it needs the picture library, which the sprites load anyway
+                if (host.AssetsDir != null)
+                {
+                    var icon = Path.Combine(host.AssetsDir, DesktopWindow.IconFile);
+                    if (File.Exists(icon)) window.SetIcon(icon);
+                    else world.Log.Write($"window icon: no {DesktopWindow.IconFile} in {host.AssetsDir}");
+                }
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 foreach (var s in world.Assets.NamedSprites) window.Art.Prepare(s);
