@@ -82,13 +82,7 @@ public static class DesktopProgram
             {
                 var world = host.World;
                 window.Log = world.Log;
-                // the icon after the first frame: it needs the picture library, which the sprites load anyway
-                if (host.AssetsDir != null)
-                {
-                    var icon = Path.Combine(host.AssetsDir, DesktopWindow.IconFile);
-                    if (File.Exists(icon)) window.SetIcon(icon);
-                    else world.Log.Write($"window icon: no {DesktopWindow.IconFile} in {host.AssetsDir}");
-                }
+                if (host.AssetsDir != null) window.BeginIcon(Path.Combine(host.AssetsDir, DesktopWindow.IconFile));
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 foreach (var s in world.Assets.NamedSprites) window.Art.Prepare(s);
@@ -122,6 +116,7 @@ public static class DesktopProgram
             last = now;
 
             window.HandleKeys();
+            window.ApplyIcon();
             bool focused = window.Focused;
             everFocused |= focused;
             bool hold = !options.NoPause && ((everFocused && !focused) || window.Minimized);

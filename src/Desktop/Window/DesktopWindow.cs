@@ -99,20 +99,28 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The icon's size in pixels (window systems scale it to what they show).</summary>
     public const int IconPixels = 64;
 
+    private Task<RgbaPixels>? _icon;
+    private string? _iconPath;
+
     /// <summary>
-    /// Gives the window the icon drawn in <paramref name="svgPath"/>. A file that cannot be drawn leaves the
-    /// window without one and says so in the log; the game goes on.
+    /// Draws the icon in <paramref name="svgPath"/> on a worker, so that it holds up no frame; the window
+    /// takes it at the first <see cref="ApplyIcon"/> after it is ready. A missing file or one that cannot be
+    /// drawn leaves the window without an icon and says so in the log; the game goes on.
     /// </summary>
-    public void SetIcon(string svgPath)
+    public void BeginIcon(string svgPath)
     {
-        RgbaPixels px;
-        try { px = SvgRaster.Rasterise(svgPath, IconPixels, IconPixels, null); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Xml.XmlException)
-        {
-            _log?.Write($"window icon: {svgPath} cannot be drawn ({e.Message})");
-            return;
-        }
-        SetIcon(px);
+        _iconPath = svgPath;
+        _icon = Task.Run(() => SvgRaster.Rasterise(svgPath, IconPixels, IconPixels, null));
+    }
+
+    /// <summary>Once a frame on the window's thread: gives the window its icon once it is drawn.</summary>
+    public void ApplyIcon()
+    {
+        var task = _icon;
+        if (task == null || !task.IsCompleted) return;
+        _icon = null;
+        if (task.IsCompletedSuccessfully) SetIcon(task.Result);
+        else _log?.Write($"window icon: {_iconPath} cannot be drawn ({task.Exception?.InnerException?.Message})");
     }
 
     /// <summary>Gives the window an icon from premultiplied RGBA pixels.</summary>
