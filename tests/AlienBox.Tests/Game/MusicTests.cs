@@ -26,6 +26,7 @@ public class MusicTests
         // the music alone through the mixer, one whole loop: every other source is silenced
         foreach (var s in g.World.Audio.Sources)
             if (s != music) s.mute = true;
+        g.Step(); // what plays goes to the mixer at the end of a frame
         double musicDb = MixMeter.Db(MixMeter.Rms(MixMeter.Mix(g.World, clip.length)));
         double effectsDb = MixMeter.EffectsDb(SoundManager.instance!);
         Assert.InRange(effectsDb - musicDb, 8.0, 12.0);
