@@ -82,6 +82,7 @@ public static class DesktopProgram
             {
                 var world = host.World;
                 window.Log = world.Log;
+                if (host.AssetsDir != null) window.BeginIcon(Path.Combine(host.AssetsDir, DesktopWindow.IconFile));
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 foreach (var s in world.Assets.NamedSprites) window.Art.Prepare(s);
@@ -126,6 +127,7 @@ public static class DesktopProgram
             last = now;
 
             window.HandleKeys();
+            window.ApplyIcon();
             bool focused = window.Focused;
             everFocused |= focused;
             bool hold = !options.NoPause && ((everFocused && !focused) || window.Minimized);
