@@ -24,6 +24,7 @@ public static partial class Program
         try
         {
             HeadlessFrame.Run(report);
+            OverTime.Run(report, Options.AssetsDir);
             HeadlessGame.Run(report, Options.AssetsDir);
             Unboxing.Headless(report, Options.AssetsDir);
             UnboxingReveal.Headless(report, Options.AssetsDir);

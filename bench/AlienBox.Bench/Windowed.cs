@@ -57,6 +57,7 @@ public static class Windowed
                 else report.Fail("no assets folder found for the per-scene counts: pass --assets DIR");
             }
             if (assetsDir != null) Startup(report, assetsDir, dataDir.FullName);
+            if (assetsDir != null) Playthrough(report, assetsDir, dataDir.FullName);
         }
         finally
         {
@@ -386,8 +387,30 @@ public static class Windowed
         report.AtMost("windowed-memory-ratio", gmm / pmm, "x plain window", MemoryRatioLimit, 2);
     }
 
-    /// <summary>Runs a program to its end and reads its "startup: WHAT VALUE ..." lines.</summary>
-    private static Dictionary<string, double> Child(string dll, string[] args, Dictionary<string, string> env)
+    public const double PlaythroughFrameLimitMs = 50;
+
+    /// <summary>
+    /// The whole playthrough in the game's window (the program itself, muted, at its 60 frames a second):
+    /// its peak memory against a plain window's, and its slowest frame after the first second of each scene.
+    /// </summary>
+    private static void Playthrough(Report report, string assetsDir, string dataDir)
+    {
+        var list = OverTime.PlaythroughListPath();
+        var runDir = Path.Combine(dataDir, "playthrough");
+        Directory.CreateDirectory(runDir);
+        var p = Child(typeof(PlainWindow).Assembly.Location, Array.Empty<string>(), new() { [PlainWindow.ModeVariable] = "120" });
+        var g = Child(typeof(DesktopProgram).Assembly.Location, new[] { "--assets", assetsDir, "--playthrough", list, "--mute", "--data-dir", runDir },
+            new() { [DesktopProgram.ReportVariable] = "1" }, 10 * 60_000);
+        bool ok = p.TryGetValue("peak-memory-kb", out var pm) & g.TryGetValue("peak-memory-kb", out var gm) & g.TryGetValue("slowest-frame", out var slow);
+        if (!report.Check(ok, "the windowed playthrough reported no memory or frame figures")) return;
+        if (!report.Check(g.TryGetValue("exit", out var exit) && exit == 0, $"the windowed playthrough did not reach its end (exit {exit})")) return;
+        report.Detail(FormattableString.Invariant($"windowed playthrough: peak memory {gm / 1024:F0} MB (a plain window {pm / 1024:F0} MB), slowest frame after each scene's first second {slow:F1} ms"));
+        report.AtMost("playthrough-windowed-memory-ratio", gm / pm, "x plain window", MemoryRatioLimit, 2);
+        report.AtMost("playthrough-windowed-slowest-frame", slow, "ms", PlaythroughFrameLimitMs, 1);
+    }
+
+    /// <summary>Runs a program to its end and reads its "startup: WHAT VALUE ..." lines (and its exit code as "exit").</summary>
+    private static Dictionary<string, double> Child(string dll, string[] args, Dictionary<string, string> env, int timeoutMs = 60000)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
@@ -396,9 +419,10 @@ public static class Windowed
         using var proc = Process.Start(psi)!;
         var err = proc.StandardError.ReadToEndAsync();
         var output = proc.StandardOutput.ReadToEnd();
-        proc.WaitForExit(60000);
+        proc.WaitForExit(timeoutMs);
         _ = err.Result;
         var figures = new Dictionary<string, double>();
+        if (proc.HasExited) figures["exit"] = proc.ExitCode;
         foreach (var line in output.Split('\n'))
         {
             var parts = line.Trim().Split(' ');

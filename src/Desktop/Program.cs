@@ -15,6 +15,6 @@ public static class Program
             return ExitCodes.Ok;
         }
         // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram
-        return options.Headless ? HeadlessProgram.Run(options) : DesktopProgram.Run(options);
+        return options.Headless || options.RandomPlay != null ? HeadlessProgram.Run(options) : DesktopProgram.Run(options);
     }
 }

@@ -82,6 +82,7 @@ public static class DesktopProgram
             {
                 var world = host.World;
                 window.Log = world.Log;
+                if (host.AssetsDir != null) window.BeginIcon(Path.Combine(host.AssetsDir, DesktopWindow.IconFile));
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 foreach (var s in world.Assets.NamedSprites) window.Art.Prepare(s);
@@ -107,14 +108,26 @@ public static class DesktopProgram
         bool everFocused = false, held = false, firstGameFrame = true;
         long last = Stopwatch.GetTimestamp();
         var status = host.Status;
+        // with the report on: the slowest frame of each scene once it has run a second (its loading and first pictures behind it)
+        Scene? scene = null;
+        long sceneSince = last;
+        double slowest = 0;
+        string slowestIn = "";
         while (true)
         {
             bool closing = window.CloseRequested;
             long now = Stopwatch.GetTimestamp();
-            double dt = Math.Clamp((now - last) / (double)Stopwatch.Frequency, 0.0, MaxFrameSeconds);
+            double raw = (now - last) / (double)Stopwatch.Frequency;
+            if (report && !firstGameFrame && (last - sceneSince) / (double)Stopwatch.Frequency > 1.0 && raw > slowest)
+            {
+                slowest = raw;
+                slowestIn = scene?.name ?? "";
+            }
+            double dt = Math.Clamp(raw, 0.0, MaxFrameSeconds);
             last = now;
 
             window.HandleKeys();
+            window.ApplyIcon();
             bool focused = window.Focused;
             everFocused |= focused;
             bool hold = !options.NoPause && ((everFocused && !focused) || window.Minimized);
@@ -136,6 +149,11 @@ public static class DesktopProgram
                 window.Renderer.FrameMilliseconds = (float)Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 if (firstGameFrame && report) Report("first-step");
                 sound.Pump(dt);
+                if (world.Scenes.ActiveScene != scene)
+                {
+                    scene = world.Scenes.ActiveScene;
+                    sceneSince = Stopwatch.GetTimestamp();
+                }
             }
 
             bool ending = closing || status != HostStatus.Running;
@@ -158,6 +176,7 @@ public static class DesktopProgram
             }
             if (ending) break;
         }
+        if (report) Console.Out.WriteLine(FormattableString.Invariant($"startup: slowest-frame {slowest * 1000:0.0} ms in {slowestIn} (after the first second of each scene)"));
         return host.Finish(error);
     }
 

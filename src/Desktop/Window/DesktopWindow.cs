@@ -93,6 +93,52 @@ public sealed class DesktopWindow : IDisposable
         _renderer = new SceneRenderer(_art);
     }
 
+    /// <summary>The window's icon in the assets folder: an SVG of the game's own, rasterised when the window opens.</summary>
+    public const string IconFile = "icon.svg";
+
+    /// <summary>The icon's size in pixels (window systems scale it to what they show).</summary>
+    public const int IconPixels = 64;
+
+    private Task<RgbaPixels>? _icon;
+    private string? _iconPath;
+
+    /// <summary>
+    /// Draws the icon in <paramref name="svgPath"/> on a worker, so that it holds up no frame; the window
+    /// takes it at the first <see cref="ApplyIcon"/> after it is ready. A missing file or one that cannot be
+    /// drawn leaves the window without an icon and says so in the log; the game goes on.
+    /// </summary>
+    public void BeginIcon(string svgPath)
+    {
+        _iconPath = svgPath;
+        _icon = Task.Run(() => SvgRaster.Rasterise(svgPath, IconPixels, IconPixels, null));
+    }
+
+    /// <summary>Once a frame on the window's thread: gives the window its icon once it is drawn.</summary>
+    public void ApplyIcon()
+    {
+        var task = _icon;
+        if (task == null || !task.IsCompleted) return;
+        _icon = null;
+        if (task.IsCompletedSuccessfully) SetIcon(task.Result);
+        else _log?.Write($"window icon: {_iconPath} cannot be drawn ({task.Exception?.InnerException?.Message})");
+    }
+
+    /// <summary>Gives the window an icon from premultiplied RGBA pixels.</summary>
+    public unsafe void SetIcon(RgbaPixels px)
+    {
+        ArgumentNullException.ThrowIfNull(px);
+        // the window system wants plain (not premultiplied) colour
+        var plain = new byte[px.Width * px.Height * 4];
+        for (int y = 0, i = 0; y < px.Height; y++)
+            for (int x = 0; x < px.Width; x++, i += 4)
+                (plain[i], plain[i + 1], plain[i + 2], plain[i + 3]) = px.At(x, y);
+        fixed (byte* p = plain)
+        {
+            // the window system copies the pixels
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 

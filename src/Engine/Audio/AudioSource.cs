@@ -304,7 +304,8 @@ public sealed class AudioSource : Component
 
 /// <summary>
 /// The ear of the scene. Its static members are the game's global sound controls: <see cref="pause"/>
-/// silences every source and holds their positions; <see cref="volume"/> is the master level. The
+/// silences every source and holds their positions; <see cref="mute"/> silences the whole mix while every
+/// source plays on; <see cref="volume"/> is the master level. The
 /// component itself (usually on the main camera) does nothing else.
 /// </summary>
 public sealed class AudioListener : Component
@@ -313,6 +314,12 @@ public sealed class AudioListener : Component
     {
         get => World.Current.Audio.Paused;
         set => World.Current.Audio.Paused = value;
+    }
+
+    public static bool mute
+    {
+        get => World.Current.Audio.Muted;
+        set => World.Current.Audio.Muted = value;
     }
 
     public static float volume

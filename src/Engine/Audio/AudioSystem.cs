@@ -41,6 +41,13 @@ public sealed class AudioSystem : IDisposable
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    /// <summary>
+    /// The global mute: the mix is silent while it is set, whatever plays. Unlike the pause, every source
+    /// plays on (positions move, clips end, <see cref="AudioSource.isPlaying"/> reads as before), so that
+    /// switching the sound back on finds each one where it would have been.
+    /// </summary>
+    public bool Muted { get; set; }
+
     /// <summary>Every audio source of the world, in the order they were added. Do not keep the list.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
@@ -94,7 +101,7 @@ public sealed class AudioSystem : IDisposable
     {
         long now = _world.Clock.RealTicks;
         var snap = _mixer.BeginPublish();
-        snap.Master = _volume;
+        snap.Master = Muted ? 0f : _volume;
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];

@@ -16,7 +16,7 @@ public static class CommandLine
     public const string ShortUsage =
         "usage: alienbox [--headless] [--scene NAME] [--script FILE] [--frames N] [--data-dir DIR] [--log FILE] " +
         "[--screenshot FILE] [--record-audio FILE] [--seed N] [--window WxH] [--fullscreen] [--mute] [--no-pause] " +
-        "[--verbose] [--assets DIR]";
+        "[--verbose] [--assets DIR] [--playthrough FILE] [--random-play SEED [--events N]]";
 
     public const string Usage = ShortUsage + @"
 
@@ -36,6 +36,13 @@ public static class CommandLine
   --no-pause            keep running when the window loses focus
   --verbose             the log on the console too
   --assets DIR          another assets folder
+  --playthrough FILE    play a list of scripts in order, each line a script and
+                        maybe the scene it starts in (tests/scripts/playthrough.list)
+  --random-play SEED    headless random play with that seed: the playthrough with
+                        stray pokes, then bouts of random gestures in every scene,
+                        each scene's scripted path checked after its bout; a failure
+                        prints the seed and the event that replay it (exit 1)
+  --events N            how many gestures random play makes (default 20000)
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineError"/> with a one-line reason.</summary>
@@ -73,6 +80,9 @@ public static class CommandLine
                 case "--screenshot": o.Screenshot = Value(args, ref i, arg, inline, "a file"); break;
                 case "--record-audio": o.RecordAudio = Value(args, ref i, arg, inline, "a file"); break;
                 case "--assets": o.AssetsDir = Value(args, ref i, arg, inline, "a directory"); break;
+                case "--playthrough": o.Playthrough = Value(args, ref i, arg, inline, "a file"); break;
+                case "--random-play": o.RandomPlay = Number(args, ref i, arg, inline, NumberStyles.AllowLeadingSign, "a seed"); break;
+                case "--events": o.Events = Number(args, ref i, arg, inline, NumberStyles.None, "a number of events"); break;
                 case "--frames":
                 {
                     var v = Value(args, ref i, arg, inline, "a number of frames");
@@ -100,7 +110,26 @@ public static class CommandLine
                 default: throw new CommandLineError($"unknown option {arg}");
             }
         }
+        CheckCombinations(o);
         return o;
+    }
+
+    private static void CheckCombinations(GameOptions o)
+    {
+        if (o.Script != null && o.Playthrough != null) throw new CommandLineError("--script and --playthrough cannot be given together");
+        if (o.Events != null && o.RandomPlay == null) throw new CommandLineError("--events needs --random-play");
+        if (o.RandomPlay == null) return;
+        // random play chooses its own scenes, seed, input and length
+        foreach (var (given, name) in new[] { (o.Script != null, "--script"), (o.Scene != null, "--scene"), (o.Frames != null, "--frames"), (o.Seed != null, "--seed"), (o.Screenshot != null, "--screenshot") })
+            if (given) throw new CommandLineError($"--random-play cannot be given with {name}");
+    }
+
+    private static int Number(string[] args, ref int i, string name, string? inline, NumberStyles styles, string what)
+    {
+        var v = Value(args, ref i, name, inline, what);
+        if (!int.TryParse(v, styles, CultureInfo.InvariantCulture, out var n))
+            throw new CommandLineError($"{name} needs a whole number, not \"{v}\"");
+        return n;
     }
 
     /// <summary>Parses without throwing: false with the reason in <paramref name="error"/>.</summary>

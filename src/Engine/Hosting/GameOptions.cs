@@ -12,6 +12,13 @@ public sealed class GameOptions
     public string? Scene { get; set; }
     /// <summary>--script FILE: an automation script.</summary>
     public string? Script { get; set; }
+    /// <summary>--playthrough FILE: a list of scripts played one after another (tests/scripts/playthrough.list).</summary>
+    public string? Playthrough { get; set; }
+    /// <summary>--random-play SEED: headless random play of the whole game with that seed.</summary>
+    public int? RandomPlay { get; set; }
+    /// <summary>--events N: how many gestures random play makes (default <see cref="DefaultRandomEvents"/>).</summary>
+    public int? Events { get; set; }
+    public const int DefaultRandomEvents = 20_000;
     /// <summary>--frames N: stop after N frames (counted from the start scene).</summary>
     public int? Frames { get; set; }
     /// <summary>--data-dir DIR: stored settings and the log file; null is the user's data directory.</summary>

@@ -25,6 +25,7 @@ public static class HeadlessProgram
         error ??= Console.Error;
         var o = options.Clone();
         o.Headless = true;
+        if (o.RandomPlay != null) return RandomPlayCommand(o, extraAssemblies, Console.Out, error);
         GameHost host;
         try { host = new GameHost(o, extraAssemblies, HeadlessScriptHost.Instance); }
         catch (AssetError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
@@ -58,5 +59,64 @@ public static class HeadlessProgram
                 return ExitCodes.InternalError;
             }
         }
+    }
+
+    /// <summary>Where random play finds the playthrough list without --playthrough: tests/scripts beside the assets folder, or above the working directory.</summary>
+    public const string DefaultPlaythrough = "tests/scripts/playthrough.list";
+
+    /// <summary>
+    /// --random-play SEED [--events N]: prints each failure as it is found ("random play failed: seed S event
+    /// E: ..."), then a summary; exit 0 when nothing was found, 1 otherwise, 2 for bad input.
+    /// </summary>
+    public static int RandomPlayCommand(GameOptions o, IEnumerable<Assembly>? extraAssemblies, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var listPath = o.Playthrough ?? FindPlaythrough(o.AssetsDir);
+        if (listPath == null)
+            return CommandLine.ReportError($"random play needs the playthrough list ({DefaultPlaythrough}): pass --playthrough FILE", error);
+        try
+        {
+            var list = PlaythroughList.Load(listPath);
+            var play = new RandomPlay(o, list, o.RandomPlay!.Value, o.Events ?? GameOptions.DefaultRandomEvents, extraAssemblies)
+            {
+                HangSeconds = 10,
+                Found = f => { output.WriteLine(f); output.Flush(); },
+                Hung = f =>
+                {
+                    output.WriteLine(f);
+                    output.Flush();
+                    Environment.Exit(ExitCodes.ScriptFailed);
+                },
+            };
+            var result = play.Run();
+            output.WriteLine(result.Summary());
+            return result.Failures.Count == 0 ? ExitCodes.Ok : ExitCodes.ScriptFailed;
+        }
+        catch (AssetError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
+        catch (ScriptError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
+        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("alienbox: " + e.Message);
+            return ExitCodes.BadInput;
+        }
+    }
+
+    private static string? FindPlaythrough(string? assetsDir)
+    {
+        var assets = assetsDir != null ? Path.GetFullPath(assetsDir) : GameHost.FindAssetsDir();
+        if (assets != null)
+        {
+            var beside = Path.Combine(assets, "..", DefaultPlaythrough);
+            if (File.Exists(beside)) return Path.GetFullPath(beside);
+        }
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, DefaultPlaythrough);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 }

@@ -26,6 +26,9 @@ public sealed class ScriptRunner
     private Vector2 _pointer;
     private bool _down;
 
+    // between two steps, while the interlude feeds the pointer
+    private bool _interluding;
+
     // expect-log looks after the line the previous expect-log matched
     private long _logCursor;
 
@@ -49,6 +52,24 @@ public sealed class ScriptRunner
     /// <summary>Where the script's pointer is and whether it is pressed (for a desktop's overlay).</summary>
     public Vector2 PointerPosition => _pointer;
     public bool PointerDown => _down;
+
+    /// <summary>
+    /// Called between two steps (never while the script holds a press), once a frame after the frame it
+    /// was last called in, for as long as it returns true: it feeds the input layer itself for the next
+    /// frame (a random player's stray pokes) and must leave the button up when it returns false. Fault
+    /// lines written meanwhile fail the script at the step before.
+    /// </summary>
+    public Func<bool>? Interlude { get; set; }
+
+    /// <summary>
+    /// Starts expect-log and the fault watch at the log's end, so that a script run in a world that has
+    /// been going for a while looks only at what happens from now on.
+    /// </summary>
+    public void SkipPastLog()
+    {
+        _logCursor = _world.Log.Total;
+        _faultCursor = _world.Log.Total;
+    }
 
     private ScriptRunner(World world, IScriptHost host, string file, List<ScriptStep> steps)
     {
@@ -87,7 +108,7 @@ public sealed class ScriptRunner
     public void BeforeFrame()
     {
         if (!Done && !_awaitingFrame) Pump();
-        if (_feeding) _world.Input.Feed.SetMouse(_pointer, _down);
+        if (_feeding && !_interluding) _world.Input.Feed.SetMouse(_pointer, _down);
     }
 
     /// <summary>Call after World.Step (windowed: after drawing): checks conditions and moves on.</summary>
@@ -163,6 +184,18 @@ public sealed class ScriptRunner
         for (int i = 0; i < _steps.Count; i++)
         {
             var s = _steps[i];
+            if (i > 0 && Interlude != null && !_down)
+            {
+                _interluding = true;
+                while (Interlude())
+                {
+                    yield return 0;
+                    ThrowOnFault();
+                }
+                _interluding = false;
+                // the pointer is where the interlude left it: the next pointer step arrives before it presses
+                _feeding = false;
+            }
             CurrentLine = s.Line;
             foreach (var f in Run(s))
             {

@@ -49,7 +49,12 @@ public class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        if (instance == null)
+        {
+            instance = this;
+            // the player's sound switch holds from the first sound of the run
+            SoundSwitch.Apply();
+        }
         else if (instance != this) Destroy(gameObject);
         DontDestroyOnLoad(gameObject);
     }

@@ -42,7 +42,17 @@ public class SpriteButton : Behaviour
     private Collider? _collider;
     private AudioSource? _audio;
 
-    protected override void OnEnable() => buttonDown = false;
+    // a mouse press followed by the routine: where it was let go, when that happened while the routine
+    // was busy growing or shrinking the button (a quick tap, then a press elsewhere, must still count)
+    private bool _followingMouse;
+    private bool _released;
+    private Vector2 _releasedAt;
+
+    protected override void OnEnable()
+    {
+        buttonDown = false;
+        _followingMouse = false;
+    }
 
     protected override void Start()
     {
@@ -87,7 +97,16 @@ public class SpriteButton : Behaviour
 
     protected override void Update()
     {
-        if (buttonDown) return;
+        if (buttonDown)
+        {
+            if (_followingMouse && !_released && Input.GetMouseButtonUp(0))
+            {
+                var m = Input.mousePosition;
+                _released = true;
+                _releasedAt = new Vector2(m.X, m.Y);
+            }
+            return;
+        }
         if (Input.multiTouchEnabled)
         {
             for (int i = 0; i < Input.touchCount; i++)
@@ -131,6 +150,8 @@ public class SpriteButton : Behaviour
     {
         // from here on the button follows this press alone
         buttonDown = true;
+        _followingMouse = fingerId == -1;
+        _released = false;
         bool pressed = true;
         var defaultScale = transform.localScale;
         // it grows under the finger
@@ -145,6 +166,15 @@ public class SpriteButton : Behaviour
             Vector2 cursor;
             if (fingerId == -1)
             {
+                if (_released)
+                {
+                    // let go while the button was still growing: the press ends where it was let go
+                    var at = viewCamera!.ScreenPointToRay(_releasedAt);
+                    bool overAt = _collider != null && _collider.enabled && _collider.Raycast(at, out _, float.PositiveInfinity);
+                    if (pressed && !overAt) SetSprite(buttonUpSpriteId);
+                    pressed &= overAt;
+                    break;
+                }
                 if (!Input.GetMouseButton(0)) break;
                 var m = Input.mousePosition;
                 cursor = new Vector2(m.X, m.Y);
@@ -185,6 +215,7 @@ public class SpriteButton : Behaviour
             if (pressed) ButtonAutoFireEvent?.Invoke(this);
             yield return Wait.Frame;
         }
+        _followingMouse = false;
         // released away from the button: nothing happens
         if (!pressed)
         {

@@ -64,6 +64,33 @@ public class PublishTests
         }
     }
 
+    [Theory]
+    [InlineData("win-x64", "AlienBox.exe", "raylib.dll", "libSkiaSharp.dll", "libHarfBuzzSharp.dll")]
+    [InlineData("osx-arm64", "AlienBox", "libraylib.dylib", "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib")]
+    public void The_windows_and_mac_builds_publish_from_here_with_their_native_libraries_and_the_assets(string rid, string launcher, params string[] natives)
+    {
+        var assets = Program.RepoAssets();
+        var project = Path.Combine(Path.GetDirectoryName(assets)!, "src", "Desktop", "AlienBox.csproj");
+        var root = Program.TempDir("publish-" + rid);
+        try
+        {
+            var app = Path.Combine(root, "app");
+            var publish = Run("dotnet", ["publish", project, "-r", rid, "--self-contained", "false", "-nodeReuse:false",
+                "--artifacts-path", Path.Combine(root, "build"), "-o", app], root, 300_000);
+            Assert.True(publish.ExitCode == 0, $"publish exit {publish.ExitCode}:\n{Tail(publish.Stdout + publish.Stderr)}");
+            Assert.True(File.Exists(Path.Combine(app, launcher)), $"no {launcher}");
+            foreach (var n in natives) Assert.True(File.Exists(Path.Combine(app, n)), $"{rid}: the native library {n} is not published");
+            Assert.True(File.Exists(Path.Combine(app, "assets", "scenes", "build.yaml")), "the assets are not published");
+            // the native libraries' debug symbols (over 100 MB for Windows) stay out of a player's build
+            Assert.Empty(Directory.GetFiles(app, "lib*.pdb"));
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); }
+            catch (IOException) { }
+        }
+    }
+
     private static Program.Result Run(string file, IEnumerable<string> args, string workDir, int timeoutMs)
     {
         var psi = new ProcessStartInfo(file) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

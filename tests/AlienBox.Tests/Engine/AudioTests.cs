@@ -308,6 +308,38 @@ public static class AudioTests
         }
 
         [Fact]
+        public void The_global_mute_silences_the_whole_mix_while_every_source_plays_on_from_where_it_is()
+        {
+            using var t = new TestWorld();
+            var a = Source(Constant(44_100, 6000), "a");
+            a.loop = true;
+            var b = Source(HalfSecond, "b");
+            b.ignoreListenerPause = true; // not even a source that ignores the pause is heard
+            a.Play();
+            b.Play();
+            t.Step();
+            var buf = new short[2 * 1024];
+            t.World.Audio.Mix(buf);
+            Assert.True(Peak(buf) > 5000);
+
+            AudioListener.mute = true;
+            t.Step(10);
+            a.PlayOneShot(HalfSecond); // a sound started while muted is not heard either
+            t.Step();
+            t.World.Audio.Mix(buf); // the master level ramps down over a few milliseconds
+            t.World.Audio.Mix(buf);
+            Assert.Equal(0, Peak(buf));
+            Assert.True(a.isPlaying && b.isPlaying);
+            Assert.Equal(12 / 60f, a.time, 4); // unlike the pause, time moves on
+
+            AudioListener.mute = false;
+            t.Step();
+            t.World.Audio.Mix(buf);
+            t.World.Audio.Mix(buf);
+            Assert.True(Peak(buf) > 5000);
+        }
+
+        [Fact]
         public void Play_restarts_and_a_time_set_while_stopped_is_where_the_next_play_begins()
         {
             using var t = new TestWorld();

@@ -1,36 +1,85 @@
-using System.Numerics;
+using System.Reflection;
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 
 namespace AlienBox.Tests.Game;
 
-/// <summary>A child let loose: seeded random taps, drags and swipes in every scene for thousands of frames.</summary>
+/// <summary>A child let loose: seeded random gestures in every scene, the scripted paths checked after each bout.</summary>
 public class RandomPlayTests
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Random_play_never_escapes_the_frame_loop(int seed)
+    private static readonly string FixtureDir = Path.Combine(HostFixtures.Dir, "RandomPlay");
+    private static readonly string GameList = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "playthrough.list"));
+    private static readonly Assembly[] FixtureComponents = [typeof(HostFixtures).Assembly];
+
+    private static RandomPlayResult Play(int seed, int events, bool fixture = false)
     {
-        using var g = new GameRun(null, null, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var rnd = new System.Random(seed);
-        var scenes = new HashSet<string>();
-        Vector2 p = new(640, 360);
-        bool down = false;
-        for (int frame = 0; frame < 12_000; frame++)
+        var o = new GameOptions { AssetsDir = fixture ? Path.Combine(FixtureDir, "assets") : HostFixtures.RepoAssetsDir };
+        var list = PlaythroughList.Load(fixture ? Path.Combine(FixtureDir, "scripts", "playthrough.list") : GameList);
+        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : null).Run();
+    }
+
+    [Fact]
+    public void The_game_holds_up_to_a_short_run_in_every_scene()
+    {
+        var r = Play(7, 2500);
+        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
+        Assert.True(r.PlaythroughReachedMenu);
+        Assert.True(r.PlaythroughPokes > 0);
+        using (var g = new GameRun())
+            foreach (var scene in g.World.Scenes.BuildList)
+                Assert.True(r.EventsByScene.ContainsKey(scene.Name), $"no bout in {scene.Name}: {r.Summary()}");
+        Assert.Equal(Enum.GetValues<Gesture>().Length, r.Gestures.Count);
+        Assert.True(r.PathsPassed >= 10, r.Summary());
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game_and_another_seed_another()
+    {
+        var a = Play(11, 600);
+        var b = Play(11, 600);
+        var c = Play(12, 600);
+        Assert.Equal((a.Frames, a.Bouts, a.PathsPassed), (b.Frames, b.Bouts, b.PathsPassed));
+        Assert.Equal(a.EventsByScene, b.EventsByScene);
+        Assert.Equal(a.Gestures, b.Gestures);
+        Assert.NotEqual((a.Frames, a.EventsByScene.GetValueOrDefault("MainMenu")), (c.Frames, c.EventsByScene.GetValueOrDefault("MainMenu")));
+    }
+
+    // The fixture's trap faults at every fifth press and jams the way on when held: the player must find
+    // both, say where, and the seed and event must bring each back.
+    [Fact]
+    public void A_fault_and_a_soft_lock_are_found_with_their_seed_and_event_and_that_pair_replays_them()
+    {
+        var r = Play(3, 1500, fixture: true);
+        var fault = r.Failures.FirstOrDefault(f => f.Reason.Contains("the trap snapped", StringComparison.Ordinal));
+        var jam = r.Failures.FirstOrDefault(f => f.Reason.StartsWith("soft lock in Pen", StringComparison.Ordinal));
+        Assert.True(fault != null && jam != null, string.Join("\n", r.Failures));
+        Assert.Contains("tour.txt:4: timed out after 2 s waiting for scene Yard", jam!.Reason); // the way on no longer leads on
+        Assert.Contains($"seed 3 event {fault!.Event}: ", fault.ToString());
+        Assert.EndsWith($"(replay: --random-play 3 --events {fault.Event})", fault.ToString());
+
+        foreach (var found in new[] { fault, jam })
         {
-            switch (rnd.Next(6))
-            {
-                case 0: p = new Vector2(rnd.Next(-40, 1320), rnd.Next(-40, 760)); break;    // jump (even off screen)
-                case 1: down = !down; break;                                                  // press or release
-                default: p += new Vector2(rnd.Next(-30, 31), rnd.Next(-30, 31)); break;     // drag or hover
-            }
-            g.Host.SetMouse(p, down);
-            g.Step(); // an exception here fails the test: none may escape
-            scenes.Add(g.Scene);
-            // keep the tour going through every scene
-            if (frame % 1500 == 1499) g.World.Scenes.Load(rnd.Next(g.World.Scenes.BuildList.Count));
+            var replay = Play(3, found.Event, fixture: true);
+            Assert.Equal(found, replay.Failures.Last(f => f.Reason == found.Reason));
+            var before = Play(3, found.Event - 1, fixture: true);
+            Assert.DoesNotContain(found, before.Failures);
         }
-        Assert.True(scenes.Count >= 4, string.Join(", ", scenes));
-        Assert.Equal(0, g.World.FaultCount);
+    }
+
+    [Fact]
+    public void The_command_prints_each_failure_and_a_summary_and_exits_1_or_0()
+    {
+        var o = CommandLine.Parse(["--headless", "--random-play", "3", "--events", "400",
+            "--assets", Path.Combine(FixtureDir, "assets"), "--playthrough", Path.Combine(FixtureDir, "scripts", "playthrough.list")]);
+        var output = new StringWriter();
+        Assert.Equal(ExitCodes.ScriptFailed, HeadlessProgram.RandomPlayCommand(o, FixtureComponents, output, new StringWriter()));
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.StartsWith("random play failed: seed 3 event ", lines[0]);
+        Assert.StartsWith("random play: seed 3: 400 events", lines[^1]);
+
+        var clean = CommandLine.Parse(["--random-play", "5", "--events", "300", "--assets", HostFixtures.RepoAssetsDir]);
+        output = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, HeadlessProgram.RandomPlayCommand(clean, null, output, new StringWriter()));
+        Assert.Contains("0 failures", output.ToString());
     }
 }

@@ -99,6 +99,24 @@ public class SpriteButtonTests
         Assert.Equal(new[] { expected }, r.Receiver.Got);
     }
 
+    // A child's quick tap: let go while the button still grows (three frames), and the next press comes
+    // elsewhere before the button looks again. Where the tap was let go decides, not the later press.
+    [Theory]
+    [InlineData(true, "Hit()")]
+    [InlineData(false, "")]
+    public void A_quick_tap_followed_by_a_press_elsewhere_counts_where_it_was_let_go(bool releasedOver, string expected)
+    {
+        using var r = new Rig(plain: true);
+        r.Mouse(Rig.On, true); r.T.Step(1);
+        r.Mouse(releasedOver ? Rig.On : Rig.Off, false); r.T.Step(1);
+        r.Mouse(Rig.Off, false); r.T.Step(1);
+        r.Mouse(Rig.Off, true); r.T.Step(8);
+        Assert.Equal(expected, string.Concat(r.Receiver.Got));
+        r.Mouse(Rig.Off, false); r.T.Step(30);
+        Assert.Equal("button_up", r.Shown);
+        Assert.False(r.Button.buttonDown);
+    }
+
     [Fact]
     public void Target_scale_one_shows_the_down_sprite_in_the_frame_of_the_press()
     {

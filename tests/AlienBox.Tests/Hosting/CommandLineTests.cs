@@ -27,6 +27,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Random_play_takes_its_seed_its_events_and_a_playthrough_list()
+    {
+        var o = CommandLine.Parse(["--headless", "--random-play", "-3", "--events", "500", "--playthrough", "p.list"]);
+        Assert.Equal((-3, 500, "p.list"), (o.RandomPlay, o.Events, o.Playthrough));
+        Assert.Null(CommandLine.Parse(["--random-play", "4"]).Events); // the default count is the command's
+    }
+
+    [Fact]
     public void NoOptionsOpensTheWindowWithDefaults()
     {
         var o = CommandLine.Parse([]);
@@ -75,6 +83,13 @@ public class CommandLineTests
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("scene_1", "unexpected argument \"scene_1\"")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--random-play one", "--random-play needs a whole number")]
+    [InlineData("--random-play 1 --events -5", "--events needs a whole number")]
+    [InlineData("--events 500", "--events needs --random-play")]
+    [InlineData("--random-play 1 --script s.txt", "--random-play cannot be given with --script")]
+    [InlineData("--random-play 1 --seed 2", "--random-play cannot be given with --seed")]
+    [InlineData("--random-play 1 --frames 9", "--random-play cannot be given with --frames")]
+    [InlineData("--script s.txt --playthrough p.list", "--script and --playthrough cannot be given together")]
     public void BadOptionsAreOneLineErrorsWithExitCode2(string line, string expected)
     {
         var args = line.Split(' ');

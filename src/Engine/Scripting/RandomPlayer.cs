@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace AlienBox.Engine;
+
+/// <summary>The kinds of gesture a random player makes.</summary>
+public enum Gesture { Tap, Drag, Swipe, Circle, LongPress, WayOn }
+
+/// <summary>
+/// A child at the screen, seeded: weighted taps, drags, swipes, circles and long presses, at random points
+/// (now and then just off the screen) or on random objects that take the pointer, and now and then the
+/// scene's own way on (a button that leaves the scene). Each gesture is planned as a run of frames (the
+/// pointer arrives, presses, moves, lets go) and fed to the input layer one frame at a time, as the
+/// script runner feeds it.
+/// </summary>
+public sealed class RandomPlayer
+{
+    // weights out of 100: taps most, then drags, long presses, swipes and circles
+    private const int TapWeight = 40, DragWeight = 22, LongPressWeight = 12, SwipeWeight = 16;
+    /// <summary>Out of 1000 gestures, how many try the scene's way on.</summary>
+    public const int WayOnPerMille = 15;
+
+    private readonly World _world;
+    private readonly System.Random _rnd;
+    private readonly List<(Vector2 At, bool Down)> _plan = new(256);
+    private readonly List<GameObject> _targets = new(64);
+    private readonly List<GameObject> _found = new(4);
+    private int _next;
+    private Vector2 _pointer = new(640, 360);
+
+    public RandomPlayer(World world, System.Random random)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(random);
+        _world = world;
+        _rnd = random;
+    }
+
+    /// <summary>True while the planned gesture has frames left to feed.</summary>
+    public bool Busy => _next < _plan.Count;
+    /// <summary>The gesture planned last.</summary>
+    public Gesture Last { get; private set; }
+    /// <summary>What the last gesture aimed at: an object's name, or "a point".</summary>
+    public string LastTarget { get; private set; } = "";
+
+    /// <summary>Plans the next gesture; <paramref name="wayOn"/> names the buttons that leave scenes.</summary>
+    public void Plan(IReadOnlyCollection<string> wayOn)
+    {
+        ArgumentNullException.ThrowIfNull(wayOn);
+        _plan.Clear();
+        _next = 0;
+        if (wayOn.Count > 0 && _rnd.Next(1000) < WayOnPerMille && WayOnPoint(wayOn, out var w, out var wname))
+        {
+            Last = Gesture.WayOn;
+            LastTarget = wname;
+            TapAt(w, 1);
+            return;
+        }
+        int roll = _rnd.Next(100);
+        Last = roll < TapWeight ? Gesture.Tap
+            : roll < TapWeight + DragWeight ? Gesture.Drag
+            : roll < TapWeight + DragWeight + LongPressWeight ? Gesture.LongPress
+            : roll < TapWeight + DragWeight + LongPressWeight + SwipeWeight ? Gesture.Swipe
+            : Gesture.Circle;
+        var p = PickPoint(wayOn, out var name);
+        LastTarget = name;
+        switch (Last)
+        {
+            case Gesture.Tap: TapAt(p, _rnd.Next(1, 3)); break;
+            case Gesture.LongPress: TapAt(p, _rnd.Next(40, 121)); break;
+            case Gesture.Drag:
+            {
+                // to another object now and then, else by a random offset
+                Vector2 to = _rnd.Next(3) == 0 && PickTarget(wayOn, out var t, out _) ? t : p + new Vector2(_rnd.Next(-400, 401), _rnd.Next(-300, 301));
+                Move(p, to, _rnd.Next(8, 45));
+                break;
+            }
+            case Gesture.Swipe:
+            {
+                double a = _rnd.Next(4) > 0 ? _rnd.Next(4) * Math.PI / 2 : _rnd.NextDouble() * Math.PI * 2;
+                var d = new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * _rnd.Next(30, 121);
+                Move(p - d, p + d, _rnd.Next(5, 13));
+                break;
+            }
+            default:
+            {
+                float r = _rnd.Next(35, 110), step = _rnd.Next(2, 9) * (_rnd.Next(2) == 0 ? 1 : -1) * MathF.PI / 180f;
+                int frames = _rnd.Next(40, 200);
+                Hover(p + new Vector2(r, 0));
+                for (int i = 0; i <= frames; i++) _plan.Add((p + r * new Vector2(MathF.Cos(i * step), MathF.Sin(i * step)), true));
+                Release();
+                break;
+            }
+        }
+    }
+
+    /// <summary>Plans a stray poke that lands on none of the named objects: a tap or a short drag at a random point; false when none was found.</summary>
+    public bool PlanStray(IReadOnlySet<string> avoid)
+    {
+        ArgumentNullException.ThrowIfNull(avoid);
+        _plan.Clear();
+        _next = 0;
+        for (int tries = 0; tries < 12; tries++)
+        {
+            var p = new Vector2(_rnd.Next(0, 1281), _rnd.Next(0, 721));
+            if (Hits(p, avoid)) continue;
+            LastTarget = "a point";
+            if (_rnd.Next(5) < 3) { Last = Gesture.Tap; TapAt(p, 1); }
+            else
+            {
+                Last = Gesture.Drag;
+                Move(p, p + new Vector2(_rnd.Next(-150, 151), _rnd.Next(-150, 151)), _rnd.Next(5, 20));
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Feeds the next planned frame to the input layer; false once the gesture is over (the button is then up).</summary>
+    public bool FeedNext()
+    {
+        if (_next >= _plan.Count) return false;
+        var (at, down) = _plan[_next++];
+        _pointer = at;
+        _world.Input.Feed.SetMouse(at, down);
+        return true;
+    }
+
+    /// <summary>Plans a plain release where the pointer is (after a bout was cut short).</summary>
+    public void LetGo()
+    {
+        _plan.Clear();
+        _next = 0;
+        _plan.Add((_pointer, false));
+    }
+
+    private void Hover(Vector2 p)
+    {
+        if (p != _pointer) _plan.Add((p, false));
+        _pointer = p;
+    }
+
+    private void TapAt(Vector2 p, int held)
+    {
+        Hover(p);
+        for (int i = 0; i < held; i++) _plan.Add((p, true));
+        Release();
+    }
+
+    private void Move(Vector2 a, Vector2 b, int frames)
+    {
+        Hover(a);
+        _plan.Add((a, true));
+        for (int i = 1; i <= frames; i++) _plan.Add((Vector2.Lerp(a, b, i / (float)frames), true));
+        Release();
+    }
+
+    private void Release()
+    {
+        var last = _plan.Count > 0 ? _plan[^1].At : _pointer;
+        _plan.Add((last, false));
+        _pointer = last;
+        // a child's pause before the next go
+        int rest = _rnd.Next(0, 12);
+        for (int i = 0; i < rest; i++) _plan.Add((last, false));
+    }
+
+    private Vector2 PickPoint(IReadOnlyCollection<string> wayOn, out string name)
+    {
+        if (_rnd.Next(2) == 0 && PickTarget(wayOn, out var p, out var n)) { name = n; return p; }
+        name = "a point";
+        // one go in twenty lands a little off the screen
+        return _rnd.Next(20) == 0
+            ? new Vector2(_rnd.Next(-60, 1341), _rnd.Next(-60, 781))
+            : new Vector2(_rnd.Next(0, 1281), _rnd.Next(0, 721));
+    }
+
+    /// <summary>
+    /// A random object on screen that takes the pointer: a collider that is not a trigger, or a button; not
+    /// one of the ways on, which have their own weight, so that scene changes come now and then.
+    /// </summary>
+    private bool PickTarget(IReadOnlyCollection<string> wayOn, out Vector2 point, out string name)
+    {
+        _targets.Clear();
+        var all = _world.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (!g.activeInHierarchy || !TakesPointer(g) || wayOn.Contains(g.name)) continue;
+            _targets.Add(g);
+        }
+        while (_targets.Count > 0)
+        {
+            int k = _rnd.Next(_targets.Count);
+            var g = _targets[k];
+            if (ObjectLookup.OnScreen(_world, g, out point)) { name = g.name; _targets.Clear(); return true; }
+            _targets.RemoveAt(k);
+        }
+        point = default;
+        name = "";
+        return false;
+    }
+
+    private static bool TakesPointer(GameObject g)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            if (c is Collider col && col.enabled && !col.isTrigger) return true;
+            if (c is Button) return true;
+        }
+        return false;
+    }
+
+    private bool WayOnPoint(IReadOnlyCollection<string> names, out Vector2 point, out string name)
+    {
+        foreach (var n in names)
+        {
+            if (ObjectLookup.Find(_world, n, _found, out var g) == LookupResult.Found && ObjectLookup.OnScreen(_world, g!, out point))
+            {
+                name = n;
+                return true;
+            }
+        }
+        point = default;
+        name = "";
+        return false;
+    }
+
+    /// <summary>True when a press at p would land on one of the named objects or below one (a canvas element first, as the input layer routes it).</summary>
+    private bool Hits(Vector2 p, IReadOnlySet<string> names)
+    {
+        var element = _world.UI.HitTest(p);
+        GameObject? hit = element?.gameObject ?? _world.Pointer.Pick(p)?.gameObject;
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (names.Contains(t.gameObject.name)) return true;
+        return false;
+    }
+}

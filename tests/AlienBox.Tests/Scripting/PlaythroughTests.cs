@@ -1,0 +1,54 @@
+using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
+
+namespace AlienBox.Tests.Scripting;
+
+public class PlaythroughTests
+{
+    private static readonly string FixtureDir = Path.Combine(HostFixtures.Dir, "RandomPlay");
+
+    private static string TempList(string text, params string[] scripts)
+    {
+        var path = HostFixtures.TempScript("");
+        var dir = Path.GetDirectoryName(path)!;
+        for (int i = 0; i < scripts.Length; i++) File.WriteAllText(Path.Combine(dir, $"s{i}.txt"), scripts[i]);
+        var list = Path.Combine(dir, "play.list");
+        File.WriteAllText(list, text);
+        return list;
+    }
+
+    [Fact]
+    public void The_whole_playthrough_list_plays_to_its_end()
+    {
+        var list = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "playthrough.list"));
+        var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Playthrough = list });
+        Assert.True(run.ExitCode == 0, run.Error + run.Log);
+        Assert.EndsWith("Loaded scene MainMenu", run.Log.TrimEnd().Split('\n')[^1].TrimEnd());
+    }
+
+    [Fact]
+    public void Each_scene_s_path_runs_from_its_expect_scene_to_the_next_with_the_tap_that_leaves_it()
+    {
+        var list = PlaythroughList.Load(Path.Combine(FixtureDir, "scripts", "playthrough.list"));
+        Assert.Equal(["Pen", "Yard"], list.Paths.Keys.Order());
+        var pen = list.Paths["Pen"];
+        Assert.Equal(("Yard", "Go", 2, 4), (pen.NextScene, pen.WayOn, pen.FirstLine, pen.LastLine));
+        Assert.Equal(("Pen", "Back"), (list.Paths["Yard"].NextScene, list.Paths["Yard"].WayOn));
+        // the cut keeps the script's line numbers, so that a failure points into the file
+        Assert.Equal(["", "expect-scene Pen 2", "tap Go", "expect-scene Yard 2", "", "", ""], pen.Text.Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("s0.txt Nowhere\n", "play.list:1: no scene Nowhere in the build list")]
+    [InlineData("\n# nothing\n", "play.list:1: the playthrough list names no script")]
+    [InlineData("missing.txt\n", "play.list:1: cannot read the script missing.txt")]
+    [InlineData("s0.txt Pen extra\n", "play.list:1: a playthrough line is a script and at most the scene it starts in")]
+    [InlineData("s1.txt\n", "s1.txt:1: ")]
+    public void A_bad_list_stops_the_run_with_file_line_and_exit_2(string text, string expected)
+    {
+        var list = TempList(text, "expect-scene Pen 1\n", "hop Go\n");
+        var run = HostFixtures.Headless(new GameOptions { AssetsDir = Path.Combine(FixtureDir, "assets"), Playthrough = list });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.Error);
+    }
+}
