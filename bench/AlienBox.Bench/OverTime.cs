@@ -14,7 +14,7 @@ public static class OverTime
 {
     public const int Rounds = 20;
     public const double MemoryGrowthLimitPercent = 5;
-    private const int FrameCap = 60 * 60 * 10;
+    private const int FrameCap = 60 * 60 * 20; // a round: the first launch, the whole unboxing (some six minutes), the assembly, the gallery
 
     public static void Run(Report report, string? assetsDir)
     {

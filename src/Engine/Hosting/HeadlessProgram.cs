@@ -41,7 +41,7 @@ public static class HeadlessProgram
             try
             {
                 var status = host.Status;
-                int cap = o.Frames ?? (host.Script != null ? int.MaxValue : DefaultFrameCap);
+                int cap = o.Frames ?? (host.Script != null || host.Playthrough != null ? int.MaxValue : DefaultFrameCap);
                 while (status == HostStatus.Running && host.Frames < cap) status = host.Frame(Clock.HeadlessFrameTicks);
                 return host.Finish(error);
             }

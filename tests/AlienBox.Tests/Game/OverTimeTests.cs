@@ -19,7 +19,7 @@ public class OverTimeTests
             // the way home's advertisement is watched to its end before the next go
             g.Host.RunUntil(() => g.World.Ads.Current == null, 60 * 60);
             var pt = round == 0 ? g.Host.Playthrough! : new Playthrough(list, g.World, fromScene: menu);
-            for (int f = 0; f < 60 * 60 * 5 && !pt.Done; f++)
+            for (int f = 0; f < 60 * 60 * 15 && !pt.Done; f++) // the whole unboxing alone plays some six minutes
             {
                 if (round > 0) pt.BeforeFrame();
                 g.Host.Frame(Clock.HeadlessFrameTicks); // the host's own run is over after the first round: frame by frame
