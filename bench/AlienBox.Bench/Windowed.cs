@@ -400,7 +400,7 @@ public static class Windowed
         Directory.CreateDirectory(runDir);
         var p = Child(typeof(PlainWindow).Assembly.Location, Array.Empty<string>(), new() { [PlainWindow.ModeVariable] = "120" });
         var g = Child(typeof(DesktopProgram).Assembly.Location, new[] { "--assets", assetsDir, "--playthrough", list, "--mute", "--data-dir", runDir },
-            new() { [DesktopProgram.ReportVariable] = "1" }, 10 * 60_000);
+            new() { [DesktopProgram.ReportVariable] = "1" }, 20 * 60_000); // in real time: the whole unboxing alone plays some six minutes
         bool ok = p.TryGetValue("peak-memory-kb", out var pm) & g.TryGetValue("peak-memory-kb", out var gm) & g.TryGetValue("slowest-frame", out var slow);
         if (!report.Check(ok, "the windowed playthrough reported no memory or frame figures")) return;
         if (!report.Check(g.TryGetValue("exit", out var exit) && exit == 0, $"the windowed playthrough did not reach its end (exit {exit})")) return;
