@@ -11,7 +11,10 @@ public static class Guard
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
         var obj = component?.gameObject?.name ?? "(no object)";
         var type = component?.GetType().Name ?? "(none)";
-        world.Log.Fault($"{obj}: {type}.{operation} failed: {inner.GetType().Name}: {inner.Message}");
+        // a null reached through is nearly always the object a look-up of this frame did not find: name it
+        var miss = inner is NullReferenceException ? world.Objects.TakeMiss() : null;
+        if (miss != null) world.Log.Fault($"{obj}: {type}.{operation} failed: {inner.GetType().Name}: no object \"{miss}\" found ({inner.Message})");
+        else world.Log.Fault($"{obj}: {type}.{operation} failed: {inner.GetType().Name}: {inner.Message}");
     }
 
     public static bool Run(Component c, string operation, Action action)

@@ -32,6 +32,12 @@ public sealed class AssetDb
 
     internal AssetDb(World world) => _world = world;
 
+    /// <summary>
+    /// Objects that scene and prefab builds leave out, as "File.yaml:Path/From/Root" (the fault tests' way of
+    /// taking an object out of its scene without another copy of the files); null builds everything.
+    /// </summary>
+    internal HashSet<string>? LeftOut { get; set; }
+
     /// <summary>The assets folder the last <see cref="LoadAll"/> read, or null.</summary>
     public string? AssetsDir { get; private set; }
 

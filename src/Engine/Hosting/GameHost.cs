@@ -58,6 +58,10 @@ public sealed class GameHost : IDisposable
     /// <see cref="ScriptError"/> for a broken script, <see cref="CommandLineError"/> for an unknown --scene.
     /// </summary>
     public GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, IScriptHost? scriptHost = null)
+        : this(options, extraAssemblies, scriptHost, null) { }
+
+    /// <summary>The same, with <paramref name="prepare"/> run on the new world before its assets load (tests: a recorder, objects left out).</summary>
+    internal GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies, IScriptHost? scriptHost, Action<World>? prepare)
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
@@ -73,6 +77,7 @@ public sealed class GameHost : IDisposable
         });
         try
         {
+            prepare?.Invoke(World);
             Start(scriptHost);
         }
         catch

@@ -50,6 +50,12 @@ public sealed class ScriptRunner
     public Vector2 PointerPosition => _pointer;
     public bool PointerDown => _down;
 
+    /// <summary>
+    /// True (the default): a fault line the script does not expect fails the step. The fault tests turn it
+    /// off to see how far a run gets with something broken.
+    /// </summary>
+    internal bool StopsOnFault { get; set; } = true;
+
     private ScriptRunner(World world, IScriptHost host, string file, List<ScriptStep> steps)
     {
         _world = world;
@@ -112,6 +118,7 @@ public sealed class ScriptRunner
     /// </summary>
     private string? NextFault()
     {
+        if (!StopsOnFault) return null;
         var log = _world.Log;
         long first = log.Total - log.Count;
         if (_faultCursor < first) _faultCursor = first;
