@@ -60,8 +60,12 @@ public sealed class GameHost : IDisposable
     public GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, IScriptHost? scriptHost = null)
         : this(options, extraAssemblies, scriptHost, null) { }
 
-    /// <summary>The same, with <paramref name="prepare"/> run on the new world before its assets load (tests: a recorder, objects left out).</summary>
-    internal GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies, IScriptHost? scriptHost, Action<World>? prepare)
+    /// <summary>
+    /// The same, with <paramref name="prepare"/> run on the new world before its assets load (tests: a recorder,
+    /// objects left out), and <paramref name="dataChecked"/> called once the script, every data file and the
+    /// command line have passed their checks, before the first scene is built (the window waits for it to show).
+    /// </summary>
+    internal GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies, IScriptHost? scriptHost, Action<World>? prepare, Action? dataChecked = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
@@ -78,7 +82,7 @@ public sealed class GameHost : IDisposable
         try
         {
             prepare?.Invoke(World);
-            Start(scriptHost);
+            Start(scriptHost, dataChecked);
         }
         catch
         {
@@ -87,7 +91,7 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void Start(IScriptHost? scriptHost)
+    private void Start(IScriptHost? scriptHost, Action? dataChecked)
     {
         World.Log.Console = Options.Verbose;
         if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
@@ -113,6 +117,7 @@ public sealed class GameHost : IDisposable
                     throw new CommandLineError($"--record-audio {Options.RecordAudio}: cannot write the file: {e.Message}");
                 }
             }
+            dataChecked?.Invoke();
             World.Scenes.LoadNow(0);
         }
         if (Options.Scene != null)
