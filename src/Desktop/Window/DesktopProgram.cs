@@ -38,11 +38,9 @@ public static class DesktopProgram
         // the window opens hidden beside the load and shows once every data file has passed its checks:
         // a broken file stops the program before any window appears
         var dataChecked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var loading = Task.Run(() =>
-        {
-            try { return new GameHost(options, extraAssemblies, script, null, () => dataChecked.TrySetResult()); }
-            finally { dataChecked.TrySetResult(); }
-        });
+        var loading = Task.Run(() => new GameHost(options, extraAssemblies, script, null, () => dataChecked.TrySetResult()));
+        // done when the data has passed its checks, or when the load has ended without (it failed)
+        var checkedOrFailed = Task.WhenAny(dataChecked.Task, loading);
         if (report) loading.ContinueWith(_ => Report("data-loaded"), TaskScheduler.Default);
         _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
         _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly));
@@ -62,7 +60,7 @@ public static class DesktopProgram
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             // a broken data file says so before the missing display does
-            dataChecked.Task.Wait();
+            checkedOrFailed.Wait();
             if (loading.IsFaulted && StartError(loading, error) is { } code) return code;
             error.WriteLine("alienbox: " + e.Message);
             try { loading.Wait(); loading.Result.Dispose(); } catch (AggregateException) { }
@@ -75,7 +73,7 @@ public static class DesktopProgram
             {
                 _ = window.Renderer; // the lighting shader compiles while the data is still loading
                 if (report) Report("renderer-ready");
-                dataChecked.Task.Wait();
+                checkedOrFailed.Wait();
                 if (report) Report("data-checked");
                 if (loading.IsFaulted && StartError(loading, error) is { } failed) return failed;
                 DesktopWindow.Show();
