@@ -25,6 +25,7 @@ public class BadFileTests
         { "scene, wrong type of value", "scenes/Splash.yaml", "        sortingOrder: 5", "        sortingOrder: five", "five" },
         { "prefab", "prefabs/LoadingCanvas.yaml", "      - type: FadeScreen", "      - type: FadeScren", "FadeScren" },
         { "sprite", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\" wid", "" },
+        { "sprite, broken below its root", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"48\" height=\"48\">\n  <path d=\"M0 0\">\n</svg>\n", "malformed" },
         { "sprite, no size", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\">\n  <path d=\"M0 0\"/>\n</svg>\n", "" },
         { "sound", "sounds/click.yaml", "  - wave: sine", "  - wave: sinus", "sinus" },
         { "animation", "animations/alien_bob.yaml", "    property: localPosition", "    property: localPositon", "localPositon" },
@@ -33,7 +34,7 @@ public class BadFileTests
         { "materials", "materials.yaml", "BoxPink:     { color: \"#FF5FA2\" }", "BoxPink:     { color: \"#FF5FA\" }", "#FF5FA" },
         { "build list", "scenes/build.yaml", "  - { name: MainMenu, file: MainMenu.yaml }", "  - { name: MainMenu, file: MainMenus.yaml }", "MainMenus.yaml" },
         { "config", "config.yaml", "terms: pages/terms.html", "terms: [pages/terms.html", "never closed" },
-        { "config, unknown key", "config.yaml", "terms: pages/terms.html", "term: pages/terms.html", "term" },
+        { "config, unknown key", "config.yaml", "terms: pages/terms.html", "term: pages/terms.html", "'term'" },
         { "scene holding binary data", "scenes/MainMenu.yaml", "  - name: Main Camera", "  - name: Main\u0000Camera", "binary" },
         { "sound recipe that is not text", "sounds/click.yaml", null, "\u0000\u0001garbage", "binary" },
     };
