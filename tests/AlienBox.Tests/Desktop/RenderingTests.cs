@@ -1,6 +1,7 @@
 using System.Numerics;
 using AlienBox.Desktop;
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 using EColor = AlienBox.Engine.Color;
 
 namespace AlienBox.Tests.Desktop;
@@ -293,5 +294,49 @@ public class RenderingTests
         var late = after.At(closeX + 30, closeY);
         Assert.False(early.r > 200 && early.g < 120, $"the close button shows too early: {early}");
         Assert.True(late.r > 200 && late.g < 120 && late.b < 120, $"no close button: {late}");
+    }
+    [WindowFact]
+    public void A_sprite_drawn_sharper_after_an_advertisement_card_still_shows()
+    {
+        // the card draws its friends, captions and rounded panels over everything and its captions are
+        // dropped some seconds later; a sprite shown larger afterwards gets a new, larger texture
+        static Sprite Svg(string name, float w, float h) =>
+            new(name, w, h, 100f, null, Path.Combine(HostFixtures.RepoAssetsDir, "sprites", name + ".svg"));
+        using var t = new TestWorld();
+        var cam = Scenes.ToolkitCamera(1f);
+        var pack = new GameObject("pack").AddComponent<SpriteRenderer>();
+        pack.sprite = Svg("pack_body", 120, 150);
+        var settings = new AdsSettings { ShowSeconds = 10f, CloseButtonAfter = 0.2f };
+        settings.Friends.Add(Svg("alien_1", 240, 300));
+        settings.Friends.Add(Svg("alien_2", 220, 300));
+        settings.Friends.Add(Svg("alien_3", 240, 280));
+        var ads = t.World.Ads;
+        ads.UseSettings(settings);
+        var (before, card, after) = WindowThread.Run(w =>
+        {
+            w.Renderer.Overlay.Fill = AdsOverlay.Fill;
+            try
+            {
+                var a = w.DrawAndRead(t.World);
+                Assert.True(ads.Show(AdKind.Interstitial, SupportedAdvertisers.AppLovin, null));
+                for (int i = 0; i < 30; i++) { t.Step(); w.DrawFrame(t.World); }
+                var c = w.DrawAndRead(t.World);
+                ads.Close();
+                // long enough for the card's captions to be let go
+                for (int i = 0; i < 800; i++) { t.Step(); w.DrawFrame(t.World); }
+                cam.zoomFactor = 2.5f;
+                for (int i = 0; i < 5; i++) { t.Step(); w.DrawFrame(t.World); }
+                return (a, c, w.DrawAndRead(t.World));
+            }
+            finally { w.Renderer.Overlay.Fill = null; }
+        });
+        Pixels.Keep(card, CallerName() + "-card");
+        Pixels.Keep(after, CallerName());
+        bool Drawn((byte r, byte g, byte b) c) => !Pixels.Near(c, Scenes.Lilac, 12);
+        int small = Pixels.RowRun(before, 360, Drawn);
+        Assert.True(small > 60, $"the sprite shows {small} px wide at first");
+        Assert.False(Pixels.Near(Pixels.AtLogical(card, 640, 600), Scenes.Lilac, 12), "the card was not drawn");
+        Assert.True(((SpriteTexture)pack.sprite.RendererData!).Width >= 290, "the sprite was not drawn again larger");
+        Assert.InRange(Pixels.RowRun(after, 360, Drawn), small * 2.5 - 8, small * 2.5 + 8);
     }
 }
