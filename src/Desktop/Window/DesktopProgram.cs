@@ -30,12 +30,17 @@ public static class DesktopProgram
         NativeHeap.ReturnLargeBlocks();
         bool report = Environment.GetEnvironmentVariable(ReportVariable) == "1";
         var script = new WindowScriptHost();
-        // the game's data and the font load on workers while the window opens and shows its first frame
+        // the game's data and the font load on workers while the window opens
         var fontPath = DesktopWindow.FindFont(options.AssetsDir);
         var font = Task.Run(() => TextRaster.FromFile(fontPath));
         if (report) font.ContinueWith(_ => Report("font-ready"), TaskScheduler.Default);
         if (report) Report("main");
-        var loading = Task.Run(() => new GameHost(options, extraAssemblies, script));
+        // the window opens hidden beside the load and shows once every data file has passed its checks:
+        // a broken file stops the program before any window appears
+        var dataChecked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var loading = Task.Run(() => new GameHost(options, extraAssemblies, script, null, () => dataChecked.TrySetResult()));
+        // done when the data has passed its checks, or when the load has ended without (it failed)
+        var checkedOrFailed = Task.WhenAny(dataChecked.Task, loading);
         if (report) loading.ContinueWith(_ => Report("data-loaded"), TaskScheduler.Default);
         _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
         _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly));
@@ -49,24 +54,31 @@ public static class DesktopProgram
                 Fullscreen = options.Fullscreen,
                 Verbose = options.Verbose,
                 AssetsDir = options.AssetsDir,
+                Hidden = true,
             }, null, font);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
+            // a broken data file says so before the missing display does
+            checkedOrFailed.Wait();
+            if (loading.IsFaulted && StartError(loading, error) is { } code) return code;
             error.WriteLine("alienbox: " + e.Message);
             try { loading.Wait(); loading.Result.Dispose(); } catch (AggregateException) { }
             return ExitCodes.InternalError;
         }
         using (window)
         {
-            DesktopWindow.DrawBlank(LoadingColor);
-            if (report) Report("first-frame");
-
             GameHost host;
             try
             {
                 _ = window.Renderer; // the lighting shader compiles while the data is still loading
                 if (report) Report("renderer-ready");
+                checkedOrFailed.Wait();
+                if (report) Report("data-checked");
+                if (loading.IsFaulted && StartError(loading, error) is { } failed) return failed;
+                DesktopWindow.Show();
+                DesktopWindow.DrawBlank(LoadingColor);
+                if (report) Report("first-frame");
                 host = loading.GetAwaiter().GetResult();
                 if (report) Report("data-ready");
             }
@@ -178,6 +190,18 @@ public static class DesktopProgram
         }
         if (report) Console.Out.WriteLine(FormattableString.Invariant($"startup: slowest-frame {slowest * 1000:0.0} ms in {slowestIn} (after the first second of each scene)"));
         return host.Finish(error);
+    }
+
+    /// <summary>The exit code and message of a load that failed its checks, or null for any other fault.</summary>
+    private static int? StartError(Task<GameHost> loading, TextWriter error)
+    {
+        switch (loading.Exception?.InnerException)
+        {
+            case AssetError e: error.WriteLine(e.Message); return ExitCodes.BadInput;
+            case ScriptError e: error.WriteLine(e.Message); return ExitCodes.BadInput;
+            case CommandLineError e: return CommandLine.ReportError(e.Message, error);
+            default: return null;
+        }
     }
 
     private static void Report(string what)

@@ -18,6 +18,8 @@ public sealed class WindowSettings
     public bool Verbose { get; init; }
     /// <summary>The folder holding fonts/ (the game's font); null looks for the assets folder.</summary>
     public string? AssetsDir { get; init; }
+    /// <summary>Opens the window hidden: it appears at <see cref="DesktopWindow.Show"/> (the start waits for the data's checks).</summary>
+    public bool Hidden { get; init; }
 }
 
 /// <summary>
@@ -63,9 +65,14 @@ public sealed class DesktopWindow : IDisposable
         _log = log;
         try
         {
+            // without a display GLFW fails to start and Raylib goes on to crash the process: say so instead
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new InvalidOperationException("no display to open the window on (DISPLAY is not set): run with --headless, or under a display");
             RaylibSetup.Quiet(settings.Verbose);
             ConfigFlags flags = 0;
             if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(64, settings.Width), Math.Max(36, settings.Height), settings.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -137,6 +144,12 @@ public sealed class DesktopWindow : IDisposable
             // the window system copies the pixels
             Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
+    }
+
+    /// <summary>Shows a window opened hidden.</summary>
+    public static void Show()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>True once the user asked to close the window.</summary>

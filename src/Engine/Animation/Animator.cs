@@ -168,7 +168,7 @@ public sealed class Animator : Component
         for (int i = 0; i < tracks.Length; i++)
         {
             var tr = tracks[i];
-            var target = tr.path.Length == 0 ? transform : transform.Find(tr.path);
+            var target = tr.path.Length == 0 ? transform : transform.FindChild(tr.path);
             if (target == null)
             {
                 (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{name}: Animator clip \"{clip.name}\" finds no object \"{tr.path}\"");

@@ -151,12 +151,13 @@ public static class SoundRecipes
     /// <summary>Reads assets/sounds/NAME.yaml into the clip NAME; its samples are rendered on first use.</summary>
     public static AudioClip Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AssetError(path, 0, "cannot read the sound recipe: " + e.Message);
         }
+        var text = DataYaml.Text(path, bytes, "sound recipe");
         return Parse(Path.GetFileNameWithoutExtension(path), text, path);
     }
 

@@ -143,7 +143,18 @@ public sealed class GameObject
     }
 
     /// <summary>Finds an active object by name in every loaded scene and among the survivors, in creation order.</summary>
-    public static GameObject? Find(string name) => World.Current.Objects.FindActive(name);
+    public static GameObject? Find(string name)
+    {
+        var objects = World.Current.Objects;
+        var g = objects.FindActive(name);
+        objects.NoteLookup(name, null, g);
+        return g;
+    }
+
+    /// <summary>The scene or prefab file entry this object was built from (null for objects made in code).</summary>
+    internal ObjectTemplate? Template;
+    /// <summary>The file of <see cref="Template"/>.</summary>
+    internal string? TemplateFile;
 
     public void SendMessage(string message) => OwnerWorld.Messages.Send(this, message, MessageArg.None);
     public void SendMessage(string message, object? arg) => OwnerWorld.Messages.Send(this, message, MessageArg.From(arg));

@@ -1,5 +1,15 @@
 namespace AlienBox.Engine;
 
+/// <summary>Listens to the look-ups of game code (tests record the names a playthrough asks for).</summary>
+public interface IFindRecorder
+{
+    /// <summary>
+    /// <paramref name="name"/> was looked up (a path when <paramref name="from"/> is the object it is below);
+    /// <paramref name="found"/> is what was found, or null.
+    /// </summary>
+    void Looked(string name, GameObject? from, GameObject? found);
+}
+
 /// <summary>Every scene object of the world, in creation order, and the destroy queue.</summary>
 public sealed class ObjectRegistry
 {
@@ -31,6 +41,35 @@ public sealed class ObjectRegistry
             if (!g.Destroyed && g.name == name && g.activeInHierarchy) return g;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Told of every look-up game code makes by name (<see cref="GameObject.Find"/>) or by path below an
+    /// object (<see cref="Transform.Find"/>), and of what it found; null (the default) costs one test a look-up.
+    /// </summary>
+    public IFindRecorder? FindRecorder { get; set; }
+
+    private string? _lastMiss;
+    private int _lastMissFrame = -1;
+
+    /// <summary>A look-up of game code: recorded when a recorder listens; a miss is kept for the fault line that follows it.</summary>
+    internal void NoteLookup(string name, GameObject? from, GameObject? found)
+    {
+        FindRecorder?.Looked(name, from, found);
+        if (found != null) return;
+        _lastMiss = name;
+        _lastMissFrame = _world.Clock.FrameCount;
+    }
+
+    /// <summary>
+    /// The name of the last look-up of this frame that found nothing, once: the guarded call site names it
+    /// in the line of the null reference that usually follows a miss.
+    /// </summary>
+    internal string? TakeMiss()
+    {
+        var m = _lastMiss;
+        _lastMiss = null;
+        return m != null && _lastMissFrame == _world.Clock.FrameCount ? m : null;
     }
 
     /// <summary>Every live object of that name, active or not (scripts use it).</summary>

@@ -157,12 +157,26 @@ public sealed class Transform : Component
     /// <summary>A descendant by slash path ("Panel/LoadingImg"); inactive children are found too.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        var t = FindChild(path);
+        OwnerWorld?.Objects.NoteLookup(path, gameObject, t?.gameObject);
+        return t;
+    }
+
+    /// <summary>The same look-up for the engine's own use (animation clips name their targets): not recorded.</summary>
+    internal Transform? FindChild(string path)
+    {
         var t = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (start <= path.Length)
         {
+            int end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            var part = path.AsSpan(start, end - start);
+            start = end + 1;
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t._children) if (c.gameObject.name == part) { next = c; break; }
+            foreach (var c in t._children) if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }

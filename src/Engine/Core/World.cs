@@ -47,6 +47,7 @@ public sealed class World : IDisposable
     public DeferredQueue Deferred { get; }
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
+    internal FaultRepeats Repeats { get; }
 
     /// <summary>Fault lines in the log since the world began (guarded exceptions, missing objects and targets).</summary>
     public int FaultCount => Log.FaultCount;
@@ -75,6 +76,7 @@ public sealed class World : IDisposable
         Assets = new AssetDb(this);
         Deferred = new DeferredQueue(this);
         Ads = new AdsLayer(this);
+        Repeats = new FaultRepeats(this);
     }
 
     /// <summary>Makes this world the current one on this thread until the scope is disposed.</summary>
@@ -128,6 +130,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        Repeats.Flush();
         Audio.Dispose();
         Log.Dispose();
     }

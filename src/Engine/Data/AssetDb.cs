@@ -16,6 +16,7 @@ namespace AlienBox.Engine;
 /// assets/prefabs/*.yaml                prefabs (`prefab: Name`)
 /// assets/scenes/*.yaml                 scenes (`scene: Name`); build.yaml: the build list
 /// </code>
+/// The game's own data files are read last, by the readers its assembly names (<see cref="LoadsWithAssetsAttribute"/>).
 /// </summary>
 public sealed class AssetDb
 {
@@ -31,6 +32,12 @@ public sealed class AssetDb
     private ComponentTypes? _types;
 
     internal AssetDb(World world) => _world = world;
+
+    /// <summary>
+    /// Objects that scene and prefab builds leave out, as "File.yaml:Path/From/Root" (the fault tests' way of
+    /// taking an object out of its scene without another copy of the files); null builds everything.
+    /// </summary>
+    internal HashSet<string>? LeftOut { get; set; }
 
     /// <summary>The assets folder the last <see cref="LoadAll"/> read, or null.</summary>
     public string? AssetsDir { get; private set; }
@@ -48,6 +55,7 @@ public sealed class AssetDb
         if (!Directory.Exists(assetsDir)) throw new AssetError(assetsDir, 0, "the assets folder does not exist");
         AssetsDir = Path.GetFullPath(assetsDir);
         UseAssemblies(componentAssemblies);
+        _componentAssemblies = componentAssemblies;
 
         // the sound recipes are the slowest files to read and need nothing else: read them beside the rest
         var soundFiles = new List<string>(Files(Path.Combine(assetsDir, "sounds"), ".yaml"));
@@ -105,7 +113,12 @@ public sealed class AssetDb
         }
         if (!File.Exists(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
         _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile));
+
+        // the game's own data files (its config): read now, so that a broken one stops the start as well
+        LoadsWithAssetsAttribute.RunAll(_world, _componentAssemblies, AssetsDir);
     }
+
+    private IEnumerable<Assembly> _componentAssemblies = Array.Empty<Assembly>();
 
     private static IEnumerable<string> Files(string dir, string extension)
     {

@@ -12,11 +12,40 @@ internal static class DataYaml
 
     public static string ReadText(string path, string what)
     {
-        try { return File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new AssetError(path, 0, $"{what} file cannot be read: {e.Message}");
         }
+        return Text(path, bytes, what);
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, true);
+
+    /// <summary>
+    /// The text of a data file's bytes: UTF-8 (a byte order mark is skipped). Binary data (a NUL byte, or
+    /// bytes that are not UTF-8) is an <see cref="AssetError"/> at its line, not text the parser guesses at.
+    /// </summary>
+    public static string Text(string path, byte[] bytes, string what)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        int nul = Array.IndexOf(bytes, (byte)0, start);
+        if (nul >= 0) throw new AssetError(path, LineAt(bytes, nul), $"the {what} file holds binary data (a NUL byte), not text");
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            int at = e.Index >= 0 ? start + e.Index : start;
+            throw new AssetError(path, LineAt(bytes, at), $"the {what} file is not UTF-8 text (byte 0x{(at < bytes.Length ? bytes[at] : 0):X2})");
+        }
+    }
+
+    private static int LineAt(byte[] bytes, int index)
+    {
+        int line = 1;
+        for (int i = 0; i < index && i < bytes.Length; i++) if (bytes[i] == (byte)'\n') line++;
+        return line;
     }
 
     /// <summary>The root mapping of a file's text; syntax errors, duplicate keys and other roots become an AssetError.</summary>

@@ -25,10 +25,12 @@ internal sealed class SceneTemplate
     {
         var made = new GameObject[Objects.Count];
         var late = new List<(Component c, MemberBinding m, ValueTemplate v)>();
+        var leftOut = world.Assets.LeftOut;
         GameObject? first = null;
         foreach (var r in Roots)
         {
-            var g = BuildObject(world, scene, r, parent, made, late);
+            if (leftOut != null && IsLeftOut(leftOut, r)) continue;
+            var g = BuildObject(world, scene, r, parent, made, late, leftOut);
             first ??= g;
         }
         // references are set once the whole tree stands
@@ -36,9 +38,14 @@ internal sealed class SceneTemplate
         return first;
     }
 
-    private static GameObject BuildObject(World world, Scene scene, ObjectTemplate t, Transform? parent, GameObject[] made, List<(Component, MemberBinding, ValueTemplate)> late)
+    /// <summary>The key of an object in <see cref="AssetDb.LeftOut"/>: "Splash.yaml:Canvas/Panel".</summary>
+    public static string LeftOutKey(string file, string path) => System.IO.Path.GetFileName(file) + ":" + path;
+
+    private bool IsLeftOut(HashSet<string> leftOut, ObjectTemplate t) => leftOut.Contains(LeftOutKey(File, t.Path));
+
+    private GameObject BuildObject(World world, Scene scene, ObjectTemplate t, Transform? parent, GameObject[] made, List<(Component, MemberBinding, ValueTemplate)> late, HashSet<string>? leftOut)
     {
-        var g = new GameObject(world, t.Name, scene);
+        var g = new GameObject(world, t.Name, scene) { Template = t, TemplateFile = File };
         made[t.Index] = g;
         if (t.Tag != null) g.tag = t.Tag;
         g.layer = t.Layer;
@@ -64,16 +71,28 @@ internal sealed class SceneTemplate
                 else SetMember(world, c, m, v, made);
             }
         }
-        foreach (var child in t.Children) BuildObject(world, scene, child, tr, made, late);
+        foreach (var child in t.Children)
+            if (leftOut == null || !IsLeftOut(leftOut, child)) BuildObject(world, scene, child, tr, made, late, leftOut);
         return g;
     }
 
-    private static void SetMember(World world, Component c, MemberBinding m, ValueTemplate v, GameObject[] made)
+    private void SetMember(World world, Component c, MemberBinding m, ValueTemplate v, GameObject[] made)
     {
         // a property setter is game code: a fault is one log line, the build goes on
         try { m.Set(c, v.Make(made)); }
+        catch (LeftOutReference e)
+        {
+            world.Log.Fault($"{c.gameObject.name}: {c.GetType().Name}.{m.Name}: no object \"{Objects[e.Target].Path}\" (left out of {System.IO.Path.GetFileName(File)})");
+        }
         catch (Exception e) { Guard.Report(world, c, "set " + m.Name, e); }
     }
+}
+
+/// <summary>A reference to an object that a fault test left out of its scene (<see cref="AssetDb.LeftOut"/>).</summary>
+internal sealed class LeftOutReference : Exception
+{
+    public int Target { get; }
+    public LeftOutReference(int target) : base("the object is left out of its scene") => Target = target;
 }
 
 internal sealed class ObjectTemplate
@@ -142,7 +161,7 @@ internal sealed class ReferenceValue : ValueTemplate
 
     public override object? Make(GameObject[] made)
     {
-        var g = made[_target];
+        var g = made[_target] ?? throw new LeftOutReference(_target);
         return _kind switch
         {
             ReferenceKind.GameObject => g,

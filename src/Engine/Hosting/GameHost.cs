@@ -61,6 +61,14 @@ public sealed class GameHost : IDisposable
     /// <see cref="ScriptError"/> for a broken script, <see cref="CommandLineError"/> for an unknown --scene.
     /// </summary>
     public GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, IScriptHost? scriptHost = null)
+        : this(options, extraAssemblies, scriptHost, null) { }
+
+    /// <summary>
+    /// The same, with <paramref name="prepare"/> run on the new world before its assets load (tests: a recorder,
+    /// objects left out), and <paramref name="dataChecked"/> called once the script, every data file and the
+    /// command line have passed their checks, before the first scene is built (the window waits for it to show).
+    /// </summary>
+    internal GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies, IScriptHost? scriptHost, Action<World>? prepare, Action? dataChecked = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
@@ -76,7 +84,8 @@ public sealed class GameHost : IDisposable
         });
         try
         {
-            Start(scriptHost);
+            prepare?.Invoke(World);
+            Start(scriptHost, dataChecked);
         }
         catch
         {
@@ -85,7 +94,7 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void Start(IScriptHost? scriptHost)
+    private void Start(IScriptHost? scriptHost, Action? dataChecked)
     {
         World.Log.Console = Options.Verbose;
         if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
@@ -113,6 +122,7 @@ public sealed class GameHost : IDisposable
                     throw new CommandLineError($"--record-audio {Options.RecordAudio}: cannot write the file: {e.Message}");
                 }
             }
+            dataChecked?.Invoke();
             World.Scenes.LoadNow(0);
         }
         // a playthrough whose first script starts in a later scene starts there, as --scene does

@@ -7,17 +7,27 @@ namespace AlienBox.Engine;
 /// <summary>
 /// Stored settings: integers and strings by key in settings.json in the data directory. Every set
 /// writes the file atomically (a temporary file, flushed, then renamed over the old one), so a crash
-/// loses nothing. A missing, unreadable or corrupt file reads as empty and is reported once in the log;
-/// a value of the other kind reads as missing. Without a data directory the values live in memory only.
+/// loses nothing: until the rename the old file stands whole. A missing, unreadable, corrupt or oversized
+/// (over <see cref="MaxBytes"/>) file reads as empty, is reported once in the log and is replaced by the next
+/// write; a value of the other kind reads as missing. A directory in the file's place is left alone: the
+/// values then live in memory for the run, which the log says once. Without a data directory the values live
+/// in memory only.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>A settings file larger than this is not read (the game's own is a few dozen bytes).</summary>
+    public const long MaxBytes = 1024 * 1024;
 
     private readonly World _world;
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _loaded;
     private bool _writeFailReported;
+    // a directory stands where the file belongs: nothing is stored this run
+    private bool _noStore;
+
+    /// <summary>Called with the temporary file once it is written, before the rename (tests cut a write short here).</summary>
+    internal Action<string>? BeforeRename { get; set; }
 
     internal SettingsStore(World world) => _world = world;
 
@@ -88,9 +98,21 @@ public sealed class SettingsStore
         string text;
         try
         {
-            if (!File.Exists(path))
+            if (Directory.Exists(path))
+            {
+                _noStore = true;
+                _world.Log.Write("Stored settings: " + path + " is a directory, not a file: left alone, and nothing is stored this run");
+                return;
+            }
+            var info = new FileInfo(path);
+            if (!info.Exists)
             {
                 _world.Log.Write("Stored settings: no " + FileName + " yet, starting empty");
+                return;
+            }
+            if (info.Length > MaxBytes)
+            {
+                _world.Log.Write("Stored settings: " + path + " is corrupt (" + info.Length.ToString(CultureInfo.InvariantCulture) + " bytes, more than a settings file holds), starting empty");
                 return;
             }
             text = File.ReadAllText(path, Encoding.UTF8);
@@ -157,7 +179,7 @@ public sealed class SettingsStore
     private void Save()
     {
         var path = FilePath;
-        if (path == null) return;
+        if (path == null || _noStore) return;
         var tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
@@ -168,6 +190,7 @@ public sealed class SettingsStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            BeforeRename?.Invoke(tmp);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

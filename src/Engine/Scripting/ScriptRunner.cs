@@ -71,6 +71,12 @@ public sealed class ScriptRunner
         _faultCursor = _world.Log.Total;
     }
 
+    /// <summary>
+    /// True (the default): a fault line the script does not expect fails the step. The fault tests turn it
+    /// off to see how far a run gets with something broken.
+    /// </summary>
+    internal bool StopsOnFault { get; set; } = true;
+
     private ScriptRunner(World world, IScriptHost host, string file, List<ScriptStep> steps)
     {
         _world = world;
@@ -133,6 +139,7 @@ public sealed class ScriptRunner
     /// </summary>
     private string? NextFault()
     {
+        if (!StopsOnFault) return null;
         var log = _world.Log;
         long first = log.Total - log.Count;
         if (_faultCursor < first) _faultCursor = first;

@@ -1,11 +1,14 @@
 using AlienBox.Engine;
 
+[assembly: LoadsWithAssets(typeof(AlienBox.Game.GameConfig), nameof(AlienBox.Game.GameConfig.LoadWithAssets))]
+
 namespace AlienBox.Game;
 
 /// <summary>
 /// The game's own configuration file (assets/config.yaml): where the privacy notice and the terms live.
 /// A value is an https: address or a page shipped in the assets (a path inside the assets folder). The file is
-/// read like every other data file: quote an address that holds " #" or starts with a sign YAML reserves.
+/// read like every other data file, at start-up with them (a broken config stops the start with its file and
+/// line): quote an address that holds " #" or starts with a sign YAML reserves.
 /// </summary>
 public sealed class GameConfig
 {
@@ -15,7 +18,10 @@ public sealed class GameConfig
     public string PrivacyPolicyUrl { get; private set; } = "";
     public string TermsUrl { get; private set; } = "";
 
-    /// <summary>The configuration of the running game, read once from its assets.</summary>
+    /// <summary>Reads the config of the assets the world loads, as they load.</summary>
+    public static void LoadWithAssets(string assetsDir) => Slot.Value = Load(assetsDir);
+
+    /// <summary>The configuration of the running game: the one read at start-up, else read once from its assets.</summary>
     public static GameConfig Current
     {
         get

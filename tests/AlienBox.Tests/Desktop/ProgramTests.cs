@@ -120,20 +120,42 @@ public class ProgramTests
             Assert.DoesNotContain(lib, r.Stderr);
     }
 
-    [Fact]
-    public void A_broken_scene_file_stops_the_windowed_program_with_its_file_and_line()
+    [Theory]
+    [InlineData("scenes/Bad.yaml", "scene: Bad\nobjects:\n  - name: X\n    components:\n      - type: NoSuchThing\n", "Bad.yaml:5:")]
+    [InlineData("config.yaml", "privacyPolicy: pages/privacy.html\nterms: [pages/terms.html\n", "config.yaml:2:")]
+    public void A_broken_data_file_stops_the_windowed_program_before_its_window_shows(string file, string text, string where)
     {
         var dir = Program.TempDir("broken");
         var assets = Path.Combine(dir, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "scenes"));
         File.WriteAllText(Path.Combine(assets, "scenes", "build.yaml"), "scenes:\n  - { name: Bad, file: Bad.yaml }\n");
-        File.WriteAllText(Path.Combine(assets, "scenes", "Bad.yaml"), "scene: Bad\nobjects:\n  - name: X\n    components:\n      - type: NoSuchThing\n");
-        // no display needed: the data is read before the window would matter, but a window may still open
-        if (!Display.Available(out _)) return;
-        var r = Program.Run(["--assets", assets, "--frames", "5", "--data-dir", dir, "--mute"]);
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("Bad.yaml:5:", r.Stderr);
-        Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
+        File.WriteAllText(Path.Combine(assets, "scenes", "Bad.yaml"), "scene: Bad\nobjects:\n  - name: X\n");
+        File.WriteAllText(Path.Combine(assets, file), text);
+        // the same answer with a display or without one
+        if (Display.Available(out _))
+        {
+            var r = Program.Run(["--assets", assets, "--frames", "5", "--data-dir", dir, "--mute"], new Dictionary<string, string> { [DesktopProgram.ReportVariable] = "1" });
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(where, r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
+            // the window opened hidden and was never shown: no first frame
+            Assert.Contains("startup: data-checked", r.Stdout);
+            Assert.DoesNotContain("startup: first-frame", r.Stdout);
+        }
+        if (!OperatingSystem.IsLinux()) return;
+        var none = Program.Run(["--assets", assets, "--frames", "5", "--data-dir", dir, "--mute"], new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(2, none.ExitCode);
+        Assert.Contains(where, none.Stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_the_windowed_program_says_so_and_does_not_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Program.TempDir("nodisplay");
+        var r = Program.Run(["--frames", "5", "--data-dir", dir, "--mute"], new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("no display", r.Stderr);
     }
 }
 

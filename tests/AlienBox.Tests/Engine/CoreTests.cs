@@ -227,3 +227,53 @@ public class MessageTests
         Assert.Equal(new[] { "plain" }, r.Got);
     }
 }
+
+public class GuardTests
+{
+    // reaches every frame for an object that is not there, as ported game code does with GameObject.Find(...)!
+    private sealed class Reacher : Behaviour
+    {
+        public string Target = "Nowhere";
+        public string Path = "";
+        public bool Enabled = true;
+
+        protected internal override void Update()
+        {
+            if (!Enabled) return;
+            var t = Path.Length > 0 ? transform.Find(Path)! : GameObject.Find(Target)!.transform;
+            t.localPosition = System.Numerics.Vector3.One;
+        }
+    }
+
+    [Fact]
+    public void A_null_after_a_failed_look_up_names_the_object_once_however_many_frames_it_repeats()
+    {
+        using var t = new TestWorld();
+        new GameObject("Here");
+        var r = new GameObject("Hand").AddComponent<Reacher>();
+        var child = new GameObject("Panel");
+        child.transform.SetParent(r.transform, false);
+        t.Step(100);
+        var faults = t.Log.Where(GameLog.IsFault).ToList();
+        Assert.Single(faults);
+        Assert.Contains("Hand: Reacher.Update failed: NullReferenceException: no object \"Nowhere\" found", faults[0], StringComparison.Ordinal);
+
+        // a different fault ends the run of repeats: the count, then the new line, naming the path looked up
+        r.Path = "Panel/Missing";
+        t.Step(1);
+        var tail = t.Log.TakeLast(2).ToList();
+        Assert.Equal("(the fault above came 99 more times, frame after frame)", tail[0]);
+        Assert.Contains("no object \"Panel/Missing\" found", tail[1], StringComparison.Ordinal);
+
+        // the same fault after a pause is written again; a look-up that finds its object names nothing
+        r.Enabled = false;
+        t.Step(5);
+        r.Enabled = true;
+        t.Step(1);
+        Assert.Equal(3, t.World.FaultCount);
+        r.Path = "";
+        r.Target = "Here";
+        t.Step(3);
+        Assert.Equal(3, t.World.FaultCount);
+    }
+}

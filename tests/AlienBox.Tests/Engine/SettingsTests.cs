@@ -115,6 +115,40 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_write_cut_short_leaves_the_old_file_whole_and_the_next_write_keeps_everything()
+    {
+        using (var w = NewWorld())
+        {
+            w.Settings.SetInt("GDPR", 1);
+            var before = File.ReadAllBytes(FilePath);
+            // the power goes while the new file is half written: it never replaces the old one
+            w.Settings.BeforeRename = tmp =>
+            {
+                using (var fs = new FileStream(tmp, FileMode.Open)) fs.SetLength(fs.Length / 2);
+                throw new IOException("the disk went away");
+            };
+            w.Settings.SetInt("Sound", 0);
+            w.Settings.SetString("Name", "Ada");
+            Assert.Equal(before, File.ReadAllBytes(FilePath));
+            Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+            Assert.Equal(1, LinesWith(w, "cannot be written"));
+            Assert.Equal(0, w.Settings.GetInt("Sound", 9));
+
+            // the next write that goes through carries what the cut-short ones did not store
+            w.Settings.BeforeRename = null;
+            w.Settings.SetInt("Stars", 3);
+        }
+        // a temporary file a crash left behind is not read
+        File.WriteAllText(FilePath + ".999.0123.tmp", "{\"GDPR\": 0, \"Sto");
+        using var next = NewWorld();
+        Assert.Equal(1, next.Settings.GetInt("GDPR"));
+        Assert.Equal(0, next.Settings.GetInt("Sound", 9));
+        Assert.Equal("Ada", next.Settings.GetString("Name"));
+        Assert.Equal(3, next.Settings.GetInt("Stars"));
+        Assert.Equal(0, LinesWith(next, "corrupt"));
+    }
+
+    [Fact]
     public void Without_a_data_directory_settings_live_in_memory()
     {
         using var w = new World();
