@@ -59,6 +59,8 @@ public sealed class RandomPlay
     public const int MinBout = 100, MaxBout = 400;
     /// <summary>The longest a path check may take, whatever its steps' own time-outs.</summary>
     private const int PathFrameCap = 60 * 60 * 5;
+    // the whole poked playthrough: the game from a first launch to the menu takes about eight minutes
+    private const int PlaythroughFrameCap = 60 * 60 * 20;
     private const int AdFrameCap = 60 * 60;
 
     private readonly GameOptions _options;
@@ -171,7 +173,7 @@ public sealed class RandomPlay
             }
         };
         int frames = 0;
-        while (!pt.Done && frames < PathFrameCap * _list.Legs.Count)
+        while (!pt.Done && frames < Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count))
         {
             pt.BeforeFrame();
             if (!StepFrame(host)) return;

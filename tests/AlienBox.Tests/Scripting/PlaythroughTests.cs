@@ -27,6 +27,20 @@ public class PlaythroughTests
     }
 
     [Fact]
+    public void The_whole_game_is_one_script_of_real_input_from_a_first_launch_to_the_menu()
+    {
+        var script = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "whole-game.txt"));
+        // a player's input only: no message sent past the input path
+        Assert.DoesNotContain(File.ReadAllLines(script), l => l.TrimStart().StartsWith("send ", StringComparison.Ordinal));
+        var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Script = script });
+        Assert.True(run.ExitCode == 0, run.Error);
+        var scenes = run.Log.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("Loaded scene ", StringComparison.Ordinal))
+            .Select(l => l["Loaded scene ".Length..]).ToArray();
+        Assert.Equal(new[] { "Splash", "GDPR Consent Quendle", "MainMenu", "scene_1", "Assemble", "Gallery", "MainMenu" }, scenes);
+        Assert.DoesNotContain(GameLog.FaultMarker, run.Log);
+    }
+
+    [Fact]
     public void Each_scene_s_path_runs_from_its_expect_scene_to_the_next_with_the_tap_that_leaves_it()
     {
         var list = PlaythroughList.Load(Path.Combine(FixtureDir, "scripts", "playthrough.list"));
