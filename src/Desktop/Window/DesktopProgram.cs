@@ -109,8 +109,11 @@ public static class DesktopProgram
         bool everFocused = false, held = false, firstGameFrame = true;
         long last = Stopwatch.GetTimestamp();
         var status = host.Status;
-        // with the report on: the slowest frame of each scene once it has run a second (its loading and first pictures behind it)
+        // the scene shown: a new one gets its sprites before its first frame
         var scene = world.Scenes.ActiveScene;
+        // the first scene's sprites are drawn behind its first frames: the memory their drawing used goes back once they are all up
+        bool trimWhenIdle = true;
+        // with the report on: the slowest frame of each scene once it has run a second (its loading and first pictures behind it)
         long sceneSince = last;
         double slowest = 0;
         string slowestIn = "";
@@ -156,8 +159,7 @@ public static class DesktopProgram
                     ShowScene(window.Art, world);
                     sceneSince = Stopwatch.GetTimestamp();
                     // the wait for the new scene's pictures is loading, not game time
-                    now = sceneSince;
-                    last = now;
+                    last = sceneSince;
                 }
             }
 
@@ -173,6 +175,11 @@ public static class DesktopProgram
                     // a script shot and the final shot fell on the same frame: save both
                     window.DrawFrame(world, options.Screenshot);
                 }
+            }
+            if (trimWhenIdle && window.Art.Idle)
+            {
+                trimWhenIdle = false;
+                NativeHeap.Trim();
             }
             if (firstGameFrame)
             {
@@ -193,6 +200,7 @@ public static class DesktopProgram
     {
         art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name), SurvivorSprites(world));
         art.WaitIdle();
+        NativeHeap.Trim();
     }
 
     /// <summary>The sprites the objects that outlive scene changes show now.</summary>
