@@ -25,12 +25,15 @@ internal static unsafe class NativeHeap
     }
 
     /// <summary>
-    /// Gives the free memory inside the allocator's heaps back to the system: the rasterisers' threads each
+    /// Gives the free memory of the managed heap and inside the C allocator's heaps back to the system: the rasterisers' threads each
     /// draw from a heap of their own, and what a batch of sprites used there stays with the process
     /// otherwise. Cheap enough for a scene change, not for every frame.
     /// </summary>
     public static void Trim()
     {
+        // the garbage collector keeps the memory of its young generation after a burst of allocation
+        // (a scene load): a collection that gives back all it can, then the C library's turn
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
         if (MallocTrim != null) MallocTrim(0);
     }
 
