@@ -135,7 +135,7 @@ public sealed class AssetDb
 
     /// <summary>
     /// The sprites the data files name (a scene, a prefab, a sprite collection or a material): the ones the
-    /// game can show, which the desktop rasterises at start-up. Any other is rasterised when first drawn.
+    /// game can show; the desktop rasterises each scene's (<see cref="SceneSprites"/>) as it loads. Any other is rasterised when first drawn.
     /// </summary>
     public IEnumerable<Sprite> NamedSprites
     {
