@@ -12,16 +12,18 @@ public sealed class SpriteTexture
     public int Width => Texture.Width;
     public int Height => Texture.Height;
     internal object Owner = null!;
+    internal Sprite Sprite = null!;
     /// <summary>Pixel width asked for (queued or done): a larger need queues a sharper copy.</summary>
     internal int RequestedWidth;
     internal bool Ready;
 }
 
 /// <summary>
-/// Turns the game's SVG sprites and captions into textures. Sprites are rasterised on a worker thread
-/// behind the first frame, at the largest size they are shown (camera zoom and window size included,
-/// at most 1024 px); the main thread uploads what is ready at the start of each frame. A sprite asked
-/// for before its picture is ready draws nothing for those frames. Captions are drawn on the main thread
+/// Turns the game's SVG sprites and captions into textures. Sprites are rasterised on worker threads,
+/// at the largest size they are shown (camera zoom and window size included, at most 1024 px); the main
+/// thread uploads what is ready at the start of each frame. Only the sprites of the scene being shown are
+/// kept: <see cref="ChangeScene"/> unloads the others and queues the new scene's. A sprite asked for
+/// before its picture is ready draws nothing for those frames. Captions are drawn on the main thread
 /// when first shown and kept while they are in use.
 /// </summary>
 public sealed class ArtPipeline : IDisposable
@@ -32,9 +34,9 @@ public sealed class ArtPipeline : IDisposable
     private readonly TextRaster _text;
     /// <summary>Where a sprite that cannot be drawn is reported.</summary>
     public GameLog? Log { get; set; }
-    private readonly BlockingCollection<(Sprite sprite, int width, int height)> _todo = new();
-    private readonly ConcurrentQueue<(Sprite sprite, MipChain? pixels, string? error)> _done = new();
-    private readonly Thread _worker;
+    private readonly BlockingCollection<(SpriteTexture texture, int width, int height)> _todo = new();
+    private readonly ConcurrentQueue<(SpriteTexture texture, MipChain? pixels, string? error)> _done = new();
+    private readonly Thread[] _workers;
     private int _pending;
     private readonly Dictionary<TextStyle, TextTexture> _texts = new();
     private readonly List<TextStyle> _expired = new();
@@ -46,6 +48,16 @@ public sealed class ArtPipeline : IDisposable
     public float DisplayScale { get; set; } = 1f;
 
     public int SpritesUploaded { get; private set; }
+    /// <summary>Sprite textures on the graphics card now.</summary>
+    public int SpriteTextures
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _spriteTextures) if (t.Ready) n++;
+            return n;
+        }
+    }
     public int TextTextures => _texts.Count;
 
     public ArtPipeline(TextRaster text, object owner, GameLog? log)
@@ -53,15 +65,43 @@ public sealed class ArtPipeline : IDisposable
         _text = text;
         _owner = owner;
         Log = log;
-        _worker = new Thread(Work) { IsBackground = true, Name = "sprite rasteriser" };
-        _worker.Start();
+        // a scene's sprites are rasterised while its first frame waits: several at once
+        _workers = new Thread[Math.Clamp(Environment.ProcessorCount / 2, 1, 4)];
+        for (int i = 0; i < _workers.Length; i++)
+        {
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = "sprite rasteriser" };
+            _workers[i].Start();
+        }
     }
 
     /// <summary>True when no sprite waits to be rasterised or uploaded.</summary>
     public bool Idle => Volatile.Read(ref _pending) == 0;
 
-    /// <summary>Queues a sprite at the size its data says it is shown at (start-up: every sprite of the game).</summary>
+    /// <summary>Queues a sprite at the size its data says it is shown at.</summary>
     public void Prepare(Sprite sprite) => Request(sprite, sprite.width * MathF.Max(1f, sprite.MaxShownScale));
+
+    /// <summary>
+    /// A new scene is shown: the textures of every sprite not in <paramref name="keep"/> are unloaded first
+    /// (so that two scenes' pictures are never held at once), then the new scene's sprites are queued. A
+    /// sprite both scenes show keeps its texture. <see cref="WaitIdle"/> after it has them all ready.
+    /// </summary>
+    public void ChangeScene(IReadOnlyCollection<Sprite> sprites, IEnumerable<Sprite>? alsoKeep = null)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        var keep = new HashSet<Sprite>(sprites);
+        if (alsoKeep != null) keep.UnionWith(alsoKeep);
+        for (int i = _spriteTextures.Count - 1; i >= 0; i--)
+        {
+            var t = _spriteTextures[i];
+            if (keep.Contains(t.Sprite)) continue;
+            if (t.Ready) Raylib.UnloadTexture(t.Texture);
+            t.Ready = false;
+            // a picture still being drawn for it is dropped when it arrives
+            if (ReferenceEquals(t.Sprite.RendererData, t)) t.Sprite.RendererData = null;
+            _spriteTextures.RemoveAt(i);
+        }
+        foreach (var s in sprites) Prepare(s);
+    }
 
     /// <summary>
     /// The sprite's texture when its picture is ready, else null. <paramref name="shownPixels"/> is the width
@@ -94,30 +134,37 @@ public sealed class ArtPipeline : IDisposable
         }
         else
         {
-            t = new SpriteTexture { Owner = _owner, RequestedWidth = w };
+            t = new SpriteTexture { Owner = _owner, Sprite = sprite, RequestedWidth = w };
             sprite.RendererData = t;
             _spriteTextures.Add(t);
         }
         Interlocked.Increment(ref _pending);
-        _todo.Add((sprite, w, h));
+        _todo.Add((t, w, h));
     }
 
     private void Work()
     {
         try
         {
-            foreach (var (sprite, w, h) in _todo.GetConsumingEnumerable())
+            foreach (var (t, w, h) in _todo.GetConsumingEnumerable())
             {
+                var sprite = t.Sprite;
+                if (!ReferenceEquals(sprite.RendererData, t))
+                {
+                    // its scene has gone before its turn came
+                    _done.Enqueue((t, null, null));
+                    continue;
+                }
                 var px = new MipChain(w, h);
                 try
                 {
                     SvgRaster.Rasterise(sprite.SourcePath!, px, _text.Typeface);
-                    _done.Enqueue((sprite, px, null));
+                    _done.Enqueue((t, px, null));
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or System.Xml.XmlException or ArgumentException or NullReferenceException)
                 {
                     px.Dispose();
-                    _done.Enqueue((sprite, null, e.Message));
+                    _done.Enqueue((t, null, e.Message));
                 }
             }
         }
@@ -132,10 +179,11 @@ public sealed class ArtPipeline : IDisposable
         {
             Interlocked.Decrement(ref _pending);
             using var px = d.pixels; // freed once it is on the card
-            if (d.sprite.RendererData is not SpriteTexture t || !ReferenceEquals(t.Owner, _owner)) continue;
+            var t = d.texture;
+            if (!ReferenceEquals(t.Sprite.RendererData, t)) continue; // unloaded with its scene meanwhile
             if (px == null)
             {
-                Log?.Write($"sprite {d.sprite.name} cannot be drawn: {d.error}");
+                if (d.error != null) Log?.Write($"sprite {t.Sprite.name} cannot be drawn: {d.error}");
                 continue;
             }
             if (px.Width < t.Width) continue; // a sharper copy came first
@@ -226,7 +274,7 @@ public sealed class ArtPipeline : IDisposable
         if (_disposed) return;
         _disposed = true;
         _todo.CompleteAdding();
-        _worker.Join(5000);
+        foreach (var w in _workers) w.Join(5000);
         while (_done.TryDequeue(out var d)) d.pixels?.Dispose();
         foreach (var t in _spriteTextures) if (t.Ready) Raylib.UnloadTexture(t.Texture);
         foreach (var t in _texts.Values) Raylib.UnloadTexture(t.Texture);

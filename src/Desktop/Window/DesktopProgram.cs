@@ -97,7 +97,8 @@ public static class DesktopProgram
                 if (host.AssetsDir != null) window.BeginIcon(Path.Combine(host.AssetsDir, DesktopWindow.IconFile));
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
-                foreach (var s in world.Assets.NamedSprites) window.Art.Prepare(s);
+                // the first scene's sprites are drawn behind its first frames; each later scene's before its first frame
+                window.Art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name));
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
                 // music plays live: a long clip renders on a worker rather than stall the frame it starts in
                 world.Audio.RenderLongClipsAhead = sound.HasDevice;
@@ -120,8 +121,11 @@ public static class DesktopProgram
         bool everFocused = false, held = false, firstGameFrame = true;
         long last = Stopwatch.GetTimestamp();
         var status = host.Status;
+        // the scene shown: a new one gets its sprites before its first frame
+        var scene = world.Scenes.ActiveScene;
+        // the first scene's sprites are drawn behind its first frames: the memory their drawing used goes back once they are all up
+        bool trimWhenIdle = true;
         // with the report on: the slowest frame of each scene once it has run a second (its loading and first pictures behind it)
-        Scene? scene = null;
         long sceneSince = last;
         double slowest = 0;
         string slowestIn = "";
@@ -164,7 +168,10 @@ public static class DesktopProgram
                 if (world.Scenes.ActiveScene != scene)
                 {
                     scene = world.Scenes.ActiveScene;
+                    ShowScene(window.Art, world);
                     sceneSince = Stopwatch.GetTimestamp();
+                    // the wait for the new scene's pictures is loading, not game time
+                    last = sceneSince;
                 }
             }
 
@@ -180,6 +187,11 @@ public static class DesktopProgram
                     // a script shot and the final shot fell on the same frame: save both
                     window.DrawFrame(world, options.Screenshot);
                 }
+            }
+            if (trimWhenIdle && window.Art.Idle)
+            {
+                trimWhenIdle = false;
+                NativeHeap.Trim();
             }
             if (firstGameFrame)
             {
@@ -202,6 +214,40 @@ public static class DesktopProgram
             case CommandLineError e: return CommandLine.ReportError(e.Message, error);
             default: return null;
         }
+    }
+
+    /// <summary>
+    /// A scene has loaded: the pictures only the scene before it showed are unloaded, and its own are
+    /// rasterised and uploaded before its first frame is drawn, so that none of them pops in.
+    /// </summary>
+    internal static void ShowScene(ArtPipeline art, World world)
+    {
+        art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name), SurvivorSprites(world));
+        art.WaitIdle();
+        NativeHeap.Trim();
+    }
+
+    /// <summary>The sprites the objects that outlive scene changes show now.</summary>
+    private static List<Sprite> SurvivorSprites(World world)
+    {
+        var list = new List<Sprite>();
+        var all = world.Objects.All;
+        var renderers = new List<Renderer>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (g.scene != world.Scenes.Survivors || g.transform.parent != null) continue;
+            g.GetComponentsInChildren(renderers, true);
+        }
+        foreach (var r in renderers)
+        {
+            if (r is ToolkitSprite { collection: { } c })
+            {
+                for (int k = 0; k < c.Count; k++) if (c.GetSprite(k) is { } s) list.Add(s);
+            }
+            else if (r is FlatRenderer { shownSprite: { } shown }) list.Add(shown);
+        }
+        return list;
     }
 
     private static void Report(string what)

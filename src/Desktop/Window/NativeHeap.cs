@@ -15,6 +15,28 @@ internal static unsafe class NativeHeap
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     public const int LargeBlockBytes = 128 * 1024;
 
+    private static readonly delegate* unmanaged<nuint, int> MallocTrim = FindTrim();
+
+    private static delegate* unmanaged<nuint, int> FindTrim()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) return null;
+        return (delegate* unmanaged<nuint, int>)trim;
+    }
+
+    /// <summary>
+    /// Gives the free memory of the managed heap and inside the C allocator's heaps back to the system: the rasterisers' threads each
+    /// draw from a heap of their own, and what a batch of sprites used there stays with the process
+    /// otherwise. Cheap enough for a scene change, not for every frame.
+    /// </summary>
+    public static void Trim()
+    {
+        // the garbage collector keeps the memory of its young generation after a burst of allocation
+        // (a scene load): a collection that gives back all it can, then the C library's turn
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
+        if (MallocTrim != null) MallocTrim(0);
+    }
+
     /// <summary>Large blocks go back to the system when freed. True when the allocator took the setting.</summary>
     public static bool ReturnLargeBlocks()
     {

@@ -112,7 +112,7 @@ public sealed class AssetDb
             _scenes[t.Name] = t;
         }
         if (!File.Exists(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
-        _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile));
+        _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile, _listed));
 
         // the game's own data files (its config): read now, so that a broken one stops the start as well
         LoadsWithAssetsAttribute.RunAll(_world, _componentAssemblies, AssetsDir);
@@ -148,7 +148,7 @@ public sealed class AssetDb
 
     /// <summary>
     /// The sprites the data files name (a scene, a prefab, a sprite collection or a material): the ones the
-    /// game can show, which the desktop rasterises at start-up. Any other is rasterised when first drawn.
+    /// game can show; the desktop rasterises each scene's (<see cref="SceneSprites"/>) as it loads. Any other is rasterised when first drawn.
     /// </summary>
     public IEnumerable<Sprite> NamedSprites
     {
@@ -158,6 +158,59 @@ public sealed class AssetDb
                 if (_namedSprites.Contains(s.name)) yield return s;
         }
     }
+
+    /// <summary>
+    /// The sprites a scene can show: those its file names (sprites, sprite collections, material textures)
+    /// and those of the prefabs it names, and theirs in turn, together with <see cref="SharedSprites"/>.
+    /// Empty for a scene that is not read from a file.
+    /// </summary>
+    public IReadOnlyCollection<Sprite> SceneSprites(string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        if (_sceneSprites.TryGetValue(sceneName, out var set)) return set;
+        set = new HashSet<Sprite>();
+        if (_listed.TryGetValue(sceneName, out var t) || _scenes.TryGetValue(sceneName, out t))
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            AddSprites(t, set, seen);
+            set.UnionWith(SharedSprites);
+        }
+        _sceneSprites[sceneName] = set;
+        return set;
+    }
+
+    private void AddSprites(SceneTemplate t, HashSet<Sprite> into, HashSet<string> seenPrefabs)
+    {
+        into.UnionWith(t.Sprites);
+        foreach (var p in t.Prefabs)
+            if (seenPrefabs.Add(p) && _prefabHolders.TryGetValue(p, out var h) && h[0] != null) AddSprites(h[0]!, into, seenPrefabs);
+    }
+
+    /// <summary>
+    /// The named sprites that no scene file reaches: the ones the game's own settings name (the advertising
+    /// layer's) and those of prefabs that only code loads by name. Any scene may show them.
+    /// </summary>
+    public IReadOnlyCollection<Sprite> SharedSprites
+    {
+        get
+        {
+            if (_sharedSprites != null) return _sharedSprites;
+            var reached = new HashSet<Sprite>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var t in _scenes.Values) AddSprites(t, reached, seen);
+            var shared = new HashSet<Sprite>();
+            foreach (var s in NamedSprites) if (!reached.Contains(s)) shared.Add(s);
+            // a prefab no file names is loaded by name from code, in whichever scene asks for it
+            foreach (var (name, h) in _prefabHolders)
+                if (!seen.Contains(name) && h[0] != null) AddSprites(h[0]!, shared, new HashSet<string>(StringComparer.Ordinal));
+            return _sharedSprites = shared;
+        }
+    }
+
+    /// <summary>The build list's scenes by the names they load under (a listed name may differ from the file's).</summary>
+    private readonly Dictionary<string, SceneTemplate> _listed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<Sprite>> _sceneSprites = new(StringComparer.Ordinal);
+    private HashSet<Sprite>? _sharedSprites;
 
     /// <summary>A sprite looked up by name while reading the data files: counted among <see cref="NamedSprites"/>.</summary>
     internal Sprite? NameSprite(string name)
@@ -330,7 +383,7 @@ public sealed class AssetDb
     ///   - { file: Splash.yaml }                                    # the name: the file's `scene:`
     /// </code>
     /// </summary>
-    internal static List<SceneEntry> ReadBuildList(string file, string text, Dictionary<string, SceneTemplate> byFile)
+    internal static List<SceneEntry> ReadBuildList(string file, string text, Dictionary<string, SceneTemplate> byFile, Dictionary<string, SceneTemplate>? byName = null)
     {
         var root = DataYaml.ParseRoot(file, text, "build list");
         YList? list = null;
@@ -363,6 +416,7 @@ public sealed class AssetDb
             name ??= t.Name;
             if (!seen.Add(name)) throw new AssetError(file, DataYaml.Line(nameNode ?? fileNode), $"the scene name '{name}' is listed twice");
             entries.Add(Entry(name, t));
+            byName?.Add(name, t);
         }
         return entries;
     }

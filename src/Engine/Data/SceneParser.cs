@@ -201,11 +201,26 @@ internal sealed class SceneParser
                 throw new AssetError(_file, DataYaml.Line(n), $"unknown mesh '{s}' for {field} (the meshes are {string.Join(", ", System.Enum.GetNames<PrimitiveType>())})");
             return new ConstValue(Primitives.Get(p));
         }
-        if (t == typeof(Sprite)) return Asset(n, field, "sprite", _assets.NameSprite);
+        if (t == typeof(Sprite))
+        {
+            var v = Asset(n, field, "sprite", _assets.NameSprite, out var sprite);
+            _t.Sprites.Add(sprite);
+            return v;
+        }
         if (t == typeof(AudioClip)) return Asset(n, field, "sound clip", _assets.GetClip);
         if (t == typeof(AnimationClip)) return Asset(n, field, "animation", _assets.GetAnimation);
-        if (t == typeof(SpriteCollection)) return Asset(n, field, "sprite collection", _assets.GetCollection);
-        if (t == typeof(Prefab)) return Asset(n, field, "prefab", _prefabs);
+        if (t == typeof(SpriteCollection))
+        {
+            var v = Asset(n, field, "sprite collection", _assets.GetCollection, out var c);
+            for (int i = 0; i < c.Count; i++) if (c.GetSprite(i) is { } s) _t.Sprites.Add(s);
+            return v;
+        }
+        if (t == typeof(Prefab))
+        {
+            var v = Asset(n, field, "prefab", _prefabs, out var prefab);
+            _t.Prefabs.Add(prefab.Name);
+            return v;
+        }
         if (t == typeof(Material)) return MaterialValue(n, field);
         if (t == typeof(GameObject)) return Reference(n, field, t, ReferenceKind.GameObject);
         if (t == typeof(Transform)) return Reference(n, field, t, ReferenceKind.Transform);
@@ -256,11 +271,13 @@ internal sealed class SceneParser
         throw new AssetError(_file, DataYaml.Line(n), $"{field}: '{s}' is not one of {string.Join(", ", System.Enum.GetNames(t))}");
     }
 
-    private ConstValue Asset<T>(YNode n, string field, string what, Func<string, T?> find) where T : class
+    private ConstValue Asset<T>(YNode n, string field, string what, Func<string, T?> find) where T : class => Asset<T>(n, field, what, find, out _);
+
+    private ConstValue Asset<T>(YNode n, string field, string what, Func<string, T?> find, out T asset) where T : class
     {
         var s = DataYaml.Name(_file, n, field);
-        var a = find(s) ?? throw new AssetError(_file, DataYaml.Line(n), $"unknown {what} '{s}' for {field}");
-        return new ConstValue(a);
+        asset = find(s) ?? throw new AssetError(_file, DataYaml.Line(n), $"unknown {what} '{s}' for {field}");
+        return new ConstValue(asset);
     }
 
     private ValueTemplate MaterialValue(YNode n, string field)
@@ -268,12 +285,19 @@ internal sealed class SceneParser
         if (n is YMap m)
         {
             var (color, texture, unlit) = ParseMaterial(_file, m, _assets);
+            UsesTexture(texture);
             return new InlineMaterialValue(_t.Name + " material", color, texture, unlit);
         }
         var name = DataYaml.Name(_file, n, field);
         var m2 = _assets.GetMaterial(name) ?? throw new AssetError(_file, DataYaml.Line(n), $"unknown material '{name}' for {field}");
+        UsesTexture(m2.texture);
         // each object gets its own copy, so that recolouring or fading one object leaves the others alone
         return new InlineMaterialValue(m2.name, m2.color, m2.texture, m2.unlit);
+    }
+
+    private void UsesTexture(string? texture)
+    {
+        if (texture != null && _assets.GetSprite(texture) is { } s) _t.Sprites.Add(s);
     }
 
     /// <summary>{ color: "#RRGGBB", texture: spriteName, unlit: true }: the materials file and inline materials.</summary>

@@ -17,6 +17,10 @@ internal sealed class SceneTemplate
     public List<ObjectTemplate> Roots { get; } = new();
     /// <summary>Every object in file order (depth first); references index into it.</summary>
     public List<ObjectTemplate> Objects { get; } = new();
+    /// <summary>The sprites the file names itself (sprites, sprite collections' pictures, material textures).</summary>
+    public HashSet<Sprite> Sprites { get; } = new();
+    /// <summary>The prefabs the file names (their sprites are shown with it).</summary>
+    public HashSet<string> Prefabs { get; } = new(StringComparer.Ordinal);
 
     public SceneTemplate(string file, string name, bool isPrefab) { File = file; Name = name; IsPrefab = isPrefab; }
 

@@ -4,7 +4,7 @@ namespace AlienBox.Engine;
 
 /// <summary>
 /// A sprite drawn for this game (an SVG file in assets/sprites). Headless runs know only its size;
-/// the desktop rasterises it once at start-up.
+/// the desktop rasterises it when a scene that shows it loads.
 /// </summary>
 public sealed class Sprite
 {

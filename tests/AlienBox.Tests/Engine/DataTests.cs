@@ -323,6 +323,29 @@ public partial class DataTests
     }
 
     [Fact]
+    public void A_scenes_sprites_reach_through_its_prefabs_and_add_those_no_scene_file_reaches()
+    {
+        // Probe Room: dot (field, list, material), wide (list, collection), and through Critter tall;
+        // Second Room: tall through Nest and Critter; Loose is named by no file, so its wide is any scene's
+        var dir = CopyFixture();
+        try
+        {
+            var critter = Path.Combine(dir, "prefabs", "Critter.yaml");
+            File.WriteAllText(critter, File.ReadAllText(critter).Replace("material: { color: \"#8EF0B8\" }", "material: { color: \"#8EF0B8\", texture: tall }", StringComparison.Ordinal));
+            File.WriteAllText(Path.Combine(dir, "scenes", "Second.yaml"), "scene: Second Room\nobjects:\n  - name: Lonely\n    components:\n      - type: DataProbe\n        spawn: Nest\n");
+            File.WriteAllText(Path.Combine(dir, "prefabs", "Loose.yaml"), "prefab: Loose\nobjects:\n  - name: Loose\n    components:\n      - type: DataProbe\n        picture: wide\n");
+            using var t = new TestWorld();
+            t.World.Assets.LoadAll(dir, Assemblies);
+            string[] Names(string scene) => t.World.Assets.SceneSprites(scene).Select(s => s.name).Order().ToArray();
+            Assert.Equal(new[] { "dot", "tall", "wide" }, Names("Probe Room"));
+            Assert.Equal(new[] { "tall", "wide" }, Names("Second Room"));
+            Assert.Equal(new[] { "wide" }, t.World.Assets.SharedSprites.Select(s => s.name).ToArray());
+            Assert.Empty(t.World.Assets.SceneSprites("No Such Room"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_caption_sprite_is_made_once_per_text_and_size()
     {
         using var t = new TestWorld();
