@@ -97,34 +97,26 @@ public static class HeadlessGame
     }
 
     /// <summary>
-    /// The game from its first scene on a first launch, as the program runs it headless with fixed 1/60 s
-    /// frames, driven through the real input path by playthrough.txt to the end of what is built; then
-    /// the gallery, which the scenes before it do not lead to yet, by its own script from its own start.
+    /// The whole game from a first launch to the menu again, as the program runs it headless with fixed
+    /// 1/60 s frames, driven through the real input path by tests/scripts/whole-game.txt.
     /// </summary>
     private static void Playthrough(Report report, string assetsDir, string dataDir)
     {
-        int frames = 0, faults = 0;
-        double seconds = 0;
-        foreach (var (file, scene) in new[] { ("playthrough.txt", (string?)null), ("gallery.txt", "Gallery") })
-        {
-            var script = Path.Combine(AppContext.BaseDirectory, file);
-            var options = new GameOptions { Headless = true, Frames = PlaythroughFrames, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0, Script = script, Scene = scene };
-            using var host = new GameHost(options);
-            var scenesSeen = new List<string> { host.World.Scenes.ActiveScene.name };
-            host.World.Scenes.SceneLoaded += s => scenesSeen.Add(s.name);
-            long t0 = Stopwatch.GetTimestamp();
-            var status = host.Step(PlaythroughFrames);
-            var wall = Stopwatch.GetElapsedTime(t0);
-            report.Detail($"playthrough {file}: {host.Frames} frames in {wall.TotalMilliseconds:F1} ms, ended {status}, scenes seen: {string.Join(", ", scenesSeen)}, " +
-                          $"{host.World.FaultCount} faults");
-            if (!report.Check(host.Frames > 0, $"the playthrough {file} ran no frame")) return;
-            if (!report.Check(status == HostStatus.ScriptEnded, $"the playthrough {file} did not reach its end: {status} after {host.Frames} frames {host.Failure}")) return;
-            frames += host.Frames;
-            faults += host.World.FaultCount;
-            seconds += wall.TotalSeconds;
-        }
-        report.AtMost("playthrough-faults", faults, "fault lines", 0, 0);
-        double speed = frames / 60.0 / seconds;
+        var script = Path.Combine(AppContext.BaseDirectory, "scripts", "whole-game.txt");
+        var options = new GameOptions { Headless = true, Frames = PlaythroughFrames, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0, Script = script };
+        using var host = new GameHost(options);
+        var scenesSeen = new List<string> { host.World.Scenes.ActiveScene.name };
+        host.World.Scenes.SceneLoaded += s => scenesSeen.Add(s.name);
+        long t0 = Stopwatch.GetTimestamp();
+        var status = host.Step(PlaythroughFrames);
+        var wall = Stopwatch.GetElapsedTime(t0);
+        report.Detail($"playthrough whole-game.txt: {host.Frames} frames in {wall.TotalMilliseconds:F1} ms, ended {status}, scenes seen: {string.Join(", ", scenesSeen)}, " +
+                      $"{host.World.FaultCount} faults");
+        if (!report.Check(host.Frames > 0, "the playthrough ran no frame")) return;
+        if (!report.Check(status == HostStatus.ScriptEnded, $"the playthrough did not reach its end: {status} after {host.Frames} frames {host.Failure}")) return;
+        report.Check(scenesSeen[^1] == "MainMenu", $"the playthrough ended in {scenesSeen[^1]}, not in the menu");
+        report.AtMost("playthrough-faults", host.World.FaultCount, "fault lines", 0, 0);
+        double speed = host.Frames / 60.0 / wall.TotalSeconds;
         report.AtLeast("playthrough-speed", speed, "x real time", PlaythroughLimit);
     }
 }
