@@ -26,7 +26,7 @@ public class Drag : Behaviour
     {
         var cam = Camera.main!;
         screenPoint = cam.WorldToScreenPoint(transform.position);
-        offset = transform.position - PointerWorld(cam);
+        offset = transform.position - DragPointer.PointerAt(cam, screenPoint.Z);
         Cursor.visible = true;
         ActionDownEvent?.Invoke();
         old_pos = transform.position;
@@ -34,12 +34,10 @@ public class Drag : Behaviour
 
     protected override void OnMouseDrag()
     {
-        transform.position = PointerWorld(Camera.main!) + offset;
+        transform.position = DragPointer.PointerAt(Camera.main!, screenPoint.Z) + offset;
 
         // the hint makes way while the child drags
-        var hand = GameObject.Find("hand")!.transform;
-        Tween.PauseAll(hand);
-        hand.MoveLocal(HintAway, 1f);
+        DragPointer.SendHintAway("hand", HintAway);
 
         var routine = PartRoutine(name);
         if (routine != null && InWindow(transform.position))
@@ -73,13 +71,6 @@ public class Drag : Behaviour
 
     /// <summary>Strictly inside the window on the doll (its edges do not count).</summary>
     public static bool InWindow(Vector3 p) => p.X < WindowRight && p.Y < WindowTop && p.X > WindowLeft && p.Y > WindowBottom;
-
-    // The pointer's screen position at the depth the object had when pressed, as a world point.
-    private Vector3 PointerWorld(Camera cam)
-    {
-        var m = Input.mousePosition;
-        return cam.ScreenToWorldPoint(new Vector3(m.X, m.Y, screenPoint.Z));
-    }
 
     // A part let go where a finger cannot pick it up again (off the screen, or under another collider
     // such as a button) would leave the doll unfinished: such a part goes back where it was picked up.

@@ -60,6 +60,17 @@ internal static class DragPointer
         return true;
     }
 
+    /// <summary>
+    /// The hint hand of this name makes way while the child drags: its running moves pause and it goes
+    /// off to <paramref name="away"/> in a second.
+    /// </summary>
+    public static void SendHintAway(string handName, Vector3 away)
+    {
+        var hand = GameObject.Find(handName)!.transform;
+        Tween.PauseAll(hand);
+        hand.MoveLocal(away, 1f);
+    }
+
     /// <summary>A position as the log writes it: (x, y, z) with two decimals.</summary>
     public static string Text(Vector3 v) =>
         string.Create(CultureInfo.InvariantCulture, $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})");

@@ -31,8 +31,7 @@ public class ColiderScript : Behaviour
         }
         else if (Controller().upercolider)
         {
-            var parts1 = Controller().parts1;
-            for (int i = 0; i < parts1.Length; i++) parts1[i].SetActive(false);
+            HideAll(Controller().parts1);
             other.transform.GetChild(0).gameObject.SetActive(true);
             var rotater1 = GameObject.Find("Rotater1")!;
             rotater1.GetComponent<BoxCollider>()!.enabled = false;

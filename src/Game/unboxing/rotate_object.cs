@@ -12,21 +12,16 @@ public class rotate_object : Behaviour
     public bool isRotating;
     public float rotate_speed = 3f;
 
+    private static readonly Vector3 HandAway = new(0f, 15f, -4f);
+
     protected override void OnMouseDrag()
     {
-        SendAway("hand");
-        SendAway("hand1");
+        DragPointer.SendHintAway("hand", HandAway);
+        DragPointer.SendHintAway("hand1", HandAway);
         var controller = GameObject.Find("scene_1")!.GetComponent<scene_1>()!;
         if (!controller.chk) return;
         float h = Input.GetAxis("Mouse X");
         // a pointer moving right turns the object clockwise seen from above
         transform.RotateAroundWorldAxis(Vector3.UnitY, -(h * rotate_speed));
-    }
-
-    private static void SendAway(string handName)
-    {
-        var hand = GameObject.Find(handName)!.transform;
-        Tween.PauseAll(hand);
-        hand.MoveLocal(new Vector3(0f, 15f, -4f), 1f);
     }
 }
