@@ -196,8 +196,9 @@ public sealed class SceneRenderer : IDisposable
         // with no light at all the scene is lit by a soft key light from the upper left, never black
         if (n == 0)
         {
-            _shader.SetLight(n++, new Vector4(SpaceMap.ToRaylib(Vector3.Normalize(new Vector3(0.4f, -0.7f, 0.6f))), 0f), new Vector3(0.75f), 0f);
-            Recording?.Current?.Lights.Add((new Vector4(SpaceMap.ToRaylib(Vector3.Normalize(new Vector3(0.4f, -0.7f, 0.6f))), 0f), new Vector3(0.75f), 0f));
+            var key = new Vector4(SpaceMap.ToRaylib(Vector3.Normalize(new Vector3(0.4f, -0.7f, 0.6f))), 0f);
+            _shader.SetLight(n++, key, new Vector3(0.75f), 0f);
+            Recording?.Current?.Lights.Add((key, new Vector3(0.75f), 0f));
         }
         _shader.Apply(n, new Vector3(a.r, a.g, a.b), SpaceMap.ToRaylib(cam.transform.position));
         if (Recording?.Current is { } pass)

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;
+using static AlienBox.Tests.Game.MixMeter;
 
 namespace AlienBox.Tests.Engine;
 
@@ -35,20 +36,6 @@ public static class AudioTests
         var s = g.AddComponent<AudioSource>();
         s.clip = clip;
         return s;
-    }
-
-    private static int Peak(ReadOnlySpan<short> s)
-    {
-        int p = 0;
-        foreach (var x in s) p = Math.Max(p, Math.Abs((int)x));
-        return p;
-    }
-
-    private static double Rms(ReadOnlySpan<short> s)
-    {
-        double sum = 0;
-        foreach (var x in s) sum += (double)x * x;
-        return Math.Sqrt(sum / Math.Max(1, s.Length));
     }
 
     /// <summary>Reads back a 16-bit PCM WAV file: (rate, channels, samples).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using AlienBox.Engine;
 using AlienBox.Game;
+using AlienBox.Tests.Fixtures;
 
 namespace AlienBox.Tests.Engine;
 
@@ -359,13 +360,7 @@ public partial class DataTests
     private static string CopyFixture()
     {
         var dir = Path.Combine(Path.GetTempPath(), "alienbox-data-" + Guid.NewGuid().ToString("N"));
-        foreach (var f in Directory.GetFiles(FixtureAssets, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(dir, Path.GetRelativePath(FixtureAssets, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
-        return dir;
+        return HostFixtures.CopyTree(FixtureAssets, dir);
     }
 
     /// <summary>The repository's assets folder, found from this source file's place (the tests run from the build output).</summary>

@@ -29,6 +29,18 @@ public static class HostFixtures
         return new Run(code, err.ToString(), log, dir);
     }
 
+    /// <summary>Copies every file under <paramref name="from"/> to the same place under <paramref name="to"/>; returns <paramref name="to"/>.</summary>
+    public static string CopyTree(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(f, copy);
+        }
+        return to;
+    }
+
     /// <summary>A script written to a temporary file, for the failure cases.</summary>
     public static string TempScript(string text)
     {

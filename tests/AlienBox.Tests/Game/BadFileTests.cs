@@ -42,12 +42,7 @@ public class BadFileTests
     internal static (string Assets, int Line) Broken(string file, string? line, string with)
     {
         var dir = Path.Combine(Path.GetTempPath(), "alienbox-bad-files", Guid.NewGuid().ToString("N"), "assets");
-        foreach (var f in Directory.GetFiles(HostFixtures.RepoAssetsDir, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(dir, Path.GetRelativePath(HostFixtures.RepoAssetsDir, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, dir);
         var path = Path.Combine(dir, file);
         if (line == null)
         {

@@ -116,12 +116,7 @@ public class MissingObjectTests
     internal static string AssetsWithout(string sceneFile, string objectName)
     {
         var dir = Path.Combine(Path.GetTempPath(), "alienbox-missing", Guid.NewGuid().ToString("N"));
-        foreach (var f in Directory.GetFiles(HostFixtures.RepoAssetsDir, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(dir, Path.GetRelativePath(HostFixtures.RepoAssetsDir, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, dir);
         var path = Path.Combine(dir, "scenes", sceneFile);
         var text = File.ReadAllText(path);
         var cut = Regex.Replace(text, @"(?ms)^  - name: " + Regex.Escape(objectName) + @"\n.*?(?=^  - name: |\z)", "");
