@@ -177,7 +177,6 @@ public sealed class Playthrough
     /// <summary>The script now running and its line, for a report of where a run stopped.</summary>
     public string File => _runner?.File ?? _list.File;
     public int CurrentLine => _runner?.CurrentLine ?? 0;
-    public ScriptRunner? Runner => _runner;
 
     /// <summary>
     /// Plays the list from its start, or, with <paramref name="fromScene"/>, from the first `expect-scene`
