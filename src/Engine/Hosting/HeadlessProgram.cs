@@ -28,14 +28,7 @@ public static class HeadlessProgram
         if (o.RandomPlay != null) return RandomPlayCommand(o, extraAssemblies, Console.Out, error);
         GameHost host;
         try { host = new GameHost(o, extraAssemblies, HeadlessScriptHost.Instance); }
-        catch (AssetError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
-        catch (ScriptError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
-        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine("alienbox: " + e.Message);
-            return ExitCodes.BadInput;
-        }
+        catch (Exception e) when (IsBadInput(e)) { return ReportBadInput(e, error); }
         using (host)
         {
             try
@@ -94,14 +87,18 @@ public static class HeadlessProgram
             output.WriteLine(result.Summary());
             return result.Failures.Count == 0 ? ExitCodes.Ok : ExitCodes.ScriptFailed;
         }
-        catch (AssetError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
-        catch (ScriptError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
-        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine("alienbox: " + e.Message);
-            return ExitCodes.BadInput;
-        }
+        catch (Exception e) when (IsBadInput(e)) { return ReportBadInput(e, error); }
+    }
+
+    // a broken data file or script, a bad option or an unreadable file: bad input, not a fault of the run
+    private static bool IsBadInput(Exception e) =>
+        e is AssetError or ScriptError or CommandLineError or IOException or UnauthorizedAccessException;
+
+    private static int ReportBadInput(Exception e, TextWriter error)
+    {
+        if (e is CommandLineError) return CommandLine.ReportError(e.Message, error);
+        error.WriteLine(e is AssetError or ScriptError ? e.Message : "alienbox: " + e.Message);
+        return ExitCodes.BadInput;
     }
 
     private static string? FindPlaythrough(string? assetsDir)

@@ -3,7 +3,23 @@ using System.Text;
 namespace AlienBox.Engine;
 
 /// <summary>One script of a playthrough list, and the scene it starts in when the scenes before do not lead there.</summary>
-public sealed record PlaythroughLeg(string Script, string? StartScene, int ListLine, string Text);
+public sealed record PlaythroughLeg(string Script, string? StartScene, int ListLine, string Text)
+{
+    /// <summary>The script's steps, parsed once when the list is read.</summary>
+    internal IReadOnlyList<ScriptStep> Steps { get; init; } = [];
+
+    /// <summary>The scene of the script's last `expect-scene`, or "" when it waits for none.</summary>
+    internal string LastScene
+    {
+        get
+        {
+            string last = "";
+            foreach (var s in Steps)
+                if (s.Kind == StepKind.ExpectScene) last = s.Text;
+            return last;
+        }
+    }
+}
 
 /// <summary>
 /// The path through one scene, cut out of a leg's script: from its `expect-scene S` line to the next
@@ -38,7 +54,7 @@ public sealed class PlaythroughList
         for (int i = 0; i < legs.Count; i++)
         {
             var leg = legs[i];
-            var steps = ScriptSyntax.Parse(leg.Script, leg.Text);
+            var steps = leg.Steps;
             ScriptStep? from = null;
             string? wayOn = null;
             foreach (var s in steps)
@@ -90,8 +106,8 @@ public sealed class PlaythroughList
             {
                 throw new ScriptError(path, lineNo, $"cannot read the script {words[0]}: {e.Message}");
             }
-            ScriptSyntax.Parse(script, body); // a syntax error shows before any frame
-            legs.Add(new PlaythroughLeg(script, words.Count > 1 ? words[1] : null, lineNo, body));
+            var steps = ScriptSyntax.Parse(script, body); // a syntax error shows before any frame
+            legs.Add(new PlaythroughLeg(script, words.Count > 1 ? words[1] : null, lineNo, body) { Steps = steps });
         }
         if (legs.Count == 0) throw new ScriptError(path, 1, "the playthrough list names no script");
         return new PlaythroughList(path, legs);
@@ -161,7 +177,6 @@ public sealed class Playthrough
     /// <summary>The script now running and its line, for a report of where a run stopped.</summary>
     public string File => _runner?.File ?? _list.File;
     public int CurrentLine => _runner?.CurrentLine ?? 0;
-    public ScriptRunner? Runner => _runner;
 
     /// <summary>
     /// Plays the list from its start, or, with <paramref name="fromScene"/>, from the first `expect-scene`
@@ -224,7 +239,7 @@ public sealed class Playthrough
 
     private static int FirstExpectScene(PlaythroughLeg leg, string scene)
     {
-        foreach (var s in ScriptSyntax.Parse(leg.Script, leg.Text))
+        foreach (var s in leg.Steps)
             if (s.Kind == StepKind.ExpectScene && s.Text == scene) return s.Line;
         return 0;
     }

@@ -99,7 +99,7 @@ public sealed class RandomPlay
         // the stray pokes keep off everything the scripts press or read, and off the ways on
         foreach (var leg in list.Legs)
         {
-            foreach (var s in ScriptSyntax.Parse(leg.Script, leg.Text))
+            foreach (var s in leg.Steps)
             {
                 if (s.Name.Length > 0) _avoid.Add(s.Name);
                 if (s.Kind == StepKind.DragTo) _avoid.Add(s.Text);
@@ -180,21 +180,12 @@ public sealed class RandomPlay
             pt.AfterFrame();
             frames++;
         }
-        var last = LastScene();
+        var last = _list.Legs[^1].LastScene;
         _result.PlaythroughReachedMenu = pt.Finished && world.Scenes.ActiveScene.name == last;
         if (_result.PlaythroughReachedMenu) return;
         var why = pt.Failure ?? (pt.Finished ? $"it ended in {world.Scenes.ActiveScene.name}" : $"it had not ended after {frames} frames");
         if (!why.Contains("the game logged a fault", StringComparison.Ordinal))
             Fail($"the playthrough with stray pokes did not reach {last}: {why}");
-    }
-
-    private string LastScene()
-    {
-        var leg = _list.Legs[^1];
-        string last = "";
-        foreach (var s in ScriptSyntax.Parse(leg.Script, leg.Text))
-            if (s.Kind == StepKind.ExpectScene) last = s.Text;
-        return last;
     }
 
     // ---- bouts of random play, scene after scene ----
@@ -279,12 +270,8 @@ public sealed class RandomPlay
     {
         for (int i = 0; i < _list.Legs.Count - 1; i++)
         {
-            var leg = _list.Legs[i];
-            string last = "";
-            foreach (var s in ScriptSyntax.Parse(leg.Script, leg.Text))
-                if (s.Kind == StepKind.ExpectScene) last = s.Text;
             var start = _list.Legs[i + 1].StartScene;
-            if (last == scene && start != null) return Math.Max(0, world.Scenes.IndexOf(start));
+            if (_list.Legs[i].LastScene == scene && start != null) return Math.Max(0, world.Scenes.IndexOf(start));
         }
         return 0;
     }
