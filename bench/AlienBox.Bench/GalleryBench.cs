@@ -110,27 +110,15 @@ public static class GalleryBench
         var animator = view.Dancer.GetComponent<Animator>()!;
         int faults0 = world.FaultCount;
         var poses = new HashSet<string>();
-        var ticks = new long[SteadyFrames];
-        var bytes = new long[SteadyFrames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        for (int i = 0; i < SteadyFrames; i++)
+        var (ticks, bytes, _) = HeadlessFrame.Steady(SteadyFrames, () => host.Step(), i =>
         {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a;
-            ticks[i] = t1 - t0;
             if (i % 97 == 0) poses.Add(Pose(view.Dancer));
-        }
+        });
         report.Check(animator.IsPlaying(view.Dance), $"the dancer stopped dancing \"{view.Dance}\"");
         report.Check(poses.Count >= 10, $"the dancer took only {poses.Count} different poses in {SteadyFrames} frames");
         report.Check(SoundManager.instance?.efxBackgrondSource?.isPlaying == true, "the dance's music is not playing");
         report.Check(world.FaultCount == faults0, $"{world.FaultCount - faults0} faults in the gallery's game code");
 
-        Array.Sort(ticks);
         double median = Ms(ticks[SteadyFrames / 2]);
         report.Detail($"gallery headless frame: median {median:F4} ms, 90th {Ms(ticks[SteadyFrames * 9 / 10]):F4} ms, worst {Ms(ticks[^1]):F4} ms; {poses.Count} poses seen");
         report.AtMost("gallery-headless-frame-median", median, "ms", HeadlessFrame.FrameLimitMs, 3);
@@ -190,7 +178,7 @@ public static class GalleryBench
         var mine = window.DrawAndRead(world);
         RgbaPixels? theirs = null;
         plain.Frame(true, () => theirs = DesktopWindow.ReadScreen());
-        int differ = Differ(mine, theirs!);
+        int differ = Bench.Windowed.Differ(mine, theirs!);
         report.Detail($"gallery frame: renderer drew {stats.Meshes} meshes, {stats.Flats} sprites, {stats.Vertices} vertices, {stats.DrawCalls} draw calls; plain Raylib {plain.Vertices} vertices; {differ} pixels differ");
         report.Check(stats.Meshes > 20 && stats.Flats >= 8, $"the gallery drew only {stats.Meshes} meshes and {stats.Flats} sprites");
         report.Check(differ < 1280 * 720 / 50, $"the gallery and plain Raylib pictures differ in {differ} pixels");
@@ -198,7 +186,7 @@ public static class GalleryBench
         for (int i = 0; i < mine.Data.Length; i += 4)
             if (Math.Abs(mine.Data[i] - 0xE9) + Math.Abs(mine.Data[i + 1] - 0xE0) + Math.Abs(mine.Data[i + 2] - 0xFF) <= 12) lilac++;
         report.Check(lilac < 1280 * 720 / 2, $"the gallery's final view left {lilac} pixels at the camera's plain background");
-        double m = Median(ours), b = Median(base_);
+        double m = Bench.Windowed.Median(ours), b = Bench.Windowed.Median(base_);
         report.Detail(FormattableString.Invariant($"gallery frame: renderer median {m:F2} ms, plain Raylib median {b:F2} ms; fully dressed doll {view.DressedVertices} vertices"));
         report.AtMost("gallery-windowed-frame-ratio", m / b, "x plain Raylib", Bench.Windowed.FrameRatioLimit, 2);
         report.AtMost("gallery-windowed-vertices", Math.Max(verts, view.DressedVertices), "vertices", Bench.Windowed.VertexLimit);
@@ -256,20 +244,5 @@ public static class GalleryBench
         var white = new RgbaPixels(1, 1, new byte[] { 255, 255, 255, 255 });
         return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), white, view, proj, SpaceMap.ToRaylib(cam.transform.position),
             view, proj, lights.ToArray(), new Vector3(a.r, a.g, a.b), SceneRenderer.ToRaylib(cam.backgroundColor), oneCamera: true);
-    }
-
-    private static int Differ(RgbaPixels a, RgbaPixels b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Data.Length && i < b.Data.Length; i += 4)
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
-        return n;
-    }
-
-    private static double Median(List<double> v)
-    {
-        var s = v.ToArray();
-        Array.Sort(s);
-        return s[s.Length / 2];
     }
 }

@@ -75,23 +75,11 @@ public static class HeadlessAssemble
     {
         for (int i = 0; i < warmup; i++) host.Frame(Clock.HeadlessFrameTicks);
         var before = probe();
-        var ticks = new long[frames];
-        var bytes = new long[frames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         bool moved = false;
-        for (int i = 0; i < frames; i++)
+        var (ticks, bytes, _) = HeadlessFrame.Steady(frames, () => host.Frame(Clock.HeadlessFrameTicks), _ =>
         {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame(Clock.HeadlessFrameTicks);
-            long t1 = Stopwatch.GetTimestamp();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a;
-            ticks[i] = t1 - t0;
             if (probe() != before) moved = true;
-        }
-        Array.Sort(ticks);
+        });
         long worst = 0;
         int allocating = 0;
         foreach (var b in bytes) { worst = Math.Max(worst, b); if (b > 0) allocating++; }

@@ -53,22 +53,7 @@ public static class HeadlessFrame
         var resumes0 = (long[])counters.RoutineResumes.Clone();
         int faults0 = world.FaultCount;
 
-        var ticks = new long[steadyFrames];
-        var bytes = new long[steadyFrames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        int gcs0 = GC.CollectionCount(0);
-        for (int i = 0; i < steadyFrames; i++)
-        {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a;
-            ticks[i] = t1 - t0;
-        }
-        int gcs = GC.CollectionCount(0) - gcs0;
+        var (ticks, bytes, gcs) = Steady(steadyFrames, () => world.Step());
 
         // what the frames did
         var after = Snapshot(parts.Tweened);
@@ -94,7 +79,6 @@ public static class HeadlessFrame
         report.Check(enters > 0 && exits > 0, $"the triggers reported {enters} entries and {exits} exits during the steady frames");
         report.Check(world.FaultCount == faults0, $"{world.FaultCount - faults0} faults in the busy scene's game code");
 
-        Array.Sort(ticks);
         double median = ToMs(steadyFrames % 2 == 1 ? ticks[steadyFrames / 2] : (ticks[steadyFrames / 2 - 1] + ticks[steadyFrames / 2]) / 2.0);
         report.Detail($"headless frame: median {median:F4} ms, 90th {ToMs(ticks[steadyFrames * 9 / 10]):F4} ms, worst {ToMs(ticks[^1]):F4} ms");
         report.AtMost("headless-frame-median", median, "ms", FrameLimitMs, 3);
@@ -154,6 +138,34 @@ public static class HeadlessFrame
         var a = new Pose[ts.Count];
         for (int i = 0; i < a.Length; i++) a[i] = new Pose(ts[i].localPosition, ts[i].localRotation, ts[i].localScale);
         return a;
+    }
+
+    /// <summary>
+    /// Times and weighs <paramref name="frames"/> steady frames after a full collection: the frames' ticks
+    /// (sorted, for medians), the bytes each frame allocated (in frame order) and the collections meanwhile.
+    /// <paramref name="afterFrame"/> looks at the frame it is given the index of, outside the measure.
+    /// </summary>
+    internal static (long[] SortedTicks, long[] Bytes, int Collections) Steady(int frames, Action frame, Action<int>? afterFrame = null)
+    {
+        var ticks = new long[frames];
+        var bytes = new long[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int gcs0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            long t1 = Stopwatch.GetTimestamp();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a;
+            ticks[i] = t1 - t0;
+            afterFrame?.Invoke(i);
+        }
+        int gcs = GC.CollectionCount(0) - gcs0;
+        Array.Sort(ticks);
+        return (ticks, bytes, gcs);
     }
 
     private static double ToMs(double ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -176,7 +176,7 @@ public static class Unboxing
             var mine = window.DrawAndRead(world);
             RgbaPixels? other = null;
             plain!.Frame(true, () => other = DesktopWindow.ReadScreen());
-            int differ = Differ(mine, other!), lit = NonBlack(mine);
+            int differ = AlienBox.Bench.Windowed.Differ(mine, other!), lit = NonBlack(mine);
             report.Detail($"unboxing windowed: renderer drew {stats.Meshes} meshes, {stats.Flats} sprites, {stats.Particles} particles, {stats.Vertices} vertices, " +
                           $"{stats.DrawCalls} draw calls through {stats.Cameras} camera(s); plain Raylib {plain.Vertices} vertices, {plain.DrawCalls} draw calls");
             report.Detail($"unboxing windowed: {lit} pixels drawn, {differ} differ from plain Raylib's picture");
@@ -187,7 +187,7 @@ public static class Unboxing
             report.Check(lit > 1280 * 720 / 2, $"the unboxing frame covered only {lit} pixels");
             report.Check(differ < 1280 * 720 / 50, $"the unboxing pictures differ in {differ} pixels");
 
-            double m = Median(ours), p = Median(theirs);
+            double m = AlienBox.Bench.Windowed.Median(ours), p = AlienBox.Bench.Windowed.Median(theirs);
             report.Detail(FormattableString.Invariant($"unboxing windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({Rounds} rounds of {FramesPerRound} frames, uncapped)"));
             report.AtMost("unboxing-windowed-frame-ratio", m / p, "x plain Raylib", AlienBox.Bench.Windowed.FrameRatioLimit, 2);
             report.AtMost("unboxing-windowed-vertices", stats.Vertices, "vertices", AlienBox.Bench.Windowed.VertexLimit);
@@ -200,21 +200,6 @@ public static class Unboxing
         int n = 0;
         for (int i = 0; i < px.Data.Length; i += 4) if (px.Data[i] + px.Data[i + 1] + px.Data[i + 2] > 30) n++;
         return n;
-    }
-
-    private static int Differ(RgbaPixels a, RgbaPixels b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Data.Length && i < b.Data.Length; i += 4)
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
-        return n;
-    }
-
-    private static double Median(List<double> v)
-    {
-        var s = v.ToArray();
-        Array.Sort(s);
-        return s[s.Length / 2];
     }
 }
 

@@ -154,7 +154,7 @@ public static class UnboxingReveal
             var mine = window.DrawAndRead(world);
             RgbaPixels? other = null;
             plain!.Frame(true, () => other = DesktopWindow.ReadScreen());
-            int differ = Differ(mine, other!);
+            int differ = AlienBox.Bench.Windowed.Differ(mine, other!);
             report.Detail($"unboxing reveal windowed: renderer drew {stats.Meshes} meshes, {stats.Flats} sprites, {stats.Particles} particles, {stats.Vertices} vertices, " +
                           $"{stats.DrawCalls} draw calls; plain Raylib {plain.Vertices} vertices, {plain.DrawCalls} draw calls, {plain.ParticleCount} particles; {differ} pixels differ");
             report.Check(stats.Meshes >= 150 && stats.Flats >= 20 && stats.Particles > 30,
@@ -163,25 +163,10 @@ public static class UnboxingReveal
                 $"plain Raylib drew {plain.MeshCount} meshes, {plain.QuadCount} sprites and {plain.ParticleCount} particles, the renderer {stats.Meshes}, {stats.Flats} and {stats.Particles}");
             report.Check(differ < 1280 * 720 / 50, $"the reveal pictures differ in {differ} pixels");
 
-            double m = Median(ours), p = Median(theirs);
+            double m = AlienBox.Bench.Windowed.Median(ours), p = AlienBox.Bench.Windowed.Median(theirs);
             report.Detail(FormattableString.Invariant($"unboxing reveal windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({Rounds} rounds of {FramesPerRound} frames, uncapped)"));
             report.AtMost("unboxing-reveal-windowed-frame-ratio", m / p, "x plain Raylib", AlienBox.Bench.Windowed.FrameRatioLimit, 2);
             report.AtMost("unboxing-reveal-windowed-vertices", stats.Vertices, "vertices", AlienBox.Bench.Windowed.VertexLimit);
         }
-    }
-
-    private static int Differ(RgbaPixels a, RgbaPixels b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Data.Length && i < b.Data.Length; i += 4)
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
-        return n;
-    }
-
-    private static double Median(List<double> v)
-    {
-        var s = v.ToArray();
-        Array.Sort(s);
-        return s[s.Length / 2];
     }
 }

@@ -247,7 +247,8 @@ public static class Windowed
         return n;
     }
 
-    private static int Differ(RgbaPixels a, RgbaPixels b)
+    /// <summary>The pixels whose colours two pictures disagree on by more than a rounding difference.</summary>
+    internal static int Differ(RgbaPixels a, RgbaPixels b)
     {
         int n = 0;
         for (int i = 0; i < a.Data.Length && i < b.Data.Length; i += 4)
@@ -255,7 +256,8 @@ public static class Windowed
         return n;
     }
 
-    private static double Median(List<double> v)
+    /// <summary>The upper middle of the rounds' figures.</summary>
+    internal static double Median(List<double> v)
     {
         var s = v.ToArray();
         Array.Sort(s);
