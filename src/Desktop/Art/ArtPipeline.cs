@@ -16,19 +16,29 @@ public sealed class SpriteTexture
     /// <summary>Pixel width asked for (queued or done): a larger need queues a sharper copy.</summary>
     internal int RequestedWidth;
     internal bool Ready;
+    /// <summary>The frame it was last drawn in (or uploaded in, before it is first drawn).</summary>
+    internal long LastUsed;
+    /// <summary>What it holds on the graphics card, all levels included.</summary>
+    internal long Bytes;
 }
 
 /// <summary>
 /// Turns the game's SVG sprites and captions into textures. Sprites are rasterised on worker threads,
 /// at the largest size they are shown (camera zoom and window size included, at most 1024 px); the main
 /// thread uploads what is ready at the start of each frame. Only the sprites of the scene being shown are
-/// kept: <see cref="ChangeScene"/> unloads the others and queues the new scene's. A sprite asked for
-/// before its picture is ready draws nothing for those frames. Captions are drawn on the main thread
-/// when first shown and kept while they are in use.
+/// kept: <see cref="ChangeScene"/> unloads the others and queues the new scene's (its large pictures only
+/// once drawn, unless its first frame shows them). A sprite asked for before its picture is ready draws
+/// nothing for those frames, unless what shows it showed another picture before (<see cref="OrLast"/>).
+/// Captions are drawn on the main thread when first shown and kept while they are in use.
+/// While the sprites on the card hold more than <see cref="BudgetBytes"/>, the ones not drawn for
+/// <see cref="IdleFramesBeforeUnload"/> frames are unloaded, the longest unused first (a scene that swaps
+/// between many full-screen pictures keeps only the recent ones); one drawn again is rasterised anew.
 /// </summary>
 public sealed class ArtPipeline : IDisposable
 {
     public const int MaxSpritePixels = 1024;
+    /// <summary>Two seconds at 60 frames a second.</summary>
+    public const int IdleFramesBeforeUnload = 120;
 
     private readonly object _owner;
     private readonly TextRaster _text;
@@ -43,6 +53,15 @@ public sealed class ArtPipeline : IDisposable
     private readonly List<SpriteTexture> _spriteTextures = new();
     private long _frame;
     private bool _disposed;
+
+    private long _spriteBytes;
+
+    /// <summary>How much the sprites on the card may hold before unused ones are let go.</summary>
+    public long BudgetBytes { get; set; } = DefaultBudgetBytes;
+    public const long DefaultBudgetBytes = 24L << 20;
+    /// <summary>What the sprites on the card hold now.</summary>
+    public long SpriteBytes => _spriteBytes;
+    public int SpritesUnloaded { get; private set; }
 
     /// <summary>Render pixels per logical pixel (the window's letterbox scale, at least 1).</summary>
     public float DisplayScale { get; set; } = 1f;
@@ -85,7 +104,7 @@ public sealed class ArtPipeline : IDisposable
     /// (so that two scenes' pictures are never held at once), then the new scene's sprites are queued. A
     /// sprite both scenes show keeps its texture. <see cref="WaitIdle"/> after it has them all ready.
     /// </summary>
-    public void ChangeScene(IReadOnlyCollection<Sprite> sprites, IEnumerable<Sprite>? alsoKeep = null)
+    public void ChangeScene(IReadOnlyCollection<Sprite> sprites, IEnumerable<Sprite>? alsoKeep = null, IReadOnlySet<Sprite>? shownNow = null)
     {
         ArgumentNullException.ThrowIfNull(sprites);
         var keep = new HashSet<Sprite>(sprites);
@@ -94,13 +113,27 @@ public sealed class ArtPipeline : IDisposable
         {
             var t = _spriteTextures[i];
             if (keep.Contains(t.Sprite)) continue;
-            if (t.Ready) Raylib.UnloadTexture(t.Texture);
-            t.Ready = false;
-            // a picture still being drawn for it is dropped when it arrives
-            if (ReferenceEquals(t.Sprite.RendererData, t)) t.Sprite.RendererData = null;
+            Unload(t);
             _spriteTextures.RemoveAt(i);
         }
-        foreach (var s in sprites) Prepare(s);
+        // a large picture the scene does not show yet (one of the gallery's six dance backgrounds) waits until
+        // it is drawn: what replaces a shown one keeps the old picture up until it is ready
+        foreach (var s in sprites)
+            if (shownNow == null || shownNow.Contains(s) || !IsLarge(s)) Prepare(s);
+        if (alsoKeep != null) foreach (var s in alsoKeep) Prepare(s);
+    }
+
+    /// <summary>Pictures of at least this many pixels (a quarter of a full-screen background and up) are prepared only when shown and let go when unused.</summary>
+    public const int LargePixels = 512 * 512;
+
+    /// <summary>The longest side a sprite's picture is drawn at.</summary>
+    private static float Cap(Sprite s) => s.MaxPixels > 0 ? Math.Min(s.MaxPixels, MaxSpritePixels) : MaxSpritePixels;
+
+    private bool IsLarge(Sprite s)
+    {
+        if (s.width <= 0f || s.height <= 0f) return false;
+        float scale = MathF.Min(DisplayScale, Cap(s) / MathF.Max(s.width, s.height));
+        return s.width * scale * (s.height * scale) >= LargePixels;
     }
 
     /// <summary>
@@ -116,7 +149,26 @@ public sealed class ArtPipeline : IDisposable
             return null;
         }
         if (shownPixels * DisplayScale > t.RequestedWidth * 1.25f && t.RequestedWidth < MaxSpritePixels) Request(sprite, shownPixels);
-        return t.Ready ? t : null;
+        if (!t.Ready) return null;
+        t.LastUsed = _frame;
+        return t;
+    }
+
+    /// <summary>
+    /// The texture to draw for something that showed <paramref name="shown"/> last: <paramref name="now"/>
+    /// when it is ready (and remembered in <paramref name="shown"/>), else the last one while that is still on
+    /// the card, so that swapping a sprite never leaves a frame without a picture.
+    /// </summary>
+    public SpriteTexture? OrLast(SpriteTexture? now, ref object? shown)
+    {
+        if (now != null)
+        {
+            shown = now;
+            return now;
+        }
+        if (shown is not SpriteTexture last || !last.Ready || !ReferenceEquals(last.Owner, _owner)) return null;
+        last.LastUsed = _frame;
+        return last;
     }
 
     private void Request(Sprite sprite, float logicalWidth)
@@ -124,7 +176,7 @@ public sealed class ArtPipeline : IDisposable
         if (_disposed || sprite.SourcePath == null || sprite.width <= 0f || sprite.height <= 0f) return;
         var px = logicalWidth * DisplayScale;
         float longest = MathF.Max(sprite.width, sprite.height);
-        float scale = MathF.Min(px / sprite.width, MaxSpritePixels / longest);
+        float scale = MathF.Min(px / sprite.width, Cap(sprite) / longest);
         int w = Math.Max(1, (int)MathF.Ceiling(sprite.width * scale));
         int h = Math.Max(1, (int)MathF.Ceiling(sprite.height * scale));
         if (sprite.RendererData is SpriteTexture t && ReferenceEquals(t.Owner, _owner))
@@ -187,12 +239,51 @@ public sealed class ArtPipeline : IDisposable
                 continue;
             }
             if (px.Width < t.Width) continue; // a sharper copy came first
-            if (t.Ready) Raylib.UnloadTexture(t.Texture);
+            if (t.Ready) Forget(t);
             t.Texture = Upload(px);
             t.Ready = true;
+            t.LastUsed = _frame;
+            t.Bytes = px.Bytes(t.Texture.Mipmaps);
+            _spriteBytes += t.Bytes;
             SpritesUploaded++;
         }
         ExpireTexts();
+        if (_spriteBytes > BudgetBytes && _frame % 30 == 0) UnloadUnused();
+    }
+
+    /// <summary>Lets go of the longest unused large pictures until the budget holds or only recently drawn ones are left.</summary>
+    private void UnloadUnused()
+    {
+        while (_spriteBytes > BudgetBytes)
+        {
+            int oldest = -1;
+            for (int i = 0; i < _spriteTextures.Count; i++)
+            {
+                var t = _spriteTextures[i];
+                if (!t.Ready || t.Bytes < LargePixels * 4L || _frame - t.LastUsed <= IdleFramesBeforeUnload) continue;
+                if (oldest < 0 || t.LastUsed < _spriteTextures[oldest].LastUsed) oldest = i;
+            }
+            if (oldest < 0) return;
+            Unload(_spriteTextures[oldest]);
+            _spriteTextures.RemoveAt(oldest);
+            SpritesUnloaded++;
+        }
+    }
+
+    private void Forget(SpriteTexture t)
+    {
+        Raylib.UnloadTexture(t.Texture);
+        t.Ready = false;
+        _spriteBytes -= t.Bytes;
+        t.Bytes = 0;
+    }
+
+    /// <summary>Takes the sprite's texture off the card; the sprite asks for a new one when it is drawn again.</summary>
+    private void Unload(SpriteTexture t)
+    {
+        if (t.Ready) Forget(t);
+        // a picture still being drawn for it is dropped when it arrives
+        if (ReferenceEquals(t.Sprite.RendererData, t)) t.Sprite.RendererData = null;
     }
 
     /// <summary>Blocks until every queued sprite is rasterised and uploaded (screenshots and tests).</summary>
@@ -276,7 +367,7 @@ public sealed class ArtPipeline : IDisposable
         _todo.CompleteAdding();
         foreach (var w in _workers) w.Join(5000);
         while (_done.TryDequeue(out var d)) d.pixels?.Dispose();
-        foreach (var t in _spriteTextures) if (t.Ready) Raylib.UnloadTexture(t.Texture);
+        foreach (var t in _spriteTextures) if (t.Ready) Forget(t);
         foreach (var t in _texts.Values) Raylib.UnloadTexture(t.Texture);
         _spriteTextures.Clear();
         _texts.Clear();

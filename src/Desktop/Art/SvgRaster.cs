@@ -108,6 +108,20 @@ internal sealed unsafe class MipChain : IDisposable
         _data = (byte*)NativeMemory.Alloc((nuint)_length);
     }
 
+    /// <summary>The bytes of the first <paramref name="levels"/> levels.</summary>
+    public long Bytes(int levels)
+    {
+        long n = 0;
+        int w = Width, h = Height;
+        for (int i = 0; i < levels; i++)
+        {
+            n += (long)w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return n;
+    }
+
     /// <summary>The top level (the picture itself).</summary>
     public Span<byte> Picture => new(Pointer, Width * Height * 4);
     /// <summary>Every level, one after another.</summary>

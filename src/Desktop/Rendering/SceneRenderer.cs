@@ -282,7 +282,7 @@ public sealed class SceneRenderer : IDisposable
                 {
                     var sr = (SpriteRenderer)f;
                     if (sr.sprite == null) break;
-                    DrawSpriteQuad(sr.sprite, m, 1f, 1f, sr.flipX, sr.flipY, color, cam, viewProj);
+                    DrawSpriteQuad(sr, sr.sprite, m, 1f, 1f, sr.flipX, sr.flipY, color, cam, viewProj);
                     break;
                 }
                 case FlatKind.ToolkitSprite:
@@ -290,7 +290,7 @@ public sealed class SceneRenderer : IDisposable
                     var ts = (ToolkitSprite)f;
                     var s = ts.CurrentSprite;
                     if (s == null) break;
-                    DrawSpriteQuad(s, m, ts.scale.X, ts.scale.Y, false, false, color, cam, viewProj);
+                    DrawSpriteQuad(ts, s, m, ts.scale.X, ts.scale.Y, false, false, color, cam, viewProj);
                     break;
                 }
                 case FlatKind.Text:
@@ -300,7 +300,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSpriteQuad(Sprite sprite, in Matrix4x4 m, float sx, float sy, bool flipX, bool flipY, EColor color,
+    private void DrawSpriteQuad(FlatRenderer owner, Sprite sprite, in Matrix4x4 m, float sx, float sy, bool flipX, bool flipY, EColor color,
         Camera cam, in Matrix4x4 viewProj)
     {
         var size = sprite.worldSize;
@@ -311,11 +311,16 @@ public sealed class SceneRenderer : IDisposable
         var br = Vector3.Transform(new Vector3(x1, y0, 0f), m);
         var tr = Vector3.Transform(new Vector3(x1, y1, 0f), m);
         var tl = Vector3.Transform(new Vector3(x0, y1, 0f), m);
+        // a quad wholly outside the view is neither drawn nor asks for a sharper picture (the gallery's
+        // dance buttons wait off screen at a zoom that would make them 700 px wide)
+        if (OffScreen(bl, br, tr, tl, viewProj)) return;
         Texture2D tex;
         if (sprite.SourcePath == null) tex = _white;
         else
         {
-            var st = _art.Get(sprite, ShownWidth(bl, br, viewProj, cam));
+            var shown = owner.RendererData;
+            var st = _art.OrLast(_art.Get(sprite, ShownWidth(bl, br, viewProj, cam)), ref shown);
+            owner.RendererData = shown;
             if (st == null) return;
             tex = st.Texture;
         }
@@ -344,6 +349,20 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>How wide an edge of the world appears on the logical screen, in pixels.</summary>
+    /// <summary>True when all four corners lie beyond one edge of the view (a corner behind the eye counts as in view).</summary>
+    internal static bool OffScreen(Vector3 a, Vector3 b, Vector3 c, Vector3 d, in Matrix4x4 viewProj)
+    {
+        var pa = Vector4.Transform(new Vector4(a, 1f), viewProj);
+        var pb = Vector4.Transform(new Vector4(b, 1f), viewProj);
+        var pc = Vector4.Transform(new Vector4(c, 1f), viewProj);
+        var pd = Vector4.Transform(new Vector4(d, 1f), viewProj);
+        if (pa.W <= 1e-5f || pb.W <= 1e-5f || pc.W <= 1e-5f || pd.W <= 1e-5f) return false;
+        return (pa.X > pa.W && pb.X > pb.W && pc.X > pc.W && pd.X > pd.W)
+            || (pa.X < -pa.W && pb.X < -pb.W && pc.X < -pc.W && pd.X < -pd.W)
+            || (pa.Y > pa.W && pb.Y > pb.W && pc.Y > pc.W && pd.Y > pd.W)
+            || (pa.Y < -pa.W && pb.Y < -pb.W && pc.Y < -pc.W && pd.Y < -pd.W);
+    }
+
     private static float ShownWidth(Vector3 a, Vector3 b, in Matrix4x4 viewProj, Camera cam)
     {
         var ca = Vector4.Transform(new Vector4(a, 1f), viewProj);
@@ -464,7 +483,9 @@ public sealed class SceneRenderer : IDisposable
         Texture2D tex = _white;
         if (sprite != null && sprite.SourcePath != null)
         {
-            var st = _art.Get(sprite, rect.width);
+            var shown = img.RendererData;
+            var st = _art.OrLast(_art.Get(sprite, rect.width), ref shown);
+            img.RendererData = shown;
             if (st == null) return;
             tex = st.Texture;
         }

@@ -98,7 +98,7 @@ public static class DesktopProgram
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 // the first scene's sprites are drawn behind its first frames; each later scene's before its first frame
-                window.Art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name));
+                window.Art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name), null, ShownSprites(world));
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
                 // music plays live: a long clip renders on a worker rather than stall the frame it starts in
                 world.Audio.RenderLongClipsAhead = sound.HasDevice;
@@ -125,6 +125,9 @@ public static class DesktopProgram
         var scene = world.Scenes.ActiveScene;
         // the first scene's sprites are drawn behind its first frames: the memory their drawing used goes back once they are all up
         bool trimWhenIdle = true;
+        // sprites drawn sharper during a scene (a zoom) leave their drawing memory in the rasterisers' heaps too
+        bool rasterised = false;
+        long lastNativeTrim = last;
         // with the report on: the slowest frame of each scene once it has run a second (its loading and first pictures behind it)
         long sceneSince = last;
         double slowest = 0;
@@ -193,6 +196,13 @@ public static class DesktopProgram
                 trimWhenIdle = false;
                 NativeHeap.Trim();
             }
+            else if (!window.Art.Idle) rasterised = true;
+            else if (rasterised && Stopwatch.GetElapsedTime(lastNativeTrim).TotalSeconds >= 1.0)
+            {
+                rasterised = false;
+                lastNativeTrim = Stopwatch.GetTimestamp();
+                NativeHeap.TrimNative();
+            }
             if (firstGameFrame)
             {
                 firstGameFrame = false;
@@ -222,7 +232,7 @@ public static class DesktopProgram
     /// </summary>
     internal static void ShowScene(ArtPipeline art, World world)
     {
-        art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name), SurvivorSprites(world));
+        art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name), SurvivorSprites(world), ShownSprites(world));
         art.WaitIdle();
         NativeHeap.Trim();
     }
@@ -248,6 +258,31 @@ public static class DesktopProgram
             else if (r is FlatRenderer { shownSprite: { } shown }) list.Add(shown);
         }
         return list;
+    }
+
+    /// <summary>The sprites that active renderers and canvas images show now (the new scene's first frame).</summary>
+    private static HashSet<Sprite> ShownSprites(World world)
+    {
+        var set = new HashSet<Sprite>();
+        var renderers = new List<Renderer>();
+        var images = new List<Image>();
+        var all = world.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (g.transform.parent != null || !g.activeInHierarchy) continue;
+            renderers.Clear();
+            images.Clear();
+            g.GetComponentsInChildren(renderers, false);
+            foreach (var r in renderers)
+            {
+                if (r is ToolkitSprite { CurrentSprite: { } c }) set.Add(c);
+                else if (r is FlatRenderer { shownSprite: { } shown }) set.Add(shown);
+            }
+            g.GetComponentsInChildren(images, false);
+            foreach (var im in images) if (im.sprite != null) set.Add(im.sprite);
+        }
+        return set;
     }
 
     private static void Report(string what)

@@ -238,13 +238,13 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Draws the world's frame with every picture ready, reads the window's pixels back, then shows the frame.</summary>
-    public RgbaPixels DrawAndRead(World world)
+    /// <summary>Draws the world's frame (with every picture ready unless told not to wait), reads the window's pixels back, then shows the frame.</summary>
+    public RgbaPixels DrawAndRead(World world, bool waitForPictures = true)
     {
         Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
         Renderer.Draw(world, Box);
-        if (!Art.Idle)
+        if (waitForPictures && !Art.Idle)
         {
             Art.WaitIdle();
             Renderer.Draw(world, Box);

@@ -37,6 +37,15 @@ internal static unsafe class NativeHeap
         if (MallocTrim != null) MallocTrim(0);
     }
 
+    /// <summary>
+    /// Gives back only the free memory inside the C allocator's heaps (no collection): cheap enough after a
+    /// batch of sprites drawn sharper in the middle of a scene.
+    /// </summary>
+    public static void TrimNative()
+    {
+        if (MallocTrim != null) MallocTrim(0);
+    }
+
     /// <summary>Large blocks go back to the system when freed. True when the allocator took the setting.</summary>
     public static bool ReturnLargeBlocks()
     {

@@ -8,7 +8,7 @@ namespace AlienBox.Engine;
 /// assets folder at start, with the scene and prefab files parsed and checked at the same time, so
 /// that a broken file stops the program before its first frame. Scenes are built when they load.
 /// <code>
-/// assets/sprites/*.svg                 sprites (name: the file name); sprites.yaml: pixelsPerUnit, pivot
+/// assets/sprites/*.svg                 sprites (name: the file name); sprites.yaml: pixelsPerUnit, pivot, maxPixels
 /// assets/sprites/collections/*.yaml    sprite collections
 /// assets/sounds/*.yaml                 sound recipes
 /// assets/animations/*.yaml             animation clips
@@ -259,6 +259,7 @@ public sealed class AssetDb
     /// pixelsPerUnit: 100             # optional, for every sprite
     /// sprites:                       # optional, per sprite
     ///   star: { pixelsPerUnit: 200, pivot: [0.5, 0] }
+    ///   glow: { maxPixels: 512 }     # never drawn sharper than 512 px on its longest side
     /// </code>
     /// </summary>
     internal void ApplySpriteSettings(string file) => ApplySpriteSettings(file, DataYaml.ReadText(file, "sprite settings"));
@@ -280,7 +281,7 @@ public sealed class AssetDb
         }
         if (ppuAll is { } all)
             foreach (var s in new List<Sprite>(_sprites.Values))
-                _sprites[s.name] = With(s, all, s.pivot);
+                _sprites[s.name] = With(s, all, s.pivot, s.MaxPixels);
         if (per == null) return;
         foreach (var (k, v) in per.Entries)
         {
@@ -289,6 +290,7 @@ public sealed class AssetDb
             var m = DataYaml.Mapping(file, v, $"the settings of '{name}'");
             float ppu = s.pixelsPerUnit;
             var pivot = s.pivot;
+            int maxPixels = s.MaxPixels;
             foreach (var (k2, v2) in m.Entries)
             {
                 var key = DataYaml.Key(file, k2);
@@ -300,14 +302,19 @@ public sealed class AssetDb
                         DataYaml.Numbers(file, v2, "'pivot'", f);
                         pivot = new Vector2(f[0], f[1]);
                         break;
-                    default: throw new AssetError(file, DataYaml.Line(k2), $"unknown key '{key}' on a sprite (it has pixelsPerUnit, pivot)");
+                    case "maxPixels":
+                        maxPixels = DataYaml.Integer(file, v2, "'maxPixels'");
+                        if (maxPixels < 1) throw new AssetError(file, DataYaml.Line(v2), "'maxPixels' must be above 0");
+                        break;
+                    default: throw new AssetError(file, DataYaml.Line(k2), $"unknown key '{key}' on a sprite (it has pixelsPerUnit, pivot, maxPixels)");
                 }
             }
-            _sprites[name] = With(s, ppu, pivot);
+            _sprites[name] = With(s, ppu, pivot, maxPixels);
         }
     }
 
-    private static Sprite With(Sprite s, float ppu, Vector2 pivot) => new(s.name, s.width, s.height, ppu, pivot, s.SourcePath);
+    private static Sprite With(Sprite s, float ppu, Vector2 pivot, int maxPixels) =>
+        new(s.name, s.width, s.height, ppu, pivot, s.SourcePath) { MaxPixels = maxPixels };
 
     private static float Positive(string file, YNode n, string what)
     {

@@ -68,6 +68,9 @@ public sealed class GameOptions
         return o;
     }
 
-    /// <summary>A seed from the system's random source; never 0, the seed of replayable runs.</summary>
-    public static int NewSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+    /// <summary>
+    /// A seed from the system's random source (through the shared generator it seeds); never 0, the seed of
+    /// replayable runs. A seed needs no cryptography, and asking for it would load the system's crypto library.
+    /// </summary>
+    public static int NewSeed() => System.Random.Shared.Next(1, int.MaxValue);
 }

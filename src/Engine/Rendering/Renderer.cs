@@ -42,6 +42,9 @@ public abstract class FlatRenderer : Renderer, IColored
     /// <summary>Higher orders draw on top.</summary>
     public int sortingOrder;
 
+    /// <summary>What the window last drew for it (it keeps showing that while a new sprite's picture is made).</summary>
+    public object? RendererData { get; set; }
+
     /// <summary>The sprite drawn, or null (captions draw text instead).</summary>
     public abstract Sprite? shownSprite { get; }
 

@@ -22,6 +22,11 @@ public sealed class Sprite
     public string? Text { get; init; }
     /// <summary>The largest scale at which a scene shows this sprite (the desktop rasterises at it).</summary>
     public float MaxShownScale { get; set; } = 1f;
+    /// <summary>
+    /// The longest side its picture is ever drawn at, in pixels, or 0 for as sharp as it is shown: a soft glow
+    /// looks the same drawn small and stretched, and shown over the whole screen it would hold megabytes.
+    /// </summary>
+    public int MaxPixels { get; init; }
     /// <summary>Renderer-side data (a texture); the engine never looks at it.</summary>
     public object? RendererData { get; set; }
 

@@ -11,4 +11,7 @@ public sealed class Image : CanvasElement, IColored
     public Color color { get; set; } = Color.white;
     /// <summary>Keeps the sprite's proportions inside the rectangle (the desktop letterboxes it).</summary>
     public bool preserveAspect;
+
+    /// <summary>What the window last drew for it (it keeps showing that while a new sprite's picture is made).</summary>
+    public object? RendererData { get; set; }
 }

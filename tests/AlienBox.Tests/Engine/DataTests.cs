@@ -165,6 +165,7 @@ public partial class DataTests
         var wide = a.GetSprite("wide")!;
         Assert.Equal((150f, 50f, 150f), (wide.width, wide.height, wide.pixelsPerUnit)); // width and the viewBox's aspect
         Assert.Equal(new Vector2(0.5f, 0f), wide.pivot);
+        Assert.Equal((96, 0), (wide.MaxPixels, dot.MaxPixels));
         var tall = a.GetSprite("tall")!;
         Assert.Equal((40f, 80f), (tall.width, tall.height)); // the viewBox alone
         Assert.Null(a.GetSprite("sprites"));
@@ -279,6 +280,8 @@ public partial class DataTests
         { "sprites/dot.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\">\n</svg>\n", "dot.svg", 1, "needs width and height or a viewBox" },
         { "sprites/dot.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"ten\" height=\"10\"/>\n", "dot.svg", 1, "width must be a positive number" },
         { "sprites/sprites.yaml", "sprites:\n  dot: { pixelsPerUnit: 10 }\n  ghost: { pixelsPerUnit: 10 }\n", "sprites.yaml", 3, "unknown sprite 'ghost'" },
+        { "sprites/sprites.yaml", "sprites:\n  dot: { maxPixels: 0 }\n", "sprites.yaml", 2, "'maxPixels' must be above 0" },
+        { "sprites/sprites.yaml", "sprites:\n  dot: { maxPixels: 12.5 }\n", "sprites.yaml", 2, "'maxPixels' must be a whole number" },
         { "materials.yaml", "Pink: { color: pink }\n", "materials.yaml", 1, "must be \"#RRGGBB\"" },
         { "materials.yaml", "Pink: { color: \"#FFFFFF\", texture: ghost }\n", "materials.yaml", 1, "unknown sprite 'ghost'" },
     };
