@@ -290,6 +290,7 @@ public sealed unsafe class PlainSnapshot : IDisposable
             });
         }
         var quads = new List<QuadDraw>();
+        var viewProj = cam.ViewProjectionMatrix;
         foreach (var f in world.Render.SortedFlats())
         {
             if (!f.isVisible || !cam.Draws(f.gameObject) || f.color.a <= 0f) continue;
@@ -300,12 +301,16 @@ public sealed unsafe class PlainSnapshot : IDisposable
             float x0 = -s.pivot.X * size.X, x1 = x0 + size.X, y0 = -s.pivot.Y * size.Y, y1 = y0 + size.Y;
             float u0 = sr.flipX ? 1f : 0f, v0 = sr.flipY ? 0f : 1f;
             var c = f.color;
+            Vector3 bl = Vector3.Transform(new Vector3(x0, y0, 0f), m), br = Vector3.Transform(new Vector3(x1, y0, 0f), m);
+            Vector3 tr = Vector3.Transform(new Vector3(x1, y1, 0f), m), tl = Vector3.Transform(new Vector3(x0, y1, 0f), m);
+            // what lies wholly outside the view is left out, as any game leaves it out
+            if (SceneRenderer.OffScreen(bl, br, tr, tl, viewProj)) continue;
             quads.Add(new QuadDraw
             {
-                BL = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x0, y0, 0f), m)),
-                BR = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x1, y0, 0f), m)),
-                TR = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x1, y1, 0f), m)),
-                TL = SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x0, y1, 0f), m)),
+                BL = SpaceMap.ToRaylib(bl),
+                BR = SpaceMap.ToRaylib(br),
+                TR = SpaceMap.ToRaylib(tr),
+                TL = SpaceMap.ToRaylib(tl),
                 U0 = u0, U1 = 1f - u0, VBottom = v0, VTop = 1f - v0,
                 Color = SceneRenderer.ToRaylib(new EColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a)),
                 Texture = tex.Texture.Id,
