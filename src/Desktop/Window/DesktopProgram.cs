@@ -261,7 +261,7 @@ public static class DesktopProgram
     }
 
     /// <summary>The sprites that active renderers and canvas images show now (the new scene's first frame).</summary>
-    private static HashSet<Sprite> ShownSprites(World world)
+    internal static HashSet<Sprite> ShownSprites(World world)
     {
         var set = new HashSet<Sprite>();
         var renderers = new List<Renderer>();
@@ -278,6 +278,7 @@ public static class DesktopProgram
             {
                 if (r is ToolkitSprite { CurrentSprite: { } c }) set.Add(c);
                 else if (r is FlatRenderer { shownSprite: { } shown }) set.Add(shown);
+                else if (r is MeshRenderer { sharedMaterial.texture: { } tex } && world.Assets.GetSprite(tex) is { } onMesh) set.Add(onMesh);
             }
             g.GetComponentsInChildren(images, false);
             foreach (var im in images) if (im.sprite != null) set.Add(im.sprite);

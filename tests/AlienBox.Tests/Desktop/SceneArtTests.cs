@@ -175,6 +175,29 @@ public class LargePictureTests
         Assert.NotNull(near.sprite.RendererData);
     }
 
+    [Fact]
+    public void A_new_scene_counts_as_shown_what_its_active_renderers_and_images_show()
+    {
+        using var t = new TestWorld();
+        Sprite onSprite = Svg("bg_dance1", 1280, 720), hidden = Svg("bg_dance2", 1280, 720), onImage = Svg("bg_dance3", 1280, 720), disabled = Svg("bg_dance4", 1280, 720);
+        new GameObject("Shown").AddComponent<SpriteRenderer>().sprite = onSprite;
+        var off = new GameObject("Off");
+        var child = new GameObject("Child");
+        child.transform.SetParent(off.transform, false);
+        child.AddComponent<SpriteRenderer>().sprite = hidden;
+        off.SetActive(false);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var img = new GameObject("Picture");
+        img.transform.SetParent(canvas.transform, false);
+        img.AddComponent<Image>().sprite = onImage;
+        var later = new GameObject("Later").AddComponent<SpriteRenderer>();
+        later.sprite = disabled;
+        later.gameObject.SetActive(false);
+        var shown = DesktopProgram.ShownSprites(t.World);
+        Assert.Equal(new[] { "bg_dance1", "bg_dance3" }, shown.Select(s => s.name).Order());
+    }
+
     [Theory]
     [InlineData(-0.5f, -0.5f, 0.5f, 0.5f, false)]   // in the middle
     [InlineData(0.9f, -0.2f, 1.5f, 0.2f, false)]    // over the right edge
