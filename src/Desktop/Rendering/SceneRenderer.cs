@@ -348,7 +348,6 @@ public sealed class SceneRenderer : IDisposable
         Quad(tt.Texture.Id, bl, br, tr, tl, 0f, 1f, 1f, 0f, new EColor(1f, 1f, 1f, color.a));
     }
 
-    /// <summary>How wide an edge of the world appears on the logical screen, in pixels.</summary>
     /// <summary>True when all four corners lie beyond one edge of the view (a corner behind the eye counts as in view).</summary>
     internal static bool OffScreen(Vector3 a, Vector3 b, Vector3 c, Vector3 d, in Matrix4x4 viewProj)
     {
@@ -363,6 +362,7 @@ public sealed class SceneRenderer : IDisposable
             || (pa.Y < -pa.W && pb.Y < -pb.W && pc.Y < -pc.W && pd.Y < -pd.W);
     }
 
+    /// <summary>How wide an edge of the world appears on the logical screen, in pixels.</summary>
     private static float ShownWidth(Vector3 a, Vector3 b, in Matrix4x4 viewProj, Camera cam)
     {
         var ca = Vector4.Transform(new Vector4(a, 1f), viewProj);
