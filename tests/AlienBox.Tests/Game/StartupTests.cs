@@ -48,6 +48,16 @@ public class StartupTests
         return g;
     }
 
+    /// <summary>A launch with the consent stored, run on until the menu is shown.</summary>
+    private static GameRun AtMenu()
+    {
+        var dir = GameRun.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GDPR\": 1}");
+        var g = new GameRun(dir);
+        Assert.True(g.RunUntilScene("MainMenu"));
+        return g;
+    }
+
     [Fact]
     public void Play_stores_the_consent_and_loads_the_menu_and_a_second_launch_goes_straight_there()
     {
@@ -182,10 +192,7 @@ public class StartupTests
     [Fact]
     public void The_menu_brings_its_pieces_in_and_play_loads_the_unboxing_with_a_click()
     {
-        var dir = GameRun.NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GDPR\": 1}");
-        using var g = new GameRun(dir);
-        Assert.True(g.RunUntilScene("MainMenu"));
+        using var g = AtMenu();
         g.Step(61);
         var expected = new Dictionary<string, Vector3>
         {
@@ -206,10 +213,7 @@ public class StartupTests
     [Fact]
     public void The_menu_play_button_grows_while_held_and_goes_on_breathing()
     {
-        var dir = GameRun.NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GDPR\": 1}");
-        using var g = new GameRun(dir);
-        Assert.True(g.RunUntilScene("MainMenu"));
+        using var g = AtMenu();
         g.Step(150); // in place, and breathing
         var play = g.Find("Play");
         var p = g.Host.ScreenPointOf(play)!.Value;
