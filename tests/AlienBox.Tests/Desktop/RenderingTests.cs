@@ -57,6 +57,10 @@ internal static class Scenes
         return r;
     }
 
+    /// <summary>A sprite drawn from the game's own <paramref name="svg"/> in assets/sprites (by default the one of its name), width x height pixels at 100 a unit.</summary>
+    public static Sprite RepoSprite(string name, float width, float height, string? svg = null) =>
+        new(name, width, height, 100f, null, Path.Combine(HostFixtures.RepoAssetsDir, "sprites", (svg ?? name) + ".svg"));
+
     public static string Fixture(string file) => Path.Combine(AppContext.BaseDirectory, "Desktop", "Fixtures", file);
 }
 
@@ -300,16 +304,14 @@ public class RenderingTests
     {
         // the card draws its friends, captions and rounded panels over everything and its captions are
         // dropped some seconds later; a sprite shown larger afterwards gets a new, larger texture
-        static Sprite Svg(string name, float w, float h) =>
-            new(name, w, h, 100f, null, Path.Combine(HostFixtures.RepoAssetsDir, "sprites", name + ".svg"));
         using var t = new TestWorld();
         var cam = Scenes.ToolkitCamera(1f);
         var pack = new GameObject("pack").AddComponent<SpriteRenderer>();
-        pack.sprite = Svg("pack_body", 120, 150);
+        pack.sprite = Scenes.RepoSprite("pack_body", 120, 150);
         var settings = new AdsSettings { ShowSeconds = 10f, CloseButtonAfter = 0.2f };
-        settings.Friends.Add(Svg("alien_1", 240, 300));
-        settings.Friends.Add(Svg("alien_2", 220, 300));
-        settings.Friends.Add(Svg("alien_3", 240, 280));
+        settings.Friends.Add(Scenes.RepoSprite("alien_1", 240, 300));
+        settings.Friends.Add(Scenes.RepoSprite("alien_2", 220, 300));
+        settings.Friends.Add(Scenes.RepoSprite("alien_3", 240, 280));
         var ads = t.World.Ads;
         ads.UseSettings(settings);
         var (before, card, after) = WindowThread.Run(w =>

@@ -8,8 +8,7 @@ namespace AlienBox.Tests.Desktop;
 [Collection("Window")]
 public class SceneArtTests
 {
-    private static Sprite Make(string name, string svg) =>
-        new(name, 96, 96, 100f, null, Path.Combine(HostFixtures.RepoAssetsDir, "sprites", svg + ".svg"));
+    private static Sprite Make(string name, string svg) => Scenes.RepoSprite(name, 96, 96, svg);
 
     [WindowFact]
     public void A_scene_change_unloads_the_sprites_only_the_old_scene_showed_and_keeps_the_shared_ones()
@@ -61,8 +60,7 @@ public class SceneArtTests
 [Collection("Window")]
 public class LargePictureTests
 {
-    private static Sprite Svg(string name, float w, float h) =>
-        new(name, w, h, 100f, null, Path.Combine(HostFixtures.RepoAssetsDir, "sprites", name + ".svg"));
+    private static Sprite Svg(string name, float w, float h) => Scenes.RepoSprite(name, w, h);
 
     [WindowFact]
     public void A_large_picture_the_new_scene_does_not_show_yet_is_made_when_it_is_first_drawn()
