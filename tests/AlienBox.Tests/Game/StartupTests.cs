@@ -40,9 +40,10 @@ public class StartupTests
         Assert.Equal("Logo", animator.CurrentStateName);
     }
 
-    private static GameRun AtConsent()
+    /// <summary>A first launch (<paramref name="extra"/> on its command line), run on until the consent page is shown.</summary>
+    private static GameRun AtConsent(params string[] extra)
     {
-        var g = new GameRun();
+        var g = new GameRun(null, null, extra);
         Assert.True(g.RunUntilScene("GDPR Consent Quendle"));
         g.Step(5);
         return g;
@@ -165,9 +166,7 @@ public class StartupTests
         var answers = new Dictionary<int, int>();
         foreach (var seed in new[] { 0, 1, 2, 3 })
         {
-            using var g = new GameRun(null, null, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(g.RunUntilScene("GDPR Consent Quendle"));
-            g.Step(5);
+            using var g = AtConsent("--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             g.Tap("PrivacyPolicy");
             var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
             Assert.True(gate.IsAsking);
