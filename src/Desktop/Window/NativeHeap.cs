@@ -34,7 +34,7 @@ internal static unsafe class NativeHeap
         // the garbage collector keeps the memory of its young generation after a burst of allocation
         // (a scene load): a collection that gives back all it can, then the C library's turn
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
-        if (MallocTrim != null) MallocTrim(0);
+        TrimNative();
     }
 
     /// <summary>
