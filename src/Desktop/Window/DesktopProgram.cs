@@ -270,19 +270,18 @@ public static class DesktopProgram
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (g.transform.parent != null || !g.activeInHierarchy) continue;
-            renderers.Clear();
-            images.Clear();
+            if (g.transform.parent != null) continue;
+            // inactive objects (and all below them) are left out
             g.GetComponentsInChildren(renderers, false);
-            foreach (var r in renderers)
-            {
-                if (r is ToolkitSprite { CurrentSprite: { } c }) set.Add(c);
-                else if (r is FlatRenderer { shownSprite: { } shown }) set.Add(shown);
-                else if (r is MeshRenderer { sharedMaterial.texture: { } tex } && world.Assets.GetSprite(tex) is { } onMesh) set.Add(onMesh);
-            }
             g.GetComponentsInChildren(images, false);
-            foreach (var im in images) if (im.sprite != null) set.Add(im.sprite);
         }
+        foreach (var r in renderers)
+        {
+            if (r is ToolkitSprite { CurrentSprite: { } c }) set.Add(c);
+            else if (r is FlatRenderer { shownSprite: { } shown }) set.Add(shown);
+            else if (r is MeshRenderer { sharedMaterial.texture: { } tex } && world.Assets.GetSprite(tex) is { } onMesh) set.Add(onMesh);
+        }
+        foreach (var im in images) if (im.sprite != null) set.Add(im.sprite);
         return set;
     }
 
