@@ -302,12 +302,9 @@ public sealed class RandomPlay
 
     private void ScanFaults(GameLog log)
     {
-        long first = log.Total - log.Count;
-        if (_faultCursor < first) _faultCursor = first;
-        for (; _faultCursor < log.Total; _faultCursor++)
+        while (log.Next(ref _faultCursor) is { } line)
         {
-            var line = log.At(_faultCursor);
-            if (line == null || !GameLog.IsFault(line)) continue;
+            if (!GameLog.IsFault(line)) continue;
             _result.FaultLines[line] = _result.FaultLines.GetValueOrDefault(line) + 1;
             if (_reported.Add(line)) Fail("the game logged a fault: " + line[GameLog.FaultMarker.Length..]);
         }

@@ -140,14 +140,8 @@ public sealed class ScriptRunner
     private string? NextFault()
     {
         if (!StopsOnFault) return null;
-        var log = _world.Log;
-        long first = log.Total - log.Count;
-        if (_faultCursor < first) _faultCursor = first;
-        while (_faultCursor < log.Total)
-        {
-            var line = log.At(_faultCursor++);
-            if (line != null && GameLog.IsFault(line) && !Expected(line)) return line;
-        }
+        while (_world.Log.Next(ref _faultCursor) is { } line)
+            if (GameLog.IsFault(line) && !Expected(line)) return line;
         return null;
     }
 
@@ -386,14 +380,8 @@ public sealed class ScriptRunner
 
     private long FindLog(ref long scan, string text)
     {
-        var log = _world.Log;
-        long first = log.Total - log.Count;
-        if (scan < first) scan = first;
-        for (; scan < log.Total; scan++)
-        {
-            var line = log.At(scan);
-            if (line != null && line.Contains(text, StringComparison.Ordinal)) return scan++;
-        }
+        while (_world.Log.Next(ref scan) is { } line)
+            if (line.Contains(text, StringComparison.Ordinal)) return scan - 1;
         return -1;
     }
 
