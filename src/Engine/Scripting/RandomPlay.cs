@@ -184,7 +184,7 @@ public sealed class RandomPlay
         _result.PlaythroughReachedMenu = pt.Finished && world.Scenes.ActiveScene.name == last;
         if (_result.PlaythroughReachedMenu) return;
         var why = pt.Failure ?? (pt.Finished ? $"it ended in {world.Scenes.ActiveScene.name}" : $"it had not ended after {frames} frames");
-        if (!why.Contains("the game logged a fault", StringComparison.Ordinal))
+        if (!IsFault(why))
             Fail($"the playthrough with stray pokes did not reach {last}: {why}");
     }
 
@@ -256,7 +256,7 @@ public sealed class RandomPlay
             return true;
         }
         var why = runner.Failure ?? $"it had not ended after {frames} frames";
-        if (!why.Contains("the game logged a fault", StringComparison.Ordinal))
+        if (!IsFault(why))
             Fail($"soft lock in {scene}: after a bout there the scene was loaded again and its path failed: {why}");
         // the game goes on from where the path would have led
         world.Input.Feed.SetMouse(world.Input.Feed.MousePosition, false);
@@ -306,9 +306,12 @@ public sealed class RandomPlay
         {
             if (!GameLog.IsFault(line)) continue;
             _result.FaultLines[line] = _result.FaultLines.GetValueOrDefault(line) + 1;
-            if (_reported.Add(line)) Fail("the game logged a fault: " + line[GameLog.FaultMarker.Length..]);
+            if (_reported.Add(line)) Fail(ScriptRunner.FaultReason(line));
         }
     }
+
+    // a script that stopped at a fault line: the fault scan has reported that line already
+    private static bool IsFault(string failure) => failure.Contains(ScriptRunner.LoggedFault, StringComparison.Ordinal);
 
     private void Count(Gesture g, string scene, bool poke)
     {

@@ -152,7 +152,10 @@ public sealed class ScriptRunner
         return false;
     }
 
-    private static string FaultReason(string line) => "the game logged a fault: " + line[GameLog.FaultMarker.Length..];
+    /// <summary>How a failure names a fault line of the game: the words before the line's own text.</summary>
+    internal const string LoggedFault = "the game logged a fault: ";
+
+    internal static string FaultReason(string line) => LoggedFault + line[GameLog.FaultMarker.Length..];
 
     private void ThrowOnFault()
     {
