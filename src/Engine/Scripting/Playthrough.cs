@@ -127,7 +127,7 @@ public sealed class PlaythroughList
 /// first. A host loop calls <see cref="BeforeFrame"/> and <see cref="AfterFrame"/> around each frame, as
 /// for a script.
 /// </summary>
-public sealed class Playthrough
+public sealed class Playthrough : IScriptRun
 {
     private readonly PlaythroughList _list;
     private readonly World _world;

@@ -3,6 +3,21 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
+/// <summary>What a host loop drives around each frame and asks how it went: one script, or a playthrough of several.</summary>
+internal interface IScriptRun
+{
+    /// <summary>The script now running (the FILE of "FILE:LINE: reason").</summary>
+    string File { get; }
+    int CurrentLine { get; }
+    bool Finished { get; }
+    /// <summary>"FILE:LINE: reason" once a step has failed, else null.</summary>
+    string? Failure { get; }
+    bool Failed { get; }
+    bool Done { get; }
+    void BeforeFrame();
+    void AfterFrame();
+}
+
 /// <summary>
 /// Drives a world through an automation script. The whole script is parsed first (a syntax error is a
 /// <see cref="ScriptError"/> before any frame); then any host loop calls <see cref="BeforeFrame"/> (after
@@ -11,7 +26,7 @@ namespace AlienBox.Engine;
 /// an advertisement holds it, the wait holds too); time-outs and pointer moves count real time, so they
 /// run on while game time stands still.
 /// </summary>
-public sealed class ScriptRunner
+public sealed class ScriptRunner : IScriptRun
 {
     private readonly World _world;
     private readonly IScriptHost _host;
