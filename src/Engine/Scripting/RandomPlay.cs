@@ -172,14 +172,8 @@ public sealed class RandomPlay
                 if (strays.PlanStray(_avoid)) Count(strays.Last, world.Scenes.ActiveScene.name, poke: true);
             }
         };
-        int frames = 0;
-        while (!pt.Done && frames < Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count))
-        {
-            pt.BeforeFrame();
-            if (!StepFrame(host)) return;
-            pt.AfterFrame();
-            frames++;
-        }
+        int frames = Drive(host, pt, Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count));
+        if (frames < 0) return;
         var last = _list.Legs[^1].LastScene;
         _result.PlaythroughReachedMenu = pt.Finished && world.Scenes.ActiveScene.name == last;
         if (_result.PlaythroughReachedMenu) return;
@@ -240,13 +234,8 @@ public sealed class RandomPlay
         }
         var runner = ScriptRunner.Parse(path.Leg.Script, path.Text, world);
         runner.SkipPastLog();
-        int frames = 0;
-        while (!runner.Done && frames++ < PathFrameCap)
-        {
-            runner.BeforeFrame();
-            if (!StepFrame(host)) return false;
-            runner.AfterFrame();
-        }
+        int frames = Drive(host, runner, PathFrameCap);
+        if (frames < 0) return false;
         if (runner.Finished)
         {
             _result.PathsPassed++;
@@ -277,6 +266,20 @@ public sealed class RandomPlay
     }
 
     // ---- one frame, watched ----
+
+    /// <summary>Plays a script or playthrough until it is done or has had maxFrames, every frame watched: the frames it had, or -1 when random play cannot go on.</summary>
+    private int Drive(GameHost host, IScriptRun run, int maxFrames)
+    {
+        int frames = 0;
+        while (!run.Done && frames < maxFrames)
+        {
+            run.BeforeFrame();
+            if (!StepFrame(host)) return -1;
+            run.AfterFrame();
+            frames++;
+        }
+        return frames;
+    }
 
     private bool StepFrame(GameHost host)
     {
