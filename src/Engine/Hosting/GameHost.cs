@@ -41,7 +41,6 @@ public sealed class GameHost : IDisposable
     public ScriptRunner? Script { get; private set; }
     /// <summary>The playthrough list the options named (--playthrough), playing; null without it.</summary>
     public Playthrough? Playthrough { get; private set; }
-    private PlaythroughList? _playthroughList;
     // the one of the two that drives the run (the command line takes only one of them)
     private IScriptRun? _run;
     /// <summary>Frames run since the start scene (the --scene warm-up frame not counted).</summary>
@@ -103,18 +102,19 @@ public sealed class GameHost : IDisposable
         if (Options.LogFile != null) World.Log.AddFile(Options.LogFile);
         // a launch that took a seed of its own says which, so that the run can be replayed with --seed N
         if (Options.FreshSeed) World.Log.Write("seed " + World.Options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PlaythroughList? list = null;
         using (World.Use())
         {
             // the script is parsed before anything else, so that a syntax error costs nothing
-            if (Options.Script != null) Script = ScriptRunner.Load(Options.Script, World, scriptHost ?? HeadlessScriptHost.Instance);
-            if (Options.Playthrough != null) _playthroughList = PlaythroughList.Load(Options.Playthrough);
+            if (Options.Script != null) Script = ScriptRunner.Load(Options.Script, World, scriptHost);
+            if (Options.Playthrough != null) list = PlaythroughList.Load(Options.Playthrough);
             if (AssetsDir == null) throw new CommandLineError("no assets folder found next to the program or above the working directory: pass --assets DIR");
             if (!Directory.Exists(AssetsDir)) throw new CommandLineError($"--assets {Options.AssetsDir}: no such folder");
             World.Assets.LoadAll(AssetsDir, Assemblies);
             if (World.Scenes.BuildList.Count == 0) throw new AssetError(Path.Combine(AssetsDir, "scenes", "build.yaml"), 1, "the build list holds no scene");
             if (Options.Scene != null && World.Scenes.IndexOf(Options.Scene) < 0)
                 throw new CommandLineError($"--scene {Options.Scene}: no scene of that name in the build list");
-            _playthroughList?.CheckScenes(World.Scenes);
+            list?.CheckScenes(World.Scenes);
             if (Options.Headless && Options.RecordAudio != null)
             {
                 // windowed, the desktop records what it feeds the device; headless, every frame's mix
@@ -128,14 +128,14 @@ public sealed class GameHost : IDisposable
             World.Scenes.LoadNow(0);
         }
         // a playthrough whose first script starts in a later scene starts there, as --scene does
-        var start = Options.Scene ?? _playthroughList?.Legs[0].StartScene;
+        var start = Options.Scene ?? list?.Legs[0].StartScene;
         if (start != null)
         {
             // the first scene runs one frame, so that what survives every load is created
             World.Step(Clock.HeadlessFrameTicks);
             using (World.Use()) World.Scenes.LoadNow(World.Scenes.IndexOf(start));
         }
-        if (_playthroughList != null) Playthrough = new Playthrough(_playthroughList, World, scriptHost ?? HeadlessScriptHost.Instance);
+        if (list != null) Playthrough = new Playthrough(list, World, scriptHost);
         _run = Script != null ? Script : Playthrough;
     }
 
