@@ -81,6 +81,17 @@ public sealed class GameLog : IDisposable
         return i >= 0 && i < _lines.Count ? _lines[(int)i] : null;
     }
 
+    /// <summary>
+    /// The line at <paramref name="cursor"/> and moves the cursor past it, or null at the log's end; a cursor on
+    /// lines already trimmed away moves to the oldest line kept. Readers that follow the log keep such a cursor.
+    /// </summary>
+    public string? Next(ref long cursor)
+    {
+        if (cursor < _trimmed) cursor = _trimmed;
+        if (cursor >= Total) return null;
+        return _lines[(int)(cursor++ - _trimmed)];
+    }
+
     internal void SetCapacity(int cap) => _cap = Math.Max(16, cap);
 
     public bool Contains(string text)

@@ -55,7 +55,6 @@ public sealed class AssetDb
         if (!Directory.Exists(assetsDir)) throw new AssetError(assetsDir, 0, "the assets folder does not exist");
         AssetsDir = Path.GetFullPath(assetsDir);
         UseAssemblies(componentAssemblies);
-        _componentAssemblies = componentAssemblies;
 
         // the sound recipes are the slowest files to read and need nothing else: read them beside the rest
         var soundFiles = new List<string>(Files(Path.Combine(assetsDir, "sounds"), ".yaml"));
@@ -115,10 +114,8 @@ public sealed class AssetDb
         _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile, _listed));
 
         // the game's own data files (its config): read now, so that a broken one stops the start as well
-        LoadsWithAssetsAttribute.RunAll(_world, _componentAssemblies, AssetsDir);
+        LoadsWithAssetsAttribute.RunAll(_world, componentAssemblies, AssetsDir);
     }
-
-    private IEnumerable<Assembly> _componentAssemblies = Array.Empty<Assembly>();
 
     private static IEnumerable<string> Files(string dir, string extension)
     {

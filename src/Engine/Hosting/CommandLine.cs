@@ -91,14 +91,7 @@ public static class CommandLine
                     o.Frames = n;
                     break;
                 }
-                case "--seed":
-                {
-                    var v = Value(args, ref i, arg, inline, "a number");
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-                        throw new CommandLineError($"--seed needs a whole number, not \"{v}\"");
-                    o.Seed = n;
-                    break;
-                }
+                case "--seed": o.Seed = Number(args, ref i, arg, inline, NumberStyles.AllowLeadingSign, "a number"); break;
                 case "--window":
                 {
                     var v = Value(args, ref i, arg, inline, "a size WxH");

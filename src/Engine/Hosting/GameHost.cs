@@ -41,7 +41,8 @@ public sealed class GameHost : IDisposable
     public ScriptRunner? Script { get; private set; }
     /// <summary>The playthrough list the options named (--playthrough), playing; null without it.</summary>
     public Playthrough? Playthrough { get; private set; }
-    private PlaythroughList? _playthroughList;
+    // the one of the two that drives the run (the command line takes only one of them)
+    private IScriptRun? _run;
     /// <summary>Frames run since the start scene (the --scene warm-up frame not counted).</summary>
     public int Frames { get; private set; }
     /// <summary>The assets folder in use (null when none was found).</summary>
@@ -52,9 +53,9 @@ public sealed class GameHost : IDisposable
     /// True while a script runs: the pointer is the script's, so a windowed loop must not feed the
     /// device's mouse (the two would fight over the button every frame).
     /// </summary>
-    public bool ScriptDrivesPointer => (Script != null && !Script.Done) || (Playthrough != null && !Playthrough.Done);
+    public bool ScriptDrivesPointer => _run is { Done: false };
     /// <summary>The script's failure, "FILE:LINE: reason", once a step failed.</summary>
-    public string? Failure => Script?.Failure ?? Playthrough?.Failure;
+    public string? Failure => _run?.Failure;
 
     /// <summary>
     /// Builds the world and starts it. Throws <see cref="AssetError"/> for a broken data file,
@@ -101,18 +102,19 @@ public sealed class GameHost : IDisposable
         if (Options.LogFile != null) World.Log.AddFile(Options.LogFile);
         // a launch that took a seed of its own says which, so that the run can be replayed with --seed N
         if (Options.FreshSeed) World.Log.Write("seed " + World.Options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PlaythroughList? list = null;
         using (World.Use())
         {
             // the script is parsed before anything else, so that a syntax error costs nothing
-            if (Options.Script != null) Script = ScriptRunner.Load(Options.Script, World, scriptHost ?? HeadlessScriptHost.Instance);
-            if (Options.Playthrough != null) _playthroughList = PlaythroughList.Load(Options.Playthrough);
+            if (Options.Script != null) Script = ScriptRunner.Load(Options.Script, World, scriptHost);
+            if (Options.Playthrough != null) list = PlaythroughList.Load(Options.Playthrough);
             if (AssetsDir == null) throw new CommandLineError("no assets folder found next to the program or above the working directory: pass --assets DIR");
             if (!Directory.Exists(AssetsDir)) throw new CommandLineError($"--assets {Options.AssetsDir}: no such folder");
             World.Assets.LoadAll(AssetsDir, Assemblies);
             if (World.Scenes.BuildList.Count == 0) throw new AssetError(Path.Combine(AssetsDir, "scenes", "build.yaml"), 1, "the build list holds no scene");
             if (Options.Scene != null && World.Scenes.IndexOf(Options.Scene) < 0)
                 throw new CommandLineError($"--scene {Options.Scene}: no scene of that name in the build list");
-            _playthroughList?.CheckScenes(World.Scenes);
+            list?.CheckScenes(World.Scenes);
             if (Options.Headless && Options.RecordAudio != null)
             {
                 // windowed, the desktop records what it feeds the device; headless, every frame's mix
@@ -126,14 +128,15 @@ public sealed class GameHost : IDisposable
             World.Scenes.LoadNow(0);
         }
         // a playthrough whose first script starts in a later scene starts there, as --scene does
-        var start = Options.Scene ?? _playthroughList?.Legs[0].StartScene;
+        var start = Options.Scene ?? list?.Legs[0].StartScene;
         if (start != null)
         {
             // the first scene runs one frame, so that what survives every load is created
             World.Step(Clock.HeadlessFrameTicks);
             using (World.Use()) World.Scenes.LoadNow(World.Scenes.IndexOf(start));
         }
-        if (_playthroughList != null) Playthrough = new Playthrough(_playthroughList, World, scriptHost ?? HeadlessScriptHost.Instance);
+        if (list != null) Playthrough = new Playthrough(list, World, scriptHost);
+        _run = Script != null ? Script : Playthrough;
     }
 
     /// <summary>Runs n headless frames (fixed 1/60 s), the script driving input. Stops early when the run is over.</summary>
@@ -151,13 +154,11 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public HostStatus Frame(long realTicks, Action? draw = null)
     {
-        Script?.BeforeFrame();
-        Playthrough?.BeforeFrame();
+        _run?.BeforeFrame();
         World.Step(realTicks);
         Frames++;
         draw?.Invoke();
-        Script?.AfterFrame();
-        Playthrough?.AfterFrame();
+        _run?.AfterFrame();
         return Status;
     }
 
@@ -166,15 +167,10 @@ public sealed class GameHost : IDisposable
     {
         get
         {
-            if (Script != null)
+            if (_run != null)
             {
-                if (Script.Failed) return HostStatus.ScriptFailed;
-                if (Script.Finished) return HostStatus.ScriptEnded;
-            }
-            if (Playthrough != null)
-            {
-                if (Playthrough.Failed) return HostStatus.ScriptFailed;
-                if (Playthrough.Finished) return HostStatus.ScriptEnded;
+                if (_run.Failed) return HostStatus.ScriptFailed;
+                if (_run.Finished) return HostStatus.ScriptEnded;
             }
             if (Options.Frames is { } n && Frames >= n) return HostStatus.FrameLimit;
             if (QuitRequested) return HostStatus.Quit;
@@ -191,17 +187,15 @@ public sealed class GameHost : IDisposable
     public int Finish(TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        if (Script == null && Playthrough == null) return ExitCodes.Ok;
-        var failure = Script != null ? Script.Failure : Playthrough!.Failure;
-        if (failure != null)
+        if (_run == null) return ExitCodes.Ok;
+        if (_run.Failure is { } failure)
         {
             error.WriteLine(failure);
             return ExitCodes.ScriptFailed;
         }
-        if (Script?.Finished ?? Playthrough!.Finished) return ExitCodes.Ok;
+        if (_run.Finished) return ExitCodes.Ok;
         var why = Options.Frames != null && Frames >= Options.Frames ? " (--frames)" : "";
-        var (file, line) = Script != null ? (Script.File, Script.CurrentLine) : (Playthrough!.File, Playthrough.CurrentLine);
-        var msg = $"{file}:{line}: the run stopped after {Frames} frames{why} before the script ended";
+        var msg = $"{_run.File}:{_run.CurrentLine}: the run stopped after {Frames} frames{why} before the script ended";
         Log.Write(msg);
         error.WriteLine(msg);
         return ExitCodes.ScriptFailed;

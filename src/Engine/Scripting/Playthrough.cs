@@ -89,14 +89,12 @@ public sealed class PlaythroughList
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         var legs = new List<PlaythroughLeg>();
+        var words = new List<string>();
         int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        foreach (var line in text.Split('\n'))
         {
             lineNo++;
-            var line = raw;
-            int hash = line.IndexOf('#', StringComparison.Ordinal);
-            if (hash >= 0) line = line[..hash];
-            var words = Words(line);
+            ScriptSyntax.Words(path, lineNo, line, words);
             if (words.Count == 0) continue;
             if (words.Count > 2) throw new ScriptError(path, lineNo, "a playthrough line is a script and at most the scene it starts in");
             var script = Path.Combine(dir, words[0]);
@@ -121,27 +119,6 @@ public sealed class PlaythroughList
             if (leg.StartScene != null && scenes.IndexOf(leg.StartScene) < 0)
                 throw new ScriptError(File, leg.ListLine, $"no scene {leg.StartScene} in the build list");
     }
-
-    // words split by blanks; a name with spaces in double quotes
-    private static List<string> Words(string line)
-    {
-        var words = new List<string>();
-        var sb = new StringBuilder();
-        bool quoted = false, any = false;
-        foreach (var c in line)
-        {
-            if (c == '"') { quoted = !quoted; any = true; continue; }
-            if (!quoted && char.IsWhiteSpace(c))
-            {
-                if (any) { words.Add(sb.ToString()); sb.Clear(); any = false; }
-                continue;
-            }
-            sb.Append(c);
-            any = true;
-        }
-        if (any) words.Add(sb.ToString());
-        return words;
-    }
 }
 
 /// <summary>
@@ -150,7 +127,7 @@ public sealed class PlaythroughList
 /// first. A host loop calls <see cref="BeforeFrame"/> and <see cref="AfterFrame"/> around each frame, as
 /// for a script.
 /// </summary>
-public sealed class Playthrough
+public sealed class Playthrough : IScriptRun
 {
     private readonly PlaythroughList _list;
     private readonly World _world;

@@ -172,19 +172,13 @@ public sealed class RandomPlay
                 if (strays.PlanStray(_avoid)) Count(strays.Last, world.Scenes.ActiveScene.name, poke: true);
             }
         };
-        int frames = 0;
-        while (!pt.Done && frames < Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count))
-        {
-            pt.BeforeFrame();
-            if (!StepFrame(host)) return;
-            pt.AfterFrame();
-            frames++;
-        }
+        int frames = Drive(host, pt, Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count));
+        if (frames < 0) return;
         var last = _list.Legs[^1].LastScene;
         _result.PlaythroughReachedMenu = pt.Finished && world.Scenes.ActiveScene.name == last;
         if (_result.PlaythroughReachedMenu) return;
         var why = pt.Failure ?? (pt.Finished ? $"it ended in {world.Scenes.ActiveScene.name}" : $"it had not ended after {frames} frames");
-        if (!why.Contains("the game logged a fault", StringComparison.Ordinal))
+        if (!IsFault(why))
             Fail($"the playthrough with stray pokes did not reach {last}: {why}");
     }
 
@@ -240,13 +234,8 @@ public sealed class RandomPlay
         }
         var runner = ScriptRunner.Parse(path.Leg.Script, path.Text, world);
         runner.SkipPastLog();
-        int frames = 0;
-        while (!runner.Done && frames++ < PathFrameCap)
-        {
-            runner.BeforeFrame();
-            if (!StepFrame(host)) return false;
-            runner.AfterFrame();
-        }
+        int frames = Drive(host, runner, PathFrameCap);
+        if (frames < 0) return false;
         if (runner.Finished)
         {
             _result.PathsPassed++;
@@ -256,7 +245,7 @@ public sealed class RandomPlay
             return true;
         }
         var why = runner.Failure ?? $"it had not ended after {frames} frames";
-        if (!why.Contains("the game logged a fault", StringComparison.Ordinal))
+        if (!IsFault(why))
             Fail($"soft lock in {scene}: after a bout there the scene was loaded again and its path failed: {why}");
         // the game goes on from where the path would have led
         world.Input.Feed.SetMouse(world.Input.Feed.MousePosition, false);
@@ -277,6 +266,20 @@ public sealed class RandomPlay
     }
 
     // ---- one frame, watched ----
+
+    /// <summary>Plays a script or playthrough until it is done or has had maxFrames, every frame watched: the frames it had, or -1 when random play cannot go on.</summary>
+    private int Drive(GameHost host, IScriptRun run, int maxFrames)
+    {
+        int frames = 0;
+        while (!run.Done && frames < maxFrames)
+        {
+            run.BeforeFrame();
+            if (!StepFrame(host)) return -1;
+            run.AfterFrame();
+            frames++;
+        }
+        return frames;
+    }
 
     private bool StepFrame(GameHost host)
     {
@@ -302,16 +305,16 @@ public sealed class RandomPlay
 
     private void ScanFaults(GameLog log)
     {
-        long first = log.Total - log.Count;
-        if (_faultCursor < first) _faultCursor = first;
-        for (; _faultCursor < log.Total; _faultCursor++)
+        while (log.Next(ref _faultCursor) is { } line)
         {
-            var line = log.At(_faultCursor);
-            if (line == null || !GameLog.IsFault(line)) continue;
+            if (!GameLog.IsFault(line)) continue;
             _result.FaultLines[line] = _result.FaultLines.GetValueOrDefault(line) + 1;
-            if (_reported.Add(line)) Fail("the game logged a fault: " + line[GameLog.FaultMarker.Length..]);
+            if (_reported.Add(line)) Fail(ScriptRunner.FaultReason(line));
         }
     }
+
+    // a script that stopped at a fault line: the fault scan has reported that line already
+    private static bool IsFault(string failure) => failure.Contains(ScriptRunner.LoggedFault, StringComparison.Ordinal);
 
     private void Count(Gesture g, string scene, bool poke)
     {

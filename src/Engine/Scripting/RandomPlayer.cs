@@ -35,12 +35,8 @@ public sealed class RandomPlayer
         _rnd = random;
     }
 
-    /// <summary>True while the planned gesture has frames left to feed.</summary>
-    public bool Busy => _next < _plan.Count;
     /// <summary>The gesture planned last.</summary>
     public Gesture Last { get; private set; }
-    /// <summary>What the last gesture aimed at: an object's name, or "a point".</summary>
-    public string LastTarget { get; private set; } = "";
 
     /// <summary>Plans the next gesture; <paramref name="wayOn"/> names the buttons that leave scenes.</summary>
     public void Plan(IReadOnlyCollection<string> wayOn)
@@ -48,10 +44,9 @@ public sealed class RandomPlayer
         ArgumentNullException.ThrowIfNull(wayOn);
         _plan.Clear();
         _next = 0;
-        if (wayOn.Count > 0 && _rnd.Next(1000) < WayOnPerMille && WayOnPoint(wayOn, out var w, out var wname))
+        if (wayOn.Count > 0 && _rnd.Next(1000) < WayOnPerMille && WayOnPoint(wayOn, out var w))
         {
             Last = Gesture.WayOn;
-            LastTarget = wname;
             TapAt(w, 1);
             return;
         }
@@ -61,8 +56,7 @@ public sealed class RandomPlayer
             : roll < TapWeight + DragWeight + LongPressWeight ? Gesture.LongPress
             : roll < TapWeight + DragWeight + LongPressWeight + SwipeWeight ? Gesture.Swipe
             : Gesture.Circle;
-        var p = PickPoint(wayOn, out var name);
-        LastTarget = name;
+        var p = PickPoint(wayOn);
         switch (Last)
         {
             case Gesture.Tap: TapAt(p, _rnd.Next(1, 3)); break;
@@ -70,7 +64,7 @@ public sealed class RandomPlayer
             case Gesture.Drag:
             {
                 // to another object now and then, else by a random offset
-                Vector2 to = _rnd.Next(3) == 0 && PickTarget(wayOn, out var t, out _) ? t : p + new Vector2(_rnd.Next(-400, 401), _rnd.Next(-300, 301));
+                Vector2 to = _rnd.Next(3) == 0 && PickTarget(wayOn, out var t) ? t : p + new Vector2(_rnd.Next(-400, 401), _rnd.Next(-300, 301));
                 Move(p, to, _rnd.Next(8, 45));
                 break;
             }
@@ -103,7 +97,6 @@ public sealed class RandomPlayer
         {
             var p = new Vector2(_rnd.Next(0, 1281), _rnd.Next(0, 721));
             if (Hits(p, avoid)) continue;
-            LastTarget = "a point";
             if (_rnd.Next(5) < 3) { Last = Gesture.Tap; TapAt(p, 1); }
             else
             {
@@ -164,10 +157,9 @@ public sealed class RandomPlayer
         for (int i = 0; i < rest; i++) _plan.Add((last, false));
     }
 
-    private Vector2 PickPoint(IReadOnlyCollection<string> wayOn, out string name)
+    private Vector2 PickPoint(IReadOnlyCollection<string> wayOn)
     {
-        if (_rnd.Next(2) == 0 && PickTarget(wayOn, out var p, out var n)) { name = n; return p; }
-        name = "a point";
+        if (_rnd.Next(2) == 0 && PickTarget(wayOn, out var p)) return p;
         // one go in twenty lands a little off the screen
         return _rnd.Next(20) == 0
             ? new Vector2(_rnd.Next(-60, 1341), _rnd.Next(-60, 781))
@@ -178,7 +170,7 @@ public sealed class RandomPlayer
     /// A random object on screen that takes the pointer: a collider that is not a trigger, or a button; not
     /// one of the ways on, which have their own weight, so that scene changes come now and then.
     /// </summary>
-    private bool PickTarget(IReadOnlyCollection<string> wayOn, out Vector2 point, out string name)
+    private bool PickTarget(IReadOnlyCollection<string> wayOn, out Vector2 point)
     {
         _targets.Clear();
         var all = _world.Objects.All;
@@ -192,11 +184,10 @@ public sealed class RandomPlayer
         {
             int k = _rnd.Next(_targets.Count);
             var g = _targets[k];
-            if (ObjectLookup.OnScreen(_world, g, out point)) { name = g.name; _targets.Clear(); return true; }
+            if (ObjectLookup.OnScreen(_world, g, out point)) { _targets.Clear(); return true; }
             _targets.RemoveAt(k);
         }
         point = default;
-        name = "";
         return false;
     }
 
@@ -213,18 +204,11 @@ public sealed class RandomPlayer
         return false;
     }
 
-    private bool WayOnPoint(IReadOnlyCollection<string> names, out Vector2 point, out string name)
+    private bool WayOnPoint(IReadOnlyCollection<string> names, out Vector2 point)
     {
         foreach (var n in names)
-        {
-            if (ObjectLookup.Find(_world, n, _found, out var g) == LookupResult.Found && ObjectLookup.OnScreen(_world, g!, out point))
-            {
-                name = n;
-                return true;
-            }
-        }
+            if (ObjectLookup.Find(_world, n, _found, out var g) == LookupResult.Found && ObjectLookup.OnScreen(_world, g!, out point)) return true;
         point = default;
-        name = "";
         return false;
     }
 

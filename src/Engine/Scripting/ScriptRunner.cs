@@ -3,6 +3,21 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
+/// <summary>What a host loop drives around each frame and asks how it went: one script, or a playthrough of several.</summary>
+internal interface IScriptRun
+{
+    /// <summary>The script now running (the FILE of "FILE:LINE: reason").</summary>
+    string File { get; }
+    int CurrentLine { get; }
+    bool Finished { get; }
+    /// <summary>"FILE:LINE: reason" once a step has failed, else null.</summary>
+    string? Failure { get; }
+    bool Failed { get; }
+    bool Done { get; }
+    void BeforeFrame();
+    void AfterFrame();
+}
+
 /// <summary>
 /// Drives a world through an automation script. The whole script is parsed first (a syntax error is a
 /// <see cref="ScriptError"/> before any frame); then any host loop calls <see cref="BeforeFrame"/> (after
@@ -11,7 +26,7 @@ namespace AlienBox.Engine;
 /// an advertisement holds it, the wait holds too); time-outs and pointer moves count real time, so they
 /// run on while game time stands still.
 /// </summary>
-public sealed class ScriptRunner
+public sealed class ScriptRunner : IScriptRun
 {
     private readonly World _world;
     private readonly IScriptHost _host;
@@ -140,14 +155,8 @@ public sealed class ScriptRunner
     private string? NextFault()
     {
         if (!StopsOnFault) return null;
-        var log = _world.Log;
-        long first = log.Total - log.Count;
-        if (_faultCursor < first) _faultCursor = first;
-        while (_faultCursor < log.Total)
-        {
-            var line = log.At(_faultCursor++);
-            if (line != null && GameLog.IsFault(line) && !Expected(line)) return line;
-        }
+        while (_world.Log.Next(ref _faultCursor) is { } line)
+            if (GameLog.IsFault(line) && !Expected(line)) return line;
         return null;
     }
 
@@ -158,7 +167,10 @@ public sealed class ScriptRunner
         return false;
     }
 
-    private static string FaultReason(string line) => "the game logged a fault: " + line[GameLog.FaultMarker.Length..];
+    /// <summary>How a failure names a fault line of the game: the words before the line's own text.</summary>
+    internal const string LoggedFault = "the game logged a fault: ";
+
+    internal static string FaultReason(string line) => LoggedFault + line[GameLog.FaultMarker.Length..];
 
     private void ThrowOnFault()
     {
@@ -386,14 +398,8 @@ public sealed class ScriptRunner
 
     private long FindLog(ref long scan, string text)
     {
-        var log = _world.Log;
-        long first = log.Total - log.Count;
-        if (scan < first) scan = first;
-        for (; scan < log.Total; scan++)
-        {
-            var line = log.At(scan);
-            if (line != null && line.Contains(text, StringComparison.Ordinal)) return scan++;
-        }
+        while (_world.Log.Next(ref scan) is { } line)
+            if (line.Contains(text, StringComparison.Ordinal)) return scan - 1;
         return -1;
     }
 

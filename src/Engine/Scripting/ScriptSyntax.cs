@@ -82,6 +82,16 @@ internal static class ScriptSyntax
         return steps;
     }
 
+    /// <summary>
+    /// The words of one line as a script reads them (blanks between, a name with spaces in double quotes, #
+    /// a comment); a broken quote throws <see cref="ScriptError"/> at that line.
+    /// </summary>
+    internal static void Words(string file, int lineNo, string line, List<string> words)
+    {
+        try { Tokenize(line, words); }
+        catch (SyntaxError e) { throw new ScriptError(file, lineNo, e.Message); }
+    }
+
     internal static void Tokenize(string line, List<string> words)
     {
         words.Clear();

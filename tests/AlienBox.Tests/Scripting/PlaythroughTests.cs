@@ -58,6 +58,7 @@ public class PlaythroughTests
     [InlineData("missing.txt\n", "play.list:1: cannot read the script missing.txt")]
     [InlineData("s0.txt Pen extra\n", "play.list:1: a playthrough line is a script and at most the scene it starts in")]
     [InlineData("s1.txt\n", "s1.txt:1: ")]
+    [InlineData("\"s0.txt Pen\n", "play.list:1: a quote is not closed")]
     public void A_bad_list_stops_the_run_with_file_line_and_exit_2(string text, string expected)
     {
         var list = TempList(text, "expect-scene Pen 1\n", "hop Go\n");
