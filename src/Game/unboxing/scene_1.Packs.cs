@@ -55,10 +55,10 @@ public partial class scene_1
 
     private static IEnumerator<Wait> Nothing() { yield break; }
 
-    private static readonly string[] PackTops = { "uper1", "uper2", "uper3", "uper4", "uper5", "uper6" };
-    private static readonly string[] PackBodies = { "pack1", "pack2", "pack3", "pack4", "pack5", "pack6" };
+    internal static readonly string[] PackTops = { "uper1", "uper2", "uper3", "uper4", "uper5", "uper6" };
+    internal static readonly string[] PackBodies = { "pack1", "pack2", "pack3", "pack4", "pack5", "pack6" };
     private static readonly string[] PackHolders = { "Part1", "Part2", "Part3", "Part4", "Part5", "Part6" };
-    private static readonly string[] BodyParts = { "Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears" };
+    internal static readonly string[] BodyParts = { "Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears" };
 
     // where each pack's sweep ends, and in how long (pack 1 is cut slowly)
     private static readonly Vector3[] PackCutTo =
