@@ -6,8 +6,6 @@ namespace AlienBox.Game;
 
 // Choosing a pack or a box, and the scissors that cut it open: the top flies off, the body falls away,
 // the part or accessory inside turns once with confetti and flies to its side bar.
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
-    Justification = "The scene's own names: the engine's scene start and the fly-in routine start")]
 public partial class scene_1
 {
     /// <summary>Lower pack 1 is chosen: its routine brings it forward with the scissors.</summary>
