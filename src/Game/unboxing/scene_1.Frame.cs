@@ -9,8 +9,10 @@ public partial class scene_1
 {
     protected override void Update()
     {
-        FirstTurnWatcher();
-        SecondTurnWatcher();
+        // both watchers read the box's turn as it stands at the start of the frame
+        float yaw = BoxYaw();
+        FirstTurnWatcher(yaw);
+        SecondTurnWatcher(yaw);
         ZoomIn();
         CameraFlyIn();
         SecondZoomIn();
@@ -23,9 +25,8 @@ public partial class scene_1
     private ToolkitCamera TkZoom() => tkcam!.GetComponent<ToolkitCamera>()!;
 
     // The box has been turned round to its back: the 2D camera takes over and zooms in on the first locker.
-    private void FirstTurnWatcher()
+    private void FirstTurnWatcher(float yaw)
     {
-        float yaw = BoxYaw();
         if (!(yaw < 182f && yaw > 180f && lockchk)) return;
         maincam!.SetActive(false);
         tkcam!.SetActive(true);
@@ -36,9 +37,8 @@ public partial class scene_1
     }
 
     // After the line-up the box is turned to its front again: on to the second locker.
-    private void SecondTurnWatcher()
+    private void SecondTurnWatcher(float yaw)
     {
-        float yaw = BoxYaw();
         if (!(yaw < 30f && yaw > 25f && count == 8)) return;
         maincam!.SetActive(false);
         tkcam!.SetActive(true);
