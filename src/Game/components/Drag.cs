@@ -24,9 +24,7 @@ public class Drag : Behaviour
 
     protected override void OnMouseDown()
     {
-        var cam = Camera.main!;
-        screenPoint = cam.WorldToScreenPoint(transform.position);
-        offset = transform.position - DragPointer.PointerAt(cam, screenPoint.Z);
+        offset = DragPointer.Grab(Camera.main!, transform.position, out screenPoint);
         Cursor.visible = true;
         ActionDownEvent?.Invoke();
         old_pos = transform.position;

@@ -54,10 +54,18 @@ internal static class DragPointer
         if (picked == null || picked.name != self.name) return false;
         var at = picked.transform.position;
         Debug.Log("target position :" + Text(at));
-        var view = ViewOf(picked);
-        screenPosition = view.WorldToScreenPoint(at);
-        offset = at - PointerAt(view, screenPosition.Z);
+        offset = Grab(ViewOf(picked), at, out screenPosition);
         return true;
+    }
+
+    /// <summary>
+    /// The hold a drag takes at its press: the object's screen point through the view (its depth is the
+    /// depth the drag keeps), and, returned, the object's offset from the pointer's world point there.
+    /// </summary>
+    public static Vector3 Grab(Camera view, Vector3 at, out Vector3 screenPoint)
+    {
+        screenPoint = view.WorldToScreenPoint(at);
+        return at - PointerAt(view, screenPoint.Z);
     }
 
     /// <summary>

@@ -28,9 +28,7 @@ public class ScissorDrag : Behaviour
     protected override void OnMouseDown()
     {
         _cutStarted = false;
-        var view = DragPointer.ViewOf(gameObject);
-        screenPoint = view.WorldToScreenPoint(transform.position);
-        offset = transform.position - DragPointer.PointerAt(view, screenPoint.Z);
+        offset = DragPointer.Grab(DragPointer.ViewOf(gameObject), transform.position, out screenPoint);
         Cursor.visible = true;
         ActionDownEvent?.Invoke();
         old_pos = transform.position;

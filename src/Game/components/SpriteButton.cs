@@ -125,6 +125,10 @@ public class SpriteButton : Behaviour
         }
     }
 
+    // The pointer at this screen point is over the button's own enabled collider, whatever lies in front.
+    private bool Over(Vector2 screen) =>
+        _collider != null && _collider.enabled && _collider.Raycast(viewCamera!.ScreenPointToRay(screen), out _, float.PositiveInfinity);
+
     // The button's own collider is hit and nothing lies in front of it. Rays pass through a disabled
     // collider, so a button whose collider is switched off does not answer (the locks gate their
     // open buttons this way).
@@ -169,8 +173,7 @@ public class SpriteButton : Behaviour
                 if (_released)
                 {
                     // let go while the button was still growing: the press ends where it was let go
-                    var at = viewCamera!.ScreenPointToRay(_releasedAt);
-                    bool overAt = _collider != null && _collider.enabled && _collider.Raycast(at, out _, float.PositiveInfinity);
+                    bool overAt = Over(_releasedAt);
                     if (pressed && !overAt) SetSprite(buttonUpSpriteId);
                     pressed &= overAt;
                     break;
@@ -194,8 +197,7 @@ public class SpriteButton : Behaviour
                 }
                 if (!found) break;
             }
-            var ray = viewCamera!.ScreenPointToRay(cursor);
-            bool over = _collider != null && _collider.enabled && _collider.Raycast(ray, out _, float.PositiveInfinity);
+            bool over = Over(cursor);
             if (pressed && !over)
             {
                 if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));

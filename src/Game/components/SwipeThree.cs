@@ -50,8 +50,9 @@ public class SwipeThree : Behaviour
         if (currentIndexDial1 == code.symbol1IndexCM2 && currentIndexDial2 == code.symbol2IndexCM2 && currentIndexDial3 == code.symbol3IndexCM2)
         {
             // the inner button that buzzes at a wrong code goes for good at the first match
-            GameObject.Find("Inner")!.GetComponent<SpriteButton>()!.enabled = false;
-            GameObject.Find("Inner")!.GetComponent<BoxCollider>()!.enabled = false;
+            var inner = GameObject.Find("Inner")!;
+            inner.GetComponent<SpriteButton>()!.enabled = false;
+            inner.GetComponent<BoxCollider>()!.enabled = false;
             if (codeMatched == 0)
             {
                 CodeMatchedCompleted();

@@ -6,8 +6,6 @@ namespace AlienBox.Game;
 // Dress-up: the category buttons open their panels, the item buttons put an item on the doll.
 public partial class Gallary
 {
-    private static readonly Vector3 One = Vector3.One;
-
     /// <summary>A category button: shows its panel over the panel background and chooses the category.</summary>
     public void ButtonsFunction(string Num)
     {
@@ -46,7 +44,7 @@ public partial class Gallary
             Drop();
             var t = Part("Shoes_chng");
             t.MoveLocal(new Vector3(0f, -6f, 0f), 0.5f);
-            t.ScaleTo(One, 0.5f);
+            t.ScaleTo(Vector3.One, 0.5f);
             shoesObj[i].SetActive(true);
             leftShoes[i].SetActive(true);
             rightShoes[i].SetActive(true);
@@ -56,7 +54,7 @@ public partial class Gallary
         {
             var t = Part("ears");
             t.MoveLocal(new Vector3(0f, 6.16f, 0f), 0.5f);
-            t.ScaleTo(One, 0.5f);
+            t.ScaleTo(Vector3.One, 0.5f);
             Drop();
             var col = earscolor[i];
             Colour("Antenas", col);
@@ -72,7 +70,7 @@ public partial class Gallary
             Drop();
             var t = Part("Handbag FBX");
             t.MoveLocal(new Vector3(5.15f, -0.78f, 0.5f), 0.5f);
-            t.ScaleTo(One, 0.5f);
+            t.ScaleTo(Vector3.One, 0.5f);
             t.RotateTo(new Vector3(0f, -90f, 0f), 1f).SetDelay(0.5f);
             SetMaterial("Handbag:pCube2", BegMat[i]);
             Colour("Handbag:pCylinder4", Begcolor[i]);
@@ -84,7 +82,7 @@ public partial class Gallary
             Drop();
             var t = Part("shirt");
             t.MoveLocal(new Vector3(0.3f, -1.6f, -1.92f), 0.5f);
-            t.ScaleTo(One, 0.5f);
+            t.ScaleTo(Vector3.One, 0.5f);
             SetMaterial("pasted__Frock", shirtMat[i]);
             Colour("pasted__Arms", armscolour[i]);
             Colour("pasted__Arms1", armscolour[i]);
@@ -99,7 +97,7 @@ public partial class Gallary
             Drop();
             var t = Part("Glasses_chng");
             t.MoveLocal(new Vector3(0.2f, 4.27f, 0.27f), 0.5f);
-            t.ScaleTo(One, 0.5f);
+            t.ScaleTo(Vector3.One, 0.5f);
             glassObj[i].SetActive(true);
             Reward(ref e);
         }
@@ -115,7 +113,7 @@ public partial class Gallary
             Drop();
             var t = Part("DollHair");
             t.MoveLocal(new Vector3(0.4011564f, 4.108821f, 0f), 0.5f);
-            t.ScaleTo(One, 0.5f);
+            t.ScaleTo(Vector3.One, 0.5f);
             var col = haircolor[i];
             for (int p = 0; p < HairParts.Length; p++) Colour(HairParts[p], col);
             for (int p = 0; p < AllHairs.Length; p++) AllHairs[p].GetComponent<MeshRenderer>()!.material.color = col;

@@ -9,17 +9,15 @@ namespace AlienBox.Game;
 /// </summary>
 public class LowerStageShortcut : Behaviour
 {
-    private static readonly string[] Contents = { "Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears" };
-
     public void LowerStageDone()
     {
         var controller = GetComponent<scene_1>()!;
         var bar = GameObject.Find("Side-Bar")!.transform;
-        for (int n = 1; n <= 6; n++)
+        for (int i = 0; i < scene_1.BodyParts.Length; i++)
         {
-            GameObject.Find("pack" + n)!.SetActive(false);
-            GameObject.Find("uper" + n)!.SetActive(false);
-            var part = GameObject.Find(Contents[n - 1])!.transform;
+            GameObject.Find(scene_1.PackBodies[i])!.SetActive(false);
+            GameObject.Find(scene_1.PackTops[i])!.SetActive(false);
+            var part = GameObject.Find(scene_1.BodyParts[i])!.transform;
             part.SetParent(bar, true);
             part.localScale = new System.Numerics.Vector3(0.3f);
         }

@@ -9,8 +9,10 @@ public partial class scene_1
 {
     protected override void Update()
     {
-        FirstTurnWatcher();
-        SecondTurnWatcher();
+        // both watchers read the box's turn as it stands at the start of the frame
+        float yaw = BoxYaw();
+        FirstTurnWatcher(yaw);
+        SecondTurnWatcher(yaw);
         ZoomIn();
         CameraFlyIn();
         SecondZoomIn();
@@ -23,31 +25,32 @@ public partial class scene_1
     private ToolkitCamera TkZoom() => tkcam!.GetComponent<ToolkitCamera>()!;
 
     // The box has been turned round to its back: the 2D camera takes over and zooms in on the first locker.
-    private void FirstTurnWatcher()
+    private void FirstTurnWatcher(float yaw)
     {
-        float yaw = BoxYaw();
         if (!(yaw < 182f && yaw > 180f && lockchk)) return;
-        maincam!.SetActive(false);
-        tkcam!.SetActive(true);
         lockchk = false;
-        tkchk = false;
-        GameObject.Find("scene_1")!.GetComponent<CameraAnchor>()!.enabled = true;
-        Destroy(GameObject.Find("Surprise Box")!.GetComponent<rotate_object>());
+        ToTkCamera();
     }
 
     // After the line-up the box is turned to its front again: on to the second locker.
-    private void SecondTurnWatcher()
+    private void SecondTurnWatcher(float yaw)
     {
-        float yaw = BoxYaw();
         if (!(yaw < 30f && yaw > 25f && count == 8)) return;
+        ToTkCamera();
+        StartRoutine(Move1());
+        count = 9;
+        a = true; b = true; c = true; d = true; e = true; f = true;
+    }
+
+    // A turn watcher has fired: the 2D camera takes over from the main one, its zoom begins, and the box
+    // can no longer be turned.
+    private void ToTkCamera()
+    {
         maincam!.SetActive(false);
         tkcam!.SetActive(true);
         tkchk = false;
         GameObject.Find("scene_1")!.GetComponent<CameraAnchor>()!.enabled = true;
         Destroy(GameObject.Find("Surprise Box")!.GetComponent<rotate_object>());
-        StartRoutine(Move1());
-        count = 9;
-        a = true; b = true; c = true; d = true; e = true; f = true;
     }
 
     // The 2D camera zooms in; at the end of the first zoom the first locker view opens.

@@ -212,7 +212,7 @@ public partial class scene_1
         yield return Wait.Seconds(1f);
 
         coliderchk = false;
-        foreach (var boxName in BoxNames) GameObject.Find(boxName)!.GetComponent<BoxCollider>()!.enabled = true;
+        foreach (var boxName in BoxHolders) GameObject.Find(boxName)!.GetComponent<BoxCollider>()!.enabled = true;
         var rotater1 = GameObject.Find("Rotater1")!;
         rotater1.GetComponent<BoxCollider>()!.enabled = true;
         rotater1.GetComponent<rotate_object>()!.enabled = true;
@@ -233,8 +233,6 @@ public partial class scene_1
         SoundManager.instance!.PlaySingle(SoundManager.instance.PuzzleOpen);
         Debug.Log("Button Clicked");
     }
-
-    private static readonly string[] BoxNames = { "box1", "box2", "box3", "box4", "box5", "box6" };
 
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>
     public IEnumerator<Wait> NextButton()

@@ -6,8 +6,6 @@ namespace AlienBox.Game;
 
 // Choosing a pack or a box, and the scissors that cut it open: the top flies off, the body falls away,
 // the part or accessory inside turns once with confetti and flies to its side bar.
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
-    Justification = "The scene's own names: the engine's scene start and the fly-in routine start")]
 public partial class scene_1
 {
     /// <summary>Lower pack 1 is chosen: its routine brings it forward with the scissors.</summary>
@@ -55,10 +53,10 @@ public partial class scene_1
 
     private static IEnumerator<Wait> Nothing() { yield break; }
 
-    private static readonly string[] PackTops = { "uper1", "uper2", "uper3", "uper4", "uper5", "uper6" };
-    private static readonly string[] PackBodies = { "pack1", "pack2", "pack3", "pack4", "pack5", "pack6" };
+    internal static readonly string[] PackTops = { "uper1", "uper2", "uper3", "uper4", "uper5", "uper6" };
+    internal static readonly string[] PackBodies = { "pack1", "pack2", "pack3", "pack4", "pack5", "pack6" };
     private static readonly string[] PackHolders = { "Part1", "Part2", "Part3", "Part4", "Part5", "Part6" };
-    private static readonly string[] BodyParts = { "Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears" };
+    internal static readonly string[] BodyParts = { "Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears" };
 
     // where each pack's sweep ends, and in how long (pack 1 is cut slowly)
     private static readonly Vector3[] PackCutTo =
