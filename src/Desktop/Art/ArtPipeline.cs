@@ -260,7 +260,7 @@ public sealed class ArtPipeline : IDisposable
             for (int i = 0; i < _spriteTextures.Count; i++)
             {
                 var t = _spriteTextures[i];
-                if (!t.Ready || t.Bytes < LargePixels * 4L || _frame - t.LastUsed <= IdleFramesBeforeUnload) continue;
+                if (!t.Ready || t.Width * t.Height < LargePixels || _frame - t.LastUsed <= IdleFramesBeforeUnload) continue;
                 if (oldest < 0 || t.LastUsed < _spriteTextures[oldest].LastUsed) oldest = i;
             }
             if (oldest < 0) return;
