@@ -17,8 +17,6 @@ public static class GalleryBench
     public const string Scene = "Gallery";
     private const int SteadyFrames = 2000;
     private const int WarmupFrames = 600;
-    private const int Rounds = 12;
-    private const int FramesPerRound = 40;
 
     /// <summary>What a prepared gallery holds for the checks.</summary>
     public sealed class View
@@ -152,27 +150,13 @@ public static class GalleryBench
         using var plain = BuildPlain(world, view.Camera);
 
         for (int i = 0; i < 60; i++) plain.Frame();
-        var ours = new List<double>();
-        var base_ = new List<double>();
         int verts = 0;
-        var sw = new Stopwatch();
-        for (int round = 0; round < Rounds; round++)
+        var (m, b) = Bench.Windowed.SideBySide(() =>
         {
-            for (int i = 0; i < FramesPerRound; i++)
-            {
-                sw.Restart();
-                host.Frame(Clock.HeadlessFrameTicks);
-                window.DrawFrame(world);
-                ours.Add(sw.Elapsed.TotalMilliseconds);
-                verts = Math.Max(verts, window.Renderer.Stats.Vertices);
-            }
-            for (int i = 0; i < FramesPerRound; i++)
-            {
-                sw.Restart();
-                plain.Frame();
-                base_.Add(sw.Elapsed.TotalMilliseconds);
-            }
-        }
+            host.Frame(Clock.HeadlessFrameTicks);
+            window.DrawFrame(world);
+            verts = Math.Max(verts, window.Renderer.Stats.Vertices);
+        }, () => plain.Frame());
         var stats = window.Renderer.Stats;
         // both sides drew the same picture
         var mine = window.DrawAndRead(world);
@@ -182,11 +166,8 @@ public static class GalleryBench
         report.Detail($"gallery frame: renderer drew {stats.Meshes} meshes, {stats.Flats} sprites, {stats.Vertices} vertices, {stats.DrawCalls} draw calls; plain Raylib {plain.Vertices} vertices; {differ} pixels differ");
         report.Check(stats.Meshes > 20 && stats.Flats >= 8, $"the gallery drew only {stats.Meshes} meshes and {stats.Flats} sprites");
         report.Check(differ < 1280 * 720 / 50, $"the gallery and plain Raylib pictures differ in {differ} pixels");
-        int lilac = 0;
-        for (int i = 0; i < mine.Data.Length; i += 4)
-            if (Math.Abs(mine.Data[i] - 0xE9) + Math.Abs(mine.Data[i + 1] - 0xE0) + Math.Abs(mine.Data[i + 2] - 0xFF) <= 12) lilac++;
+        int lilac = mine.Data.Length / 4 - Bench.Windowed.Drawn(mine);
         report.Check(lilac < 1280 * 720 / 2, $"the gallery's final view left {lilac} pixels at the camera's plain background");
-        double m = Bench.Windowed.Median(ours), b = Bench.Windowed.Median(base_);
         report.Detail(FormattableString.Invariant($"gallery frame: renderer median {m:F2} ms, plain Raylib median {b:F2} ms; fully dressed doll {view.DressedVertices} vertices"));
         report.AtMost("gallery-windowed-frame-ratio", m / b, "x plain Raylib", Bench.Windowed.FrameRatioLimit, 2);
         report.AtMost("gallery-windowed-vertices", Math.Max(verts, view.DressedVertices), "vertices", Bench.Windowed.VertexLimit);
@@ -215,20 +196,7 @@ public static class GalleryBench
         {
             if (!f.isVisible || !cam.Draws(f.gameObject) || f is not SpriteRenderer sr || sr.sprite == null || sr.color.a <= 0f) continue;
             if (sr.sprite.RendererData is not SpriteTexture tex) continue;
-            var m = sr.transform.localToWorldMatrix;
-            var ws = sr.sprite.worldSize;
-            float x0 = -sr.sprite.pivot.X * ws.X, y0 = -sr.sprite.pivot.Y * ws.Y;
-            Vector3 P(float x, float y)
-            {
-                var p = Vector3.Transform(new Vector3(x, y, 0), m);
-                return new Vector3(p.X, p.Y, -p.Z);
-            }
-            quads.Add(new PlainScene.QuadDraw
-            {
-                BL = P(x0, y0), BR = P(x0 + ws.X, y0), TR = P(x0 + ws.X, y0 + ws.Y), TL = P(x0, y0 + ws.Y),
-                Color = new Raylib_cs.Color(255, 255, 255, 255),
-                Texture = tex.Texture.Id,
-            });
+            quads.Add(PlainScene.QuadOf(sr, tex.Texture.Id));
         }
         var lights = new List<(Vector4, Vector3, float)>();
         foreach (var l in world.Render.Lights.AsSpan())

@@ -66,21 +66,10 @@ public sealed unsafe class PlainReplay : IDisposable
     /// <summary>One frame, drawn and shown.</summary>
     public void Frame(bool show = true, Action? beforeShow = null)
     {
-        Raylib.BeginDrawing();
-        int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
-        var box = new Letterbox(ww, wh);
-        Rlgl.Viewport(0, 0, ww, wh);
-        Raylib.ClearBackground(SceneRenderer.BarColor);
-        var (vx, vy, vw, vh) = box.Viewport();
-        Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vx, vy, vw, vh);
+        var size = PlainDraw.Begin();
         foreach (var p in _passes) DrawPass(p);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, ww, wh);
-        beforeShow?.Invoke();
-        if (show) Raylib.EndDrawing();
+        PlainDraw.End(size, show, beforeShow);
     }
 
     private void DrawPass(Pass p)
@@ -94,13 +83,7 @@ public sealed unsafe class PlainReplay : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(s.Projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(s.ModelView);
+        PlainDraw.Camera(s.Projection, s.ModelView);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -126,21 +109,9 @@ public sealed unsafe class PlainReplay : IDisposable
         for (int i = 0; i < p.Quads.Length; i++)
         {
             ref var q = ref p.Quads[i];
-            Rlgl.SetTexture(q.Texture);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-            Rlgl.TexCoord2f(q.U0, q.VTop); Rlgl.Vertex3f(q.TL.X, q.TL.Y, q.TL.Z);
-            Rlgl.TexCoord2f(q.U0, q.VBottom); Rlgl.Vertex3f(q.BL.X, q.BL.Y, q.BL.Z);
-            Rlgl.TexCoord2f(q.U1, q.VBottom); Rlgl.Vertex3f(q.BR.X, q.BR.Y, q.BR.Z);
-            Rlgl.TexCoord2f(q.U1, q.VTop); Rlgl.Vertex3f(q.TR.X, q.TR.Y, q.TR.Z);
-            Rlgl.End();
+            PlainDraw.Quad(q.Texture, q.Color, q.TL, q.BL, q.BR, q.TR, q.U0, q.U1, q.VBottom, q.VTop);
         }
-        Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetTexture(0);
-        Raylib.EndMode3D();
+        PlainDraw.EndSprites();
     }
 
     public void Dispose()

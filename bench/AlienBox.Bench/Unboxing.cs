@@ -20,8 +20,6 @@ public static class Unboxing
     public const string Script = "unboxing-busiest.txt";
     private const int MaxFrames = 60 * 60;
     private const int SteadyFrames = 1200;
-    private const int Rounds = 12;
-    private const int FramesPerRound = 40;
 
     /// <summary>A host that has played the scene to its busiest moment, and what it holds there.</summary>
     private sealed class Busiest : IDisposable
@@ -32,26 +30,37 @@ public static class Unboxing
         public void Dispose() => Host.Dispose();
     }
 
-    private static Busiest? PlayToBusiest(Report report, GameOptions options, Action<GameHost>? eachFrame = null)
+    /// <summary>
+    /// Plays an unboxing script from the scene's start to its end, frame by frame (<paramref name="eachFrame"/>
+    /// after each); null, with the failure reported, when it does not reach its end, <paramref name="moment"/>.
+    /// </summary>
+    internal static GameHost? PlayScript(Report report, GameOptions options, string script, int maxFrames, string moment, Action<GameHost>? eachFrame)
     {
         options.Scene = "scene_1";
-        options.Script = Path.Combine(AppContext.BaseDirectory, Script);
+        options.Script = Path.Combine(AppContext.BaseDirectory, script);
         options.Seed = 0;
         var host = new GameHost(options);
         using (host.World.Use())
         {
             int frames = 0;
-            while (host.Status == HostStatus.Running && frames < MaxFrames)
+            while (host.Status == HostStatus.Running && frames < maxFrames)
             {
                 host.Frame(Clock.HeadlessFrameTicks);
                 eachFrame?.Invoke(host);
                 frames++;
             }
-            if (!report.Check(host.Status == HostStatus.ScriptEnded, $"the unboxing did not reach its busiest moment: {host.Status} after {frames} frames {host.Failure}"))
-            {
-                host.Dispose();
-                return null;
-            }
+            if (report.Check(host.Status == HostStatus.ScriptEnded, $"the unboxing did not reach {moment}: {host.Status} after {frames} frames {host.Failure}")) return host;
+        }
+        host.Dispose();
+        return null;
+    }
+
+    private static Busiest? PlayToBusiest(Report report, GameOptions options, Action<GameHost>? eachFrame = null)
+    {
+        var host = PlayScript(report, options, Script, MaxFrames, "its busiest moment", eachFrame);
+        if (host == null) return null;
+        using (host.World.Use())
+        {
             // the busiest moment: the first locker view open, all twelve items on their turntables
             bool onTables = true;
             for (int n = 1; n <= 6; n++)
@@ -151,25 +160,7 @@ public static class Unboxing
         {
             for (int i = 0; i < 30; i++) plain!.Frame();
 
-            var ours = new List<double>();
-            var theirs = new List<double>();
-            var sw = new Stopwatch();
-            for (int round = 0; round < Rounds; round++)
-            {
-                for (int i = 0; i < FramesPerRound; i++)
-                {
-                    sw.Restart();
-                    host.Frame(Clock.HeadlessFrameTicks);
-                    window.DrawFrame(world);
-                    ours.Add(sw.Elapsed.TotalMilliseconds);
-                }
-                for (int i = 0; i < FramesPerRound; i++)
-                {
-                    sw.Restart();
-                    plain!.Frame();
-                    theirs.Add(sw.Elapsed.TotalMilliseconds);
-                }
-            }
+            var (m, p) = AlienBox.Bench.Windowed.SideBySide(() => { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }, () => plain!.Frame());
             stats = window.Renderer.Stats;
 
             // both drew the same picture: the locker view with its card, hand and dials
@@ -187,8 +178,7 @@ public static class Unboxing
             report.Check(lit > 1280 * 720 / 2, $"the unboxing frame covered only {lit} pixels");
             report.Check(differ < 1280 * 720 / 50, $"the unboxing pictures differ in {differ} pixels");
 
-            double m = AlienBox.Bench.Windowed.Median(ours), p = AlienBox.Bench.Windowed.Median(theirs);
-            report.Detail(FormattableString.Invariant($"unboxing windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({Rounds} rounds of {FramesPerRound} frames, uncapped)"));
+            report.Detail(FormattableString.Invariant($"unboxing windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({AlienBox.Bench.Windowed.Rounds} rounds of {AlienBox.Bench.Windowed.FramesPerRound} frames, uncapped)"));
             report.AtMost("unboxing-windowed-frame-ratio", m / p, "x plain Raylib", AlienBox.Bench.Windowed.FrameRatioLimit, 2);
             report.AtMost("unboxing-windowed-vertices", stats.Vertices, "vertices", AlienBox.Bench.Windowed.VertexLimit);
             report.Add("unboxing-windowed-draw-calls", $"{stats.DrawCalls} calls", "none", true);
@@ -379,25 +369,11 @@ public sealed unsafe class PlainSnapshot : IDisposable
     /// <summary>One frame, drawn and shown.</summary>
     public void Frame(bool show = true, Action? beforeShow = null)
     {
-        Raylib.BeginDrawing();
-        int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
-        var box = new Letterbox(ww, wh);
-        Rlgl.Viewport(0, 0, ww, wh);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        var (vx, vy, vw, vh) = box.Viewport();
-        Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vx, vy, vw, vh);
+        var size = PlainDraw.Begin();
         Raylib.ClearBackground(_background);
         int calls = 0;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(_proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(_view);
+        PlainDraw.Camera(_proj, _view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -422,27 +398,11 @@ public sealed unsafe class PlainSnapshot : IDisposable
         {
             ref var q = ref _quads[i];
             if (q.Texture != last) { calls++; last = q.Texture; }
-            Rlgl.SetTexture(q.Texture);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-            Rlgl.TexCoord2f(q.U0, q.VTop); Rlgl.Vertex3f(q.TL.X, q.TL.Y, q.TL.Z);
-            Rlgl.TexCoord2f(q.U0, q.VBottom); Rlgl.Vertex3f(q.BL.X, q.BL.Y, q.BL.Z);
-            Rlgl.TexCoord2f(q.U1, q.VBottom); Rlgl.Vertex3f(q.BR.X, q.BR.Y, q.BR.Z);
-            Rlgl.TexCoord2f(q.U1, q.VTop); Rlgl.Vertex3f(q.TR.X, q.TR.Y, q.TR.Z);
-            Rlgl.End();
+            PlainDraw.Quad(q.Texture, q.Color, q.TL, q.BL, q.BR, q.TR, q.U0, q.U1, q.VBottom, q.VTop);
         }
-        Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetTexture(0);
-        Raylib.EndMode3D();
-
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, ww, wh);
+        PlainDraw.EndSprites();
         DrawCalls = calls;
-        beforeShow?.Invoke();
-        if (show) Raylib.EndDrawing();
+        PlainDraw.End(size, show, beforeShow);
     }
 
     public void Dispose() => _shader.Dispose();

@@ -17,32 +17,16 @@ public static class UnboxingReveal
     private const int MaxFrames = 120 * 60;
     // the confetti lives 2.2 s; the reveal's next step (the turn) comes 1.8 s after the script ends
     private const int RevealFrames = 90;
-    private const int Rounds = 12;
-    private const int FramesPerRound = 40;
 
     private static readonly string[] Parts = { "Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears" };
     private static readonly string[] Accessories = { "Shoes 1", "Cap FBX", "Crown 1", "Dress FBX", "Glasses FBX", "Handbag FBX" };
 
     private static GameHost? PlayToReveal(Report report, GameOptions options, Action<GameHost>? eachFrame = null)
     {
-        options.Scene = "scene_1";
-        options.Script = Path.Combine(AppContext.BaseDirectory, Script);
-        options.Seed = 0;
-        var host = new GameHost(options);
+        var host = Unboxing.PlayScript(report, options, Script, MaxFrames, "the first reveal", eachFrame);
+        if (host == null) return null;
         using (host.World.Use())
         {
-            int frames = 0;
-            while (host.Status == HostStatus.Running && frames < MaxFrames)
-            {
-                host.Frame(Clock.HeadlessFrameTicks);
-                eachFrame?.Invoke(host);
-                frames++;
-            }
-            if (!report.Check(host.Status == HostStatus.ScriptEnded, $"the unboxing did not reach the first reveal: {host.Status} after {frames} frames {host.Failure}"))
-            {
-                host.Dispose();
-                return null;
-            }
             // everything is in play: five packs still on the turntable, six boxes, every part and accessory
             bool all = true;
             for (int n = 2; n <= 6; n++) all &= host.Find("Part" + n)?.activeInHierarchy == true && host.Find("pack" + n)?.activeInHierarchy == true;
@@ -131,25 +115,7 @@ public static class UnboxingReveal
         using (plain)
         {
             for (int i = 0; i < 30; i++) plain!.Frame();
-            var ours = new List<double>();
-            var theirs = new List<double>();
-            var sw = new Stopwatch();
-            for (int round = 0; round < Rounds; round++)
-            {
-                for (int i = 0; i < FramesPerRound; i++)
-                {
-                    sw.Restart();
-                    host.Frame(Clock.HeadlessFrameTicks);
-                    window.DrawFrame(world);
-                    ours.Add(sw.Elapsed.TotalMilliseconds);
-                }
-                for (int i = 0; i < FramesPerRound; i++)
-                {
-                    sw.Restart();
-                    plain!.Frame();
-                    theirs.Add(sw.Elapsed.TotalMilliseconds);
-                }
-            }
+            var (m, p) = AlienBox.Bench.Windowed.SideBySide(() => { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }, () => plain!.Frame());
             var stats = window.Renderer.Stats;
             var mine = window.DrawAndRead(world);
             RgbaPixels? other = null;
@@ -163,8 +129,7 @@ public static class UnboxingReveal
                 $"plain Raylib drew {plain.MeshCount} meshes, {plain.QuadCount} sprites and {plain.ParticleCount} particles, the renderer {stats.Meshes}, {stats.Flats} and {stats.Particles}");
             report.Check(differ < 1280 * 720 / 50, $"the reveal pictures differ in {differ} pixels");
 
-            double m = AlienBox.Bench.Windowed.Median(ours), p = AlienBox.Bench.Windowed.Median(theirs);
-            report.Detail(FormattableString.Invariant($"unboxing reveal windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({Rounds} rounds of {FramesPerRound} frames, uncapped)"));
+            report.Detail(FormattableString.Invariant($"unboxing reveal windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({AlienBox.Bench.Windowed.Rounds} rounds of {AlienBox.Bench.Windowed.FramesPerRound} frames, uncapped)"));
             report.AtMost("unboxing-reveal-windowed-frame-ratio", m / p, "x plain Raylib", AlienBox.Bench.Windowed.FrameRatioLimit, 2);
             report.AtMost("unboxing-reveal-windowed-vertices", stats.Vertices, "vertices", AlienBox.Bench.Windowed.VertexLimit);
         }

@@ -28,8 +28,8 @@ public static class Windowed
 
     public const int Meshes = 300;
     public const int Sprites = 100;
-    private const int Rounds = 12;
-    private const int FramesPerRound = 40;
+    public const int Rounds = 12;
+    public const int FramesPerRound = 40;
 
     public static void Run(Report report, string? assetsDir)
     {
@@ -152,20 +152,7 @@ public static class Windowed
         var quads = new List<PlainScene.QuadDraw>();
         foreach (var f in world.Render.SortedFlats())
         {
-            var sr = (SpriteRenderer)f;
-            var m = sr.transform.localToWorldMatrix;
-            var ws = sr.sprite!.worldSize;
-            float x0 = -sr.sprite.pivot.X * ws.X, y0 = -sr.sprite.pivot.Y * ws.Y;
-            Vector3 P(float x, float y)
-            {
-                var p = Vector3.Transform(new Vector3(x, y, 0), m);
-                return new Vector3(p.X, p.Y, -p.Z);
-            }
-            quads.Add(new PlainScene.QuadDraw
-            {
-                BL = P(x0, y0), BR = P(x0 + ws.X, y0), TR = P(x0 + ws.X, y0 + ws.Y), TL = P(x0, y0 + ws.Y),
-                Color = new Raylib_cs.Color(255, 255, 255, 255),
-            });
+            quads.Add(PlainScene.QuadOf((SpriteRenderer)f));
         }
         var cams = world.Cameras.DrawOrder;
         var c3 = cams[0];
@@ -201,25 +188,7 @@ public static class Windowed
         window.DrawAndRead(world);
         for (int i = 0; i < 60; i++) { world.Step(); window.DrawFrame(world); plain.Frame(); }
 
-        var ours = new List<double>();
-        var base_ = new List<double>();
-        var sw = new Stopwatch();
-        for (int round = 0; round < Rounds; round++)
-        {
-            for (int i = 0; i < FramesPerRound; i++)
-            {
-                sw.Restart();
-                world.Step();
-                window.DrawFrame(world);
-                ours.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            for (int i = 0; i < FramesPerRound; i++)
-            {
-                sw.Restart();
-                plain.Frame();
-                base_.Add(sw.Elapsed.TotalMilliseconds);
-            }
-        }
+        var (m, b) = SideBySide(() => { world.Step(); window.DrawFrame(world); }, () => plain.Frame());
         var stats = window.Renderer.Stats;
 
         // both sides must have drawn the same picture
@@ -234,12 +203,12 @@ public static class Windowed
         report.Check(drawnTheirs > 1280 * 720 / 5, $"plain Raylib drew only {drawnTheirs} pixels");
         report.Check(differ < 1280 * 720 / 50, $"the two pictures differ in {differ} pixels");
 
-        double m = Median(ours), b = Median(base_);
         report.Detail(FormattableString.Invariant($"frame: renderer median {m:F2} ms, plain Raylib median {b:F2} ms ({Rounds} rounds of {FramesPerRound} frames each, uncapped)"));
         report.AtMost("windowed-frame-ratio", m / b, "x plain Raylib", FrameRatioLimit, 2);
     }
 
-    private static int Drawn(RgbaPixels px)
+    /// <summary>The pixels not at the fixtures' plain lilac background.</summary>
+    internal static int Drawn(RgbaPixels px)
     {
         int n = 0;
         for (int i = 0; i < px.Data.Length; i += 4)
@@ -254,6 +223,34 @@ public static class Windowed
         for (int i = 0; i < a.Data.Length && i < b.Data.Length; i += 4)
             if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 24) n++;
         return n;
+    }
+
+    /// <summary>
+    /// Times the game's frame and plain Raylib's in turns, <see cref="Rounds"/> rounds of
+    /// <see cref="FramesPerRound"/> frames of each, uncapped, so that whatever else the machine does slows both
+    /// alike; the medians of their frame times in milliseconds.
+    /// </summary>
+    internal static (double ours, double plain) SideBySide(Action ourFrame, Action plainFrame)
+    {
+        var ours = new List<double>(Rounds * FramesPerRound);
+        var plain = new List<double>(Rounds * FramesPerRound);
+        var sw = new Stopwatch();
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                sw.Restart();
+                ourFrame();
+                ours.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                sw.Restart();
+                plainFrame();
+                plain.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        return (Median(ours), Median(plain));
     }
 
     /// <summary>The upper middle of the rounds' figures.</summary>
@@ -300,27 +297,8 @@ public static class Windowed
         report.Check(differ < 1280 * 720 / 200, $"scene {scene}: the two pictures differ in {differ} pixels");
 
         for (int i = 0; i < 60; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); plain.Frame(); }
-        var ours = new List<double>();
-        var base_ = new List<double>();
-        var sw = new Stopwatch();
-        for (int round = 0; round < Rounds; round++)
-        {
-            for (int i = 0; i < FramesPerRound; i++)
-            {
-                sw.Restart();
-                host.Frame(Clock.HeadlessFrameTicks);
-                window.DrawFrame(world);
-                ours.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            for (int i = 0; i < FramesPerRound; i++)
-            {
-                sw.Restart();
-                plain.Frame();
-                base_.Add(sw.Elapsed.TotalMilliseconds);
-            }
-        }
+        var (m, b) = SideBySide(() => { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }, () => plain.Frame());
         report.Check(world.FaultCount == 0, $"scene {scene}: {world.FaultCount} faults while it was measured");
-        double m = Median(ours), b = Median(base_);
         report.Detail(FormattableString.Invariant($"scene {scene}: renderer median {m:F2} ms (the game's frame included), plain Raylib median {b:F2} ms ({Rounds} rounds of {FramesPerRound} frames each, uncapped)"));
         report.AtMost(budget, m / b, "x plain Raylib", FrameRatioLimit, 2);
     }

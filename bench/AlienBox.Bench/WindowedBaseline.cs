@@ -29,6 +29,21 @@ public sealed unsafe class PlainScene : IDisposable
         public uint Texture;            // a texture of its own, or 0 for the scene's one picture
     }
 
+    /// <summary>A sprite renderer's quad as it stands now, white, showing <paramref name="texture"/> (0: the scene's one picture).</summary>
+    public static QuadDraw QuadOf(AlienBox.Engine.SpriteRenderer sr, uint texture = 0)
+    {
+        var m = sr.transform.localToWorldMatrix;
+        var ws = sr.sprite!.worldSize;
+        float x0 = -sr.sprite.pivot.X * ws.X, y0 = -sr.sprite.pivot.Y * ws.Y;
+        Vector3 P(float x, float y) => SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x, y, 0), m));
+        return new QuadDraw
+        {
+            BL = P(x0, y0), BR = P(x0 + ws.X, y0), TR = P(x0 + ws.X, y0 + ws.Y), TL = P(x0, y0 + ws.Y),
+            Color = new Raylib_cs.Color(255, 255, 255, 255),
+            Texture = texture,
+        };
+    }
+
     private readonly RMesh[] _meshes;
     private readonly MeshDraw[] _draws;
     private readonly QuadDraw[] _quads;
@@ -71,25 +86,11 @@ public sealed unsafe class PlainScene : IDisposable
     /// <summary>One frame, drawn and shown.</summary>
     public void Frame(bool show = true, Action? beforeShow = null)
     {
-        Raylib.BeginDrawing();
-        int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
-        var box = new Letterbox(ww, wh);
-        Rlgl.Viewport(0, 0, ww, wh);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        var (vx, vy, vw, vh) = box.Viewport();
-        Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vx, vy, vw, vh);
+        var size = PlainDraw.Begin();
         Raylib.ClearBackground(_background);
 
         // the perspective camera: lit meshes
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(_proj3);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(_view3);
+        PlainDraw.Camera(_proj3, _view3);
         Rlgl.EnableDepthTest();
         _shader.Apply(_lightCount, _ambient, _eye);
         _shader.SetUnlit(false);
@@ -109,12 +110,7 @@ public sealed unsafe class PlainScene : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(_proj2);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(_view2);
+        PlainDraw.Camera(_proj2, _view2);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -122,26 +118,10 @@ public sealed unsafe class PlainScene : IDisposable
         for (int i = 0; i < _quads.Length; i++)
         {
             ref var q = ref _quads[i];
-            Rlgl.SetTexture(q.Texture != 0 ? q.Texture : _texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.TL.X, q.TL.Y, q.TL.Z);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.BL.X, q.BL.Y, q.BL.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.BR.X, q.BR.Y, q.BR.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.TR.X, q.TR.Y, q.TR.Z);
-            Rlgl.End();
+            PlainDraw.Quad(q.Texture != 0 ? q.Texture : _texture.Id, q.Color, q.TL, q.BL, q.BR, q.TR, 0f, 1f, 1f, 0f);
         }
-        Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetTexture(0);
-        Raylib.EndMode3D();
-
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, ww, wh);
-        beforeShow?.Invoke();
-        if (show) Raylib.EndDrawing();
+        PlainDraw.EndSprites();
+        PlainDraw.End(size, show, beforeShow);
     }
 
     public void Dispose()
