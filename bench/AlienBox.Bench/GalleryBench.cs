@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using AlienBox.Desktop;
@@ -22,7 +23,7 @@ public static class GalleryBench
     public sealed class View
     {
         public Gallary Gallary = null!;
-        public GameObject Dancer = null!;
+        public SceneObject Dancer = null!;
         public string Dance = "";
         public Camera Camera = null!;
         /// <summary>The most vertices drawn while the doll was fully dressed (windowed only).</summary>
@@ -38,7 +39,7 @@ public static class GalleryBench
         var world = host.World;
         for (int i = 0; i < 10 && world.Scenes.ActiveScene.name != Scene; i++) frame();
         if (!report.Check(world.Scenes.ActiveScene.name == Scene, $"the gallery did not load ({world.Scenes.ActiveScene.name})")) return null;
-        var g = GameObject.Find("Gallary")?.GetComponent<Gallary>();
+        var g = SceneObject.Find("Gallary")?.GetOrNull<Gallary>();
         if (!report.Check(g != null, "the gallery has no Gallary controller")) return null;
         var view = new View { Gallary = g! };
         for (int k = 1; k <= 8; k++)
@@ -48,25 +49,25 @@ public static class GalleryBench
         }
         for (int i = 0; i < 90; i++) { frame(); if (vertices != null) view.DressedVertices = Math.Max(view.DressedVertices, vertices()); }
         report.Check(g!.count == 5, $"seven categories left count at {g.count}, not 5");
-        g.gameObject.SendMessage("Next");
+        g.Object.Send("Next");
         for (int i = 0; i < 60 * 4; i++) frame();
-        g.gameObject.SendMessage("Next");
+        g.Object.Send("Next");
         // the advertisement holds game time for a few seconds of real time, then the zoom runs
         bool zoomed = false;
         for (int i = 0; i < 60 * 30 && !zoomed; i++)
         {
             frame();
-            zoomed = !g.cam && g.tkcam!.GetComponent<ToolkitCamera>()!.zoomFactor == 0.18f;
+            zoomed = !g.cam && g.flatcam!.GetOrNull<FlatCamera>()!.zoomFactor == 0.18f;
         }
         if (!report.Check(zoomed, "the final view's zoom never ended")) return null;
         for (int i = 0; i < 20; i++) frame();
 
         // the dancer and its dance with the most key frames
-        var dancers = new List<GameObject>();
+        var dancers = new List<SceneObject>();
         world.Objects.FindAll("character", dancers);
-        view.Dancer = dancers.Find(d => d.activeInHierarchy && (d.GetComponent<Animator>()?.states.Count ?? 0) >= 6)!;
+        view.Dancer = dancers.Find(d => d.IsShownInScene && (d.GetOrNull<Animator>()?.states.Count ?? 0) >= 6)!;
         if (!report.Check(view.Dancer != null, "no active dancer with six dances")) return null;
-        var states = view.Dancer!.GetComponent<Animator>()!.states;
+        var states = view.Dancer!.GetOrNull<Animator>()!.states;
         int best = 0, keys = -1;
         for (int i = 0; i < states.Count; i++)
         {
@@ -76,18 +77,18 @@ public static class GalleryBench
         }
         g.DanceButtons((best + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         view.Dance = states[best].name;
-        view.Camera = g.tkcam!.GetComponent<Camera>()!;
+        view.Camera = g.flatcam!.GetOrNull<Camera>()!;
         report.Detail($"gallery: dressed in every category, final view reached, dancing \"{view.Dance}\" ({keys} key frames)");
         return view;
     }
 
-    private static string Pose(GameObject dancer)
+    private static string Pose(SceneObject dancer)
     {
         var sb = new System.Text.StringBuilder();
         foreach (var path in new[] { "Hips", "Hips/Torso", "Hips/Torso/ArmLeft", "Hips/Torso/ArmRight", "Hips/LegLeft", "Hips/LegRight" })
         {
-            var t = dancer.transform.Find(path);
-            if (t != null) sb.Append(t.localPosition).Append(t.localRotation);
+            var t = dancer.Transform.Find(path);
+            if (t != null) sb.Append(t.LocalPosition).Append(t.localRotation);
         }
         return sb.ToString();
     }
@@ -105,7 +106,7 @@ public static class GalleryBench
         var world = host.World;
         for (int i = 0; i < WarmupFrames; i++) host.Step();
 
-        var animator = view.Dancer.GetComponent<Animator>()!;
+        var animator = view.Dancer.GetOrNull<Animator>()!;
         int faults0 = world.FaultCount;
         var poses = new HashSet<string>();
         var (ticks, bytes, _) = HeadlessFrame.Steady(SteadyFrames, () => host.Step(), i =>
@@ -173,7 +174,7 @@ public static class GalleryBench
         report.AtMost("gallery-windowed-vertices", Math.Max(verts, view.DressedVertices), "vertices", Bench.Windowed.VertexLimit);
     }
 
-    private static readonly PrimitiveType[] Kinds = Enum.GetValues<PrimitiveType>();
+    private static readonly Shape[] Kinds = Enum.GetValues<Shape>();
 
     /// <summary>What the gallery's camera draws now, as data for plain Raylib, with the renderer's own textures.</summary>
     private static PlainScene BuildPlain(World world, Camera cam)
@@ -183,18 +184,18 @@ public static class GalleryBench
         var draws = new List<PlainScene.MeshDraw>();
         foreach (var r in world.Render.Meshes.AsSpan())
         {
-            if (!r.isVisible || r.mesh == null || !cam.Draws(r.gameObject)) continue;
+            if (!r.isVisible || r.mesh == null || !cam.Draws(r.Object)) continue;
             draws.Add(new PlainScene.MeshDraw
             {
                 Mesh = Array.FindIndex(Kinds, k => Primitives.Get(k) == r.mesh),
-                Model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * SpaceMap.Mirror),
+                Model = Matrix4x4.Transpose(r.Transform.localToWorldMatrix * SpaceMap.Mirror),
                 Color = SceneRenderer.ToRaylib(r.sharedMaterial.color),
             });
         }
         var quads = new List<PlainScene.QuadDraw>();
         foreach (var f in world.Render.SortedFlats())
         {
-            if (!f.isVisible || !cam.Draws(f.gameObject) || f is not SpriteRenderer sr || sr.sprite == null || sr.color.a <= 0f) continue;
+            if (!f.isVisible || !cam.Draws(f.Object) || f is not SpriteRenderer sr || sr.sprite == null || sr.color.a <= 0f) continue;
             if (sr.sprite.RendererData is not SpriteTexture tex) continue;
             quads.Add(PlainScene.QuadOf(sr, tex.Texture.Id));
         }
@@ -203,14 +204,14 @@ public static class GalleryBench
         {
             var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             lights.Add(l.type == LightType.Directional
-                ? (new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0), col, 0f)
-                : (new Vector4(SpaceMap.ToRaylib(l.transform.position), 1), col, l.range));
+                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1), col, l.range));
         }
         var a = world.Render.AmbientColor;
         var view = Matrix4x4.Transpose(SpaceMap.Mirror * cam.ViewMatrix);
         var proj = Matrix4x4.Transpose(cam.ProjectionMatrix);
         var white = new RgbaPixels(1, 1, new byte[] { 255, 255, 255, 255 });
-        return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), white, view, proj, SpaceMap.ToRaylib(cam.transform.position),
+        return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), white, view, proj, SpaceMap.ToRaylib(cam.Transform.position),
             view, proj, lights.ToArray(), new Vector3(a.r, a.g, a.b), SceneRenderer.ToRaylib(cam.backgroundColor), oneCamera: true);
     }
 }

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using AlienBox.Engine;
@@ -32,8 +33,8 @@ public static class HeadlessAssemble
             {
                 if (!report.Check(idle.World.Scenes.ActiveScene.name == "Assemble", $"the assembly scene did not load ({idle.World.Scenes.ActiveScene.name})")) return;
                 Transform hand;
-                using (idle.World.Use()) hand = GameObject.Find("hand")!.transform;
-                waiting = Measure(idle, WarmupFrames, SteadyFrames, () => hand.localPosition);
+                using (idle.World.Use()) hand = SceneObject.Find("hand")!.Transform;
+                waiting = Measure(idle, WarmupFrames, SteadyFrames, () => hand.LocalPosition);
                 report.Check(waiting.Moved, "the hint hand did not swing while the doll waited for its parts");
                 report.Check(idle.World.FaultCount == 0, $"{idle.World.FaultCount} faults in the waiting assembly scene (see the log)");
             }
@@ -50,11 +51,11 @@ public static class HeadlessAssemble
             Assemble controller;
             using (world.Use())
             {
-                rig = GameObject.Find("chr")!.transform.Find("Rig")!;
-                controller = GameObject.Find("Assemble")!.GetComponent<Assemble>()!;
+                rig = SceneObject.Find("chr")!.Transform.Find("Rig")!;
+                controller = SceneObject.Find("Assemble")!.GetOrNull<Assemble>()!;
             }
             report.Check(controller.count == 6, $"the doll was not put together (count {controller.count})");
-            var alive = Measure(host, WarmupFrames, SteadyFrames, () => rig.localPosition);
+            var alive = Measure(host, WarmupFrames, SteadyFrames, () => rig.LocalPosition);
             report.Check(alive.Moved, "the twin did not bounce during the steady frames");
             report.Check(world.FaultCount == 0, $"{world.FaultCount} faults in the assembly scene (see the log)");
 

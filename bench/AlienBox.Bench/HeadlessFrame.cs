@@ -17,7 +17,7 @@ public static class HeadlessFrame
     /// 20 us is under a tenth of the whole frame budget; a cast well under that leaves room for scenes
     /// with a few hundred colliders.
     /// </summary>
-    public const double RaycastLimitUs = 20;
+    public const double RayCastLimitUs = 20;
 
     public const int SteadyFrames = 2000;
     private const int MinWarmupFrames = 600;
@@ -95,10 +95,10 @@ public static class HeadlessFrame
         // the most any one steady frame allocated: an average would hide a rare allocation
         report.AtMost("headless-frame-alloc", worst, "bytes", AllocLimitBytes);
 
-        Raycasts(report, world, parts);
+        CastRays(report, world, parts);
     }
 
-    private static void Raycasts(Report report, World world, BusyScene.Parts parts)
+    private static void CastRays(Report report, World world, BusyScene.Parts parts)
     {
         // pointer rays through the screen points of the blocks, as a press would cast them
         var cam = parts.Camera;
@@ -106,29 +106,29 @@ public static class HeadlessFrame
         for (int i = 0; i < rays.Length; i++)
         {
             var p = cam.WorldToScreenPoint(parts.Blocks[i].position);
-            rays[i] = cam.ScreenPointToRay(new Vector2(p.X, p.Y));
+            rays[i] = cam.RayThrough(new Vector2(p.X, p.Y));
         }
         int hits = 0, wrong = 0;
         for (int i = 0; i < rays.Length; i++)
         {
-            if (!Physics.Raycast(rays[i], out var hit)) continue;
+            if (!Physics.CastRay(rays[i], out var hit)) continue;
             hits++;
-            if (hit.transform != parts.Blocks[i]) wrong++;
+            if (hit.Transform != parts.Blocks[i]) wrong++;
         }
         report.Check(hits == rays.Length && wrong == 0, $"{hits} of {rays.Length} rays at the blocks hit, {wrong} of them the wrong block");
 
         // warm up until the cast runs at the JIT's second tier (it promotes hot code after a quiet 100 ms)
         var warm = Stopwatch.StartNew();
-        for (int i = 0; warm.ElapsedMilliseconds < 500; i++) Physics.Raycast(rays[i % rays.Length], out _);
+        for (int i = 0; warm.ElapsedMilliseconds < 500; i++) Physics.CastRay(rays[i % rays.Length], out _);
         int timedHits = 0;
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Rays; i++)
-            if (Physics.Raycast(rays[i % rays.Length], out _)) timedHits++;
+            if (Physics.CastRay(rays[i % rays.Length], out _)) timedHits++;
         long t1 = Stopwatch.GetTimestamp();
         report.Check(timedHits == Rays, $"only {timedHits} of {Rays} timed rays hit");
         double us = ToMs(t1 - t0) * 1000.0 / Rays;
         report.Detail($"ray casts: {Rays} against {world.Physics.Colliders.Count} colliders, {us:F3} us each");
-        report.AtMost("raycast", us, "us", RaycastLimitUs, 2);
+        report.AtMost("raycast", us, "us", RayCastLimitUs, 2);
     }
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
@@ -136,7 +136,7 @@ public static class HeadlessFrame
     private static Pose[] Snapshot(List<Transform> ts)
     {
         var a = new Pose[ts.Count];
-        for (int i = 0; i < a.Length; i++) a[i] = new Pose(ts[i].localPosition, ts[i].localRotation, ts[i].localScale);
+        for (int i = 0; i < a.Length; i++) a[i] = new Pose(ts[i].LocalPosition, ts[i].localRotation, ts[i].LocalScale);
         return a;
     }
 

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Diagnostics;
 using System.Reflection;
 using AlienBox.Engine;

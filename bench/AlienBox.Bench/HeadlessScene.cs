@@ -34,8 +34,8 @@ public static class BusyScene
     private const int TickerCount = 10;
     private const int RoutinesPerTicker = Routines / TickerCount;
 
-    private static readonly PrimitiveType[] Shapes =
-        { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Cone, PrimitiveType.Capsule, PrimitiveType.Torus };
+    private static readonly Shape[] Shapes =
+        { Shape.Cube, Shape.Sphere, Shape.Cylinder, Shape.Cone, Shape.Capsule, Shape.Torus };
 
     private static readonly float[] Durations = { 0.7f, 1.1f, 1.3f, 1.7f, 2.3f };
 
@@ -58,51 +58,51 @@ public static class BusyScene
         ArgumentNullException.ThrowIfNull(counters);
         ArgumentNullException.ThrowIfNull(parts);
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 4, -14);
-        parts.Camera = cam.AddComponent<Camera>();
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cam.Transform.position = new Vector3(0, 4, -14);
+        parts.Camera = cam.Add<Camera>();
 
         // lanes of blocks, each swept through by a kinematic trigger
         for (int lane = 0; lane < Lanes; lane++)
         {
-            var row = new GameObject("Lane " + lane);
-            row.transform.position = new Vector3(0, lane * 2f, 0);
+            var row = new SceneObject("Lane " + lane);
+            row.Transform.position = new Vector3(0, lane * 2f, 0);
             for (int b = 0; b < BlocksPerLane; b++)
             {
-                var block = new GameObject($"Block {lane}.{b}");
-                block.transform.SetParent(row.transform, false);
-                block.transform.localPosition = new Vector3(b - (BlocksPerLane - 1) / 2f, 0, 0);
-                block.transform.localScale = new Vector3(0.6f);
-                block.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Cube);
-                block.AddComponent<BoxCollider>();
-                parts.Blocks.Add(block.transform);
+                var block = new SceneObject($"Block {lane}.{b}");
+                block.Transform.SetParent(row.Transform, false);
+                block.Transform.LocalPosition = new Vector3(b - (BlocksPerLane - 1) / 2f, 0, 0);
+                block.Transform.LocalScale = new Vector3(0.6f);
+                block.Add<MeshRenderer>().mesh = Primitives.Get(Shape.Cube);
+                block.Add<BoxCollider>();
+                parts.Blocks.Add(block.Transform);
             }
-            var probe = new GameObject("Probe " + lane);
-            probe.transform.SetParent(row.transform, false);
-            probe.transform.localPosition = new Vector3(-11, 0, 0);
-            probe.transform.localScale = new Vector3(0.3f);
-            probe.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Sphere);
-            probe.AddComponent<BoxCollider>().isTrigger = true;
-            probe.AddComponent<Rigidbody>().isKinematic = true;
-            probe.AddComponent<TriggerCounter>().Counters = counters;
-            probe.transform.MoveLocal(new Vector3(11, 0, 0), 1.9f + 0.2f * lane).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-            parts.Tweened.Add(probe.transform);
+            var probe = new SceneObject("Probe " + lane);
+            probe.Transform.SetParent(row.Transform, false);
+            probe.Transform.LocalPosition = new Vector3(-11, 0, 0);
+            probe.Transform.LocalScale = new Vector3(0.3f);
+            probe.Add<MeshRenderer>().mesh = Primitives.Get(Shape.Sphere);
+            probe.Add<BoxCollider>().isTrigger = true;
+            probe.Add<Rigidbody>().isKinematic = true;
+            probe.Add<TriggerCounter>().Counters = counters;
+            probe.Transform.MoveLocal(new Vector3(11, 0, 0), 1.9f + 0.2f * lane).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            parts.Tweened.Add(probe.Transform);
         }
 
         // decoration: 20 roots, then children and grandchildren, most drawing a primitive
         var deco = new Transform[Decorations];
         for (int i = 0; i < Decorations; i++)
         {
-            var g = new GameObject("Deco " + i);
-            var t = g.transform;
+            var g = new SceneObject("Deco " + i);
+            var t = g.Transform;
             if (i < 20) t.position = new Vector3((i % 5) * 4f - 8f, (i / 5) * 3f, 6f);
             else
             {
                 t.SetParent(deco[i < 100 ? (i - 20) / 4 : 20 + (i - 100) / 4], false);
-                t.localPosition = new Vector3((i % 4) - 1.5f, 0.8f, 0.3f * (i % 3));
-                t.localScale = new Vector3(0.7f);
+                t.LocalPosition = new Vector3((i % 4) - 1.5f, 0.8f, 0.3f * (i % 3));
+                t.LocalScale = new Vector3(0.7f);
             }
-            if (i % 3 != 0) g.AddComponent<MeshRenderer>().mesh = Primitives.Get(Shapes[i % Shapes.Length]);
+            if (i % 3 != 0) g.Add<MeshRenderer>().mesh = Primitives.Get(Shapes[i % Shapes.Length]);
             deco[i] = t;
         }
 
@@ -115,13 +115,13 @@ public static class BusyScene
             switch (k % 3)
             {
                 case 0:
-                    t.MoveLocal(t.localPosition + new Vector3(0, 0.5f, 0), d).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+                    t.MoveLocal(t.LocalPosition + new Vector3(0, 0.5f, 0), d).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
                     break;
                 case 1:
                     t.RotateLocalAdd(new Vector3(0, 360, 0), d).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
                     break;
                 default:
-                    t.ScaleTo(t.localScale * 1.3f, d).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
+                    t.ScaleTo(t.LocalScale * 1.3f, d).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
                     break;
             }
             parts.Tweened.Add(t);
@@ -130,13 +130,13 @@ public static class BusyScene
         // behaviours with an Update, and others running timed routines (on the untweened odd ones)
         for (int i = 0; i < Updaters; i++)
         {
-            var s = deco[1 + 2 * i].gameObject.AddComponent<Spinner>();
+            var s = deco[1 + 2 * i].Object.Add<Spinner>();
             s.Counters = counters;
             s.Speed = 30f + 7f * i;
         }
         for (int i = 0; i < TickerCount; i++)
         {
-            var tk = deco[1 + 2 * (Updaters + i)].gameObject.AddComponent<Ticker>();
+            var tk = deco[1 + 2 * (Updaters + i)].Object.Add<Ticker>();
             tk.Counters = counters;
             tk.FirstRoutine = i * RoutinesPerTicker;
             tk.RoutineCount = RoutinesPerTicker;
@@ -147,8 +147,8 @@ public static class BusyScene
     public sealed class TriggerCounter : Behaviour
     {
         public SceneCounters? Counters;
-        protected internal override void OnTriggerEnter(Collider other) => Counters!.TriggerEnters++;
-        protected internal override void OnTriggerExit(Collider other) => Counters!.TriggerExits++;
+        protected internal override void OnContactEnter(Collider other) => Counters!.TriggerEnters++;
+        protected internal override void OnContactExit(Collider other) => Counters!.TriggerExits++;
     }
 
     /// <summary>Turns its object a little every frame.</summary>
@@ -157,9 +157,9 @@ public static class BusyScene
         public SceneCounters? Counters;
         public float Speed;
 
-        protected internal override void Update()
+        protected internal override void OnFrame()
         {
-            transform.Rotate(0, Speed * Time.deltaTime, 0);
+            Transform.Rotate(0, Speed * Clock.Delta, 0);
             Counters!.Updates++;
         }
     }
@@ -170,7 +170,7 @@ public static class BusyScene
         public SceneCounters? Counters;
         public int FirstRoutine, RoutineCount;
 
-        protected internal override void Start()
+        protected internal override void OnSceneStart()
         {
             for (int i = 0; i < RoutineCount; i++) StartRoutine(Tick(FirstRoutine + i));
         }

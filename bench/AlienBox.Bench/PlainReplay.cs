@@ -75,8 +75,8 @@ public sealed unsafe class PlainReplay : IDisposable
     private void DrawPass(Pass p)
     {
         var s = p.Source;
-        if (s.Clear is Engine.CameraClearFlags.SolidColor or Engine.CameraClearFlags.Skybox) Raylib.ClearBackground(s.Background);
-        else if (s.Clear == Engine.CameraClearFlags.Depth)
+        if (s.Clear is Engine.CameraClear.SolidColor or Engine.CameraClear.Skybox) Raylib.ClearBackground(s.Background);
+        else if (s.Clear == Engine.CameraClear.Depth)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(false, false, false, false);

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using AlienBox.Desktop;
@@ -69,10 +70,10 @@ public static class Unboxing
                 onTables &= IsOn(host, "box" + n, "Rotater1");
             }
             report.Check(onTables, "not every pack and box stands on its turntable at the busiest moment");
-            report.Check(host.Find("Locker")?.activeInHierarchy == true && host.Find("tkcam")?.activeInHierarchy == true,
+            report.Check(host.Find("Locker")?.IsShownInScene == true && host.Find("flatcam")?.IsShownInScene == true,
                 "the first locker view is not open at the busiest moment");
             report.Check(host.World.FaultCount == 0, $"{host.World.FaultCount} faults in game code on the way to the busiest moment");
-            var figure = host.Find("hand")!.transform.Find("Figure")!;
+            var figure = host.Find("hand")!.Transform.Find("Figure")!;
             return new Busiest(host, figure);
         }
     }
@@ -80,9 +81,9 @@ public static class Unboxing
     private static bool IsOn(GameHost host, string item, string table)
     {
         var g = host.Find(item);
-        if (g == null || !g.activeInHierarchy) return false;
+        if (g == null || !g.IsShownInScene) return false;
         var t = host.Find(table);
-        return t != null && g.transform.IsChildOf(t.transform);
+        return t != null && g.Transform.IsChildOf(t.Transform);
     }
 
     // ---- headless ----
@@ -113,7 +114,7 @@ public static class Unboxing
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(Clock.HeadlessFrameTicks);
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
-                float y = b.HandFigure.localPosition.Y;
+                float y = b.HandFigure.LocalPosition.Y;
                 if (y < lowest) lowest = y;
                 if (y > highest) highest = y;
             }
@@ -248,7 +249,7 @@ public sealed unsafe class PlainSnapshot : IDisposable
         _white = Rlgl.GetTextureIdDefault();
         _view = SpaceMap.ForRaylib(SpaceMap.View(cam));
         _proj = SpaceMap.ForRaylib(SpaceMap.Projection(cam));
-        _eye = SpaceMap.ToRaylib(cam.transform.position);
+        _eye = SpaceMap.ToRaylib(cam.Transform.position);
         var bg = cam.backgroundColor;
         _background = new Raylib_cs.Color((byte)(bg.r * 255f + 0.5f), (byte)(bg.g * 255f + 0.5f), (byte)(bg.b * 255f + 0.5f), (byte)255);
         foreach (var m in meshes) Vertices += m.Mesh.VertexCount;
@@ -265,7 +266,7 @@ public sealed unsafe class PlainSnapshot : IDisposable
         var meshes = new List<MeshDraw>();
         foreach (var r in world.Render.Meshes.AsSpan())
         {
-            if (r.mesh == null || !r.isVisible || !cam.Draws(r.gameObject)) continue;
+            if (r.mesh == null || !r.isVisible || !cam.Draws(r.Object)) continue;
             var mat = r.sharedMaterial;
             if (mat.color.a <= 0f) continue;
             uint tex = 0;
@@ -273,7 +274,7 @@ public sealed unsafe class PlainSnapshot : IDisposable
             meshes.Add(new MeshDraw
             {
                 Mesh = GpuMeshOf(r.mesh),
-                Model = SpaceMap.ForRaylib(SpaceMap.Model(r.transform.localToWorldMatrix)),
+                Model = SpaceMap.ForRaylib(SpaceMap.Model(r.Transform.localToWorldMatrix)),
                 Color = SceneRenderer.ToRaylib(mat.color),
                 Texture = tex,
                 Unlit = mat.unlit,
@@ -283,9 +284,9 @@ public sealed unsafe class PlainSnapshot : IDisposable
         var viewProj = cam.ViewProjectionMatrix;
         foreach (var f in world.Render.SortedFlats())
         {
-            if (!f.isVisible || !cam.Draws(f.gameObject) || f.color.a <= 0f) continue;
+            if (!f.isVisible || !cam.Draws(f.Object) || f.color.a <= 0f) continue;
             if (f is not SpriteRenderer sr || sr.sprite == null || sr.sprite.RendererData is not SpriteTexture tex) continue;
-            var m = sr.transform.localToWorldMatrix;
+            var m = sr.Transform.localToWorldMatrix;
             var s = sr.sprite;
             var size = s.worldSize;
             float x0 = -s.pivot.X * size.X, x1 = x0 + size.X, y0 = -s.pivot.Y * size.Y, y1 = y0 + size.Y;
@@ -308,12 +309,12 @@ public sealed unsafe class PlainSnapshot : IDisposable
         }
         // the particles after the sprites, as the renderer draws them: soft squares facing the camera
         int sprites = quads.Count;
-        var right = Vector3.Transform(Vector3.UnitX, cam.transform.rotation);
-        var up = Vector3.Transform(Vector3.UnitY, cam.transform.rotation);
+        var right = Vector3.Transform(Vector3.UnitX, cam.Transform.rotation);
+        var up = Vector3.Transform(Vector3.UnitY, cam.Transform.rotation);
         foreach (var ps in world.Render.Particles.AsSpan())
         {
-            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.gameObject)) continue;
-            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.Object)) continue;
+            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.localToWorldMatrix;
             foreach (ref readonly var p in ps.Particles)
             {
                 if (p.color.a <= 0f || p.size <= 0f) continue;
@@ -339,8 +340,8 @@ public sealed unsafe class PlainSnapshot : IDisposable
             if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
             var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             lights.Add(l.type == LightType.Directional
-                ? (new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0), col, 0f)
-                : (new Vector4(SpaceMap.ToRaylib(l.transform.position), 1), col, l.range));
+                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1), col, l.range));
         }
         var a = world.Render.AmbientColor;
         return new PlainSnapshot(meshes.ToArray(), quads.ToArray(), cam, lights.ToArray(), new Vector3(a.r, a.g, a.b)) { ParticleCount = quads.Count - sprites };

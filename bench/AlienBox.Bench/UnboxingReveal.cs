@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Diagnostics;
 using AlienBox.Desktop;
 using AlienBox.Engine;
@@ -29,19 +30,19 @@ public static class UnboxingReveal
         {
             // everything is in play: five packs still on the turntable, six boxes, every part and accessory
             bool all = true;
-            for (int n = 2; n <= 6; n++) all &= host.Find("Part" + n)?.activeInHierarchy == true && host.Find("pack" + n)?.activeInHierarchy == true;
-            for (int n = 1; n <= 6; n++) all &= host.Find("box" + n)?.activeInHierarchy == true && host.Find("pc" + n)?.activeInHierarchy == true;
-            foreach (var name in Parts) all &= host.Find(name)?.activeInHierarchy == true;
-            foreach (var name in Accessories) all &= host.Find(name)?.activeInHierarchy == true;
+            for (int n = 2; n <= 6; n++) all &= host.Find("Part" + n)?.IsShownInScene == true && host.Find("pack" + n)?.IsShownInScene == true;
+            for (int n = 1; n <= 6; n++) all &= host.Find("box" + n)?.IsShownInScene == true && host.Find("pc" + n)?.IsShownInScene == true;
+            foreach (var name in Parts) all &= host.Find(name)?.IsShownInScene == true;
+            foreach (var name in Accessories) all &= host.Find(name)?.IsShownInScene == true;
             report.Check(all, "not every pack, box, part and accessory is in the scene at the first reveal");
-            report.Check(host.Find("text1")?.activeInHierarchy == true, "the caption does not show at the first reveal");
+            report.Check(host.Find("text1")?.IsShownInScene == true, "the caption does not show at the first reveal");
             report.Check(Confetti(host) > 30, $"only {Confetti(host)} confetti pieces fly at the first reveal");
             report.Check(host.World.FaultCount == 0, $"{host.World.FaultCount} faults in game code on the way to the first reveal");
             return host;
         }
     }
 
-    private static int Confetti(GameHost host) => host.Find("party (1)")?.GetComponent<ParticleSystem>()?.particleCount ?? 0;
+    private static int Confetti(GameHost host) => host.Find("party (1)")?.GetOrNull<ParticleSystem>()?.particleCount ?? 0;
 
     // ---- headless ----
 
@@ -56,9 +57,9 @@ public static class UnboxingReveal
             using var host = PlayToReveal(report, new GameOptions { Headless = true, AssetsDir = assetsDir, DataDir = dataDir.FullName });
             if (host == null) return;
             using var scope = host.World.Use();
-            var confetti = host.Find("party (1)")!.GetComponent<ParticleSystem>()!;
-            var rays = host.Find("Rays")!.transform.Find("Shimmer")!;
-            float spin0 = rays.localEulerAngles.Z, turned = 0f;
+            var confetti = host.Find("party (1)")!.GetOrNull<ParticleSystem>()!;
+            var rays = host.Find("Rays")!.Transform.Find("Shimmer")!;
+            float spin0 = rays.LocalAngles.Z, turned = 0f;
             int faults0 = host.World.FaultCount;
             var ticks = new long[RevealFrames];
             long worst = 0;
@@ -72,7 +73,7 @@ public static class UnboxingReveal
                 host.Frame(Clock.HeadlessFrameTicks);
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - b0);
-                turned = Math.Max(turned, Math.Abs(rays.localEulerAngles.Z - spin0));
+                turned = Math.Max(turned, Math.Abs(rays.LocalAngles.Z - spin0));
             }
 
             // the reveal went on meanwhile: the confetti fell, the rays turned, no fault
@@ -107,7 +108,7 @@ public static class UnboxingReveal
         var world = host.World;
         using var scope = world.Use();
         // the reveal held still, so that both sides draw the same frame each time
-        world.Clock.TimeScale = 0f;
+        world.Clock.Speed = 0f;
         window.DrawAndRead(world);
         for (int i = 0; i < 60; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
         var plain = PlainSnapshot.Of(world);

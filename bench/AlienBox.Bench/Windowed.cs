@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -75,7 +76,7 @@ public static class Windowed
 
     // ---- frame cost: 300 meshes and 100 sprites through two cameras ----
 
-    private static readonly PrimitiveType[] Kinds = { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Torus, PrimitiveType.Cone };
+    private static readonly Shape[] Kinds = { Shape.Cube, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Torus, Shape.Cone };
     private static readonly EColor[] Palette =
     {
         Hex(0xFF5FA2), Hex(0xFFC93C), Hex(0x8EF0B8), Hex(0x5EC8FF), Hex(0xFFD54A), Hex(0xFF8AD8),
@@ -88,47 +89,47 @@ public static class Windowed
     private static void BuildFixture(World world, Sprite sprite)
     {
         int spriteLayer = Layers.NameToLayer("Game");
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 9, -16);
-        cam.transform.localEulerAngles = new Vector3(30, 0, 0);
-        var c = cam.AddComponent<Camera>();
-        c.clearFlags = CameraClearFlags.SolidColor;
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cam.Transform.position = new Vector3(0, 9, -16);
+        cam.Transform.LocalAngles = new Vector3(30, 0, 0);
+        var c = cam.Add<Camera>();
+        c.clearFlags = CameraClear.SolidColor;
         c.backgroundColor = Lilac;
         c.cullingMask = 1 << Layers.Default;
 
-        var ui = new GameObject("2D Camera");
-        ui.transform.position = new Vector3(0, 0, -10);
-        var c2 = ui.AddComponent<Camera>();
+        var ui = new SceneObject("2D Camera");
+        ui.Transform.position = new Vector3(0, 0, -10);
+        var c2 = ui.Add<Camera>();
         c2.depth = 1;
-        c2.clearFlags = CameraClearFlags.Depth;
+        c2.clearFlags = CameraClear.Depth;
         c2.cullingMask = 1 << spriteLayer;
-        ui.AddComponent<ToolkitCamera>();
+        ui.Add<FlatCamera>();
 
-        var sun = new GameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(50, -30, 0);
-        sun.AddComponent<Light>().color = Hex(0xFFF3B0);
-        var glow = new GameObject("Glow");
-        glow.transform.position = new Vector3(3, 2, 0);
-        var pl = glow.AddComponent<Light>();
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalAngles = new Vector3(50, -30, 0);
+        sun.Add<Light>().color = Hex(0xFFF3B0);
+        var glow = new SceneObject("Glow");
+        glow.Transform.position = new Vector3(3, 2, 0);
+        var pl = glow.Add<Light>();
         pl.type = LightType.Point;
         pl.range = 8;
         pl.color = Hex(0xFF8AD8);
 
         for (int i = 0; i < Meshes; i++)
         {
-            var g = new GameObject("Mesh " + i);
-            g.transform.position = new Vector3((i % 20 - 9.5f) * 1.25f, 0, (i / 20) * 1.25f - 4f);
-            g.transform.localEulerAngles = new Vector3(0, i * 17 % 360, 0);
-            g.transform.localScale = new Vector3(0.8f);
-            var r = g.AddComponent<MeshRenderer>();
+            var g = new SceneObject("Mesh " + i);
+            g.Transform.position = new Vector3((i % 20 - 9.5f) * 1.25f, 0, (i / 20) * 1.25f - 4f);
+            g.Transform.LocalAngles = new Vector3(0, i * 17 % 360, 0);
+            g.Transform.LocalScale = new Vector3(0.8f);
+            var r = g.Add<MeshRenderer>();
             r.mesh = Primitives.Get(Kinds[i % Kinds.Length]);
             r.material.color = Palette[i % Palette.Length];
         }
         for (int i = 0; i < Sprites; i++)
         {
-            var g = new GameObject("Sprite " + i) { layer = spriteLayer };
-            g.transform.position = new Vector3((i % 20 - 9.5f) * 0.6f, 1.2f + (i / 20) * 0.55f, 0);
-            var s = g.AddComponent<SpriteRenderer>();
+            var g = new SceneObject("Sprite " + i) { layer = spriteLayer };
+            g.Transform.position = new Vector3((i % 20 - 9.5f) * 0.6f, 1.2f + (i / 20) * 0.55f, 0);
+            var s = g.Add<SpriteRenderer>();
             s.sprite = sprite;
             s.sortingOrder = i % 3;
         }
@@ -145,7 +146,7 @@ public static class Windowed
             draws.Add(new PlainScene.MeshDraw
             {
                 Mesh = Array.IndexOf(Kinds, Array.Find(Kinds, k => Primitives.Get(k) == r.mesh)),
-                Model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * SpaceMap.Mirror),
+                Model = Matrix4x4.Transpose(r.Transform.localToWorldMatrix * SpaceMap.Mirror),
                 Color = SceneRenderer.ToRaylib(r.sharedMaterial.color),
             });
         }
@@ -162,12 +163,12 @@ public static class Windowed
         {
             var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             lights.Add(l.type == LightType.Directional
-                ? (new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0), col, 0f)
-                : (new Vector4(SpaceMap.ToRaylib(l.transform.position), 1), col, l.range));
+                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1), col, l.range));
         }
         var a = world.Render.AmbientColor;
         return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), picture,
-            Matrix4x4.Transpose(SpaceMap.Mirror * c3.ViewMatrix), Matrix4x4.Transpose(c3.ProjectionMatrix), SpaceMap.ToRaylib(c3.transform.position),
+            Matrix4x4.Transpose(SpaceMap.Mirror * c3.ViewMatrix), Matrix4x4.Transpose(c3.ProjectionMatrix), SpaceMap.ToRaylib(c3.Transform.position),
             Matrix4x4.Transpose(SpaceMap.Mirror * c2.ViewMatrix), Matrix4x4.Transpose(c2.ProjectionMatrix),
             lights.ToArray(), new Vector3(a.r, a.g, a.b), SceneRenderer.ToRaylib(Lilac));
     }

@@ -13,7 +13,7 @@ public sealed class DrawRecording
 {
     public sealed class Pass
     {
-        public CameraClearFlags Clear;
+        public CameraClear Clear;
         public Raylib_cs.Color Background;
         /// <summary>Already turned for Raylib (mirrored and transposed), as the renderer hands them over.</summary>
         public Matrix4x4 Projection, ModelView;

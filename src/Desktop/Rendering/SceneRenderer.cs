@@ -21,7 +21,7 @@ public struct FrameStats
 
 /// <summary>
 /// Draws a world into the window: every active camera in depth order (its clear flags, its layers),
-/// lit meshes, then sprites, toolkit sprites and captions back to front by sorting order, particles,
+/// lit meshes, then sprites, flat camera sprites and captions back to front by sorting order, particles,
 /// then the screen canvas, the overlay layer and, on F3, the developer overlay. The picture is the
 /// letterbox's 16:9 rectangle; everything is placed in logical pixels and the game's own space, and
 /// <see cref="SpaceMap"/> hands it to Raylib. A steady frame allocates nothing.
@@ -165,11 +165,11 @@ public sealed class SceneRenderer : IDisposable
     {
         switch (cam.clearFlags)
         {
-            case CameraClearFlags.Skybox:
-            case CameraClearFlags.SolidColor:
+            case CameraClear.Skybox:
+            case CameraClear.SolidColor:
                 Raylib.ClearBackground(Opaque(cam.backgroundColor));
                 break;
-            case CameraClearFlags.Depth:
+            case CameraClear.Depth:
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.ColorMask(false, false, false, false);
                 Rlgl.ClearScreenBuffers();
@@ -187,7 +187,7 @@ public sealed class SceneRenderer : IDisposable
             var l = lights[i];
             if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
             var c = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
-            var vec = l.type == LightType.Directional ? new Vector4(SpaceMap.ToRaylib(l.transform.forward), 0f) : new Vector4(SpaceMap.ToRaylib(l.transform.position), 1f);
+            var vec = l.type == LightType.Directional ? new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0f) : new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1f);
             float range = l.type == LightType.Directional ? 0f : MathF.Max(l.range, 0.001f);
             _shader.SetLight(n++, vec, c, range);
             Recording?.Current?.Lights.Add((vec, c, range));
@@ -200,11 +200,11 @@ public sealed class SceneRenderer : IDisposable
             _shader.SetLight(n++, key, new Vector3(0.75f), 0f);
             Recording?.Current?.Lights.Add((key, new Vector3(0.75f), 0f));
         }
-        _shader.Apply(n, new Vector3(a.r, a.g, a.b), SpaceMap.ToRaylib(cam.transform.position));
+        _shader.Apply(n, new Vector3(a.r, a.g, a.b), SpaceMap.ToRaylib(cam.Transform.position));
         if (Recording?.Current is { } pass)
         {
             pass.Ambient = new Vector3(a.r, a.g, a.b);
-            pass.Eye = SpaceMap.ToRaylib(cam.transform.position);
+            pass.Eye = SpaceMap.ToRaylib(cam.Transform.position);
         }
     }
 
@@ -213,18 +213,18 @@ public sealed class SceneRenderer : IDisposable
     private void DrawMeshes(World world, Camera cam)
     {
         var meshes = world.Render.Meshes;
-        var camPos = cam.transform.position;
+        var camPos = cam.Transform.position;
         _transparent.Clear();
         _shader.Invalidate();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.mesh == null || !r.isVisible || !cam.Draws(r.gameObject)) continue;
+            if (r.mesh == null || !r.isVisible || !cam.Draws(r.Object)) continue;
             var mat = r.sharedMaterial;
             if (mat.color.a <= 0f) continue;
             if (mat.color.a < 0.999f)
             {
-                _transparent.Add((r, Vector3.DistanceSquared(camPos, r.transform.position)));
+                _transparent.Add((r, Vector3.DistanceSquared(camPos, r.Transform.position)));
                 continue;
             }
             DrawMesh(world, r, mat);
@@ -253,7 +253,7 @@ public sealed class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         _shader.SetUnlit(mat.unlit);
-        var model = SpaceMap.ForRaylib(SpaceMap.Model(r.transform.localToWorldMatrix));
+        var model = SpaceMap.ForRaylib(SpaceMap.Model(r.Transform.localToWorldMatrix));
         Raylib.DrawMesh(gpu.Mesh, _material, model);
         Recording?.Current?.Meshes.Add(new DrawRecording.MeshDraw
         {
@@ -264,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
         _stats.Meshes++;
     }
 
-    // ---- sprites, toolkit sprites, captions ----
+    // ---- sprites, flat camera sprites, captions ----
 
     private void DrawFlats(World world, Camera cam, in Matrix4x4 viewProj)
     {
@@ -272,10 +272,10 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < flats.Length; i++)
         {
             var f = flats[i];
-            if (!f.isVisible || !cam.Draws(f.gameObject)) continue;
+            if (!f.isVisible || !cam.Draws(f.Object)) continue;
             var color = f.color;
             if (color.a <= 0f) continue;
-            var m = f.transform.localToWorldMatrix;
+            var m = f.Transform.localToWorldMatrix;
             switch (f.Kind)
             {
                 case FlatKind.Sprite:
@@ -285,9 +285,9 @@ public sealed class SceneRenderer : IDisposable
                     DrawSpriteQuad(sr, sr.sprite, m, 1f, 1f, sr.flipX, sr.flipY, color, cam, viewProj);
                     break;
                 }
-                case FlatKind.ToolkitSprite:
+                case FlatKind.AtlasSprite:
                 {
-                    var ts = (ToolkitSprite)f;
+                    var ts = (AtlasSprite)f;
                     var s = ts.CurrentSprite;
                     if (s == null) break;
                     DrawSpriteQuad(ts, s, m, ts.scale.X, ts.scale.Y, false, false, color, cam, viewProj);
@@ -399,14 +399,14 @@ public sealed class SceneRenderer : IDisposable
     private void DrawParticles(World world, Camera cam)
     {
         var systems = world.Render.Particles;
-        var rot = cam.transform.rotation;
+        var rot = cam.Transform.rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.gameObject)) continue;
-            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.Object)) continue;
+            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.localToWorldMatrix;
             var parts = ps.Particles;
             for (int k = 0; k < parts.Length; k++)
             {
@@ -573,12 +573,12 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.isActiveAndEnabled || !cam.Draws(c.gameObject)) continue;
+            if (!c.isActiveAndEnabled || !cam.Draws(c.Object)) continue;
             Vector3 center, size;
             if (c is BoxCollider b) { center = b.center; size = b.size; }
             else if (c is MeshCollider mc && mc.mesh != null) { center = mc.mesh.bounds.center; size = mc.mesh.bounds.size; }
             else continue;
-            WireBox(center, size, c.transform.localToWorldMatrix, c.isTrigger ? new RColor(255, 201, 60, 255) : new RColor(57, 217, 138, 255));
+            WireBox(center, size, c.Transform.localToWorldMatrix, c.isTrigger ? new RColor(255, 201, 60, 255) : new RColor(57, 217, 138, 255));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -607,10 +607,10 @@ public sealed class SceneRenderer : IDisposable
         int shown = 0;
         var meshes = world.Render.Meshes;
         for (int i = 0; i < meshes.Count && shown < 200; i++)
-            if (meshes[i].isVisible && Label(world, meshes[i].gameObject)) shown++;
+            if (meshes[i].isVisible && Label(world, meshes[i].Object)) shown++;
         var flats = world.Render.Flats;
         for (int i = 0; i < flats.Count && shown < 200; i++)
-            if (flats[i].isVisible && Label(world, flats[i].gameObject)) shown++;
+            if (flats[i].isVisible && Label(world, flats[i].Object)) shown++;
         var s = _stats;
         var text = FormattableString.Invariant(
             $"{FrameMilliseconds:0.00} ms a game step  {Raylib.GetFPS()} fps\n{s.Vertices} vertices  {s.DrawCalls} draws\n{s.Meshes} meshes  {s.Flats} flats  {s.Particles} particles\n{world.Scenes.ActiveScene.name}");
@@ -619,11 +619,11 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
-    private static bool Label(World world, GameObject g)
+    private static bool Label(World world, SceneObject g)
     {
         var cam = world.Cameras.CameraFor(g);
         if (cam == null) return false;
-        var p = cam.WorldToScreenPoint(g.transform.position);
+        var p = cam.WorldToScreenPoint(g.Transform.position);
         if (p.Z <= 0f || p.X < 0 || p.X > Letterbox.LogicalWidth || p.Y < 0 || p.Y > Letterbox.LogicalHeight) return false;
         Raylib.DrawText(g.name, (int)p.X + 4, (int)(Letterbox.LogicalHeight - p.Y) - 6, 12, new RColor(255, 246, 224, 255));
         return true;

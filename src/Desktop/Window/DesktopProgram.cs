@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -246,12 +247,12 @@ public static class DesktopProgram
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (g.scene != world.Scenes.Survivors || g.transform.parent != null) continue;
-            g.GetComponentsInChildren(renderers, true);
+            if (g.scene != world.Scenes.Survivors || g.Transform.parent != null) continue;
+            g.GetAllBelow(renderers, true);
         }
         foreach (var r in renderers)
         {
-            if (r is ToolkitSprite { collection: { } c })
+            if (r is AtlasSprite { collection: { } c })
             {
                 for (int k = 0; k < c.Count; k++) if (c.GetSprite(k) is { } s) list.Add(s);
             }
@@ -270,14 +271,14 @@ public static class DesktopProgram
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (g.transform.parent != null) continue;
+            if (g.Transform.parent != null) continue;
             // inactive objects (and all below them) are left out
-            g.GetComponentsInChildren(renderers, false);
-            g.GetComponentsInChildren(images, false);
+            g.GetAllBelow(renderers, false);
+            g.GetAllBelow(images, false);
         }
         foreach (var r in renderers)
         {
-            if (r is ToolkitSprite { CurrentSprite: { } c }) set.Add(c);
+            if (r is AtlasSprite { CurrentSprite: { } c }) set.Add(c);
             else if (r is FlatRenderer { shownSprite: { } shown }) set.Add(shown);
             else if (r is MeshRenderer { sharedMaterial.texture: { } tex } && world.Assets.GetSprite(tex) is { } onMesh) set.Add(onMesh);
         }

@@ -5,7 +5,7 @@ public enum BannerType { SMART_BANNER, BANNER }
 public enum AdKind { Interstitial, Video, RewardedVideo }
 
 /// <summary>The video network's result: Failed 0, Skipped 1, Finished 2.</summary>
-public enum ShowResult { Failed = 0, Skipped = 1, Finished = 2 }
+public enum VideoOutcome { Failed = 0, Skipped = 1, Finished = 2 }
 
 /// <summary>An advertisement card on screen.</summary>
 public sealed class AdCard
@@ -152,7 +152,7 @@ public sealed class AdsLayer
         if (card == null) return;
         long shown = _world.Clock.RealTicks - card.StartedRealTicks;
         if (!card.CloseButtonShown && shown >= Clock.ToTicks(Settings.CloseButtonAfter)) card.CloseButtonShown = true;
-        if (card.CloseButtonShown && _world.Input.RawButtonDown && InCloseButton(_world.Input.RawMousePosition.X, _world.Input.RawMousePosition.Y))
+        if (card.CloseButtonShown && _world.Input.RawButtonDown && InCloseButton(_world.Input.RawPointerPosition.X, _world.Input.RawPointerPosition.Y))
         {
             Close();
             return;

@@ -1,7 +1,8 @@
+using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
 /// <summary>The ad networks the mediation facility knows (the names are the facility's own).</summary>
-public enum SupportedAdvertisers { Admob, Vungle, AdColony, Chartboost, VideoAds, Heyzap, AppLovin }
+public enum SupportedAdvertisers { Admob, Vungle, AdColony, Chartboost, VideoAdverts, Heyzap, AppLovin }
 
 /// <summary>One configured network of the local advertising layer.</summary>
 public sealed class AdNetworkSettings

@@ -80,13 +80,13 @@ public static class AdMediation
     public static void ScreenWrite(string text) => Layer.DebugText.Add(text);
 }
 
-public sealed class ShowOptions
+public sealed class VideoRequest
 {
-    public Action<ShowResult>? resultCallback { get; set; }
+    public Action<VideoOutcome>? resultCallback { get; set; }
 }
 
 /// <summary>The video ad network's own interface.</summary>
-public static class VideoAds
+public static class VideoAdverts
 {
     private static AdsLayer Layer => World.Current.Ads;
 
@@ -100,17 +100,17 @@ public static class VideoAds
 
     public static void Show()
     {
-        if (IsReady()) Layer.Show(AdKind.Video, SupportedAdvertisers.VideoAds, null);
+        if (IsReady()) Layer.Show(AdKind.Video, SupportedAdvertisers.VideoAdverts, null);
     }
 
-    public static void Show(string placementId, ShowOptions? options)
+    public static void Show(string placementId, VideoRequest? options)
     {
         if (!IsReady(placementId))
         {
-            options?.resultCallback?.Invoke(ShowResult.Failed);
+            options?.resultCallback?.Invoke(VideoOutcome.Failed);
             return;
         }
         var cb = options?.resultCallback;
-        Layer.Show(AdKind.Video, SupportedAdvertisers.VideoAds, cb == null ? null : watched => cb(watched ? ShowResult.Finished : ShowResult.Skipped));
+        Layer.Show(AdKind.Video, SupportedAdvertisers.VideoAdverts, cb == null ? null : watched => cb(watched ? VideoOutcome.Finished : VideoOutcome.Skipped));
     }
 }

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 
 namespace AlienBox.Engine;
@@ -89,7 +90,7 @@ public sealed class AnimationTrack
 /// loop: true                 # optional, default false (hold the last frame)
 /// tracks:
 ///   - path: Arms/Left        # below the animator; "" or left out: the animator's own object
-///     property: localEulerAngles   # localPosition, localEulerAngles, localScale or alpha
+///     property: LocalAngles   # LocalPosition, LocalAngles, LocalScale or alpha
 ///     interpolation: smooth  # linear (default), smooth, ease or step
 ///     keys:                  # [time, x, y, z], or [time, value] for alpha; times increase
 ///       - [0, 0, 0, 0]
@@ -170,11 +171,11 @@ public sealed class AnimationClip
                     var s = RenderYaml.Scalar(file, v, key);
                     prop = s switch
                     {
-                        "localPosition" => AnimatedProperty.LocalPosition,
-                        "localEulerAngles" => AnimatedProperty.LocalEulerAngles,
-                        "localScale" => AnimatedProperty.LocalScale,
+                        "LocalPosition" => AnimatedProperty.LocalPosition,
+                        "LocalAngles" => AnimatedProperty.LocalEulerAngles,
+                        "LocalScale" => AnimatedProperty.LocalScale,
                         "alpha" => AnimatedProperty.Alpha,
-                        _ => throw new AssetError(file, RenderYaml.Line(v), $"unknown property '{s}' (localPosition, localEulerAngles, localScale or alpha)"),
+                        _ => throw new AssetError(file, RenderYaml.Line(v), $"unknown property '{s}' (LocalPosition, LocalAngles, LocalScale or alpha)"),
                     };
                     break;
                 }

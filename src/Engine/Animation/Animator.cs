@@ -142,9 +142,9 @@ public sealed class Animator : Component
             var v = tr.Evaluate(t);
             switch (tr.property)
             {
-                case AnimatedProperty.LocalPosition: target.localPosition = v; break;
-                case AnimatedProperty.LocalEulerAngles: target.localEulerAngles = v; break;
-                case AnimatedProperty.LocalScale: target.localScale = v; break;
+                case AnimatedProperty.LocalPosition: target.LocalPosition = v; break;
+                case AnimatedProperty.LocalEulerAngles: target.LocalAngles = v; break;
+                case AnimatedProperty.LocalScale: target.LocalScale = v; break;
                 case AnimatedProperty.Alpha:
                 {
                     var c = _colored[i];
@@ -168,7 +168,7 @@ public sealed class Animator : Component
         for (int i = 0; i < tracks.Length; i++)
         {
             var tr = tracks[i];
-            var target = tr.path.Length == 0 ? transform : transform.FindChild(tr.path);
+            var target = tr.path.Length == 0 ? Transform : Transform.FindChild(tr.path);
             if (target == null)
             {
                 (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{name}: Animator clip \"{clip.name}\" finds no object \"{tr.path}\"");
@@ -177,7 +177,7 @@ public sealed class Animator : Component
             _targets[i] = target;
             if (tr.property == AnimatedProperty.Alpha)
             {
-                _colored[i] = target.gameObject.GetComponent<IColored>();
+                _colored[i] = target.Object.GetOrNull<IColored>();
                 if (_colored[i] == null)
                     (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{name}: Animator clip \"{clip.name}\": \"{target.name}\" has nothing coloured to fade");
             }

@@ -27,7 +27,7 @@ public sealed class AudioSource : Component
     internal bool Fresh;
     internal double Origin;
 
-    // sounds started by PlayOneShot, each its own voice
+    // sounds started by PlayOnce, each its own voice
     internal OneShot[] Shots = new OneShot[4];
     internal int ShotCount;
 
@@ -144,7 +144,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip once over whatever the source plays, at the source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOnce(AudioClip? clip, float volumeScale = 1f)
     {
         Resolve();
         if (clip == null || !CanPlay()) return;
@@ -190,9 +190,9 @@ public sealed class AudioSource : Component
 
     private bool CanPlay()
     {
-        if (gameObject == null || OwnerWorld == null || !IsAlive) return false;
+        if (Object == null || OwnerWorld == null || !IsAlive) return false;
         if (isActiveAndEnabled) return true;
-        OwnerWorld.Log.Write($"{gameObject.name}: Can not play a disabled audio source");
+        OwnerWorld.Log.Write($"{Object.name}: Can not play a disabled audio source");
         return false;
     }
 

@@ -16,21 +16,21 @@ public abstract class Behaviour : Component
     protected Behaviour() => Kind = BehaviourKind.Of(GetType());
 
     // lifecycle
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnSceneStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnDestroyed() { }
 
     // pointer events over this object's collider: press, each frame while held, release
-    protected internal virtual void OnMouseDown() { }
-    protected internal virtual void OnMouseDrag() { }
-    protected internal virtual void OnMouseUp() { }
+    protected internal virtual void OnPress() { }
+    protected internal virtual void OnDrag() { }
+    protected internal virtual void OnRelease() { }
 
     // trigger contacts
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnContactEnter(Collider other) { }
+    protected internal virtual void OnContactExit(Collider other) { }
 
     /// <summary>Starts a timed routine; its first step runs at once.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => world.Routines.Start(this, routine, null);
@@ -42,8 +42,8 @@ public abstract class Behaviour : Component
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
     public void StopAllRoutines() => world.Routines.StopAll(this);
 
-    public void SendMessage(string message) => gameObject.SendMessage(message);
-    public void SendMessage(string message, object? arg) => gameObject.SendMessage(message, arg);
+    public void Send(string message) => Object.Send(message);
+    public void Send(string message, object? arg) => Object.Send(message, arg);
 
     internal override void OnEnabledChanged() => world.Behaviours.EnabledChanged(this);
     internal override void OnActiveInHierarchyChanged(bool active) => world.Behaviours.ActiveChanged(this, active);
@@ -53,13 +53,13 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourKind
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourKind> Cache = new();
-    public bool HasUpdate, HasStart, HasMouseDrag;
+    public bool HasUpdate, HasStart, HasDrag;
 
     public static BehaviourKind Of(Type t) => Cache.GetOrAdd(t, static type => new BehaviourKind
     {
-        HasUpdate = Overrides(type, nameof(Behaviour.Update)),
-        HasStart = Overrides(type, nameof(Behaviour.Start)),
-        HasMouseDrag = Overrides(type, nameof(Behaviour.OnMouseDrag)),
+        HasUpdate = Overrides(type, nameof(Behaviour.OnFrame)),
+        HasStart = Overrides(type, nameof(Behaviour.OnSceneStart)),
+        HasDrag = Overrides(type, nameof(Behaviour.OnDrag)),
     });
 
     private static bool Overrides(Type t, string method)

@@ -4,7 +4,7 @@ namespace AlienBox.Engine;
 /// Time in whole ticks: 600,000 a second, 10,000 a headless frame, so 180 frames are exactly 3 s.
 /// Game time advances by real time times the time scale.
 /// </summary>
-public sealed class Clock
+public sealed partial class Clock
 {
     public const long TicksPerSecond = 600_000;
     public const long HeadlessFrameTicks = TicksPerSecond / 60;
@@ -14,13 +14,13 @@ public sealed class Clock
     public long DeltaTicks { get; private set; }
     public long RealDeltaTicks { get; private set; }
     public int FrameCount { get; private set; }
-    private float _timeScale = 1f;
+    private float _speed = 1f;
     private double _carry;
 
-    public float TimeScale
+    public float Speed
     {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+        get => _speed;
+        set => _speed = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
     public float Time => (float)((double)GameTicks / TicksPerSecond);
@@ -37,10 +37,10 @@ public sealed class Clock
         FrameCount++;
         RealDeltaTicks = realTicks;
         RealTicks += realTicks;
-        if (_timeScale == 1f) { DeltaTicks = realTicks; _carry = 0; }
+        if (_speed == 1f) { DeltaTicks = realTicks; _carry = 0; }
         else
         {
-            var exact = realTicks * (double)_timeScale + _carry;
+            var exact = realTicks * (double)_speed + _carry;
             DeltaTicks = (long)Math.Floor(exact);
             _carry = exact - DeltaTicks;
         }
@@ -49,16 +49,22 @@ public sealed class Clock
 }
 
 /// <summary>The game's view of the clock.</summary>
-public static class Time
+public sealed partial class Clock
 {
-    public static float time => World.Current.Clock.Time;
-    public static float deltaTime => World.Current.Clock.DeltaTime;
-    public static float unscaledDeltaTime => World.Current.Clock.RealDeltaTime;
-    public static float realtimeSinceStartup => World.Current.Clock.RealTime;
-    public static int frameCount => World.Current.Clock.FrameCount;
-    public static float timeScale
+    /// <summary>Game seconds since the world began.</summary>
+    public static float Now => World.Current.Clock.Time;
+    /// <summary>Game seconds of this frame (real time times the scale).</summary>
+    public static float Delta => World.Current.Clock.DeltaTime;
+    /// <summary>Real seconds of this frame, whatever the scale.</summary>
+    public static float RealDelta => World.Current.Clock.RealDeltaTime;
+    /// <summary>Real seconds since the world began.</summary>
+    public static float SinceStart => World.Current.Clock.RealTime;
+    /// <summary>Frames stepped since the world began.</summary>
+    public static int Frame => World.Current.Clock.FrameCount;
+    /// <summary>How fast game time runs against real time (0 holds it).</summary>
+    public static float Scale
     {
-        get => World.Current.Clock.TimeScale;
-        set => World.Current.Clock.TimeScale = value;
+        get => World.Current.Clock.Speed;
+        set => World.Current.Clock.Speed = value;
     }
 }

@@ -1,18 +1,18 @@
 namespace AlienBox.Engine;
 
-/// <summary>Object layers by name; cameras draw the layers of their mask, ray casts skip "Ignore Raycast".</summary>
+/// <summary>Object layers by name; cameras draw the layers of their mask, ray casts skip "Ignore CastRay".</summary>
 public static class Layers
 {
     public const int Default = 0;
-    public const int IgnoreRaycast = 2;
+    public const int IgnoreCastRay = 2;
     public const int UI = 5;
     public const int All = ~0;
-    /// <summary>What ray casts on the default layers test: everything but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
+    /// <summary>What ray casts on the default layers test: everything but "Ignore CastRay".</summary>
+    public const int DefaultRayCastLayers = ~(1 << IgnoreCastRay);
 
     private static readonly string[] Names =
     {
-        "Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "",
+        "Default", "TransparentFX", "Ignore CastRay", "", "Water", "UI", "", "",
         "Game", "Background", "Foreground", "Overlay", "Locker", "Gallery", "Doll", "Effects",
     };
 

@@ -107,9 +107,9 @@ public sealed class GameLog : IDisposable
     }
 }
 
-/// <summary>The game's view of the log: <c>Debug.Log("...")</c>.</summary>
-public static class Debug
+/// <summary>The game's view of the log: <c>Log.Write("...")</c>.</summary>
+public static class Log
 {
-    public static void Log(string line) => World.Current.Log.Write(line);
-    public static void Log(object? value) => World.Current.Log.Write(value?.ToString() ?? "Null");
+    public static void Write(string line) => World.Current.Log.Write(line);
+    public static void Write(object? value) => World.Current.Log.Write(value?.ToString() ?? "Null");
 }

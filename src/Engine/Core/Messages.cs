@@ -16,14 +16,14 @@ public readonly struct MessageArg
 
     public static MessageArg None => default;
     public static MessageArg Text(string s) => new(MessageArgKind.Text, s, 0, 0);
-    public static MessageArg Object(GameObject g) => new(MessageArgKind.Object, g, 0, 0);
+    public static MessageArg Object(SceneObject g) => new(MessageArgKind.Object, g, 0, 0);
     public static MessageArg Integer(int i) => new(MessageArgKind.Int, null, i, 0);
 
     public static MessageArg From(object? arg) => arg switch
     {
         null => new MessageArg(MessageArgKind.Other, null, 0, 0),
         string s => Text(s),
-        GameObject g => Object(g),
+        SceneObject g => Object(g),
         int i => Integer(i),
         float f => new MessageArg(MessageArgKind.Float, null, 0, f),
         _ => new MessageArg(MessageArgKind.Other, arg, 0, 0),
@@ -106,7 +106,7 @@ internal sealed class Invoker
     {
         if (ArgType == typeof(int)) return arg.Kind == MessageArgKind.Int ? arg.Int : arg.Kind == MessageArgKind.Float ? (int)arg.Float : 0;
         if (ArgType == typeof(float)) return arg.Kind == MessageArgKind.Float ? arg.Float : arg.Kind == MessageArgKind.Int ? (float)arg.Int : 0f;
-        if (ArgType == typeof(Transform) && arg.Ref is GameObject g) return g.transform;
+        if (ArgType == typeof(Transform) && arg.Ref is SceneObject g) return g.Transform;
         return arg.Boxed;
     }
 }
@@ -121,9 +121,9 @@ public sealed class MessageBus
 
     internal MessageBus(World world) => _world = world;
 
-    public void Send(GameObject target, string message, MessageArg arg)
+    public void Send(SceneObject target, string message, MessageArg arg)
     {
-        if (target.Destroyed || !target.activeInHierarchy) return; // an inactive object gets nothing
+        if (target.Destroyed || !target.IsShownInScene) return; // an inactive object gets nothing
         bool any = false;
         // a copy, since a receiver may add or remove components; one reusable list per nesting depth
         if (_depth == _copies.Count) _copies.Add(new List<Component>(8));
@@ -139,7 +139,7 @@ public sealed class MessageBus
             list.Clear();
             _depth--;
         }
-        if (!any) _world.Log.Fault($"SendMessage {message} has no receiver on \"{target.name}\"");
+        if (!any) _world.Log.Fault($"Send {message} has no receiver on \"{target.name}\"");
     }
 
     private bool Deliver(Component c, string message, MessageArg arg)
@@ -190,7 +190,7 @@ public sealed class MessageBus
     {
         MessageArgKind.None => false,
         MessageArgKind.Text => p == typeof(string) || p == typeof(object),
-        MessageArgKind.Object => p == typeof(GameObject) || p == typeof(Transform) || p == typeof(object),
+        MessageArgKind.Object => p == typeof(SceneObject) || p == typeof(Transform) || p == typeof(object),
         MessageArgKind.Int => p == typeof(int) || p == typeof(float) || p == typeof(object),
         MessageArgKind.Float => p == typeof(float) || p == typeof(object),
         _ => argType == null ? !p.IsValueType : p.IsAssignableFrom(argType),

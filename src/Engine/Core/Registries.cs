@@ -7,15 +7,15 @@ public interface IFindRecorder
     /// <paramref name="name"/> was looked up (a path when <paramref name="from"/> is the object it is below);
     /// <paramref name="found"/> is what was found, or null.
     /// </summary>
-    void Looked(string name, GameObject? from, GameObject? found);
+    void Looked(string name, SceneObject? from, SceneObject? found);
 }
 
 /// <summary>Every scene object of the world, in creation order, and the destroy queue.</summary>
 public sealed class ObjectRegistry
 {
     private readonly World _world;
-    private readonly List<GameObject> _objects = new(256);
-    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<SceneObject> _objects = new(256);
+    private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private long _nextIndex;
     private bool _dirtyList;
@@ -24,27 +24,27 @@ public sealed class ObjectRegistry
     internal ObjectRegistry(World world) => _world = world;
 
     /// <summary>All live objects in creation order (active or not). Do not keep the list.</summary>
-    public IReadOnlyList<GameObject> All => _objects;
+    public IReadOnlyList<SceneObject> All => _objects;
 
-    internal void Register(GameObject g, Scene? scene)
+    internal void Register(SceneObject g, Scene? scene)
     {
         g.CreationIndex = _nextIndex++;
         g.OwnerScene = scene;
         _objects.Add(g);
     }
 
-    public GameObject? FindActive(string name)
+    public SceneObject? FindActive(string name)
     {
         for (int i = 0; i < _objects.Count; i++)
         {
             var g = _objects[i];
-            if (!g.Destroyed && g.name == name && g.activeInHierarchy) return g;
+            if (!g.Destroyed && g.name == name && g.IsShownInScene) return g;
         }
         return null;
     }
 
     /// <summary>
-    /// Told of every look-up game code makes by name (<see cref="GameObject.Find"/>) or by path below an
+    /// Told of every look-up game code makes by name (<see cref="SceneObject.Find"/>) or by path below an
     /// object (<see cref="Transform.Find"/>), and of what it found; null (the default) costs one test a look-up.
     /// </summary>
     public IFindRecorder? FindRecorder { get; set; }
@@ -53,7 +53,7 @@ public sealed class ObjectRegistry
     private int _lastMissFrame = -1;
 
     /// <summary>A look-up of game code: recorded when a recorder listens; a miss is kept for the fault line that follows it.</summary>
-    internal void NoteLookup(string name, GameObject? from, GameObject? found)
+    internal void NoteLookup(string name, SceneObject? from, SceneObject? found)
     {
         FindRecorder?.Looked(name, from, found);
         if (found != null) return;
@@ -73,7 +73,7 @@ public sealed class ObjectRegistry
     }
 
     /// <summary>Every live object of that name, active or not (scripts use it).</summary>
-    public void FindAll(string name, List<GameObject> into)
+    public void FindAll(string name, List<SceneObject> into)
     {
         for (int i = 0; i < _objects.Count; i++)
         {
@@ -82,10 +82,10 @@ public sealed class ObjectRegistry
         }
     }
 
-    internal Component AddComponent(GameObject g, Component c, bool notify)
+    internal Component Add(SceneObject g, Component c, bool notify)
     {
         if (g.Destroyed) throw new InvalidOperationException($"\"{g.name}\" has been destroyed");
-        c.gameObject = g;
+        c.Object = g;
         c.OwnerWorld = _world;
         g.Components.Add(c);
         c.OnAttached();
@@ -93,7 +93,7 @@ public sealed class ObjectRegistry
         return c;
     }
 
-    internal void QueueDestroy(GameObject g)
+    internal void QueueDestroy(SceneObject g)
     {
         if (g.Destroyed || g.DestroyQueued) return;
         g.DestroyQueued = true;
@@ -129,11 +129,11 @@ public sealed class ObjectRegistry
         if (_dirtyList) Compact();
     }
 
-    internal void DestroyNow(GameObject g)
+    internal void DestroyNow(SceneObject g)
     {
         if (g.Destroyed) return;
-        var kids = g.transform.Children;
-        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].gameObject);
+        var kids = g.Transform.Children;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].Object);
         for (int i = g.Components.Count - 1; i >= 0; i--)
         {
             var c = g.Components[i];
@@ -141,8 +141,8 @@ public sealed class ObjectRegistry
             DestroyComponentNow(c);
         }
         g.Destroyed = true;
-        g.transform.Destroyed = true;
-        g.transform.parent?.Children.Remove(g.transform);
+        g.Transform.Destroyed = true;
+        g.Transform.parent?.Children.Remove(g.Transform);
         _dirtyList = true;
     }
 
@@ -153,8 +153,8 @@ public sealed class ObjectRegistry
         c.Destroyed = true;
         c.OnDetached();
         // a plain instance (made without an object) has no object to leave
-        c.gameObject?.Components.Remove(c);
-        // gameObject stays set, so that late calls on a dead component report rather than crash the engine
+        c.Object?.Components.Remove(c);
+        // Object stays set, so that late calls on a dead component report rather than crash the engine
     }
 
     private void Compact()
@@ -164,7 +164,7 @@ public sealed class ObjectRegistry
     }
 }
 
-/// <summary>Game behaviours in registration order: Awake, enable, Start and the frame operation.</summary>
+/// <summary>Game behaviours in registration order: creation, enabling, scene start and the frame operation.</summary>
 public sealed class BehaviourRegistry
 {
     private readonly World _world;
@@ -197,17 +197,17 @@ public sealed class BehaviourRegistry
     {
         if (b.Destroyed || b.Awoken) return;
         b.Awoken = true;
-        Call(b, LifecycleOp.Awake);
+        Call(b, LifecycleOp.Created);
         if (b.isActiveAndEnabled && !b.EnabledNotified)
         {
             b.EnabledNotified = true;
-            Call(b, LifecycleOp.OnEnable);
+            Call(b, LifecycleOp.Enabled);
         }
     }
 
     internal void EnabledChanged(Behaviour b)
     {
-        if (!b.Awoken || !b.gameObject.activeInHierarchy) return;
+        if (!b.Awoken || !b.Object.IsShownInScene) return;
         Notify(b, b.enabled);
     }
 
@@ -222,7 +222,7 @@ public sealed class BehaviourRegistry
     {
         if (on == b.EnabledNotified) return;
         b.EnabledNotified = on;
-        Call(b, on ? LifecycleOp.OnEnable : LifecycleOp.OnDisable);
+        Call(b, on ? LifecycleOp.Enabled : LifecycleOp.Disabled);
     }
 
     internal void Destroying(Behaviour b)
@@ -231,9 +231,9 @@ public sealed class BehaviourRegistry
         if (b.EnabledNotified)
         {
             b.EnabledNotified = false;
-            Call(b, LifecycleOp.OnDisable);
+            Call(b, LifecycleOp.Disabled);
         }
-        if (b.Awoken) Call(b, LifecycleOp.OnDestroy);
+        if (b.Awoken) Call(b, LifecycleOp.Destroyed);
         _dirty = true;
     }
 
@@ -245,7 +245,7 @@ public sealed class BehaviourRegistry
             var b = _all[i];
             if (b.Started || b.Destroyed || !b.Awoken || !b.isActiveAndEnabled) continue;
             b.Started = true;
-            if (b.Kind.HasStart) Call(b, LifecycleOp.Start);
+            if (b.Kind.HasStart) Call(b, LifecycleOp.SceneStart);
         }
     }
 
@@ -257,7 +257,7 @@ public sealed class BehaviourRegistry
         {
             var b = _all[i];
             if (!b.Kind.HasUpdate || !b.Started || b.Destroyed || !b.isActiveAndEnabled) continue;
-            Call(b, LifecycleOp.Update);
+            Call(b, LifecycleOp.Frame);
         }
     }
 
@@ -274,15 +274,15 @@ public sealed class BehaviourRegistry
         {
             switch (op)
             {
-                case LifecycleOp.Awake: b.Awake(); break;
-                case LifecycleOp.OnEnable: b.OnEnable(); break;
-                case LifecycleOp.OnDisable: b.OnDisable(); break;
-                case LifecycleOp.Start: b.Start(); break;
-                case LifecycleOp.Update: b.Update(); break;
-                case LifecycleOp.OnDestroy: b.OnDestroy(); break;
-                case LifecycleOp.OnMouseDown: b.OnMouseDown(); break;
-                case LifecycleOp.OnMouseDrag: b.OnMouseDrag(); break;
-                case LifecycleOp.OnMouseUp: b.OnMouseUp(); break;
+                case LifecycleOp.Created: b.OnCreated(); break;
+                case LifecycleOp.Enabled: b.OnEnabled(); break;
+                case LifecycleOp.Disabled: b.OnDisabled(); break;
+                case LifecycleOp.SceneStart: b.OnSceneStart(); break;
+                case LifecycleOp.Frame: b.OnFrame(); break;
+                case LifecycleOp.Destroyed: b.OnDestroyed(); break;
+                case LifecycleOp.Press: b.OnPress(); break;
+                case LifecycleOp.Drag: b.OnDrag(); break;
+                case LifecycleOp.Release: b.OnRelease(); break;
             }
         }
         catch (Exception e)
@@ -295,26 +295,26 @@ public sealed class BehaviourRegistry
     {
         try
         {
-            if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other);
+            if (enter) b.OnContactEnter(other); else b.OnContactExit(other);
         }
         catch (Exception e)
         {
-            Guard.Report(_world, b, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
+            Guard.Report(_world, b, enter ? "OnContactEnter" : "OnContactExit", e);
         }
     }
 
     private static string OpName(LifecycleOp op) => op switch
     {
-        LifecycleOp.Awake => "Awake",
-        LifecycleOp.OnEnable => "OnEnable",
-        LifecycleOp.OnDisable => "OnDisable",
-        LifecycleOp.Start => "Start",
-        LifecycleOp.Update => "Update",
-        LifecycleOp.OnDestroy => "OnDestroy",
-        LifecycleOp.OnMouseDown => "OnMouseDown",
-        LifecycleOp.OnMouseDrag => "OnMouseDrag",
-        _ => "OnMouseUp",
+        LifecycleOp.Created => "OnCreated",
+        LifecycleOp.Enabled => "OnEnabled",
+        LifecycleOp.Disabled => "OnDisabled",
+        LifecycleOp.SceneStart => "OnSceneStart",
+        LifecycleOp.Frame => "OnFrame",
+        LifecycleOp.Destroyed => "OnDestroyed",
+        LifecycleOp.Press => "OnPress",
+        LifecycleOp.Drag => "OnDrag",
+        _ => "OnRelease",
     };
 }
 
-internal enum LifecycleOp : byte { Awake, OnEnable, OnDisable, Start, Update, OnDestroy, OnMouseDown, OnMouseDrag, OnMouseUp }
+internal enum LifecycleOp : byte { Created, Enabled, Disabled, SceneStart, Frame, Destroyed, Press, Drag, Release }

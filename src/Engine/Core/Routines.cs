@@ -88,13 +88,13 @@ public sealed class RoutineScheduler
     internal RoutineHandle Start(Behaviour owner, IEnumerator<Wait>? it, string? name)
     {
         if (it == null) return default;
-        if (owner.gameObject == null)
+        if (owner.Object == null)
         {
             // a plain instance made without an object can be called, but starts nothing
             _world.Log.Fault($"{owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the component has no scene object");
             return default;
         }
-        if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
+        if (!owner.IsAlive || !owner.Object.IsShownInScene)
         {
             _world.Log.Fault($"{owner.name}: {owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the object \"{owner.name}\" is inactive");
             return default;

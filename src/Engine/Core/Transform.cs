@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum Space { World, Self }
+public enum Axes { World, Local }
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Component
 {
-    private Vector3 _localPosition;
+    private Vector3 _position;
     private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
+    private Vector3 _scale = Vector3.One;
     private Transform? _parent;
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world = Matrix4x4.Identity;
@@ -23,10 +23,10 @@ public sealed class Transform : Component
     internal List<Transform> Children => _children;
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get => _position;
+        set { _position = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
@@ -35,13 +35,13 @@ public sealed class Transform : Component
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        get => _scale;
+        set { _scale = value; MarkDirty(); }
     }
 
-    public Vector3 localEulerAngles
+    public Vector3 LocalAngles
     {
         get => MathUtil.ToEuler(_localRotation);
         set => localRotation = MathUtil.Euler(value);
@@ -54,8 +54,8 @@ public sealed class Transform : Component
         get { Refresh(); return _world.Translation; }
         set
         {
-            if (_parent == null) localPosition = value;
-            else localPosition = _parent.InverseTransformPoint(value);
+            if (_parent == null) LocalPosition = value;
+            else LocalPosition = _parent.InverseTransformPoint(value);
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 eulerAngles
+    public Vector3 Angles
     {
         get => MathUtil.ToEuler(rotation);
         set => rotation = MathUtil.Euler(value);
@@ -80,8 +80,8 @@ public sealed class Transform : Component
     {
         get
         {
-            var s = _localScale;
-            for (var p = _parent; p != null; p = p._parent) s = MathUtil.Mul(s, p._localScale);
+            var s = _scale;
+            for (var p = _parent; p != null; p = p._parent) s = MathUtil.Mul(s, p._scale);
             return s;
         }
     }
@@ -113,13 +113,13 @@ public sealed class Transform : Component
         if (keepWorld)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            _scale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             MarkDirty();
             rotation = wr;
             position = wp;
         }
         else MarkDirty();
-        gameObject.RecomputeActive();
+        Object.RecomputeActive();
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -136,14 +136,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>Turns by euler angles, in the object's own axes (Self) or the world's.</summary>
-    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    public void Rotate(Vector3 eulers, Axes relativeTo = Axes.Local)
     {
         var q = MathUtil.Euler(eulers);
-        if (relativeTo == Space.Self) localRotation = Quaternion.Concatenate(q, _localRotation);
+        if (relativeTo == Axes.Local) localRotation = Quaternion.Concatenate(q, _localRotation);
         else rotation = Quaternion.Concatenate(rotation, q);
     }
 
-    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+    public void Rotate(float x, float y, float z, Axes relativeTo = Axes.Local) => Rotate(new Vector3(x, y, z), relativeTo);
 
     /// <summary>Turns about an axis through a world point (the object moves around it).</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
@@ -159,7 +159,7 @@ public sealed class Transform : Component
     {
         ArgumentNullException.ThrowIfNull(path);
         var t = FindChild(path);
-        OwnerWorld?.Objects.NoteLookup(path, gameObject, t?.gameObject);
+        OwnerWorld?.Objects.NoteLookup(path, Object, t?.Object);
         return t;
     }
 
@@ -176,7 +176,7 @@ public sealed class Transform : Component
             start = end + 1;
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t._children) if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            foreach (var c in t._children) if (part.SequenceEqual(c.Object.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -208,7 +208,7 @@ public sealed class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_position);
         if (_parent != null)
         {
             _world = local * _parent.localToWorldMatrix;

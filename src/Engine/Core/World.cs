@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
 /// <summary>How a world is set up by its host.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>
 /// Sprites, sound clips, materials, animations, sprite collections and prefabs by name, read from the
@@ -371,9 +371,9 @@ public sealed class AssetDb
         return prefab;
     }
 
-    private static GameObject BuildPrefab(World w, SceneTemplate t, Transform? parent)
+    private static SceneObject BuildPrefab(World w, SceneTemplate t, Transform? parent)
     {
-        var scene = parent?.gameObject.scene ?? w.Scenes.ActiveScene;
+        var scene = parent?.Object.scene ?? w.Scenes.ActiveScene;
         return t.Build(w, scene, parent)!;
     }
 

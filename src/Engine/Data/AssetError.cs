@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
 /// <summary>A broken data file: "file:line: message". The program exits with code 2 and this line.</summary>

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>A public field or settable property that a data file may set.</summary>
 internal sealed class MemberBinding

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
 /// <summary>

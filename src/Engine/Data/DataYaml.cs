@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>
 /// Reading the data files: nodes with their lines, and the typed values in them (flags, numbers, whole

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Reflection;
 
 namespace AlienBox.Engine;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>A node of a data file: a scalar, a list or a mapping, with the line it starts on.</summary>
 internal abstract class YNode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>
 /// Reads a scene or prefab file into a checked <see cref="SceneTemplate"/>:
@@ -197,8 +197,8 @@ internal sealed class SceneParser
         if (t == typeof(Mesh))
         {
             var s = DataYaml.Name(_file, n, field);
-            if (!System.Enum.TryParse<PrimitiveType>(s, false, out var p) || !System.Enum.IsDefined(p) || char.IsDigit(s[0]))
-                throw new AssetError(_file, DataYaml.Line(n), $"unknown mesh '{s}' for {field} (the meshes are {string.Join(", ", System.Enum.GetNames<PrimitiveType>())})");
+            if (!System.Enum.TryParse<Shape>(s, false, out var p) || !System.Enum.IsDefined(p) || char.IsDigit(s[0]))
+                throw new AssetError(_file, DataYaml.Line(n), $"unknown mesh '{s}' for {field} (the meshes are {string.Join(", ", System.Enum.GetNames<Shape>())})");
             return new ConstValue(Primitives.Get(p));
         }
         if (t == typeof(Sprite))
@@ -222,7 +222,7 @@ internal sealed class SceneParser
             return v;
         }
         if (t == typeof(Material)) return MaterialValue(n, field);
-        if (t == typeof(GameObject)) return Reference(n, field, t, ReferenceKind.GameObject);
+        if (t == typeof(SceneObject)) return Reference(n, field, t, ReferenceKind.SceneObject);
         if (t == typeof(Transform)) return Reference(n, field, t, ReferenceKind.Transform);
         if (typeof(Component).IsAssignableFrom(t)) return Reference(n, field, t, ReferenceKind.Component);
         if (t.IsArray && t.GetArrayRank() == 1) return List(t.GetElementType()!, false, n, field);
@@ -394,6 +394,6 @@ internal sealed class SceneParser
         private ReferenceValue? _v;
         public LateReference(PendingReference r) => _r = r;
         public override bool HasReferences => true;
-        public override object? Make(GameObject[] made) => (_v ??= new ReferenceValue(_r.Target, _r.Kind, _r.FieldType)).Make(made);
+        public override object? Make(SceneObject[] made) => (_v ??= new ReferenceValue(_r.Target, _r.Kind, _r.FieldType)).Make(made);
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>
 /// A scene or prefab file, parsed and checked: the object tree with its component values, ready to be
@@ -25,12 +25,12 @@ internal sealed class SceneTemplate
     public SceneTemplate(string file, string name, bool isPrefab) { File = file; Name = name; IsPrefab = isPrefab; }
 
     /// <summary>Builds the tree into a scene (under <paramref name="parent"/> when given); returns the first root.</summary>
-    public GameObject? Build(World world, Scene scene, Transform? parent)
+    public SceneObject? Build(World world, Scene scene, Transform? parent)
     {
-        var made = new GameObject[Objects.Count];
+        var made = new SceneObject[Objects.Count];
         var late = new List<(Component c, MemberBinding m, ValueTemplate v)>();
         var leftOut = world.Assets.LeftOut;
-        GameObject? first = null;
+        SceneObject? first = null;
         foreach (var r in Roots)
         {
             if (leftOut != null && IsLeftOut(leftOut, r)) continue;
@@ -47,28 +47,28 @@ internal sealed class SceneTemplate
 
     private bool IsLeftOut(HashSet<string> leftOut, ObjectTemplate t) => leftOut.Contains(LeftOutKey(File, t.Path));
 
-    private GameObject BuildObject(World world, Scene scene, ObjectTemplate t, Transform? parent, GameObject[] made, List<(Component, MemberBinding, ValueTemplate)> late, HashSet<string>? leftOut)
+    private SceneObject BuildObject(World world, Scene scene, ObjectTemplate t, Transform? parent, SceneObject[] made, List<(Component, MemberBinding, ValueTemplate)> late, HashSet<string>? leftOut)
     {
-        var g = new GameObject(world, t.Name, scene) { Template = t, TemplateFile = File };
+        var g = new SceneObject(world, t.Name, scene) { Template = t, TemplateFile = File };
         made[t.Index] = g;
         if (t.Tag != null) g.tag = t.Tag;
         g.layer = t.Layer;
-        if (parent != null) g.transform.SetParent(parent, false);
+        if (parent != null) g.Transform.SetParent(parent, false);
         g.InitActive(t.Active);
-        var tr = g.transform;
-        tr.localPosition = t.Position;
+        var tr = g.Transform;
+        tr.LocalPosition = t.Position;
         tr.localRotation = t.Rotation;
-        tr.localScale = t.Scale;
+        tr.LocalScale = t.Scale;
         foreach (var ct in t.Components)
         {
             Component c;
             try { c = ct.Info.Create(); }
             catch (Exception e)
             {
-                Guard.Report(world, g.transform, "new " + ct.Info.Type.Name, e);
+                Guard.Report(world, g.Transform, "new " + ct.Info.Type.Name, e);
                 continue;
             }
-            world.Objects.AddComponent(g, c, true);
+            world.Objects.Add(g, c, true);
             foreach (var (m, v) in ct.Fields)
             {
                 if (v.HasReferences) late.Add((c, m, v));
@@ -80,13 +80,13 @@ internal sealed class SceneTemplate
         return g;
     }
 
-    private void SetMember(World world, Component c, MemberBinding m, ValueTemplate v, GameObject[] made)
+    private void SetMember(World world, Component c, MemberBinding m, ValueTemplate v, SceneObject[] made)
     {
         // a property setter is game code: a fault is one log line, the build goes on
         try { m.Set(c, v.Make(made)); }
         catch (LeftOutReference e)
         {
-            world.Log.Fault($"{c.gameObject.name}: {c.GetType().Name}.{m.Name}: no object \"{Objects[e.Target].Path}\" (left out of {System.IO.Path.GetFileName(File)})");
+            world.Log.Fault($"{c.Object.name}: {c.GetType().Name}.{m.Name}: no object \"{Objects[e.Target].Path}\" (left out of {System.IO.Path.GetFileName(File)})");
         }
         catch (Exception e) { Guard.Report(world, c, "set " + m.Name, e); }
     }
@@ -128,7 +128,7 @@ internal sealed class ComponentTemplate
 internal abstract class ValueTemplate
 {
     public virtual bool HasReferences => false;
-    public abstract object? Make(GameObject[] made);
+    public abstract object? Make(SceneObject[] made);
 }
 
 /// <summary>Numbers, flags, texts, vectors, colours, enums and shared assets: the same value every time.</summary>
@@ -136,7 +136,7 @@ internal sealed class ConstValue : ValueTemplate
 {
     private readonly object? _value;
     public ConstValue(object? value) => _value = value;
-    public override object? Make(GameObject[] made) => _value;
+    public override object? Make(SceneObject[] made) => _value;
 }
 
 /// <summary>A material written in place or named from the materials file: each built object gets its own.</summary>
@@ -148,10 +148,10 @@ internal sealed class InlineMaterialValue : ValueTemplate
     private readonly bool _unlit;
 
     public InlineMaterialValue(string name, Color color, string? texture, bool unlit) { _name = name; _color = color; _texture = texture; _unlit = unlit; }
-    public override object? Make(GameObject[] made) => new Material(_name) { color = _color, texture = _texture, unlit = _unlit };
+    public override object? Make(SceneObject[] made) => new Material(_name) { color = _color, texture = _texture, unlit = _unlit };
 }
 
-internal enum ReferenceKind { GameObject, Transform, Component }
+internal enum ReferenceKind { SceneObject, Transform, Component }
 
 /// <summary>An object of the same file, by its path from the root: the object, its transform or one of its components.</summary>
 internal sealed class ReferenceValue : ValueTemplate
@@ -163,14 +163,14 @@ internal sealed class ReferenceValue : ValueTemplate
     public ReferenceValue(int target, ReferenceKind kind, Type componentType) { _target = target; _kind = kind; _componentType = componentType; }
     public override bool HasReferences => true;
 
-    public override object? Make(GameObject[] made)
+    public override object? Make(SceneObject[] made)
     {
         var g = made[_target] ?? throw new LeftOutReference(_target);
         return _kind switch
         {
-            ReferenceKind.GameObject => g,
-            ReferenceKind.Transform => g.transform,
-            _ => g.GetComponent(_componentType),
+            ReferenceKind.SceneObject => g,
+            ReferenceKind.Transform => g.Transform,
+            _ => g.GetOrNull(_componentType),
         };
     }
 }
@@ -191,7 +191,7 @@ internal sealed class ListValue : ValueTemplate
 
     public override bool HasReferences => _refs;
 
-    public override object? Make(GameObject[] made)
+    public override object? Make(SceneObject[] made)
     {
         if (_isList)
         {
@@ -220,7 +220,7 @@ internal sealed class RecordValue : ValueTemplate
 
     public override bool HasReferences => _refs;
 
-    public override object? Make(GameObject[] made)
+    public override object? Make(SceneObject[] made)
     {
         var o = Activator.CreateInstance(_type)!; // a struct stays boxed while its fields are set
         foreach (var (member, value) in _fields) member.Set(o, value.Make(made));

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Xml;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>The size of an SVG picture, read from its root's width and height or its viewBox; the whole file must be well formed.</summary>
 internal static class SvgSize

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>A command line the program cannot run: one line for the user, exit code 2.</summary>
 public sealed class CommandLineError : Exception

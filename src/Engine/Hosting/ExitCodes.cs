@@ -1,4 +1,4 @@
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>What the program's exit code says, for the headless run and the window alike.</summary>
 public static class ExitCodes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>What the last frame of a host left: keep going, or why to stop.</summary>
 public enum HostStatus
@@ -30,7 +30,7 @@ public sealed class GameHost : IDisposable
     private static readonly WorldSlot<QuitFlag> QuitSlot = new();
     private sealed class QuitFlag { }
 
-    private readonly List<GameObject> _found = new();
+    private readonly List<SceneObject> _found = new();
     private WavWriter? _recorder;
     private bool _disposed;
 
@@ -233,7 +233,7 @@ public sealed class GameHost : IDisposable
     public void TouchUp(int fingerId, Vector2 position) => World.Input.Feed.TouchUp(fingerId, position);
 
     /// <summary>The object's screen point as a script would press it; null when it is not on screen.</summary>
-    public Vector2? ScreenPointOf(GameObject g)
+    public Vector2? ScreenPointOf(SceneObject g)
     {
         ArgumentNullException.ThrowIfNull(g);
         return ObjectLookup.OnScreen(World, g, out var p) ? p : null;
@@ -243,16 +243,16 @@ public sealed class GameHost : IDisposable
     public bool LogContains(string text) => World.Log.Contains(text);
 
     /// <summary>The object a script step would find by this name (all loaded objects, inactive too), or null.</summary>
-    public GameObject? Find(string name)
+    public SceneObject? Find(string name)
     {
         var r = ObjectLookup.Find(World, name, _found, out var g);
         return r == LookupResult.Found ? g : null;
     }
 
     /// <summary>Every live object of that name, active or not.</summary>
-    public List<GameObject> FindAll(string name)
+    public List<SceneObject> FindAll(string name)
     {
-        var list = new List<GameObject>();
+        var list = new List<SceneObject>();
         World.Objects.FindAll(name, list);
         return list;
     }

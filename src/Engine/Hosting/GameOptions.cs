@@ -1,4 +1,4 @@
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>What the command line asks of a run. Every field has the meaning of its option.</summary>
 public sealed class GameOptions

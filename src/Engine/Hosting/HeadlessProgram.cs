@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>The headless run: no window, no sound device, fixed 1/60 s frames. Returns the exit code.</summary>
 public static class HeadlessProgram

@@ -35,7 +35,7 @@ public sealed class InputFeed
     /// <summary>Whether the primary button is down, as last fed.</summary>
     public bool MouseDown => _mouseDown;
     /// <summary>The mouse position as last fed.</summary>
-    public Vector2 MousePosition => _mousePos;
+    public Vector2 PointerPosition => _mousePos;
     /// <summary>Fingers down, as last fed.</summary>
     public int FingerCount => _fedFingers.Count;
 

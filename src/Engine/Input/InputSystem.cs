@@ -67,20 +67,20 @@ public sealed class InputSystem
     public InputFeed Feed { get; } = new();
 
     /// <summary>With multi-touch off only the first finger is reported.</summary>
-    public bool MultiTouchEnabled { get; set; } = true;
+    public bool MultiTouch { get; set; } = true;
 
     /// <summary>Whether the system pointer is shown; the desktop follows this flag.</summary>
     public bool CursorVisible { get; set; } = true;
 
     // ---- the game-facing view ----
 
-    public Vector2 MousePosition => _pos;
-    public bool GetMouseButton(int button) => button == 0 && _game.Held;
-    public bool GetMouseButtonDown(int button) => button == 0 && _game.Down;
-    public bool GetMouseButtonUp(int button) => button == 0 && _game.Up;
+    public Vector2 PointerPosition => _pos;
+    public bool IsHeld(int button) => button == 0 && _game.Held;
+    public bool WasPressed(int button) => button == 0 && _game.Down;
+    public bool WasReleased(int button) => button == 0 && _game.Up;
     public int TouchCount => _gameTouches.Count;
 
-    public Touch GetTouch(int index)
+    public Touch TouchAt(int index)
     {
         if ((uint)index >= (uint)_gameTouches.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_gameTouches.Count} touches");
@@ -88,7 +88,7 @@ public sealed class InputSystem
     }
 
     /// <summary>"Mouse X": the pointer's x movement this frame times 0.05. Other axes read 0 (logged once each).</summary>
-    public float GetAxis(string axisName)
+    public float Axis(string axisName)
     {
         if (axisName == "Mouse X") return _gameBlocked ? 0f : _axisX;
         if (_unknownAxes.Add(axisName)) _world.Log.Fault($"Input axis {axisName} is not set up");
@@ -97,13 +97,13 @@ public sealed class InputSystem
 
     // ---- the raw pointer, for the modal owner ----
 
-    public Vector2 RawMousePosition => _pos;
+    public Vector2 RawPointerPosition => _pos;
     public bool RawButton => _raw.Held;
     public bool RawButtonDown => _raw.Down;
     public bool RawButtonUp => _raw.Up;
     public float RawAxisX => _axisX;
     public int RawTouchCount => _touches.Count;
-    public Touch GetRawTouch(int index) => _touches[index].T;
+    public Touch RawTouchAt(int index) => _touches[index].T;
 
     // ---- the canvas view (blocked by modal owners, not by modal canvas elements) ----
 
@@ -137,8 +137,8 @@ public sealed class InputSystem
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var s = _touches[i];
-            if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) { _touches.RemoveAt(i); continue; }
-            s.T.phase = TouchPhase.Stationary;
+            if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) { _touches.RemoveAt(i); continue; }
+            s.T.phase = PointerPhase.Stationary;
             s.T.deltaPosition = Vector2.Zero;
             s.EdgeThisFrame = false;
             _touches[i] = s;
@@ -157,7 +157,7 @@ public sealed class InputSystem
         else
         {
             for (int i = 0; i < _touches.Count; i++)
-                if (_touches[i].T.phase == TouchPhase.Began) { primary = i; _primaryFinger = _touches[i].T.fingerId; break; }
+                if (_touches[i].T.phase == PointerPhase.Began) { primary = i; _primaryFinger = _touches[i].T.fingerId; break; }
         }
         if (primary < 0) _primaryFinger = NoFinger;
 
@@ -167,8 +167,8 @@ public sealed class InputSystem
         if (primary >= 0)
         {
             var t = _touches[primary].T;
-            touchHeld = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-            _jumped = t.phase == TouchPhase.Began;
+            touchHeld = t.phase is not (PointerPhase.Ended or PointerPhase.Canceled);
+            _jumped = t.phase == PointerPhase.Began;
             SetPos(t.position);
             if (!touchHeld) _primaryFinger = NoFinger;
         }
@@ -187,7 +187,7 @@ public sealed class InputSystem
             var s = _touches[i];
             if (_gameBlocked && !s.Hidden) { s.Hidden = true; _touches[i] = s; }
             if (s.Hidden) continue;
-            if (!MultiTouchEnabled && i != primary) continue;
+            if (!MultiTouch && i != primary) continue;
             _gameTouches.Add(s.T);
         }
     }
@@ -265,7 +265,7 @@ public sealed class InputSystem
             {
                 if (i < 0) return true;
                 var s = _touches[i];
-                if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+                if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) return true;
                 Move(ref s, e.Pos);
                 _touches[i] = s;
                 return true;
@@ -275,12 +275,12 @@ public sealed class InputSystem
                 if (i >= 0)
                 {
                     var s = _touches[i];
-                    if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) return false; // the same finger again: next frame
+                    if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) return false; // the same finger again: next frame
                     Move(ref s, e.Pos);
                     _touches[i] = s;
                     return true;
                 }
-                _touches.Add(new TouchState { T = new Touch(e.Id, e.Pos, Vector2.Zero, TouchPhase.Began), EdgeThisFrame = true });
+                _touches.Add(new TouchState { T = new Touch(e.Id, e.Pos, Vector2.Zero, PointerPhase.Began), EdgeThisFrame = true });
                 return true;
             }
             default:
@@ -288,9 +288,9 @@ public sealed class InputSystem
                 if (i < 0) return true;
                 var s = _touches[i];
                 if (s.EdgeThisFrame) return false; // went down this frame: it ends in the next
-                if (s.T.phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+                if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) return true;
                 if (!float.IsNaN(e.Pos.X) && e.Kind == FeedKind.Up) Move(ref s, e.Pos);
-                s.T.phase = e.Kind == FeedKind.Up ? TouchPhase.Ended : TouchPhase.Canceled;
+                s.T.phase = e.Kind == FeedKind.Up ? PointerPhase.Ended : PointerPhase.Canceled;
                 s.EdgeThisFrame = true;
                 _touches[i] = s;
                 return true;
@@ -305,32 +305,32 @@ public sealed class InputSystem
         if (d == Vector2.Zero) return;
         s.T.deltaPosition += d;
         s.T.position = p;
-        if (s.T.phase == TouchPhase.Stationary) s.T.phase = TouchPhase.Moved;
+        if (s.T.phase == PointerPhase.Stationary) s.T.phase = PointerPhase.Moved;
     }
 }
 
-/// <summary>The game's view of the pointer: <c>Input.GetMouseButtonDown(0)</c>, <c>Input.GetTouch(0)</c>.</summary>
+/// <summary>The game's view of the pointer: <c>Input.WasPressed(0)</c>, <c>Input.TouchAt(0)</c>.</summary>
 public static class Input
 {
-    public static Vector3 mousePosition { get { var p = World.Current.Input.MousePosition; return new Vector3(p.X, p.Y, 0f); } }
-    public static bool GetMouseButton(int button) => World.Current.Input.GetMouseButton(button);
-    public static bool GetMouseButtonDown(int button) => World.Current.Input.GetMouseButtonDown(button);
-    public static bool GetMouseButtonUp(int button) => World.Current.Input.GetMouseButtonUp(button);
-    public static int touchCount => World.Current.Input.TouchCount;
-    public static Touch GetTouch(int index) => World.Current.Input.GetTouch(index);
-    public static float GetAxis(string axisName) => World.Current.Input.GetAxis(axisName);
+    public static Vector3 PointerPosition { get { var p = World.Current.Input.PointerPosition; return new Vector3(p.X, p.Y, 0f); } }
+    public static bool IsHeld(int button) => World.Current.Input.IsHeld(button);
+    public static bool WasPressed(int button) => World.Current.Input.WasPressed(button);
+    public static bool WasReleased(int button) => World.Current.Input.WasReleased(button);
+    public static int TouchCount => World.Current.Input.TouchCount;
+    public static Touch TouchAt(int index) => World.Current.Input.TouchAt(index);
+    public static float Axis(string axisName) => World.Current.Input.Axis(axisName);
 
-    public static bool multiTouchEnabled
+    public static bool MultiTouch
     {
-        get => World.Current.Input.MultiTouchEnabled;
-        set => World.Current.Input.MultiTouchEnabled = value;
+        get => World.Current.Input.MultiTouch;
+        set => World.Current.Input.MultiTouch = value;
     }
 }
 
 /// <summary>The system pointer: the desktop shows or hides it as this flag says.</summary>
 public static class Cursor
 {
-    public static bool visible
+    public static bool Visible
     {
         get => World.Current.Input.CursorVisible;
         set => World.Current.Input.CursorVisible = value;

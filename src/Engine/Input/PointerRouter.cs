@@ -5,8 +5,8 @@ namespace AlienBox.Engine;
 /// <summary>
 /// Press, drag and release over colliders, once a frame after sampling: the canvas first (a press on
 /// a canvas element never reaches the world), then the first collider hit through the active cameras,
-/// highest depth first. The pressed object's behaviours get OnMouseDown, then OnMouseDrag every frame
-/// while the press is held (moved or not), then OnMouseUp wherever the pointer is by then. A pressed
+/// highest depth first. The pressed object's behaviours get OnPress, then OnDrag every frame
+/// while the press is held (moved or not), then OnRelease wherever the pointer is by then. A pressed
 /// object that is destroyed or deactivated gets nothing more. Swipe gestures are watched here too.
 /// </summary>
 public sealed class PointerRouter
@@ -15,12 +15,12 @@ public sealed class PointerRouter
     private readonly List<Behaviour> _receivers = new(8);
     private readonly List<SwipeGesture> _swipes = new(2);
     private readonly List<Camera> _cameras = new(4);
-    private GameObject? _pressed;
+    private SceneObject? _pressed;
 
     internal PointerRouter(World world) => _world = world;
 
     /// <summary>The object the current press began on, while it gets the press's events.</summary>
-    public GameObject? PressedObject => _pressed;
+    public SceneObject? PressedObject => _pressed;
 
     internal void AddSwipe(SwipeGesture s) => _swipes.Add(s);
     internal void RemoveSwipe(SwipeGesture s) => _swipes.Remove(s);
@@ -30,23 +30,23 @@ public sealed class PointerRouter
         var input = _world.Input;
         _world.UI.DeliverPointer(input);
 
-        if (input.GetMouseButtonDown(0))
+        if (input.WasPressed(0))
         {
             _pressed = null;
             if (!_world.UI.PressOnCanvas)
             {
-                var hit = Pick(input.MousePosition);
+                var hit = Pick(input.PointerPosition);
                 if (hit != null)
                 {
-                    _pressed = hit.gameObject;
-                    Send(LifecycleOp.OnMouseDown);
+                    _pressed = hit.Object;
+                    Send(LifecycleOp.Press);
                 }
             }
         }
-        else if (input.GetMouseButton(0)) Send(LifecycleOp.OnMouseDrag);
-        else if (input.GetMouseButtonUp(0))
+        else if (input.IsHeld(0)) Send(LifecycleOp.Drag);
+        else if (input.WasReleased(0))
         {
-            Send(LifecycleOp.OnMouseUp);
+            Send(LifecycleOp.Release);
             _pressed = null;
         }
 
@@ -61,13 +61,13 @@ public sealed class PointerRouter
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            var ray = cam.ScreenPointToRay(screenPoint);
+            var ray = cam.RayThrough(screenPoint);
             // as far as the far plane, measured along the slanted ray
             float far = cam.farClipPlane - cam.nearClipPlane;
-            float along = Vector3.Dot(ray.direction, cam.transform.forward);
+            float along = Vector3.Dot(ray.direction, cam.Transform.forward);
             if (!(far > 0)) far = float.PositiveInfinity;
             else if (along > 1e-4f) far /= along;
-            if (_world.Physics.Raycast(ray, out var hit, far, cam.cullingMask & Layers.DefaultRaycastLayers))
+            if (_world.Physics.CastRay(ray, out var hit, far, cam.cullingMask & Layers.DefaultRayCastLayers))
             {
                 _cameras.Clear();
                 return hit.collider;
@@ -81,15 +81,15 @@ public sealed class PointerRouter
     {
         var g = _pressed;
         if (g == null) return;
-        if (!g.IsAlive || !g.activeInHierarchy) { _pressed = null; return; }
+        if (!g.IsAlive || !g.IsShownInScene) { _pressed = null; return; }
         _receivers.Clear();
         var comps = g.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.Destroyed && (op != LifecycleOp.OnMouseDrag || b.Kind.HasMouseDrag)) _receivers.Add(b);
+            if (comps[i] is Behaviour b && !b.Destroyed && (op != LifecycleOp.Drag || b.Kind.HasDrag)) _receivers.Add(b);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
-            if (!g.IsAlive || !g.activeInHierarchy) { _pressed = null; break; }
+            if (!g.IsAlive || !g.IsShownInScene) { _pressed = null; break; }
             if (!b.Destroyed) _world.Behaviours.Call(b, op);
         }
         _receivers.Clear();

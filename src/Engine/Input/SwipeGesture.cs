@@ -13,7 +13,7 @@ public enum SwipeDirection { None, Up, Down, Left, Right }
 /// </summary>
 public sealed class SwipeGesture : Component
 {
-    public GameObject? target;
+    public SceneObject? target;
     public float minDistance = 40f;
     public float maxTime = 0.5f;
     public string downMessage = "OnSwipDown";
@@ -35,8 +35,8 @@ public sealed class SwipeGesture : Component
     internal void Watch(InputSystem input, long now)
     {
         if (!isActiveAndEnabled) { _tracking = false; return; }
-        var pos = input.MousePosition;
-        if (input.GetMouseButtonDown(0))
+        var pos = input.PointerPosition;
+        if (input.WasPressed(0))
         {
             _tracking = true;
             _start = pos;
@@ -45,8 +45,8 @@ public sealed class SwipeGesture : Component
             return;
         }
         if (!_tracking) return;
-        bool held = input.GetMouseButton(0);
-        bool released = input.GetMouseButtonUp(0);
+        bool held = input.IsHeld(0);
+        bool released = input.WasReleased(0);
         if (!held && !released) { _tracking = false; return; }
         if (_found == SwipeDirection.None && now - _startTicks <= Clock.ToTicks(maxTime)) _found = Classify(pos - _start, minDistance);
         if (!released) return;
@@ -77,7 +77,7 @@ public sealed class SwipeGesture : Component
         if (string.IsNullOrEmpty(message)) return;
         var w = world;
         if (target == null || !target.IsAlive) { w.Log.Fault($"SwipeGesture {name}: no target for {message}"); return; }
-        if (!target.activeInHierarchy) return;
+        if (!target.IsShownInScene) return;
         // gestures go to whoever listens: a target without this operation is quietly skipped
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger on the screen this frame, in logical pixels (bottom-left origin).</summary>
 public struct Touch
@@ -11,9 +11,9 @@ public struct Touch
     public Vector2 position;
     /// <summary>Movement since the previous frame (zero in the frame the finger went down).</summary>
     public Vector2 deltaPosition;
-    public TouchPhase phase;
+    public PointerPhase phase;
 
-    public Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase)
+    public Touch(int fingerId, Vector2 position, Vector2 deltaPosition, PointerPhase phase)
     {
         this.fingerId = fingerId; this.position = position; this.deltaPosition = deltaPosition; this.phase = phase;
     }

@@ -13,7 +13,7 @@ public readonly struct Ray
 }
 
 /// <summary>What a ray cast hit.</summary>
-public struct RaycastHit
+public struct RayHit
 {
     public Collider collider;
     /// <summary>The world point where the ray met the collider's surface.</summary>
@@ -22,14 +22,14 @@ public struct RaycastHit
     public Vector3 normal;
     /// <summary>The distance from the ray's origin to <see cref="point"/>, in world units.</summary>
     public float distance;
-    public readonly Transform transform => collider.transform;
-    public readonly GameObject gameObject => collider.gameObject;
+    public readonly Transform Transform => collider.Transform;
+    public readonly SceneObject Object => collider.Object;
 }
 
 /// <summary>
 /// Base of the box and mesh colliders. A collider takes part in ray casts and trigger contacts while it
 /// is enabled and its object is active. Its shape is a box (or a mesh) in the object's own space, carried
-/// into the world by the object's transform; the world matrix and its inverse are cached until the
+/// into the world by the object's Transform; the world matrix and its inverse are cached until the
 /// transform (or the shape) changes, so casts allocate nothing and rarely invert a matrix.
 /// </summary>
 public abstract class Collider : Component
@@ -55,13 +55,13 @@ public abstract class Collider : Component
     }
 
     /// <summary>The Rigidbody on this collider's object, or null.</summary>
-    public Rigidbody? attachedRigidbody => gameObject?.GetComponent<Rigidbody>();
+    public Rigidbody? attachedRigidbody => Object?.GetOrNull<Rigidbody>();
 
     /// <summary>Casts against this collider only (triggers and disabled colliders too, as asked).</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    public bool CastRay(Ray ray, out RayHit hit, float maxDistance)
     {
         hit = default;
-        if (gameObject == null || !IsAlive || !HasShape || !IsFinite(ray.direction)) return false;
+        if (Object == null || !IsAlive || !HasShape || !IsFinite(ray.direction)) return false;
         return CastLocal(ray, maxDistance, out hit);
     }
 
@@ -75,7 +75,7 @@ public abstract class Collider : Component
     internal virtual bool HasShape => true;
 
     /// <summary>Takes part in casts and contacts: alive, enabled and on an active object.</summary>
-    internal bool IsLive => enabled && !Destroyed && gameObject != null && gameObject.activeInHierarchy;
+    internal bool IsLive => enabled && !Destroyed && Object != null && Object.IsShownInScene;
 
     internal override void OnAttached() => world.Physics.Add(this);
     internal override void OnDetached() => world.Physics.Remove(this);
@@ -87,7 +87,7 @@ public abstract class Collider : Component
     {
         LocalBox(out var c, out var s);
         var mesh = CastMesh;
-        var t = transform;
+        var t = Transform;
         if (t.Version == _version && c == _cachedCenter && s == _cachedSize && ReferenceEquals(mesh, _cachedMesh)) return;
         _world = t.localToWorldMatrix;
         _version = t.Version;
@@ -109,7 +109,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The cast proper: the ray is carried into the object's space, where an affine map keeps the ray parameter.</summary>
-    internal bool CastLocal(in Ray ray, float maxDistance, out RaycastHit hit)
+    internal bool CastLocal(in Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         Refresh();
@@ -162,7 +162,7 @@ public abstract class Collider : Component
         return true;
     }
 
-    private void Fill(ref RaycastHit hit, in Ray ray, float t, Vector3 localNormal)
+    private void Fill(ref RayHit hit, in Ray ray, float t, Vector3 localNormal)
     {
         // normals go by the inverse transpose
         ref readonly var m = ref _inverse;
@@ -223,7 +223,7 @@ public sealed class BoxCollider : Collider
 
     internal override void OnAttached()
     {
-        var r = gameObject.GetComponent<Renderer>();
+        var r = Object.GetOrNull<Renderer>();
         if (r != null)
         {
             var b = r.localBounds;
@@ -243,7 +243,7 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh;
 
     /// <summary>The mesh in use: <see cref="sharedMesh"/>, else the object's MeshRenderer's.</summary>
-    public Mesh? mesh => sharedMesh ?? gameObject?.GetComponent<MeshRenderer>()?.mesh;
+    public Mesh? mesh => sharedMesh ?? Object?.GetOrNull<MeshRenderer>()?.mesh;
 
     internal override Mesh? CastMesh => mesh;
 
@@ -260,7 +260,7 @@ public sealed class MeshCollider : Collider
 
 /// <summary>
 /// The body that trigger contacts need: a trigger pair counts only when one of its two objects carries
-/// one. Bodies here are kinematic (moved by their transform); nothing is simulated.
+/// one. Bodies here are kinematic (moved by their Transform); nothing is simulated.
 /// </summary>
 public sealed class Rigidbody : Component
 {

@@ -54,7 +54,7 @@ public sealed class PhysicsWorld
     internal void Remove(Collider c) => _colliders.Remove(c);
 
     /// <summary>The nearest hit along the ray within maxDistance, on the layers of the mask.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers)
+    public bool CastRay(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers)
     {
         hit = default;
         if (!Collider.IsFinite(ray.direction) || !Collider.IsFinite(ray.origin)) return false;
@@ -74,11 +74,11 @@ public sealed class PhysicsWorld
         return found;
     }
 
-    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
-        Raycast(ray, out _, maxDistance, layerMask);
+    public bool CastRay(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
+        CastRay(ray, out _, maxDistance, layerMask);
 
     /// <summary>Every hit along the ray, nearest first, added to <paramref name="into"/> (cleared first). Returns the count.</summary>
-    public int RaycastAll(Ray ray, List<RaycastHit> into, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers)
+    public int CastRayAll(Ray ray, List<RayHit> into, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers)
     {
         into.Clear();
         if (!Collider.IsFinite(ray.direction) || !Collider.IsFinite(ray.origin)) return 0;
@@ -94,7 +94,7 @@ public sealed class PhysicsWorld
     }
 
     private static bool Castable(Collider c, int layerMask) =>
-        !c.isTrigger && c.IsLive && c.HasShape && (layerMask & (1 << c.gameObject.layer)) != 0;
+        !c.isTrigger && c.IsLive && c.HasShape && (layerMask & (1 << c.Object.layer)) != 0;
 
     /// <summary>Recomputes the trigger contacts and delivers entries and exits (once a frame).</summary>
     internal void UpdateTriggers()
@@ -156,7 +156,7 @@ public sealed class PhysicsWorld
                 ref var bb = ref _boxes[j];
                 var gap = Vector3.Abs(bb.Center - ba.Center) - ba.Reach - bb.Reach;
                 if (gap.X > 0f || gap.Y > 0f || gap.Z > 0f) continue; // world boxes apart
-                if (ReferenceEquals(a.gameObject, b.gameObject)) continue;
+                if (ReferenceEquals(a.Object, b.Object)) continue;
                 if (!HasBody(ref ba, a) && !HasBody(ref bb, b)) continue;
                 if (!Overlap(ba.Center, ba.U0, ba.U1, ba.U2, bb.Center, bb.U0, bb.U1, bb.U2)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -175,7 +175,7 @@ public sealed class PhysicsWorld
     {
         if (!box.BodyKnown)
         {
-            box.Body = c.gameObject.GetComponent<Rigidbody>() != null;
+            box.Body = c.Object.GetOrNull<Rigidbody>() != null;
             box.BodyKnown = true;
         }
         return box.Body;
@@ -189,7 +189,7 @@ public sealed class PhysicsWorld
 
     private void Deliver(in Contact e)
     {
-        var g = e.Self.gameObject;
+        var g = e.Self.Object;
         if (g == null || g.Destroyed) return;
         var comps = g.Components;
         for (int k = 0; k < comps.Count; k++)
@@ -245,22 +245,22 @@ public sealed class PhysicsWorld
 /// <summary>Ray casts on the current world's colliders (the nearest hit wins).</summary>
 public static class Physics
 {
-    /// <summary>What ray casts test unless told otherwise: every layer but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = Layers.DefaultRaycastLayers;
+    /// <summary>What ray casts test unless told otherwise: every layer but "Ignore CastRay".</summary>
+    public const int DefaultRayCastLayers = Layers.DefaultRayCastLayers;
     public const int AllLayers = Layers.All;
 
-    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
-        World.Current.Physics.Raycast(ray, out _, maxDistance, layerMask);
+    public static bool CastRay(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
+        World.Current.Physics.CastRay(ray, out _, maxDistance, layerMask);
 
-    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
-        World.Current.Physics.Raycast(ray, out hitInfo, maxDistance, layerMask);
+    public static bool CastRay(Ray ray, out RayHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
+        World.Current.Physics.CastRay(ray, out hitInfo, maxDistance, layerMask);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
-        World.Current.Physics.Raycast(new Ray(origin, direction), out _, maxDistance, layerMask);
+    public static bool CastRay(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
+        World.Current.Physics.CastRay(new Ray(origin, direction), out _, maxDistance, layerMask);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
-        World.Current.Physics.Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
+    public static bool CastRay(Vector3 origin, Vector3 direction, out RayHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
+        World.Current.Physics.CastRay(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
 
-    public static int RaycastAll(Ray ray, List<RaycastHit> into, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers) =>
-        World.Current.Physics.RaycastAll(ray, into, maxDistance, layerMask);
+    public static int CastRayAll(Ray ray, List<RayHit> into, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
+        World.Current.Physics.CastRayAll(ray, into, maxDistance, layerMask);
 }

@@ -133,8 +133,8 @@ public sealed class WebOpener
     }
 }
 
-/// <summary>The game's view of the platform: <c>Application.OpenURL("https://...")</c>.</summary>
-public static class Application
+/// <summary>The game's view of the platform: <c>Pages.Open("https://...")</c>.</summary>
+public static class Pages
 {
-    public static void OpenURL(string url) => World.Current.Web.Open(url);
+    public static void Open(string url) => World.Current.Web.Open(url);
 }

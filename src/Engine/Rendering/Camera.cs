@@ -3,7 +3,7 @@ using System.Numerics;
 namespace AlienBox.Engine;
 
 /// <summary>What a camera clears before it draws.</summary>
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+public enum CameraClear { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>
 /// A view of the world: perspective (vertical field of view in degrees) or orthographic (half the
@@ -32,33 +32,32 @@ public sealed class Camera : Component
     public float depth;
     /// <summary>Layer bits of what this camera draws (default all).</summary>
     public int cullingMask = Layers.All;
-    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public CameraClear clearFlags = CameraClear.Skybox;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 0f);
 
     private bool _orthographic;
     private float _orthographicSize = 5f;
-    internal ToolkitCamera? Toolkit;
+    internal FlatCamera? Flat;
 
-    /// <summary>Orthographic rather than perspective; always true under an enabled <see cref="ToolkitCamera"/>.</summary>
+    /// <summary>Orthographic rather than perspective; always true under an enabled <see cref="FlatCamera"/>.</summary>
     public bool orthographic
     {
-        get => ToolkitInCharge() != null || _orthographic;
+        get => FlatInCharge() != null || _orthographic;
         set => _orthographic = value;
     }
 
-    /// <summary>Half the visible height in world units (orthographic); under a toolkit camera, its visible height / 2.</summary>
+    /// <summary>Half the visible height in world units (orthographic); under a flat camera camera, its visible height / 2.</summary>
     public float orthographicSize
     {
         get
         {
-            var tk = ToolkitInCharge();
+            var tk = FlatInCharge();
             return tk != null ? tk.visibleHeight * 0.5f : _orthographicSize;
         }
         set => _orthographicSize = value;
     }
 
     /// <summary>The first active, enabled camera tagged "MainCamera", in creation order; null if none.</summary>
-    public static Camera? main => World.CurrentOrNull?.Cameras.Main;
 
     private CameraRegistry? Registry => OwnerWorld?.Cameras ?? World.CurrentOrNull?.Cameras;
 
@@ -68,14 +67,14 @@ public sealed class Camera : Component
     /// <summary>Width over height of the logical screen.</summary>
     public float aspect => (float)pixelWidth / Math.Max(1, pixelHeight);
 
-    private ToolkitCamera? ToolkitInCharge()
+    private FlatCamera? FlatInCharge()
     {
-        var tk = Toolkit;
+        var tk = Flat;
         return tk != null && tk.enabled && !tk.Destroyed ? tk : null;
     }
 
-    private Vector3 Position => gameObject != null ? transform.position : Vector3.Zero;
-    private Quaternion Rotation => gameObject != null ? transform.rotation : Quaternion.Identity;
+    private Vector3 Position => Object != null ? Transform.position : Vector3.Zero;
+    private Quaternion Rotation => Object != null ? Transform.rotation : Quaternion.Identity;
 
     /// <summary>World to camera space (x right, y up, z forward), for row vectors.</summary>
     public Matrix4x4 ViewMatrix =>
@@ -143,7 +142,7 @@ public sealed class Camera : Component
     /// The ray through a screen point: from the near plane, away from the camera (along its forward axis
     /// for an orthographic camera).
     /// </summary>
-    public Ray ScreenPointToRay(Vector2 screenPoint)
+    public Ray RayThrough(Vector2 screenPoint)
     {
         var rot = Rotation;
         var origin = Position + Vector3.Transform(CameraSpace(screenPoint, nearClipPlane), rot);
@@ -152,7 +151,7 @@ public sealed class Camera : Component
         return new Ray(origin, dir);
     }
 
-    public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
+    public Ray RayThrough(Vector3 screenPoint) => RayThrough(new Vector2(screenPoint.X, screenPoint.Y));
 
     /// <summary>A screen point at a depth, in the camera's own space (x right, y up, z forward).</summary>
     private Vector3 CameraSpace(Vector2 screen, float z)
@@ -169,13 +168,20 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether the camera draws the object's layer.</summary>
-    public bool Draws(GameObject g) => (cullingMask & (1 << g.layer)) != 0;
+    public bool Draws(SceneObject g) => (cullingMask & (1 << g.layer)) != 0;
 
     internal override void OnAttached()
     {
-        Toolkit = gameObject.GetComponent<ToolkitCamera>();
+        Flat = Object.GetOrNull<FlatCamera>();
         world.Cameras.Add(this);
     }
 
     internal override void OnDetached() => world.Cameras.Remove(this);
+}
+
+/// <summary>The game's view of the cameras: <c>Cameras.Main</c> is the first active, enabled camera marked main.</summary>
+public static class Cameras
+{
+    public static Camera? Main => World.CurrentOrNull?.Cameras.Main;
+    public static FlatCamera? Flat => World.CurrentOrNull?.Cameras.Flat;
 }

@@ -48,7 +48,7 @@ public sealed class CameraAnchor : Component
         {
             if (anchorCamera != null && !anchorCamera.Destroyed) return anchorCamera;
             var cams = world.Cameras;
-            return cams.CameraFor(gameObject) ?? cams.Main;
+            return cams.CameraFor(Object) ?? cams.Main;
         }
     }
 
@@ -57,15 +57,15 @@ public sealed class CameraAnchor : Component
     {
         if (!isActiveAndEnabled) return;
         var cam = FollowedCamera;
-        if (cam == null || cam.gameObject == null) return;
-        var ct = cam.transform;
-        var pos = transform.position;
+        if (cam == null || cam.Object == null) return;
+        var ct = cam.Transform;
+        var pos = Transform.position;
         // keep the depth the object has in front of the camera
         float depth = Vector3.Dot(pos - ct.position, ct.forward);
         if (!cam.orthographic && depth <= 1e-4f) return;
         var f = Fraction(anchorPoint);
         var screen = new Vector3(f.X * cam.pixelWidth + offset.X, f.Y * cam.pixelHeight + offset.Y, depth);
         var target = cam.ScreenToWorldPoint(screen);
-        if (Vector3.DistanceSquared(target, pos) > 1e-12f) transform.position = target;
+        if (Vector3.DistanceSquared(target, pos) > 1e-12f) Transform.position = target;
     }
 }

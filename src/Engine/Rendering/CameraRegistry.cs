@@ -12,7 +12,7 @@ public sealed class CameraRegistry
 
     private readonly World _world;
     private readonly List<Camera> _cameras = new(4);
-    private readonly List<ToolkitCamera> _toolkits = new(2);
+    private readonly List<FlatCamera> _flats = new(2);
     private readonly List<Camera> _draw = new(4);
 
     internal CameraRegistry(World world) => _world = world;
@@ -33,18 +33,18 @@ public sealed class CameraRegistry
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
-                if (c.isActiveAndEnabled && c.gameObject.tag == "MainCamera") return c;
+                if (c.isActiveAndEnabled && c.Object.tag == "MainCamera") return c;
             }
             return null;
         }
     }
 
-    /// <summary>The first active, enabled toolkit camera, or null.</summary>
-    public ToolkitCamera? Toolkit
+    /// <summary>The first active, enabled flat camera camera, or null.</summary>
+    public FlatCamera? Flat
     {
         get
         {
-            for (int i = 0; i < _toolkits.Count; i++) if (_toolkits[i].isActiveAndEnabled) return _toolkits[i];
+            for (int i = 0; i < _flats.Count; i++) if (_flats[i].isActiveAndEnabled) return _flats[i];
             return null;
         }
     }
@@ -88,7 +88,7 @@ public sealed class CameraRegistry
     }
 
     /// <summary>The camera that draws the object: the highest-depth active camera whose mask holds its layer (the later one on a tie); null if none.</summary>
-    public Camera? CameraFor(GameObject g)
+    public Camera? CameraFor(SceneObject g)
     {
         Camera? best = null;
         int bit = 1 << g.layer;
@@ -103,6 +103,6 @@ public sealed class CameraRegistry
 
     internal void Add(Camera c) => _cameras.Add(c);
     internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(ToolkitCamera t) => _toolkits.Add(t);
-    internal void Remove(ToolkitCamera t) => _toolkits.Remove(t);
+    internal void Add(FlatCamera t) => _flats.Add(t);
+    internal void Remove(FlatCamera t) => _flats.Remove(t);
 }

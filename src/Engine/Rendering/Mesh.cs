@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum PrimitiveType { Cube, Sphere, Cylinder, Cone, Capsule, Torus, Plane, Quad }
+public enum Shape { Cube, Sphere, Cylinder, Cone, Capsule, Torus, Plane, Quad }
 
 /// <summary>Triangles in an object's own space; the engine's primitives are shared between objects.</summary>
 public sealed class Mesh

@@ -136,7 +136,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int count)
     {
         var w = OwnerWorld ?? World.CurrentOrNull;
-        if (w == null || gameObject == null) return;
+        if (w == null || Object == null) return;
         EmitNow(w.Random, count);
     }
 
@@ -168,7 +168,7 @@ public sealed class ParticleSystem : Component
     {
         var pull = new Vector3(0f, -9.81f * gravity * dt, 0f);
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        var down = worldSpace || gameObject == null ? pull : InverseDirection(pull);
+        var down = worldSpace || Object == null ? pull : InverseDirection(pull);
         int i = 0;
         while (i < _count)
         {
@@ -193,7 +193,7 @@ public sealed class ParticleSystem : Component
 
     private Vector3 InverseDirection(Vector3 d)
     {
-        var q = Quaternion.Inverse(transform.rotation);
+        var q = Quaternion.Inverse(Transform.rotation);
         return Vector3.Transform(d, q);
     }
 
@@ -244,9 +244,9 @@ public sealed class ParticleSystem : Component
         if (n <= 0) return;
         int cap = Math.Max(0, maxParticles);
         if (_particles.Length < cap) Array.Resize(ref _particles, Math.Min(cap, Math.Max(16, Math.Max(_count + n, _particles.Length * 2))));
-        var toWorld = worldSpace && gameObject != null;
-        Matrix4x4 m = toWorld ? transform.localToWorldMatrix : Matrix4x4.Identity;
-        Quaternion rot = toWorld ? transform.rotation : Quaternion.Identity;
+        var toWorld = worldSpace && Object != null;
+        Matrix4x4 m = toWorld ? Transform.localToWorldMatrix : Matrix4x4.Identity;
+        Quaternion rot = toWorld ? Transform.rotation : Quaternion.Identity;
         var colors = startColors;
         for (int k = 0; k < n && _count < cap && _count < _particles.Length; k++)
         {

@@ -21,7 +21,7 @@ public static class Primitives
     };
 
     /// <summary>The one shared mesh of that kind.</summary>
-    public static Mesh Get(PrimitiveType type)
+    public static Mesh Get(Shape type)
     {
         var i = (int)type;
         if ((uint)i >= (uint)Meshes.Length) throw new ArgumentOutOfRangeException(nameof(type), type, "not a primitive");

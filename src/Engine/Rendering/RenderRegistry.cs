@@ -4,7 +4,7 @@ namespace AlienBox.Engine;
 
 /// <summary>
 /// What is drawn, as lists the renderer reads each frame without allocating: mesh renderers, flat
-/// renderers (sprites, toolkit sprites, captions), lights, particle systems, the ambient colour and
+/// renderers (sprites, flat camera sprites, captions), lights, particle systems, the ambient colour and
 /// the developer overlay's diagnostic lines. A component is in its list from the moment it is added
 /// to an object until it is destroyed, whatever its active state: the reader checks
 /// <see cref="Renderer.isVisible"/> (or <c>isActiveAndEnabled</c>), which is always current.
@@ -24,7 +24,7 @@ public sealed class RenderRegistry
 
     /// <summary>Every mesh renderer, in the order they were added.</summary>
     public RenderList<MeshRenderer> Meshes { get; } = new(64);
-    /// <summary>Every sprite, toolkit sprite and caption, in the order they were added.</summary>
+    /// <summary>Every sprite, flat camera sprite and caption, in the order they were added.</summary>
     public RenderList<FlatRenderer> Flats { get; } = new(64);
     public RenderList<Light> Lights { get; } = new(4);
     public RenderList<ParticleSystem> Particles { get; } = new(8);

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
 /// <summary>Small helpers for the sprite collection and animation clip files: read a YAML file, fail with file:line.</summary>

@@ -14,7 +14,7 @@ public abstract class Renderer : Component
     public abstract Bounds localBounds { get; }
 
     /// <summary>The world box of what it draws.</summary>
-    public Bounds bounds => Bounds.Transform(localBounds, transform.localToWorldMatrix);
+    public Bounds bounds => Bounds.Transform(localBounds, Transform.localToWorldMatrix);
 
     /// <summary>Enabled, alive and on an active object: drawn this frame.</summary>
     public bool isVisible => isActiveAndEnabled;
@@ -24,10 +24,10 @@ public abstract class Renderer : Component
 }
 
 /// <summary>What a flat renderer draws: the renderer reads it to pick its drawing path.</summary>
-public enum FlatKind : byte { Sprite, ToolkitSprite, Text }
+public enum FlatKind : byte { Sprite, AtlasSprite, Text }
 
 /// <summary>
-/// A flat picture in the world (a sprite, a toolkit sprite or a caption) drawn after the meshes,
+/// A flat picture in the world (a sprite, a flat camera sprite or a caption) drawn after the meshes,
 /// back to front by <see cref="sortingOrder"/>; equal orders draw in the order they were added.
 /// </summary>
 public abstract class FlatRenderer : Renderer, IColored

@@ -1,8 +1,9 @@
+using AlienBox.Engine.Hosting;
 
 namespace AlienBox.Engine;
 
 /// <summary>
-/// An ordered set of sprites of the 2D toolkit: a sprite's id is its index in the list. Toolkit sprites
+/// An ordered set of sprites of the flat 2D camera: a sprite's id is its index in the list. Flat sprites
 /// and buttons switch pictures by id or by name. A name the collection lacks has the id -1 (which
 /// buttons read as "leave the sprite as it is").
 /// </summary>

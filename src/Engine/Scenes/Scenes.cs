@@ -23,8 +23,8 @@ public sealed class SceneEntry
 public sealed class Prefab
 {
     public string Name { get; }
-    internal Func<World, Transform?, GameObject> Builder { get; }
-    public Prefab(string name, Func<World, Transform?, GameObject> builder) { Name = name; Builder = builder; }
+    internal Func<World, Transform?, SceneObject> Builder { get; }
+    public Prefab(string name, Func<World, Transform?, SceneObject> builder) { Name = name; Builder = builder; }
     public override string ToString() => Name;
 }
 
@@ -39,7 +39,7 @@ public sealed class SceneSystem
     internal SceneSystem(World world)
     {
         _world = world;
-        Survivors = new Scene("DontDestroyOnLoad", -1) { IsSurvivors = true };
+        Survivors = new Scene("KeepAcrossLoads", -1) { IsSurvivors = true };
         ActiveScene = new Scene("(none)", -1);
     }
 
@@ -98,11 +98,11 @@ public sealed class SceneSystem
         _pending = -1;
         // every object not marked to survive goes
         var all = _world.Objects.All;
-        var doomed = new List<GameObject>();
+        var doomed = new List<SceneObject>();
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (g.OwnerScene != Survivors && g.transform.parent == null) doomed.Add(g);
+            if (g.OwnerScene != Survivors && g.Transform.parent == null) doomed.Add(g);
         }
         foreach (var g in doomed) _world.Objects.DestroyNow(g);
         _world.Objects.ApplyDestroys();
@@ -120,22 +120,22 @@ public sealed class SceneSystem
         SceneLoaded?.Invoke(scene);
     }
 
-    internal void MarkSurvivor(GameObject g)
+    internal void MarkSurvivor(SceneObject g)
     {
-        var root = g.transform.root.gameObject;
-        SetScene(root.transform, Survivors);
+        var root = g.Transform.root.Object;
+        SetScene(root.Transform, Survivors);
     }
 
     private static void SetScene(Transform t, Scene s)
     {
-        t.gameObject.OwnerScene = s;
+        t.Object.OwnerScene = s;
         foreach (var c in t.Children) SetScene(c, s);
     }
 
-    internal GameObject Instantiate(Prefab prefab, Transform? parent)
+    internal SceneObject Spawn(Prefab prefab, Transform? parent)
     {
         _world.Objects.BatchDepth++;
-        GameObject g;
+        SceneObject g;
         try { g = prefab.Builder(_world, parent); }
         finally { _world.Objects.BatchDepth--; }
         if (_world.Objects.BatchDepth == 0) _world.Behaviours.FlushBatch();
@@ -144,15 +144,18 @@ public sealed class SceneSystem
 }
 
 /// <summary>The game's view of scene loading.</summary>
-public static class SceneManager
+public static class Scenes
 {
-    public static void LoadScene(string sceneName) => World.Current.Scenes.Load(sceneName);
-    public static void LoadScene(int buildIndex) => World.Current.Scenes.Load(buildIndex);
-    public static Scene GetActiveScene() => World.Current.Scenes.ActiveScene;
+    public static void Load(string sceneName) => World.Current.Scenes.Load(sceneName);
+    public static void Load(int buildIndex) => World.Current.Scenes.Load(buildIndex);
+    public static Scene Active => World.Current.Scenes.ActiveScene;
+
+    /// <summary>Marks an object (with everything below it) to survive scene loads.</summary>
+    public static void KeepAcrossLoads(SceneObject o) => o.OwnerWorld.Scenes.MarkSurvivor(o);
 }
 
-/// <summary>Loadable resources by name.</summary>
-public static class Resources
+/// <summary>Prefabs by name.</summary>
+public static class Prefabs
 {
     public static Prefab? Load(string name)
     {

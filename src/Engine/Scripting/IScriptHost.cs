@@ -1,4 +1,4 @@
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>What a script needs from the program that runs it beyond the world: a window for screenshots.</summary>
 public interface IScriptHost

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 internal enum LookupResult { Found, NotFound, Ambiguous }
 
@@ -11,7 +11,7 @@ internal static class ObjectLookup
     /// Among all live objects of the loaded scenes and the survivors, inactive too; several of one name
     /// are ambiguous unless exactly one of them is active. "Root/Child" paths find children below a found object.
     /// </summary>
-    public static LookupResult Find(World world, string name, List<GameObject> scratch, out GameObject? found)
+    public static LookupResult Find(World world, string name, List<SceneObject> scratch, out SceneObject? found)
     {
         found = null;
         scratch.Clear();
@@ -22,16 +22,16 @@ internal static class ObjectLookup
             if (slash <= 0 || slash == name.Length - 1) return LookupResult.NotFound;
             var r = Find(world, name[..slash], scratch, out var root);
             if (r != LookupResult.Found) return r;
-            var t = root!.transform.Find(name[(slash + 1)..]);
+            var t = root!.Transform.Find(name[(slash + 1)..]);
             if (t == null) return LookupResult.NotFound;
-            found = t.gameObject;
+            found = t.Object;
             return LookupResult.Found;
         }
         if (scratch.Count == 1) { found = scratch[0]; return LookupResult.Found; }
-        GameObject? active = null;
+        SceneObject? active = null;
         for (int i = 0; i < scratch.Count; i++)
         {
-            if (!scratch[i].activeInHierarchy) continue;
+            if (!scratch[i].IsShownInScene) continue;
             if (active != null) return LookupResult.Ambiguous;
             active = scratch[i];
         }
@@ -41,10 +41,10 @@ internal static class ObjectLookup
     }
 
     /// <summary>The object's screen point in logical pixels when it is on screen: active, in front of its camera, inside the screen.</summary>
-    public static bool OnScreen(World world, GameObject g, out Vector2 point)
+    public static bool OnScreen(World world, SceneObject g, out Vector2 point)
     {
         point = default;
-        if (!g.activeInHierarchy) return false;
+        if (!g.IsShownInScene) return false;
         if (!TryScreenPoint(world, g, out var s)) return false;
         if (!float.IsFinite(s.X) || !float.IsFinite(s.Y) || !float.IsFinite(s.Z) || s.Z <= 0f) return false;
         if (s.X < 0f || s.Y < 0f || s.X > world.Cameras.ScreenWidth || s.Y > world.Cameras.ScreenHeight) return false;
@@ -57,10 +57,10 @@ internal static class ObjectLookup
     /// collider (else of its renderer, else its position) through the camera that draws it. x, y are logical
     /// pixels, z the depth along the camera's view; false when no camera draws it or it lies before the near plane.
     /// </summary>
-    private static bool TryScreenPoint(World world, GameObject g, out Vector3 screen)
+    private static bool TryScreenPoint(World world, SceneObject g, out Vector3 screen)
     {
         screen = default;
-        var element = g.GetComponent<CanvasElement>();
+        var element = g.GetOrNull<CanvasElement>();
         if (element != null)
         {
             if (element.canvas == null) return false; // outside a canvas it is neither drawn nor hit
@@ -74,7 +74,7 @@ internal static class ObjectLookup
         return screen.Z >= cam.nearClipPlane;
     }
 
-    private static Vector3 CentreOf(GameObject g)
+    private static Vector3 CentreOf(SceneObject g)
     {
         Collider? any = null;
         var comps = g.Components;
@@ -85,7 +85,7 @@ internal static class ObjectLookup
             any ??= col;
         }
         if (any != null) return any.bounds.center;
-        var r = g.GetComponent<Renderer>();
-        return r != null ? r.bounds.center : g.transform.position;
+        var r = g.GetOrNull<Renderer>();
+        return r != null ? r.bounds.center : g.Transform.position;
     }
 }

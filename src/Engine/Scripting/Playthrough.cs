@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>One script of a playthrough list, and the scene it starts in when the scenes before do not lead there.</summary>
 public sealed record PlaythroughLeg(string Script, string? StartScene, int ListLine, string Text)

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>One thing random play found: where (seed and event) and what. The pair replays it.</summary>
 public sealed record RandomPlayFailure(int Seed, int Event, string Reason)
@@ -248,7 +248,7 @@ public sealed class RandomPlay
         if (!IsFault(why))
             Fail($"soft lock in {scene}: after a bout there the scene was loaded again and its path failed: {why}");
         // the game goes on from where the path would have led
-        world.Input.Feed.SetMouse(world.Input.Feed.MousePosition, false);
+        world.Input.Feed.SetMouse(world.Input.Feed.PointerPosition, false);
         if (!StepFrame(host)) return false;
         using (world.Use()) world.Scenes.LoadNow(world.Scenes.IndexOf(path.NextScene));
         return true;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>The kinds of gesture a random player makes.</summary>
 public enum Gesture { Tap, Drag, Swipe, Circle, LongPress, WayOn }
@@ -22,8 +22,8 @@ public sealed class RandomPlayer
     private readonly World _world;
     private readonly System.Random _rnd;
     private readonly List<(Vector2 At, bool Down)> _plan = new(256);
-    private readonly List<GameObject> _targets = new(64);
-    private readonly List<GameObject> _found = new(4);
+    private readonly List<SceneObject> _targets = new(64);
+    private readonly List<SceneObject> _found = new(4);
     private int _next;
     private Vector2 _pointer = new(640, 360);
 
@@ -177,7 +177,7 @@ public sealed class RandomPlayer
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (!g.activeInHierarchy || !TakesPointer(g) || wayOn.Contains(g.name)) continue;
+            if (!g.IsShownInScene || !TakesPointer(g) || wayOn.Contains(g.name)) continue;
             _targets.Add(g);
         }
         while (_targets.Count > 0)
@@ -191,7 +191,7 @@ public sealed class RandomPlayer
         return false;
     }
 
-    private static bool TakesPointer(GameObject g)
+    private static bool TakesPointer(SceneObject g)
     {
         var comps = g.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -216,9 +216,9 @@ public sealed class RandomPlayer
     private bool Hits(Vector2 p, IReadOnlySet<string> names)
     {
         var element = _world.UI.HitTest(p);
-        GameObject? hit = element?.gameObject ?? _world.Pointer.Pick(p)?.gameObject;
-        for (var t = hit?.transform; t != null; t = t.parent)
-            if (names.Contains(t.gameObject.name)) return true;
+        SceneObject? hit = element?.Object ?? _world.Pointer.Pick(p)?.Object;
+        for (var t = hit?.Transform; t != null; t = t.parent)
+            if (names.Contains(t.Object.name)) return true;
         return false;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 /// <summary>What a host loop drives around each frame and asks how it went: one script, or a playthrough of several.</summary>
 internal interface IScriptRun
@@ -31,7 +31,7 @@ public sealed class ScriptRunner : IScriptRun
     private readonly World _world;
     private readonly IScriptHost _host;
     private readonly List<ScriptStep> _steps;
-    private readonly List<GameObject> _scratch = new();
+    private readonly List<SceneObject> _scratch = new();
     private IEnumerator<int>? _main;
     private bool _awaitingFrame;
     private bool _afterFrame;
@@ -270,8 +270,8 @@ public sealed class ScriptRunner : IScriptRun
             case StepKind.Expect:
             {
                 var g = Require(s.Name);
-                if (g.activeInHierarchy != s.Active)
-                    throw new StepFailed($"{s.Name} is {(g.activeInHierarchy ? "active" : "inactive")}, expected {(s.Active ? "active" : "inactive")}");
+                if (g.IsShownInScene != s.Active)
+                    throw new StepFailed($"{s.Name} is {(g.IsShownInScene ? "active" : "inactive")}, expected {(s.Active ? "active" : "inactive")}");
                 break;
             }
             case StepKind.Tap:
@@ -419,9 +419,9 @@ public sealed class ScriptRunner : IScriptRun
         }
     }
 
-    private static float Yaw(GameObject g)
+    private static float Yaw(SceneObject g)
     {
-        float y = g.transform.eulerAngles.Y % 360f;
+        float y = g.Transform.Angles.Y % 360f;
         return y < 0f ? y + 360f : y;
     }
 
@@ -432,7 +432,7 @@ public sealed class ScriptRunner : IScriptRun
         _ => c.ToString(),
     };
 
-    private GameObject Require(string name)
+    private SceneObject Require(string name)
     {
         switch (ObjectLookup.Find(_world, name, _scratch, out var g))
         {
@@ -440,7 +440,7 @@ public sealed class ScriptRunner : IScriptRun
             case LookupResult.Ambiguous:
             {
                 int active = 0;
-                foreach (var o in _scratch) if (o.activeInHierarchy) active++;
+                foreach (var o in _scratch) if (o.IsShownInScene) active++;
                 throw new StepFailed($"{name} is ambiguous: {_scratch.Count} objects bear that name and {(active == 0 ? "none" : active.ToString(CultureInfo.InvariantCulture))} of them {(active == 1 ? "is" : "are")} active");
             }
             default: throw new StepFailed($"{name} not found");
@@ -457,13 +457,13 @@ public sealed class ScriptRunner : IScriptRun
     private static string Sec(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>The name of the sprite the object shows, or null.</summary>
-    private static string? SpriteName(GameObject g)
+    private static string? SpriteName(SceneObject g)
     {
-        var ts = g.GetComponent<ToolkitSprite>();
+        var ts = g.GetOrNull<AtlasSprite>();
         if (ts != null) return ts.CurrentSpriteName;
-        var sr = g.GetComponent<SpriteRenderer>();
+        var sr = g.GetOrNull<SpriteRenderer>();
         if (sr != null) return sr.sprite?.name;
-        var img = g.GetComponent<Image>();
+        var img = g.GetOrNull<Image>();
         return img?.sprite?.name;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace AlienBox.Engine;
+namespace AlienBox.Engine.Hosting;
 
 internal enum StepKind : byte
 {

@@ -32,29 +32,29 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>The tween playing now (inactive when none).</summary>
     public TweenHandle tween => _tween;
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnabled()
     {
         if (autoPlay) Play();
     }
 
-    protected internal override void OnDestroy() => Kill();
+    protected internal override void OnDestroyed() => Kill();
 
     /// <summary>Starts the tween, or lets a paused one go on.</summary>
     public void Play()
     {
         if (_tween.IsActive) { _tween.Play(); return; }
-        if (gameObject == null || !IsAlive) return;
+        if (Object == null || !IsAlive) return;
         TweenHandle h;
         switch (kind)
         {
-            case TweenKind.Move: h = transform.Move(endValue, duration); break;
-            case TweenKind.LocalMove: h = transform.MoveLocal(endValue, duration); break;
-            case TweenKind.Rotate: h = transform.RotateTo(endValue, duration); break;
-            case TweenKind.LocalRotate: h = transform.RotateLocalTo(endValue, duration); break;
-            case TweenKind.Scale: h = transform.ScaleTo(endValue, duration); break;
+            case TweenKind.Move: h = Transform.Move(endValue, duration); break;
+            case TweenKind.LocalMove: h = Transform.MoveLocal(endValue, duration); break;
+            case TweenKind.Rotate: h = Transform.RotateTo(endValue, duration); break;
+            case TweenKind.LocalRotate: h = Transform.RotateLocalTo(endValue, duration); break;
+            case TweenKind.Scale: h = Transform.ScaleTo(endValue, duration); break;
             default:
             {
-                var colored = GetComponent<IColored>();
+                var colored = GetOrNull<IColored>();
                 if (colored == null)
                 {
                     world.Log.Fault($"{name}: TweenAnimation has no sprite or image to fade");
@@ -97,14 +97,14 @@ public sealed class TweenAnimation : Behaviour
         var v = new Vector3(_start.X, _start.Y, _start.Z);
         switch (kind)
         {
-            case TweenKind.Move: transform.position = v; break;
-            case TweenKind.LocalMove: transform.localPosition = v; break;
-            case TweenKind.Rotate: transform.eulerAngles = v; break;
-            case TweenKind.LocalRotate: transform.localEulerAngles = v; break;
-            case TweenKind.Scale: transform.localScale = v; break;
+            case TweenKind.Move: Transform.position = v; break;
+            case TweenKind.LocalMove: Transform.LocalPosition = v; break;
+            case TweenKind.Rotate: Transform.Angles = v; break;
+            case TweenKind.LocalRotate: Transform.LocalAngles = v; break;
+            case TweenKind.Scale: Transform.LocalScale = v; break;
             default:
             {
-                var colored = GetComponent<IColored>();
+                var colored = GetOrNull<IColored>();
                 if (colored != null) { var c = colored.color; c.a = _start.X; colored.color = c; }
                 break;
             }

@@ -19,7 +19,7 @@ internal sealed class PooledTween
     public Transform? Transform;
     public IColored? Colored;
     public Component? ColoredComponent; // the coloured thing when it is a component (null otherwise)
-    public GameObject? Owner;           // the object whose tweens this one counts among
+    public SceneObject? Owner;           // the object whose tweens this one counts among
     public Vector4 Target;              // the end value (or amount) as given
     public Vector4 From, To;            // read when the delay ends
     public long DelayTicks, DurationTicks, Elapsed, Last;
@@ -54,9 +54,9 @@ internal sealed class PooledTween
         switch (Property)
         {
             case TweenProperty.Position: From = V4(tr!.position); break;
-            case TweenProperty.LocalPosition: From = V4(tr!.localPosition); break;
-            case TweenProperty.Rotation: From = V4(tr!.eulerAngles); break;
-            case TweenProperty.LocalRotation: From = V4(tr!.localEulerAngles); break;
+            case TweenProperty.LocalPosition: From = V4(tr!.LocalPosition); break;
+            case TweenProperty.Rotation: From = V4(tr!.Angles); break;
+            case TweenProperty.LocalRotation: From = V4(tr!.LocalAngles); break;
             case TweenProperty.LocalAxisAdd:
             {
                 var q = tr!.localRotation;
@@ -64,7 +64,7 @@ internal sealed class PooledTween
                 To = Target; // always an amount turned about the object's own axes
                 return;
             }
-            case TweenProperty.Scale: From = V4(tr!.localScale); break;
+            case TweenProperty.Scale: From = V4(tr!.LocalScale); break;
             case TweenProperty.Alpha: From = new Vector4(Colored!.color.a, 0, 0, 0); break;
         }
         if (Relative) To = From + Target;
@@ -86,9 +86,9 @@ internal sealed class PooledTween
         switch (Property)
         {
             case TweenProperty.Position: tr!.position = Lerp3(e); break;
-            case TweenProperty.LocalPosition: tr!.localPosition = Lerp3(e); break;
-            case TweenProperty.Rotation: tr!.eulerAngles = Lerp3(e); break;
-            case TweenProperty.LocalRotation: tr!.localEulerAngles = Lerp3(e); break;
+            case TweenProperty.LocalPosition: tr!.LocalPosition = Lerp3(e); break;
+            case TweenProperty.Rotation: tr!.Angles = Lerp3(e); break;
+            case TweenProperty.LocalRotation: tr!.LocalAngles = Lerp3(e); break;
             case TweenProperty.LocalAxisAdd:
             {
                 var start = new Quaternion(From.X, From.Y, From.Z, From.W);
@@ -96,7 +96,7 @@ internal sealed class PooledTween
                 tr!.localRotation = Quaternion.Concatenate(turn, start);
                 break;
             }
-            case TweenProperty.Scale: tr!.localScale = Lerp3(e); break;
+            case TweenProperty.Scale: tr!.LocalScale = Lerp3(e); break;
             case TweenProperty.Alpha:
             {
                 var c = Colored!.color;
@@ -134,16 +134,16 @@ public sealed class TweenEngine
     /// <summary>Tweens that have not ended: waiting out their delay, playing or paused.</summary>
     public int Count => _count;
 
-    internal TweenHandle Start(TweenProperty property, Transform? transform, IColored? colored, Vector4 target, float seconds)
+    internal TweenHandle Start(TweenProperty property, Transform? Transform, IColored? colored, Vector4 target, float seconds)
     {
         var t = _pool.Count > 0 ? _pool.Pop() : new PooledTween(this);
         t.Active = true; t.Started = false; t.Paused = false; t.RealTime = false; t.Relative = false;
         t.Serial = ++_serial;
         t.Property = property;
-        t.Transform = transform;
+        t.Transform = Transform;
         t.Colored = colored;
         t.ColoredComponent = colored as Component;
-        t.Owner = transform != null ? transform.gameObject : t.ColoredComponent?.gameObject;
+        t.Owner = Transform != null ? Transform.Object : t.ColoredComponent?.Object;
         t.Target = target;
         t.From = default; t.To = default;
         t.DelayTicks = 0;
@@ -181,15 +181,15 @@ public sealed class TweenEngine
     }
 
     /// <summary>Pauses every tween of the object (its moves, turns and scales, and fades of its sprites and images).</summary>
-    public void PauseAll(Transform transform) => SetPaused(transform, true);
+    public void PauseAll(Transform Transform) => SetPaused(Transform, true);
 
     /// <summary>Lets the paused tweens of the object go on from where they stopped.</summary>
-    public void PlayAll(Transform transform) => SetPaused(transform, false);
+    public void PlayAll(Transform Transform) => SetPaused(Transform, false);
 
     /// <summary>Ends every tween of the object without completing it.</summary>
-    public void KillAll(Transform transform)
+    public void KillAll(Transform Transform)
     {
-        var g = transform?.gameObject;
+        var g = Transform?.Object;
         if (g == null) return;
         for (int i = 0; i < _active.Count; i++)
         {
@@ -198,9 +198,9 @@ public sealed class TweenEngine
         }
     }
 
-    private void SetPaused(Transform transform, bool paused)
+    private void SetPaused(Transform Transform, bool paused)
     {
-        var g = transform?.gameObject;
+        var g = Transform?.Object;
         if (g == null) return;
         for (int i = 0; i < _active.Count; i++)
         {
@@ -284,7 +284,7 @@ public sealed class TweenEngine
         {
             // the one who asked to be told owns the fault; a lambda's owner is unknown, so the target stands in
             var owner = action.Target as Component ?? target;
-            Guard.Report(_world, owner, $"OnComplete of the tween on \"{target?.gameObject?.name ?? "(nothing)"}\"", e);
+            Guard.Report(_world, owner, $"OnComplete of the tween on \"{target?.Object?.name ?? "(nothing)"}\"", e);
         }
     }
 

@@ -8,7 +8,7 @@ namespace AlienBox.Engine;
 /// </summary>
 public sealed class Button : Component
 {
-    public GameObject? target;
+    public SceneObject? target;
     public string method = "";
     public int argument;
     public bool hasArgument;

@@ -31,7 +31,7 @@ public readonly struct ScreenRect : IEquatable<ScreenRect>
 /// (0..1 across the parent) plus <see cref="anchoredPosition"/> is where the element's <see cref="pivot"/>
 /// sits. Its <see cref="size"/> is scaled by the local scales of the transforms from the canvas down to
 /// it (the canvas's own excluded), and offsets inside a scaled parent scale with it. The local x, y of
-/// the element's transform, and of plain objects between it and its parent element, add to the offset,
+/// the element's Transform, and of plain objects between it and its parent element, add to the offset,
 /// so that position tweens move canvas elements too. With <see cref="stretch"/> the element fills its
 /// parent, <see cref="size"/> then being added to the parent's size.
 /// </summary>
@@ -56,7 +56,7 @@ public abstract class CanvasElement : Component
     public ScreenRect screenRect => world.UI.GetScreenRect(this);
 
     /// <summary>The canvas above it, or null (an element outside a canvas is neither drawn nor hit).</summary>
-    public Canvas? canvas => gameObject.GetComponentInParent<Canvas>();
+    public Canvas? canvas => Object.GetAboveOrNull<Canvas>();
 }
 
 /// <summary>An empty rectangle: a panel that holds other elements, or an invisible hit area.</summary>

@@ -61,14 +61,14 @@ public sealed class UISystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.isActiveAndEnabled) Walk(c.transform, into, true);
+            if (c.isActiveAndEnabled) Walk(c.Transform, into, true);
         }
     }
 
     private static void Walk(Transform t, List<CanvasElement> into, bool root)
     {
-        var g = t.gameObject;
-        if (!g.activeInHierarchy) return;
+        var g = t.Object;
+        if (!g.IsShownInScene) return;
         var comps = g.Components;
         if (!root)
         {
@@ -103,13 +103,13 @@ public sealed class UISystem
 
     private static ScreenRect Compute(CanvasElement e, out Vector2 scale)
     {
-        var t = e.transform;
-        var g = e.gameObject;
+        var t = e.Transform;
+        var g = e.Object;
         var parent = Screen;
         var parentScale = Vector2.One;
         var between = Vector2.One;
-        bool onCanvas = g.GetComponent<Canvas>() != null;
-        var lp = t.localPosition;
+        bool onCanvas = g.GetOrNull<Canvas>() != null;
+        var lp = t.LocalPosition;
         // the offset in the parent element's units: objects without a rectangle in between move and scale it too
         var v = e.anchoredPosition + new Vector2(lp.X, lp.Y);
         if (onCanvas) v = e.anchoredPosition;
@@ -117,17 +117,17 @@ public sealed class UISystem
         {
             for (var p = t.parent; p != null; p = p.parent)
             {
-                var pg = p.gameObject;
-                var pe = pg.GetComponent<CanvasElement>();
+                var pg = p.Object;
+                var pe = pg.GetOrNull<CanvasElement>();
                 if (pe != null) { parent = Compute(pe, out parentScale); break; }
-                if (pg.GetComponent<Canvas>() != null) break;
-                var s = Abs2(p.localScale);
-                var plp = p.localPosition;
+                if (pg.GetOrNull<Canvas>() != null) break;
+                var s = Abs2(p.LocalScale);
+                var plp = p.LocalPosition;
                 v = new Vector2(plp.X, plp.Y) + s * v;
                 between *= s;
             }
         }
-        var own = onCanvas ? Vector2.One : Abs2(t.localScale);
+        var own = onCanvas ? Vector2.One : Abs2(t.LocalScale);
         var sp = parentScale * between;
         scale = sp * own;
         var offset = v * parentScale;
@@ -163,7 +163,7 @@ public sealed class UISystem
         {
             var e = _scratch[i];
             if (!TakesPointer(e)) continue;
-            if (modal != null && !e.transform.IsChildOf(modal.transform)) continue;
+            if (modal != null && !e.Transform.IsChildOf(modal.Transform)) continue;
             if (Compute(e, out _).Contains(point)) return e;
         }
         return null;
@@ -172,7 +172,7 @@ public sealed class UISystem
     private static bool TakesPointer(CanvasElement e)
     {
         if (e.raycastTarget) return true;
-        var comps = e.gameObject.Components;
+        var comps = e.Object.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button b && b.enabled && !b.Destroyed) return true;
         return false;
@@ -200,9 +200,9 @@ public sealed class UISystem
     /// <summary>The button a hit element belongs to: the first enabled button on it or above it in its canvas.</summary>
     public static Button? ButtonOf(CanvasElement? hit)
     {
-        for (var t = hit?.transform; t != null; t = t.parent)
+        for (var t = hit?.Transform; t != null; t = t.parent)
         {
-            var comps = t.gameObject.Components;
+            var comps = t.Object.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Button b && b.enabled && !b.Destroyed) return b;
             for (int i = 0; i < comps.Count; i++)
@@ -216,7 +216,7 @@ public sealed class UISystem
     /// <summary>Presses, holds and clicks on buttons; decides whether this frame's press belongs to the canvas.</summary>
     internal void DeliverPointer(InputSystem input)
     {
-        var pos = input.RawMousePosition;
+        var pos = input.RawPointerPosition;
         if (input.UiButtonDown)
         {
             ReleasePressed();

@@ -11,7 +11,7 @@ namespace AlienBox.Game;
     Justification = "the reward callback's type CallBack and its slot callback keep their authors' names (docs/naming.md)")]
 public class AdsHandler : Behaviour
 {
-    private const string VideoFailurePrefix = "From VideoAds method ";
+    private const string VideoFailurePrefix = "From VideoAdverts method ";
 
     public string VideoIdAndroid = "";
     public string VideoIdIOS = "";
@@ -48,14 +48,14 @@ public class AdsHandler : Behaviour
         }
     }
 
-    protected override void Start()
+    protected override void OnSceneStart()
     {
         // The player's own answer, as stored by the consent screen; not yet given reads as no consent.
         AdMediation.UserConsent(StoredSettings.GetInt("GDPR") == 1);
         LoadVideoAD();
-        Debug.Log("Ads Initialize calling ");
+        Log.Write("Ads Initialize calling ");
         AdMediation.Initialize();
-        DontDestroyOnLoad(gameObject);
+        Scenes.KeepAcrossLoads(Object);
         var ads = World.Current.Ads;
         ads.InterstitialEvent += onInterstitialEvent;
         ads.BannerEvent += onBannerEvent;
@@ -64,7 +64,7 @@ public class AdsHandler : Behaviour
         ShowChartboost();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
         var ads = World.Current.Ads;
         ads.InterstitialEvent -= onInterstitialEvent;
@@ -76,11 +76,11 @@ public class AdsHandler : Behaviour
     {
         try
         {
-            if (VideoAds.isSupported) VideoAds.Initialize(VideoIdAndroid, TestMode);
+            if (VideoAdverts.isSupported) VideoAdverts.Initialize(VideoIdAndroid, TestMode);
         }
         catch (Exception e)
         {
-            Debug.Log("From LoadVideoAD method " + e.Message);
+            Log.Write("From LoadVideoAD method " + e.Message);
         }
     }
 
@@ -95,12 +95,12 @@ public class AdsHandler : Behaviour
         if (bannerPositionTop)
         {
             AdMediation.ShowBanner(BannerPosition.TOP, BannerType.SMART_BANNER);
-            Debug.Log("Banner Ads Top call ");
+            Log.Write("Banner Ads Top call ");
         }
         else
         {
             AdMediation.ShowBanner(BannerPosition.BOTTOM, BannerType.SMART_BANNER);
-            Debug.Log("Banner Ads Bottom call ");
+            Log.Write("Banner Ads Bottom call ");
         }
     }
 
@@ -116,7 +116,7 @@ public class AdsHandler : Behaviour
     public void ShowChartboost() => ShowNetworkInterstitial("Chartboost", "From chartboost ");
     public void ShowIntestitialApplovin() => ShowNetworkInterstitial("AppLovin", "From Applovin method ");
     public void ShowIntestitialAdmob() => ShowNetworkInterstitial("Admob", "From Admob method ");
-    public void ShowVideoAdMediated() => ShowNetworkInterstitial(nameof(SupportedAdvertisers.VideoAds), VideoFailurePrefix);
+    public void ShowVideoAdMediated() => ShowNetworkInterstitial(nameof(SupportedAdvertisers.VideoAdverts), VideoFailurePrefix);
 
     // Every entry of the named network is asked; a match does not end the scan.
     private void ShowNetworkInterstitial(string network, string failurePrefix)
@@ -129,13 +129,13 @@ public class AdsHandler : Behaviour
                 var entry = all[i];
                 var name = entry.adNetwork.ToString();
                 if (name != network) continue;
-                Debug.Log("Calling form " + name);
+                Log.Write("Calling form " + name);
                 if (entry.adapter.IsInterstitialAvailable()) entry.adapter.ShowInterstitial(InterstitialClosed);
             }
         }
         catch (Exception e)
         {
-            Debug.Log(failurePrefix + e.Message);
+            Log.Write(failurePrefix + e.Message);
         }
     }
 
@@ -144,11 +144,11 @@ public class AdsHandler : Behaviour
         try
         {
             AdMediation.ShowInterstitial(InterstitialClosed);
-            Debug.Log("Intestitial Calling " + AdMediation.GetInterstitialNetworks().Count);
+            Log.Write("Intestitial Calling " + AdMediation.GetInterstitialNetworks().Count);
         }
         catch (Exception e)
         {
-            Debug.Log(" from show interstitial Method " + e.Message);
+            Log.Write(" from show interstitial Method " + e.Message);
         }
     }
 
@@ -156,11 +156,11 @@ public class AdsHandler : Behaviour
     {
         try
         {
-            if (VideoAds.IsReady()) VideoAds.Show();
+            if (VideoAdverts.IsReady()) VideoAdverts.Show();
         }
         catch (Exception e)
         {
-            Debug.Log(VideoFailurePrefix + e.Message);
+            Log.Write(VideoFailurePrefix + e.Message);
         }
     }
 
@@ -176,8 +176,8 @@ public class AdsHandler : Behaviour
 
     public void ShowRewardedVideoDirect()
     {
-        var options = new ShowOptions { resultCallback = AdCallbackhandler };
-        if (VideoAds.IsReady("rewardedVideo")) VideoAds.Show("rewardedVideo", options);
+        var options = new VideoRequest { resultCallback = AdCallbackhandler };
+        if (VideoAdverts.IsReady("rewardedVideo")) VideoAdverts.Show("rewardedVideo", options);
         else LoadVideoAD();
     }
 
@@ -186,49 +186,49 @@ public class AdsHandler : Behaviour
 
     public void InterstitialClosed()
     {
-        if (AdMediation.debug) Debug.Log("Interstitial closed -> Resume Game ");
+        if (AdMediation.debug) Log.Write("Interstitial closed -> Resume Game ");
     }
 
     public void CompleteMethod(bool completed, string advertiser)
     {
         if (!AdMediation.debug) return;
         var text = "Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False");
-        Debug.Log(text);
+        Log.Write(text);
         AdMediation.ScreenWrite(text);
     }
 
-    public void AdCallbackhandler(ShowResult result)
+    public void AdCallbackhandler(VideoOutcome result)
     {
         switch (result)
         {
-            case ShowResult.Failed:
-                Debug.Log("I swear this has never happened to me before");
+            case VideoOutcome.Failed:
+                Log.Write("I swear this has never happened to me before");
                 break;
-            case ShowResult.Skipped:
-                Debug.Log("Ad skipped. Son, I am dissapointed in you");
+            case VideoOutcome.Skipped:
+                Log.Write("Ad skipped. Son, I am dissapointed in you");
                 break;
-            case ShowResult.Finished:
-                Debug.Log("Ad Finished. Rewarding player...");
+            case VideoOutcome.Finished:
+                Log.Write("Ad Finished. Rewarding player...");
                 callback?.Invoke();
                 break;
         }
     }
 
-    public void onInterstitialEvent(string eventName, string msg) => Debug.Log("handler onAdmobEvent---" + eventName + "   " + msg);
-    public void onBannerEvent(string eventName, string msg) => Debug.Log("handler onAdmobBannerEvent---" + eventName + "   " + msg);
-    public void onRewardedVideoEvent(string eventName, string msg) => Debug.Log("handler onRewardedVideoEvent---" + eventName + "   " + msg);
+    public void onInterstitialEvent(string eventName, string msg) => Log.Write("handler onAdmobEvent---" + eventName + "   " + msg);
+    public void onBannerEvent(string eventName, string msg) => Log.Write("handler onAdmobBannerEvent---" + eventName + "   " + msg);
+    public void onRewardedVideoEvent(string eventName, string msg) => Log.Write("handler onRewardedVideoEvent---" + eventName + "   " + msg);
 
     public void onAppLovinEventReceived(string ev)
     {
-        Debug.Log(ev);
+        Log.Write(ev);
         if (ev == "DISPLAYEDINTER" || ev == "VIDEOBEGAN")
         {
-            Time.timeScale = 0f;
+            Clock.Scale = 0f;
             AudioListener.pause = true;
         }
         if (ev == "HIDDENINTER" || ev == "VIDEOSTOPPED")
         {
-            Time.timeScale = 1f;
+            Clock.Scale = 1f;
             AudioListener.pause = false;
         }
     }

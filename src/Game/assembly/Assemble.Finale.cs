@@ -9,8 +9,8 @@ public partial class Assemble
     public IEnumerator<Wait> move()
     {
         yield return Wait.Seconds(1.5f);
-        GameObject.Find("Ear")!.GetComponent<TweenAnimation>()!.Play();
-        GameObject.Find("Antenas")!.GetComponent<TweenAnimation>()!.Play();
+        SceneObject.Find("Ear")!.GetOrNull<TweenAnimation>()!.Play();
+        SceneObject.Find("Antenas")!.GetOrNull<TweenAnimation>()!.Play();
     }
 
     /// <summary>
@@ -21,31 +21,31 @@ public partial class Assemble
     /// </summary>
     public IEnumerator<Wait> box()
     {
-        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(-100f, -0.74f, -5.62f), 1f);
+        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(-100f, -0.74f, -5.62f), 1f);
         yield return Wait.Seconds(0.1f);
 
-        var boxObject = GameObject.Find("box")!;
-        boxObject.GetComponent<SpriteButton>()!.enabled = false;
-        boxObject.transform.MoveLocal(new Vector3(0f, 23f, -9.36f), 1f);
-        GameObject.Find("wave")!.GetComponent<ParticleSystem>()!.Stop();
-        GameObject.Find("text")!.GetComponent<FlatRenderer>()!.sortingOrder = 0;
+        var boxObject = SceneObject.Find("box")!;
+        boxObject.GetOrNull<SpriteButton>()!.enabled = false;
+        boxObject.Transform.MoveLocal(new Vector3(0f, 23f, -9.36f), 1f);
+        SceneObject.Find("wave")!.GetOrNull<ParticleSystem>()!.Stop();
+        SceneObject.Find("text")!.GetOrNull<FlatRenderer>()!.sortingOrder = 0;
         yield return Wait.Seconds(1f);
 
-        txt!.SetActive(true);
-        GameObject.Find("Stand")!.transform.MoveLocal(new Vector3(-12.76f, -2.668f, -5.9595f), 1f);
-        GameObject.Find("wave")!.GetComponent<ParticleSystem>()!.Stop();
-        GameObject.Find("wave1")!.GetComponent<ParticleSystem>()!.Play();
+        txt!.Show();
+        SceneObject.Find("Stand")!.Transform.MoveLocal(new Vector3(-12.76f, -2.668f, -5.9595f), 1f);
+        SceneObject.Find("wave")!.GetOrNull<ParticleSystem>()!.Stop();
+        SceneObject.Find("wave1")!.GetOrNull<ParticleSystem>()!.Play();
         yield return Wait.Seconds(2f);
 
-        txt.SetActive(false);
-        txt1!.SetActive(true);
-        GameObject.Find("player")!.transform.RotateLocalAdd(new Vector3(0f, 360f, 0f), 1f);
-        chr!.transform.MoveLocal(new Vector3(-0.36f, -3f, 0f), 0.1f);
+        txt.Hide();
+        txt1!.Show();
+        SceneObject.Find("player")!.Transform.RotateLocalAdd(new Vector3(0f, 360f, 0f), 1f);
+        chr!.Transform.MoveLocal(new Vector3(-0.36f, -3f, 0f), 0.1f);
         yield return Wait.Seconds(1f);
 
-        player!.SetActive(false);
-        chr.SetActive(true);
-        chr.GetComponent<Animator>()!.Play("Speedbag (1)");
-        GameObject.Find("Next")!.transform.MoveLocal(new Vector3(4.08f, 2.24f, -4.42f), 1f);
+        player!.Hide();
+        chr.Show();
+        chr.GetOrNull<Animator>()!.Play("Speedbag (1)");
+        SceneObject.Find("Next")!.Transform.MoveLocal(new Vector3(4.08f, 2.24f, -4.42f), 1f);
     }
 }

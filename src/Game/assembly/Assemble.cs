@@ -14,10 +14,10 @@ public partial class Assemble : Behaviour
     /// <summary>Part routines run to their end; at 5 the frame check offers the box and moves it on to 6.</summary>
     public int count;
     public Sprite[] texts = Array.Empty<Sprite>();
-    public GameObject? player;
-    public GameObject? chr;
-    public GameObject? txt;
-    public GameObject? txt1;
+    public SceneObject? player;
+    public SceneObject? chr;
+    public SceneObject? txt;
+    public SceneObject? txt1;
     public int num = 1;
 
     // the hand's hint points, local to its parent
@@ -30,7 +30,7 @@ public partial class Assemble : Behaviour
     private static readonly Vector3 HintDoll = new(0f, -1f, -5.62f);
     private static readonly Vector3 HintBox = new(-0.39f, -0.74f, -5.62f);
 
-    protected override void Start()
+    protected override void OnSceneStart()
     {
         // the hand goes to the body and from then on swings between it and the doll
         ShowHint(HintBody);
@@ -42,14 +42,14 @@ public partial class Assemble : Behaviour
         count = 0;
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (count != 5) return;
         // all five parts are on: the box is offered once
         count = 6;
-        GameObject.Find("box")!.GetComponent<SpriteButton>()!.enabled = true;
-        GameObject.Find("text")!.GetComponent<FlatRenderer>()!.sortingOrder = 25;
-        GameObject.Find("hand")!.transform.MoveLocal(HintBox, 1f);
+        SceneObject.Find("box")!.GetOrNull<SpriteButton>()!.enabled = true;
+        SceneObject.Find("text")!.GetOrNull<FlatRenderer>()!.sortingOrder = 25;
+        SceneObject.Find("hand")!.Transform.MoveLocal(HintBox, 1f);
         StartRoutine(move());
     }
 
@@ -65,10 +65,10 @@ public partial class Assemble : Behaviour
     /// </summary>
     private IEnumerator<Wait> Part(string part, Vector3 scale, Vector3 place, string? next, Vector3 hint)
     {
-        GameObject.Find("party")!.GetComponent<ParticleSystem>()!.Play();
-        GameObject.Find("ss")!.GetComponent<AudioSource>()!.Play();
+        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
+        SceneObject.Find("ss")!.GetOrNull<AudioSource>()!.Play();
 
-        var t = GameObject.Find(part)!.transform;
+        var t = SceneObject.Find(part)!.Transform;
         t.ScaleTo(scale, 0.5f);
         t.MoveLocal(place, 0.5f);
         yield return Wait.Seconds(1f);
@@ -82,23 +82,23 @@ public partial class Assemble : Behaviour
     /// <summary>The hand goes to a part and, after a second, swings between it and the doll for good.</summary>
     private static void ShowHint(Vector3 at)
     {
-        var hand = GameObject.Find("hand")!.transform;
+        var hand = SceneObject.Find("hand")!.Transform;
         hand.MoveLocal(at, 1f);
         hand.MoveLocal(HintDoll, 1f).SetDelay(1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private static Collider PartCollider(string part) => GameObject.Find(part)!.GetComponent<BoxCollider>()!;
+    private static Collider PartCollider(string part) => SceneObject.Find(part)!.GetOrNull<BoxCollider>()!;
 
     public void NextButton()
     {
         // the load happens after this frame; the click plays on from the sound player, which survives it
-        SceneManager.LoadScene("Gallery");
+        Scenes.Load("Gallery");
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 
     public void HomeButton()
     {
-        SceneManager.LoadScene("MainMenu");
+        Scenes.Load("MainMenu");
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

@@ -25,11 +25,11 @@ public class SceneMusic : Behaviour
 
     private Scene? _scene;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         var sm = player;
         if (sm == null || sm.musicSource == null || sm.efxBackgrondSource == null) return;
-        var scene = SceneManager.GetActiveScene();
+        var scene = Scenes.Active;
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;

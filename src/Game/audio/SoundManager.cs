@@ -47,7 +47,7 @@ public class SoundManager : Behaviour
         set => InstanceSlot.Value = value;
     }
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         if (instance == null)
         {
@@ -55,8 +55,8 @@ public class SoundManager : Behaviour
             // the player's sound switch holds from the first sound of the run
             SoundSwitch.Apply();
         }
-        else if (instance != this) Destroy(gameObject);
-        DontDestroyOnLoad(gameObject);
+        else if (instance != this) Destroy(Object);
+        Scenes.KeepAcrossLoads(Object);
     }
 
     public void PlaySingle(AudioClip? clip)
@@ -171,9 +171,9 @@ public class SoundManager : Behaviour
     public void PlayIndependentSound(AudioClip clip)
     {
         // a new, empty object with an audio source, kept through loads until its clip ends
-        var go = new GameObject("One shot audio");
-        DontDestroyOnLoad(go);
-        var source = go.AddComponent<AudioSource>();
+        var go = new SceneObject("One shot audio");
+        Scenes.KeepAcrossLoads(go);
+        var source = go.Add<AudioSource>();
         // its clip, played at once
         source.clip = clip;
         source.Play();
@@ -185,6 +185,6 @@ public class SoundManager : Behaviour
     public IEnumerator<Wait> destroyEfxIndependentGO(object[] parms)
     {
         yield return Wait.Seconds((float)parms[1]);
-        Destroy(parms[0] as GameObject);
+        Destroy(parms[0] as SceneObject);
     }
 }

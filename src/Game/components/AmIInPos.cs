@@ -6,5 +6,5 @@ namespace AlienBox.Game;
 /// <summary>A placing aid: each frame a black line of length 1 from the object's local position along the world x axis, seen only in the developer overlay.</summary>
 public class AmIInPos : Behaviour
 {
-    protected override void Update() => DebugDraw.Ray(transform.localPosition, Vector3.UnitX, Color.black);
+    protected override void OnFrame() => DebugDraw.Ray(Transform.LocalPosition, Vector3.UnitX, Color.black);
 }

@@ -14,7 +14,7 @@ namespace AlienBox.Game;
 public class BlankDrag3D : Behaviour
 {
     public bool isMouseDrag;
-    public GameObject? target;
+    public SceneObject? target;
     public Vector3 screenPosition;
     public Vector3 offset;
 
@@ -27,14 +27,14 @@ public class BlankDrag3D : Behaviour
 
     private readonly List<Camera> _cameras = new(4);
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        if (Input.GetMouseButtonDown(0))
+        if (Input.WasPressed(0))
         {
             target = ReturnClickedObject(out _);
-            if (DragPointer.BeginDrag(gameObject, target, ref screenPosition, ref offset)) isMouseDrag = true;
+            if (DragPointer.BeginDrag(Object, target, ref screenPosition, ref offset)) isMouseDrag = true;
         }
-        if (Input.GetMouseButtonUp(0))
+        if (Input.WasReleased(0))
         {
             isMouseDrag = false;
             return;
@@ -42,22 +42,22 @@ public class BlankDrag3D : Behaviour
         if (!isMouseDrag) return;
 
         bool targetAlive = target != null && target.IsAlive;
-        var view = DragPointer.ViewOf(targetAlive ? target! : gameObject);
+        var view = DragPointer.ViewOf(targetAlive ? target! : Object);
         float x = (DragPointer.PointerAt(view, screenPosition.Z) + offset).X;
 
         // the height follows the stage; between stages the target stays put
         if (targetAlive)
         {
             var stage = Controller();
-            if (stage.coliderchk) target!.transform.position = new Vector3(x, LowerStageY, TrackZ);
-            else if (stage.upercolider) target!.transform.position = new Vector3(x, UpperStageY, TrackZ);
+            if (stage.coliderchk) target!.Transform.position = new Vector3(x, LowerStageY, TrackZ);
+            else if (stage.upercolider) target!.Transform.position = new Vector3(x, UpperStageY, TrackZ);
         }
 
-        GameObject.Find("hand")!.transform.MoveLocal(HandAway, 1f);
+        SceneObject.Find("hand")!.Transform.MoveLocal(HandAway, 1f);
 
-        if (gameObject.name != "scisor") return;
+        if (Object.name != "scisor") return;
         var scene = Controller();
-        float at = transform.position.X;
+        float at = Transform.position.X;
         if (scene.coliderchk)
         {
             if (at < LowerCutX) StartCut(scene, logProgress: true);
@@ -66,15 +66,15 @@ public class BlankDrag3D : Behaviour
     }
 
     /// <summary>The object under the pointer, through the camera that shows it; null when the ray hits nothing.</summary>
-    public GameObject? ReturnClickedObject(out RaycastHit hit) => DragPointer.Pick(_cameras, out hit);
+    public SceneObject? ReturnClickedObject(out RayHit hit) => DragPointer.Pick(_cameras, out hit);
 
     // The cut begins: the drag ends here, so that it starts once and leaves the scissors to the routine.
     private void StartCut(scene_1 scene, bool logProgress)
     {
         scene.StartRoutine("scisor_button");
-        if (logProgress) Debug.Log(scene.movnext.ToString(CultureInfo.InvariantCulture));
+        if (logProgress) Log.Write(scene.movnext.ToString(CultureInfo.InvariantCulture));
         isMouseDrag = false;
     }
 
-    private static scene_1 Controller() => GameObject.Find("scene_1")!.GetComponent<scene_1>()!;
+    private static scene_1 Controller() => SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!;
 }

@@ -22,38 +22,38 @@ public class Drag : Behaviour
 
     private static readonly Vector3 HintAway = new(60f, 15f, -4f);
 
-    protected override void OnMouseDown()
+    protected override void OnPress()
     {
-        offset = DragPointer.Grab(Camera.main!, transform.position, out screenPoint);
-        Cursor.visible = true;
+        offset = DragPointer.Grab(Cameras.Main!, Transform.position, out screenPoint);
+        Cursor.Visible = true;
         ActionDownEvent?.Invoke();
-        old_pos = transform.position;
+        old_pos = Transform.position;
     }
 
-    protected override void OnMouseDrag()
+    protected override void OnDrag()
     {
-        transform.position = DragPointer.PointerAt(Camera.main!, screenPoint.Z) + offset;
+        Transform.position = DragPointer.PointerAt(Cameras.Main!, screenPoint.Z) + offset;
 
         // the hint makes way while the child drags
         DragPointer.SendHintAway("hand", HintAway);
 
         var routine = PartRoutine(name);
-        if (routine != null && InWindow(transform.position))
+        if (routine != null && InWindow(Transform.position))
         {
             // this very drag ends here (at the end of the frame), so the part starts its routine once
             Destroy(this);
-            GameObject.Find("Assemble")!.GetComponent<Assemble>()!.StartRoutine(routine);
+            SceneObject.Find("Assemble")!.GetOrNull<Assemble>()!.StartRoutine(routine);
         }
 
         ActionMoveEvent?.Invoke();
     }
 
-    protected override void OnMouseUp()
+    protected override void OnRelease()
     {
-        Cursor.visible = true;
+        Cursor.Visible = true;
         ActionUpEvent?.Invoke();
-        if (name == "Blue-Search") transform.position = old_pos;
-        else if (PartRoutine(name) != null && IsAlive && !Reachable()) transform.position = old_pos;
+        if (name == "Blue-Search") Transform.position = old_pos;
+        else if (PartRoutine(name) != null && IsAlive && !Reachable()) Transform.position = old_pos;
     }
 
     /// <summary>The routine of "Assemble" that a doll part of this name starts, or null for any other object.</summary>
@@ -74,11 +74,11 @@ public class Drag : Behaviour
     // such as a button) would leave the doll unfinished: such a part goes back where it was picked up.
     private bool Reachable()
     {
-        var col = GetComponent<Collider>();
-        var cam = Camera.main;
+        var col = GetOrNull<Collider>();
+        var cam = Cameras.Main;
         if (col == null || cam == null) return true;
         var s = cam.WorldToScreenPoint(col.bounds.center);
         if (!(s.X >= 0f && s.Y >= 0f && s.X <= cam.pixelWidth && s.Y <= cam.pixelHeight)) return false;
-        return Physics.Raycast(cam.ScreenPointToRay(new Vector2(s.X, s.Y)), out var hit) && hit.collider == col;
+        return Physics.CastRay(cam.RayThrough(new Vector2(s.X, s.Y)), out var hit) && hit.collider == col;
     }
 }

@@ -11,12 +11,12 @@ namespace AlienBox.Game;
 internal static class DragPointer
 {
     /// <summary>The camera that draws the object; the main camera when none does.</summary>
-    public static Camera ViewOf(GameObject g) => World.Current.Cameras.CameraFor(g) ?? Camera.main!;
+    public static Camera ViewOf(SceneObject g) => World.Current.Cameras.CameraFor(g) ?? Cameras.Main!;
 
     /// <summary>The pointer's world point at the depth of a screen point taken at the press.</summary>
     public static Vector3 PointerAt(Camera view, float depth)
     {
-        var m = Input.mousePosition;
+        var m = Input.PointerPosition;
         return view.ScreenToWorldPoint(new Vector3(m.X, m.Y, depth));
     }
 
@@ -25,19 +25,19 @@ internal static class DragPointer
     /// the camera drawn on top first, against what that camera draws on the default ray-cast layers, at
     /// any length. Null when nothing is hit.
     /// </summary>
-    public static GameObject? Pick(List<Camera> cameras, out RaycastHit hit)
+    public static SceneObject? Pick(List<Camera> cameras, out RayHit hit)
     {
         hit = default;
-        var m = Input.mousePosition;
+        var m = Input.PointerPosition;
         World.Current.Cameras.FillActiveByDepth(cameras);
         try
         {
             for (int i = 0; i < cameras.Count; i++)
             {
                 var cam = cameras[i];
-                var ray = cam.ScreenPointToRay(new Vector2(m.X, m.Y));
-                if (Physics.Raycast(ray, out hit, float.PositiveInfinity, cam.cullingMask & Layers.DefaultRaycastLayers))
-                    return hit.collider.gameObject;
+                var ray = cam.RayThrough(new Vector2(m.X, m.Y));
+                if (Physics.CastRay(ray, out hit, float.PositiveInfinity, cam.cullingMask & Layers.DefaultRayCastLayers))
+                    return hit.collider.Object;
             }
             return null;
         }
@@ -49,11 +49,11 @@ internal static class DragPointer
     /// pointer has been picked: when that object bears the name of <paramref name="self"/>, logs where it
     /// is, takes its screen point and its offset from the pointer, and answers true (a drag begins).
     /// </summary>
-    public static bool BeginDrag(GameObject self, GameObject? picked, ref Vector3 screenPosition, ref Vector3 offset)
+    public static bool BeginDrag(SceneObject self, SceneObject? picked, ref Vector3 screenPosition, ref Vector3 offset)
     {
         if (picked == null || picked.name != self.name) return false;
-        var at = picked.transform.position;
-        Debug.Log("target position :" + Text(at));
+        var at = picked.Transform.position;
+        Log.Write("target position :" + Text(at));
         offset = Grab(ViewOf(picked), at, out screenPosition);
         return true;
     }
@@ -74,7 +74,7 @@ internal static class DragPointer
     /// </summary>
     public static void SendHintAway(string handName, Vector3 away)
     {
-        var hand = GameObject.Find(handName)!.transform;
+        var hand = SceneObject.Find(handName)!.Transform;
         Tween.PauseAll(hand);
         hand.MoveLocal(away, 1f);
     }

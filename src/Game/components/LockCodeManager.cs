@@ -12,15 +12,15 @@ public class LockCodeManager : Behaviour
     public Sprite? lockSymbolBigDial;
     public SpriteRenderer? smallDialSymbol;
     public SpriteRenderer? bigDialSymbol;
-    public GameObject? BtnUnlock;
-    public GameObject? nextObj;
+    public SceneObject? BtnUnlock;
+    public SceneObject? nextObj;
     public string nextObjEvent = "";
     public Color oldColor;
     /// <summary>The colour of "Cube/Inner" on a match, and without one.</summary>
     public Color matchedColor = new(0, 1, 0, 1);
     public Color unmatchedColor = new(1, 0, 0, 1);
 
-    protected override void Start() => Inner().material.color = unmatchedColor;
+    protected override void OnSceneStart() => Inner().material.color = unmatchedColor;
 
     public void CompareCode()
     {
@@ -29,15 +29,15 @@ public class LockCodeManager : Behaviour
         if (small && big)
         {
             Inner().material.color = matchedColor;
-            BtnUnlock!.GetComponent<BoxCollider>()!.enabled = true;
-            if (nextObj != null) nextObj.SendMessage(nextObjEvent);
+            BtnUnlock!.GetOrNull<BoxCollider>()!.enabled = true;
+            if (nextObj != null) nextObj.Send(nextObjEvent);
         }
         else
         {
             Inner().material.color = unmatchedColor;
-            BtnUnlock!.GetComponent<BoxCollider>()!.enabled = false;
+            BtnUnlock!.GetOrNull<BoxCollider>()!.enabled = false;
         }
     }
 
-    private MeshRenderer Inner() => BtnUnlock!.transform.Find("Cube/Inner")!.gameObject.GetComponent<MeshRenderer>()!;
+    private MeshRenderer Inner() => BtnUnlock!.Transform.Find("Cube/Inner")!.Object.GetOrNull<MeshRenderer>()!;
 }

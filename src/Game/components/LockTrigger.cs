@@ -14,23 +14,23 @@ public class LockTrigger : Behaviour
     public SpriteRenderer? smallDialSymbol;
     public bool isBigDialMoving;
     public bool isSmallDialMoving;
-    public GameObject? NextObj;
+    public SceneObject? NextObj;
     public string nextObjEvent = "";
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnContactEnter(Collider other)
     {
-        var parent = other.transform.parent;
-        Debug.Log(other.name);
-        Debug.Log((parent != null ? parent.gameObject.name : "") + " : ");
+        var parent = other.Transform.parent;
+        Log.Write(other.name);
+        Log.Write((parent != null ? parent.Object.name : "") + " : ");
         // a collider without a symbol number (a dial's own, a stray one) shows nothing and compares nothing
-        if (SymbolNumber(parent != null ? parent.gameObject.name : "") is not { } n) return;
-        Debug.Log(n.ToString(CultureInfo.InvariantCulture));
+        if (SymbolNumber(parent != null ? parent.Object.name : "") is not { } n) return;
+        Log.Write(n.ToString(CultureInfo.InvariantCulture));
         if (n >= 1 && n <= symbols.Length)
         {
             if (isSmallDialMoving) smallDialSymbol!.sprite = symbols[n - 1];
             if (isBigDialMoving) bigDialSymbol!.sprite = symbols[n - 1];
         }
-        if (NextObj != null) NextObj.SendMessage(nextObjEvent);
+        if (NextObj != null) NextObj.Send(nextObjEvent);
     }
 
     /// <summary>The decimal number between the first "(" and the ")" after it, or null when there is none.</summary>

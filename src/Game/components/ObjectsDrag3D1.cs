@@ -11,22 +11,22 @@ namespace AlienBox.Game;
 public class ObjectsDrag3D1 : Behaviour
 {
     internal bool isMouseDrag;
-    public GameObject? target;
+    public SceneObject? target;
     public Vector3 screenPosition;
     public Vector3 offset;
 
     private readonly List<Camera> _cameras = new(4);
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        if (Input.GetMouseButtonDown(0))
+        if (Input.WasPressed(0))
         {
             target = ReturnClickedObject1(out _);
-            if (DragPointer.BeginDrag(gameObject, target, ref screenPosition, ref offset)) isMouseDrag = true;
+            if (DragPointer.BeginDrag(Object, target, ref screenPosition, ref offset)) isMouseDrag = true;
         }
-        if (Input.GetMouseButtonUp(0)) isMouseDrag = false;
+        if (Input.WasReleased(0)) isMouseDrag = false;
     }
 
     /// <summary>The object under the pointer, through the camera that shows it; null when the ray hits nothing.</summary>
-    public GameObject? ReturnClickedObject1(out RaycastHit hit) => DragPointer.Pick(_cameras, out hit);
+    public SceneObject? ReturnClickedObject1(out RayHit hit) => DragPointer.Pick(_cameras, out hit);
 }

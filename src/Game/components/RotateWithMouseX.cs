@@ -12,35 +12,35 @@ public class RotateWithMouseX : Behaviour
 {
     public float baseAngle;
     public float error;
-    public GameObject? node;
+    public SceneObject? node;
 
     private const float Deg = 57.29578f;
 
-    protected override void OnMouseDown()
+    protected override void OnPress()
     {
-        var trigger = node!.GetComponent<LockTrigger>()!;
-        if (gameObject.name == "Big_Dial") trigger.isBigDialMoving = true;
-        if (gameObject.name == "Small_Dial") trigger.isSmallDialMoving = true;
-        transform.rotation = AboutForward(-error);
+        var trigger = node!.GetOrNull<LockTrigger>()!;
+        if (Object.name == "Big_Dial") trigger.isBigDialMoving = true;
+        if (Object.name == "Small_Dial") trigger.isSmallDialMoving = true;
+        Transform.rotation = AboutForward(-error);
         var v = PointerFromCentre();
-        var r = transform.right;
+        var r = Transform.right;
         baseAngle = MathF.Atan2(v.Y, v.X) * Deg + MathF.Atan2(r.Y, r.X) * -Deg;
     }
 
-    protected override void OnMouseDrag()
+    protected override void OnDrag()
     {
         var v = PointerFromCentre();
-        transform.rotation = AboutForward(-(MathF.Atan2(v.Y, v.X) * Deg - baseAngle));
+        Transform.rotation = AboutForward(-(MathF.Atan2(v.Y, v.X) * Deg - baseAngle));
         var sounds = SoundManager.instance!;
         sounds.PlaySingle(sounds.RotateObject);
     }
 
-    protected override void OnMouseUp()
+    protected override void OnRelease()
     {
-        float z = transform.eulerAngles.Z;
-        Debug.Log(z.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        float z = Transform.Angles.Z;
+        Log.Write(z.ToString(System.Globalization.CultureInfo.InvariantCulture));
         error = z;
-        var trigger = node!.GetComponent<LockTrigger>()!;
+        var trigger = node!.GetOrNull<LockTrigger>()!;
         trigger.isBigDialMoving = false;
         trigger.isSmallDialMoving = false;
     }
@@ -48,8 +48,8 @@ public class RotateWithMouseX : Behaviour
     // The pointer's offset from the dial's centre on screen, through the main camera.
     private Vector2 PointerFromCentre()
     {
-        var centre = Camera.main!.WorldToScreenPoint(transform.position);
-        var m = Input.mousePosition;
+        var centre = Cameras.Main!.WorldToScreenPoint(Transform.position);
+        var m = Input.PointerPosition;
         return new Vector2(m.X - centre.X, m.Y - centre.Y);
     }
 

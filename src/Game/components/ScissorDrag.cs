@@ -25,35 +25,35 @@ public class ScissorDrag : Behaviour
     // this press has started a cut: one cut per press, and the scissors belong to the routine
     private bool _cutStarted;
 
-    protected override void OnMouseDown()
+    protected override void OnPress()
     {
         _cutStarted = false;
-        offset = DragPointer.Grab(DragPointer.ViewOf(gameObject), transform.position, out screenPoint);
-        Cursor.visible = true;
+        offset = DragPointer.Grab(DragPointer.ViewOf(Object), Transform.position, out screenPoint);
+        Cursor.Visible = true;
         ActionDownEvent?.Invoke();
-        old_pos = transform.position;
-        Debug.Log("Drag Working");
+        old_pos = Transform.position;
+        Log.Write("Drag Working");
     }
 
-    protected override void OnMouseDrag()
+    protected override void OnDrag()
     {
         if (!_cutStarted)
         {
-            float x = (DragPointer.PointerAt(DragPointer.ViewOf(gameObject), screenPoint.Z) + offset).X;
-            transform.position = new Vector3(x, TrackY, TrackZ);
-            if (gameObject.name == "scisor" && transform.position.X < CutLineX)
+            float x = (DragPointer.PointerAt(DragPointer.ViewOf(Object), screenPoint.Z) + offset).X;
+            Transform.position = new Vector3(x, TrackY, TrackZ);
+            if (Object.name == "scisor" && Transform.position.X < CutLineX)
             {
-                GameObject.Find("scene_1")!.GetComponent<scene_1>()!.StartRoutine("scisor_button");
+                SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!.StartRoutine("scisor_button");
                 _cutStarted = true;
             }
         }
         ActionMoveEvent?.Invoke();
     }
 
-    protected override void OnMouseUp()
+    protected override void OnRelease()
     {
-        Cursor.visible = true;
+        Cursor.Visible = true;
         ActionUpEvent?.Invoke();
-        if (!_cutStarted) transform.position = old_pos;
+        if (!_cutStarted) Transform.position = old_pos;
     }
 }

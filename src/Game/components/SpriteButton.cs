@@ -22,7 +22,7 @@ public class SpriteButton : Behaviour
     public AudioClip? buttonDownSound;
     public AudioClip? buttonUpSound;
     public AudioClip? buttonPressedSound;
-    public GameObject? targetObject;
+    public SceneObject? targetObject;
     public string messageName = "";
     public string messageParam = "-1";
     /// <summary>The plain variant: no <see cref="messageParam"/>, the message goes without a parameter.</summary>
@@ -33,7 +33,7 @@ public class SpriteButton : Behaviour
     public event ButtonHandlerDelegate? ButtonDownEvent;
     public event ButtonHandlerDelegate? ButtonUpEvent;
 
-    public ToolkitSprite? sprite;
+    public AtlasSprite? sprite;
     public bool buttonDown;
     public float targetScale = 1.1f;
     public float scaleTime = 0.05f;
@@ -48,38 +48,38 @@ public class SpriteButton : Behaviour
     private bool _released;
     private Vector2 _releasedAt;
 
-    protected override void OnEnable()
+    protected override void OnEnabled()
     {
         buttonDown = false;
         _followingMouse = false;
     }
 
-    protected override void Start()
+    protected override void OnSceneStart()
     {
         // the camera whose rays are tested: one above the button, the 2D camera, else the main one
         if (viewCamera == null)
         {
-            for (var t = transform; t != null && viewCamera == null; t = t.parent)
-                viewCamera = t.gameObject.GetComponent<Camera>();
-            if (viewCamera == null && ToolkitCamera.Instance != null) viewCamera = ToolkitCamera.Instance.GetComponent<Camera>();
-            viewCamera ??= Camera.main;
+            for (var t = Transform; t != null && viewCamera == null; t = t.parent)
+                viewCamera = t.Object.GetOrNull<Camera>();
+            if (viewCamera == null && FlatCamera.Instance != null) viewCamera = FlatCamera.Instance.GetOrNull<Camera>();
+            viewCamera ??= Cameras.Main;
         }
         // the sprite and the ids of its three pictures
-        sprite = GetComponent<ToolkitSprite>();
+        sprite = GetOrNull<AtlasSprite>();
         if (sprite != null) UpdateSpriteIds();
         // a collider for the presses to hit, flat like the sprite
-        _collider = GetComponent<Collider>();
+        _collider = GetOrNull<Collider>();
         if (_collider == null)
         {
-            var box = gameObject.AddComponent<BoxCollider>();
+            var box = Object.Add<BoxCollider>();
             box.size = new Vector3(box.size.X, box.size.Y, 0.2f);
             _collider = box;
         }
         // a source for the sounds, if the button has any
-        _audio = GetComponent<AudioSource>();
+        _audio = GetOrNull<AudioSource>();
         if (_audio == null && (buttonDownSound != null || buttonPressedSound != null || buttonUpSound != null))
         {
-            _audio = gameObject.AddComponent<AudioSource>();
+            _audio = Object.Add<AudioSource>();
             _audio.playOnAwake = false;
         }
     }
@@ -95,54 +95,54 @@ public class SpriteButton : Behaviour
     private int ResolveId(string spriteName) =>
         string.IsNullOrEmpty(spriteName) || sprite?.collection == null ? -1 : sprite.collection.GetSpriteIdByName(spriteName);
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (buttonDown)
         {
-            if (_followingMouse && !_released && Input.GetMouseButtonUp(0))
+            if (_followingMouse && !_released && Input.WasReleased(0))
             {
-                var m = Input.mousePosition;
+                var m = Input.PointerPosition;
                 _released = true;
                 _releasedAt = new Vector2(m.X, m.Y);
             }
             return;
         }
-        if (Input.multiTouchEnabled)
+        if (Input.MultiTouch)
         {
-            for (int i = 0; i < Input.touchCount; i++)
+            for (int i = 0; i < Input.TouchCount; i++)
             {
-                var touch = Input.GetTouch(i);
-                if (touch.phase != TouchPhase.Began) continue;
+                var touch = Input.TouchAt(i);
+                if (touch.phase != PointerPhase.Began) continue;
                 if (!HitsUncovered(touch.position)) continue;
                 StartRoutine(coHandleButtonPress(touch.fingerId));
                 return;
             }
         }
-        if (Input.GetMouseButtonDown(0))
+        if (Input.WasPressed(0))
         {
-            var p = Input.mousePosition;
+            var p = Input.PointerPosition;
             if (HitsUncovered(new Vector2(p.X, p.Y))) StartRoutine(coHandleButtonPress(-1));
         }
     }
 
     // The pointer at this screen point is over the button's own enabled collider, whatever lies in front.
     private bool Over(Vector2 screen) =>
-        _collider != null && _collider.enabled && _collider.Raycast(viewCamera!.ScreenPointToRay(screen), out _, float.PositiveInfinity);
+        _collider != null && _collider.enabled && _collider.CastRay(viewCamera!.RayThrough(screen), out _, float.PositiveInfinity);
 
     // The button's own collider is hit and nothing lies in front of it. Rays pass through a disabled
     // collider, so a button whose collider is switched off does not answer (the locks gate their
     // open buttons this way).
     private bool HitsUncovered(Vector2 screen)
     {
-        var ray = viewCamera!.ScreenPointToRay(screen);
-        var col = _collider ??= GetComponent<Collider>();
-        if (col == null || !col.enabled || !col.Raycast(ray, out var hit, 1e8f)) return false;
-        return !Physics.Raycast(ray, out _, hit.distance - 0.01f);
+        var ray = viewCamera!.RayThrough(screen);
+        var col = _collider ??= GetOrNull<Collider>();
+        if (col == null || !col.enabled || !col.CastRay(ray, out var hit, 1e8f)) return false;
+        return !Physics.CastRay(ray, out _, hit.distance - 0.01f);
     }
 
     public void PlaySound(AudioClip? clip)
     {
-        if (_audio != null && clip != null) _audio.PlayOneShot(clip);
+        if (_audio != null && clip != null) _audio.PlayOnce(clip);
     }
 
     private void SetSprite(int id)
@@ -157,7 +157,7 @@ public class SpriteButton : Behaviour
         _followingMouse = fingerId == -1;
         _released = false;
         bool pressed = true;
-        var defaultScale = transform.localScale;
+        var defaultScale = Transform.LocalScale;
         // it grows under the finger
         if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, 1f, targetScale));
         // and says so: the down sound, the down picture, the down event
@@ -178,20 +178,20 @@ public class SpriteButton : Behaviour
                     pressed &= overAt;
                     break;
                 }
-                if (!Input.GetMouseButton(0)) break;
-                var m = Input.mousePosition;
+                if (!Input.IsHeld(0)) break;
+                var m = Input.PointerPosition;
                 cursor = new Vector2(m.X, m.Y);
             }
             else
             {
-                if (Input.touchCount == 0) break;
+                if (Input.TouchCount == 0) break;
                 bool found = false;
                 cursor = default;
-                for (int i = 0; i < Input.touchCount; i++)
+                for (int i = 0; i < Input.TouchCount; i++)
                 {
-                    var t = Input.GetTouch(i);
+                    var t = Input.TouchAt(i);
                     if (t.fingerId != fingerId) continue;
-                    if (t.phase == TouchPhase.Ended || t.phase == TouchPhase.Canceled) break;
+                    if (t.phase == PointerPhase.Ended || t.phase == PointerPhase.Canceled) break;
                     cursor = t.position;
                     found = true;
                 }
@@ -231,15 +231,15 @@ public class SpriteButton : Behaviour
         // the message to the target: plain, with its text, or with the button itself
         if (targetObject != null)
         {
-            if (plain) targetObject.SendMessage(messageName);
-            else if (messageParam != "-1") targetObject.SendMessage(messageName, messageParam);
-            else targetObject.SendMessage(messageName, gameObject);
+            if (plain) targetObject.Send(messageName);
+            else if (messageParam != "-1") targetObject.Send(messageName, messageParam);
+            else targetObject.Send(messageName, Object);
         }
         // the up and pressed events, for anything listening
         ButtonUpEvent?.Invoke(this);
         ButtonPressedEvent?.Invoke(this);
         // the pressed picture stays a moment; a receiver may have hidden the button, then there is no moment
-        if (gameObject.activeInHierarchy) yield return Wait.For(LocalWaitForSeconds(pressedWaitTime));
+        if (Object.IsShownInScene) yield return Wait.For(LocalWaitForSeconds(pressedWaitTime));
         // and the button is ready for the next press
         SetSprite(buttonUpSpriteId);
         buttonDown = false;
@@ -247,21 +247,21 @@ public class SpriteButton : Behaviour
 
     public IEnumerator<Wait> coScale(Vector3 defaultScale, float startScale, float endScale)
     {
-        float t0 = Time.realtimeSinceStartup;
+        float t0 = Clock.SinceStart;
         while (true)
         {
-            float elapsed = Time.realtimeSinceStartup - t0;
+            float elapsed = Clock.SinceStart - t0;
             if (elapsed >= scaleTime) break;
             float k = MathUtil.Lerp(startScale, endScale, MathUtil.Clamp01(elapsed / scaleTime));
-            transform.localScale = defaultScale * k;
+            Transform.LocalScale = defaultScale * k;
             yield return Wait.Frame;
         }
-        transform.localScale = defaultScale * endScale;
+        Transform.LocalScale = defaultScale * endScale;
     }
 
     public IEnumerator<Wait> LocalWaitForSeconds(float seconds)
     {
-        float t0 = Time.realtimeSinceStartup;
-        while (Time.realtimeSinceStartup - t0 < seconds) yield return Wait.Frame;
+        float t0 = Clock.SinceStart;
+        while (Clock.SinceStart - t0 < seconds) yield return Wait.Frame;
     }
 }

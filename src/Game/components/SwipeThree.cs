@@ -10,11 +10,11 @@ namespace AlienBox.Game;
 /// </summary>
 public class SwipeThree : Behaviour
 {
-    public RaycastHit raycastHit;
-    public GameObject? dial1;
-    public GameObject? dial2;
-    public GameObject? dial3;
-    public GameObject? btnOpen;
+    public RayHit raycastHit;
+    public SceneObject? dial1;
+    public SceneObject? dial2;
+    public SceneObject? dial3;
+    public SceneObject? btnOpen;
     public int maxSided;
     public int firstValue;
     public int currentIndexDial1;
@@ -32,31 +32,31 @@ public class SwipeThree : Behaviour
     public const float WheelTime = 0.5f;
 
     private MeshRenderer? _openInner;
-    private GameObject? _openInnerOf;
+    private SceneObject? _openInnerOf;
     private readonly Quaternion[] _wheelRest = new Quaternion[3];
     private readonly TweenHandle[] _wheelTurn = new TweenHandle[3];
     private readonly bool[] _wheelKnown = new bool[3];
 
-    protected override void Start()
+    protected override void OnSceneStart()
     {
         currentIndexDial1 = firstValue;
         currentIndexDial2 = firstValue;
         currentIndexDial3 = firstValue;
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         var code = GameManager.Instance;
         if (currentIndexDial1 == code.symbol1IndexCM2 && currentIndexDial2 == code.symbol2IndexCM2 && currentIndexDial3 == code.symbol3IndexCM2)
         {
             // the inner button that buzzes at a wrong code goes for good at the first match
-            var inner = GameObject.Find("Inner")!;
-            inner.GetComponent<SpriteButton>()!.enabled = false;
-            inner.GetComponent<BoxCollider>()!.enabled = false;
+            var inner = SceneObject.Find("Inner")!;
+            inner.GetOrNull<SpriteButton>()!.enabled = false;
+            inner.GetOrNull<BoxCollider>()!.enabled = false;
             if (codeMatched == 0)
             {
                 CodeMatchedCompleted();
-                Debug.Log("Code Matched");
+                Log.Write("Code Matched");
                 codeMatched = -1;
             }
         }
@@ -69,13 +69,13 @@ public class SwipeThree : Behaviour
 
     public void CodeMatchedCompleted()
     {
-        btnOpen!.GetComponent<BoxCollider>()!.enabled = true;
+        btnOpen!.GetOrNull<BoxCollider>()!.enabled = true;
         OpenInner().material.color = matchedColor;
     }
 
     public void CodeUnMatched()
     {
-        btnOpen!.GetComponent<BoxCollider>()!.enabled = false;
+        btnOpen!.GetOrNull<BoxCollider>()!.enabled = false;
         OpenInner().material.color = unmatchedColor;
     }
 
@@ -84,7 +84,7 @@ public class SwipeThree : Behaviour
     {
         if (_openInner == null || !_openInner.IsAlive || _openInnerOf != btnOpen)
         {
-            _openInner = btnOpen!.transform.Find("Cube/Inner")!.gameObject.GetComponent<MeshRenderer>()!;
+            _openInner = btnOpen!.Transform.Find("Cube/Inner")!.Object.GetOrNull<MeshRenderer>()!;
             _openInnerOf = btnOpen;
         }
         return _openInner;
@@ -92,17 +92,17 @@ public class SwipeThree : Behaviour
 
     public void OnSwipDown()
     {
-        Debug.Log("2" + (RotateDial ? "True" : "False"));
+        Log.Write("2" + (RotateDial ? "True" : "False"));
         if (!RotateDial) return;
-        Debug.Log("1");
-        var origin = Camera.main!.ScreenToWorldPoint(Input.mousePosition);
-        bool hit = Physics.Raycast(origin, Vector3.UnitZ, out raycastHit);
-        if (hit) Debug.Log(raycastHit.collider.name);
+        Log.Write("1");
+        var origin = Cameras.Main!.ScreenToWorldPoint(Input.PointerPosition);
+        bool hit = Physics.CastRay(origin, Vector3.UnitZ, out raycastHit);
+        if (hit) Log.Write(raycastHit.collider.name);
         StartRoutine(OnComplete());
         if (!hit) return;
         RotateDial = false;
         checkAnswer = true;
-        Debug.Log("sounds play Down");
+        Log.Write("sounds play Down");
 
         var name = raycastHit.collider.name;
         int k = dial1 != null && name == dial1.name ? 0
@@ -112,16 +112,16 @@ public class SwipeThree : Behaviour
         var sounds = SoundManager.instance!;
         if (k < 0)
         {
-            Debug.Log("Swiping Down");
+            Log.Write("Swiping Down");
             sounds.PlaySingle(sounds.buzzer);
             return;
         }
         var dial = k == 0 ? dial1! : k == 1 ? dial2! : dial3!;
-        TurnWheel(k, dial.transform.GetChild(0));
+        TurnWheel(k, dial.Transform.GetChild(0));
         ref int index = ref (k == 0 ? ref currentIndexDial1 : ref (k == 1 ? ref currentIndexDial2 : ref currentIndexDial3));
         bool wrapped = index == maxSided;
         index = wrapped ? firstValue : index + 1;
-        if (!(k == 2 && wrapped)) Debug.Log(name + "Swipe");
+        if (!(k == 2 && wrapped)) Log.Write(name + "Swipe");
         sounds.PlaySingle(sounds.RotateObject);
     }
 

@@ -15,8 +15,8 @@ public partial class Gallary
     public void DanceButtons(string Num)
     {
         if (!ParseNumber(Num, out var k) || k < 1 || k > 6) return;
-        GameObject.Find("character")!.GetComponent<Animator>()!.Play(DanceStates[k - 1]);
-        GameObject.Find("Background1")!.GetComponent<SpriteRenderer>()!.sprite = bg[k - 1];
+        SceneObject.Find("character")!.GetOrNull<Animator>()!.Play(DanceStates[k - 1]);
+        SceneObject.Find("Background1")!.GetOrNull<SpriteRenderer>()!.sprite = bg[k - 1];
         var sm = SoundManager.instance!;
         sm.PlayBackgroundMusic(k switch
         {

@@ -10,9 +10,9 @@ public partial class Gallary
     public void ButtonsFunction(string Num)
     {
         if (!ParseNumber(Num, out var k) || k < 1 || k > 8) return;
-        img!.SetActive(true);
+        img!.Show();
         Show(ui, false);
-        ui[k - 1].SetActive(true);
+        ui[k - 1].Show();
         SoundManager.instance!.PlaySingle(SoundManager.instance.uiActive);
         hair = k == 1;
         crown = k == 2;
@@ -32,7 +32,7 @@ public partial class Gallary
         // it changes nothing at all.
         if (!HasItem(i, out var category))
         {
-            if (category != null) Debug.Log($"Gallary: {category} has no item {num}");
+            if (category != null) Log.Write($"Gallary: {category} has no item {num}");
             return;
         }
 
@@ -45,9 +45,9 @@ public partial class Gallary
             var t = Part("Shoes_chng");
             t.MoveLocal(new Vector3(0f, -6f, 0f), 0.5f);
             t.ScaleTo(Vector3.One, 0.5f);
-            shoesObj[i].SetActive(true);
-            leftShoes[i].SetActive(true);
-            rightShoes[i].SetActive(true);
+            shoesObj[i].Show();
+            leftShoes[i].Show();
+            rightShoes[i].Show();
             Reward(ref a);
         }
         else if (ear)
@@ -98,14 +98,14 @@ public partial class Gallary
             var t = Part("Glasses_chng");
             t.MoveLocal(new Vector3(0.2f, 4.27f, 0.27f), 0.5f);
             t.ScaleTo(Vector3.One, 0.5f);
-            glassObj[i].SetActive(true);
+            glassObj[i].Show();
             Reward(ref e);
         }
         else if (crown)
         {
             Show(crowns, false);
             Drop();
-            crowns[i].SetActive(true);
+            crowns[i].Show();
             Reward(ref f);
         }
         else if (hair)
@@ -116,7 +116,7 @@ public partial class Gallary
             t.ScaleTo(Vector3.One, 0.5f);
             var col = haircolor[i];
             for (int p = 0; p < HairParts.Length; p++) Colour(HairParts[p], col);
-            for (int p = 0; p < AllHairs.Length; p++) AllHairs[p].GetComponent<MeshRenderer>()!.material.color = col;
+            for (int p = 0; p < AllHairs.Length; p++) AllHairs[p].GetOrNull<MeshRenderer>()!.material.color = col;
             Reward(ref g);
         }
         else if (eyes)
@@ -157,17 +157,17 @@ public partial class Gallary
     private void Reward(ref bool mark)
     {
         if (mark) return;
-        GameObject.Find("party")!.GetComponent<ParticleSystem>()!.Play();
-        GameObject.Find("ss")!.GetComponent<AudioSource>()!.Play();
+        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
+        SceneObject.Find("ss")!.GetOrNull<AudioSource>()!.Play();
         mark = true;
         count++;
     }
 
     private static void Drop() => SoundManager.instance!.PlaySingle(SoundManager.instance.ObjectDrop);
 
-    private static Transform Part(string name) => GameObject.Find(name)!.transform;
+    private static Transform Part(string name) => SceneObject.Find(name)!.Transform;
 
-    private static void Colour(string name, Color col) => GameObject.Find(name)!.GetComponent<MeshRenderer>()!.material.color = col;
+    private static void Colour(string name, Color col) => SceneObject.Find(name)!.GetOrNull<MeshRenderer>()!.material.color = col;
 
-    private static void SetMaterial(string name, Material m) => GameObject.Find(name)!.GetComponent<MeshRenderer>()!.sharedMaterial = m;
+    private static void SetMaterial(string name, Material m) => SceneObject.Find(name)!.GetOrNull<MeshRenderer>()!.sharedMaterial = m;
 }

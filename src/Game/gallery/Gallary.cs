@@ -12,7 +12,7 @@ namespace AlienBox.Game;
 public partial class Gallary : Behaviour
 {
     /// <summary>Where the 2D camera's own scene object is found, to move it once the zoom has ended.</summary>
-    public const string TkCameraName = "tk2dCamera";
+    public const string FlatCameraName = "2D Camera";
 
     public Sprite[] bg = Array.Empty<Sprite>();
 
@@ -25,20 +25,20 @@ public partial class Gallary : Behaviour
     /// <summary>The final view's zoom of the 2D camera is running.</summary>
     public bool cam;
 
-    public GameObject[] ui = Array.Empty<GameObject>();
-    public GameObject[] crowns = Array.Empty<GameObject>();
-    public GameObject[] glassObj = Array.Empty<GameObject>();
-    public GameObject[] shoesObj = Array.Empty<GameObject>();
-    public GameObject[] AllHairs = Array.Empty<GameObject>();
-    public GameObject[] leftShoes = Array.Empty<GameObject>();
-    public GameObject[] rightShoes = Array.Empty<GameObject>();
-    public GameObject? img;
-    public GameObject? tkcam;
-    public GameObject? maincam;
-    public GameObject? Galary;
-    public GameObject? slip;
-    public GameObject? doll;
-    public GameObject? character;
+    public SceneObject[] ui = Array.Empty<SceneObject>();
+    public SceneObject[] crowns = Array.Empty<SceneObject>();
+    public SceneObject[] glassObj = Array.Empty<SceneObject>();
+    public SceneObject[] shoesObj = Array.Empty<SceneObject>();
+    public SceneObject[] AllHairs = Array.Empty<SceneObject>();
+    public SceneObject[] leftShoes = Array.Empty<SceneObject>();
+    public SceneObject[] rightShoes = Array.Empty<SceneObject>();
+    public SceneObject? img;
+    public SceneObject? flatcam;
+    public SceneObject? maincam;
+    public SceneObject? Galary;
+    public SceneObject? slip;
+    public SceneObject? doll;
+    public SceneObject? character;
     public Material[] eyesMat = Array.Empty<Material>();
     public Material[] shirtMat = Array.Empty<Material>();
     public Material[] glasesMat = Array.Empty<Material>();
@@ -51,29 +51,29 @@ public partial class Gallary : Behaviour
     /// <summary>Progress: +1 at each rewarded first use; 6 brings the next button, 5 and 3 drive it.</summary>
     public int count;
 
-    protected override void Start()
+    protected override void OnSceneStart()
     {
         cam = false;
         count = 0;
         shoes = dress = glases = ear = eyes = crown = hair = begs = false;
     }
 
-    public void chk() => Debug.Log("Wroking");
+    public void chk() => Log.Write("Wroking");
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         // The next button slides in once six categories have been rewarded; 5 keeps it from firing again
         // (set first, so that a missing button is one fault, not one a frame).
         if (count > 5)
         {
             count = 5;
-            GameObject.Find("Next")!.transform.MoveLocal(new Vector3(4.07f, 2.72f, 0f), 1f);
+            SceneObject.Find("Next")!.Transform.MoveLocal(new Vector3(4.07f, 2.72f, 0f), 1f);
         }
 
         // The final view zooms the 2D camera out by a fixed step each frame, ending at exactly 0.18.
         if (cam)
         {
-            var tk = tkcam!.GetComponent<ToolkitCamera>()!;
+            var tk = flatcam!.GetOrNull<FlatCamera>()!;
             float z = tk.zoomFactor;
             if ((double)z < 0.19) return;
             tk.zoomFactor = z - 0.01f;
@@ -81,7 +81,7 @@ public partial class Gallary : Behaviour
             {
                 cam = false;
                 tk.zoomFactor = 0.18f;
-                GameObject.Find(TkCameraName)!.transform.MoveLocal(new Vector3(0f, 0f, -30f), 0.1f);
+                SceneObject.Find(FlatCameraName)!.Transform.MoveLocal(new Vector3(0f, 0f, -30f), 0.1f);
             }
         }
     }
@@ -90,8 +90,8 @@ public partial class Gallary : Behaviour
     private static bool ParseNumber(string? text, out int k) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out k);
 
-    private static void Show(GameObject[] objects, bool active)
+    private static void Show(SceneObject[] objects, bool active)
     {
-        for (int i = 0; i < objects.Length; i++) objects[i].SetActive(active);
+        for (int i = 0; i < objects.Length; i++) objects[i].SetShown(active);
     }
 }

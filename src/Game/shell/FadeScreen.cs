@@ -11,7 +11,7 @@ public class FadeScreen : Behaviour
 
     private void Fade(float alpha, float time)
     {
-        transform.Find("Panel/LoadingImg")!.gameObject.GetComponent<Image>()!.FadeTo(alpha, time);
-        transform.Find("Panel/LoadingImg/Image")!.gameObject.GetComponent<Image>()!.FadeTo(alpha, time);
+        Transform.Find("Panel/LoadingImg")!.Object.GetOrNull<Image>()!.FadeTo(alpha, time);
+        Transform.Find("Panel/LoadingImg/Image")!.Object.GetOrNull<Image>()!.FadeTo(alpha, time);
     }
 }

@@ -6,19 +6,19 @@ namespace AlienBox.Game;
 /// <summary>The main menu: its pieces move in, and play enters the unboxing.</summary>
 public class MainMenu : Behaviour
 {
-    protected override void Start()
+    protected override void OnSceneStart()
     {
-        GameObject.Find("Alien-1")!.transform.MoveLocal(new Vector3(-3.7f, -1.78f, 0f), 1f);
-        GameObject.Find("Alien-2")!.transform.MoveLocal(new Vector3(-2.05f, -0.43f, 0f), 1f);
-        GameObject.Find("Alien-3")!.transform.MoveLocal(new Vector3(3.61f, -1.74f, 0f), 1f);
-        GameObject.Find("Title")!.transform.MoveLocal(new Vector3(-2.43f, 2.17f, 0f), 1f);
-        GameObject.Find("Play")!.transform.MoveLocal(new Vector3(3.54f, 0.41f, 0f), 1f);
+        SceneObject.Find("Alien-1")!.Transform.MoveLocal(new Vector3(-3.7f, -1.78f, 0f), 1f);
+        SceneObject.Find("Alien-2")!.Transform.MoveLocal(new Vector3(-2.05f, -0.43f, 0f), 1f);
+        SceneObject.Find("Alien-3")!.Transform.MoveLocal(new Vector3(3.61f, -1.74f, 0f), 1f);
+        SceneObject.Find("Title")!.Transform.MoveLocal(new Vector3(-2.43f, 2.17f, 0f), 1f);
+        SceneObject.Find("Play")!.Transform.MoveLocal(new Vector3(3.54f, 0.41f, 0f), 1f);
     }
 
     public void play()
     {
         // the load happens at the end of this frame; the click plays on the sound player, which survives it
-        SceneManager.LoadScene("scene_1");
+        Scenes.Load("scene_1");
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

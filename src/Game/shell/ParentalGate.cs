@@ -10,9 +10,9 @@ namespace AlienBox.Game;
 public class ParentalGate : Behaviour
 {
     /// <summary>The object whose operation runs once the gate is passed (the consent screen's controller).</summary>
-    public GameObject? target;
+    public SceneObject? target;
     /// <summary>The panel shown while the gate asks (a modal canvas element).</summary>
-    public GameObject? panel;
+    public SceneObject? panel;
     /// <summary>The label that shows the question and what has been typed.</summary>
     public CanvasText? question;
 
@@ -29,7 +29,7 @@ public class ParentalGate : Behaviour
     {
         _action = action;
         NewSum();
-        panel!.SetActive(true);
+        panel!.Show();
     }
 
     /// <summary>A digit from the number pad.</summary>
@@ -43,7 +43,7 @@ public class ParentalGate : Behaviour
         {
             var action = _action;
             Close();
-            target!.SendMessage(action);
+            target!.Send(action);
             return;
         }
         // wrong: a fresh sum, nothing opens
@@ -53,7 +53,7 @@ public class ParentalGate : Behaviour
     public void Close()
     {
         _action = null;
-        if (panel != null) panel.SetActive(false);
+        if (panel != null) panel.Hide();
     }
 
     private void NewSum()

@@ -9,15 +9,15 @@ public class Policy : Behaviour
     public string MainMenuSceneName = "MainMenu";
     public bool CallSceneWithName = true;
 
-    public void PrivacyPolicy() => Application.OpenURL(GameConfig.Current.PrivacyPolicyUrl);
+    public void PrivacyPolicy() => Pages.Open(GameConfig.Current.PrivacyPolicyUrl);
 
-    public void TermsAndCondition() => Application.OpenURL(GameConfig.Current.TermsUrl);
+    public void TermsAndCondition() => Pages.Open(GameConfig.Current.TermsUrl);
 
     public void LetsPlay()
     {
         // the consent screen's own jingle: the menu loads 0.1 s later and would cut off a source of this
         // scene, so the sound player, which outlives the load, plays the clip on an object of its own
-        var source = GameObject.Find("LetPlay")!.GetComponent<AudioSource>()!;
+        var source = SceneObject.Find("LetPlay")!.GetOrNull<AudioSource>()!;
         if (SoundManager.instance is { } player && source.clip is { } clip) player.PlayIndependentSound(clip);
         else source.Play();
         // the consent is stored and the menu loaded a moment later
@@ -31,7 +31,7 @@ public class Policy : Behaviour
         StoredSettings.SetInt("GDPR", 1);
         // the ad networks hear the answer before the first advertisement
         AdMediation.UserConsent(true);
-        if (CallSceneWithName) SceneManager.LoadScene(MainMenuSceneName);
-        else SceneManager.LoadScene(MainMenuSceneNumber);
+        if (CallSceneWithName) Scenes.Load(MainMenuSceneName);
+        else Scenes.Load(MainMenuSceneNumber);
     }
 }

@@ -13,9 +13,9 @@ public class SoundButton : Behaviour
 
     private SpriteButton? _button;
 
-    protected override void Start()
+    protected override void OnSceneStart()
     {
-        _button = GetComponent<SpriteButton>();
+        _button = GetOrNull<SpriteButton>();
         Show(SoundSwitch.On);
     }
 
@@ -25,9 +25,9 @@ public class SoundButton : Behaviour
     {
         var name = on ? onSprite : offSprite;
         // the picture now, and the button's three pictures, so that a press and its release keep it
-        var sprite = GetComponent<ToolkitSprite>();
+        var sprite = GetOrNull<AtlasSprite>();
         if (sprite != null) sprite.spriteName = name;
-        var b = _button ??= GetComponent<SpriteButton>();
+        var b = _button ??= GetOrNull<SpriteButton>();
         if (b == null) return;
         b.buttonUpSprite = b.buttonDownSprite = b.buttonPressedSprite = name;
         b.UpdateSpriteIds();

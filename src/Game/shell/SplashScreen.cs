@@ -6,13 +6,13 @@ namespace AlienBox.Game;
 /// <summary>The maker's logo for three seconds, then the consent screen or the main menu.</summary>
 public class SplashScreen : Behaviour
 {
-    protected override void Start()
+    protected override void OnSceneStart()
     {
         // the logo and "Kids" move in
-        GameObject.Find("quendle")!.transform.MoveLocal(new Vector3(0f, 2f, 0f), 1f);
-        GameObject.Find("Kids")!.transform.MoveLocal(new Vector3(0f, -0.87f, 0f), 1f);
+        SceneObject.Find("quendle")!.Transform.MoveLocal(new Vector3(0f, 2f, 0f), 1f);
+        SceneObject.Find("Kids")!.Transform.MoveLocal(new Vector3(0f, -0.87f, 0f), 1f);
         // the logo's own animation
-        GameObject.Find("quendle")!.GetComponent<Animator>()!.enabled = true;
+        SceneObject.Find("quendle")!.GetOrNull<Animator>()!.enabled = true;
         // three seconds of the maker's screen, then on
         StartRoutine(st());
     }
@@ -21,7 +21,7 @@ public class SplashScreen : Behaviour
     {
         yield return Wait.Seconds(3f);
         // consent given once: straight to the menu
-        if (StoredSettings.GetInt("GDPR") == 1) SceneManager.LoadScene("MainMenu");
-        else SceneManager.LoadScene("GDPR Consent Quendle");
+        if (StoredSettings.GetInt("GDPR") == 1) Scenes.Load("MainMenu");
+        else Scenes.Load("GDPR Consent Quendle");
     }
 }

@@ -10,48 +10,48 @@ public class ColiderScript : Behaviour
 {
     private static readonly string[] PartLines = { "part=0", "part=1", "part=2", "part=3", "part=4", "part=5" };
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnContactEnter(Collider other)
     {
         if (Controller().coliderchk)
         {
             var parts = Controller().parts;
             for (int i = 0; i < parts.Length; i++)
             {
-                parts[i].SetActive(false);
-                Debug.Log(i < PartLines.Length ? PartLines[i] : "part=" + i);
+                parts[i].Hide();
+                Log.Write(i < PartLines.Length ? PartLines[i] : "part=" + i);
                 SoundManager.instance!.PlaySingle(SoundManager.instance.packetActive);
             }
-            other.transform.GetChild(0).gameObject.SetActive(true);
+            other.Transform.GetChild(0).Object.Show();
             Controller().outer = true;
-            var rotater = GameObject.Find("Rotater")!;
-            rotater.GetComponent<MeshCollider>()!.enabled = false;
-            rotater.GetComponent<rotate_object>()!.enabled = false;
+            var rotater = SceneObject.Find("Rotater")!;
+            rotater.GetOrNull<MeshCollider>()!.enabled = false;
+            rotater.GetOrNull<rotate_object>()!.enabled = false;
             Controller().chk = false;
-            Debug.Log(other.gameObject.name);
+            Log.Write(other.Object.name);
         }
         else if (Controller().upercolider)
         {
             HideAll(Controller().parts1);
-            other.transform.GetChild(0).gameObject.SetActive(true);
-            var rotater1 = GameObject.Find("Rotater1")!;
-            rotater1.GetComponent<BoxCollider>()!.enabled = false;
-            rotater1.GetComponent<rotate_object>()!.enabled = false;
+            other.Transform.GetChild(0).Object.Show();
+            var rotater1 = SceneObject.Find("Rotater1")!;
+            rotater1.GetOrNull<BoxCollider>()!.enabled = false;
+            rotater1.GetOrNull<rotate_object>()!.enabled = false;
             Controller().chk = false;
-            Debug.Log(other.gameObject.name);
+            Log.Write(other.Object.name);
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void OnContactExit(Collider other)
     {
         if (Controller().coliderchk) HideAll(Controller().parts);
         else if (Controller().upercolider) HideAll(Controller().parts1);
     }
 
-    private static void HideAll(GameObject[] list)
+    private static void HideAll(SceneObject[] list)
     {
-        for (int i = 0; i < list.Length; i++) list[i].SetActive(false);
+        for (int i = 0; i < list.Length; i++) list[i].Hide();
     }
 
     // the controller is looked up anew for each flag, as the scene may replace it
-    private static scene_1 Controller() => GameObject.Find("scene_1")!.GetComponent<scene_1>()!;
+    private static scene_1 Controller() => SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!;
 }

@@ -11,24 +11,24 @@ public class LowerStageShortcut : Behaviour
 {
     public void LowerStageDone()
     {
-        var controller = GetComponent<scene_1>()!;
-        var bar = GameObject.Find("Side-Bar")!.transform;
+        var controller = GetOrNull<scene_1>()!;
+        var bar = SceneObject.Find("Side-Bar")!.Transform;
         for (int i = 0; i < scene_1.BodyParts.Length; i++)
         {
-            GameObject.Find(scene_1.PackBodies[i])!.SetActive(false);
-            GameObject.Find(scene_1.PackTops[i])!.SetActive(false);
-            var part = GameObject.Find(scene_1.BodyParts[i])!.transform;
+            SceneObject.Find(scene_1.PackBodies[i])!.Hide();
+            SceneObject.Find(scene_1.PackTops[i])!.Hide();
+            var part = SceneObject.Find(scene_1.BodyParts[i])!.Transform;
             part.SetParent(bar, true);
-            part.localScale = new System.Numerics.Vector3(0.3f);
+            part.LocalScale = new System.Numerics.Vector3(0.3f);
         }
-        var rotater = GameObject.Find("Rotater")!;
-        rotater.GetComponent<rotate_object>()!.enabled = false;
-        rotater.GetComponent<MeshCollider>()!.enabled = false;
+        var rotater = SceneObject.Find("Rotater")!;
+        rotater.GetOrNull<rotate_object>()!.enabled = false;
+        rotater.GetOrNull<MeshCollider>()!.enabled = false;
         controller.chk = false;
         controller.count = 7;
         controller.upercolider = true;
         controller.outer = false;
         controller.coliderchk = false;
-        Debug.Log("lower stage done (shortcut)");
+        Log.Write("lower stage done (shortcut)");
     }
 }

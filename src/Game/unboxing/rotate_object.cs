@@ -14,14 +14,14 @@ public class rotate_object : Behaviour
 
     private static readonly Vector3 HandAway = new(0f, 15f, -4f);
 
-    protected override void OnMouseDrag()
+    protected override void OnDrag()
     {
         DragPointer.SendHintAway("hand", HandAway);
         DragPointer.SendHintAway("hand1", HandAway);
-        var controller = GameObject.Find("scene_1")!.GetComponent<scene_1>()!;
+        var controller = SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!;
         if (!controller.chk) return;
-        float h = Input.GetAxis("Mouse X");
+        float h = Input.Axis("Mouse X");
         // a pointer moving right turns the object clockwise seen from above
-        transform.RotateAroundWorldAxis(Vector3.UnitY, -(h * rotate_speed));
+        Transform.RotateAroundWorldAxis(Vector3.UnitY, -(h * rotate_speed));
     }
 }

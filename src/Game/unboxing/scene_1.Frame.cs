@@ -7,7 +7,7 @@ namespace AlienBox.Game;
 // collected parts and the next button, in this order every frame.
 public partial class scene_1
 {
-    protected override void Update()
+    protected override void OnFrame()
     {
         // both watchers read the box's turn as it stands at the start of the frame
         float yaw = BoxYaw();
@@ -20,23 +20,23 @@ public partial class scene_1
         NextComesIn();
     }
 
-    private static float BoxYaw() => GameObject.Find("Surprise Box")!.transform.eulerAngles.Y;
+    private static float BoxYaw() => SceneObject.Find("Surprise Box")!.Transform.Angles.Y;
 
-    private ToolkitCamera TkZoom() => tkcam!.GetComponent<ToolkitCamera>()!;
+    private FlatCamera TkZoom() => flatcam!.GetOrNull<FlatCamera>()!;
 
     // The box has been turned round to its back: the 2D camera takes over and zooms in on the first locker.
     private void FirstTurnWatcher(float yaw)
     {
         if (!(yaw < 182f && yaw > 180f && lockchk)) return;
         lockchk = false;
-        ToTkCamera();
+        ToFlatCamera();
     }
 
     // After the line-up the box is turned to its front again: on to the second locker.
     private void SecondTurnWatcher(float yaw)
     {
         if (!(yaw < 30f && yaw > 25f && count == 8)) return;
-        ToTkCamera();
+        ToFlatCamera();
         StartRoutine(Move1());
         count = 9;
         a = true; b = true; c = true; d = true; e = true; f = true;
@@ -44,13 +44,13 @@ public partial class scene_1
 
     // A turn watcher has fired: the 2D camera takes over from the main one, its zoom begins, and the box
     // can no longer be turned.
-    private void ToTkCamera()
+    private void ToFlatCamera()
     {
-        maincam!.SetActive(false);
-        tkcam!.SetActive(true);
+        maincam!.Hide();
+        flatcam!.Show();
         tkchk = false;
-        GameObject.Find("scene_1")!.GetComponent<CameraAnchor>()!.enabled = true;
-        Destroy(GameObject.Find("Surprise Box")!.GetComponent<rotate_object>());
+        SceneObject.Find("scene_1")!.GetOrNull<CameraAnchor>()!.enabled = true;
+        Destroy(SceneObject.Find("Surprise Box")!.GetOrNull<rotate_object>());
     }
 
     // The 2D camera zooms in; at the end of the first zoom the first locker view opens.
@@ -67,16 +67,16 @@ public partial class scene_1
         if (count != 0) return;
 
         tkchk = true;
-        Locker!.SetActive(true);
-        miror1!.SetActive(false);
-        var card = GameObject.Find("Back-Card")!;
-        card.transform.MoveLocal(new Vector3(28.55f, 2.1f, -6f), 1f);
-        card.transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 1f).SetDelay(0.5f);
-        card.GetComponent<SpriteButton>()!.enabled = true;
-        GameObject.Find("Cancel")!.GetComponent<SpriteButton>()!.enabled = true;
-        GameObject.Find("Surprise Box")!.GetComponent<BoxCollider>()!.enabled = false;
+        Locker!.Show();
+        miror1!.Hide();
+        var card = SceneObject.Find("Back-Card")!;
+        card.Transform.MoveLocal(new Vector3(28.55f, 2.1f, -6f), 1f);
+        card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 1f).SetDelay(0.5f);
+        card.GetOrNull<SpriteButton>()!.enabled = true;
+        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.enabled = true;
+        SceneObject.Find("Surprise Box")!.GetOrNull<BoxCollider>()!.enabled = false;
         tk.zoomFactor = 1.15f;
-        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(28.6f, 1.72f, -6.38f), 1f);
+        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(28.6f, 1.72f, -6.38f), 1f);
         StartRoutine(spytexts());
     }
 
@@ -84,11 +84,11 @@ public partial class scene_1
     private void CameraFlyIn()
     {
         if (!cam) return;
-        var camera = GameObject.Find("Main Camera")!.GetComponent<Camera>()!;
+        var camera = SceneObject.Find("Main Camera")!.GetOrNull<Camera>()!;
         if (camera.fieldOfView < 60f)
         {
             camera.fieldOfView += 1f;
-            camera.transform.MoveLocal(new Vector3(0f, 14f, -10f), 2f);
+            camera.Transform.MoveLocal(new Vector3(0f, 14f, -10f), 2f);
         }
         if (camera.fieldOfView >= 60f) cam = false;
     }
@@ -105,37 +105,37 @@ public partial class scene_1
     private void LineUp()
     {
         if (count != 7) return;
-        var camera = maincam!.GetComponent<Camera>()!;
+        var camera = maincam!.GetOrNull<Camera>()!;
         if (!(camera.fieldOfView < 40f)) return;
         camera.fieldOfView += 0.5f;
 
-        var barT = bar!.transform;
+        var barT = bar!.Transform;
         barT.RotateTo(new Vector3(0f, -11f, 0f), 1f);
         barT.ScaleTo(new Vector3(0.8f, 0.8f, 0.8f), 1f);
         barT.MoveLocal(new Vector3(28.87f, -1.33f, -3f), 1f);
 
-        GameObject.Find("Body Colour Ears")!.transform.MoveLocal(new Vector3(0.71f, -0.97f, -3f), 1f);
-        GameObject.Find("Face")!.transform.MoveLocal(new Vector3(0.71f, 0.37f, -3f), 1f);
-        GameObject.Find("Body")!.transform.MoveLocal(new Vector3(0.3f, 2.14f, -1.15f), 1f);
-        GameObject.Find("Hair")!.transform.MoveLocal(new Vector3(0.63f, -0.4f, -2.75f), 1f);
-        GameObject.Find("Legs")!.transform.MoveLocal(new Vector3(0.7f, -1.68f, -3f), 1f);
-        GameObject.Find("Arms")!.transform.MoveLocal(new Vector3(0.69f, 1.01f, -2.93f), 1f);
+        SceneObject.Find("Body Colour Ears")!.Transform.MoveLocal(new Vector3(0.71f, -0.97f, -3f), 1f);
+        SceneObject.Find("Face")!.Transform.MoveLocal(new Vector3(0.71f, 0.37f, -3f), 1f);
+        SceneObject.Find("Body")!.Transform.MoveLocal(new Vector3(0.3f, 2.14f, -1.15f), 1f);
+        SceneObject.Find("Hair")!.Transform.MoveLocal(new Vector3(0.63f, -0.4f, -2.75f), 1f);
+        SceneObject.Find("Legs")!.Transform.MoveLocal(new Vector3(0.7f, -1.68f, -3f), 1f);
+        SceneObject.Find("Arms")!.Transform.MoveLocal(new Vector3(0.69f, 1.01f, -2.93f), 1f);
 
         if (!(camera.fieldOfView >= 40f)) return;
         // the line-up is done: the box may be turned again, the hand shows how
-        var box = GameObject.Find("Surprise Box")!;
-        box.AddComponent<rotate_object>();
-        box.GetComponent<BoxCollider>()!.enabled = true;
-        var rotater = GameObject.Find("Rotater")!;
-        Destroy(rotater.GetComponent<rotate_object>());
-        Destroy(rotater.GetComponent<MeshCollider>());
-        var hand = GameObject.Find("hand")!.transform;
+        var box = SceneObject.Find("Surprise Box")!;
+        box.Add<rotate_object>();
+        box.GetOrNull<BoxCollider>()!.enabled = true;
+        var rotater = SceneObject.Find("Rotater")!;
+        Destroy(rotater.GetOrNull<rotate_object>());
+        Destroy(rotater.GetOrNull<MeshCollider>());
+        var hand = SceneObject.Find("hand")!.Transform;
         hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
         hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
         count = 8;
-        bar1!.transform.ScaleTo(new Vector3(0.7f, 0.7f, 0.7f), 0.1f);
-        bar1.transform.MoveLocal(new Vector3(34.9f, -1.3f, -4f), 0.1f);
-        Destroy(GameObject.Find("pCube8")!.GetComponent<BoxCollider>());
+        bar1!.Transform.ScaleTo(new Vector3(0.7f, 0.7f, 0.7f), 0.1f);
+        bar1.Transform.MoveLocal(new Vector3(34.9f, -1.3f, -4f), 0.1f);
+        Destroy(SceneObject.Find("pCube8")!.GetOrNull<BoxCollider>());
         chk = true;
     }
 
@@ -143,6 +143,6 @@ public partial class scene_1
     {
         if (seceneMove < 6) return;
         seceneMove = 0;
-        GameObject.Find("Next")!.transform.MoveLocal(new Vector3(33.33f, 0.81f, -7f), 1f);
+        SceneObject.Find("Next")!.Transform.MoveLocal(new Vector3(33.33f, 0.81f, -7f), 1f);
     }
 }

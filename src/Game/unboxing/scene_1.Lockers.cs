@@ -11,7 +11,7 @@ public partial class scene_1
     {
         t++;
         yield return Wait.Seconds(4f);
-        var caption = GameObject.Find("text")!.GetComponent<SpriteRenderer>()!;
+        var caption = SceneObject.Find("text")!.GetOrNull<SpriteRenderer>()!;
         for (int i = 0; i < 5; i++)
         {
             caption.sprite = texts[t - 1];
@@ -26,15 +26,15 @@ public partial class scene_1
     public IEnumerator<Wait> cloth()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.coverOpen);
-        GameObject.Find("text")!.transform.ScaleTo(Vector3.Zero, 1f);
-        var cover = GameObject.Find("Surprise Box Cover")!;
-        cover.transform.MoveLocal(new Vector3(0.11f, 60f, 0f), 1f);
-        Miror!.SetActive(true);
-        miror1!.SetActive(true);
-        GameObject.Find("party")!.GetComponent<ParticleSystem>()!.Play();
-        cover.GetComponent<BoxCollider>()!.enabled = true;
-        var card = GameObject.Find("Back-Card")!.transform;
-        var card1 = GameObject.Find("Back-Card1")!.transform;
+        SceneObject.Find("text")!.Transform.ScaleTo(Vector3.Zero, 1f);
+        var cover = SceneObject.Find("Surprise Box Cover")!;
+        cover.Transform.MoveLocal(new Vector3(0.11f, 60f, 0f), 1f);
+        Miror!.Show();
+        miror1!.Show();
+        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
+        cover.GetOrNull<BoxCollider>()!.enabled = true;
+        var card = SceneObject.Find("Back-Card")!.Transform;
+        var card1 = SceneObject.Find("Back-Card1")!.Transform;
         card.ScaleTo(new Vector3(0.1f, 0.1f, 0.1f), 2f);
         card1.ScaleTo(new Vector3(0.1f, 0.1f, 0.1f), 2f);
         yield return Wait.Seconds(0.5f);
@@ -44,87 +44,87 @@ public partial class scene_1
         yield return Wait.Seconds(1f);
 
         // the hand sweeps to and fro in front of the box: turn me
-        var hand = GameObject.Find("hand")!.transform;
+        var hand = SceneObject.Find("hand")!.Transform;
         hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
         hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
-        var box = GameObject.Find("Surprise Box")!;
-        box.GetComponent<BoxCollider>()!.enabled = true;
+        var box = SceneObject.Find("Surprise Box")!;
+        box.GetOrNull<BoxCollider>()!.enabled = true;
         chk = true;
         lockchk = true;
-        Destroy(box.GetComponent<TweenAnimation>());
+        Destroy(box.GetOrNull<TweenAnimation>());
     }
 
     /// <summary>The first clue card comes up close; the dials rest meanwhile.</summary>
     public IEnumerator<Wait> Zoom()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = GameObject.Find("Back-Card")!;
-        card.transform.MoveLocal(new Vector3(31.95f, -0.14f, -6f), 0.1f).SetEase(Ease.Linear);
-        card.transform.ScaleTo(new Vector3(1f, 1f, 1f), 0.1f);
+        var card = SceneObject.Find("Back-Card")!;
+        card.Transform.MoveLocal(new Vector3(31.95f, -0.14f, -6f), 0.1f).SetEase(Ease.Linear);
+        card.Transform.ScaleTo(new Vector3(1f, 1f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        GameObject.Find("Cancel")!.GetComponent<SpriteButton>()!.enabled = true;
-        card.GetComponent<SpriteButton>()!.enabled = false;
-        GameObject.Find("Locker 123")!.GetComponent<SwipeThree>()!.enabled = false;
-        GameObject.Find("Blue-Search")!.GetComponent<BoxCollider>()!.enabled = true;
-        gesturetouch!.SetActive(false);
-        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(28.6f, 16.88f, -4f), 1f);
+        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.enabled = true;
+        card.GetOrNull<SpriteButton>()!.enabled = false;
+        SceneObject.Find("Locker 123")!.GetOrNull<SwipeThree>()!.enabled = false;
+        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.enabled = true;
+        gesturetouch!.Hide();
+        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(28.6f, 16.88f, -4f), 1f);
     }
 
     /// <summary>The first clue card goes back to its corner; the dials answer again.</summary>
     public IEnumerator<Wait> cancel()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = GameObject.Find("Back-Card")!;
-        card.transform.MoveLocal(new Vector3(28.54f, 2.17f, -6f), 0.1f).SetEase(Ease.Linear);
-        card.transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
+        var card = SceneObject.Find("Back-Card")!;
+        card.Transform.MoveLocal(new Vector3(28.54f, 2.17f, -6f), 0.1f).SetEase(Ease.Linear);
+        card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        GameObject.Find("Cancel")!.GetComponent<SpriteButton>()!.enabled = false;
-        card.GetComponent<SpriteButton>()!.enabled = true;
-        var swipe = GameObject.Find("Locker 123")!.GetComponent<SwipeThree>()!;
+        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.enabled = false;
+        card.GetOrNull<SpriteButton>()!.enabled = true;
+        var swipe = SceneObject.Find("Locker 123")!.GetOrNull<SwipeThree>()!;
         swipe.enabled = true;
         swipe.RotateDial = true;
-        GameObject.Find("Blue-Search")!.GetComponent<BoxCollider>()!.enabled = false;
-        gesturetouch!.SetActive(true);
+        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.enabled = false;
+        gesturetouch!.Show();
     }
 
     /// <summary>The second clue card comes up close; the two dials rest and the clue objects answer.</summary>
     public IEnumerator<Wait> Zoom1()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = GameObject.Find("Back-Card2")!;
-        card.transform.MoveLocal(new Vector3(-0.04f, 4.29f, 2.63f), 0.1f).SetEase(Ease.Linear);
-        card.transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.1f);
+        var card = SceneObject.Find("Back-Card2")!;
+        card.Transform.MoveLocal(new Vector3(-0.04f, 4.29f, 2.63f), 0.1f).SetEase(Ease.Linear);
+        card.Transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        GameObject.Find("Cancel2")!.GetComponent<SpriteButton>()!.enabled = true;
-        card.GetComponent<SpriteButton>()!.enabled = false;
-        GameObject.Find("Big_Dial")!.GetComponent<MeshCollider>()!.enabled = false;
-        GameObject.Find("Small_Dial")!.GetComponent<MeshCollider>()!.enabled = false;
-        GameObject.Find("spy1")!.GetComponent<BoxCollider>()!.enabled = true;
-        GameObject.Find("spy2")!.GetComponent<BoxCollider>()!.enabled = true;
+        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.enabled = true;
+        card.GetOrNull<SpriteButton>()!.enabled = false;
+        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.enabled = false;
+        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.enabled = false;
+        SceneObject.Find("spy1")!.GetOrNull<BoxCollider>()!.enabled = true;
+        SceneObject.Find("spy2")!.GetOrNull<BoxCollider>()!.enabled = true;
     }
 
     /// <summary>The second clue card goes back; the dials answer again and the clue objects return to their places.</summary>
     public IEnumerator<Wait> cancel1()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = GameObject.Find("Back-Card2")!;
-        card.transform.MoveLocal(new Vector3(5.3f, 8.15f, 2.63f), 0.1f).SetEase(Ease.Linear);
-        card.transform.ScaleTo(new Vector3(0.5f, 0.5f, 0.5f), 0.1f);
+        var card = SceneObject.Find("Back-Card2")!;
+        card.Transform.MoveLocal(new Vector3(5.3f, 8.15f, 2.63f), 0.1f).SetEase(Ease.Linear);
+        card.Transform.ScaleTo(new Vector3(0.5f, 0.5f, 0.5f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        GameObject.Find("Cancel2")!.GetComponent<SpriteButton>()!.enabled = false;
-        card.GetComponent<SpriteButton>()!.enabled = true;
-        GameObject.Find("Big_Dial")!.GetComponent<MeshCollider>()!.enabled = true;
-        GameObject.Find("Small_Dial")!.GetComponent<MeshCollider>()!.enabled = true;
-        var spyA = GameObject.Find("spy1")!;
-        var spyB = GameObject.Find("spy2")!;
-        spyA.GetComponent<BoxCollider>()!.enabled = false;
-        spyB.GetComponent<BoxCollider>()!.enabled = false;
-        spyA.transform.MoveLocal(new Vector3(1.6f, 0.8f, 6f), 0.1f);
-        spyB.transform.MoveLocal(new Vector3(1.4f, 0.3f, 6f), 0.1f);
+        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.enabled = false;
+        card.GetOrNull<SpriteButton>()!.enabled = true;
+        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.enabled = true;
+        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.enabled = true;
+        var spyA = SceneObject.Find("spy1")!;
+        var spyB = SceneObject.Find("spy2")!;
+        spyA.GetOrNull<BoxCollider>()!.enabled = false;
+        spyB.GetOrNull<BoxCollider>()!.enabled = false;
+        spyA.Transform.MoveLocal(new Vector3(1.6f, 0.8f, 6f), 0.1f);
+        spyB.Transform.MoveLocal(new Vector3(1.4f, 0.3f, 6f), 0.1f);
     }
 
     /// <summary>The clue pictures on the card of <see cref="spy"/>: the first, and two seconds later the second.</summary>
@@ -133,46 +133,46 @@ public partial class scene_1
     /// <summary>The clue pictures on the card of <see cref="spy1"/>.</summary>
     public IEnumerator<Wait> spytexts1() => ShowClues(spy1);
 
-    private IEnumerator<Wait> ShowClues(GameObject? picture)
+    private IEnumerator<Wait> ShowClues(SceneObject? picture)
     {
         int number = 1;
         yield return Wait.Seconds(0.1f);
-        picture!.GetComponent<SpriteRenderer>()!.sprite = eyespy[number - 1];
+        picture!.GetOrNull<SpriteRenderer>()!.sprite = eyespy[number - 1];
         yield return Wait.Seconds(2f);
         number = 2;
         yield return Wait.Seconds(0.1f);
-        picture.GetComponent<SpriteRenderer>()!.sprite = eyespy[number - 1];
+        picture.GetOrNull<SpriteRenderer>()!.sprite = eyespy[number - 1];
     }
 
     /// <summary>The first locker opens: its door swings, the lower turntable comes into play.</summary>
     public IEnumerator<Wait> Move()
     {
         TkZoom().zoomFactor = 3f;
-        Locker!.SetActive(false);
-        Miror!.SetActive(false);
+        Locker!.Hide();
+        Miror!.Hide();
         yield return Wait.Seconds(0.5f);
 
-        var barT = bar!.transform;
+        var barT = bar!.Transform;
         barT.MoveLocal(new Vector3(30.49f, -1.33f, -2.5f), 0.1f);
         barT.ScaleTo(new Vector3(0.45f, 0.4f, 0.5f), 0.1f);
         barT.RotateTo(Vector3.Zero, 0.1f);
         yield return Wait.Seconds(0.5f);
 
-        maincam!.transform.MoveLocal(new Vector3(0f, -1.33f, -10f), 0.1f);
+        maincam!.Transform.MoveLocal(new Vector3(0f, -1.33f, -10f), 0.1f);
         yield return Wait.Seconds(0.5f);
 
-        maincam.SetActive(true);
-        maincam.GetComponent<Camera>()!.fieldOfView = 20f;
-        tkcam!.SetActive(false);
-        GameObject.Find("Door")!.transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 2f);
-        bar.SetActive(true);
+        maincam.Show();
+        maincam.GetOrNull<Camera>()!.fieldOfView = 20f;
+        flatcam!.Hide();
+        SceneObject.Find("Door")!.Transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 2f);
+        bar.Show();
         SoundManager.instance!.PlaySingle(SoundManager.instance.Door);
-        var rotater = GameObject.Find("Rotater")!;
-        rotater.GetComponent<rotate_object>()!.enabled = true;
-        rotater.GetComponent<MeshCollider>()!.enabled = true;
+        var rotater = SceneObject.Find("Rotater")!;
+        rotater.GetOrNull<rotate_object>()!.enabled = true;
+        rotater.GetOrNull<MeshCollider>()!.enabled = true;
         yield return Wait.Seconds(2f);
 
-        var hand1 = GameObject.Find("hand1")!.transform;
+        var hand1 = SceneObject.Find("hand1")!.Transform;
         hand1.MoveLocal(new Vector3(32f, -1.3f, -4f), 1f);
         hand1.MoveLocal(new Vector3(30.75f, -1.3f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
         coliderchk = true;
@@ -183,15 +183,15 @@ public partial class scene_1
     {
         yield return Wait.Seconds(1.5f);
 
-        tkcam!.SetActive(false);
-        cam2!.SetActive(true);
-        light1!.SetActive(false);
-        light2!.SetActive(true);
-        locker1!.SetActive(true);
+        flatcam!.Hide();
+        cam2!.Show();
+        light1!.Hide();
+        light2!.Show();
+        locker1!.Show();
         uperchk = true;
         StartRoutine(spytexts());
-        bar1!.transform.ScaleTo(new Vector3(0.4f, 0.38f, 0.4f), 0.1f);
-        bar1.transform.MoveLocal(new Vector3(30.69f, -0.04f, -2.5f), 0.1f);
+        bar1!.Transform.ScaleTo(new Vector3(0.4f, 0.38f, 0.4f), 0.1f);
+        bar1.Transform.MoveLocal(new Vector3(30.69f, -0.04f, -2.5f), 0.1f);
     }
 
     /// <summary>The second locker opens: its door swings, the upper boxes come into play.</summary>
@@ -199,25 +199,25 @@ public partial class scene_1
     {
         yield return Wait.Seconds(1f);
 
-        tkcam!.SetActive(true);
-        cam2!.SetActive(false);
-        light1!.SetActive(true);
-        light2!.SetActive(false);
-        locker1!.SetActive(false);
+        flatcam!.Show();
+        cam2!.Hide();
+        light1!.Show();
+        light2!.Hide();
+        locker1!.Hide();
         yield return Wait.Seconds(2f);
 
-        GameObject.Find("Door1")!.transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 1f);
-        bar1!.SetActive(true);
+        SceneObject.Find("Door1")!.Transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 1f);
+        bar1!.Show();
         SoundManager.instance!.PlaySingle(SoundManager.instance.Door);
         yield return Wait.Seconds(1f);
 
         coliderchk = false;
-        foreach (var boxName in BoxHolders) GameObject.Find(boxName)!.GetComponent<BoxCollider>()!.enabled = true;
-        var rotater1 = GameObject.Find("Rotater1")!;
-        rotater1.GetComponent<BoxCollider>()!.enabled = true;
-        rotater1.GetComponent<rotate_object>()!.enabled = true;
-        GameObject.Find("Top_Part")!.GetComponent<BoxCollider>()!.enabled = true;
-        GameObject.Find("Surprise Box")!.transform.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
+        foreach (var boxName in BoxHolders) SceneObject.Find(boxName)!.GetOrNull<BoxCollider>()!.enabled = true;
+        var rotater1 = SceneObject.Find("Rotater1")!;
+        rotater1.GetOrNull<BoxCollider>()!.enabled = true;
+        rotater1.GetOrNull<rotate_object>()!.enabled = true;
+        SceneObject.Find("Top_Part")!.GetOrNull<BoxCollider>()!.enabled = true;
+        SceneObject.Find("Surprise Box")!.Transform.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
         outer = false;
         uperchk = true;
         yield return Wait.Seconds(4f);
@@ -231,23 +231,23 @@ public partial class scene_1
         StartRoutine(NextObject());
         upercolider = true;
         SoundManager.instance!.PlaySingle(SoundManager.instance.PuzzleOpen);
-        Debug.Log("Button Clicked");
+        Log.Write("Button Clicked");
     }
 
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>
     public IEnumerator<Wait> NextButton()
     {
-        var panel = Instantiate(Resources.Load("LoadingCanvas")!);
-        panel.GetComponent<FadeScreen>()!.FadeInLoadingScreen(0.1f);
+        var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
+        panel.GetOrNull<FadeScreen>()!.FadeInLoadingScreen(0.1f);
         yield return Wait.Seconds(0.1f);
 
         AdsHandler.Instance.ShowIntestitialApplovin();
         yield return Wait.Seconds(0.4f);
 
-        panel.GetComponent<FadeScreen>()!.FadeOutLoadingScreen(1.4f);
+        panel.GetOrNull<FadeScreen>()!.FadeOutLoadingScreen(1.4f);
         yield return Wait.Seconds(1.1f);
 
-        SceneManager.LoadScene("Assemble");
+        Scenes.Load("Assemble");
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

@@ -9,11 +9,11 @@ namespace AlienBox.Game;
 public partial class scene_1
 {
     /// <summary>Lower pack 1 is chosen: its routine brings it forward with the scissors.</summary>
-    public void bt1() { StartRoutine("Object1"); num = 1; Debug.Log("bt1"); }
-    public void bt2() { StartRoutine("Object2"); num = 2; Debug.Log("bt2"); }
-    public void bt3() { StartRoutine("Object3"); num = 3; Debug.Log("bt3"); }
-    public void bt4() { StartRoutine("Object4"); num = 4; Debug.Log("bt4"); }
-    public void bt5() { StartRoutine("Object5"); num = 5; Debug.Log("bt5"); }
+    public void bt1() { StartRoutine("Object1"); num = 1; Log.Write("bt1"); }
+    public void bt2() { StartRoutine("Object2"); num = 2; Log.Write("bt2"); }
+    public void bt3() { StartRoutine("Object3"); num = 3; Log.Write("bt3"); }
+    public void bt4() { StartRoutine("Object4"); num = 4; Log.Write("bt4"); }
+    public void bt5() { StartRoutine("Object5"); num = 5; Log.Write("bt5"); }
     public void bt6() { StartRoutine("Object6"); num = 6; }
 
     private static readonly string[] BoxRoutines =
@@ -83,41 +83,41 @@ public partial class scene_1
     private IEnumerator<Wait> PackCut(int n)
     {
         int i = n - 1;
-        var scisor = GameObject.Find("scisor")!;
+        var scisor = SceneObject.Find("scisor")!;
         // the scissors belong to the routine now: no new drag can start on them
-        scisor.GetComponent<BoxCollider>()!.enabled = false;
+        scisor.GetOrNull<BoxCollider>()!.enabled = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.cissor);
-        scisor.transform.MoveLocal(PackCutTo[i], PackCutTime[i]);
+        scisor.Transform.MoveLocal(PackCutTo[i], PackCutTime[i]);
         yield return Wait.Seconds(2f);
 
         // the top strip flies off
-        scisor.transform.MoveLocal(new Vector3(50f, 0.79f, -3.7f), 0.5f);
-        FlyAwayDetached(GameObject.Find(PackTops[i])!.transform, new Vector3(0f, 30f, 0f), 2f);
+        scisor.Transform.MoveLocal(new Vector3(50f, 0.79f, -3.7f), 0.5f);
+        FlyAwayDetached(SceneObject.Find(PackTops[i])!.Transform, new Vector3(0f, 30f, 0f), 2f);
         yield return Wait.Seconds(2f);
 
         // the part shows, the body falls away, the caption names the part
-        var part = GameObject.Find(BodyParts[i])!.transform;
+        var part = SceneObject.Find(BodyParts[i])!.Transform;
         PackSetUp(n, part);
-        FlyAwayDetached(GameObject.Find(PackBodies[i])!.transform, new Vector3(0f, -30f, 0f), 2f);
-        text1!.SetActive(true);
+        FlyAwayDetached(SceneObject.Find(PackBodies[i])!.Transform, new Vector3(0f, -30f, 0f), 2f);
+        text1!.Show();
         // the caption names the part of this pack: a tap on another pack meanwhile has changed num
-        GameObject.Find("Text-1")!.GetComponent<SpriteRenderer>()!.sprite = BodyPartsTexts[i];
-        GameObject.Find("party (1)")!.GetComponent<ParticleSystem>()!.Play();
-        GameObject.Find("ss1")!.GetComponent<AudioSource>()!.Play();
+        SceneObject.Find("Text-1")!.GetOrNull<SpriteRenderer>()!.sprite = BodyPartsTexts[i];
+        SceneObject.Find("party (1)")!.GetOrNull<ParticleSystem>()!.Play();
+        SceneObject.Find("ss1")!.GetOrNull<AudioSource>()!.Play();
         yield return Wait.Seconds(2f);
 
         // one full turn
-        var turned = n switch { 1 => GameObject.Find("Part1")!.transform, 3 => GameObject.Find("Part3")!.transform, 6 => GameObject.Find("Part6")!.transform, _ => part };
+        var turned = n switch { 1 => SceneObject.Find("Part1")!.Transform, 3 => SceneObject.Find("Part3")!.Transform, 6 => SceneObject.Find("Part6")!.Transform, _ => part };
         turned.RotateLocalAdd(Spin, 2f);
         yield return Wait.Seconds(3f);
 
         // to the side bar; the rays go back behind the stage
-        var rays = GameObject.Find("Rays")!;
-        rays.GetComponent<SpriteRenderer>()!.sortingOrder = 0;
-        rays.transform.MoveLocal(RaysBack, 0.5f);
-        scisor.GetComponent<BoxCollider>()!.enabled = true;
-        text1.SetActive(false);
-        part.SetParent(GameObject.Find("Side-Bar")!.transform, true);
+        var rays = SceneObject.Find("Rays")!;
+        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 0;
+        rays.Transform.MoveLocal(RaysBack, 0.5f);
+        scisor.GetOrNull<BoxCollider>()!.enabled = true;
+        text1.Hide();
+        part.SetParent(SceneObject.Find("Side-Bar")!.Transform, true);
         part.MoveLocal(PartSlot[i], 1f);
         part.ScaleTo(PartSlotScale[i], 1f);
         if (n == 2) part.RotateLocalAdd(new Vector3(0f, 150f, 0f), 2f);
@@ -125,9 +125,9 @@ public partial class scene_1
         if (count < 6)
         {
             // the next pack may be turned in
-            var rotater = GameObject.Find("Rotater")!;
-            rotater.GetComponent<rotate_object>()!.enabled = true;
-            rotater.GetComponent<MeshCollider>()!.enabled = true;
+            var rotater = SceneObject.Find("Rotater")!;
+            rotater.GetOrNull<rotate_object>()!.enabled = true;
+            rotater.GetOrNull<MeshCollider>()!.enabled = true;
             chk = true;
         }
         else if (count == 6)
@@ -154,7 +154,7 @@ public partial class scene_1
                 break;
             case 3:
                 part.ScaleTo(new Vector3(0.5f, 1f, 1f), 0.1f);
-                GameObject.Find("Part3")!.transform.MoveLocal(new Vector3(-10.52f, -2.25f, 1.17f), 0.1f);
+                SceneObject.Find("Part3")!.Transform.MoveLocal(new Vector3(-10.52f, -2.25f, 1.17f), 0.1f);
                 break;
             case 4:
                 part.MoveLocal(new Vector3(-1f, -1.89f, -9.94f), 0.01f);
@@ -215,24 +215,24 @@ public partial class scene_1
     private IEnumerator<Wait> BoxCut(int n)
     {
         int i = n - 1;
-        var scisor = GameObject.Find("scisor")!;
-        scisor.GetComponent<BoxCollider>()!.enabled = false;
+        var scisor = SceneObject.Find("scisor")!;
+        scisor.GetOrNull<BoxCollider>()!.enabled = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.cissor);
-        scisor.transform.MoveLocal(new Vector3(31f, UpperScissorsY, -3f), 1f);
+        scisor.Transform.MoveLocal(new Vector3(31f, UpperScissorsY, -3f), 1f);
         yield return Wait.Seconds(2f);
 
         // the lid flies off
-        scisor.transform.MoveLocal(new Vector3(50f, n == 6 ? UpperScissorsY + 0.21f : UpperScissorsY, -3.7f), 0.5f);
-        FlyAwayDetached(GameObject.Find(BoxLids[i])!.transform, new Vector3(0f, 30f, 0f), 2f);
+        scisor.Transform.MoveLocal(new Vector3(50f, n == 6 ? UpperScissorsY + 0.21f : UpperScissorsY, -3.7f), 0.5f);
+        FlyAwayDetached(SceneObject.Find(BoxLids[i])!.Transform, new Vector3(0f, 30f, 0f), 2f);
         yield return Wait.Seconds(2f);
 
         // the body falls away, the box grows round its accessory
-        FlyAwayDetached(GameObject.Find(BoxBodies[i])!.transform, new Vector3(0f, -30f, 0f), 2f);
-        var holder = GameObject.Find(BoxHolders[i])!.transform;
+        FlyAwayDetached(SceneObject.Find(BoxBodies[i])!.Transform, new Vector3(0f, -30f, 0f), 2f);
+        var holder = SceneObject.Find(BoxHolders[i])!.Transform;
         holder.ScaleTo(new Vector3(4f), 1f);
-        GameObject.Find("party (1)")!.GetComponent<ParticleSystem>()!.Play();
-        GameObject.Find("ss1")!.GetComponent<AudioSource>()!.Play();
-        var accessory = GameObject.Find(Accessories[i])!.transform;
+        SceneObject.Find("party (1)")!.GetOrNull<ParticleSystem>()!.Play();
+        SceneObject.Find("ss1")!.GetOrNull<AudioSource>()!.Play();
+        var accessory = SceneObject.Find(Accessories[i])!.Transform;
         if (n != 6) accessory.MoveLocal(AccessorySetUp[i], 0.001f);
         yield return Wait.Seconds(2f);
 
@@ -242,15 +242,15 @@ public partial class scene_1
         yield return Wait.Seconds(3f);
 
         // to the side bar; the turntable turns again
-        var rays = GameObject.Find("Rays")!;
-        rays.transform.MoveLocal(RaysBack, 0.5f).SetDelay(n == 1 ? 0f : 3f);
-        rays.GetComponent<SpriteRenderer>()!.sortingOrder = 0;
-        scisor.GetComponent<BoxCollider>()!.enabled = true;
-        var rotater1 = GameObject.Find("Rotater1")!;
-        rotater1.GetComponent<rotate_object>()!.enabled = true;
-        rotater1.GetComponent<BoxCollider>()!.enabled = true;
-        rays.transform.ScaleTo(Vector3.Zero, 0.1f);
-        var bar1T = GameObject.Find("Side-Bar1")!.transform;
+        var rays = SceneObject.Find("Rays")!;
+        rays.Transform.MoveLocal(RaysBack, 0.5f).SetDelay(n == 1 ? 0f : 3f);
+        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 0;
+        scisor.GetOrNull<BoxCollider>()!.enabled = true;
+        var rotater1 = SceneObject.Find("Rotater1")!;
+        rotater1.GetOrNull<rotate_object>()!.enabled = true;
+        rotater1.GetOrNull<BoxCollider>()!.enabled = true;
+        rays.Transform.ScaleTo(Vector3.Zero, 0.1f);
+        var bar1T = SceneObject.Find("Side-Bar1")!.Transform;
         if (n == 5) holder.SetParent(bar1T, true);
         accessory.SetParent(bar1T, true);
         accessory.MoveLocal(AccessorySlot[i], 1f);

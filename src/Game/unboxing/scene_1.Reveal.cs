@@ -44,17 +44,17 @@ public partial class scene_1
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
         if (n != 6) count++;
-        var rotater = GameObject.Find("Rotater")!;
-        if (n != 6) rotater.GetComponent<rotate_object>()!.enabled = false;
-        rotater.GetComponent<MeshCollider>()!.enabled = false;
-        GameObject.Find(PackBodies[i])!.GetComponent<SpriteRenderer>()!.sortingOrder = PackBodyOrder[i];
-        GameObject.Find(PackTops[i])!.GetComponent<SpriteRenderer>()!.sortingOrder = 10;
-        var rays = GameObject.Find("Rays")!;
-        rays.GetComponent<SpriteRenderer>()!.sortingOrder = 10;
-        rays.transform.MoveLocal(new Vector3(32.01f, -1.18f, -3f), 0.5f);
+        var rotater = SceneObject.Find("Rotater")!;
+        if (n != 6) rotater.GetOrNull<rotate_object>()!.enabled = false;
+        rotater.GetOrNull<MeshCollider>()!.enabled = false;
+        SceneObject.Find(PackBodies[i])!.GetOrNull<SpriteRenderer>()!.sortingOrder = PackBodyOrder[i];
+        SceneObject.Find(PackTops[i])!.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
+        var rays = SceneObject.Find("Rays")!;
+        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
+        rays.Transform.MoveLocal(new Vector3(32.01f, -1.18f, -3f), 0.5f);
         yield return Wait.Seconds(0.5f);
 
-        var holder = GameObject.Find(PackHolders[i])!.transform;
+        var holder = SceneObject.Find(PackHolders[i])!.Transform;
         holder.MoveLocal(PackFront[i], 1f);
         holder.ScaleTo(PackFrontScale[i], 1f);
         yield return Wait.Seconds(0.5f);
@@ -63,21 +63,21 @@ public partial class scene_1
         if (n == 6)
         {
             count++;
-            rotater.GetComponent<rotate_object>()!.enabled = false;
+            rotater.GetOrNull<rotate_object>()!.enabled = false;
         }
-        GameObject.Find("scisor")!.transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
-        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
+        SceneObject.Find("scisor")!.Transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
+        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
         outer = true;
         movnext++;
-        GameObject.Find("party")!.GetComponent<ParticleSystem>()!.Play();
-        Destroy(GameObject.Find(PackColliders[i])!.GetComponent<BoxCollider>());
+        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
+        Destroy(SceneObject.Find(PackColliders[i])!.GetOrNull<BoxCollider>());
     }
 
     // the pack whose highlight the part trigger has lit (a pack already open has no collider and no catch)
     private static bool IsCaught(string colliderObject)
     {
-        var holder = GameObject.Find(colliderObject);
-        return holder != null && holder.transform.childCount > 0 && holder.transform.GetChild(0).gameObject.activeSelf;
+        var holder = SceneObject.Find(colliderObject);
+        return holder != null && holder.Transform.childCount > 0 && holder.Transform.GetChild(0).Object.IsShown;
     }
 
     private static readonly Vector3[] AccessoryScale =
@@ -97,26 +97,26 @@ public partial class scene_1
         int i = n - 1;
         outer = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
-        var rays = GameObject.Find("Rays")!;
-        rays.transform.ScaleTo(new Vector3(0.5f), 0.1f);
-        var rotater1 = GameObject.Find("Rotater1")!;
-        rotater1.GetComponent<rotate_object>()!.enabled = false;
-        rotater1.GetComponent<BoxCollider>()!.enabled = false;
-        rays.GetComponent<SpriteRenderer>()!.sortingOrder = 10;
-        rays.transform.MoveLocal(new Vector3(32.01f, 0f, -2.5f), 0.5f);
-        GameObject.Find(Accessories[i])!.transform.ScaleTo(AccessoryScale[i], AccessoryScaleTime[i]);
+        var rays = SceneObject.Find("Rays")!;
+        rays.Transform.ScaleTo(new Vector3(0.5f), 0.1f);
+        var rotater1 = SceneObject.Find("Rotater1")!;
+        rotater1.GetOrNull<rotate_object>()!.enabled = false;
+        rotater1.GetOrNull<BoxCollider>()!.enabled = false;
+        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
+        rays.Transform.MoveLocal(new Vector3(32.01f, 0f, -2.5f), 0.5f);
+        SceneObject.Find(Accessories[i])!.Transform.ScaleTo(AccessoryScale[i], AccessoryScaleTime[i]);
         yield return Wait.Seconds(0.5f);
 
-        var holder = GameObject.Find(BoxHolders[i])!.transform;
+        var holder = SceneObject.Find(BoxHolders[i])!.Transform;
         holder.MoveLocal(BoxFront[i], 1f);
         holder.ScaleTo(new Vector3(0.8f), 1f);
-        GameObject.Find(BoxBodies[i])!.transform.ScaleTo(Vector3.One, 1f);
-        var scisor = GameObject.Find("scisor")!.transform;
+        SceneObject.Find(BoxBodies[i])!.Transform.ScaleTo(Vector3.One, 1f);
+        var scisor = SceneObject.Find("scisor")!.Transform;
         scisor.MoveLocal(new Vector3(33.3f, UpperScissorsY, -3.7f), 0.5f);
         scisor.ScaleTo(new Vector3(0.5f), 0.1f);
         movnext++;
-        GameObject.Find("party (1)")!.GetComponent<ParticleSystem>()!.Play();
-        GameObject.Find("ss1")!.GetComponent<AudioSource>()!.Play();
+        SceneObject.Find("party (1)")!.GetOrNull<ParticleSystem>()!.Play();
+        SceneObject.Find("ss1")!.GetOrNull<AudioSource>()!.Play();
         // each box counts toward the next button at its first opening only
         ref bool fresh = ref BoxFlag(n);
         if (fresh)

@@ -25,28 +25,28 @@ public partial class scene_1 : Behaviour
     public bool upercolider;
     public bool SecondPuzzleCam;
     public bool a, b, c, d, e, f;
-    public GameObject? Locker;
-    public GameObject? Miror;
-    public GameObject? maincam;
-    public GameObject? tkcam;
-    public GameObject? gesturetouch;
-    public GameObject? miror1;
-    public GameObject? locker1;
-    public GameObject? cam2;
-    public GameObject? light1, light2;
-    public GameObject? text1;
-    public GameObject? bar;
-    public GameObject? bar1;
-    public GameObject? spy, spy1;
+    public SceneObject? Locker;
+    public SceneObject? Miror;
+    public SceneObject? maincam;
+    public SceneObject? flatcam;
+    public SceneObject? gesturetouch;
+    public SceneObject? miror1;
+    public SceneObject? locker1;
+    public SceneObject? cam2;
+    public SceneObject? light1, light2;
+    public SceneObject? text1;
+    public SceneObject? bar;
+    public SceneObject? bar1;
+    public SceneObject? spy, spy1;
     public int count;
     public int num;
     public int movnext;
     public int t;
     public int seceneMove;
-    public GameObject[] parts = Array.Empty<GameObject>();
-    public GameObject[] parts1 = Array.Empty<GameObject>();
+    public SceneObject[] parts = Array.Empty<SceneObject>();
+    public SceneObject[] parts1 = Array.Empty<SceneObject>();
 
-    protected override void Start()
+    protected override void OnSceneStart()
     {
         // the upper boxes are not yet counted; the camera flies in and the 2D camera waits
         e = false; f = false; a = false; b = false; c = false; d = false;
@@ -56,8 +56,8 @@ public partial class scene_1 : Behaviour
         // everything else starts from nothing: no turning, both locker views hidden, no pack chosen
         chk = false;
         lockchk = false;
-        Locker!.SetActive(false);
-        locker1!.SetActive(false);
+        Locker!.Hide();
+        locker1!.Hide();
         count = 0;
         num = 0;
         movnext = 0;
@@ -66,16 +66,16 @@ public partial class scene_1 : Behaviour
         coliderchk = false;
         uperchk = false;
         upercolider = false;
-        bar!.SetActive(false);
-        bar1!.SetActive(false);
+        bar!.Hide();
+        bar1!.Hide();
         seceneMove = 0;
     }
 
     /// <summary>The fly-in: the box and the caption come in, the flying friend crosses, the box lands and shrinks onto the shelf.</summary>
     public IEnumerator<Wait> start()
     {
-        var box = GameObject.Find("Surprise Box")!.transform;
-        var text = GameObject.Find("text")!.transform;
+        var box = SceneObject.Find("Surprise Box")!.Transform;
+        var text = SceneObject.Find("text")!.Transform;
         // the box takes off from the left, the caption rises, the captions begin
         SoundManager.instance!.PlaySingle(SoundManager.instance.TakeOff);
         box.MoveLocal(new Vector3(-6.25f, 14f, -1.23f), 1f).SetEase(Ease.Linear);
@@ -93,32 +93,32 @@ public partial class scene_1 : Behaviour
 
         // the flying friend crosses the sky behind the box
         SoundManager.instance!.PlaySingle(SoundManager.instance.FlyObject);
-        GameObject.Find("player")!.transform.MoveLocal(new Vector3(32.1f, 0f, 0f), 20f);
+        SceneObject.Find("player")!.Transform.MoveLocal(new Vector3(32.1f, 0f, 0f), 20f);
         yield return Wait.Seconds(15f);
 
         box.RotateTo(Vector3.Zero, 3f);
         yield return Wait.Seconds(2f);
 
-        GameObject.Find("FlameThrower")!.GetComponent<ParticleSystem>()!.Stop();
+        SceneObject.Find("FlameThrower")!.GetOrNull<ParticleSystem>()!.Stop();
         yield return Wait.Seconds(1f);
 
         // camera, caption and box come down to the shelf together
-        GameObject.Find("Main Camera")!.transform.MoveLocal(new Vector3(0f, 0f, -10f), 1f);
+        SceneObject.Find("Main Camera")!.Transform.MoveLocal(new Vector3(0f, 0f, -10f), 1f);
         text.MoveLocal(new Vector3(0f, 3.82f, 0f), 1f);
         box.MoveLocal(new Vector3(0f, -0.89f, -1.23f), 1f).SetEase(Ease.Linear);
         box.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
         yield return Wait.Seconds(1f);
 
-        box.gameObject.GetComponent<TweenAnimation>()!.Play();
+        box.Object.GetOrNull<TweenAnimation>()!.Play();
         box.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 3f);
         yield return Wait.Seconds(6f);
 
         // the hand points at the cover, which may now be tapped; the side bars appear
-        GameObject.Find("hand")!.transform.MoveLocal(new Vector3(32.32f, -1.87f, -4f), 1f);
-        GameObject.Find("Surprise Box Cover")!.GetComponent<SpriteButton>()!.enabled = true;
-        bar!.SetActive(true);
-        bar1!.SetActive(true);
+        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(32.32f, -1.87f, -4f), 1f);
+        SceneObject.Find("Surprise Box Cover")!.GetOrNull<SpriteButton>()!.enabled = true;
+        bar!.Show();
+        bar1!.Show();
     }
 
-    public void chks() => Debug.Log("button Next");
+    public void chks() => Log.Write("button Next");
 }

@@ -32,7 +32,7 @@ public class ClickTests
     /// </summary>
     private static bool ClickReaches(DesktopWindow w, TestWorld t, Button button, ClickCounter counter)
     {
-        var rect = t.World.UI.GetScreenRect(button.GetComponent<Image>()!);
+        var rect = t.World.UI.GetScreenRect(button.GetOrNull<Image>()!);
         int before = counter.clicks;
         return ClickAt(w, t, rect.center, () => counter.clicks != before) && counter.clicks == before + 1;
     }
@@ -77,17 +77,17 @@ public class ClickTests
     {
         using var t = new TestWorld();
         Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var g = new GameObject("Button");
-        g.transform.SetParent(canvas.transform, false);
-        var img = g.AddComponent<Image>();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var g = new SceneObject("Button");
+        g.Transform.SetParent(canvas.Transform, false);
+        var img = g.Add<Image>();
         img.anchor = new Vector2(0.8f, 0.3f); // off the centre, so that a wrong mapping misses it
         img.size = new Vector2(120, 90);
         img.color = new AlienBox.Engine.Color(0.22f, 0.85f, 0.54f, 1f);
-        var button = g.AddComponent<Button>();
-        var counter = new GameObject("Receiver").AddComponent<ClickCounter>();
-        button.target = counter.gameObject;
+        var button = g.Add<Button>();
+        var counter = new SceneObject("Receiver").Add<ClickCounter>();
+        button.target = counter.Object;
         button.method = nameof(ClickCounter.Pressed);
 
         WindowThread.Run(w =>

@@ -13,34 +13,34 @@ internal static class Scenes
 
     public static Camera PerspectiveCamera(Vector3 at, EColor? background = null)
     {
-        var g = new GameObject("Main Camera") { tag = "MainCamera" };
-        g.transform.position = at;
-        var c = g.AddComponent<Camera>();
-        c.clearFlags = CameraClearFlags.SolidColor;
+        var g = new SceneObject("Main Camera") { tag = "MainCamera" };
+        g.Transform.position = at;
+        var c = g.Add<Camera>();
+        c.clearFlags = CameraClear.SolidColor;
         c.backgroundColor = background ?? Lilac;
         return c;
     }
 
-    public static ToolkitCamera ToolkitCamera(float zoom, float depth = 0f)
+    public static FlatCamera FlatCamera(float zoom, float depth = 0f)
     {
-        var g = new GameObject("2D Camera") { tag = "MainCamera" };
-        g.transform.position = new Vector3(0, 0, -10);
-        var c = g.AddComponent<Camera>();
-        c.clearFlags = CameraClearFlags.SolidColor;
+        var g = new SceneObject("2D Camera") { tag = "MainCamera" };
+        g.Transform.position = new Vector3(0, 0, -10);
+        var c = g.Add<Camera>();
+        c.clearFlags = CameraClear.SolidColor;
         c.backgroundColor = Lilac;
         c.depth = depth;
-        var tk = g.AddComponent<ToolkitCamera>();
+        var tk = g.Add<FlatCamera>();
         tk.zoomFactor = zoom;
         return tk;
     }
 
     public static MeshRenderer Cube(string name, Vector3 at, EColor color, float scale = 1f)
     {
-        var g = new GameObject(name);
-        g.transform.position = at;
-        g.transform.localScale = new Vector3(scale);
-        var r = g.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.Get(PrimitiveType.Cube);
+        var g = new SceneObject(name);
+        g.Transform.position = at;
+        g.Transform.LocalScale = new Vector3(scale);
+        var r = g.Add<MeshRenderer>();
+        r.mesh = Primitives.Get(Shape.Cube);
         r.material.color = color;
         return r;
     }
@@ -48,9 +48,9 @@ internal static class Scenes
     /// <summary>A sprite with a picture made in code (a plain rectangle in its colour), width x height pixels at 100 a unit.</summary>
     public static SpriteRenderer Rect(string name, Vector3 at, float width, float height, EColor color, int order)
     {
-        var g = new GameObject(name);
-        g.transform.position = at;
-        var r = g.AddComponent<SpriteRenderer>();
+        var g = new SceneObject(name);
+        g.Transform.position = at;
+        var r = g.Add<SpriteRenderer>();
         r.sprite = new Sprite(name, width, height);
         r.color = color;
         r.sortingOrder = order;
@@ -157,10 +157,10 @@ public class RenderingTests
         using var t = new TestWorld();
         Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
         var front = Scenes.Cube("Front", new Vector3(-2, 0, 0), EColor.red, 2f);
-        front.mesh = Primitives.Get(PrimitiveType.Quad); // faces -z, toward the camera
+        front.mesh = Primitives.Get(Shape.Quad); // faces -z, toward the camera
         var back = Scenes.Cube("Back", new Vector3(2, 0, 0), EColor.red, 2f);
-        back.mesh = Primitives.Get(PrimitiveType.Quad);
-        back.transform.localEulerAngles = new Vector3(0, 180, 0); // faces away
+        back.mesh = Primitives.Get(Shape.Quad);
+        back.Transform.LocalAngles = new Vector3(0, 180, 0); // faces away
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
         Pixels.Keep(px, CallerName());
         var cam = t.World.Cameras.Main!;
@@ -208,7 +208,7 @@ public class RenderingTests
         int Width(float zoom)
         {
             using var t = new TestWorld();
-            Scenes.ToolkitCamera(zoom);
+            Scenes.FlatCamera(zoom);
             Scenes.Rect("Box", new Vector3(0.5f, 0, 0), 100, 100, EColor.red, 0);
             var px = WindowThread.Run(w => w.DrawAndRead(t.World));
         Pixels.Keep(px, CallerName());
@@ -227,15 +227,15 @@ public class RenderingTests
         // cube on the Effects layer, drawn over the red one although it stands behind it
         var back = Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
         back.cullingMask = 1 << Layers.Default;
-        var frontGo = new GameObject("Front Camera");
-        frontGo.transform.position = new Vector3(0, 0, -10);
-        var front = frontGo.AddComponent<Camera>();
+        var frontGo = new SceneObject("Front Camera");
+        frontGo.Transform.position = new Vector3(0, 0, -10);
+        var front = frontGo.Add<Camera>();
         front.depth = 1;
-        front.clearFlags = CameraClearFlags.Depth;
+        front.clearFlags = CameraClear.Depth;
         front.cullingMask = 1 << Layers.NameToLayer("Effects");
         Scenes.Cube("Red", Vector3.Zero, EColor.red, 2f);
         var blue = Scenes.Cube("Blue", new Vector3(1, 0, 5), new EColor(0, 0, 1, 1), 2f);
-        blue.gameObject.layer = Layers.NameToLayer("Effects");
+        blue.Object.layer = Layers.NameToLayer("Effects");
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
         Pixels.Keep(px, CallerName());
         var b = front.WorldToScreenPoint(new Vector3(1, 0, 5));
@@ -305,8 +305,8 @@ public class RenderingTests
         // the card draws its friends, captions and rounded panels over everything and its captions are
         // dropped some seconds later; a sprite shown larger afterwards gets a new, larger texture
         using var t = new TestWorld();
-        var cam = Scenes.ToolkitCamera(1f);
-        var pack = new GameObject("pack").AddComponent<SpriteRenderer>();
+        var cam = Scenes.FlatCamera(1f);
+        var pack = new SceneObject("pack").Add<SpriteRenderer>();
         pack.sprite = Scenes.RepoSprite("pack_body", 120, 150);
         var settings = new AdsSettings { ShowSeconds = 10f, CloseButtonAfter = 0.2f };
         settings.Friends.Add(Scenes.RepoSprite("alien_1", 240, 300));

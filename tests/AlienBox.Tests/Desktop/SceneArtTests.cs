@@ -118,8 +118,8 @@ public class LargePictureTests
     public void A_sprite_swapped_for_one_whose_picture_is_not_ready_shows_the_old_picture_meanwhile()
     {
         using var t = new TestWorld();
-        Scenes.ToolkitCamera(1f);
-        var bg = new GameObject("Background").AddComponent<SpriteRenderer>();
+        Scenes.FlatCamera(1f);
+        var bg = new SceneObject("Background").Add<SpriteRenderer>();
         bg.sprite = Svg("bg_dance1", 1280, 720);
         var next = Svg("bg_dance4", 1280, 720);
         var (first, swapped, settled) = WindowThread.Run(w =>
@@ -160,13 +160,13 @@ public class LargePictureTests
     public void A_sprite_wholly_off_screen_asks_for_no_picture()
     {
         using var t = new TestWorld();
-        Scenes.ToolkitCamera(1f);
-        var g = new GameObject("Far");
-        g.transform.position = new System.Numerics.Vector3(-29, 3, 0);
-        g.transform.localScale = new System.Numerics.Vector3(7, 7, 1);
-        var far = g.AddComponent<SpriteRenderer>();
+        Scenes.FlatCamera(1f);
+        var g = new SceneObject("Far");
+        g.Transform.position = new System.Numerics.Vector3(-29, 3, 0);
+        g.Transform.LocalScale = new System.Numerics.Vector3(7, 7, 1);
+        var far = g.Add<SpriteRenderer>();
         far.sprite = Svg("dance_1", 100, 105);
-        var near = new GameObject("Near").AddComponent<SpriteRenderer>();
+        var near = new SceneObject("Near").Add<SpriteRenderer>();
         near.sprite = Svg("star", 96, 96);
         WindowThread.Run(w => w.DrawAndRead(t.World));
         Assert.Null(far.sprite.RendererData);
@@ -178,20 +178,20 @@ public class LargePictureTests
     {
         using var t = new TestWorld();
         Sprite onSprite = Svg("bg_dance1", 1280, 720), hidden = Svg("bg_dance2", 1280, 720), onImage = Svg("bg_dance3", 1280, 720), disabled = Svg("bg_dance4", 1280, 720);
-        new GameObject("Shown").AddComponent<SpriteRenderer>().sprite = onSprite;
-        var off = new GameObject("Off");
-        var child = new GameObject("Child");
-        child.transform.SetParent(off.transform, false);
-        child.AddComponent<SpriteRenderer>().sprite = hidden;
-        off.SetActive(false);
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var img = new GameObject("Picture");
-        img.transform.SetParent(canvas.transform, false);
-        img.AddComponent<Image>().sprite = onImage;
-        var later = new GameObject("Later").AddComponent<SpriteRenderer>();
+        new SceneObject("Shown").Add<SpriteRenderer>().sprite = onSprite;
+        var off = new SceneObject("Off");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(off.Transform, false);
+        child.Add<SpriteRenderer>().sprite = hidden;
+        off.Hide();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var img = new SceneObject("Picture");
+        img.Transform.SetParent(canvas.Transform, false);
+        img.Add<Image>().sprite = onImage;
+        var later = new SceneObject("Later").Add<SpriteRenderer>();
         later.sprite = disabled;
-        later.gameObject.SetActive(false);
+        later.Object.Hide();
         var shown = DesktopProgram.ShownSprites(t.World);
         Assert.Equal(new[] { "bg_dance1", "bg_dance3" }, shown.Select(s => s.name).Order());
     }

@@ -56,10 +56,10 @@ public class ScreenMappingTests
     public void The_mapping_to_Raylib_mirrors_z_and_lands_where_the_engine_camera_says()
     {
         using var t = new TestWorld();
-        var g = new GameObject("cam");
-        g.transform.position = new Vector3(1, 2, -10);
-        g.transform.localEulerAngles = new Vector3(10, 20, 0);
-        var cam = g.AddComponent<Camera>();
+        var g = new SceneObject("cam");
+        g.Transform.position = new Vector3(1, 2, -10);
+        g.Transform.LocalAngles = new Vector3(10, 20, 0);
+        var cam = g.Add<Camera>();
         Assert.Equal(new Vector3(1, 2, 3), SpaceMap.ToRaylib(new Vector3(1, 2, -3)));
         Assert.Equal(new Vector3(4, 5, 6), SpaceMap.ToGame(SpaceMap.ToRaylib(new Vector3(4, 5, 6))));
 
@@ -86,9 +86,9 @@ public class ScreenMappingTests
     public void Right_of_the_camera_is_right_on_screen_and_farther_is_smaller()
     {
         using var t = new TestWorld();
-        var g = new GameObject("cam");
-        g.transform.position = new Vector3(0, 0, -10);
-        var cam = g.AddComponent<Camera>();
+        var g = new SceneObject("cam");
+        g.Transform.position = new Vector3(0, 0, -10);
+        var cam = g.Add<Camera>();
         Assert.True(SpaceMap.ToScreen(cam, new Vector3(1, 0, 0), out var right));
         Assert.True(SpaceMap.ToScreen(cam, new Vector3(1, 0, 10), out var farRight));
         Assert.True(SpaceMap.ToScreen(cam, new Vector3(0, 1, 0), out var up));

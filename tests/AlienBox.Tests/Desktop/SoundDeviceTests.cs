@@ -129,7 +129,7 @@ public class SoundDeviceTests
         try
         {
             using var t = new TestWorld();
-            var source = new GameObject("Speaker").AddComponent<AudioSource>();
+            var source = new SceneObject("Speaker").Add<AudioSource>();
             source.clip = clip;
             using (var sound = new SoundOut(new WorldMixer(t.World), true, wav, t.World.Log))
             {

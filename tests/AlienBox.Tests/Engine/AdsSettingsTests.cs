@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 
 namespace AlienBox.Tests.Engine;
@@ -14,7 +15,7 @@ public class AdsSettingsTests
         using var run = new AlienBox.Tests.Game.GameRun();
         var s = run.World.Ads.Settings;
         Assert.Contains(s.Networks, n => n.Network == SupportedAdvertisers.AppLovin && n.InterstitialReady);
-        foreach (var id in new[] { SupportedAdvertisers.Admob, SupportedAdvertisers.Chartboost, SupportedAdvertisers.VideoAds })
+        foreach (var id in new[] { SupportedAdvertisers.Admob, SupportedAdvertisers.Chartboost, SupportedAdvertisers.VideoAdverts })
             Assert.Contains(s.Networks, n => n.Network == id);
         Assert.NotEmpty(s.Interstitials);
         Assert.NotEmpty(s.Rewarded);

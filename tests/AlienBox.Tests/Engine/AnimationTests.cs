@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 
@@ -11,7 +12,7 @@ public class AnimationTests
         loop: true
         tracks:
           - path: Arm
-            property: localPosition
+            property: LocalPosition
             keys:
               - [0, 0, 0, 0]
               - [1, 0, 2, 0]
@@ -22,22 +23,22 @@ public class AnimationTests
         length: 1
         tracks:
           - path: Arm
-            property: localScale
+            property: LocalScale
             keys:
               - [0, 1, 1, 1]
               - [1, 3, 3, 3]
         """;
 
-    private static (GameObject doll, Transform arm, Animator anim) MakeDoll(string defaultState = "")
+    private static (SceneObject doll, Transform arm, Animator anim) MakeDoll(string defaultState = "")
     {
-        var doll = new GameObject("Doll");
-        var arm = new GameObject("Arm");
-        arm.transform.SetParent(doll.transform, false);
-        var anim = doll.AddComponent<Animator>();
+        var doll = new SceneObject("Doll");
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(doll.Transform, false);
+        var anim = doll.Add<Animator>();
         anim.states.Add(new AnimatorState("Wave", AnimationClip.Parse("wave.yaml", Wave)));
         anim.states.Add(new AnimatorState("Idle", AnimationClip.Parse("idle.yaml", Idle)));
         anim.defaultState = defaultState;
-        return (doll, arm.transform, anim);
+        return (doll, arm.Transform, anim);
     }
 
     [Fact]
@@ -47,12 +48,12 @@ public class AnimationTests
         var (_, arm, anim) = MakeDoll();
         anim.Play("Wave");
         t.Step(); // the frame it starts shows the first key
-        Assert.Equal(0f, arm.localPosition.Y, 4);
+        Assert.Equal(0f, arm.LocalPosition.Y, 4);
         var expected = new (int frames, float y)[] { (30, 1f), (30, 2f), (45, 0.5f), (15, 0f), (30, 1f) };
         foreach (var (frames, y) in expected)
         {
             t.Step(frames);
-            Assert.Equal(y, arm.localPosition.Y, 3);
+            Assert.Equal(y, arm.LocalPosition.Y, 3);
         }
         Assert.Equal("Wave", anim.CurrentStateName);
     }
@@ -64,10 +65,10 @@ public class AnimationTests
         var (_, arm, anim) = MakeDoll();
         anim.Play("Idle");
         t.Step(31);
-        Assert.Equal(2f, arm.localScale.X, 3);
+        Assert.Equal(2f, arm.LocalScale.X, 3);
         Assert.False(anim.IsFinished);
         t.Step(120);
-        Assert.Equal(new Vector3(3, 3, 3), arm.localScale);
+        Assert.Equal(new Vector3(3, 3, 3), arm.LocalScale);
         Assert.True(anim.IsFinished);
     }
 
@@ -78,14 +79,14 @@ public class AnimationTests
         var (_, arm, anim) = MakeDoll();
         anim.Play("Wave");
         t.Step(16); // 0.25 s
-        Assert.Equal(0.5f, arm.localPosition.Y, 3);
-        t.World.Clock.TimeScale = 0f;
+        Assert.Equal(0.5f, arm.LocalPosition.Y, 3);
+        t.World.Clock.Speed = 0f;
         t.Step(60);
-        Assert.Equal(0.5f, arm.localPosition.Y, 3);
-        t.World.Clock.TimeScale = 1f;
+        Assert.Equal(0.5f, arm.LocalPosition.Y, 3);
+        t.World.Clock.Speed = 1f;
         anim.speed = 2f;
         t.Step(15); // 0.25 s at double speed: 0.75 s into the clip
-        Assert.Equal(1.5f, arm.localPosition.Y, 3);
+        Assert.Equal(1.5f, arm.LocalPosition.Y, 3);
     }
 
     [Fact]
@@ -104,15 +105,15 @@ public class AnimationTests
         anim.enabled = true;
         t.Step();
         Assert.Equal("Idle", anim.CurrentStateName);
-        Assert.Equal(1f, arm.localScale.X, 4); // from its beginning
+        Assert.Equal(1f, arm.LocalScale.X, 4); // from its beginning
 
-        doll.SetActive(false);
+        doll.Hide();
         t.Step(5);
-        doll.SetActive(true);
+        doll.Show();
         anim.Play("Wave"); // what the game does: show the doll, then play a state
         t.Step(31);
         Assert.Equal("Wave", anim.CurrentStateName);
-        Assert.Equal(1f, arm.localPosition.Y, 3);
+        Assert.Equal(1f, arm.LocalPosition.Y, 3);
     }
 
     [Fact]
@@ -122,10 +123,10 @@ public class AnimationTests
         var (_, arm, anim) = MakeDoll();
         anim.Play("Wave");
         t.Step(10);
-        var y = arm.localPosition.Y;
+        var y = arm.LocalPosition.Y;
         anim.enabled = false;
         t.Step(20);
-        Assert.Equal(y, arm.localPosition.Y);
+        Assert.Equal(y, arm.LocalPosition.Y);
     }
 
     [Fact]
@@ -148,24 +149,24 @@ public class AnimationTests
     public void Tracks_reach_the_animators_own_object_euler_angles_and_a_sprites_alpha()
     {
         using var t = new TestWorld();
-        var g = new GameObject("Spinner");
-        var sr = g.AddComponent<SpriteRenderer>();
-        var anim = g.AddComponent<Animator>();
+        var g = new SceneObject("Spinner");
+        var sr = g.Add<SpriteRenderer>();
+        var anim = g.Add<Animator>();
         anim.states.Add(new AnimatorState("Spin", AnimationClip.Parse("spin.yaml", """
             length: 1
             tracks:
-              - property: localEulerAngles
+              - property: LocalAngles
                 keys: [[0, 0, 0, 0], [1, 0, 360, 0]]
               - path: ""
                 property: alpha
                 keys: [[0, 1], [1, 0]]
               - path: Missing/Child
-                property: localScale
+                property: LocalScale
                 keys: [[0, 1, 1, 1]]
             """)));
         anim.Play("Spin");
         t.Step(16);
-        Assert.Equal(90f, g.transform.localEulerAngles.Y, 1);
+        Assert.Equal(90f, g.Transform.LocalAngles.Y, 1);
         Assert.Equal(0.75f, sr.color.a, 2);
         Assert.Single(t.Log, l => l.Contains("Missing/Child"));
     }
@@ -240,8 +241,8 @@ public class AnimationTests
         { "length: soon\ntracks: []", 1, "must be a number" },
         { "length: 1\ntracks: []\nspeed: 2", 3, "unknown key 'speed'" },
         { "length: 1\ntracks:\n  - path: A\n    property: colour\n    keys: [[0, 1, 2, 3]]", 4, "unknown property 'colour'" },
-        { "length: 1\ntracks:\n  - path: A\n    property: localScale\n    interpolation: bouncy\n    keys: [[0, 1, 2, 3]]", 5, "unknown interpolation" },
-        { "length: 1\ntracks:\n  - path: A\n    property: localScale\n    keys:\n      - [0, 1, 1, 1]\n      - [0.5, 1, 1]", 7, "[time, x, y, z]" },
+        { "length: 1\ntracks:\n  - path: A\n    property: LocalScale\n    interpolation: bouncy\n    keys: [[0, 1, 2, 3]]", 5, "unknown interpolation" },
+        { "length: 1\ntracks:\n  - path: A\n    property: LocalScale\n    keys:\n      - [0, 1, 1, 1]\n      - [0.5, 1, 1]", 7, "[time, x, y, z]" },
         { "length: 1\ntracks:\n  - path: A\n    property: alpha\n    keys:\n      - [0, 1]\n      - [0, 0]", 7, "must increase" },
         { "length: 1\ntracks:\n  - path: A\n    property: alpha\n    keys:\n      - [0, 1]\n      - [2, 0]", 7, "past the clip's length" },
         { "length: 1\ntracks:\n  - path: A\n    keys:\n      - [0, 1, 1, 1]", 3, "needs a 'property'" },

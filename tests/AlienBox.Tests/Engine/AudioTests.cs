@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;
@@ -32,8 +33,8 @@ public static class AudioTests
 
     private static AudioSource Source(AudioClip clip, string name = "speaker")
     {
-        var g = new GameObject(name);
-        var s = g.AddComponent<AudioSource>();
+        var g = new SceneObject(name);
+        var s = g.Add<AudioSource>();
         s.clip = clip;
         return s;
     }
@@ -311,7 +312,7 @@ public static class AudioTests
 
             AudioListener.mute = true;
             t.Step(10);
-            a.PlayOneShot(HalfSecond); // a sound started while muted is not heard either
+            a.PlayOnce(HalfSecond); // a sound started while muted is not heard either
             t.Step();
             t.World.Audio.Mix(buf); // the master level ramps down over a few milliseconds
             t.World.Audio.Mix(buf);
@@ -356,15 +357,15 @@ public static class AudioTests
             a.playOnAwake = b.playOnAwake = c.playOnAwake = false;
             a.Play(); b.Play(); c.Play();
             t.Step(5);
-            a.gameObject.SetActive(false);
-            Component.Destroy(b.gameObject);
+            a.Object.Hide();
+            Component.Destroy(b.Object);
             c.enabled = false;
             t.Step();
             Assert.False(a.isPlaying);
             Assert.False(b.isPlaying);
             Assert.False(c.isPlaying);
             Assert.DoesNotContain(b, t.World.Audio.Sources);
-            a.gameObject.SetActive(true);
+            a.Object.Show();
             c.enabled = true;
             Assert.False(a.isPlaying); // play-on-awake is off
             a.Play();
@@ -376,7 +377,7 @@ public static class AudioTests
         {
             using var t = new TestWorld();
             var s = Source(HalfSecond);
-            s.gameObject.SetActive(false);
+            s.Object.Hide();
             s.Play();
             Assert.False(s.isPlaying);
             Assert.Contains(t.Log, l => l.Contains("speaker") && l.Contains("disabled audio source"));
@@ -392,13 +393,13 @@ public static class AudioTests
                 new SceneEntry("S", (w, scene) =>
                 {
                     // the scene loader adds a component, then sets its fields
-                    music = new GameObject("music").AddComponent<AudioSource>();
+                    music = new SceneObject("music").Add<AudioSource>();
                     music.clip = HalfSecond;
-                    var hidden = new GameObject("hidden");
-                    hidden.SetActive(false);
-                    later = hidden.AddComponent<AudioSource>();
+                    var hidden = new SceneObject("hidden");
+                    hidden.Hide();
+                    later = hidden.Add<AudioSource>();
                     later.clip = HalfSecond;
-                    quiet = new GameObject("quiet").AddComponent<AudioSource>();
+                    quiet = new SceneObject("quiet").Add<AudioSource>();
                     quiet.clip = HalfSecond;
                     quiet.playOnAwake = false;
                 }),
@@ -412,7 +413,7 @@ public static class AudioTests
             t.Step();
             Assert.False(music.isPlaying);
 
-            later.gameObject.SetActive(true);
+            later.Object.Show();
             Assert.True(later.isPlaying);
             music.enabled = false;
             music.enabled = true;
@@ -423,7 +424,7 @@ public static class AudioTests
         public void A_source_added_at_run_time_waits_for_Play()
         {
             using var t = new TestWorld();
-            var s = new GameObject("g").AddComponent<AudioSource>();
+            var s = new SceneObject("g").Add<AudioSource>();
             s.clip = HalfSecond;
             t.Step();
             Assert.False(s.isPlaying);
@@ -440,7 +441,7 @@ public static class AudioTests
             Assert.False(s.isPlaying);
             Assert.Equal(0f, s.time);
 
-            s.PlayOneShot(Constant(4410, 1000)); // 0.1 s: 6 frames
+            s.PlayOnce(Constant(4410, 1000)); // 0.1 s: 6 frames
             Assert.True(s.isPlaying);
             t.Step(5);
             Assert.True(s.isPlaying);
@@ -519,7 +520,7 @@ public static class AudioTests
             t.World.Scenes.SetBuildList(new[]
             {
                 new SceneEntry("Test", (_, _) => { }),
-                new SceneEntry("Next", (_, _) => new GameObject("blip").AddComponent<AudioSource>().clip = blip),
+                new SceneEntry("Next", (_, _) => new SceneObject("blip").Add<AudioSource>().clip = blip),
             });
             t.Step(2);
             t.World.Scenes.Load("Next"); // built at the end of the frame, after its sound has been made
@@ -636,7 +637,7 @@ public static class AudioTests
                 void Frame(int i)
                 {
                     t.World.Clock.Advance(Clock.HeadlessFrameTicks);
-                    if (i % 7 == 0) fx.PlayOneShot(fx.clip, 0.5f);
+                    if (i % 7 == 0) fx.PlayOnce(fx.clip, 0.5f);
                     if (i % 11 == 0) fx.Play();
                     music.pitch = i % 2 == 0 ? 1f : 1.01f;
                     t.World.Audio.Advance();
@@ -659,13 +660,13 @@ public static class AudioTests
                 music.loop = true;
                 music.Play();
                 var fx = Source(Constant(2000, 100), "fx");
-                for (int i = 0; i < 100; i++) { t.World.Clock.Advance(Clock.HeadlessFrameTicks); fx.PlayOneShot(fx.clip); t.World.Audio.Advance(); }
+                for (int i = 0; i < 100; i++) { t.World.Clock.Advance(Clock.HeadlessFrameTicks); fx.PlayOnce(fx.clip); t.World.Audio.Advance(); }
                 var allocated = Steady.Allocated(() =>
                 {
                     for (int i = 0; i < 20_000; i++)
                     {
                         t.World.Clock.Advance(Clock.HeadlessFrameTicks);
-                        fx.PlayOneShot(fx.clip);
+                        fx.PlayOnce(fx.clip);
                         t.World.Audio.Advance();
                     }
                 });

@@ -7,9 +7,9 @@ public class CameraTests
 {
     private static Camera MakeCamera(string name, Vector3 at, string tag = "MainCamera", float depth = 0f)
     {
-        var g = new GameObject(name) { tag = tag };
-        g.transform.position = at;
-        var c = g.AddComponent<Camera>();
+        var g = new SceneObject(name) { tag = tag };
+        g.Transform.position = at;
+        var c = g.Add<Camera>();
         c.depth = depth;
         return c;
     }
@@ -44,7 +44,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         var cam = MakeCamera("cam", new Vector3(10, 0, 0));
-        cam.transform.localEulerAngles = new Vector3(0, 270, 0); // looking along -x; its right is +z
+        cam.Transform.LocalAngles = new Vector3(0, 270, 0); // looking along -x; its right is +z
         Near(new Vector3(640, 360, 10), cam.WorldToScreenPoint(Vector3.Zero));
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, 1)).X > 640f);
     }
@@ -58,7 +58,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         var cam = MakeCamera("cam", new Vector3(1, 2, -10));
-        cam.transform.localEulerAngles = new Vector3(10, 20, 5);
+        cam.Transform.LocalAngles = new Vector3(10, 20, 5);
         cam.orthographic = ortho;
         var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
         Near(new Vector3(x, y, depth), cam.WorldToScreenPoint(world), 0.01f);
@@ -81,27 +81,27 @@ public class CameraTests
     {
         using var t = new TestWorld();
         var cam = MakeCamera("cam", new Vector3(0, 0, -10));
-        var box = new GameObject("box");
-        box.transform.position = new Vector3(2, 1, 3);
-        box.AddComponent<BoxCollider>();
+        var box = new SceneObject("box");
+        box.Transform.position = new Vector3(2, 1, 3);
+        box.Add<BoxCollider>();
         foreach (var ortho in new[] { false, true })
         {
             cam.orthographic = ortho;
-            var s = cam.WorldToScreenPoint(box.transform.position);
-            var ray = cam.ScreenPointToRay(new Vector2(s.X, s.Y));
-            Assert.True(Physics.Raycast(ray, out var h), ortho ? "orthographic" : "perspective");
-            Assert.Same(box, h.collider.gameObject);
+            var s = cam.WorldToScreenPoint(box.Transform.position);
+            var ray = cam.RayThrough(new Vector2(s.X, s.Y));
+            Assert.True(Physics.CastRay(ray, out var h), ortho ? "orthographic" : "perspective");
+            Assert.Same(box, h.collider.Object);
             Assert.Equal(cam.nearClipPlane, Vector3.Transform(ray.origin, cam.ViewMatrix).Z, 3); // from the near plane
             if (ortho) Near(Vector3.UnitZ, ray.direction);
         }
     }
 
     [Fact]
-    public void The_toolkit_camera_shows_native_height_over_pixels_per_metre_over_zoom()
+    public void The_flat_camera_shows_native_height_over_pixels_per_metre_over_zoom()
     {
         using var t = new TestWorld();
         var cam = MakeCamera("tk", new Vector3(0, 0, -10));
-        var tk = cam.gameObject.AddComponent<ToolkitCamera>();
+        var tk = cam.Object.Add<FlatCamera>();
         Assert.True(cam.orthographic);
         Assert.Equal(3.6f, cam.orthographicSize, 4);
         Assert.Equal(720f, cam.WorldToScreenPoint(new Vector3(0, 3.6f, 0)).Y, 2);
@@ -109,15 +109,15 @@ public class CameraTests
         tk.zoomFactor = 2f;
         Assert.Equal(1.8f, cam.orthographicSize, 4);
         Assert.Equal(720f, cam.WorldToScreenPoint(new Vector3(0, 1.8f, 0)).Y, 2);
-        Assert.Same(tk, ToolkitCamera.Instance);
+        Assert.Same(tk, FlatCamera.Instance);
 
-        cam.gameObject.SetActive(false);
-        Assert.Null(ToolkitCamera.Instance);
+        cam.Object.Hide();
+        Assert.Null(FlatCamera.Instance);
 
         // added before its camera, it still drives it
-        var g = new GameObject("tk2");
-        g.AddComponent<ToolkitCamera>().pixelsPerMeter = 200f;
-        var cam2 = g.AddComponent<Camera>();
+        var g = new SceneObject("tk2");
+        g.Add<FlatCamera>().pixelsPerMeter = 200f;
+        var cam2 = g.Add<Camera>();
         Assert.True(cam2.orthographic);
         Assert.Equal(1.8f, cam2.orthographicSize, 4);
     }
@@ -126,22 +126,22 @@ public class CameraTests
     public void The_main_camera_is_the_first_active_enabled_one_tagged_main()
     {
         using var t = new TestWorld();
-        Assert.Null(Camera.main);
+        Assert.Null(Cameras.Main);
         var untagged = MakeCamera("plain", Vector3.Zero, tag: "Untagged");
         var first = MakeCamera("first", Vector3.Zero);
         var second = MakeCamera("second", Vector3.Zero);
-        Assert.Same(first, Camera.main);
-        first.gameObject.SetActive(false);
-        Assert.Same(second, Camera.main);
+        Assert.Same(first, Cameras.Main);
+        first.Object.Hide();
+        Assert.Same(second, Cameras.Main);
         second.enabled = false;
-        Assert.Null(Camera.main);
-        first.gameObject.SetActive(true);
-        Assert.Same(first, Camera.main);
+        Assert.Null(Cameras.Main);
+        first.Object.Show();
+        Assert.Same(first, Cameras.Main);
         Component.Destroy(first);
         t.Step();
         second.enabled = true;
-        Assert.Same(second, Camera.main);
-        Assert.NotSame(untagged, Camera.main);
+        Assert.Same(second, Cameras.Main);
+        Assert.NotSame(untagged, Cameras.Main);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class CameraTests
         var ui = MakeCamera("ui", Vector3.Zero, depth: 5);
         var mid = MakeCamera("mid", Vector3.Zero, depth: 0);
         var off = MakeCamera("off", Vector3.Zero, depth: 9);
-        off.gameObject.SetActive(false);
+        off.Object.Hide();
         ui.cullingMask = 1 << Layers.UI;
 
         Assert.Equal(new[] { back, mid, ui }, t.World.Cameras.DrawOrder);
@@ -160,8 +160,8 @@ public class CameraTests
         t.World.Cameras.FillActiveByDepth(byDepth);
         Assert.Equal(new[] { ui, mid, back }, byDepth);
 
-        var thing = new GameObject("thing");
-        var button = new GameObject("button") { layer = Layers.UI };
+        var thing = new SceneObject("thing");
+        var button = new SceneObject("button") { layer = Layers.UI };
         Assert.Same(mid, t.World.Cameras.CameraFor(thing));
         Assert.Same(ui, t.World.Cameras.CameraFor(button));
         mid.cullingMask = 0;
@@ -187,17 +187,17 @@ public class CameraTests
     {
         using var t = new TestWorld();
         var cam = MakeCamera("cam", new Vector3(3, -1, -8));
-        cam.transform.localEulerAngles = new Vector3(15, 30, 0);
+        cam.Transform.LocalAngles = new Vector3(15, 30, 0);
         var p = new Vector3(2, 1, 4);
         var clip = Vector4.Transform(new Vector4(p, 1), cam.ViewProjectionMatrix);
         var s = cam.WorldToScreenPoint(p);
         Assert.Equal((clip.X / clip.W + 1) * 640f, s.X, 2);
         Assert.Equal((clip.Y / clip.W + 1) * 360f, s.Y, 2);
         // the clip planes map to the depth range -1..1
-        var fwd = cam.transform.forward;
+        var fwd = cam.Transform.forward;
         foreach (var (d, ndc) in new[] { (cam.nearClipPlane, -1f), (cam.farClipPlane, 1f) })
         {
-            var c = Vector4.Transform(new Vector4(cam.transform.position + fwd * d, 1), cam.ViewProjectionMatrix);
+            var c = Vector4.Transform(new Vector4(cam.Transform.position + fwd * d, 1), cam.ViewProjectionMatrix);
             Assert.Equal(ndc, c.Z / c.W, 3);
         }
     }
@@ -206,15 +206,15 @@ public class CameraTests
 public class PrimitivesTests
 {
     [Theory]
-    [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]
-    [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]
-    [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f)]
-    [InlineData(PrimitiveType.Cone, 1f, 1f, 1f)]
-    [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
-    [InlineData(PrimitiveType.Torus, 1.3f, 0.3f, 1.3f)]
-    [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
-    [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
-    public void Each_primitive_has_its_size_a_closed_outward_skin_and_few_vertices(PrimitiveType type, float sx, float sy, float sz)
+    [InlineData(Shape.Cube, 1f, 1f, 1f)]
+    [InlineData(Shape.Sphere, 1f, 1f, 1f)]
+    [InlineData(Shape.Cylinder, 1f, 2f, 1f)]
+    [InlineData(Shape.Cone, 1f, 1f, 1f)]
+    [InlineData(Shape.Capsule, 1f, 2f, 1f)]
+    [InlineData(Shape.Torus, 1.3f, 0.3f, 1.3f)]
+    [InlineData(Shape.Plane, 10f, 0f, 10f)]
+    [InlineData(Shape.Quad, 1f, 1f, 0f)]
+    public void Each_primitive_has_its_size_a_closed_outward_skin_and_few_vertices(Shape type, float sx, float sy, float sz)
     {
         var m = Primitives.Get(type);
         Assert.Same(m, Primitives.Get(type));
@@ -254,7 +254,7 @@ public class PrimitivesTests
     [Fact]
     public void A_quad_faces_a_camera_behind_it_and_a_plane_faces_up()
     {
-        Assert.All(Primitives.Get(PrimitiveType.Quad).normals, n => Assert.Equal(-Vector3.UnitZ, n));
-        Assert.All(Primitives.Get(PrimitiveType.Plane).normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(Primitives.Get(Shape.Quad).normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.All(Primitives.Get(Shape.Plane).normals, n => Assert.Equal(Vector3.UnitY, n));
     }
 }

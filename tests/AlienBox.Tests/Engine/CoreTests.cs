@@ -23,9 +23,9 @@ public class TransformTests
     public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
     {
         using var t = new TestWorld();
-        var g = new GameObject("g");
-        g.transform.localEulerAngles = new Vector3(x, y, z);
-        var e = g.transform.localEulerAngles;
+        var g = new SceneObject("g");
+        g.Transform.LocalAngles = new Vector3(x, y, z);
+        var e = g.Transform.LocalAngles;
         Assert.Equal(x, e.X, 2); Assert.Equal(y, e.Y, 2); Assert.Equal(z, e.Z, 2);
     }
 
@@ -48,30 +48,30 @@ public class TransformTests
     public void Reparenting_keeps_the_world_position_and_children_follow_parents()
     {
         using var t = new TestWorld();
-        var p = new GameObject("p");
-        p.transform.position = new Vector3(1, 2, 3);
-        p.transform.localEulerAngles = new Vector3(0, 90, 0);
-        p.transform.localScale = new Vector3(2, 2, 2);
-        var c = new GameObject("c");
-        c.transform.position = new Vector3(5, 0, 0);
-        c.transform.SetParent(p.transform);
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), c.transform.position) < 1e-4f);
-        p.transform.position += new Vector3(0, 1, 0);
-        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.transform.position) < 1e-4f);
-        c.transform.DetachFromParent();
-        Assert.Null(c.transform.parent);
-        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.transform.position) < 1e-4f);
+        var p = new SceneObject("p");
+        p.Transform.position = new Vector3(1, 2, 3);
+        p.Transform.LocalAngles = new Vector3(0, 90, 0);
+        p.Transform.LocalScale = new Vector3(2, 2, 2);
+        var c = new SceneObject("c");
+        c.Transform.position = new Vector3(5, 0, 0);
+        c.Transform.SetParent(p.Transform);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), c.Transform.position) < 1e-4f);
+        p.Transform.position += new Vector3(0, 1, 0);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.Transform.position) < 1e-4f);
+        c.Transform.DetachFromParent();
+        Assert.Null(c.Transform.parent);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.Transform.position) < 1e-4f);
     }
 
     [Fact]
     public void Turning_about_a_world_axis_keeps_the_position()
     {
         using var t = new TestWorld();
-        var g = new GameObject("g");
-        g.transform.position = new Vector3(3, 0, 0);
-        g.transform.RotateAroundWorldAxis(Vector3.UnitY, 90);
-        Assert.Equal(new Vector3(3, 0, 0), g.transform.position);
-        Assert.Equal(90f, g.transform.eulerAngles.Y, 3);
+        var g = new SceneObject("g");
+        g.Transform.position = new Vector3(3, 0, 0);
+        g.Transform.RotateAroundWorldAxis(Vector3.UnitY, 90);
+        Assert.Equal(new Vector3(3, 0, 0), g.Transform.position);
+        Assert.Equal(90f, g.Transform.Angles.Y, 3);
     }
 }
 
@@ -82,27 +82,27 @@ public class RoutineTests
         public readonly List<string> Marks = new();
         public IEnumerator<Wait> Seq(float s)
         {
-            Marks.Add("a" + Time.frameCount);
+            Marks.Add("a" + Clock.Frame);
             yield return Wait.Seconds(s);
-            Marks.Add("b" + Time.frameCount);
+            Marks.Add("b" + Clock.Frame);
             yield return Wait.Frame;
-            Marks.Add("c" + Time.frameCount);
+            Marks.Add("c" + Clock.Frame);
         }
         public IEnumerator<Wait> Outer()
         {
             Marks.Add("outer");
             yield return Wait.For(Inner());
-            Marks.Add("after" + Time.frameCount);
+            Marks.Add("after" + Clock.Frame);
         }
         private IEnumerator<Wait> Inner()
         {
             yield return Wait.Frame;
-            Marks.Add("inner" + Time.frameCount);
+            Marks.Add("inner" + Clock.Frame);
         }
         public IEnumerator<Wait> Real()
         {
             yield return Wait.Realtime(0.5f);
-            Marks.Add("real" + Time.frameCount);
+            Marks.Add("real" + Clock.Frame);
         }
     }
 
@@ -110,7 +110,7 @@ public class RoutineTests
     public void Waits_resume_in_the_first_pass_past_their_time()
     {
         using var t = new TestWorld();
-        var w = new GameObject("w").AddComponent<Waiter>();
+        var w = new SceneObject("w").Add<Waiter>();
         t.Step(1); // frame 1
         w.StartRoutine(w.Seq(3f)); // started outside a frame: first step at once
         Assert.Equal(new[] { "a1" }, w.Marks);
@@ -126,7 +126,7 @@ public class RoutineTests
     public void Nested_routines_resume_their_parent_in_the_same_pass()
     {
         using var t = new TestWorld();
-        var w = new GameObject("w").AddComponent<Waiter>();
+        var w = new SceneObject("w").Add<Waiter>();
         w.StartRoutine(w.Outer());
         t.Step(1);
         Assert.Equal(new[] { "outer", "inner1", "after1" }, w.Marks);
@@ -136,13 +136,13 @@ public class RoutineTests
     public void Time_scale_zero_holds_game_waits_but_not_real_ones()
     {
         using var t = new TestWorld();
-        var w = new GameObject("w").AddComponent<Waiter>();
-        Time.timeScale = 0;
+        var w = new SceneObject("w").Add<Waiter>();
+        Clock.Scale = 0;
         w.StartRoutine(w.Seq(0.1f));
         w.StartRoutine(w.Real());
         t.Step(100);
         Assert.Equal(new[] { "a0", "real30" }, w.Marks);
-        Time.timeScale = 1;
+        Clock.Scale = 1;
         t.Step(6);
         Assert.Contains("b106", w.Marks);
     }
@@ -151,10 +151,10 @@ public class RoutineTests
     public void Deactivating_stops_routines_and_by_name_routines_stop_by_name()
     {
         using var t = new TestWorld();
-        var w = new GameObject("w").AddComponent<Waiter>();
+        var w = new SceneObject("w").Add<Waiter>();
         w.StartRoutine("Seq", 1f);
-        w.gameObject.SetActive(false);
-        w.gameObject.SetActive(true);
+        w.Object.Hide();
+        w.Object.Show();
         t.Step(120);
         Assert.Equal(new[] { "a0" }, w.Marks);
         w.StartRoutine("Seq", 1f);
@@ -186,7 +186,7 @@ public class MessageTests
         public void Number(int n) => Got.Add("int " + n);
         public void Amount(float f) => Got.Add("float " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
         public void Named(string s) => Got.Add("text " + s);
-        public void At(Transform t) => Got.Add("at " + t.gameObject.name);
+        public void At(Transform t) => Got.Add("at " + t.Object.name);
         public int Counted() { Got.Add("counted"); return 3; }
         public void Fail() => throw new InvalidOperationException("broken on purpose");
         public virtual void Turn() => Got.Add("base turn");
@@ -201,16 +201,16 @@ public class MessageTests
     public void A_message_reaches_each_shape_of_operation_with_its_argument_converted()
     {
         using var t = new TestWorld();
-        var g = new GameObject("Target");
-        var r = g.AddComponent<Derived>();
-        g.SendMessage("Plain");
-        g.SendMessage("Number", 4);
-        g.SendMessage("Amount", 2);       // a whole number reaches a float operation
-        g.SendMessage("Amount", 0.5f);
-        g.SendMessage("Named", "hi");
-        g.SendMessage("At", g);           // an object reaches an operation on its transform
-        g.SendMessage("Counted");         // a value returned is dropped
-        g.SendMessage("Turn");            // the override runs
+        var g = new SceneObject("Target");
+        var r = g.Add<Derived>();
+        g.Send("Plain");
+        g.Send("Number", 4);
+        g.Send("Amount", 2);       // a whole number reaches a float operation
+        g.Send("Amount", 0.5f);
+        g.Send("Named", "hi");
+        g.Send("At", g);           // an object reaches an operation on its transform
+        g.Send("Counted");         // a value returned is dropped
+        g.Send("Turn");            // the override runs
         Assert.Equal(new[] { "plain", "int 4", "float 2", "float 0.5", "text hi", "at Target", "counted", "derived turn" }, r.Got);
     }
 
@@ -218,10 +218,10 @@ public class MessageTests
     public void A_failing_operation_is_reported_with_its_own_exception_and_the_game_goes_on()
     {
         using var t = new TestWorld();
-        var g = new GameObject("Target");
-        var r = g.AddComponent<Receiver>();
-        g.SendMessage("Fail");
-        g.SendMessage("Plain");
+        var g = new SceneObject("Target");
+        var r = g.Add<Receiver>();
+        g.Send("Fail");
+        g.Send("Plain");
         Assert.Equal(1, t.World.FaultCount);
         Assert.Contains(t.Log, l => l.Contains("Receiver.Fail failed: InvalidOperationException: broken on purpose", StringComparison.Ordinal));
         Assert.Equal(new[] { "plain" }, r.Got);
@@ -230,18 +230,18 @@ public class MessageTests
 
 public class GuardTests
 {
-    // reaches every frame for an object that is not there, as ported game code does with GameObject.Find(...)!
+    // reaches every frame for an object that is not there, as ported game code does with SceneObject.Find(...)!
     private sealed class Reacher : Behaviour
     {
         public string Target = "Nowhere";
         public string Path = "";
         public bool Enabled = true;
 
-        protected internal override void Update()
+        protected internal override void OnFrame()
         {
             if (!Enabled) return;
-            var t = Path.Length > 0 ? transform.Find(Path)! : GameObject.Find(Target)!.transform;
-            t.localPosition = System.Numerics.Vector3.One;
+            var t = Path.Length > 0 ? Transform.Find(Path)! : SceneObject.Find(Target)!.Transform;
+            t.LocalPosition = System.Numerics.Vector3.One;
         }
     }
 
@@ -249,14 +249,14 @@ public class GuardTests
     public void A_null_after_a_failed_look_up_names_the_object_once_however_many_frames_it_repeats()
     {
         using var t = new TestWorld();
-        new GameObject("Here");
-        var r = new GameObject("Hand").AddComponent<Reacher>();
-        var child = new GameObject("Panel");
-        child.transform.SetParent(r.transform, false);
+        new SceneObject("Here");
+        var r = new SceneObject("Hand").Add<Reacher>();
+        var child = new SceneObject("Panel");
+        child.Transform.SetParent(r.Transform, false);
         t.Step(100);
         var faults = t.Log.Where(GameLog.IsFault).ToList();
         Assert.Single(faults);
-        Assert.Contains("Hand: Reacher.Update failed: NullReferenceException: no object \"Nowhere\" found", faults[0], StringComparison.Ordinal);
+        Assert.Contains("Hand: Reacher.OnFrame failed: NullReferenceException: no object \"Nowhere\" found", faults[0], StringComparison.Ordinal);
 
         // a different fault ends the run of repeats: the count, then the new line, naming the path looked up
         r.Path = "Panel/Missing";

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using System.Reflection;
 using AlienBox.Engine;
@@ -11,7 +12,7 @@ public enum ProbeMood { Calm, Happy, Excited }
 [Flags]
 public enum ProbeFlavour { None = 0, Sweet = 1, Sour = 2, Salty = 4 }
 
-/// <summary>A component with a field of every kind the data files set; Awake records what it saw.</summary>
+/// <summary>A component with a field of every kind the data files set; its creation hook records what it saw.</summary>
 public sealed class DataProbe : Behaviour
 {
     public int count;
@@ -24,7 +25,7 @@ public sealed class DataProbe : Behaviour
     public Vector3 v3;
     public Quaternion turn = Quaternion.Identity;
     public Color tint;
-    public GameObject? target;
+    public SceneObject? target;
     public Transform? anchor;
     public MeshRenderer? body;
     public Sprite? picture;
@@ -36,7 +37,7 @@ public sealed class DataProbe : Behaviour
     public AnimationClip? dance;
     public SpriteCollection? pictures;
     public int[] numbers = Array.Empty<int>();
-    public List<GameObject> targets = new();
+    public List<SceneObject> targets = new();
     public Sprite[] sprites = Array.Empty<Sprite>();
     public List<Vector3> points = new();
     public Collider[] bodies = Array.Empty<Collider>();
@@ -46,10 +47,10 @@ public sealed class DataProbe : Behaviour
     public int Level { get; set; }
 
     public int Awakes;
-    public GameObject? TargetAtAwake;
+    public SceneObject? TargetAtAwake;
     public bool EnabledAtAwake;
 
-    protected internal override void Awake()
+    protected internal override void OnCreated()
     {
         Awakes++;
         TargetAtAwake = target;
@@ -74,9 +75,9 @@ public partial class DataTests
         return t;
     }
 
-    private static GameObject Find(World w, string name)
+    private static SceneObject Find(World w, string name)
     {
-        var list = new List<GameObject>();
+        var list = new List<SceneObject>();
         w.Objects.FindAll(name, list);
         Assert.Single(list);
         return list[0];
@@ -96,23 +97,23 @@ public partial class DataTests
         var lid = Find(w, "Lid");
         var stand = Find(w, "Light Stand");
         Assert.Equal("MainCamera", Find(w, "Main Camera").tag);
-        Assert.Equal(45f, Find(w, "Main Camera").GetComponent<Camera>()!.fieldOfView);
+        Assert.Equal(45f, Find(w, "Main Camera").GetOrNull<Camera>()!.fieldOfView);
         Assert.Equal(Layers.UI, holder.layer);
-        Assert.Equal(new Vector3(1, 2, 3), holder.transform.localPosition);
-        Assert.Equal(90f, holder.transform.localEulerAngles.Y, 3);
-        Assert.Equal(new Vector3(2, 2, 2), holder.transform.localScale);
-        Assert.Same(holder.transform, box.transform.parent);
-        Assert.Same(box.transform, lid.transform.parent);
-        Assert.False(box.activeSelf);
-        Assert.True(lid.activeSelf);
-        Assert.False(lid.activeInHierarchy);
-        Assert.Equal(LightType.Point, stand.GetComponent<Light>()!.type);
-        Assert.Equal(4f, stand.GetComponent<Light>()!.range);
-        Assert.Equal(new Vector3(1, 2, 3), box.GetComponent<BoxCollider>()!.size);
-        var glow = box.GetComponent<MeshRenderer>()!.sharedMaterial;
+        Assert.Equal(new Vector3(1, 2, 3), holder.Transform.LocalPosition);
+        Assert.Equal(90f, holder.Transform.LocalAngles.Y, 3);
+        Assert.Equal(new Vector3(2, 2, 2), holder.Transform.LocalScale);
+        Assert.Same(holder.Transform, box.Transform.parent);
+        Assert.Same(box.Transform, lid.Transform.parent);
+        Assert.False(box.IsShown);
+        Assert.True(lid.IsShown);
+        Assert.False(lid.IsShownInScene);
+        Assert.Equal(LightType.Point, stand.GetOrNull<Light>()!.type);
+        Assert.Equal(4f, stand.GetOrNull<Light>()!.range);
+        Assert.Equal(new Vector3(1, 2, 3), box.GetOrNull<BoxCollider>()!.size);
+        var glow = box.GetOrNull<MeshRenderer>()!.sharedMaterial;
         Assert.Equal(("Glow", "dot", true), (glow.name, glow.texture, glow.unlit));
 
-        var p = holder.GetComponent<DataProbe>()!;
+        var p = holder.GetOrNull<DataProbe>()!;
         Assert.Equal(-3, p.count);
         Assert.Equal(2.5f, p.speed);
         Assert.True(p.flag);
@@ -124,15 +125,15 @@ public partial class DataTests
         Assert.Equal(90f, MathUtil.ToEuler(p.turn).Z, 3);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), p.tint);
         Assert.Same(lid, p.target);
-        Assert.Same(stand.transform, p.anchor);
-        Assert.Same(box.GetComponent<MeshRenderer>(), p.body);
+        Assert.Same(stand.Transform, p.anchor);
+        Assert.Same(box.GetOrNull<MeshRenderer>(), p.body);
         Assert.Same(w.Assets.GetSprite("dot"), p.picture);
         Assert.Same(w.Assets.GetClip("beep"), p.clip);
         Assert.Equal(("Pink", w.Assets.GetMaterial("Pink")!.color), (p.named!.name, p.named.color));
         Assert.NotSame(w.Assets.GetMaterial("Pink"), p.named); // its own copy: recolouring it leaves the asset alone
         Assert.Equal(new Color(0, 1, 0, 1), p.inline!.color);
         Assert.True(p.inline.unlit);
-        Assert.Same(Primitives.Get(PrimitiveType.Torus), p.shape);
+        Assert.Same(Primitives.Get(Shape.Torus), p.shape);
         Assert.Same(w.Scenes.GetPrefab("Critter"), p.spawn);
         Assert.Same(w.Assets.GetAnimation("Wiggle"), p.dance);
         Assert.Same(w.Assets.GetCollection("Dots"), p.pictures);
@@ -140,13 +141,13 @@ public partial class DataTests
         Assert.Equal(new[] { box, stand }, p.targets);
         Assert.Equal(new[] { "dot", "wide" }, p.sprites.Select(s => s.name));
         Assert.Equal(new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) }, p.points);
-        Assert.Same(box.GetComponent<BoxCollider>(), Assert.Single(p.bodies));
+        Assert.Same(box.GetOrNull<BoxCollider>(), Assert.Single(p.bodies));
         Assert.Equal(5, p.maybe);
         Assert.Equal(9, p.Level);
         Assert.Null(p.nothing);
         Assert.False(p.enabled);
 
-        // Awake ran once, after the whole tree and its references were in place, with the file's flags set
+        // OnCreated ran once, after the whole tree and its references were in place, with the file's flags set
         Assert.Equal(1, p.Awakes);
         Assert.Same(lid, p.TargetAtAwake);
         Assert.False(p.EnabledAtAwake);
@@ -189,31 +190,31 @@ public partial class DataTests
         using var t = Loaded();
         var w = t.World;
         w.Scenes.LoadNow(1);
-        var prefab = Resources.Load("Critter")!;
-        var one = Component.Instantiate(prefab);
-        var two = Component.Instantiate(prefab);
+        var prefab = Prefabs.Load("Critter")!;
+        var one = Component.Spawn(prefab);
+        var two = Component.Spawn(prefab);
         Assert.NotSame(one, two);
-        Assert.Equal(new Vector3(1, 2, 3), two.transform.localPosition);
+        Assert.Equal(new Vector3(1, 2, 3), two.Transform.LocalPosition);
 
-        var p1 = one.GetComponent<DataProbe>()!;
-        var p2 = two.GetComponent<DataProbe>()!;
+        var p1 = one.GetOrNull<DataProbe>()!;
+        var p2 = two.GetOrNull<DataProbe>()!;
         Assert.Equal(1, p1.Awakes); // told at the end of its own instantiation
-        Assert.Same(one.transform.Find("Tail")!.gameObject, p1.target);
-        Assert.Same(two.transform.Find("Tail")!.gameObject, p2.target);
+        Assert.Same(one.Transform.Find("Tail")!.Object, p1.target);
+        Assert.Same(two.Transform.Find("Tail")!.Object, p2.target);
         Assert.NotSame(p1.numbers, p2.numbers);
         p1.numbers[0] = 99;
         Assert.Equal(1, p2.numbers[0]);
-        var m1 = one.GetComponent<MeshRenderer>()!.sharedMaterial;
-        var m2 = two.GetComponent<MeshRenderer>()!.sharedMaterial;
+        var m1 = one.GetOrNull<MeshRenderer>()!.sharedMaterial;
+        var m2 = two.GetOrNull<MeshRenderer>()!.sharedMaterial;
         Assert.NotSame(m1, m2); // an inline material belongs to its object
         m1.color = Color.red;
         Assert.Equal(new Color(0x8E / 255f, 0xF0 / 255f, 0xB8 / 255f, 1f), m2.color);
 
         // under a parent: local values kept, the parent's scene
-        var nest = Component.Instantiate(Resources.Load("Nest")!);
-        var child = Component.Instantiate(nest.GetComponent<DataProbe>()!.spawn!, nest.transform);
-        Assert.Same(nest.transform, child.transform.parent);
-        Assert.Equal(new Vector3(1, 2, 3), child.transform.localPosition);
+        var nest = Component.Spawn(Prefabs.Load("Nest")!);
+        var child = Component.Spawn(nest.GetOrNull<DataProbe>()!.spawn!, nest.Transform);
+        Assert.Same(nest.Transform, child.Transform.parent);
+        Assert.Equal(new Vector3(1, 2, 3), child.Transform.LocalPosition);
         Assert.Same(w.Scenes.ActiveScene, child.scene);
 
         // a new load clears them all and builds the scene afresh
@@ -228,11 +229,11 @@ public partial class DataTests
         using var t = Loaded();
         var w = t.World;
         w.Scenes.LoadNow(0);
-        var first = Find(w, "Holder").GetComponent<DataProbe>()!;
+        var first = Find(w, "Holder").GetOrNull<DataProbe>()!;
         first.numbers[0] = 42;
         w.Scenes.Load("Probe Room");
         t.Step();
-        var again = Find(w, "Holder").GetComponent<DataProbe>()!;
+        var again = Find(w, "Holder").GetOrNull<DataProbe>()!;
         Assert.NotSame(first, again);
         Assert.Equal(3, again.numbers[0]);
         Assert.Same(Find(w, "Lid"), again.target);
@@ -313,7 +314,7 @@ public partial class DataTests
         Assert.NotEmpty(t.World.Scenes.BuildList);
         t.World.Scenes.LoadNow(0);
         t.Step(3);
-        Assert.NotNull(Camera.main);
+        Assert.NotNull(Cameras.Main);
         Assert.DoesNotContain(t.Log, l => l.Contains("failed", StringComparison.Ordinal));
     }
 

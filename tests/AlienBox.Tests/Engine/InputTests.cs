@@ -14,13 +14,13 @@ internal sealed class InputProbe : Behaviour
         public string Phases => string.Join(" ", Array.ConvertAll(Touches, t => $"{t.fingerId}{t.phase.ToString()[0]}"));
     }
 
-    protected internal override void Update()
+    protected internal override void OnFrame()
     {
-        var touches = new Touch[Input.touchCount];
-        for (int i = 0; i < touches.Length; i++) touches[i] = Input.GetTouch(i);
-        var p = Input.mousePosition;
-        Frames.Add(new Seen(Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0),
-            new Vector2(p.X, p.Y), Input.GetAxis("Mouse X"), touches));
+        var touches = new Touch[Input.TouchCount];
+        for (int i = 0; i < touches.Length; i++) touches[i] = Input.TouchAt(i);
+        var p = Input.PointerPosition;
+        Frames.Add(new Seen(Input.WasPressed(0), Input.IsHeld(0), Input.WasReleased(0),
+            new Vector2(p.X, p.Y), Input.Axis("Mouse X"), touches));
     }
 
     public Seen Last => Frames[^1];
@@ -32,9 +32,9 @@ internal sealed class PointerLog : Behaviour
 {
     public List<string> Lines = new();
     public Action<PointerLog>? OnDown;
-    protected internal override void OnMouseDown() { Lines.Add("down " + name); OnDown?.Invoke(this); }
-    protected internal override void OnMouseDrag() => Lines.Add("drag " + name);
-    protected internal override void OnMouseUp() => Lines.Add("up " + name);
+    protected internal override void OnPress() { Lines.Add("down " + name); OnDown?.Invoke(this); }
+    protected internal override void OnDrag() => Lines.Add("drag " + name);
+    protected internal override void OnRelease() => Lines.Add("up " + name);
 }
 
 public class InputTests
@@ -43,7 +43,7 @@ public class InputTests
 
     private static InputProbe Probe(TestWorld t)
     {
-        var p = new GameObject("probe").AddComponent<InputProbe>();
+        var p = new SceneObject("probe").Add<InputProbe>();
         t.Step(); // started, one quiet frame recorded
         p.Frames.Clear();
         return p;
@@ -91,9 +91,9 @@ public class InputTests
         using var t = new TestWorld();
         t.World.Input.Feed.SetMouse(A, true);
         t.Step();
-        Assert.False(t.World.Input.GetMouseButtonDown(0));
-        Assert.True(t.World.Input.GetMouseButton(0));
-        Assert.False(t.World.Input.GetMouseButton(1)); // only the primary button exists
+        Assert.False(t.World.Input.WasPressed(0));
+        Assert.True(t.World.Input.IsHeld(0));
+        Assert.False(t.World.Input.IsHeld(1)); // only the primary button exists
     }
 
     // ---- touches ----
@@ -164,7 +164,7 @@ public class InputTests
     {
         using var t = new TestWorld();
         var p = Probe(t);
-        Input.multiTouchEnabled = false;
+        Input.MultiTouch = false;
         var feed = t.World.Input.Feed;
         feed.TouchDown(2, A); feed.TouchDown(9, C); t.Step();
         feed.TouchMove(9, B); t.Step();
@@ -199,9 +199,9 @@ public class InputTests
     public void An_unknown_axis_reads_zero_and_is_logged_once()
     {
         using var t = new TestWorld();
-        Assert.Equal(0f, Input.GetAxis("Mouse Y"));
-        Assert.Equal(0f, Input.GetAxis("Mouse Y"));
-        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.Axis("Mouse Y"));
+        Assert.Equal(0f, Input.Axis("Mouse Y"));
+        Assert.Equal(0f, Input.Axis("Horizontal"));
         Assert.Equal(1, t.Log.Count(l => l.Contains("Mouse Y", StringComparison.Ordinal)));
         Assert.Equal(1, t.Log.Count(l => l.Contains("Horizontal", StringComparison.Ordinal)));
     }
@@ -245,16 +245,16 @@ public class InputTests
         input.PopModal(b);
         Assert.Null(input.ModalOwner);
         input.Feed.SetMouse(A, true); t.Step();
-        Assert.True(input.GetMouseButton(0));
+        Assert.True(input.IsHeld(0));
     }
 
     // ---- pointer events over colliders ----
 
     private static Camera MakeCamera(string name, float depth, int mask = Layers.All)
     {
-        var g = new GameObject(name) { tag = "MainCamera" };
-        g.transform.position = new Vector3(0, 0, -10);
-        var c = g.AddComponent<Camera>();
+        var g = new SceneObject(name) { tag = "MainCamera" };
+        g.Transform.position = new Vector3(0, 0, -10);
+        var c = g.Add<Camera>();
         c.depth = depth;
         c.cullingMask = mask;
         return c;
@@ -262,10 +262,10 @@ public class InputTests
 
     private static PointerLog Box(string name, Vector3 at, List<string>? shared = null, int layer = Layers.Default)
     {
-        var g = new GameObject(name) { layer = layer };
-        g.transform.position = at;
-        g.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
-        var log = g.AddComponent<PointerLog>();
+        var g = new SceneObject(name) { layer = layer };
+        g.Transform.position = at;
+        g.Add<BoxCollider>().size = new Vector3(2, 2, 2);
+        var log = g.Add<PointerLog>();
         if (shared != null) log.Lines = shared;
         return log;
     }
@@ -279,7 +279,7 @@ public class InputTests
         var cam = MakeCamera("cam", 0);
         var lines = new List<string>();
         var box = Box("box", Vector3.Zero, lines);
-        var sleeper = box.gameObject.AddComponent<PointerLog>();  // disabled behaviours hear it too
+        var sleeper = box.Object.Add<PointerLog>();  // disabled behaviours hear it too
         sleeper.Lines = lines;
         sleeper.enabled = false;
         var other = Box("other", new Vector3(4, 0, 0), lines);
@@ -292,7 +292,7 @@ public class InputTests
 
         feed.SetMouse(Centre, true); t.Step();
         t.Step(); t.Step();                                    // held still: drags all the same
-        var onOther = cam.WorldToScreenPoint(other.transform.position);
+        var onOther = cam.WorldToScreenPoint(other.Transform.position);
         feed.MoveMouse(new Vector2(onOther.X, onOther.Y)); t.Step();
         feed.SetMouse(new Vector2(onOther.X, onOther.Y), false); t.Step();
         t.Step();
@@ -327,7 +327,7 @@ public class InputTests
         Tap();                                  // the high camera sees only "far"
         high.depth = -1; Tap();                 // now the low camera asks first and meets "near"
         high.depth = 5; high.cullingMask = 1 << 9; Tap(); // the high camera sees nothing there: the low one answers
-        low.gameObject.SetActive(false); Tap(); // nothing sees anything
+        low.Object.Hide(); Tap(); // nothing sees anything
         Assert.Equal(new[] { "down far", "up far", "down near", "up near", "down near", "up near" }, lines);
     }
 
@@ -337,12 +337,12 @@ public class InputTests
         using var t = new TestWorld();
         MakeCamera("cam", 0);
         var box = Box("box", Vector3.Zero);
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var bg = new GameObject("Button");
-        bg.transform.SetParent(canvas.transform, false);
-        bg.AddComponent<CanvasRect>().size = new Vector2(200, 200); // an invisible hit area: its button makes it take the pointer
-        var button = bg.AddComponent<Button>();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var bg = new SceneObject("Button");
+        bg.Transform.SetParent(canvas.Transform, false);
+        bg.Add<CanvasRect>().size = new Vector2(200, 200); // an invisible hit area: its button makes it take the pointer
+        var button = bg.Add<Button>();
         var clicks = 0;
         button.clicked += _ => clicks++;
         var feed = t.World.Input.Feed;
@@ -368,9 +368,9 @@ public class InputTests
         var feed = t.World.Input.Feed;
         t.Step();
         feed.SetMouse(Centre, true); t.Step(); t.Step();
-        if (destroy) Component.Destroy(box.gameObject); else box.gameObject.SetActive(false);
+        if (destroy) Component.Destroy(box.Object); else box.Object.Hide();
         t.Step();
-        if (!destroy) box.gameObject.SetActive(true); // back, but the press is no longer its
+        if (!destroy) box.Object.Show(); // back, but the press is no longer its
         t.Step();
         feed.SetMouse(Centre, false); t.Step();
         // a destroy takes effect at the end of the frame: the press drags once more until then
@@ -384,9 +384,9 @@ public class InputTests
         MakeCamera("cam", 0);
         var box = Box("box", Vector3.Zero);
         box.OnDown = _ => throw new InvalidOperationException("broken button");
-        var second = box.gameObject.AddComponent<PointerLog>();
+        var second = box.Object.Add<PointerLog>();
         t.World.Input.Feed.SetMouse(Centre, true); t.Step();
-        Assert.Contains(t.Log, l => l.Contains("box: PointerLog.OnMouseDown failed: InvalidOperationException: broken button", StringComparison.Ordinal));
+        Assert.Contains(t.Log, l => l.Contains("box: PointerLog.OnPress failed: InvalidOperationException: broken button", StringComparison.Ordinal));
         Assert.Equal(new[] { "down box" }, second.Lines);
     }
 
@@ -412,9 +412,9 @@ public class InputTests
 
     private static (SwipeGesture gesture, UiMessages log) Gesture(TestWorld t)
     {
-        var target = new GameObject("Locker 123").AddComponent<UiMessages>();
-        var g = new GameObject("Swipe").AddComponent<SwipeGesture>();
-        g.target = target.gameObject;
+        var target = new SceneObject("Locker 123").Add<UiMessages>();
+        var g = new SceneObject("Swipe").Add<SwipeGesture>();
+        g.target = target.Object;
         t.Step();
         return (g, target);
     }
@@ -461,16 +461,16 @@ public class InputTests
     {
         using var t = new TestWorld();
         var (gesture, log) = Gesture(t);
-        gesture.gameObject.SetActive(false);
+        gesture.Object.Hide();
         Swipe(t, Centre, new Vector2(0, -60), 9);
-        gesture.gameObject.SetActive(true);
+        gesture.Object.Show();
         gesture.downMessage = "";
         Swipe(t, Centre, new Vector2(0, -60), 9);
         gesture.downMessage = "OnSwipDown";
         t.World.Input.PushModal(log);
         Swipe(t, Centre, new Vector2(0, -60), 9);
         t.World.Input.PopModal(log);
-        gesture.target = new GameObject("mute"); // a target that does not listen is no fault
+        gesture.target = new SceneObject("mute"); // a target that does not listen is no fault
         Swipe(t, Centre, new Vector2(0, -60), 9);
         Assert.Empty(log.Calls);
         Assert.DoesNotContain(t.Log, l => l.Contains("OnSwipDown", StringComparison.Ordinal));
@@ -485,8 +485,8 @@ public class InputTests
         {
             using var t = new TestWorld();
             var w = t.World;
-            var g = new GameObject("swipes");
-            g.AddComponent<SwipeGesture>().target = g;
+            var g = new SceneObject("swipes");
+            g.Add<SwipeGesture>().target = g;
             var feed = w.Input.Feed;
             void Frame(int i)
             {
@@ -495,7 +495,7 @@ public class InputTests
                 if (i % 4 == 0) feed.TouchUp(i % 3, new Vector2(i, 0));
                 w.Input.BeginFrame();
                 w.Pointer.Deliver();
-                _ = Input.touchCount > 0 ? Input.GetTouch(0) : default;
+                _ = Input.TouchCount > 0 ? Input.TouchAt(0) : default;
                 w.Input.EndFrame();
             }
             for (int i = 0; i < 1200; i++) Frame(i); // lists reach their size, first look-ups are cached

@@ -7,9 +7,9 @@ public class ParticleTests
 {
     private static ParticleSystem Confetti(int burst = 20, float lifetime = 0.5f, float rate = 0f)
     {
-        var g = new GameObject("party");
-        g.transform.position = new Vector3(1, 2, 3);
-        var ps = g.AddComponent<ParticleSystem>();
+        var g = new SceneObject("party");
+        g.Transform.position = new Vector3(1, 2, 3);
+        var ps = g.Add<ParticleSystem>();
         ps.loop = false;
         ps.duration = 1f;
         ps.emissionRate = rate;
@@ -82,7 +82,7 @@ public class ParticleTests
         var ps = Confetti(burst: 10, lifetime: 1f, rate: 30f);
         t.Step(5);
         var before = Read(ps);
-        t.World.Clock.TimeScale = 0f;
+        t.World.Clock.Speed = 0f;
         t.Step(120);
         var after = Read(ps);
         Assert.Equal(before.Length, after.Length);
@@ -139,14 +139,14 @@ public class ParticleTests
     {
         using var t = new TestWorld();
         var ps = Confetti(burst: 4, lifetime: 5f);
-        ps.gameObject.SetActive(false);
+        ps.Object.Hide();
         t.Step(10);
         Assert.Equal(0, ps.particleCount);
-        ps.gameObject.SetActive(true);
+        ps.Object.Show();
         t.Step();
         Assert.Equal(4, ps.particleCount);
         var before = Read(ps);
-        ps.gameObject.SetActive(false);
+        ps.Object.Hide();
         t.Step(10);
         Assert.Equal(before[0].position, Read(ps)[0].position);
 

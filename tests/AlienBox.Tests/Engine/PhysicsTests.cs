@@ -7,19 +7,19 @@ namespace AlienBox.Tests.Engine;
 public sealed class ContactLog : Behaviour
 {
     public readonly List<string> Lines = new();
-    protected internal override void OnTriggerEnter(Collider other) => Lines.Add("enter " + other.name);
-    protected internal override void OnTriggerExit(Collider other) => Lines.Add("exit " + other.name);
+    protected internal override void OnContactEnter(Collider other) => Lines.Add("enter " + other.name);
+    protected internal override void OnContactExit(Collider other) => Lines.Add("exit " + other.name);
 }
 
 public class PhysicsTests
 {
-    private static GameObject Box(string name, Vector3 at, Vector3? euler = null, Vector3? scale = null)
+    private static SceneObject Box(string name, Vector3 at, Vector3? euler = null, Vector3? scale = null)
     {
-        var g = new GameObject(name);
-        g.transform.position = at;
-        if (euler is { } e) g.transform.localEulerAngles = e;
-        if (scale is { } s) g.transform.localScale = s;
-        g.AddComponent<BoxCollider>();
+        var g = new SceneObject(name);
+        g.Transform.position = at;
+        if (euler is { } e) g.Transform.LocalAngles = e;
+        if (scale is { } s) g.Transform.LocalScale = s;
+        g.Add<BoxCollider>();
         return g;
     }
 
@@ -45,7 +45,7 @@ public class PhysicsTests
         using var t = new TestWorld();
         Box("box", new Vector3(0, 0, 5), new Vector3(0, yaw, 0), new Vector3(sx, 1, 1));
         var ray = new Ray(new Vector3(rayX, 0, -10), Vector3.UnitZ);
-        bool hit = Physics.Raycast(ray, out var h);
+        bool hit = Physics.CastRay(ray, out var h);
         Assert.True(hit == !float.IsNaN(distance), name);
         if (!hit) return;
         Assert.Equal(distance, h.distance, 3);
@@ -58,48 +58,48 @@ public class PhysicsTests
     public void A_box_centre_is_local_to_its_object_and_turns_with_it_and_with_its_parent()
     {
         using var t = new TestWorld();
-        var parent = new GameObject("parent");
-        parent.transform.position = new Vector3(0, 0, 5);
-        parent.transform.localEulerAngles = new Vector3(0, 90, 0); // local z points to world +x
+        var parent = new SceneObject("parent");
+        parent.Transform.position = new Vector3(0, 0, 5);
+        parent.Transform.LocalAngles = new Vector3(0, 90, 0); // local z points to world +x
         var g = Box("box", Vector3.Zero);
-        g.transform.SetParent(parent.transform, false);
-        g.GetComponent<BoxCollider>()!.center = new Vector3(0, 0, 1); // world (1, 0, 5)
+        g.Transform.SetParent(parent.Transform, false);
+        g.GetOrNull<BoxCollider>()!.center = new Vector3(0, 0, 1); // world (1, 0, 5)
 
-        Assert.False(Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ));
-        Assert.True(Physics.Raycast(new Vector3(1, 0, -10), Vector3.UnitZ, out var h));
+        Assert.False(Physics.CastRay(new Vector3(0, 0, -10), Vector3.UnitZ));
+        Assert.True(Physics.CastRay(new Vector3(1, 0, -10), Vector3.UnitZ, out var h));
         Assert.Equal(14.5f, h.distance, 3);
-        Near(new Vector3(1, 0, 5), g.GetComponent<BoxCollider>()!.bounds.center);
+        Near(new Vector3(1, 0, 5), g.GetOrNull<BoxCollider>()!.bounds.center);
 
         // the cached world box follows the parent when it moves
-        parent.transform.position = new Vector3(0, 3, 5);
-        Assert.False(Physics.Raycast(new Vector3(1, 0, -10), Vector3.UnitZ));
-        Assert.True(Physics.Raycast(new Vector3(1, 3, -10), Vector3.UnitZ));
+        parent.Transform.position = new Vector3(0, 3, 5);
+        Assert.False(Physics.CastRay(new Vector3(1, 0, -10), Vector3.UnitZ));
+        Assert.True(Physics.CastRay(new Vector3(1, 3, -10), Vector3.UnitZ));
         // and the box itself when its size changes
-        g.GetComponent<BoxCollider>()!.size = new Vector3(1, 7, 1);
-        Assert.True(Physics.Raycast(new Vector3(1, 0, -10), Vector3.UnitZ));
+        g.GetOrNull<BoxCollider>()!.size = new Vector3(1, 7, 1);
+        Assert.True(Physics.CastRay(new Vector3(1, 0, -10), Vector3.UnitZ));
     }
 
     [Fact]
     public void A_ray_through_the_hole_of_a_torus_misses_and_its_tube_is_hit_where_it_lies()
     {
         using var t = new TestWorld();
-        var g = new GameObject("torus");
-        g.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Torus);
-        var mc = g.AddComponent<MeshCollider>(); // no mesh of its own: it takes the renderer's
-        Assert.Same(Primitives.Get(PrimitiveType.Torus), mc.mesh);
+        var g = new SceneObject("torus");
+        g.Add<MeshRenderer>().mesh = Primitives.Get(Shape.Torus);
+        var mc = g.Add<MeshCollider>(); // no mesh of its own: it takes the renderer's
+        Assert.Same(Primitives.Get(Shape.Torus), mc.mesh);
 
-        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
-        Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 0), -Vector3.UnitY, out var h));
+        Assert.False(Physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.True(Physics.CastRay(new Vector3(0.5f, 5, 0), -Vector3.UnitY, out var h));
         Assert.Equal(5f - 0.15f, h.distance, 3);
         Assert.True(h.normal.Y > 0.9f, $"the normal of the facet met faces up: {h.normal}");
         Assert.Same(mc, h.collider);
 
         // stood upright (ring in the XY plane) and raised: the same downward ray now meets the top of the ring
-        g.transform.position = new Vector3(0, 1, 0);
-        g.transform.localEulerAngles = new Vector3(90, 0, 0);
-        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out h));
+        g.Transform.position = new Vector3(0, 1, 0);
+        g.Transform.LocalAngles = new Vector3(90, 0, 0);
+        Assert.True(Physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, out h));
         Assert.Equal(5f - 1.65f, h.distance, 2);
-        Assert.False(Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ)); // through the hole, now along z
+        Assert.False(Physics.CastRay(new Vector3(0, 1, -5), Vector3.UnitZ)); // through the hole, now along z
     }
 
     [Fact]
@@ -108,44 +108,44 @@ public class PhysicsTests
         using var t = new TestWorld();
         Box("box", new Vector3(0, 0, 5));
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ); // face at 14.5
-        Assert.False(Physics.Raycast(ray, 14.4f));
-        Assert.True(Physics.Raycast(ray, 14.6f));
-        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, 10), Vector3.UnitZ))); // behind the origin
+        Assert.False(Physics.CastRay(ray, 14.4f));
+        Assert.True(Physics.CastRay(ray, 14.6f));
+        Assert.False(Physics.CastRay(new Ray(new Vector3(0, 0, 10), Vector3.UnitZ))); // behind the origin
     }
 
-    public enum Skip { Disabled, Inactive, InactiveParent, Trigger, IgnoreRaycastLayer, Destroyed }
+    public enum Skip { Disabled, Inactive, InactiveParent, Trigger, IgnoreRayCastLayer, Destroyed }
 
     [Theory]
     [InlineData(Skip.Disabled)]
     [InlineData(Skip.Inactive)]
     [InlineData(Skip.InactiveParent)]
     [InlineData(Skip.Trigger)]
-    [InlineData(Skip.IgnoreRaycastLayer)]
+    [InlineData(Skip.IgnoreRayCastLayer)]
     [InlineData(Skip.Destroyed)]
     public void Rays_pass_through_colliders_out_of_play_to_the_next_one(Skip how)
     {
         using var t = new TestWorld();
         var near = Box("near", new Vector3(0, 0, 0));
         Box("far", new Vector3(0, 0, 5));
-        var c = near.GetComponent<BoxCollider>()!;
+        var c = near.GetOrNull<BoxCollider>()!;
         switch (how)
         {
             case Skip.Disabled: c.enabled = false; break;
-            case Skip.Inactive: near.SetActive(false); break;
+            case Skip.Inactive: near.Hide(); break;
             case Skip.InactiveParent:
-                var p = new GameObject("p");
-                near.transform.SetParent(p.transform);
-                p.SetActive(false);
+                var p = new SceneObject("p");
+                near.Transform.SetParent(p.Transform);
+                p.Hide();
                 break;
             case Skip.Trigger: c.isTrigger = true; break;
-            case Skip.IgnoreRaycastLayer: near.layer = Layers.IgnoreRaycast; break;
+            case Skip.IgnoreRayCastLayer: near.layer = Layers.IgnoreCastRay; break;
             case Skip.Destroyed: Component.Destroy(c); t.Step(); break;
         }
-        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out var h));
+        Assert.True(Physics.CastRay(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out var h));
         Assert.Equal("far", h.collider.name);
-        if (how == Skip.IgnoreRaycastLayer)
+        if (how == Skip.IgnoreRayCastLayer)
         {
-            Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out h, float.PositiveInfinity, Layers.All));
+            Assert.True(Physics.CastRay(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out h, float.PositiveInfinity, Layers.All));
             Assert.Equal("near", h.collider.name);
         }
     }
@@ -155,32 +155,32 @@ public class PhysicsTests
     {
         using var t = new TestWorld();
         Box("near", new Vector3(0, 0, 0));
-        var far = Box("far", new Vector3(0, 0, 5)).GetComponent<BoxCollider>()!;
+        var far = Box("far", new Vector3(0, 0, 5)).GetOrNull<BoxCollider>()!;
         far.isTrigger = true;
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
-        Assert.True(far.Raycast(ray, out var h, 100f));
+        Assert.True(far.CastRay(ray, out var h, 100f));
         Assert.Same(far, h.collider);
         Assert.Equal(14.5f, h.distance, 3);
-        Assert.False(far.Raycast(ray, out _, 14f));
+        Assert.False(far.CastRay(ray, out _, 14f));
 
         far.isTrigger = false;
         Box("middle", new Vector3(0, 0, 2.5f));
-        var hits = new List<RaycastHit>();
-        Assert.Equal(3, Physics.RaycastAll(ray, hits));
+        var hits = new List<RayHit>();
+        Assert.Equal(3, Physics.CastRayAll(ray, hits));
         Assert.Equal(new[] { "near", "middle", "far" }, hits.ConvertAll(x => x.collider.name));
-        Assert.Equal(2, Physics.RaycastAll(ray, hits, 14f));
+        Assert.Equal(2, Physics.CastRayAll(ray, hits, 14f));
     }
 
     [Fact]
     public void A_box_collider_added_at_run_time_takes_the_renderers_box()
     {
         using var t = new TestWorld();
-        var g = new GameObject("pillar");
-        g.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Cylinder);
-        var box = g.AddComponent<BoxCollider>();
+        var g = new SceneObject("pillar");
+        g.Add<MeshRenderer>().mesh = Primitives.Get(Shape.Cylinder);
+        var box = g.Add<BoxCollider>();
         Near(new Vector3(1, 2, 1), box.size);
         Near(Vector3.Zero, box.center);
-        Assert.Equal(1f, new GameObject("bare").AddComponent<BoxCollider>().size.X); // no renderer: the unit box
+        Assert.Equal(1f, new SceneObject("bare").Add<BoxCollider>().size.X); // no renderer: the unit box
     }
 
     [Fact]
@@ -190,26 +190,26 @@ public class PhysicsTests
         {
             using var t = new TestWorld();
             for (int i = 0; i < 20; i++) Box("b" + i, new Vector3(i * 0.1f, 0, i));
-            var torus = new GameObject("torus");
-            torus.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Torus);
-            torus.AddComponent<MeshCollider>();
+            var torus = new SceneObject("torus");
+            torus.Add<MeshRenderer>().mesh = Primitives.Get(Shape.Torus);
+            torus.Add<MeshCollider>();
             var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
-            Physics.Raycast(ray, out _);
-            return Steady.Allocated(() => { for (int i = 0; i < 1000; i++) Physics.Raycast(ray, out _); });
+            Physics.CastRay(ray, out _);
+            return Steady.Allocated(() => { for (int i = 0; i < 1000; i++) Physics.CastRay(ray, out _); });
         }));
     }
 
     // ---- trigger contacts ----
 
     /// <summary>A trigger with a body and a contact log at the origin, and a plain box with its own log far away.</summary>
-    private static (ContactLog zone, ContactLog visitor, GameObject visitorObject) Pair(TestWorld t, Vector3 visitorAt, bool body = true)
+    private static (ContactLog zone, ContactLog visitor, SceneObject visitorObject) Pair(TestWorld t, Vector3 visitorAt, bool body = true)
     {
         var zone = Box("zone", Vector3.Zero);
-        zone.GetComponent<BoxCollider>()!.isTrigger = true;
-        if (body) zone.AddComponent<Rigidbody>();
-        var zl = zone.AddComponent<ContactLog>();
+        zone.GetOrNull<BoxCollider>()!.isTrigger = true;
+        if (body) zone.Add<Rigidbody>();
+        var zl = zone.Add<ContactLog>();
         var v = Box("visitor", visitorAt);
-        var vl = v.AddComponent<ContactLog>();
+        var vl = v.Add<ContactLog>();
         return (zl, vl, v);
     }
 
@@ -220,11 +220,11 @@ public class PhysicsTests
         var (zone, visitor, v) = Pair(t, new Vector3(5, 0, 0));
         t.Step(2);
         Assert.Empty(zone.Lines);
-        v.transform.position = new Vector3(0.9f, 0, 0);
+        v.Transform.position = new Vector3(0.9f, 0, 0);
         t.Step(3);
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
         Assert.Equal(new[] { "enter zone" }, visitor.Lines);
-        v.transform.position = new Vector3(5, 0, 0);
+        v.Transform.position = new Vector3(5, 0, 0);
         t.Step(3);
         Assert.Equal(new[] { "enter visitor", "exit visitor" }, zone.Lines);
         Assert.Equal(new[] { "enter zone", "exit zone" }, visitor.Lines);
@@ -235,7 +235,7 @@ public class PhysicsTests
     {
         using var t = new TestWorld();
         var (zone, visitor, _) = Pair(t, new Vector3(0.5f, 0.5f, 0));
-        var second = zone.gameObject.AddComponent<ContactLog>();
+        var second = zone.Object.Add<ContactLog>();
         second.enabled = false;
         t.Step();
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
@@ -250,7 +250,7 @@ public class PhysicsTests
         var (zone, _, v) = Pair(t, new Vector3(0.5f, 0, 0), body: false);
         t.Step(2);
         Assert.Empty(zone.Lines);
-        v.AddComponent<Rigidbody>();
+        v.Add<Rigidbody>();
         t.Step();
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
     }
@@ -260,10 +260,10 @@ public class PhysicsTests
     {
         using var t = new TestWorld();
         var (zone, _, v) = Pair(t, new Vector3(0.9f, 0.9f, 0));
-        zone.transform.localEulerAngles = new Vector3(0, 0, 45); // a diamond whose world box reaches 0.707
+        zone.Transform.LocalAngles = new Vector3(0, 0, 45); // a diamond whose world box reaches 0.707
         t.Step();
         Assert.Empty(zone.Lines); // the axis-aligned boxes overlap, the turned one does not
-        v.transform.position = new Vector3(0.8f, 0.8f, 0);
+        v.Transform.position = new Vector3(0.8f, 0.8f, 0);
         t.Step();
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
     }
@@ -281,11 +281,11 @@ public class PhysicsTests
         var (zone, visitor, v) = Pair(t, new Vector3(0.5f, 0, 0));
         t.Step();
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
-        var c = v.GetComponent<BoxCollider>()!;
+        var c = v.GetOrNull<BoxCollider>()!;
         switch (how)
         {
             case Leave.DisableCollider: c.enabled = false; break;
-            case Leave.DeactivateObject: v.SetActive(false); break;
+            case Leave.DeactivateObject: v.Hide(); break;
             case Leave.DestroyCollider: Component.Destroy(c); break;
             case Leave.DestroyObject: Component.Destroy(v); break;
         }
@@ -307,16 +307,16 @@ public class PhysicsTests
     {
         using var t = new TestWorld();
         var (_, visitor, _) = Pair(t, new Vector3(0.5f, 0, 0));
-        var zone = GameObject.Find("zone")!;
-        zone.AddComponent<Throwing>();
+        var zone = SceneObject.Find("zone")!;
+        zone.Add<Throwing>();
         t.Step();
         Assert.Equal(new[] { "enter zone" }, visitor.Lines);
-        Assert.Contains(t.Log, l => l.Contains("OnTriggerEnter") && l.Contains("zone"));
+        Assert.Contains(t.Log, l => l.Contains("OnContactEnter") && l.Contains("zone"));
     }
 
     private sealed class Throwing : Behaviour
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+        protected internal override void OnContactEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 
     [Fact]
@@ -328,9 +328,9 @@ public class PhysicsTests
             for (int i = 0; i < 8; i++)
             {
                 var z = Box("zone" + i, new Vector3(i * 3, 0, 0));
-                z.GetComponent<BoxCollider>()!.isTrigger = true;
-                z.AddComponent<Rigidbody>();
-                z.AddComponent<ContactLog>();
+                z.GetOrNull<BoxCollider>()!.isTrigger = true;
+                z.Add<Rigidbody>();
+                z.Add<ContactLog>();
                 Box("in" + i, new Vector3(i * 3 + 0.5f, 0, 0));
                 Box("out" + i, new Vector3(i * 3, 5, 0));
             }

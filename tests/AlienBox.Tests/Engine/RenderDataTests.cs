@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 
@@ -11,15 +12,15 @@ public class RenderDataTests
     {
         using var t = new TestWorld();
         var r = t.World.Render;
-        var box = new GameObject("box");
-        var mesh = box.AddComponent<MeshRenderer>();
-        var light = box.AddComponent<Light>();
-        var fx = box.AddComponent<ParticleSystem>();
-        var card = new GameObject("card");
-        card.transform.SetParent(box.transform);
-        var sprite = card.AddComponent<SpriteRenderer>();
-        var tk = card.AddComponent<ToolkitSprite>();
-        var caption = card.AddComponent<TextSprite>();
+        var box = new SceneObject("box");
+        var mesh = box.Add<MeshRenderer>();
+        var light = box.Add<Light>();
+        var fx = box.Add<ParticleSystem>();
+        var card = new SceneObject("card");
+        card.Transform.SetParent(box.Transform);
+        var sprite = card.Add<SpriteRenderer>();
+        var tk = card.Add<AtlasSprite>();
+        var caption = card.Add<TextSprite>();
 
         Assert.True(r.Meshes.Contains(mesh));
         Assert.True(r.Lights.Contains(light));
@@ -27,12 +28,12 @@ public class RenderDataTests
         Assert.Equal(new FlatRenderer[] { sprite, tk, caption }, r.Flats.AsSpan().ToArray());
         Assert.True(mesh.isVisible && sprite.isVisible);
 
-        box.SetActive(false); // hiding the parent hides everything below it, and the lists keep them
+        box.Hide(); // hiding the parent hides everything below it, and the lists keep them
         Assert.False(mesh.isVisible);
         Assert.False(caption.isVisible);
         Assert.False(light.isActiveAndEnabled);
         Assert.Equal(3, r.Flats.Count);
-        box.SetActive(true);
+        box.Show();
         tk.enabled = false;
         Assert.True(caption.isVisible);
         Assert.False(tk.isVisible);
@@ -54,10 +55,10 @@ public class RenderDataTests
     public void A_scene_load_empties_the_lists_but_survivors_stay()
     {
         using var t = new TestWorld();
-        new GameObject("a").AddComponent<MeshRenderer>();
-        var keep = new GameObject("keep");
-        var kept = keep.AddComponent<SpriteRenderer>();
-        Component.DontDestroyOnLoad(keep);
+        new SceneObject("a").Add<MeshRenderer>();
+        var keep = new SceneObject("keep");
+        var kept = keep.Add<SpriteRenderer>();
+        Scenes.KeepAcrossLoads(keep);
         t.World.Scenes.LoadNow(0);
         Assert.Equal(0, t.World.Render.Meshes.Count);
         Assert.Equal(new FlatRenderer[] { kept }, t.World.Render.Flats.AsSpan().ToArray());
@@ -67,10 +68,10 @@ public class RenderDataTests
     public void Flats_sort_by_sorting_order_and_then_by_the_order_they_were_added()
     {
         using var t = new TestWorld();
-        var back = new GameObject("back").AddComponent<SpriteRenderer>();
-        var rays = new GameObject("rays").AddComponent<SpriteRenderer>();
-        var pack = new GameObject("pack").AddComponent<ToolkitSprite>();
-        var text = new GameObject("text").AddComponent<TextSprite>();
+        var back = new SceneObject("back").Add<SpriteRenderer>();
+        var rays = new SceneObject("rays").Add<SpriteRenderer>();
+        var pack = new SceneObject("pack").Add<AtlasSprite>();
+        var text = new SceneObject("text").Add<TextSprite>();
         back.sortingOrder = -1;
         rays.sortingOrder = 10;
         pack.sortingOrder = 5;
@@ -91,10 +92,10 @@ public class RenderDataTests
             using var t = new TestWorld();
             for (int i = 0; i < 50; i++)
             {
-                var g = new GameObject("s" + i);
-                g.AddComponent<SpriteRenderer>().sortingOrder = i % 7;
-                g.AddComponent<MeshRenderer>();
-                g.AddComponent<TextSprite>().text = "Hair";
+                var g = new SceneObject("s" + i);
+                g.Add<SpriteRenderer>().sortingOrder = i % 7;
+                g.Add<MeshRenderer>();
+                g.Add<TextSprite>().text = "Hair";
             }
             var r = t.World.Render;
             r.SortedFlats();
@@ -120,8 +121,8 @@ public class RenderDataTests
     {
         using var t = new TestWorld();
         var shared = new Material("Skin") { color = Color.white };
-        var a = new GameObject("a").AddComponent<MeshRenderer>();
-        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        var a = new SceneObject("a").Add<MeshRenderer>();
+        var b = new SceneObject("b").Add<MeshRenderer>();
         a.sharedMaterial = shared;
         b.sharedMaterial = shared;
         a.material.color = Color.red;
@@ -136,10 +137,10 @@ public class RenderDataTests
     {
         using var t = new TestWorld();
         Assert.Equal(RenderRegistry.DefaultAmbient, t.World.Render.AmbientColor);
-        var night = new GameObject("night").AddComponent<RenderSettings>();
+        var night = new SceneObject("night").Add<RenderSettings>();
         night.ambientColor = new Color(0.2f, 0.1f, 0.4f);
         Assert.Equal(night.ambientColor, t.World.Render.AmbientColor);
-        night.gameObject.SetActive(false);
+        night.Object.Hide();
         Assert.Equal(RenderRegistry.DefaultAmbient, t.World.Render.AmbientColor);
     }
 
@@ -147,7 +148,7 @@ public class RenderDataTests
     public void Diagnostic_lines_last_their_seconds_of_real_time_and_a_zero_line_one_frame()
     {
         using var t = new TestWorld();
-        t.World.Clock.TimeScale = 0f; // real time: lines show during a pause too
+        t.World.Clock.Speed = 0f; // real time: lines show during a pause too
         DebugDraw.Line(Vector3.Zero, Vector3.One, Color.red, 0f);
         DebugDraw.Line(Vector3.Zero, Vector3.UnitY, Color.white, 0.5f);
         t.Step();
@@ -161,7 +162,7 @@ public class RenderDataTests
         Assert.Equal(0, t.World.Render.Lines.Length);
 
         // a line made inside a frame shows after that frame, once
-        var tw = new GameObject("drawer").AddComponent<LineDrawer>();
+        var tw = new SceneObject("drawer").Add<LineDrawer>();
         t.Step();
         Assert.Equal(1, t.World.Render.Lines.Length);
         tw.enabled = false;
@@ -169,7 +170,7 @@ public class RenderDataTests
         Assert.Equal(0, t.World.Render.Lines.Length);
     }
 
-    // ---- the 2D toolkit's sprites
+    // ---- the flat 2D camera's sprites
     private static SpriteCollection Buttons() => new("Buttons", new[]
     {
         new Sprite("button_up", 200, 100), new Sprite("button_down", 200, 90), new Sprite("star", 64, 64, pivot: new Vector2(0, 0)),
@@ -179,7 +180,7 @@ public class RenderDataTests
     public void SetSprite_switches_by_name_and_by_id()
     {
         using var t = new TestWorld();
-        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        var tk = new SceneObject("btn").Add<AtlasSprite>();
         tk.collection = Buttons();
         Assert.Equal("button_up", tk.CurrentSpriteName);
         Assert.True(tk.SetSprite("button_down"));
@@ -198,7 +199,7 @@ public class RenderDataTests
     public void An_unknown_name_or_id_is_one_log_line_and_keeps_the_sprite(string? name, int id)
     {
         using var t = new TestWorld();
-        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        var tk = new SceneObject("btn").Add<AtlasSprite>();
         tk.collection = Buttons();
         tk.SetSprite(1);
         int before = t.Log.Count;
@@ -212,7 +213,7 @@ public class RenderDataTests
     public void A_name_set_before_the_collection_is_resolved_when_it_comes()
     {
         using var t = new TestWorld();
-        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        var tk = new SceneObject("btn").Add<AtlasSprite>();
         tk.spriteName = "star";
         Assert.Null(tk.CurrentSprite);
         tk.collection = Buttons();
@@ -223,7 +224,7 @@ public class RenderDataTests
     public void The_box_follows_the_sprite_its_pivot_and_scale()
     {
         using var t = new TestWorld();
-        var tk = new GameObject("btn").AddComponent<ToolkitSprite>();
+        var tk = new SceneObject("btn").Add<AtlasSprite>();
         tk.collection = Buttons();
         tk.scale = new Vector3(2, 2, 1);
         Assert.Equal(new Vector3(4, 2, 0), tk.localBounds.size);
@@ -277,39 +278,39 @@ public class RenderDataTests
     public void A_camera_anchor_holds_its_object_at_a_screen_anchor_of_an_orthographic_camera(AnchorPoint at, float ox, float oy, float x, float y)
     {
         using var t = new TestWorld();
-        var camGo = new GameObject("tkcam");
-        camGo.transform.position = new Vector3(0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
+        var camGo = new SceneObject("flatcam");
+        camGo.Transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.Add<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = 3.6f;
-        var hud = new GameObject("hud");
-        hud.transform.position = new Vector3(0, 0, 2);
-        var anchor = hud.AddComponent<CameraAnchor>();
+        var hud = new SceneObject("hud");
+        hud.Transform.position = new Vector3(0, 0, 2);
+        var anchor = hud.Add<CameraAnchor>();
         anchor.anchorPoint = at;
         anchor.offset = new Vector2(ox, oy);
         anchor.anchorCamera = cam;
         t.Step();
-        AssertNear(new Vector3(x, y, 2), hud.transform.position);
+        AssertNear(new Vector3(x, y, 2), hud.Transform.position);
     }
 
     [Fact]
     public void A_camera_anchor_follows_its_camera_in_the_same_frame_and_stops_when_disabled()
     {
         using var t = new TestWorld();
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 0, -10);
-        camGo.AddComponent<Camera>(); // perspective, 60 degrees
-        var mover = camGo.AddComponent<CameraMover>();
+        var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
+        camGo.Transform.position = new Vector3(0, 0, -10);
+        camGo.Add<Camera>(); // perspective, 60 degrees
+        var mover = camGo.Add<CameraMover>();
         mover.step = new Vector3(0.5f, 0, 0);
-        var hud = new GameObject("hud");
-        var anchor = hud.AddComponent<CameraAnchor>(); // no camera set: the one that draws it
+        var hud = new SceneObject("hud");
+        var anchor = hud.Add<CameraAnchor>(); // no camera set: the one that draws it
         anchor.anchorPoint = AnchorPoint.MiddleRight;
         t.Step(2);
         float halfWidth = 10f * MathF.Tan(30f * MathUtil.Deg2Rad) * 1280f / 720f;
-        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.transform.position);
+        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.Transform.position);
         anchor.enabled = false;
         t.Step(2);
-        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.transform.position);
+        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.Transform.position);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
@@ -320,7 +321,7 @@ public class RenderDataTests
     public void A_caption_is_sized_from_its_text_outline_and_ribbon()
     {
         using var t = new TestWorld();
-        var cap = new GameObject("text").AddComponent<TextSprite>();
+        var cap = new SceneObject("text").Add<TextSprite>();
         Assert.Equal(Vector3.Zero, cap.localBounds.size); // no text, nothing drawn
         cap.text = "Hair";
         var small = cap.localBounds.size;
@@ -342,7 +343,7 @@ public class RenderDataTests
     {
         using var t = new TestWorld();
         t.World.Render.MeasureText = (text, size) => new Vector2(text.Length * 10f, size);
-        var cap = new GameObject("text").AddComponent<TextSprite>();
+        var cap = new SceneObject("text").Add<TextSprite>();
         cap.text = "abcd";
         cap.fontSize = 20f;
         cap.outlineWidth = 0f;
@@ -354,12 +355,12 @@ public class RenderDataTests
 
 public sealed class LineDrawer : Behaviour
 {
-    protected internal override void Update() => DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.red);
+    protected internal override void OnFrame() => DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.red);
 }
 
 /// <summary>Moves its object's camera in the frame operation, as the game's camera moves do.</summary>
 public sealed class CameraMover : Behaviour
 {
     public Vector3 step;
-    protected internal override void Update() => transform.position += step;
+    protected internal override void OnFrame() => Transform.position += step;
 }

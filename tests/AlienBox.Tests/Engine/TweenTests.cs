@@ -5,10 +5,10 @@ namespace AlienBox.Tests.Engine;
 
 public class TweenTests
 {
-    private static GameObject Obj(string name, Vector3 at = default)
+    private static SceneObject Obj(string name, Vector3 at = default)
     {
-        var g = new GameObject(name);
-        g.transform.localPosition = at;
+        var g = new SceneObject(name);
+        g.Transform.LocalPosition = at;
         return g;
     }
 
@@ -27,30 +27,30 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var parent = Obj("parent", new Vector3(100, 0, 0));
-        parent.transform.localScale = new Vector3(2, 2, 2);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var g = Obj("g");
-        g.transform.SetParent(parent.transform, keepWorld: false);
-        var sprite = g.AddComponent<SpriteRenderer>();
+        g.Transform.SetParent(parent.Transform, keepWorld: false);
+        var sprite = g.Add<SpriteRenderer>();
         var to = new Vector3(3, -1.5f, 7.25f);
         var angles = new Vector3(20, 40, 60);
         int completed = 0;
         var h = kind switch
         {
-            Kind.Move => g.transform.Move(to, 3f),
-            Kind.MoveLocal => g.transform.MoveLocal(to, 3f),
-            Kind.ScaleTo => g.transform.ScaleTo(to, 3f),
-            Kind.RotateLocalTo => g.transform.RotateLocalTo(angles, 3f),
-            Kind.RotateTo => g.transform.RotateTo(angles, 3f),
+            Kind.Move => g.Transform.Move(to, 3f),
+            Kind.MoveLocal => g.Transform.MoveLocal(to, 3f),
+            Kind.ScaleTo => g.Transform.ScaleTo(to, 3f),
+            Kind.RotateLocalTo => g.Transform.RotateLocalTo(angles, 3f),
+            Kind.RotateTo => g.Transform.RotateTo(angles, 3f),
             _ => sprite.FadeTo(0.25f, 3f),
         };
         h.OnComplete(() => completed++);
         Vector4 Read() => kind switch
         {
-            Kind.Move => PooledTween.V4(g.transform.position),
-            Kind.MoveLocal => PooledTween.V4(g.transform.localPosition),
-            Kind.ScaleTo => PooledTween.V4(g.transform.localScale),
-            Kind.RotateLocalTo => PooledTween.V4(g.transform.localEulerAngles),
-            Kind.RotateTo => PooledTween.V4(g.transform.eulerAngles),
+            Kind.Move => PooledTween.V4(g.Transform.position),
+            Kind.MoveLocal => PooledTween.V4(g.Transform.LocalPosition),
+            Kind.ScaleTo => PooledTween.V4(g.Transform.LocalScale),
+            Kind.RotateLocalTo => PooledTween.V4(g.Transform.LocalAngles),
+            Kind.RotateTo => PooledTween.V4(g.Transform.Angles),
             _ => new Vector4(sprite.color.a, 0, 0, 0),
         };
         var end = kind switch
@@ -79,24 +79,24 @@ public class TweenTests
         using var t = new TestWorld();
         var g = Obj("g");
         t.Step(5);
-        var s = g.AddComponent<StartsInUpdate>();
+        var s = g.Add<StartsInUpdate>();
         t.Step(1); // the frame operation starts the tween: no time has passed for it yet
-        Assert.Equal(Vector3.Zero, g.transform.localPosition);
+        Assert.Equal(Vector3.Zero, g.Transform.LocalPosition);
         t.Step(59);
-        Assert.NotEqual(new Vector3(1, 0, 0), g.transform.localPosition);
+        Assert.NotEqual(new Vector3(1, 0, 0), g.Transform.LocalPosition);
         t.Step(1);
-        Assert.Equal(new Vector3(1, 0, 0), g.transform.localPosition);
+        Assert.Equal(new Vector3(1, 0, 0), g.Transform.LocalPosition);
         Assert.True(s.Moved);
     }
 
     private sealed class StartsInUpdate : Behaviour
     {
         public bool Moved;
-        protected internal override void Update()
+        protected internal override void OnFrame()
         {
             if (Moved) return;
             Moved = true;
-            transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear);
+            Transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear);
         }
     }
 
@@ -152,9 +152,9 @@ public class TweenTests
         }
         using var t = new TestWorld();
         var g = Obj("g");
-        g.transform.MoveLocal(new Vector3(1, 0, 0), 1f);
+        g.Transform.MoveLocal(new Vector3(1, 0, 0), 1f);
         t.Step(30);
-        Assert.Equal(Easing.Evaluate(Ease.OutExpo, 0.5f), g.transform.localPosition.X, 5);
+        Assert.Equal(Easing.Evaluate(Ease.OutExpo, 0.5f), g.Transform.LocalPosition.X, 5);
     }
 
     // ---- loops ----
@@ -166,14 +166,14 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var g = Obj("g");
-        var h = g.transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetLoops(-1, type);
+        var h = g.Transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetLoops(-1, type);
         const long step = Clock.TicksPerSecond * 7 / 10; // 0.7 s frames: a cycle ends mid-frame
         t.World.Step(step);
-        Assert.Equal(0.7f, g.transform.localPosition.X, 5);
+        Assert.Equal(0.7f, g.Transform.LocalPosition.X, 5);
         t.World.Step(step); // 1.4 s: 0.4 s into the second cycle
-        Assert.Equal(expected, g.transform.localPosition.X, 5);
+        Assert.Equal(expected, g.Transform.LocalPosition.X, 5);
         t.World.Step(step * 3); // 3.5 s: a long frame spans several cycles
-        Assert.Equal(0.5f, g.transform.localPosition.X, 5);
+        Assert.Equal(0.5f, g.Transform.LocalPosition.X, 5);
         Assert.True(h.IsActive);
     }
 
@@ -186,21 +186,21 @@ public class TweenTests
         using var t = new TestWorld();
         var g = Obj("g");
         int completed = 0;
-        var h = g.transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.InQuad).SetLoops(loops, type).OnComplete(() => completed++);
+        var h = g.Transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.InQuad).SetLoops(loops, type).OnComplete(() => completed++);
         t.Step(60 * loops - 1);
         Assert.True(h.IsActive);
         Assert.Equal(0, completed);
         t.Step(1);
         Assert.False(h.IsActive);
         Assert.Equal(1, completed);
-        Assert.Equal(endX, g.transform.localPosition.X);
+        Assert.Equal(endX, g.Transform.LocalPosition.X);
         if (type == LoopType.Yoyo && loops == 2)
         {
             // the way back retraces the curve: a quarter of the way back in time is 1 - InQuad(0.75)
             var y = Obj("y");
-            y.transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Yoyo);
+            y.Transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Yoyo);
             t.Step(75);
-            Assert.Equal(Easing.Evaluate(Ease.InQuad, 0.75f), y.transform.localPosition.X, 5);
+            Assert.Equal(Easing.Evaluate(Ease.InQuad, 0.75f), y.Transform.LocalPosition.X, 5);
         }
     }
 
@@ -211,15 +211,15 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var g = Obj("g");
-        var h = g.transform.MoveLocal(new Vector3(10, 0, 0), 1f).SetDelay(1f).SetEase(Ease.Linear);
+        var h = g.Transform.MoveLocal(new Vector3(10, 0, 0), 1f).SetDelay(1f).SetEase(Ease.Linear);
         t.Step(30);
-        g.transform.localPosition = new Vector3(5, 0, 0); // moved by someone else during the delay
+        g.Transform.LocalPosition = new Vector3(5, 0, 0); // moved by someone else during the delay
         t.Step(29);
-        Assert.Equal(new Vector3(5, 0, 0), g.transform.localPosition);
+        Assert.Equal(new Vector3(5, 0, 0), g.Transform.LocalPosition);
         t.Step(31); // 1.5 s: half way from where it was when the delay ended
-        Assert.Equal(7.5f, g.transform.localPosition.X, 4);
+        Assert.Equal(7.5f, g.Transform.LocalPosition.X, 4);
         t.Step(30);
-        Assert.Equal(new Vector3(10, 0, 0), g.transform.localPosition);
+        Assert.Equal(new Vector3(10, 0, 0), g.Transform.LocalPosition);
         Assert.False(h.IsActive);
     }
 
@@ -229,17 +229,17 @@ public class TweenTests
         using var t = new TestWorld();
         var parent = Obj("parent", new Vector3(0, 0, 50));
         var g = Obj("g");
-        g.transform.SetParent(parent.transform, keepWorld: false);
+        g.Transform.SetParent(parent.Transform, keepWorld: false);
         var other = Obj("other");
-        var local = g.transform.MoveLocal(new Vector3(10, 0, 0), 2f).SetEase(Ease.Linear);
-        var turn = g.transform.RotateLocalTo(new Vector3(0, 90, 0), 2f);
-        var grow = g.transform.ScaleTo(3f, 2f);
-        var elsewhere = other.transform.MoveLocal(new Vector3(1, 1, 1), 2f);
+        var local = g.Transform.MoveLocal(new Vector3(10, 0, 0), 2f).SetEase(Ease.Linear);
+        var turn = g.Transform.RotateLocalTo(new Vector3(0, 90, 0), 2f);
+        var grow = g.Transform.ScaleTo(3f, 2f);
+        var elsewhere = other.Transform.MoveLocal(new Vector3(1, 1, 1), 2f);
         t.Step(30);
-        var world = g.transform.Move(new Vector3(0, 5, 50), 1f).SetDelay(0.5f);
+        var world = g.Transform.Move(new Vector3(0, 5, 50), 1f).SetDelay(0.5f);
         t.Step(29);
         Assert.True(local.IsActive); // still playing while the later tween waits out its delay
-        Assert.Equal(59f / 12f, g.transform.localPosition.X, 3);
+        Assert.Equal(59f / 12f, g.Transform.LocalPosition.X, 3);
         t.Step(1);
         Assert.False(local.IsActive); // world and local position are one property
         Assert.True(turn.IsActive);   // other properties and other objects are left alone
@@ -247,12 +247,12 @@ public class TweenTests
         Assert.True(elsewhere.IsActive);
         t.Step(60);
         Assert.False(world.IsActive);
-        Near(new Vector3(0, 5, 50), g.transform.position, 1e-5f);
-        Near(new Vector3(0, 5, 0), g.transform.localPosition, 1e-5f);
+        Near(new Vector3(0, 5, 50), g.Transform.position, 1e-5f);
+        Near(new Vector3(0, 5, 0), g.Transform.LocalPosition, 1e-5f);
 
         // only earlier tweens go: one made later and still in its delay survives the earlier one's start
-        var first = g.transform.MoveLocal(Vector3.Zero, 5f).SetDelay(0.2f);
-        var second = g.transform.MoveLocal(Vector3.One, 1f).SetDelay(1f);
+        var first = g.Transform.MoveLocal(Vector3.Zero, 5f).SetDelay(0.2f);
+        var second = g.Transform.MoveLocal(Vector3.One, 1f).SetDelay(1f);
         t.Step(13);
         Assert.True(first.IsActive && second.IsActive);
         t.Step(48);
@@ -265,12 +265,12 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var g = Obj("g");
-        g.transform.MoveLocal(new Vector3(1, 0, 0), 1f);
-        var second = g.transform.MoveLocal(new Vector3(1, 2, 0), 1f).SetDelay(1f).SetEase(Ease.Linear);
+        g.Transform.MoveLocal(new Vector3(1, 0, 0), 1f);
+        var second = g.Transform.MoveLocal(new Vector3(1, 2, 0), 1f).SetDelay(1f).SetEase(Ease.Linear);
         t.Step(60); // the first ends and the second starts in the same pass, from the first's end
-        Assert.Equal(new Vector3(1, 0, 0), g.transform.localPosition);
+        Assert.Equal(new Vector3(1, 0, 0), g.Transform.LocalPosition);
         t.Step(30);
-        Assert.Equal(new Vector3(1, 1, 0), g.transform.localPosition);
+        Assert.Equal(new Vector3(1, 1, 0), g.Transform.LocalPosition);
         Assert.True(second.IsActive);
     }
 
@@ -281,35 +281,35 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var hand = Obj("hand");
-        var sprite = hand.AddComponent<SpriteRenderer>();
+        var sprite = hand.Add<SpriteRenderer>();
         var other = Obj("other");
-        var move = hand.transform.MoveLocal(new Vector3(2, 0, 0), 1f).SetEase(Ease.Linear);
+        var move = hand.Transform.MoveLocal(new Vector3(2, 0, 0), 1f).SetEase(Ease.Linear);
         var fade = sprite.FadeTo(0f, 1f).SetEase(Ease.Linear);
-        var away = other.transform.MoveLocal(new Vector3(2, 0, 0), 1f).SetEase(Ease.Linear);
+        var away = other.Transform.MoveLocal(new Vector3(2, 0, 0), 1f).SetEase(Ease.Linear);
         t.Step(15);
-        Tween.PauseAll(hand.transform);
+        Tween.PauseAll(hand.Transform);
         Assert.False(move.IsPlaying);
         Assert.True(move.IsActive);
         t.Step(100);
-        Assert.Equal(0.5f, hand.transform.localPosition.X, 5);
+        Assert.Equal(0.5f, hand.Transform.LocalPosition.X, 5);
         Assert.Equal(0.75f, sprite.color.a, 5);
-        Assert.Equal(new Vector3(2, 0, 0), other.transform.localPosition);
+        Assert.Equal(new Vector3(2, 0, 0), other.Transform.LocalPosition);
         Assert.False(away.IsActive);
-        Tween.PlayAll(hand.transform);
+        Tween.PlayAll(hand.Transform);
         t.Step(30);
-        Assert.Equal(1.5f, hand.transform.localPosition.X, 5);
+        Assert.Equal(1.5f, hand.Transform.LocalPosition.X, 5);
         Assert.Equal(0.25f, sprite.color.a, 5);
 
         // sending the hint away: pause, then a new move replaces the paused one
-        Tween.PauseAll(hand.transform);
-        var out_ = hand.transform.MoveLocal(new Vector3(0, -10, 0), 1f);
+        Tween.PauseAll(hand.Transform);
+        var out_ = hand.Transform.MoveLocal(new Vector3(0, -10, 0), 1f);
         t.Step(60);
         Assert.False(move.IsActive);
-        Assert.Equal(new Vector3(0, -10, 0), hand.transform.localPosition);
+        Assert.Equal(new Vector3(0, -10, 0), hand.Transform.LocalPosition);
         Assert.False(out_.IsActive);
         Assert.True(fade.IsActive); // still paused
 
-        Tween.KillAll(hand.transform);
+        Tween.KillAll(hand.Transform);
         Assert.False(fade.IsActive);
         Assert.Equal(0, t.World.Tweens.Count);
     }
@@ -319,17 +319,17 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var g = Obj("g");
-        var old = g.transform.MoveLocal(new Vector3(1, 0, 0), 0.5f);
+        var old = g.Transform.MoveLocal(new Vector3(1, 0, 0), 0.5f);
         old.Kill();
         Assert.False(old.IsActive);
         t.Step(1); // the slot returns to the pool
-        var fresh = g.transform.MoveLocal(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear);
+        var fresh = g.Transform.MoveLocal(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear);
         Assert.Same(old.T, fresh.T); // pooled: the same object serves again
         old.SetEase(Ease.InBounce).SetLoops(-1).SetDelay(5f).OnComplete(() => throw new InvalidOperationException()).Pause();
         old.Kill();
         Assert.True(fresh.IsPlaying);
         t.Step(30);
-        Assert.Equal(2f, g.transform.localPosition.X, 5);
+        Assert.Equal(2f, g.Transform.LocalPosition.X, 5);
         t.Step(30);
         Assert.False(fresh.IsActive);
         Assert.Equal(0, t.World.FaultCount);
@@ -347,14 +347,14 @@ public class TweenTests
         using var t = new TestWorld();
         var g = Obj("g");
         Vector3 V(float a) => axis == 1 ? new Vector3(0, a, 0) : new Vector3(0, 0, a);
-        g.transform.localEulerAngles = V(from);
-        g.transform.RotateLocalTo(V(to), 1f).SetEase(Ease.Linear);
+        g.Transform.LocalAngles = V(from);
+        g.Transform.RotateLocalTo(V(to), 1f).SetEase(Ease.Linear);
         float span = MathUtil.DeltaAngle(from, to);
         Assert.True(MathF.Abs(span) <= 180f);
         for (int f = 1; f <= 60; f++)
         {
             t.Step(1);
-            var e = g.transform.localEulerAngles;
+            var e = g.Transform.LocalAngles;
             float a = axis == 1 ? e.Y : e.Z;
             float expected = from + span * f / 60f;
             Assert.True(MathF.Abs(MathUtil.DeltaAngle(expected, a)) < 0.01f, $"frame {f}: {a}, expected {expected}");
@@ -367,21 +367,21 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var wheel = Obj("wheel");
-        wheel.transform.localEulerAngles = new Vector3(0, 30, 0);
-        var h = wheel.transform.RotateLocalAdd(new Vector3(60, 0, 0), 1f).SetEase(Ease.Linear);
+        wheel.Transform.LocalAngles = new Vector3(0, 30, 0);
+        var h = wheel.Transform.RotateLocalAdd(new Vector3(60, 0, 0), 1f).SetEase(Ease.Linear);
         t.Step(30);
-        Near(new Vector3(30, 30, 0), wheel.transform.localEulerAngles);
+        Near(new Vector3(30, 30, 0), wheel.Transform.LocalAngles);
         t.Step(30);
-        Near(new Vector3(60, 30, 0), wheel.transform.localEulerAngles);
+        Near(new Vector3(60, 30, 0), wheel.Transform.LocalAngles);
         Assert.False(h.IsActive);
         // a second turn adds again (the fast mode would stay at 60)
-        wheel.transform.RotateLocalAdd(new Vector3(60, 0, 0), 1f);
+        wheel.Transform.RotateLocalAdd(new Vector3(60, 0, 0), 1f);
         t.Step(60);
-        var q = wheel.transform.localRotation;
+        var q = wheel.Transform.localRotation;
         var expected = MathUtil.Euler(120, 30, 0);
-        Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.99999f, $"{wheel.transform.localEulerAngles}");
+        Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.99999f, $"{wheel.Transform.LocalAngles}");
         // about its own x, not the world's: the wheel's axle stays where it was
-        Near(Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 30, 0)), wheel.transform.right);
+        Near(Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 30, 0)), wheel.Transform.right);
     }
 
     // ---- time, destroyed targets, faults ----
@@ -392,21 +392,21 @@ public class TweenTests
         using var t = new TestWorld();
         var a = Obj("a");
         var b = Obj("b");
-        a.transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear);
+        a.Transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear);
         var d = Obj("d");
-        var delayed = d.transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetDelay(1f);
-        b.transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetRealTime();
+        var delayed = d.Transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetDelay(1f);
+        b.Transform.MoveLocal(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetRealTime();
         t.Step(30);
-        Time.timeScale = 0;
+        Clock.Scale = 0;
         t.Step(120);
-        Assert.Equal(0.5f, a.transform.localPosition.X, 5);
-        Assert.Equal(Vector3.Zero, d.transform.localPosition);
-        Assert.Equal(new Vector3(1, 0, 0), b.transform.localPosition);
-        Time.timeScale = 0.5f;
+        Assert.Equal(0.5f, a.Transform.LocalPosition.X, 5);
+        Assert.Equal(Vector3.Zero, d.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1, 0, 0), b.Transform.LocalPosition);
+        Clock.Scale = 0.5f;
         t.Step(30);
-        Assert.Equal(0.75f, a.transform.localPosition.X, 5);
+        Assert.Equal(0.75f, a.Transform.LocalPosition.X, 5);
         Assert.True(delayed.IsActive);
-        Assert.Equal(Vector3.Zero, d.transform.localPosition); // 0.75 s of game time: still in its delay
+        Assert.Equal(Vector3.Zero, d.Transform.LocalPosition); // 0.75 s of game time: still in its delay
     }
 
     [Fact]
@@ -414,9 +414,9 @@ public class TweenTests
     {
         using var t = new TestWorld();
         var g = Obj("g");
-        var s = Obj("s").AddComponent<SpriteRenderer>();
+        var s = Obj("s").Add<SpriteRenderer>();
         int completed = 0;
-        var move = g.transform.MoveLocal(Vector3.One, 1f).OnComplete(() => completed++);
+        var move = g.Transform.MoveLocal(Vector3.One, 1f).OnComplete(() => completed++);
         var fade = s.FadeTo(0, 1f).OnComplete(() => completed++);
         t.Step(10);
         Component.Destroy(g);
@@ -430,7 +430,7 @@ public class TweenTests
         Assert.Equal(0, t.World.FaultCount);
         Assert.Equal(0, t.World.Tweens.Count);
         // starting on a dead target gives a handle that is already over
-        Assert.False(g.transform.MoveLocal(Vector3.Zero, 1f).IsActive);
+        Assert.False(g.Transform.MoveLocal(Vector3.Zero, 1f).IsActive);
         Assert.Throws<NullReferenceException>(() => ((Transform)null!).MoveLocal(Vector3.Zero, 1f));
     }
 
@@ -446,11 +446,11 @@ public class TweenTests
     public void A_fault_in_a_completion_handler_is_one_log_line_naming_its_owner()
     {
         using var t = new TestWorld();
-        var ctrl = Obj("Controller").AddComponent<Owner>();
+        var ctrl = Obj("Controller").Add<Owner>();
         var box = Obj("Box");
         var other = Obj("Other");
-        ctrl.Go(box.transform);
-        ctrl.Next(other.transform);
+        ctrl.Go(box.Transform);
+        ctrl.Next(other.Transform);
         t.Step(30);
         Assert.Equal(1, t.World.FaultCount);
         var line = Assert.Single(t.Log, l => l.Contains("boom"));
@@ -461,13 +461,13 @@ public class TweenTests
 
     // ---- the scene-configured tween component ----
 
-    private static TweenAnimation Anim(GameObject g, Action<TweenAnimation> setup)
+    private static TweenAnimation Anim(SceneObject g, Action<TweenAnimation> setup)
     {
         // fields are set before the component is enabled, as the scene loader does
-        g.SetActive(false);
-        var a = g.AddComponent<TweenAnimation>();
+        g.Hide();
+        var a = g.Add<TweenAnimation>();
         setup(a);
-        g.SetActive(true);
+        g.Show();
         return a;
     }
 
@@ -483,8 +483,8 @@ public class TweenTests
         using var t = new TestWorld();
         var parent = Obj("parent", new Vector3(100, 0, 0));
         var g = Obj("g");
-        g.transform.SetParent(parent.transform, keepWorld: false);
-        var sprite = g.AddComponent<SpriteRenderer>();
+        g.Transform.SetParent(parent.Transform, keepWorld: false);
+        var sprite = g.Add<SpriteRenderer>();
         var end = kind is TweenKind.Rotate or TweenKind.LocalRotate ? new Vector3(10, 20, 30) : new Vector3(2, 3, 4);
         var a = Anim(g, a => { a.kind = kind; a.endValue = end; a.endAlpha = 0.5f; a.duration = 1f; a.ease = Ease.InOutQuad; });
         t.Step(59);
@@ -493,14 +493,14 @@ public class TweenTests
         Assert.False(a.tween.IsActive);
         switch (kind)
         {
-            case TweenKind.Move: Near(end, g.transform.position, 1e-4f); break;
-            case TweenKind.LocalMove: Assert.Equal(end, g.transform.localPosition); break;
-            case TweenKind.Rotate: Near(end, g.transform.eulerAngles); break;
-            case TweenKind.LocalRotate: Near(end, g.transform.localEulerAngles); break;
-            case TweenKind.Scale: Assert.Equal(end, g.transform.localScale); break;
+            case TweenKind.Move: Near(end, g.Transform.position, 1e-4f); break;
+            case TweenKind.LocalMove: Assert.Equal(end, g.Transform.LocalPosition); break;
+            case TweenKind.Rotate: Near(end, g.Transform.Angles); break;
+            case TweenKind.LocalRotate: Near(end, g.Transform.LocalAngles); break;
+            case TweenKind.Scale: Assert.Equal(end, g.Transform.LocalScale); break;
             default: Assert.Equal(0.5f, sprite.color.a); break;
         }
-        if (kind == TweenKind.Move) Near(new Vector3(-98, 3, 4), g.transform.localPosition, 1e-4f); // world, not local
+        if (kind == TweenKind.Move) Near(new Vector3(-98, 3, 4), g.Transform.LocalPosition, 1e-4f); // world, not local
     }
 
     [Fact]
@@ -514,20 +514,20 @@ public class TweenTests
             a.duration = 2f; a.delay = 0.5f; a.ease = Ease.Linear; a.loops = 2; a.loopType = LoopType.Yoyo;
         });
         t.Step(90); // 0.5 s delay, then 1 s of 2
-        Assert.Equal(new Vector3(1, 2.5f, 3), g.transform.localPosition);
+        Assert.Equal(new Vector3(1, 2.5f, 3), g.Transform.LocalPosition);
         t.Step(60);
-        Assert.Equal(new Vector3(1, 3, 3), g.transform.localPosition);
+        Assert.Equal(new Vector3(1, 3, 3), g.Transform.LocalPosition);
         t.Step(120); // and back
-        Assert.Equal(new Vector3(1, 2, 3), g.transform.localPosition);
+        Assert.Equal(new Vector3(1, 2, 3), g.Transform.LocalPosition);
         Assert.False(a.tween.IsActive);
 
         // enabling again plays again; relative adds to where it is now
         a.loops = 1;
-        g.transform.localPosition = new Vector3(5, 5, 5);
-        g.SetActive(false);
-        g.SetActive(true);
+        g.Transform.LocalPosition = new Vector3(5, 5, 5);
+        g.Hide();
+        g.Show();
         t.Step(150);
-        Assert.Equal(new Vector3(5, 6, 5), g.transform.localPosition);
+        Assert.Equal(new Vector3(5, 6, 5), g.Transform.LocalPosition);
     }
 
     [Fact]
@@ -538,31 +538,31 @@ public class TweenTests
         var a = Anim(g, a => { a.autoPlay = false; a.kind = TweenKind.LocalMove; a.endValue = new Vector3(4, 0, 0); a.duration = 1f; a.ease = Ease.Linear; });
         t.Step(30);
         Assert.False(a.tween.IsActive); // no autoPlay: nothing until told
-        g.SendMessage("Play");           // buttons reach it by message
+        g.Send("Play");           // buttons reach it by message
         t.Step(15);
-        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        Assert.Equal(1f, g.Transform.LocalPosition.X, 5);
         a.Pause();
         t.Step(30);
-        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        Assert.Equal(1f, g.Transform.LocalPosition.X, 5);
         a.Play();
         t.Step(15);
-        Assert.Equal(2f, g.transform.localPosition.X, 5);
+        Assert.Equal(2f, g.Transform.LocalPosition.X, 5);
         a.Restart(); // back to where the play started, and again from there
-        Assert.Equal(Vector3.Zero, g.transform.localPosition);
+        Assert.Equal(Vector3.Zero, g.Transform.LocalPosition);
         t.Step(15);
-        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        Assert.Equal(1f, g.Transform.LocalPosition.X, 5);
         a.Kill();
         t.Step(30);
-        Assert.Equal(1f, g.transform.localPosition.X, 5);
+        Assert.Equal(1f, g.Transform.LocalPosition.X, 5);
         Assert.Equal(0, t.World.Tweens.Count);
 
         a.Play();
         t.Step(6);
         Component.Destroy(a);
         t.Step(1);
-        var x = g.transform.localPosition.X;
+        var x = g.Transform.LocalPosition.X;
         t.Step(30);
-        Assert.Equal(x, g.transform.localPosition.X);
+        Assert.Equal(x, g.Transform.LocalPosition.X);
         Assert.Equal(0, t.World.Tweens.Count);
 
         // a fade with nothing to fade says so and does nothing
@@ -580,18 +580,18 @@ public class TweenTests
         Assert.Equal(0, Steady.Least(() =>
         {
             using var t = new TestWorld();
-            GameObject probe = null!;
+            SceneObject probe = null!;
             for (int i = 0; i < 200; i++)
             {
                 var g = Obj("g" + i);
-                var s = g.AddComponent<SpriteRenderer>();
+                var s = g.Add<SpriteRenderer>();
                 if (i == 0) probe = g;
                 _ = ((i % 5) switch
                 {
-                    0 => g.transform.MoveLocal(new Vector3(i, 1, 0), 1f).SetLoops(-1, LoopType.Yoyo),
-                    1 => g.transform.Move(new Vector3(0, i, 0), 0.7f).SetLoops(-1).SetEase(Ease.OutBounce),
-                    2 => g.transform.RotateLocalTo(new Vector3(0, 180, 0), 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutElastic),
-                    3 => g.transform.RotateLocalAdd(new Vector3(0, 90, 0), 0.4f).SetLoops(-1),
+                    0 => g.Transform.MoveLocal(new Vector3(i, 1, 0), 1f).SetLoops(-1, LoopType.Yoyo),
+                    1 => g.Transform.Move(new Vector3(0, i, 0), 0.7f).SetLoops(-1).SetEase(Ease.OutBounce),
+                    2 => g.Transform.RotateLocalTo(new Vector3(0, 180, 0), 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutElastic),
+                    3 => g.Transform.RotateLocalAdd(new Vector3(0, 90, 0), 0.4f).SetLoops(-1),
                     _ => s.FadeTo(0, 0.9f).SetLoops(-1, LoopType.Yoyo).SetDelay(0.2f),
                 });
             }
@@ -599,19 +599,19 @@ public class TweenTests
             var looper = Obj("looper");
             int cycles = 0;
             Action again = null!;
-            again = () => { cycles++; looper.transform.ScaleTo(cycles % 2 + 1, 0.05f).OnComplete(again); };
-            looper.transform.ScaleTo(2f, 0.05f).OnComplete(again);
+            again = () => { cycles++; looper.Transform.ScaleTo(cycles % 2 + 1, 0.05f).OnComplete(again); };
+            looper.Transform.ScaleTo(2f, 0.05f).OnComplete(again);
 
             var clock = t.World.Clock;
             for (int i = 0; i < 30; i++) { clock.Advance(Clock.HeadlessFrameTicks); t.World.Tweens.Advance(); }
-            var p0 = probe.transform.localPosition;
+            var p0 = probe.Transform.LocalPosition;
             var allocated = Steady.Allocated(() =>
             {
                 for (int i = 0; i < 100; i++) { clock.Advance(Clock.HeadlessFrameTicks); t.World.Tweens.Advance(); }
             });
             Assert.Equal(201, t.World.Tweens.Count);
             Assert.True(cycles > 30, $"{cycles} restarts");
-            Assert.NotEqual(p0, probe.transform.localPosition);
+            Assert.NotEqual(p0, probe.Transform.LocalPosition);
             return allocated;
         }));
     }

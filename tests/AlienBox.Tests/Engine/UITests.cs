@@ -9,27 +9,27 @@ internal sealed class UiMessages : Behaviour
     public readonly List<string> Calls = new();
     public void Press() => Calls.Add("Press");
     public void Pick(int n) => Calls.Add("Pick " + n);
-    public void OnSwipDown() => Calls.Add("down at " + Input.mousePosition.Y);
+    public void OnSwipDown() => Calls.Add("down at " + Input.PointerPosition.Y);
     public void OnSwipUp() => Calls.Add("up");
     public void OnSwipLeft() => Calls.Add("left");
     public void OnSwipRight() => Calls.Add("right");
-    public void Close() { Calls.Add("Close"); gameObject.SetActive(false); }
+    public void Close() { Calls.Add("Close"); Object.Hide(); }
 }
 
 public class UITests
 {
-    private static GameObject CanvasRoot(string name = "Canvas", int order = 0)
+    private static SceneObject CanvasRoot(string name = "Canvas", int order = 0)
     {
-        var g = new GameObject(name);
-        g.AddComponent<Canvas>().sortingOrder = order;
+        var g = new SceneObject(name);
+        g.Add<Canvas>().sortingOrder = order;
         return g;
     }
 
     private static T Element<T>(string name, Transform parent, Vector2 size, Vector2? anchor = null, Vector2? pos = null) where T : CanvasElement, new()
     {
-        var g = new GameObject(name);
-        g.transform.SetParent(parent, false);
-        var e = g.AddComponent<T>();
+        var g = new SceneObject(name);
+        g.Transform.SetParent(parent, false);
+        var e = g.Add<T>();
         e.size = size;
         if (anchor is { } a) e.anchor = a;
         if (pos is { } p) e.anchoredPosition = p;
@@ -39,9 +39,9 @@ public class UITests
     private static (Button button, UiMessages log) ButtonOn(Transform parent, string name, Vector2 size, Vector2 anchor, string method = "Press")
     {
         var img = Element<Image>(name, parent, size, anchor);
-        var b = img.gameObject.AddComponent<Button>();
-        var receiver = new GameObject(name + " receiver").AddComponent<UiMessages>();
-        b.target = receiver.gameObject;
+        var b = img.Object.Add<Button>();
+        var receiver = new SceneObject(name + " receiver").Add<UiMessages>();
+        b.target = receiver.Object;
         b.method = method;
         return (b, receiver);
     }
@@ -69,9 +69,9 @@ public class UITests
     public void An_element_hangs_on_the_screen_by_anchor_offset_pivot_size_and_scale(float[] i, float[] r)
     {
         using var t = new TestWorld();
-        var e = Element<Image>("e", CanvasRoot().transform, new Vector2(i[4], i[5]), new Vector2(i[0], i[1]), new Vector2(i[2], i[3]));
+        var e = Element<Image>("e", CanvasRoot().Transform, new Vector2(i[4], i[5]), new Vector2(i[0], i[1]), new Vector2(i[2], i[3]));
         e.pivot = new Vector2(i[6], i[7]);
-        e.transform.localScale = new Vector3(i[8], i[9], 1);
+        e.Transform.LocalScale = new Vector3(i[8], i[9], 1);
         Assert.Equal(new ScreenRect(r[0], r[1], r[2], r[3]), t.World.UI.GetScreenRect(e));
     }
 
@@ -80,24 +80,24 @@ public class UITests
     {
         using var t = new TestWorld();
         var canvas = CanvasRoot();
-        canvas.transform.localScale = new Vector3(3, 3, 3); // the canvas's own scale changes nothing
-        var panel = Element<Image>("Panel", canvas.transform, new Vector2(400, 200), new Vector2(0, 0), new Vector2(100, 100));
+        canvas.Transform.LocalScale = new Vector3(3, 3, 3); // the canvas's own scale changes nothing
+        var panel = Element<Image>("Panel", canvas.Transform, new Vector2(400, 200), new Vector2(0, 0), new Vector2(100, 100));
         panel.pivot = Vector2.Zero;                         // panel: (100, 100) 400 x 200
-        var holder = new GameObject("Holder");              // an object without a rectangle in between
-        holder.transform.SetParent(panel.transform, false);
-        var icon = Element<Image>("Icon", holder.transform, new Vector2(50, 50), new Vector2(1, 1), new Vector2(-25, -25));
+        var holder = new SceneObject("Holder");              // an object without a rectangle in between
+        holder.Transform.SetParent(panel.Transform, false);
+        var icon = Element<Image>("Icon", holder.Transform, new Vector2(50, 50), new Vector2(1, 1), new Vector2(-25, -25));
         Assert.Equal(new ScreenRect(450, 250, 50, 50), icon.screenRect);
 
-        panel.transform.localScale = new Vector3(2, 2, 1);  // panel: (100, 100) 800 x 400
+        panel.Transform.LocalScale = new Vector3(2, 2, 1);  // panel: (100, 100) 800 x 400
         Assert.Equal(new ScreenRect(800, 400, 100, 100), icon.screenRect);
-        holder.transform.localPosition = new Vector3(0, -10, 0);
-        icon.transform.localPosition = new Vector3(5, 0, 0); // position tweens move it and its children, scaled by the parents
+        holder.Transform.LocalPosition = new Vector3(0, -10, 0);
+        icon.Transform.LocalPosition = new Vector3(5, 0, 0); // position tweens move it and its children, scaled by the parents
         Assert.Equal(new ScreenRect(810, 380, 100, 100), icon.screenRect);
 
-        var fill = Element<CanvasRect>("Fill", panel.transform, new Vector2(-20, -20));
+        var fill = Element<CanvasRect>("Fill", panel.Transform, new Vector2(-20, -20));
         fill.stretch = true;                                // the parent's rectangle, 10 px inset each side (in the parent's units)
         Assert.Equal(new ScreenRect(120, 120, 760, 360), fill.screenRect);
-        var screen = Element<Image>("Screen", canvas.transform, Vector2.Zero);
+        var screen = Element<Image>("Screen", canvas.Transform, Vector2.Zero);
         screen.stretch = true;
         Assert.Equal(UISystem.Screen, screen.screenRect);
     }
@@ -110,19 +110,19 @@ public class UITests
         using var t = new TestWorld();
         var top = CanvasRoot("Top", 5);
         var back = CanvasRoot("Back", -1);
-        var a = Element<Image>("A", top.transform, new Vector2(10, 10));
-        var a1 = Element<CanvasText>("A1", a.transform, new Vector2(10, 10));
-        var b = Element<Image>("B", top.transform, new Vector2(10, 10));
-        var bg = Element<Image>("Bg", back.transform, new Vector2(10, 10));
-        var hidden = Element<Image>("Hidden", top.transform, new Vector2(10, 10));
-        Element<Image>("UnderHidden", hidden.transform, new Vector2(10, 10));
-        hidden.gameObject.SetActive(false);
+        var a = Element<Image>("A", top.Transform, new Vector2(10, 10));
+        var a1 = Element<CanvasText>("A1", a.Transform, new Vector2(10, 10));
+        var b = Element<Image>("B", top.Transform, new Vector2(10, 10));
+        var bg = Element<Image>("Bg", back.Transform, new Vector2(10, 10));
+        var hidden = Element<Image>("Hidden", top.Transform, new Vector2(10, 10));
+        Element<Image>("UnderHidden", hidden.Transform, new Vector2(10, 10));
+        hidden.Object.Hide();
         var list = new List<CanvasElement>();
         t.World.UI.FillDrawList(list);
         Assert.Equal(new[] { "Bg", "A", "A1", "B" }, list.ConvertAll(e => e.name));
 
         a.enabled = false;                       // a disabled element hides itself, not its children
-        back.GetComponent<Canvas>()!.sortingOrder = 9;
+        back.GetOrNull<Canvas>()!.sortingOrder = 9;
         t.World.UI.FillDrawList(list);
         Assert.Equal(new[] { "A1", "B", "Bg" }, list.ConvertAll(e => e.name));
         _ = a1; _ = b; _ = bg;
@@ -133,7 +133,7 @@ public class UITests
     {
         using var t = new TestWorld();
         var ui = t.World.UI;
-        var canvas = CanvasRoot().transform;
+        var canvas = CanvasRoot().Transform;
         var under = Element<Image>("Under", canvas, new Vector2(400, 400));
         var over = Element<Image>("Over", canvas, new Vector2(100, 100));
         var label = Element<CanvasText>("Label", canvas, new Vector2(300, 300)); // text does not take the pointer
@@ -143,7 +143,7 @@ public class UITests
         over.raycastTarget = false;
         Assert.Same(under, ui.HitTest(centre));
         Assert.Null(ui.HitTest(new Vector2(10, 10)));
-        canvas.gameObject.SetActive(false);
+        canvas.Object.Hide();
         Assert.Null(ui.HitTest(centre));
         _ = label;
     }
@@ -154,7 +154,7 @@ public class UITests
     public void A_button_clicks_on_press_and_release_over_it_with_or_without_its_argument()
     {
         using var t = new TestWorld();
-        var canvas = CanvasRoot().transform;
+        var canvas = CanvasRoot().Transform;
         var (plain, plainLog) = ButtonOn(canvas, "Plain", new Vector2(100, 100), new Vector2(0.25f, 0.5f));
         var (numbered, numLog) = ButtonOn(canvas, "Numbered", new Vector2(100, 100), new Vector2(0.75f, 0.5f), "Pick");
         numbered.hasArgument = true;
@@ -182,7 +182,7 @@ public class UITests
     public void A_button_knows_while_it_is_held_and_slid_off_and_back()
     {
         using var t = new TestWorld();
-        var (b, log) = ButtonOn(CanvasRoot().transform, "B", new Vector2(100, 100), new Vector2(0.5f, 0.5f));
+        var (b, log) = ButtonOn(CanvasRoot().Transform, "B", new Vector2(100, 100), new Vector2(0.5f, 0.5f));
         var feed = t.World.Input.Feed;
         feed.SetMouse(new Vector2(640, 360), true); t.Step();
         Assert.True(b.isPressed);
@@ -199,7 +199,7 @@ public class UITests
     public void A_button_without_a_target_logs_and_the_frame_goes_on()
     {
         using var t = new TestWorld();
-        var (b, _) = ButtonOn(CanvasRoot().transform, "Lonely", new Vector2(100, 100), new Vector2(0.5f, 0.5f));
+        var (b, _) = ButtonOn(CanvasRoot().Transform, "Lonely", new Vector2(100, 100), new Vector2(0.5f, 0.5f));
         b.target = null;
         int clicks = 0;
         b.clicked += _ => clicks++;
@@ -214,14 +214,14 @@ public class UITests
     public void While_a_modal_element_is_up_only_it_gets_the_pointer()
     {
         using var t = new TestWorld();
-        var probe = new GameObject("probe").AddComponent<InputProbe>();
-        var canvas = CanvasRoot().transform;
+        var probe = new SceneObject("probe").Add<InputProbe>();
+        var canvas = CanvasRoot().Transform;
         var (outside, outLog) = ButtonOn(canvas, "Behind", new Vector2(200, 200), new Vector2(0.2f, 0.5f));
         var gate = Element<Image>("Gate", canvas, new Vector2(600, 400));
         gate.modal = true;
-        var (inside, _) = ButtonOn(gate.transform, "Answer", new Vector2(100, 100), new Vector2(0.5f, 0.5f), "Close");
-        var gateLog = gate.gameObject.AddComponent<UiMessages>();
-        inside.target = gate.gameObject;
+        var (inside, _) = ButtonOn(gate.Transform, "Answer", new Vector2(100, 100), new Vector2(0.5f, 0.5f), "Close");
+        var gateLog = gate.Object.Add<UiMessages>();
+        inside.target = gate.Object;
         t.Step();
         probe.Frames.Clear();
 
@@ -243,7 +243,7 @@ public class UITests
     public void A_modal_owner_blocks_the_canvas_too()
     {
         using var t = new TestWorld();
-        var (_, log) = ButtonOn(CanvasRoot().transform, "B", new Vector2(100, 100), new Vector2(0.5f, 0.5f));
+        var (_, log) = ButtonOn(CanvasRoot().Transform, "B", new Vector2(100, 100), new Vector2(0.5f, 0.5f));
         var ad = new object();
         t.World.Input.PushModal(ad);
         Tap(t, new Vector2(640, 360));

@@ -34,7 +34,7 @@ public sealed class WebTests : IDisposable
     {
         using var w = NewWorld();
         using var scope = w.Use();
-        Application.OpenURL("https://example.org/privacy?lang=en#top");
+        Pages.Open("https://example.org/privacy?lang=en#top");
         Assert.True(w.Web.Open(FileUrl(_page)));
         Assert.Contains("Open URL: https://example.org/privacy?lang=en#top", w.Log.Lines);
         Assert.Contains("Open URL: " + FileUrl(_page), w.Log.Lines);

@@ -11,8 +11,8 @@ public sealed class CutRecorder : scene_1
 {
     public readonly List<int> cuts = new();
 
-    protected override void Start() { }
-    protected override void Update() { }
+    protected override void OnSceneStart() { }
+    protected override void OnFrame() { }
 
     // stands in for the controller's own cutting routine, which the drag components start by name
 #pragma warning disable CS0108, CS0109

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Globalization;
 using AlienBox.Engine;
 
@@ -10,9 +11,9 @@ namespace AlienBox.Tests.Fixtures;
 public sealed class HostFixtureButton : Behaviour
 {
     public int downs, ups;
-    protected internal override void OnMouseDown() { downs++; Debug.Log(name + " pressed" + Frame); }
-    protected internal override void OnMouseUp() { ups++; Debug.Log(name + " released" + Frame); }
-    private static string Frame => " (frame " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + ")";
+    protected internal override void OnPress() { downs++; Log.Write(name + " pressed" + Frame); }
+    protected internal override void OnRelease() { ups++; Log.Write(name + " released" + Frame); }
+    private static string Frame => " (frame " + Clock.Frame.ToString(CultureInfo.InvariantCulture) + ")";
 }
 
 /// <summary>Turns about y with the "Mouse X" axis while dragged; logs its yaw when let go.</summary>
@@ -21,15 +22,15 @@ public sealed class HostFixtureDial : Behaviour
     public float degreesPerUnit = 10f;
     public int dragFrames;
 
-    protected internal override void OnMouseDrag()
+    protected internal override void OnDrag()
     {
         dragFrames++;
-        float ax = Input.GetAxis("Mouse X");
-        if (ax != 0f) transform.localEulerAngles += new System.Numerics.Vector3(0f, ax * degreesPerUnit, 0f);
+        float ax = Input.Axis("Mouse X");
+        if (ax != 0f) Transform.LocalAngles += new System.Numerics.Vector3(0f, ax * degreesPerUnit, 0f);
     }
 
-    protected internal override void OnMouseUp() =>
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"{name} released at yaw {transform.localEulerAngles.Y:0}"));
+    protected internal override void OnRelease() =>
+        Log.Write(string.Create(CultureInfo.InvariantCulture, $"{name} released at yaw {Transform.LocalAngles.Y:0}"));
 }
 
 /// <summary>Shows the sprite "closed" until it has been dragged for a while, then "open".</summary>
@@ -39,18 +40,18 @@ public sealed class HostFixtureSpriteSwitch : Behaviour
     private int _frames;
     private SpriteRenderer? _sr;
 
-    protected internal override void Awake()
+    protected internal override void OnCreated()
     {
-        _sr = GetComponent<SpriteRenderer>();
+        _sr = GetOrNull<SpriteRenderer>();
         if (_sr != null) _sr.sprite = new Sprite("closed", 100, 100);
     }
 
-    protected internal override void OnMouseDrag()
+    protected internal override void OnDrag()
     {
         if (++_frames == framesToOpen && _sr != null)
         {
             _sr.sprite = new Sprite("open", 100, 100);
-            Debug.Log(name + " opened");
+            Log.Write(name + " opened");
         }
     }
 }
@@ -59,7 +60,7 @@ public sealed class HostFixtureSpriteSwitch : Behaviour
 public sealed class HostFixtureSwipeReceiver : Behaviour
 {
     public int swipes;
-    public void OnSwipDown() { swipes++; Debug.Log("OnSwipDown"); }
+    public void OnSwipDown() { swipes++; Log.Write("OnSwipDown"); }
 }
 
 /// <summary>Takes messages: Ping(text), Add(int), GoNext() loads the second scene.</summary>
@@ -67,18 +68,18 @@ public sealed class HostFixtureReceiver : Behaviour
 {
     public string nextScene = "HostFixtureB";
     public int total;
-    public void Ping(string text) => Debug.Log("Ping " + text);
-    public void Add(int n) { total += n; Debug.Log("total " + total.ToString(CultureInfo.InvariantCulture)); }
-    public void GoNext() { Debug.Log("GoNext"); SceneManager.LoadScene(nextScene); }
+    public void Ping(string text) => Log.Write("Ping " + text);
+    public void Add(int n) { total += n; Log.Write("total " + total.ToString(CultureInfo.InvariantCulture)); }
+    public void GoNext() { Log.Write("GoNext"); Scenes.Load(nextScene); }
 }
 
 /// <summary>Survives every load: the object that a --scene start must have made first.</summary>
 public sealed class HostFixtureSurvivor : Behaviour
 {
-    protected internal override void Awake()
+    protected internal override void OnCreated()
     {
-        DontDestroyOnLoad(gameObject);
-        Debug.Log("survivor awake in " + SceneManager.GetActiveScene().name);
+        Scenes.KeepAcrossLoads(Object);
+        Log.Write("survivor awake in " + Scenes.Active.name);
     }
 }
 
@@ -88,12 +89,12 @@ public sealed class HostFixtureTicker : Behaviour
     public string text = "tick";
     public int every = 30;
 
-    protected internal override void Start() => Debug.Log(text + " start");
+    protected internal override void OnSceneStart() => Log.Write(text + " start");
 
-    protected internal override void Update()
+    protected internal override void OnFrame()
     {
-        int f = Time.frameCount;
-        if (every > 0 && f % every == 0) Debug.Log(text + " " + f.ToString(CultureInfo.InvariantCulture));
+        int f = Clock.Frame;
+        if (every > 0 && f % every == 0) Log.Write(text + " " + f.ToString(CultureInfo.InvariantCulture));
     }
 }
 
@@ -102,10 +103,10 @@ public sealed class HostFixtureQuitter : Behaviour
 {
     public int atFrame = 10;
 
-    protected internal override void Update()
+    protected internal override void OnFrame()
     {
-        if (Time.frameCount != atFrame) return;
-        Debug.Log("quitting at frame " + atFrame.ToString(CultureInfo.InvariantCulture));
+        if (Clock.Frame != atFrame) return;
+        Log.Write("quitting at frame " + atFrame.ToString(CultureInfo.InvariantCulture));
         GameHost.RequestQuit();
     }
 }

@@ -9,13 +9,13 @@ public sealed class RandomPlayTrap : Behaviour
 {
     private int _presses, _held;
 
-    protected internal override void OnMouseDown()
+    protected internal override void OnPress()
     {
         _held = 0;
         if (++_presses % 5 == 0) throw new InvalidOperationException("the trap snapped");
     }
 
-    protected internal override void OnMouseDrag()
+    protected internal override void OnDrag()
     {
         if (++_held == 40) StoredSettings.SetInt("jammed", 1);
     }
@@ -26,8 +26,8 @@ public sealed class RandomPlayWayOn : Behaviour
 {
     public string scene = "";
 
-    protected internal override void OnMouseDown()
+    protected internal override void OnPress()
     {
-        if (StoredSettings.GetInt("jammed") != 1) SceneManager.LoadScene(scene);
+        if (StoredSettings.GetInt("jammed") != 1) Scenes.Load(scene);
     }
 }

@@ -23,8 +23,8 @@ public class AdsHandlerTests
     {
         var t = new TestWorld();
         t.World.Ads.UseSettings(settings);
-        var go = new GameObject("AdsHandler");
-        var h = go.AddComponent<AdsHandler>();
+        var go = new SceneObject("AdsHandler");
+        var h = go.Add<AdsHandler>();
         h.bannerPositionTop = top;
         h.VideoIdAndroid = "test-game";
         return (t, h);
@@ -58,7 +58,7 @@ public class AdsHandlerTests
         t.Step(300);
         Assert.Equal(2, Count(t, bannerLine));
         Assert.Equal(2, t.World.Ads.BannerRequests);
-        Assert.Equal(h.gameObject.scene, t.World.Scenes.Survivors);
+        Assert.Equal(h.Object.scene, t.World.Scenes.Survivors);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class AdsHandlerTests
     {
         using (var t = new TestWorld())
         {
-            new GameObject("AdsHandler").AddComponent<AdsHandler>();
+            new SceneObject("AdsHandler").Add<AdsHandler>();
             t.Step(1);
             Assert.True(t.World.Ads.ConsentRecorded);
             Assert.False(t.World.Ads.ConsentGiven);
@@ -74,7 +74,7 @@ public class AdsHandlerTests
         using (var t = new TestWorld())
         {
             StoredSettings.SetInt("GDPR", 1);
-            new GameObject("AdsHandler").AddComponent<AdsHandler>();
+            new SceneObject("AdsHandler").Add<AdsHandler>();
             t.Step(1);
             Assert.True(t.World.Ads.ConsentGiven);
         }
@@ -132,10 +132,10 @@ public class AdsHandlerTests
         var (t, h) = Placed(Settings());
         using var _ = t;
         t.Step(1);
-        h.AdCallbackhandler(ShowResult.Failed);
-        h.AdCallbackhandler(ShowResult.Skipped);
-        h.AdCallbackhandler(ShowResult.Finished);
-        h.AdCallbackhandler((ShowResult)7);
+        h.AdCallbackhandler(VideoOutcome.Failed);
+        h.AdCallbackhandler(VideoOutcome.Skipped);
+        h.AdCallbackhandler(VideoOutcome.Finished);
+        h.AdCallbackhandler((VideoOutcome)7);
         Assert.Equal(new[] { "I swear this has never happened to me before", "Ad skipped. Son, I am dissapointed in you", "Ad Finished. Rewarding player..." },
             t.Log.Skip(t.Log.Count - 3).ToArray());
         int rewarded = 0;
@@ -162,30 +162,30 @@ public class AdsHandlerTests
         var (t, h) = Placed(Settings((SupportedAdvertisers.AppLovin, true, false)));
         using var _ = t;
         t.Step(1);
-        var ticker = new GameObject("ticker").AddComponent<Ticker>();
-        var mover = new GameObject("mover");
-        mover.transform.MoveLocal(new Vector3(10, 0, 0), 2f).SetEase(Ease.Linear);
+        var ticker = new SceneObject("ticker").Add<Ticker>();
+        var mover = new SceneObject("mover");
+        mover.Transform.MoveLocal(new Vector3(10, 0, 0), 2f).SetEase(Ease.Linear);
         ticker.StartRoutine(ticker.Run());
         AdsHandler.Instance.ShowIntestitialApplovin();
         Assert.NotNull(t.World.Ads.Current);
-        Assert.Equal(1f, Time.timeScale); // the display event arrives in a later frame
+        Assert.Equal(1f, Clock.Scale); // the display event arrives in a later frame
         t.Step(1);
         Assert.Contains("DISPLAYEDINTER", t.Log);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, Clock.Scale);
         Assert.True(AudioListener.pause);
-        var x = mover.transform.localPosition.X;
+        var x = mover.Transform.LocalPosition.X;
         t.Step(200); // over 3 s of real time, none of game time
         Assert.Equal(0, ticker.Resumed);
-        Assert.Equal(x, mover.transform.localPosition.X);
+        Assert.Equal(x, mover.Transform.LocalPosition.X);
         t.Step(120); // the card closes by itself after 5 s
         Assert.Null(t.World.Ads.Current);
         Assert.Contains("HIDDENINTER", t.Log);
         Assert.Contains("Interstitial closed -> Resume Game ", t.Log);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, Clock.Scale);
         Assert.False(AudioListener.pause);
         t.Step(61);
         Assert.Equal(1, ticker.Resumed);
-        Assert.True(mover.transform.localPosition.X > x);
+        Assert.True(mover.Transform.LocalPosition.X > x);
     }
 
     [Fact]
@@ -194,14 +194,14 @@ public class AdsHandlerTests
         var (t, h) = Placed(Settings());
         using var _ = t;
         t.Step(1);
-        Time.timeScale = 0.5f;
+        Clock.Scale = 0.5f;
         AudioListener.pause = true;
-        h.gameObject.SendMessage("onAppLovinEventReceived", "HIDDENINTER");
-        Assert.Equal(1f, Time.timeScale);
+        h.Object.Send("onAppLovinEventReceived", "HIDDENINTER");
+        Assert.Equal(1f, Clock.Scale);
         Assert.False(AudioListener.pause);
-        h.gameObject.SendMessage("onAppLovinEventReceived", "LOADEDINTER");
+        h.Object.Send("onAppLovinEventReceived", "LOADEDINTER");
         Assert.Equal("LOADEDINTER", t.Log[^1]);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, Clock.Scale);
     }
 
     [Fact]
@@ -209,11 +209,11 @@ public class AdsHandlerTests
     {
         using var t = new TestWorld();
         var a = AdsHandler.Instance;
-        Assert.Null(a.gameObject);
+        Assert.Null(a.Object);
         Assert.Same(a, AdsHandler.Instance);
         a.ShowIntestitialApplovin(); // works on the plain handler: no networks, nothing shown
         // a handler placed in a scene does not take its place
-        new GameObject("AdsHandler").AddComponent<AdsHandler>();
+        new SceneObject("AdsHandler").Add<AdsHandler>();
         t.Step(1);
         Assert.Same(a, AdsHandler.Instance);
     }

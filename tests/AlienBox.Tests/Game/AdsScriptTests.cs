@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
@@ -19,9 +20,9 @@ public class AdsScriptTests
             if (g.World.Ads.Current != null)
             {
                 if (shownAt < 0) shownAt = clock.RealTicks;
-                else if (clock.TimeScale == 0f && lastGame == clock.GameTicks) stoodStill = true;
+                else if (clock.Speed == 0f && lastGame == clock.GameTicks) stoodStill = true;
             }
-            else if (shownAt >= 0 && stoodStill && clock.TimeScale == 1f && clock.GameTicks > lastGame) resumed = true;
+            else if (shownAt >= 0 && stoodStill && clock.Speed == 1f && clock.GameTicks > lastGame) resumed = true;
             lastGame = clock.GameTicks;
         }
         Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);

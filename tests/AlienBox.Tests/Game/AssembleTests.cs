@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
@@ -25,11 +26,11 @@ public class AssembleTests
         return g;
     }
 
-    private static Assemble Controller(GameRun g) => g.Find("Assemble").GetComponent<Assemble>()!;
+    private static Assemble Controller(GameRun g) => g.Find("Assemble").GetOrNull<Assemble>()!;
 
     private static Vector2 Screen(Vector3 world)
     {
-        var s = Camera.main!.WorldToScreenPoint(world);
+        var s = Cameras.Main!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
@@ -39,8 +40,8 @@ public class AssembleTests
     /// </summary>
     private static void DragPart(GameRun g, string part, params Vector3[] through)
     {
-        var t = g.Find(part).transform;
-        var grip = g.Host.ScreenPointOf(t.gameObject) ?? throw new InvalidOperationException(part + " is not on screen");
+        var t = g.Find(part).Transform;
+        var grip = g.Host.ScreenPointOf(t.Object) ?? throw new InvalidOperationException(part + " is not on screen");
         // the pointer keeps its distance from the part's own position
         var lead = new Vector3(grip.X, grip.Y, 0) - new Vector3(Screen(t.position), 0);
         g.Host.SetMouse(grip, false); g.Step();
@@ -57,7 +58,7 @@ public class AssembleTests
     }
 
     /// <summary>Drags a part straight onto the doll, as the scripts do.</summary>
-    private static void DropOnDoll(GameRun g, string part) => DragPart(g, part, g.Find("player").transform.position);
+    private static void DropOnDoll(GameRun g, string part) => DragPart(g, part, g.Find("player").Transform.position);
 
     private static void AssembleAll(GameRun g)
     {
@@ -78,21 +79,21 @@ public class AssembleTests
             // every later part is still out of reach: a drag on it moves nothing
             for (int later = n + 1; later < Order.Length; later++)
             {
-                var t = g.Find(Order[later]).transform;
+                var t = g.Find(Order[later]).Transform;
                 var before = t.position;
                 DropOnDoll(g, Order[later]);
                 Assert.Equal(before, t.position);
-                Assert.NotNull(t.gameObject.GetComponent<Drag>());
+                Assert.NotNull(t.Object.GetOrNull<Drag>());
             }
             Assert.Equal(n, a.count);
 
             DropOnDoll(g, Order[n]);
-            Assert.Null(g.Find(Order[n]).GetComponent<Drag>());
-            Assert.True(g.Find("ss").GetComponent<AudioSource>()!.isPlaying, Order[n] + " lands with its sound");
+            Assert.Null(g.Find(Order[n]).GetOrNull<Drag>());
+            Assert.True(g.Find("ss").GetOrNull<AudioSource>()!.isPlaying, Order[n] + " lands with its sound");
             if (n + 1 < Order.Length)
             {
                 // the routine has not yet ended: the next part still cannot be picked up
-                var next = g.Find(Order[n + 1]).transform;
+                var next = g.Find(Order[n + 1]).Transform;
                 var at = next.position;
                 DropOnDoll(g, Order[n + 1]);
                 Assert.Equal(at, next.position);
@@ -109,21 +110,21 @@ public class AssembleTests
     {
         using var g = InAssemble();
         var a = Controller(g);
-        var body = g.Find("Body").transform;
-        var doll = g.Find("player").transform.position;
+        var body = g.Find("Body").Transform;
+        var doll = g.Find("player").Transform.position;
         // one long press that stays on the doll for many frames counts once
         DragPart(g, "Body", doll, doll + new Vector3(0.5f, 0.3f, 0), doll);
-        Assert.True(g.Find("party").GetComponent<ParticleSystem>()!.isPlaying);
+        Assert.True(g.Find("party").GetOrNull<ParticleSystem>()!.isPlaying);
         g.Step(70);
         Assert.Equal(1, a.count);
-        Assert.Equal(new Vector3(0f, 0.18f, 0.3342084f), body.localPosition);
-        Assert.Equal(new Vector3(0.3f), body.localScale);
+        Assert.Equal(new Vector3(0f, 0.18f, 0.3342084f), body.LocalPosition);
+        Assert.Equal(new Vector3(0.3f), body.LocalScale);
 
         // pressed and dragged again, it stays on the doll and nothing counts
         DropOnDoll(g, "Body");
         DragPart(g, "Body", new Vector3(4f, 0f, 0f));
         g.Step(70);
-        Assert.Equal(new Vector3(0f, 0.18f, 0.3342084f), body.localPosition);
+        Assert.Equal(new Vector3(0f, 0.18f, 0.3342084f), body.LocalPosition);
         Assert.Equal(1, a.count);
     }
 
@@ -142,7 +143,7 @@ public class AssembleTests
     public void The_window_on_the_doll_has_strict_edges(float x, float y, float viaX, float viaY, bool starts)
     {
         using var g = InAssemble();
-        var body = g.Find("Body").transform;
+        var body = g.Find("Body").Transform;
         var start = body.position;
         var end = new Vector3(x, y, start.Z);
         DragPart(g, "Body", new Vector3(start.X, viaY, start.Z), new Vector3(viaX, viaY, start.Z), end);
@@ -152,7 +153,7 @@ public class AssembleTests
         {
             Assert.Equal(end.X, body.position.X, 3);
             Assert.Equal(end.Y, body.position.Y, 3);
-            Assert.NotNull(body.gameObject.GetComponent<Drag>());
+            Assert.NotNull(body.Object.GetOrNull<Drag>());
         }
     }
 
@@ -160,7 +161,7 @@ public class AssembleTests
     public void A_part_dropped_beside_the_doll_stays_there_and_can_be_dragged_on_again()
     {
         using var g = InAssemble();
-        var body = g.Find("Body").transform;
+        var body = g.Find("Body").Transform;
         var beside = new Vector3(2.7f, -1.2f, body.position.Z);
         DragPart(g, "Body", beside);
         g.Step(70);
@@ -181,7 +182,7 @@ public class AssembleTests
     public void A_part_let_go_out_of_reach_goes_back_where_it_was_picked_up(string where, float x, float y)
     {
         using var g = InAssemble();
-        var body = g.Find("Body").transform;
+        var body = g.Find("Body").Transform;
         var start = body.position;
         // around the doll's window, above it
         DragPart(g, "Body", new Vector3(start.X, 2.6f, start.Z), new Vector3(x, 2.6f, start.Z), new Vector3(x, y, start.Z));
@@ -196,10 +197,10 @@ public class AssembleTests
     {
         using var g = InAssemble();
         var a = Controller(g);
-        var counter = g.Find("Assemble").AddComponent<BoxTapCounter>();
-        var button = g.Find("box").GetComponent<SpriteButton>()!;
-        var text = g.Find("text").GetComponent<FlatRenderer>()!;
-        var hand = g.Find("hand").transform;
+        var counter = g.Find("Assemble").Add<BoxTapCounter>();
+        var button = g.Find("box").GetOrNull<SpriteButton>()!;
+        var text = g.Find("text").GetOrNull<FlatRenderer>()!;
+        var hand = g.Find("hand").Transform;
         foreach (var part in Order[..4]) { DropOnDoll(g, part); g.Step(70); }
 
         // before the fifth part a tap on the box does nothing
@@ -212,19 +213,19 @@ public class AssembleTests
         Assert.Equal(5, a.count);
         // the frame in which the last routine counted: the box is not offered yet
         Assert.False(button.enabled);
-        var handAt = hand.localPosition;
+        var handAt = hand.LocalPosition;
         g.Step();
         Assert.Equal(6, a.count);
         Assert.True(button.enabled);
         Assert.Equal(25, text.sortingOrder);
         g.Step(70);
-        Assert.True(Vector3.Distance(new Vector3(-0.39f, -0.74f, -5.62f), hand.localPosition) < 0.01f, $"{handAt} -> {hand.localPosition}");
+        Assert.True(Vector3.Distance(new Vector3(-0.39f, -0.74f, -5.62f), hand.LocalPosition) < 0.01f, $"{handAt} -> {hand.LocalPosition}");
         // once offered, never again: the count stays past the trigger
         Assert.Equal(6, a.count);
         // the ears and antennae come alive a second and a half after the offer
         g.Step(25);
-        Assert.True(g.Find("Ear").GetComponent<TweenAnimation>()!.tween.IsPlaying);
-        Assert.True(g.Find("Antenas").GetComponent<TweenAnimation>()!.tween.IsPlaying);
+        Assert.True(g.Find("Ear").GetOrNull<TweenAnimation>()!.tween.IsPlaying);
+        Assert.True(g.Find("Antenas").GetOrNull<TweenAnimation>()!.tween.IsPlaying);
 
         // a second tap right after the first is taken by the button's own press: the finale runs once
         var p = g.Host.ScreenPointOf(g.Find("box"))!.Value;
@@ -242,20 +243,20 @@ public class AssembleTests
         g.Step(100);
         var player = g.Find("player");
         var chr = g.Find("chr");
-        var button = g.Find("box").GetComponent<SpriteButton>()!;
+        var button = g.Find("box").GetOrNull<SpriteButton>()!;
         var txt = g.Find("txt");
         var txt1 = g.Find("txt1");
-        var wave1 = g.Find("wave1").GetComponent<ParticleSystem>()!;
-        var rig = chr.transform.Find("Rig")!;
+        var wave1 = g.Find("wave1").GetOrNull<ParticleSystem>()!;
+        var rig = chr.Transform.Find("Rig")!;
 
         // from the frame of the tap: each step lands in the frame its wait ends, not a frame before
-        g.Find("Assemble").SendMessage("box");
+        g.Find("Assemble").Send("box");
         var steps = new (int frame, Func<bool> done, string what)[]
         {
             (6, () => !button.enabled, "the button switched off at 0.1 s"),
-            (66, () => txt.activeSelf && wave1.isPlaying, "the first caption and the confetti at 1.1 s"),
-            (186, () => !txt.activeSelf && txt1.activeSelf, "the second caption at 3.1 s"),
-            (246, () => !player.activeSelf && chr.activeSelf, "the twin at 4.1 s"),
+            (66, () => txt.IsShown && wave1.isPlaying, "the first caption and the confetti at 1.1 s"),
+            (186, () => !txt.IsShown && txt1.IsShown, "the second caption at 3.1 s"),
+            (246, () => !player.IsShown && chr.IsShown, "the twin at 4.1 s"),
         };
         int at = 0;
         foreach (var (frame, done, what) in steps)
@@ -266,17 +267,17 @@ public class AssembleTests
             Assert.True(done(), what);
             at = frame;
         }
-        Assert.True(chr.GetComponent<Animator>()!.IsPlaying("Speedbag (1)"));
-        Assert.Equal(new Vector3(-0.36f, -3f, 0f), chr.transform.localPosition);
+        Assert.True(chr.GetOrNull<Animator>()!.IsPlaying("Speedbag (1)"));
+        Assert.Equal(new Vector3(-0.36f, -3f, 0f), chr.Transform.LocalPosition);
         // the doll turned once on the spot
-        Assert.True(Vector3.Distance(Vector3.Zero, player.transform.localEulerAngles) < 0.01f || Math.Abs(player.transform.localEulerAngles.Y - 360f) < 0.01f);
+        Assert.True(Vector3.Distance(Vector3.Zero, player.Transform.LocalAngles) < 0.01f || Math.Abs(player.Transform.LocalAngles.Y - 360f) < 0.01f);
 
         // the twin really moves, and the next button has slid in
         var poses = new HashSet<Vector3>();
-        for (int i = 0; i < 30; i++) { g.Step(2); poses.Add(rig.localPosition); }
+        for (int i = 0; i < 30; i++) { g.Step(2); poses.Add(rig.LocalPosition); }
         Assert.True(poses.Count > 10, $"{poses.Count} poses");
         g.Step(40);
-        Assert.True(Vector3.Distance(new Vector3(4.08f, 2.24f, -4.42f), g.Find("Next").transform.localPosition) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(4.08f, 2.24f, -4.42f), g.Find("Next").Transform.LocalPosition) < 0.01f);
         Assert.NotNull(g.Host.ScreenPointOf(g.Find("Next")));
         Assert.Equal(0, g.World.FaultCount);
     }
@@ -289,7 +290,7 @@ public class AssembleTests
     public void The_buttons_change_the_scene_after_the_frame_and_the_click_is_still_heard(string message, string scene)
     {
         using var g = InAssemble();
-        g.Find("Assemble").SendMessage(message);
+        g.Find("Assemble").Send(message);
         Assert.Equal("Assemble", g.Scene);
         var sm = SoundManager.instance!;
         Assert.Same(sm.click, sm.efxSource!.clip);
@@ -311,9 +312,9 @@ public class AssembleTests
     // An object the scene's code addresses, left out of the scene: the operation that needs it ends
     // there with one fault line, the steps before it stay done, and the game runs on.
     [Theory]
-    [InlineData("hand", "Assemble: Assemble.Start failed: NullReferenceException")]
+    [InlineData("hand", "Assemble: Assemble.OnSceneStart failed: NullReferenceException")]
     [InlineData("party", "Assemble: Assemble.body failed: NullReferenceException")]
-    [InlineData("box", "Assemble: Assemble.Update failed: NullReferenceException")]
+    [InlineData("box", "Assemble: Assemble.OnFrame failed: NullReferenceException")]
     [InlineData("Stand", "Assemble: Assemble.box failed: NullReferenceException")]
     public void With_an_object_left_out_the_scene_runs_on_and_logs_the_failure(string left, string logged)
     {
@@ -327,8 +328,8 @@ public class AssembleTests
             g.Step(100);
             g.Tap("box", 300);
             // the first caption came before the missing stand; the twin never does
-            Assert.True(g.Find("txt").activeSelf);
-            Assert.False(g.Find("chr").activeSelf);
+            Assert.True(g.Find("txt").IsShown);
+            Assert.False(g.Find("chr").IsShown);
         }
         else if (left == "box")
         {

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Text.RegularExpressions;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
@@ -28,7 +29,7 @@ public class BadFileTests
         { "sprite, broken below its root", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"48\" height=\"48\">\n  <path d=\"M0 0\">\n</svg>\n", "malformed" },
         { "sprite, no size", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\">\n  <path d=\"M0 0\"/>\n</svg>\n", "" },
         { "sound", "sounds/click.yaml", "  - wave: sine", "  - wave: sinus", "sinus" },
-        { "animation", "animations/alien_bob.yaml", "    property: localPosition", "    property: localPositon", "localPositon" },
+        { "animation", "animations/alien_bob.yaml", "    property: LocalPosition", "    property: localPositon", "localPositon" },
         { "sprite collection", "sprites/collections/ui.yaml", "sprites: [play_up, play_down,", "sprites: [play_upp, play_down,", "play_upp" },
         { "materials", "materials.yaml", "BoxPink:     { color: \"#FF5FA2\" }", "BoxPink:     { color: \"#FF5FA\" }", "#FF5FA" },
         { "build list", "scenes/build.yaml", "  - { name: MainMenu, file: MainMenu.yaml }", "  - { name: MainMenu, file: MainMenus.yaml }", "MainMenus.yaml" },

@@ -19,41 +19,41 @@ public class DragComponentTests
         public readonly TestWorld T = new();
         public readonly CutRecorder Scene;
         public readonly Camera View;
-        public readonly GameObject Hand;
+        public readonly SceneObject Hand;
 
         public Rig(bool upper)
         {
-            var cam = new GameObject(upper ? "tkcam" : "Main Camera") { tag = "MainCamera" };
-            View = cam.AddComponent<Camera>();
+            var cam = new SceneObject(upper ? "flatcam" : "Main Camera") { tag = "MainCamera" };
+            View = cam.Add<Camera>();
             if (upper)
             {
-                cam.transform.position = new Vector3(32.35f, -0.14f, -10f);
-                var tk = cam.AddComponent<ToolkitCamera>();
+                cam.Transform.position = new Vector3(32.35f, -0.14f, -10f);
+                var tk = cam.Add<FlatCamera>();
                 tk.nativeHeight = 750f;
                 tk.zoomFactor = 3f;
             }
             else
             {
-                cam.transform.position = new Vector3(32f, -1.33f, -10f);
+                cam.Transform.position = new Vector3(32f, -1.33f, -10f);
                 View.fieldOfView = 20f;
             }
-            Scene = new GameObject("scene_1").AddComponent<CutRecorder>();
-            Hand = new GameObject("hand");
-            Hand.transform.position = new Vector3(30.75f, -1.87f, -4f);
+            Scene = new SceneObject("scene_1").Add<CutRecorder>();
+            Hand = new SceneObject("hand");
+            Hand.Transform.position = new Vector3(30.75f, -1.87f, -4f);
             T.Step(1);
         }
 
-        public GameObject Body(string name, Vector3 at)
+        public SceneObject Body(string name, Vector3 at)
         {
-            var g = new GameObject(name);
-            g.transform.position = at;
-            g.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.25f, 0.05f);
+            var g = new SceneObject(name);
+            g.Transform.position = at;
+            g.Add<BoxCollider>().size = new Vector3(0.4f, 0.25f, 0.05f);
             return g;
         }
 
-        public Vector2 ScreenOf(GameObject g)
+        public Vector2 ScreenOf(SceneObject g)
         {
-            var p = View.WorldToScreenPoint(g.transform.position);
+            var p = View.WorldToScreenPoint(g.Transform.position);
             return new Vector2(p.X, p.Y);
         }
 
@@ -94,7 +94,7 @@ public class DragComponentTests
         r.Scene.movnext = 12;
         var start = new Vector3(33.3f, startY, Track);
         var scisor = r.Body("scisor", start);
-        var drag = scisor.AddComponent<BlankDrag3D>();
+        var drag = scisor.Add<BlankDrag3D>();
         var grip = new Vector2(15f, 5f); // the finger lands right of the centre
         var press = r.ScreenOf(scisor) + grip;
 
@@ -102,11 +102,11 @@ public class DragComponentTests
         r.Press(press);
         Assert.True(drag.isMouseDrag);
         Assert.Equal(scisor, drag.target);
-        Assert.Equal(start.X, scisor.transform.position.X, 3);
+        Assert.Equal(start.X, scisor.Transform.position.X, 3);
         var finger = r.Move(press, dx, 10f, 30);
         Assert.Contains(r.T.Log, l => l.StartsWith("target position :(33.30, ", StringComparison.Ordinal));
 
-        var at = scisor.transform.position;
+        var at = scisor.Transform.position;
         if (float.IsNaN(heldY)) Assert.Equal(start, at);
         else
         {
@@ -132,9 +132,9 @@ public class DragComponentTests
 
         r.Release(finger);
         Assert.False(drag.isMouseDrag);
-        Assert.Equal(at, scisor.transform.position);
+        Assert.Equal(at, scisor.Transform.position);
         r.T.Step(70);
-        Assert.Equal(new Vector3(0f, 15f, -4f), r.Hand.transform.localPosition);
+        Assert.Equal(new Vector3(0f, 15f, -4f), r.Hand.Transform.LocalPosition);
     }
 
     // Picks and pointer points go through the camera that draws the scissors, not the main camera.
@@ -145,24 +145,24 @@ public class DragComponentTests
         r.Scene.upercolider = true;
         const int Layer = 8;
         r.View.cullingMask &= ~(1 << Layer);
-        var other = new GameObject("cam2");
-        other.transform.position = new Vector3(32.35f, -0.14f, -10f);
-        var view = other.AddComponent<Camera>();
+        var other = new SceneObject("cam2");
+        other.Transform.position = new Vector3(32.35f, -0.14f, -10f);
+        var view = other.Add<Camera>();
         view.cullingMask = 1 << Layer;
         view.depth = 1f;
-        var tk = other.AddComponent<ToolkitCamera>();
+        var tk = other.Add<FlatCamera>();
         tk.nativeHeight = 750f;
         tk.zoomFactor = 3f;
         var scisor = r.Body("scisor", new Vector3(33.8f, 0.5f, Track));
         scisor.layer = Layer;
-        var drag = scisor.AddComponent<BlankDrag3D>();
-        var p = view.WorldToScreenPoint(scisor.transform.position);
+        var drag = scisor.Add<BlankDrag3D>();
+        var p = view.WorldToScreenPoint(scisor.Transform.position);
 
         r.Press(new Vector2(p.X, p.Y));
         var finger = r.Move(new Vector2(p.X, p.Y), -200f, 0f, 20);
 
         Assert.True(drag.isMouseDrag);
-        Assert.Equal(finger.X, view.WorldToScreenPoint(scisor.transform.position).X, 0);
+        Assert.Equal(finger.X, view.WorldToScreenPoint(scisor.Transform.position).X, 0);
     }
 
     public enum Press { Nothing, OtherObject, TapInOneFrame }
@@ -179,7 +179,7 @@ public class DragComponentTests
         r.Scene.coliderchk = true;
         var start = new Vector3(33.3f, -0.3f, Track);
         var scisor = r.Body("scisor", start);
-        var drag = scisor.AddComponent<BlankDrag3D>();
+        var drag = scisor.Add<BlankDrag3D>();
         var rays = r.Body("Rays", new Vector3(31f, -1.2f, Track));
         var at = kind switch
         {
@@ -197,8 +197,8 @@ public class DragComponentTests
 
         Assert.False(drag.isMouseDrag);
         Assert.Equal(kind switch { Press.Nothing => null, Press.OtherObject => rays, _ => scisor }, drag.target);
-        Assert.Equal(start.X, scisor.transform.position.X, 3);
-        Assert.Equal(new Vector3(31f, -1.2f, Track), rays.transform.position);
+        Assert.Equal(start.X, scisor.Transform.position.X, 3);
+        Assert.Equal(new Vector3(31f, -1.2f, Track), rays.Transform.position);
         Assert.Empty(r.Scene.cuts);
     }
 
@@ -214,7 +214,7 @@ public class DragComponentTests
         using var r = new Rig(upper: false);
         var start = new Vector3(33.6f, -0.5f, Track);
         var g = r.Body(name, start);
-        var drag = g.AddComponent<ScissorDrag>();
+        var drag = g.Add<ScissorDrag>();
         var events = new List<string>();
         drag.ActionDownEvent += () => events.Add("down");
         drag.ActionMoveEvent += () => events.Add("move");
@@ -230,7 +230,7 @@ public class DragComponentTests
         var finger = r.Move(press, dx, 150f, frames);
         if (frames > 0)
         {
-            var held = g.transform.position;
+            var held = g.Transform.position;
             Assert.Equal(0.79f, held.Y, 4);
             Assert.Equal(Track, held.Z, 4);
             if (cuts) Assert.InRange(held.X, 32.95f, 33f);
@@ -240,8 +240,8 @@ public class DragComponentTests
         r.T.Step(1);
 
         Assert.Equal(cuts ? 1 : 0, r.Scene.cuts.Count);
-        if (cuts) Assert.Equal(0.79f, g.transform.position.Y, 4);
-        else Assert.Equal(start, g.transform.position);
+        if (cuts) Assert.Equal(0.79f, g.Transform.position.Y, 4);
+        else Assert.Equal(start, g.Transform.position);
         Assert.Equal(new[] { "down" }.Concat(Enumerable.Repeat("move", frames)).Append("up"), events);
     }
 
@@ -251,8 +251,8 @@ public class DragComponentTests
         using var r = new Rig(upper: true);
         var start = new Vector3(33.3f, 0.5f, Track);
         var scisor = r.Body("scisor", start);
-        var pick = scisor.AddComponent<ObjectsDrag3D1>();
-        var other = r.Body("box1", new Vector3(31f, 0f, Track)).AddComponent<ObjectsDrag3D1>();
+        var pick = scisor.Add<ObjectsDrag3D1>();
+        var other = r.Body("box1", new Vector3(31f, 0f, Track)).Add<ObjectsDrag3D1>();
         var press = r.ScreenOf(scisor);
 
         r.Press(press);
@@ -263,7 +263,7 @@ public class DragComponentTests
         Assert.Equal(press.X, pick.screenPosition.X, 1);
         Assert.Equal(0f, pick.offset.Length(), 3);
         var finger = r.Move(press, -300f, 0f, 10);
-        Assert.Equal(start, scisor.transform.position);
+        Assert.Equal(start, scisor.Transform.position);
         r.Release(finger);
         Assert.False(pick.isMouseDrag);
     }
@@ -272,12 +272,12 @@ public class DragComponentTests
     public void The_placing_aid_draws_a_black_unit_line_from_the_local_position_along_world_x()
     {
         using var r = new Rig(upper: false);
-        var parent = new GameObject("Stage");
-        parent.transform.position = new Vector3(32f, 0f, 0f);
-        var g = new GameObject("marker");
-        g.transform.SetParent(parent.transform, false);
-        g.transform.localPosition = new Vector3(1f, 2f, 3f);
-        g.AddComponent<AmIInPos>();
+        var parent = new SceneObject("Stage");
+        parent.Transform.position = new Vector3(32f, 0f, 0f);
+        var g = new SceneObject("marker");
+        g.Transform.SetParent(parent.Transform, false);
+        g.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        g.Add<AmIInPos>();
         r.T.Step(1);
 
         var line = Assert.Single(r.T.World.Render.Lines.ToArray());

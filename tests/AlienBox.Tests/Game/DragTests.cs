@@ -17,18 +17,18 @@ public class DragTests
 
         public Rig(bool orthographic, string name)
         {
-            var cam = new GameObject("cam") { tag = "MainCamera" };
-            cam.transform.position = new Vector3(0, 0, -10);
-            Cam = cam.AddComponent<Camera>();
+            var cam = new SceneObject("cam") { tag = "MainCamera" };
+            cam.Transform.position = new Vector3(0, 0, -10);
+            Cam = cam.Add<Camera>();
             Cam.orthographic = orthographic;
             Cam.orthographicSize = 3.6f;
-            Hand = new GameObject("hand").transform;
+            Hand = new SceneObject("hand").Transform;
             Hand.position = new Vector3(2, 2, -5);
             Hand.MoveLocal(new Vector3(0, -1, -5), 1f).SetLoops(-1, LoopType.Yoyo);
-            var go = new GameObject(name);
-            go.transform.position = new Vector3(1, 0.5f, 2);
-            go.AddComponent<BoxCollider>();
-            Drag = go.AddComponent<Drag>();
+            var go = new SceneObject(name);
+            go.Transform.position = new Vector3(1, 0.5f, 2);
+            go.Add<BoxCollider>();
+            Drag = go.Add<Drag>();
             Drag.ActionDownEvent += () => Events.Add("down");
             Drag.ActionMoveEvent += () => Events.Add("move");
             Drag.ActionUpEvent += () => Events.Add("up");
@@ -51,7 +51,7 @@ public class DragTests
     public void A_dragged_object_stays_under_the_finger_at_its_depth(bool orthographic, string name)
     {
         using var r = new Rig(orthographic, name);
-        var t = r.Drag.transform;
+        var t = r.Drag.Transform;
         var start = t.position;
         var grip = r.ScreenOf(start) + new Vector2(12, -9);
         r.Mouse(grip, false);
@@ -75,16 +75,16 @@ public class DragTests
     public void While_the_child_drags_the_hint_holds_still_and_it_leaves_once_the_drag_ends()
     {
         using var r = new Rig(false, "Crate");
-        var grip = r.ScreenOf(r.Drag.transform.position);
+        var grip = r.ScreenOf(r.Drag.Transform.position);
         r.Mouse(grip, false);
         r.Mouse(grip, true);
-        var held = r.Hand.localPosition;
+        var held = r.Hand.LocalPosition;
         // every drag frame pauses the hand's tweens, its swing included, and starts a move away anew
         for (int i = 0; i < 30; i++) r.Mouse(grip + new Vector2(i, 0), true);
-        Assert.Equal(held, r.Hand.localPosition);
+        Assert.Equal(held, r.Hand.LocalPosition);
         r.Mouse(grip, false);
         r.T.Step(60);
-        Assert.True(Vector3.Distance(new Vector3(60, 15, -4), r.Hand.localPosition) < 0.01f, $"{r.Hand.localPosition}");
+        Assert.True(Vector3.Distance(new Vector3(60, 15, -4), r.Hand.LocalPosition) < 0.01f, $"{r.Hand.LocalPosition}");
         // a crate is no doll part: it keeps its drag
         Assert.True(r.Drag.IsAlive);
     }
@@ -93,14 +93,14 @@ public class DragTests
     public void Without_a_hint_hand_the_drag_frame_ends_at_that_step_and_the_game_goes_on()
     {
         using var r = new Rig(false, "Crate");
-        Component.Destroy(r.Hand.gameObject);
+        Component.Destroy(r.Hand.Object);
         r.T.Step(1);
-        var grip = r.ScreenOf(r.Drag.transform.position);
+        var grip = r.ScreenOf(r.Drag.Transform.position);
         r.Mouse(grip, false);
         r.Mouse(grip, true);
         r.Mouse(grip + new Vector2(40, 0), true);
         // the move itself happened before the missing hand ended the operation
-        Assert.True(r.ScreenOf(r.Drag.transform.position).X > grip.X + 39);
+        Assert.True(r.ScreenOf(r.Drag.Transform.position).X > grip.X + 39);
         Assert.DoesNotContain("move", r.Events);
         Assert.Contains(r.T.Log, l => l.Contains("Drag", StringComparison.Ordinal) && l.Contains("NullReferenceException", StringComparison.Ordinal));
     }
@@ -111,30 +111,30 @@ public class DragTests
     public void A_part_whose_name_another_object_bears_still_counts_once()
     {
         using var t = new TestWorld();
-        var cam = new GameObject("cam") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().orthographic = true;
-        new GameObject("Body").AddComponent<Drag>(); // the namesake, far off
-        new GameObject("hand");
-        new GameObject("party").AddComponent<ParticleSystem>();
-        new GameObject("ss").AddComponent<AudioSource>();
-        foreach (var n in new[] { "Legs", "head", "Arms", "Ear_1" }) new GameObject(n).AddComponent<BoxCollider>();
-        var body = new GameObject("Body");
-        body.transform.position = new Vector3(4, 0, 0);
-        body.AddComponent<BoxCollider>();
-        body.AddComponent<Drag>();
-        var a = new GameObject("Assemble").AddComponent<Assemble>();
+        var cam = new SceneObject("cam") { tag = "MainCamera" };
+        cam.Transform.position = new Vector3(0, 0, -10);
+        cam.Add<Camera>().orthographic = true;
+        new SceneObject("Body").Add<Drag>(); // the namesake, far off
+        new SceneObject("hand");
+        new SceneObject("party").Add<ParticleSystem>();
+        new SceneObject("ss").Add<AudioSource>();
+        foreach (var n in new[] { "Legs", "head", "Arms", "Ear_1" }) new SceneObject(n).Add<BoxCollider>();
+        var body = new SceneObject("Body");
+        body.Transform.position = new Vector3(4, 0, 0);
+        body.Add<BoxCollider>();
+        body.Add<Drag>();
+        var a = new SceneObject("Assemble").Add<Assemble>();
         t.Step(1);
 
-        var c = Camera.main!;
+        var c = Cameras.Main!;
         Vector2 At(Vector3 w) { var s = c.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
         var feed = t.World.Input.Feed;
-        feed.SetMouse(At(body.transform.position), false); t.Step(1);
-        feed.SetMouse(At(body.transform.position), true); t.Step(1);
+        feed.SetMouse(At(body.Transform.position), false); t.Step(1);
+        feed.SetMouse(At(body.Transform.position), true); t.Step(1);
         for (int i = 0; i < 90; i++) { feed.SetMouse(At(new Vector3(0, 0, 0)), true); t.Step(1); }
         feed.SetMouse(At(Vector3.Zero), false);
         t.Step(60);
         Assert.Equal(1, a.count);
-        Assert.Null(body.GetComponent<Drag>());
+        Assert.Null(body.GetOrNull<Drag>());
     }
 }

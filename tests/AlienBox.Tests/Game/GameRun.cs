@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
@@ -37,7 +38,7 @@ public sealed class GameRun : IDisposable
 
     public bool RunUntilScene(string name, int maxFrames = 600) => Host.RunUntil(() => Scene == name, maxFrames);
 
-    public GameObject Find(string name) => Host.Find(name) ?? throw new InvalidOperationException(name + " not found");
+    public SceneObject Find(string name) => Host.Find(name) ?? throw new InvalidOperationException(name + " not found");
 
     /// <summary>A tap as a player makes it: the pointer there, down for a frame, up.</summary>
     public void Tap(string name, int settle = 20)

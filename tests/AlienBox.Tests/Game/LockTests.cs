@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
@@ -18,8 +19,8 @@ internal sealed class LockRun : IDisposable
     }
 
     public World World => Run.World;
-    public GameObject Find(string name) => Run.Find(name);
-    public T Get<T>(string name) where T : class => Find(name).GetComponent<T>()!;
+    public SceneObject Find(string name) => Run.Find(name);
+    public T Get<T>(string name) where T : class => Find(name).GetOrNull<T>()!;
     public void Step(int n = 1) => Run.Step(n);
     public int Count(string line) => Run.Log.Count(l => l == line);
     public Vector2 Point(string name) => Run.Host.ScreenPointOf(Find(name)) ?? throw new InvalidOperationException(name + " is not on screen");
@@ -68,7 +69,7 @@ public class SwipeThreeTests
     {
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
-        var wheel = r.Find(dial).transform.GetChild(0);
+        var wheel = r.Find(dial).Transform.GetChild(0);
         var rest = wheel.localRotation;
         for (int i = 0; i < swipes; i++) { r.SwipeDown(dial); r.Step(36); }
         int got = dial switch { "Dial1" => lockComp.currentIndexDial1, "Dial2" => lockComp.currentIndexDial2, _ => lockComp.currentIndexDial3 };
@@ -104,10 +105,10 @@ public class SwipeThreeTests
     {
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
-        var wheel = r.Find("Dial2").transform.GetChild(0);
+        var wheel = r.Find("Dial2").Transform.GetChild(0);
         var rest = wheel.localRotation;
         // a swipe that hits nothing starts a lockout routine too, and that one ends the next swipe's lockout early
-        r.Find("Panel").GetComponent<BoxCollider>()!.enabled = false;
+        r.Find("Panel").GetOrNull<BoxCollider>()!.enabled = false;
         r.SwipeDown(new Vector2(200, 600));
         Assert.Equal(1, r.Count("2True"));
         Assert.True(lockComp.RotateDial);
@@ -128,19 +129,19 @@ public class SwipeThreeTests
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
         var open = r.Find("Open");
-        var face = r.Find("Inner").GetComponent<MeshRenderer>()!;
-        var innerButton = r.Find("Inner").GetComponent<SpriteButton>()!;
-        const string moved = GameLog.FaultMarker + "SendMessage Move has no receiver on \"scene_1\"";
+        var face = r.Find("Inner").GetOrNull<MeshRenderer>()!;
+        var innerButton = r.Find("Inner").GetOrNull<SpriteButton>()!;
+        const string moved = GameLog.FaultMarker + "Send Move has no receiver on \"scene_1\"";
 
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
-        Assert.False(open.GetComponent<BoxCollider>()!.enabled);
+        Assert.False(open.GetOrNull<BoxCollider>()!.enabled);
 
         lockComp.currentIndexDial1 = 4; lockComp.currentIndexDial2 = 6; lockComp.currentIndexDial3 = 5;
         r.Step();
         Assert.Equal(lockComp.matchedColor, face.material.color);
-        Assert.True(open.GetComponent<BoxCollider>()!.enabled);
+        Assert.True(open.GetOrNull<BoxCollider>()!.enabled);
         Assert.False(innerButton.enabled);
-        Assert.False(r.Find("Inner").GetComponent<BoxCollider>()!.enabled);
+        Assert.False(r.Find("Inner").GetOrNull<BoxCollider>()!.enabled);
         r.Step(30);
         Assert.Equal(1, r.Count("Code Matched"));
         r.Run.Tap(r.Point("Open"));
@@ -150,7 +151,7 @@ public class SwipeThreeTests
         r.SwipeDown("Dial3");
         r.Step(2);
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
-        Assert.False(open.GetComponent<BoxCollider>()!.enabled);
+        Assert.False(open.GetOrNull<BoxCollider>()!.enabled);
         r.Step(40);
         r.Run.Tap(r.Point("Open"), 40);
         Assert.Equal(1, r.Count(moved));
@@ -175,7 +176,7 @@ public class SwipeThreeTests
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
         lockComp.currentIndexDial1 = d1; lockComp.currentIndexDial2 = d2; lockComp.currentIndexDial3 = d3;
-        var played = r.Played(() => r.Find("Locker 123").SendMessage("bt"));
+        var played = r.Played(() => r.Find("Locker 123").Send("bt"));
         Assert.Equal(buzz ? "buzzer" : null, played);
     }
 
@@ -212,7 +213,7 @@ public class TwoDialLockTests
     {
         using var r = new LockRun("LockTwo");
         var dial = r.Find("Big_Dial");
-        var turn = dial.GetComponent<RotateWithMouseX>()!;
+        var turn = dial.GetOrNull<RotateWithMouseX>()!;
         var marker = r.Get<LockTrigger>("Marker");
         var c = r.Point("Big_Dial");
         Vector2 At(float deg) => c + 60f * new Vector2(MathF.Cos(deg * MathUtil.Deg2Rad), MathF.Sin(deg * MathUtil.Deg2Rad));
@@ -235,9 +236,9 @@ public class TwoDialLockTests
 
         // the next press first sets the dial to minus that angle, each drag frame to that angle minus the pointer's turn
         r.Run.Host.SetMouse(At(30), true); r.Step();
-        Assert.Equal(30f, dial.transform.eulerAngles.Z, 1);
+        Assert.Equal(30f, dial.Transform.Angles.Z, 1);
         r.Run.Host.SetMouse(At(40), true); r.Step();
-        Assert.Equal(320f, dial.transform.eulerAngles.Z, 1);
+        Assert.Equal(320f, dial.Transform.Angles.Z, 1);
         r.Run.Host.SetMouse(At(40), false); r.Step();
         Assert.Equal(320f, turn.error, 1);
     }
@@ -253,19 +254,19 @@ public class TwoDialLockTests
 
         public MarkerRig()
         {
-            var marker = new GameObject("Marker");
-            var box = marker.AddComponent<BoxCollider>();
+            var marker = new SceneObject("Marker");
+            var box = marker.Add<BoxCollider>();
             box.isTrigger = true;
-            marker.AddComponent<Rigidbody>();
-            Trigger = marker.AddComponent<LockTrigger>();
-            Big = new GameObject("BigSymbol").AddComponent<SpriteRenderer>();
-            Small = new GameObject("SmallSymbol").AddComponent<SpriteRenderer>();
+            marker.Add<Rigidbody>();
+            Trigger = marker.Add<LockTrigger>();
+            Big = new SceneObject("BigSymbol").Add<SpriteRenderer>();
+            Small = new SceneObject("SmallSymbol").Add<SpriteRenderer>();
             Big.sprite = Small.sprite = _start;
-            Next = new GameObject("LockCode").AddComponent<Receiver>();
+            Next = new SceneObject("LockCode").Add<Receiver>();
             Trigger.symbols = Symbols;
             Trigger.bigDialSymbol = Big;
             Trigger.smallDialSymbol = Small;
-            Trigger.NextObj = Next.gameObject;
+            Trigger.NextObj = Next.Object;
             Trigger.nextObjEvent = "Hit";
             T.Step();
         }
@@ -273,13 +274,13 @@ public class TwoDialLockTests
         /// <summary>A collider under a parent of that name moves into the marker.</summary>
         public void Pass(string parentName)
         {
-            var parent = new GameObject(parentName);
-            parent.transform.position = new Vector3(5, 0, 0);
-            var hit = new GameObject("Hit");
-            hit.transform.SetParent(parent.transform, false);
-            hit.AddComponent<BoxCollider>();
+            var parent = new SceneObject(parentName);
+            parent.Transform.position = new Vector3(5, 0, 0);
+            var hit = new SceneObject("Hit");
+            hit.Transform.SetParent(parent.Transform, false);
+            hit.Add<BoxCollider>();
             T.Step();
-            parent.transform.position = Vector3.Zero;
+            parent.Transform.position = Vector3.Zero;
             T.Step();
         }
 
@@ -327,21 +328,21 @@ public class TwoDialLockTests
     {
         using var t = new TestWorld();
         Sprite S(string n) => new(n, 10, 10);
-        var unlock = new GameObject("Unlock");
-        var col = unlock.AddComponent<BoxCollider>();
-        var cube = new GameObject("Cube");
-        cube.transform.SetParent(unlock.transform, false);
-        var inner = new GameObject("Inner");
-        inner.transform.SetParent(cube.transform, false);
-        var face = inner.AddComponent<MeshRenderer>();
-        var next = new GameObject("Next").AddComponent<Receiver>();
-        var code = new GameObject("LockCode").AddComponent<LockCodeManager>();
+        var unlock = new SceneObject("Unlock");
+        var col = unlock.Add<BoxCollider>();
+        var cube = new SceneObject("Cube");
+        cube.Transform.SetParent(unlock.Transform, false);
+        var inner = new SceneObject("Inner");
+        inner.Transform.SetParent(cube.Transform, false);
+        var face = inner.Add<MeshRenderer>();
+        var next = new SceneObject("Next").Add<Receiver>();
+        var code = new SceneObject("LockCode").Add<LockCodeManager>();
         code.lockSymbolBigDial = S("moon");
         code.lockSymbolSmallDial = S("fish");
-        code.bigDialSymbol = new GameObject("BigSymbol").AddComponent<SpriteRenderer>();
-        code.smallDialSymbol = new GameObject("SmallSymbol").AddComponent<SpriteRenderer>();
+        code.bigDialSymbol = new SceneObject("BigSymbol").Add<SpriteRenderer>();
+        code.smallDialSymbol = new SceneObject("SmallSymbol").Add<SpriteRenderer>();
         code.BtnUnlock = unlock;
-        code.nextObj = next.gameObject;
+        code.nextObj = next.Object;
         code.nextObjEvent = "Hit";
         face.material.color = Color.white;
         t.Step();
@@ -364,7 +365,7 @@ public class LockScriptTests
 {
     [Theory]
     [InlineData("LockOne", "lock-one.txt", "Code Matched")]
-    [InlineData("LockTwo", "lock-two.txt", GameLog.FaultMarker + "SendMessage Button_Fun has no receiver on \"scene_1\"")]
+    [InlineData("LockTwo", "lock-two.txt", GameLog.FaultMarker + "Send Button_Fun has no receiver on \"scene_1\"")]
     public void The_lock_scripts_open_both_locks_by_real_input(string scene, string script, string once)
     {
         var file = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", script);
@@ -385,17 +386,17 @@ public class LockWiringTests
     public void Every_drum_takes_a_swipe_over_at_least_80_px_with_nothing_in_front(float zoom)
     {
         using var r = new LockRun("LockOne");
-        r.Get<ToolkitCamera>("tkcam").zoomFactor = zoom;
-        var cam = r.Get<Camera>("tkcam");
+        r.Get<FlatCamera>("flatcam").zoomFactor = zoom;
+        var cam = r.Get<Camera>("flatcam");
         foreach (var name in new[] { "Dial1", "Dial2", "Dial3" })
         {
             var dial = r.Find(name);
-            var box = dial.GetComponent<BoxCollider>()!.bounds;
+            var box = dial.GetOrNull<BoxCollider>()!.bounds;
             float tall = cam.WorldToScreenPoint(box.max).Y - cam.WorldToScreenPoint(box.min).Y;
             Assert.True(tall >= 80f, $"{name} is {tall:0} px tall at zoom {zoom}");
             var c = r.Point(name);
             foreach (var dy in new[] { -40f, -30f, 0f, 30f, 40f })
-                Assert.Same(dial, r.World.Pointer.Pick(c + new Vector2(0, dy))?.gameObject);
+                Assert.Same(dial, r.World.Pointer.Pick(c + new Vector2(0, dy))?.Object);
         }
     }
 
@@ -407,14 +408,14 @@ public class LockWiringTests
         using var r = new LockRun("LockTwo");
         var cam = r.Get<Camera>("cam2");
         var dial = r.Find(name);
-        var box = dial.GetComponent<MeshCollider>()!.bounds;
+        var box = dial.GetOrNull<MeshCollider>()!.bounds;
         float across = cam.WorldToScreenPoint(box.max).X - cam.WorldToScreenPoint(box.min).X;
         Assert.True(across > 140f, $"{name} is {across:0} px across");
         var c = r.Point(name);
         for (int deg = 0; deg < 360; deg += 15)
         {
             var p = c + 60f * new Vector2(MathF.Cos(deg * MathUtil.Deg2Rad), MathF.Sin(deg * MathUtil.Deg2Rad));
-            Assert.Same(dial, r.World.Pointer.Pick(p)?.gameObject);
+            Assert.Same(dial, r.World.Pointer.Pick(p)?.Object);
         }
     }
 
@@ -450,7 +451,7 @@ public class LockWiringTests
     public void A_full_turn_brings_every_symbol_of_the_dial_past_the_marker(string name)
     {
         using var r = new LockRun("LockTwo");
-        var dial = r.Find(name).transform;
+        var dial = r.Find(name).Transform;
         var marker = r.Get<LockTrigger>("Marker");
         var display = r.Get<SpriteRenderer>(name == "Big_Dial" ? "BigSymbol" : "SmallSymbol");
         marker.isBigDialMoving = name == "Big_Dial";

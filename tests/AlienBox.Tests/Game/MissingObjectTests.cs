@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Text.RegularExpressions;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
@@ -35,7 +36,7 @@ public class MissingObjectTests
         public readonly HashSet<string> Missed = new(StringComparer.Ordinal);
         private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
 
-        public void Looked(string name, GameObject? from, GameObject? found)
+        public void Looked(string name, SceneObject? from, SceneObject? found)
         {
             if (found == null) { Missed.Add(name); return; }
             // objects made in code (no file behind them) cannot be left out of a file

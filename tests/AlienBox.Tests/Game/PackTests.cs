@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
@@ -19,57 +20,57 @@ public class PackTests
         {
             Assert.True(G.RunUntilScene("scene_1", 10));
             G.Step(2);
-            C = G.Find("scene_1").GetComponent<scene_1>()!;
+            C = G.Find("scene_1").GetOrNull<scene_1>()!;
             C.StopAllRoutines();
             C.cam = false;
             var box = G.Find("Surprise Box");
-            Tween.KillAll(box.transform);
-            Tween.KillAll(G.Find("Main Camera").transform);
+            Tween.KillAll(box.Transform);
+            Tween.KillAll(G.Find("Main Camera").Transform);
             // the cover is off, as after the tap on the box
-            G.Find("Surprise Box Cover").transform.localPosition = new Vector3(0.11f, 60f, 0f);
-            C.bar!.SetActive(true);
-            C.bar1!.SetActive(true);
+            G.Find("Surprise Box Cover").Transform.LocalPosition = new Vector3(0.11f, 60f, 0f);
+            C.bar!.Show();
+            C.bar1!.Show();
             if (upper)
             {
                 // the upper stage as the second locker leaves it: the box faces front, seen by the 2D camera
-                box.transform.localPosition = new Vector3(0f, -0.89f, -1.23f);
-                box.transform.localScale = new Vector3(0.3f);
-                box.transform.eulerAngles = Vector3.Zero;
-                C.maincam!.SetActive(false);
-                C.tkcam!.SetActive(true);
-                C.tkcam.GetComponent<ToolkitCamera>()!.zoomFactor = 3f;
-                C.bar1.transform.localPosition = new Vector3(30.69f, -0.04f, -2.5f);
-                C.bar1.transform.localScale = new Vector3(0.4f, 0.38f, 0.4f);
-                for (int n = 1; n <= 6; n++) G.Find("box" + n).GetComponent<BoxCollider>()!.enabled = true;
+                box.Transform.LocalPosition = new Vector3(0f, -0.89f, -1.23f);
+                box.Transform.LocalScale = new Vector3(0.3f);
+                box.Transform.Angles = Vector3.Zero;
+                C.maincam!.Hide();
+                C.flatcam!.Show();
+                C.flatcam.GetOrNull<FlatCamera>()!.zoomFactor = 3f;
+                C.bar1.Transform.LocalPosition = new Vector3(30.69f, -0.04f, -2.5f);
+                C.bar1.Transform.LocalScale = new Vector3(0.4f, 0.38f, 0.4f);
+                for (int n = 1; n <= 6; n++) G.Find("box" + n).GetOrNull<BoxCollider>()!.enabled = true;
                 C.upercolider = true;
                 C.uperchk = true;
             }
             else
             {
                 // the lower stage as the first locker leaves it: the box turned to its back, the close camera
-                box.transform.localPosition = new Vector3(0f, -0.89f, -1.23f);
-                box.transform.localScale = new Vector3(0.3f);
-                box.transform.eulerAngles = new Vector3(0f, 181f, 0f);
-                C.maincam!.transform.localPosition = new Vector3(0f, -1.33f, -10f);
-                C.maincam.GetComponent<Camera>()!.fieldOfView = 20f;
-                C.bar.transform.localPosition = new Vector3(30.49f, -1.33f, -2.5f);
-                C.bar.transform.localScale = new Vector3(0.45f, 0.4f, 0.5f);
-                C.bar.transform.eulerAngles = Vector3.Zero;
+                box.Transform.LocalPosition = new Vector3(0f, -0.89f, -1.23f);
+                box.Transform.LocalScale = new Vector3(0.3f);
+                box.Transform.Angles = new Vector3(0f, 181f, 0f);
+                C.maincam!.Transform.LocalPosition = new Vector3(0f, -1.33f, -10f);
+                C.maincam.GetOrNull<Camera>()!.fieldOfView = 20f;
+                C.bar.Transform.LocalPosition = new Vector3(30.49f, -1.33f, -2.5f);
+                C.bar.Transform.LocalScale = new Vector3(0.45f, 0.4f, 0.5f);
+                C.bar.Transform.Angles = Vector3.Zero;
                 C.coliderchk = true;
             }
             G.Step(1);
         }
 
         public AudioSource Effects => SoundManager.instance!.efxSource!;
-        public GameObject Rotater => G.Find("Rotater");
-        public GameObject Rotater1 => G.Find("Rotater1");
+        public SceneObject Rotater => G.Find("Rotater");
+        public SceneObject Rotater1 => G.Find("Rotater1");
         public int Faults => G.Log.Count(GameLog.IsFault);
         public string LogText => string.Join("\n", G.Log);
 
         /// <summary>Turns a turntable to a yaw and lets the trigger see it.</summary>
-        public void Turn(GameObject table, float yaw)
+        public void Turn(SceneObject table, float yaw)
         {
-            table.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+            table.Transform.LocalAngles = new Vector3(0f, yaw, 0f);
             G.Step(1);
         }
 
@@ -80,7 +81,7 @@ public class PackTests
             Turn(upper ? Rotater1 : Rotater, yaws[n - 1]);
         }
 
-        public bool OnScreen(GameObject g)
+        public bool OnScreen(SceneObject g)
         {
             var p = G.Host.ScreenPointOf(g);
             return p is { } q && q.X > 0 && q.X < 1280 && q.Y > 0 && q.Y < 720;
@@ -104,12 +105,12 @@ public class PackTests
     {
         using var s = new Stage(upper);
         var table = upper ? s.Rotater1 : s.Rotater;
-        table.GetComponent<rotate_object>()!.enabled = true;
-        if (upper) table.GetComponent<BoxCollider>()!.enabled = true;
-        else table.GetComponent<MeshCollider>()!.enabled = true;
+        table.GetOrNull<rotate_object>()!.enabled = true;
+        if (upper) table.GetOrNull<BoxCollider>()!.enabled = true;
+        else table.GetOrNull<MeshCollider>()!.enabled = true;
         s.C.chk = true;
         var list = upper ? s.C.parts1 : s.C.parts;
-        list[(n + 2) % 6].SetActive(true); // a stale highlight, as after a catch that was never left
+        list[(n + 2) % 6].Show(); // a stale highlight, as after a catch that was never left
         s.Effects.Stop();
         int before = s.G.Log.Count;
 
@@ -118,15 +119,15 @@ public class PackTests
         var lines = s.G.Log.Skip(before).ToList();
         if (upper) Assert.Equal(new[] { entering }, lines);
         else Assert.Equal(new[] { "part=0", "part=1", "part=2", "part=3", "part=4", "part=5", entering }, lines);
-        for (int i = 0; i < 6; i++) Assert.Equal(i == n - 1, list[i].activeSelf);
+        for (int i = 0; i < 6; i++) Assert.Equal(i == n - 1, list[i].IsShown);
         Assert.Equal(!upper, s.C.outer);
         Assert.False(s.C.chk);
-        Assert.False(table.GetComponent<rotate_object>()!.enabled);
-        Assert.False(upper ? table.GetComponent<BoxCollider>()!.enabled : table.GetComponent<MeshCollider>()!.enabled);
+        Assert.False(table.GetOrNull<rotate_object>()!.enabled);
+        Assert.False(upper ? table.GetOrNull<BoxCollider>()!.enabled : table.GetOrNull<MeshCollider>()!.enabled);
         Assert.Equal(upper ? null : "packetActive", s.Effects.isPlaying ? s.Effects.clip!.name : null);
 
         s.Turn(table, upper ? 210f : 30f);
-        Assert.All(list, h => Assert.False(h.activeSelf));
+        Assert.All(list, h => Assert.False(h.IsShown));
         Assert.Equal(0, s.Faults);
     }
 
@@ -140,7 +141,7 @@ public class PackTests
         s.Catch(1, upper: false);
         Assert.Equal(before, s.G.Log.Count);
         Assert.True(s.C.chk);
-        Assert.All(s.C.parts, h => Assert.False(h.activeSelf));
+        Assert.All(s.C.parts, h => Assert.False(h.IsShown));
     }
 
     public enum Op { Bt, Top, TopText }
@@ -166,9 +167,9 @@ public class PackTests
         var scene = s.G.Find("scene_1");
         switch (op)
         {
-            case Op.Bt: scene.SendMessage("bt" + number); break;
-            case Op.Top: scene.SendMessage("TopBoxesFun", number); break;
-            default: scene.SendMessage("TopBoxesFun", text); break;
+            case Op.Bt: scene.Send("bt" + number); break;
+            case Op.Top: scene.Send("TopBoxesFun", number); break;
+            default: scene.Send("TopBoxesFun", text); break;
         }
         bool started = countAfter + movnextAfter > 0;
         Assert.Equal(started ? "packetout" : null, s.Effects.isPlaying && s.Effects.clip!.name == "packetout" ? "packetout" : null);
@@ -187,19 +188,19 @@ public class PackTests
     {
         using var s = new Stage();
         s.Catch(n, upper: false);
-        var turn = s.Rotater.GetComponent<rotate_object>()!;
+        var turn = s.Rotater.GetOrNull<rotate_object>()!;
         turn.enabled = true;
-        s.G.Find("scene_1").SendMessage("bt" + n);
+        s.G.Find("scene_1").Send("bt" + n);
         s.G.Step(59);
         Assert.Equal(n == 6 ? 0 : 1, s.C.count);
         Assert.Equal(n == 6, turn.enabled);
-        Assert.False(s.Rotater.GetComponent<MeshCollider>()!.enabled);
+        Assert.False(s.Rotater.GetOrNull<MeshCollider>()!.enabled);
         Assert.False(s.C.outer);
         s.G.Step(2);
         Assert.Equal(1, s.C.count);
         Assert.False(turn.enabled);
         Assert.True(s.C.outer);
-        Assert.Null(s.G.Find(n == 6 ? "Part6" : "p" + n).GetComponent<BoxCollider>());
+        Assert.Null(s.G.Find(n == 6 ? "Part6" : "p" + n).GetOrNull<BoxCollider>());
         Assert.Equal(1, s.C.movnext);
     }
 
@@ -210,14 +211,14 @@ public class PackTests
     {
         using var s = new Stage();
         s.C.outer = true; // as a finished reveal leaves it
-        var holder = s.G.Find("Part3").transform;
-        var rest = holder.localPosition;
-        s.G.Find("scene_1").SendMessage("bt3");
+        var holder = s.G.Find("Part3").Transform;
+        var rest = holder.LocalPosition;
+        s.G.Find("scene_1").Send("bt3");
         s.G.Step(90);
-        Assert.Equal(rest, holder.localPosition);
+        Assert.Equal(rest, holder.LocalPosition);
         Assert.Equal(0, s.C.count);
         Assert.True(s.C.outer);
-        Assert.NotNull(s.G.Find("p3").GetComponent<BoxCollider>());
+        Assert.NotNull(s.G.Find("p3").GetOrNull<BoxCollider>());
     }
 
     // A tap on another pack during a cut records its number, but the caption still names the part shown.
@@ -226,15 +227,15 @@ public class PackTests
     {
         using var s = new Stage();
         s.Catch(1, upper: false);
-        s.G.Find("scene_1").SendMessage("bt1");
+        s.G.Find("scene_1").Send("bt1");
         s.G.Step(95);
         s.C.StartRoutine("scisor_button");
         s.G.Step(60);
-        s.G.Find("scene_1").SendMessage("bt3");
+        s.G.Find("scene_1").Send("bt3");
         Assert.Equal(3, s.C.num);
         s.G.Step(3 * 60 + 10);
-        Assert.True(s.C.text1!.activeSelf);
-        Assert.Equal("caption_hair", s.G.Find("Text-1").GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.True(s.C.text1!.IsShown);
+        Assert.Equal("caption_hair", s.G.Find("Text-1").GetOrNull<SpriteRenderer>()!.sprite!.name);
         Assert.Equal(1, s.C.count);
     }
 
@@ -257,10 +258,10 @@ public class PackTests
         s.C.uperchk = uperchk;
         s.C.num = num;
         var scisor = s.G.Find("scisor");
-        var top = s.G.Find("uper2").transform;
-        var lid = s.G.Find("pcup2").transform;
+        var top = s.G.Find("uper2").Transform;
+        var lid = s.G.Find("pcup2").Transform;
         s.C.StartRoutine("scisor_button");
-        Assert.Equal(cut == Cut.None, scisor.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(cut == Cut.None, scisor.GetOrNull<BoxCollider>()!.enabled);
         Assert.Equal(cut == Cut.None ? null : "cissor", s.Effects.isPlaying && s.Effects.clip!.name == "cissor" ? "cissor" : null);
         // a change of the flags after the start does not change the branch
         s.C.outer = !outer;
@@ -281,25 +282,25 @@ public class PackTests
     {
         using var s = new Stage();
         s.Catch(4, upper: false);
-        s.G.Find("scene_1").SendMessage("bt4");
+        s.G.Find("scene_1").Send("bt4");
         s.G.Step(95);
         s.C.count = count;
         // the camera as wide as the line-up leaves it, so that the frame driver does not take over at 7
-        s.C.maincam!.GetComponent<Camera>()!.fieldOfView = 40f;
+        s.C.maincam!.GetOrNull<Camera>()!.fieldOfView = 40f;
         s.C.StartRoutine("scisor_button");
         s.G.Step(9 * 60 + 70);
         Assert.Equal(countAfter, s.C.count);
         Assert.Equal(turns, s.C.chk);
-        Assert.Equal(turns, s.Rotater.GetComponent<rotate_object>()!.enabled);
-        Assert.Equal(turns, s.Rotater.GetComponent<MeshCollider>()!.enabled);
+        Assert.Equal(turns, s.Rotater.GetOrNull<rotate_object>()!.enabled);
+        Assert.Equal(turns, s.Rotater.GetOrNull<MeshCollider>()!.enabled);
         Assert.Equal(stageOn, s.C.outer);
         Assert.Equal(stageOn, s.C.coliderchk);
         Assert.Equal(upercolider, s.C.upercolider);
-        var part = s.G.Find("Body").transform;
-        Assert.Equal("Side-Bar", part.parent!.gameObject.name);
-        Assert.True(Vector3.Distance(new Vector3(0.3f, 2.1f, -1.15f), part.localPosition) < 0.01f);
-        Assert.True(s.G.Find("scisor").GetComponent<BoxCollider>()!.enabled);
-        Assert.False(s.C.text1!.activeSelf);
+        var part = s.G.Find("Body").Transform;
+        Assert.Equal("Side-Bar", part.parent!.Object.name);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 2.1f, -1.15f), part.LocalPosition) < 0.01f);
+        Assert.True(s.G.Find("scisor").GetOrNull<BoxCollider>()!.enabled);
+        Assert.False(s.C.text1!.IsShown);
         Assert.Equal(0, s.Faults);
     }
 
@@ -318,9 +319,9 @@ public class PackTests
         s.G.Step(9 * 60 + 70);
         Assert.Equal(after, s.C.movnext);
         Assert.True(s.C.chk);
-        Assert.True(s.Rotater1.GetComponent<rotate_object>()!.enabled);
-        Assert.True(s.Rotater1.GetComponent<BoxCollider>()!.enabled);
-        Assert.Equal("Side-Bar1", s.G.Find("Dress FBX").transform.parent!.gameObject.name);
+        Assert.True(s.Rotater1.GetOrNull<rotate_object>()!.enabled);
+        Assert.True(s.Rotater1.GetOrNull<BoxCollider>()!.enabled);
+        Assert.Equal("Side-Bar1", s.G.Find("Dress FBX").Transform.parent!.Object.name);
         Assert.Equal(0, s.Faults);
     }
 
@@ -334,7 +335,7 @@ public class PackTests
         s.C.a = s.C.b = s.C.c = s.C.d = s.C.e = s.C.f = true;
         foreach (var n in boxes)
         {
-            s.G.Find("scene_1").SendMessage("TopBoxesFun", n);
+            s.G.Find("scene_1").Send("TopBoxesFun", n);
             s.G.Step(40);
         }
         Assert.Equal(seceneMove, s.C.seceneMove);
@@ -377,20 +378,20 @@ public class PackTests
     {
         using var s = new Stage(upper);
         s.Catch(n, upper);
-        if (upper) s.G.Find("scene_1").SendMessage("TopBoxesFun", n);
-        else s.G.Find("scene_1").SendMessage("bt" + n);
+        if (upper) s.G.Find("scene_1").Send("TopBoxesFun", n);
+        else s.G.Find("scene_1").Send("bt" + n);
         s.G.Step(upper ? 70 : 100);
         s.C.StartRoutine("scisor_button");
         var content = s.G.Find(upper ? Accessories[n - 1] : Parts[n - 1]);
         s.G.Step(5 * 60);
-        Assert.True(s.OnScreen(content), content.name + " at the reveal: " + content.transform.position);
+        Assert.True(s.OnScreen(content), content.name + " at the reveal: " + content.Transform.position);
         // clear of its side bar's picture (about 190 px wide in both stages)
         var p = s.G.Host.ScreenPointOf(content)!.Value;
-        var bar = s.G.Host.ScreenPointOf((upper ? s.C.bar1! : s.C.bar!).transform.GetChild(0).gameObject)!.Value;
+        var bar = s.G.Host.ScreenPointOf((upper ? s.C.bar1! : s.C.bar!).Transform.GetChild(0).Object)!.Value;
         Assert.True(p.X - bar.X > 110f, content.name + " stands on the side bar: " + p + " " + bar);
         s.G.Step(5 * 60);
-        Assert.Equal(upper ? "Side-Bar1" : "Side-Bar", content.transform.parent!.gameObject.name);
-        Assert.True(s.OnScreen(content), content.name + " on its bar: " + content.transform.position);
+        Assert.Equal(upper ? "Side-Bar1" : "Side-Bar", content.Transform.parent!.Object.name);
+        Assert.True(s.OnScreen(content), content.name + " on its bar: " + content.Transform.position);
         Assert.Equal(0, s.Faults);
     }
 
@@ -400,15 +401,15 @@ public class PackTests
     public void The_next_button_leaves_the_scissors_free()
     {
         using var s = new Stage(upper: true);
-        s.G.Find("Next").transform.localPosition = new Vector3(33.33f, 0.81f, -7f);
+        s.G.Find("Next").Transform.LocalPosition = new Vector3(33.33f, 0.81f, -7f);
         s.Catch(6, upper: true);
-        s.G.Find("scene_1").SendMessage("TopBoxesFun", 6);
+        s.G.Find("scene_1").Send("TopBoxesFun", 6);
         s.G.Step(70);
         var scisor = s.G.Find("scisor");
         var p = s.G.Host.ScreenPointOf(scisor)!.Value;
-        var ray = s.C.tkcam!.GetComponent<Camera>()!.ScreenPointToRay(p);
-        Assert.True(Physics.Raycast(ray, out var hit));
-        Assert.Equal("scisor", hit.collider.gameObject.name);
+        var ray = s.C.flatcam!.GetOrNull<Camera>()!.RayThrough(p);
+        Assert.True(Physics.CastRay(ray, out var hit));
+        Assert.Equal("scisor", hit.collider.Object.name);
     }
 
     // The whole unboxing through real input: six packs caught in the order 1 to 6, tapped and cut, the
@@ -425,7 +426,7 @@ public class PackTests
         {
             g.Step();
             if (g.Scene != "scene_1") continue;
-            c ??= g.Find("scene_1").GetComponent<scene_1>();
+            c ??= g.Find("scene_1").GetOrNull<scene_1>();
             count = c!.count;
             movnext = Math.Max(movnext, c.movnext);
         }

@@ -15,7 +15,7 @@ public class SoundButtonTests
         return g;
     }
 
-    private static string? Picture(GameRun g) => g.Find("Sound").GetComponent<ToolkitSprite>()!.CurrentSpriteName;
+    private static string? Picture(GameRun g) => g.Find("Sound").GetOrNull<AtlasSprite>()!.CurrentSpriteName;
 
     private static string Stored(GameRun g) => File.ReadAllText(Path.Combine(g.DataDir, SettingsStore.FileName));
 
@@ -44,8 +44,8 @@ public class SoundButtonTests
             sm.PlaySingle(sm.TakeOff);
             sm.PlayMusicEfxBGInLoop(sm.FlyObject);
             sm.PlayCheeringSound();
-            var own = g.Find("Sound").GetComponent<AudioSource>()!;
-            own.PlayOneShot(sm.buzzer);
+            var own = g.Find("Sound").GetOrNull<AudioSource>()!;
+            own.PlayOnce(sm.buzzer);
             g.Step();
             Assert.True(sm.musicSource!.isPlaying && sm.efxSource!.isPlaying && sm.efxBackgrondSource!.isPlaying && own.isPlaying);
             Assert.Equal(0, MixPeak(g));
@@ -69,11 +69,11 @@ public class SoundButtonTests
     public void The_button_sits_on_screen_below_the_banner_and_covers_none_of_the_menu()
     {
         using var g = Menu();
-        var cam = Camera.main!;
-        ScreenRect OnScreen(GameObject o)
+        var cam = Cameras.Main!;
+        ScreenRect OnScreen(SceneObject o)
         {
             var found = new List<Renderer>();
-            o.GetComponentsInChildren(found);
+            o.GetAllBelow(found);
             var lo = new Vector2(float.MaxValue);
             var hi = new Vector2(float.MinValue);
             foreach (var r in found)

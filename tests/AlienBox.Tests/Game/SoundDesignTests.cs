@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;

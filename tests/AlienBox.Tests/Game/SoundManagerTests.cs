@@ -22,15 +22,15 @@ public class SoundManagerTests
 
         public SoundManager Make(string name)
         {
-            var go = new GameObject(name);
-            var efx = new GameObject("efx"); efx.transform.SetParent(go.transform);
-            var mus = new GameObject("music"); mus.transform.SetParent(go.transform);
-            var bg = new GameObject("bg"); bg.transform.SetParent(go.transform);
-            foreach (var g in new[] { efx, mus, bg }) g.AddComponent<AudioSource>().playOnAwake = false;
-            var m = go.AddComponent<SoundManager>();
-            m.efxSource = efx.GetComponent<AudioSource>();
-            m.musicSource = mus.GetComponent<AudioSource>();
-            m.efxBackgrondSource = bg.GetComponent<AudioSource>();
+            var go = new SceneObject(name);
+            var efx = new SceneObject("efx"); efx.Transform.SetParent(go.Transform);
+            var mus = new SceneObject("music"); mus.Transform.SetParent(go.Transform);
+            var bg = new SceneObject("bg"); bg.Transform.SetParent(go.Transform);
+            foreach (var g in new[] { efx, mus, bg }) g.Add<AudioSource>().playOnAwake = false;
+            var m = go.Add<SoundManager>();
+            m.efxSource = efx.GetOrNull<AudioSource>();
+            m.musicSource = mus.GetOrNull<AudioSource>();
+            m.efxBackgrondSource = bg.GetOrNull<AudioSource>();
             m.cheeringSounds = new[] { Clip("cheer1", 0.5f), Clip("cheer2", 0.5f), Clip("cheer3", 0.5f) };
             return m;
         }
@@ -128,7 +128,7 @@ public class SoundManagerTests
     {
         using var r = new Rig();
         Assert.Same(r.M, SoundManager.instance);
-        Assert.Equal(r.T.World.Scenes.Survivors, r.M.gameObject.scene);
+        Assert.Equal(r.T.World.Scenes.Survivors, r.M.Object.scene);
         r.M.PlayMusicEfxBGInLoop(r.Long);
         var second = r.Make("SoundManager");
         r.T.Step(1);
@@ -146,7 +146,7 @@ public class SoundManagerTests
         r.M.PlayIndependentSound(r.A);
         var oneShots = r.T.World.Objects.All.Where(g => g.name == "One shot audio").ToList();
         Assert.Equal(2, oneShots.Count);
-        Assert.All(oneShots, g => Assert.True(g.GetComponent<AudioSource>()!.isPlaying));
+        Assert.All(oneShots, g => Assert.True(g.GetOrNull<AudioSource>()!.isPlaying));
         Assert.True(r.M.efxSource!.isPlaying); // not cut off
         r.T.Step(62);
         Assert.All(oneShots, g => Assert.False(g.IsAlive));

@@ -11,10 +11,10 @@ public sealed class Receiver : Behaviour
     public bool HideSender;
     public void Hit() => Got.Add("Hit()");
     public void Hit(string s) => Got.Add("Hit(" + s + ")");
-    public void Hit(GameObject g)
+    public void Hit(SceneObject g)
     {
         Got.Add("Hit[" + g.name + "]");
-        if (HideSender) g.SetActive(false);
+        if (HideSender) g.Hide();
     }
 }
 
@@ -25,7 +25,7 @@ public class SpriteButtonTests
     {
         public readonly TestWorld T = new();
         public readonly SpriteButton Button;
-        public readonly ToolkitSprite Sprite;
+        public readonly AtlasSprite Sprite;
         public readonly Receiver Receiver;
         public readonly List<string> Events = new();
         public static readonly Vector2 On = new(640, 360);
@@ -33,20 +33,20 @@ public class SpriteButtonTests
 
         public Rig(float targetScale = 1.1f, string param = "-1", bool plain = false)
         {
-            var cam = new GameObject("tkcam");
+            var cam = new SceneObject("flatcam");
             cam.tag = "MainCamera";
-            cam.transform.position = new Vector3(0, 0, -10);
-            cam.AddComponent<Camera>();
-            cam.AddComponent<ToolkitCamera>();
+            cam.Transform.position = new Vector3(0, 0, -10);
+            cam.Add<Camera>();
+            cam.Add<FlatCamera>();
             var sprites = new[] { new Sprite("button_up", 200, 100), new Sprite("button_down", 200, 100), new Sprite("button_done", 200, 100) };
-            var go = new GameObject("Btn");
-            Sprite = go.AddComponent<ToolkitSprite>();
+            var go = new SceneObject("Btn");
+            Sprite = go.Add<AtlasSprite>();
             Sprite.collection = new SpriteCollection("ui", sprites);
             Sprite.SetSprite("button_up");
-            go.AddComponent<AudioSource>();
-            Receiver = new GameObject("Receiver").AddComponent<Receiver>();
-            Button = go.AddComponent<SpriteButton>();
-            Button.targetObject = Receiver.gameObject;
+            go.Add<AudioSource>();
+            Receiver = new SceneObject("Receiver").Add<Receiver>();
+            Button = go.Add<SpriteButton>();
+            Button.targetObject = Receiver.Object;
             Button.messageName = "Hit";
             Button.messageParam = param;
             Button.plain = plain;
@@ -71,16 +71,16 @@ public class SpriteButtonTests
         r.Mouse(Rig.On, true);
         r.T.Step(1);
         Assert.True(r.Button.buttonDown);
-        Assert.Equal(Vector3.One, r.Button.transform.localScale); // the first scale frame: elapsed 0
+        Assert.Equal(Vector3.One, r.Button.Transform.LocalScale); // the first scale frame: elapsed 0
         r.T.Step(4);
-        Assert.Equal(1.1f, r.Button.transform.localScale.X, 4);
+        Assert.Equal(1.1f, r.Button.Transform.LocalScale.X, 4);
         Assert.Equal("button_down", r.Shown);
         Assert.Contains("auto", r.Events);
         r.Mouse(Rig.On, false);
         r.T.Step(6);
         Assert.Equal(new[] { "Hit(3)" }, r.Receiver.Got);
         Assert.Equal("button_done", r.Shown);
-        Assert.Equal(1f, r.Button.transform.localScale.X, 4);
+        Assert.Equal(1f, r.Button.Transform.LocalScale.X, 4);
         Assert.Equal(new[] { "down", "up", "pressed" }, r.Events.Where(e => e != "auto"));
         r.T.Step(20); // the pressed wait of 0.3 s
         Assert.Equal("button_up", r.Shown);
@@ -125,7 +125,7 @@ public class SpriteButtonTests
         r.T.Step(1);
         Assert.Equal("button_down", r.Shown);
         Assert.Equal(new[] { "down", "auto" }, r.Events);
-        Assert.Equal(Vector3.One, r.Button.transform.localScale);
+        Assert.Equal(Vector3.One, r.Button.Transform.LocalScale);
     }
 
     [Fact]
@@ -151,9 +151,9 @@ public class SpriteButtonTests
     public void The_scale_and_the_pressed_wait_run_on_real_time_while_game_time_stands_still()
     {
         using var r = new Rig();
-        Time.timeScale = 0f;
+        Clock.Scale = 0f;
         r.Mouse(Rig.On, true); r.T.Step(5);
-        Assert.Equal(1.1f, r.Button.transform.localScale.X, 4);
+        Assert.Equal(1.1f, r.Button.Transform.LocalScale.X, 4);
         r.Mouse(Rig.On, false); r.T.Step(6);
         Assert.Single(r.Receiver.Got);
         r.T.Step(20);
@@ -165,14 +165,14 @@ public class SpriteButtonTests
     public void A_collider_in_front_of_the_button_takes_the_press()
     {
         using var r = new Rig(targetScale: 1f);
-        var cover = new GameObject("cover");
-        cover.transform.position = new Vector3(0, 0, -1);
-        cover.AddComponent<BoxCollider>().size = new Vector3(4, 4, 0.1f);
+        var cover = new SceneObject("cover");
+        cover.Transform.position = new Vector3(0, 0, -1);
+        cover.Add<BoxCollider>().size = new Vector3(4, 4, 0.1f);
         r.Mouse(Rig.On, true); r.T.Step(1);
         Assert.False(r.Button.buttonDown);
         r.Mouse(Rig.On, false); r.T.Step(1);
         // a collider just behind the button's face does not cover it
-        cover.transform.position = new Vector3(0, 0, 0.5f);
+        cover.Transform.position = new Vector3(0, 0, 0.5f);
         r.Mouse(Rig.On, true); r.T.Step(1);
         Assert.True(r.Button.buttonDown);
     }
@@ -184,7 +184,7 @@ public class SpriteButtonTests
         r.Receiver.HideSender = true;
         r.Mouse(Rig.On, true); r.T.Step(1);
         r.Mouse(Rig.On, false); r.T.Step(1);
-        Assert.False(r.Button.gameObject.activeSelf);
+        Assert.False(r.Button.Object.IsShown);
         Assert.Equal("button_up", r.Shown);
         Assert.False(r.Button.buttonDown);
     }
@@ -225,14 +225,14 @@ public class ButtonClickTests
     public void The_relay_sends_its_down_and_up_messages(string downParam, string upParam, string down, string up)
     {
         using var t = new TestWorld();
-        var cam = new GameObject("cam") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
-        var rec = new GameObject("Receiver").AddComponent<Receiver>();
-        var pack = new GameObject("Pack");
-        pack.AddComponent<BoxCollider>();
-        var relay = pack.AddComponent<ButtonClick>();
-        relay.TargetObject = rec.gameObject;
+        var cam = new SceneObject("cam") { tag = "MainCamera" };
+        cam.Transform.position = new Vector3(0, 0, -10);
+        cam.Add<Camera>();
+        var rec = new SceneObject("Receiver").Add<Receiver>();
+        var pack = new SceneObject("Pack");
+        pack.Add<BoxCollider>();
+        var relay = pack.Add<ButtonClick>();
+        relay.TargetObject = rec.Object;
         relay.ActionDownMethodCall = "Hit";
         relay.ActionUpMethodCall = "Hit";
         relay.ItemDownParam = downParam;
@@ -241,9 +241,9 @@ public class ButtonClickTests
         t.World.Input.Feed.SetMouse(new Vector2(640, 360), true); t.Step(1);
         Assert.Equal(new[] { down }, rec.Got);
         // released elsewhere: still sent while something lies under the pointer
-        var other = new GameObject("Other");
-        other.transform.position = new Vector3(4.8f, 0, 0); // 300 px right of the centre at depth 10
-        other.AddComponent<BoxCollider>().size = new Vector3(2, 2, 1);
+        var other = new SceneObject("Other");
+        other.Transform.position = new Vector3(4.8f, 0, 0); // 300 px right of the centre at depth 10
+        other.Add<BoxCollider>().size = new Vector3(2, 2, 1);
         t.World.Input.Feed.SetMouse(new Vector2(640 + 300, 360), false); t.Step(1);
         Assert.Equal(new[] { down, up }, rec.Got);
     }
@@ -252,14 +252,14 @@ public class ButtonClickTests
     public void An_empty_name_or_a_disabled_relay_sends_nothing()
     {
         using var t = new TestWorld();
-        var cam = new GameObject("cam") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
-        var rec = new GameObject("Receiver").AddComponent<Receiver>();
-        var pack = new GameObject("Pack");
-        pack.AddComponent<BoxCollider>();
-        var relay = pack.AddComponent<ButtonClick>();
-        relay.TargetObject = rec.gameObject;
+        var cam = new SceneObject("cam") { tag = "MainCamera" };
+        cam.Transform.position = new Vector3(0, 0, -10);
+        cam.Add<Camera>();
+        var rec = new SceneObject("Receiver").Add<Receiver>();
+        var pack = new SceneObject("Pack");
+        pack.Add<BoxCollider>();
+        var relay = pack.Add<ButtonClick>();
+        relay.TargetObject = rec.Object;
         relay.ActionUpMethodCall = "Hit";
         t.Step(1);
         t.World.Input.Feed.SetMouse(new Vector2(640, 360), true); t.Step(1);

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
@@ -33,9 +34,9 @@ public class StartupTests
     {
         using var g = new GameRun();
         g.Step(90);
-        Assert.True(Vector3.Distance(new Vector3(0, 2, 0), g.Find("quendle").transform.localPosition) < 0.01f);
-        Assert.True(Vector3.Distance(new Vector3(0, -0.87f, 0), g.Find("Kids").transform.localPosition) < 0.01f);
-        var animator = g.Find("quendle").GetComponent<Animator>()!;
+        Assert.True(Vector3.Distance(new Vector3(0, 2, 0), g.Find("quendle").Transform.LocalPosition) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(0, -0.87f, 0), g.Find("Kids").Transform.LocalPosition) < 0.01f);
+        var animator = g.Find("quendle").GetOrNull<Animator>()!;
         Assert.True(animator.enabled);
         Assert.Equal("Logo", animator.CurrentStateName);
     }
@@ -83,7 +84,7 @@ public class StartupTests
     public void The_play_jingle_is_heard_whole_through_the_load_of_the_menu()
     {
         using var g = AtConsent();
-        var jingle = g.Find("LetPlay").GetComponent<AudioSource>()!.clip!;
+        var jingle = g.Find("LetPlay").GetOrNull<AudioSource>()!.clip!;
         Assert.True(jingle.length > 0.5f, "the jingle ends before the menu loads: nothing to show");
         var p = g.Host.ScreenPointOf(g.Find("LetPlay"))!.Value;
         g.Host.SetMouse(p, true); g.Step();
@@ -107,10 +108,10 @@ public class StartupTests
     public void A_double_press_of_play_stores_the_same_value_and_requests_the_same_scene()
     {
         using var g = AtConsent();
-        var policy = g.Find("Policy").GetComponent<Policy>()!;
+        var policy = g.Find("Policy").GetOrNull<Policy>()!;
         var loads = g.World.Scenes.LoadCount;
-        g.Find("Policy").SendMessage("LetsPlay");
-        g.Find("Policy").SendMessage("LetsPlay");
+        g.Find("Policy").Send("LetsPlay");
+        g.Find("Policy").Send("LetsPlay");
         g.Step(10);
         Assert.Equal("MainMenu", g.Scene);
         Assert.Equal(loads + 1, g.World.Scenes.LoadCount);
@@ -122,7 +123,7 @@ public class StartupTests
     public void Without_the_scene_name_flag_the_consent_screen_loads_by_build_index()
     {
         using var g = AtConsent();
-        var policy = g.Find("Policy").GetComponent<Policy>()!;
+        var policy = g.Find("Policy").GetOrNull<Policy>()!;
         policy.CallSceneWithName = false;
         policy.MainMenuSceneName = "Gallery";
         policy.MainMenuSceneNumber = g.World.Scenes.IndexOf("Assemble");
@@ -137,7 +138,7 @@ public class StartupTests
     public void A_page_opens_behind_the_grown_ups_gate_without_storing_consent(string button, string page)
     {
         using var g = AtConsent();
-        var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
+        var gate = g.Find("ParentalGate").GetOrNull<ParentalGate>()!;
         g.Tap(button);
         Assert.True(gate.IsAsking);
         // a child tapping the play button behind the gate reaches nothing
@@ -168,7 +169,7 @@ public class StartupTests
         {
             using var g = AtConsent("--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             g.Tap("PrivacyPolicy");
-            var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
+            var gate = g.Find("ParentalGate").GetOrNull<ParentalGate>()!;
             Assert.True(gate.IsAsking);
             answers[seed] = gate.Answer;
         }
@@ -179,11 +180,11 @@ public class StartupTests
     public void The_gate_can_be_left_with_back()
     {
         using var g = AtConsent();
-        var gate = g.Find("ParentalGate").GetComponent<ParentalGate>()!;
+        var gate = g.Find("ParentalGate").GetOrNull<ParentalGate>()!;
         g.Tap("PrivacyPolicy");
         g.Tap("GateClose");
         Assert.False(gate.IsAsking);
-        Assert.False(g.Find("Gate").activeSelf);
+        Assert.False(g.Find("Gate").IsShown);
         g.Tap("LetPlay", 1);
         Assert.True(g.RunUntilScene("MainMenu", 30));
     }
@@ -199,7 +200,7 @@ public class StartupTests
             ["Title"] = new(-2.43f, 2.17f, 0), ["Play"] = new(3.54f, 0.41f, 0),
         };
         foreach (var (name, at) in expected)
-            Assert.True(Vector3.Distance(at, g.Find(name).transform.localPosition) < 1e-3f, name);
+            Assert.True(Vector3.Distance(at, g.Find(name).Transform.LocalPosition) < 1e-3f, name);
         g.Tap("Play", 1);
         Assert.True(g.RunUntilScene("scene_1", 30));
         // the click starts on the one effects channel; the unboxing's fly-in takes that channel over
@@ -219,11 +220,11 @@ public class StartupTests
         g.Host.SetMouse(p, false); g.Step();
         g.Host.SetMouse(p, true); g.Step(10);
         // held: the button's picture shows the press (1.1) on top of the breathing (1 to 1.06), all along
-        var face = play.GetComponentInChildren<ToolkitSprite>()!;
+        var face = play.GetBelowOrNull<AtlasSprite>()!;
         var sizes = new List<float>();
         for (int i = 0; i < 40; i++)
         {
-            float size = face.transform.lossyScale.X;
+            float size = face.Transform.lossyScale.X;
             sizes.Add(size);
             Assert.InRange(size, 1.1f - 1e-4f, 1.1f * 1.06f + 1e-4f);
             Assert.Equal("play_down", face.CurrentSpriteName);
@@ -239,10 +240,10 @@ public class StartupTests
     {
         using var g = new GameRun();
         g.Step(1);
-        var panel = Component.Instantiate(Resources.Load("LoadingCanvas")!);
-        var fade = panel.GetComponent<FadeScreen>()!;
-        var back = panel.transform.Find("Panel/LoadingImg")!.gameObject.GetComponent<Image>()!;
-        var front = panel.transform.Find("Panel/LoadingImg/Image")!.gameObject.GetComponent<Image>()!;
+        var panel = Component.Spawn(Prefabs.Load("LoadingCanvas")!);
+        var fade = panel.GetOrNull<FadeScreen>()!;
+        var back = panel.Transform.Find("Panel/LoadingImg")!.Object.GetOrNull<Image>()!;
+        var front = panel.Transform.Find("Panel/LoadingImg/Image")!.Object.GetOrNull<Image>()!;
         Assert.Equal(0f, back.color.a);
         fade.FadeInLoadingScreen(0.1f);
         g.Step(7);

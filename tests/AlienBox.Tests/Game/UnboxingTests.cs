@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
@@ -12,30 +13,30 @@ public class UnboxingTests
     {
         public readonly GameRun G = new(null, null, "--scene", "scene_1");
         public readonly scene_1 C;
-        public readonly GameObject Box;
+        public readonly SceneObject Box;
 
         public Scene(bool quiet = true)
         {
             Assert.True(G.RunUntilScene("scene_1", 10));
             G.Step(2);
-            C = G.Find("scene_1").GetComponent<scene_1>()!;
+            C = G.Find("scene_1").GetOrNull<scene_1>()!;
             Box = G.Find("Surprise Box");
             if (!quiet) return;
             C.StopAllRoutines();
             C.cam = false;
-            Tween.KillAll(Box.transform);
-            Tween.KillAll(G.Find("Main Camera").transform);
+            Tween.KillAll(Box.Transform);
+            Tween.KillAll(G.Find("Main Camera").Transform);
             G.Step(1);
         }
 
-        public ToolkitCamera Tk => C.tkcam!.GetComponent<ToolkitCamera>()!;
-        public Camera Main => C.maincam!.GetComponent<Camera>()!;
+        public FlatCamera Tk => C.flatcam!.GetOrNull<FlatCamera>()!;
+        public Camera Main => C.maincam!.GetOrNull<Camera>()!;
         public int Failures => G.Log.Count(l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
         public string LogText => string.Join("\n", G.Log);
 
         public void Yaw(float y)
         {
-            Box.transform.eulerAngles = new Vector3(0, y, 0);
+            Box.Transform.Angles = new Vector3(0, y, 0);
             G.Step(1);
         }
 
@@ -64,12 +65,12 @@ public class UnboxingTests
         {
             // a jump over the window: the yaw is never inside it in any frame
             s.Yaw(y);
-            if (y != yaws[^1]) Assert.False(s.C.tkcam!.activeSelf);
+            if (y != yaws[^1]) Assert.False(s.C.flatcam!.IsShown);
         }
-        Assert.Equal(fires, s.C.tkcam!.activeSelf);
-        Assert.Equal(!fires, s.C.maincam!.activeSelf);
-        Assert.Equal(fires, s.Box.GetComponent<rotate_object>() == null);
-        Assert.Equal(fires, s.G.Find("scene_1").GetComponent<CameraAnchor>()!.enabled);
+        Assert.Equal(fires, s.C.flatcam!.IsShown);
+        Assert.Equal(!fires, s.C.maincam!.IsShown);
+        Assert.Equal(fires, s.Box.GetOrNull<rotate_object>() == null);
+        Assert.Equal(fires, s.G.Find("scene_1").GetOrNull<CameraAnchor>()!.enabled);
         if (first) Assert.Equal(!fires, s.C.lockchk);
         else
         {
@@ -91,9 +92,9 @@ public class UnboxingTests
     public void The_zoom_in_adds_exactly_two_hundredths_a_frame_and_acts_at_three(float zoom, int count, int frames)
     {
         using var s = new Scene();
-        s.C.tkcam!.SetActive(true);
-        s.C.maincam!.SetActive(false);
-        s.C.miror1!.SetActive(true);
+        s.C.flatcam!.Show();
+        s.C.maincam!.Hide();
+        s.C.miror1!.Show();
         s.C.count = count;
         s.Tk.zoomFactor = zoom;
         s.C.tkchk = false;
@@ -111,10 +112,10 @@ public class UnboxingTests
         s.G.Step(frames);
 
         Assert.Equal(expect, s.Tk.zoomFactor);
-        Assert.Equal(opened, s.C.Locker!.activeSelf);
+        Assert.Equal(opened, s.C.Locker!.IsShown);
         Assert.Equal(opened || idle, s.C.tkchk);
-        Assert.Equal(opened, !s.C.miror1!.activeSelf);
-        if (opened) Assert.False(s.Box.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(opened, !s.C.miror1!.IsShown);
+        if (opened) Assert.False(s.Box.GetOrNull<BoxCollider>()!.enabled);
         Assert.Equal(0, s.Failures);
     }
 
@@ -122,29 +123,29 @@ public class UnboxingTests
     public void From_the_scene_zoom_the_first_locker_view_opens_with_its_card_and_clue_pictures()
     {
         using var s = new Scene();
-        s.C.tkcam!.SetActive(true);
+        s.C.flatcam!.Show();
         s.Tk.zoomFactor = 0.74f;
         s.C.tkchk = false;
         int steps = 0;
         for (float z = 0.74f; z < 3f; z += 0.02f) steps++;
         Assert.InRange(steps, 113, 114);
         s.G.Step(steps);
-        Assert.False(s.C.Locker!.activeSelf);
+        Assert.False(s.C.Locker!.IsShown);
         Assert.True(s.Tk.zoomFactor >= 3f);
         s.G.Step(1);
-        Assert.True(s.C.Locker.activeSelf);
+        Assert.True(s.C.Locker.IsShown);
         Assert.Equal(1.15f, s.Tk.zoomFactor);
         // the card comes to its corner and shrinks after half a second; the hand points at it
         s.G.Step(120);
-        Assert.True(Vector3.Distance(new Vector3(28.55f, 2.1f, -6f), s.G.Find("Back-Card").transform.localPosition) < 0.01f);
-        Assert.True(Vector3.Distance(new Vector3(0.3f, 0.3f, 0.3f), s.G.Find("Back-Card").transform.localScale) < 0.01f);
-        Assert.True(Vector3.Distance(new Vector3(28.6f, 1.72f, -6.38f), s.G.Find("hand").transform.localPosition) < 0.01f);
-        Assert.True(s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled);
-        Assert.True(s.G.Find("Cancel").GetComponent<SpriteButton>()!.enabled);
+        Assert.True(Vector3.Distance(new Vector3(28.55f, 2.1f, -6f), s.G.Find("Back-Card").Transform.LocalPosition) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 0.3f, 0.3f), s.G.Find("Back-Card").Transform.LocalScale) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(28.6f, 1.72f, -6.38f), s.G.Find("hand").Transform.LocalPosition) < 0.01f);
+        Assert.True(s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.enabled);
+        Assert.True(s.G.Find("Cancel").GetOrNull<SpriteButton>()!.enabled);
         // the card's picture: the look first, the code 2.1 s later
-        Assert.Equal("clue_look", s.C.spy!.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("clue_look", s.C.spy!.GetOrNull<SpriteRenderer>()!.sprite!.name);
         s.G.Step(20);
-        Assert.Equal("clue_digits", s.C.spy.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("clue_digits", s.C.spy.GetOrNull<SpriteRenderer>()!.sprite!.name);
     }
 
     [Fact]
@@ -171,16 +172,16 @@ public class UnboxingTests
     {
         using var s = new Scene();
         var camera = s.G.Find("Main Camera");
-        camera.transform.localPosition = new Vector3(0, 0, -10);
-        camera.GetComponent<Camera>()!.fieldOfView = fov;
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        camera.GetOrNull<Camera>()!.fieldOfView = fov;
         s.C.cam = true;
         s.G.Step(frames);
-        Assert.Equal(expect, camera.GetComponent<Camera>()!.fieldOfView);
+        Assert.Equal(expect, camera.GetOrNull<Camera>()!.fieldOfView);
         Assert.Equal(camAfter, s.C.cam);
         // a started move shows in the next frame
         s.C.cam = false;
         s.G.Step(1);
-        Assert.Equal(moves, camera.transform.localPosition.Y > 0.01f);
+        Assert.Equal(moves, camera.Transform.LocalPosition.Y > 0.01f);
     }
 
     // The line-up: from count 7 the main camera widens 0.5 a frame; the frame that reaches 40 finishes it, once.
@@ -192,21 +193,21 @@ public class UnboxingTests
     public void The_line_up_widens_half_a_degree_a_frame_and_finishes_once(float fov, int frames, float expect, int countAfter)
     {
         using var s = new Scene();
-        s.C.maincam!.GetComponent<Camera>()!.fieldOfView = fov;
+        s.C.maincam!.GetOrNull<Camera>()!.fieldOfView = fov;
         s.C.count = 7;
         // the first turn took the box's own turn-by-drag away
-        Component.Destroy(s.Box.GetComponent<rotate_object>());
+        Component.Destroy(s.Box.GetOrNull<rotate_object>());
         var rotater = s.G.Find("Rotater");
         s.G.Step(frames);
         Assert.Equal(expect, s.Main.fieldOfView);
         Assert.Equal(countAfter, s.C.count);
         bool done = countAfter == 8;
         Assert.Equal(done, s.C.chk);
-        Assert.Equal(done, s.Box.GetComponent<BoxCollider>()!.enabled);
-        Assert.Equal(done, rotater.GetComponent<MeshCollider>() == null);
-        Assert.Equal(done, s.G.Find("pCube8").GetComponent<BoxCollider>() == null);
+        Assert.Equal(done, s.Box.GetOrNull<BoxCollider>()!.enabled);
+        Assert.Equal(done, rotater.GetOrNull<MeshCollider>() == null);
+        Assert.Equal(done, s.G.Find("pCube8").GetOrNull<BoxCollider>() == null);
         // a finished line-up added exactly one new turn-by-drag to the box
-        Assert.Equal(done ? 1 : 0, s.Box.GetComponents<rotate_object>().Length);
+        Assert.Equal(done ? 1 : 0, s.Box.GetAll<rotate_object>().Length);
         Assert.Equal(0, s.Failures);
     }
 
@@ -218,14 +219,14 @@ public class UnboxingTests
         s.C.seceneMove = 6;
         s.G.Step(90);
         Assert.Equal(0, s.C.seceneMove);
-        Assert.True(Vector3.Distance(new Vector3(33.33f, 0.81f, -7f), next.transform.localPosition) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(33.33f, 0.81f, -7f), next.Transform.LocalPosition) < 0.01f);
     }
 
     [Fact]
     public void The_six_captions_come_four_seconds_apart_and_only_once()
     {
         using var s = new Scene(quiet: false);
-        var text = s.G.Find("text").GetComponent<SpriteRenderer>()!;
+        var text = s.G.Find("text").GetOrNull<SpriteRenderer>()!;
         var names = new List<string> { text.sprite!.name };
         var frames = new List<int>();
         for (int i = 1; i <= 40 * 60; i++)
@@ -258,9 +259,9 @@ public class UnboxingTests
         s.G.Tap("Surprise Box Cover", settle: 150);
         Assert.True(s.C.chk && s.C.lockchk);
         s.C.chk = chk;
-        var hand1 = s.G.Find("hand1").transform;
-        hand1.localPosition = new Vector3(32f, -1.3f, -4f);
-        float yaw0 = s.Box.transform.eulerAngles.Y;
+        var hand1 = s.G.Find("hand1").Transform;
+        hand1.LocalPosition = new Vector3(32f, -1.3f, -4f);
+        float yaw0 = s.Box.Transform.Angles.Y;
 
         var p = s.G.Host.ScreenPointOf(s.Box) ?? throw new InvalidOperationException("the box is not on screen");
         s.G.Host.SetMouse(p, false); s.G.Step();
@@ -268,10 +269,10 @@ public class UnboxingTests
         for (int i = 1; i <= frames; i++) { s.G.Host.SetMouse(p + new Vector2(dx * i, 0), true); s.G.Step(); }
         s.G.Host.SetMouse(p + new Vector2(dx * frames, 0), false); s.G.Step(60);
 
-        float delta = (s.Box.transform.eulerAngles.Y - yaw0 + 540f) % 360f - 180f;
+        float delta = (s.Box.Transform.Angles.Y - yaw0 + 540f) % 360f - 180f;
         Assert.True(MathF.Abs(delta - turn) < 0.01f, $"turned {delta}, expected {turn}");
-        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), s.G.Find("hand").transform.localPosition) < 0.05f);
-        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), hand1.localPosition) < 0.05f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), s.G.Find("hand").Transform.LocalPosition) < 0.05f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 15f, -4f), hand1.LocalPosition) < 0.05f);
         Assert.True(s.Failures == 0, s.LogText);
     }
 
@@ -280,26 +281,26 @@ public class UnboxingTests
     {
         var g = s.G;
         string V(Vector3 v) => FormattableString.Invariant($"({v.X:F3},{v.Y:F3},{v.Z:F3})");
-        bool On(string name) => g.Find(name).GetComponent<SpriteButton>()!.enabled;
+        bool On(string name) => g.Find(name).GetOrNull<SpriteButton>()!.enabled;
         if (!second)
         {
-            var card = g.Find("Back-Card").transform;
-            var swipe = g.Find("Locker 123").GetComponent<SwipeThree>()!;
-            return $"{V(card.localPosition)} {V(card.localScale)} cancel:{On("Cancel")} card:{On("Back-Card")} swipe:{swipe.enabled}/{swipe.RotateDial} " +
-                   $"search:{g.Find("Blue-Search").GetComponent<BoxCollider>()!.enabled} gestures:{s.C.gesturetouch!.activeSelf}";
+            var card = g.Find("Back-Card").Transform;
+            var swipe = g.Find("Locker 123").GetOrNull<SwipeThree>()!;
+            return $"{V(card.LocalPosition)} {V(card.LocalScale)} cancel:{On("Cancel")} card:{On("Back-Card")} swipe:{swipe.enabled}/{swipe.RotateDial} " +
+                   $"search:{g.Find("Blue-Search").GetOrNull<BoxCollider>()!.enabled} gestures:{s.C.gesturetouch!.IsShown}";
         }
-        var card2 = g.Find("Back-Card2").transform;
-        return $"{V(card2.localPosition)} {V(card2.localScale)} cancel:{On("Cancel2")} card:{On("Back-Card2")} " +
-               $"dials:{g.Find("Big_Dial").GetComponent<MeshCollider>()!.enabled}/{g.Find("Small_Dial").GetComponent<MeshCollider>()!.enabled} " +
-               $"spies:{g.Find("spy1").GetComponent<BoxCollider>()!.enabled}/{g.Find("spy2").GetComponent<BoxCollider>()!.enabled} " +
-               $"{V(g.Find("spy1").transform.localPosition)} {V(g.Find("spy2").transform.localPosition)}";
+        var card2 = g.Find("Back-Card2").Transform;
+        return $"{V(card2.LocalPosition)} {V(card2.LocalScale)} cancel:{On("Cancel2")} card:{On("Back-Card2")} " +
+               $"dials:{g.Find("Big_Dial").GetOrNull<MeshCollider>()!.enabled}/{g.Find("Small_Dial").GetOrNull<MeshCollider>()!.enabled} " +
+               $"spies:{g.Find("spy1").GetOrNull<BoxCollider>()!.enabled}/{g.Find("spy2").GetOrNull<BoxCollider>()!.enabled} " +
+               $"{V(g.Find("spy1").Transform.LocalPosition)} {V(g.Find("spy2").Transform.LocalPosition)}";
     }
 
     private static Scene AtLocker(bool second)
     {
         var s = new Scene();
-        if (second) s.C.locker1!.SetActive(true);
-        else s.C.Locker!.SetActive(true);
+        if (second) s.C.locker1!.Show();
+        else s.C.Locker!.Show();
         s.G.Step(2);
         return s;
     }
@@ -316,15 +317,15 @@ public class UnboxingTests
         string once, twice;
         using (var s = AtLocker(second))
         {
-            s.C.gameObject.SendMessage(routine);
+            s.C.Object.Send(routine);
             s.G.Step(40);
             once = CardState(s, second);
         }
         using (var s = AtLocker(second))
         {
-            s.C.gameObject.SendMessage(routine);
+            s.C.Object.Send(routine);
             s.G.Step(gap);
-            s.C.gameObject.SendMessage(routine);
+            s.C.Object.Send(routine);
             s.G.Step(40);
             twice = CardState(s, second);
             Assert.True(s.Failures == 0, s.LogText);
@@ -339,12 +340,12 @@ public class UnboxingTests
     {
         using var s = AtLocker(false);
         // a swipe was under way: cancel lets the dials answer again all the same
-        s.G.Find("Locker 123").GetComponent<SwipeThree>()!.RotateDial = false;
-        s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled = routine == "Zoom";
-        s.C.gameObject.SendMessage(routine);
+        s.G.Find("Locker 123").GetOrNull<SwipeThree>()!.RotateDial = false;
+        s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.enabled = routine == "Zoom";
+        s.C.Object.Send(routine);
         s.G.Step(1);
         // the card's button answers for the first 0.1 s
-        if (routine == "Zoom") Assert.True(s.G.Find("Back-Card").GetComponent<SpriteButton>()!.enabled);
+        if (routine == "Zoom") Assert.True(s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.enabled);
         s.G.Step(40);
         if (routine == "Zoom") state = state.Replace("swipe:False/True", "swipe:False/False");
         Assert.Equal(state, CardState(s, false));
@@ -358,12 +359,12 @@ public class UnboxingTests
         while (g.Host.Status == HostStatus.Running && g.Host.Frames < 120 * 60) g.Step();
         Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
         Assert.DoesNotContain(g.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
-        var c = g.Find("scene_1").GetComponent<scene_1>()!;
+        var c = g.Find("scene_1").GetOrNull<scene_1>()!;
         Assert.Equal(9, c.count);
         Assert.True(c.uperchk && c.upercolider);
         // both doors stand open by 100 degrees
-        Assert.Equal(260f, g.Find("Door").transform.localEulerAngles.Y, 1f);
-        Assert.Equal(260f, g.Find("Door1").transform.localEulerAngles.Y, 1f);
+        Assert.Equal(260f, g.Find("Door").Transform.LocalAngles.Y, 1f);
+        Assert.Equal(260f, g.Find("Door1").Transform.LocalAngles.Y, 1f);
         int matched = g.Log.ToList().FindIndex(l => l == "Code Matched"), clicked = g.Log.ToList().FindIndex(l => l == "Button Clicked");
         Assert.True(matched >= 0 && clicked > matched);
     }
@@ -396,7 +397,7 @@ public class UnboxingTests
     public void The_scene_starts_with_the_colliders_and_buttons_of_its_first_stage(string obj, string component, bool enabled)
     {
         using var s = new Scene(quiet: false);
-        var c = s.G.Find(obj).GetComponent(component switch
+        var c = s.G.Find(obj).GetOrNull(component switch
         {
             "BoxCollider" => typeof(BoxCollider), "MeshCollider" => typeof(MeshCollider), "SpriteButton" => typeof(SpriteButton),
             "rotate_object" => typeof(rotate_object), "SwipeThree" => typeof(SwipeThree), _ => typeof(CameraAnchor),
@@ -404,17 +405,17 @@ public class UnboxingTests
         Assert.NotNull(c);
         Assert.Equal(enabled, c!.enabled);
         // the hint hands point and take no touch
-        Assert.Null(s.G.Find("hand").GetComponentInChildren<Collider>(true));
-        Assert.Null(s.G.Find("hand1").GetComponentInChildren<Collider>(true));
-        Assert.True(s.C.gesturetouch!.activeSelf);
-        Assert.False(s.C.Locker!.activeSelf || s.C.locker1!.activeSelf);
+        Assert.Null(s.G.Find("hand").GetBelowOrNull<Collider>(true));
+        Assert.Null(s.G.Find("hand1").GetBelowOrNull<Collider>(true));
+        Assert.True(s.C.gesturetouch!.IsShown);
+        Assert.False(s.C.Locker!.IsShown || s.C.locker1!.IsShown);
     }
 
     [Fact]
     public void The_next_button_leaves_for_the_assembly_behind_the_loading_panel_and_an_interstitial()
     {
         using var s = new Scene();
-        s.C.gameObject.SendMessage("NextButton");
+        s.C.Object.Send("NextButton");
         s.G.Step(1);
         Assert.NotNull(s.G.Host.Find("LoadingCanvas"));
         bool shown = false;

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Text.RegularExpressions;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
@@ -39,7 +40,7 @@ public class HostTests
         var lines = host.LogLines.ToList();
         int s = lines.IndexOf("survivor awake in HostFixtureA"), a = lines.IndexOf("Loaded scene HostFixtureA"), b = lines.IndexOf("Loaded scene HostFixtureB");
         Assert.True(s >= 0 && s < a && a < b, string.Join("\n", lines));
-        Assert.True(host.Find("Survivor")!.activeInHierarchy); // made by the first scene, alive in the second
+        Assert.True(host.Find("Survivor")!.IsShownInScene); // made by the first scene, alive in the second
         Assert.Null(host.Find("Dial"));
     }
 

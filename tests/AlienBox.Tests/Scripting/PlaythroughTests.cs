@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 

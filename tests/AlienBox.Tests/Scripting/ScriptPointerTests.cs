@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
@@ -30,7 +31,7 @@ public class ScriptPointerTests
         for (int i = 0; i < max && host.Status == HostStatus.Running; i++)
         {
             host.Frame(Clock.HeadlessFrameTicks);
-            seen.Add((host.World.Input.MousePosition, host.World.Input.GetMouseButton(0)));
+            seen.Add((host.World.Input.PointerPosition, host.World.Input.IsHeld(0)));
         }
         return seen;
     }
@@ -80,7 +81,7 @@ public class ScriptPointerTests
         Near(c + new Vector2(0, -60), seen[4].pos);
         // a failed step lets go of the pointer: a host that runs on sees the release
         host.Frame(Clock.HeadlessFrameTicks);
-        Assert.False(host.World.Input.GetMouseButton(0));
+        Assert.False(host.World.Input.IsHeld(0));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using AlienBox.Engine;
@@ -115,8 +116,8 @@ public partial class ScriptRunTests
         var script = HostFixtures.TempScript("frames 1\n" + steps);
         var run = HostFixtures.Headless(new GameOptions { Script = script });
         Assert.True(exit == run.ExitCode, run.Error + run.Log);
-        Assert.Contains(GameLog.FaultMarker + "SendMessage NoSuchOperation has no receiver on \"Button\"", run.Log);
+        Assert.Contains(GameLog.FaultMarker + "Send NoSuchOperation has no receiver on \"Button\"", run.Log);
         if (exit == 1)
-            Assert.Equal($"{script}:2: the game logged a fault: SendMessage NoSuchOperation has no receiver on \"Button\"", run.Error.TrimEnd());
+            Assert.Equal($"{script}:2: the game logged a fault: Send NoSuchOperation has no receiver on \"Button\"", run.Error.TrimEnd());
     }
 }

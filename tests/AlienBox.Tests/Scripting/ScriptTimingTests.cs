@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
@@ -23,7 +24,7 @@ public class ScriptTimingTests
     public void WaitsAndFramesCountWholeFramesAndExpectLogMovesItsCursor()
     {
         using var tw = new TestWorld();
-        new GameObject("Ticker").AddComponent<HostFixtureTicker>();
+        new SceneObject("Ticker").Add<HostFixtureTicker>();
         var r = ScriptRunner.Parse("t.txt", """
             frames 10
             wait 1
@@ -46,7 +47,7 @@ public class ScriptTimingTests
         // at half speed a wait of 0.5 s of game time takes a whole second of frames
         using (var tw = new TestWorld())
         {
-            tw.World.Clock.TimeScale = 0.5f;
+            tw.World.Clock.Speed = 0.5f;
             var r = ScriptRunner.Parse("t.txt", "wait 0.5\nexpect-scene Test 0\n", tw.World);
             Assert.Equal(60, Drive(tw, r));
             Assert.True(r.Finished, r.Failure);
@@ -54,7 +55,7 @@ public class ScriptTimingTests
         // with game time held, a time-out still runs out on real time
         using (var tw = new TestWorld())
         {
-            tw.World.Clock.TimeScale = 0f;
+            tw.World.Clock.Speed = 0f;
             var r = ScriptRunner.Parse("t.txt", "expect-log \"never\" 0.5\n", tw.World);
             Assert.Equal(30, Drive(tw, r));
             Assert.Equal("t.txt:1: timed out after 0.5 s waiting for a log line with \"never\"", r.Failure);
@@ -66,8 +67,8 @@ public class ScriptTimingTests
     public void InstantStepsTakeNoFrame()
     {
         using var tw = new TestWorld();
-        var g = new GameObject("Shy");
-        g.AddComponent<HostFixtureReceiver>();
+        var g = new SceneObject("Shy");
+        g.Add<HostFixtureReceiver>();
         var r = ScriptRunner.Parse("t.txt", "expect Shy active\nsend Shy Add int:2\nsend Shy Add int:3\nsend Shy Ping \"a b\"\nexpect-log \"total 5\" 0\n", tw.World);
         r.BeforeFrame();
         Assert.True(r.Finished, r.Failure);

@@ -18,8 +18,8 @@ public class DanceTests
         var dancer = Dancer(r);
         r.Gal.DanceButtons(k);
         r.Seconds(0.5f);
-        Assert.Equal(state, dancer.GetComponent<Animator>()!.CurrentStateName);
-        Assert.Equal(background, r.Find("Background1").GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal(state, dancer.GetOrNull<Animator>()!.CurrentStateName);
+        Assert.Equal(background, r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.name);
         Assert.Equal(music, r.Music);
         Assert.True(SoundManager.instance!.efxBackgrondSource!.isPlaying);
     }
@@ -39,8 +39,8 @@ public class DanceTests
                 r.G.Step(7);
                 foreach (var j in new[] { "Hips", "Hips/Torso", "Hips/Torso/ArmLeft", "Hips/Torso/ArmRight", "Hips/LegLeft" })
                 {
-                    var t = dancer.transform.Find(j)!;
-                    pose.Append(System.Globalization.CultureInfo.InvariantCulture, $"{t.localEulerAngles.X:0}/{t.localEulerAngles.Y:0}/{t.localEulerAngles.Z:0}/{t.localPosition.X:0.0}/{t.localPosition.Y:0.0};");
+                    var t = dancer.Transform.Find(j)!;
+                    pose.Append(System.Globalization.CultureInfo.InvariantCulture, $"{t.LocalAngles.X:0}/{t.LocalAngles.Y:0}/{t.LocalAngles.Z:0}/{t.LocalPosition.X:0.0}/{t.LocalPosition.Y:0.0};");
                 }
             }
             poses.Add(pose.ToString());
@@ -58,9 +58,9 @@ public class DanceTests
         using var r = new GalleryRun();
         r.Gal.DanceButtons("3");
         r.Gal.DanceButtons(k);
-        Assert.Equal("bg_dance3", r.Find("Background1").GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("bg_dance3", r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.name);
         Assert.Equal("Dance3", r.Music);
-        Assert.Equal("Salsa Dancing", Dancer(r).GetComponent<Animator>()!.CurrentStateName);
+        Assert.Equal("Salsa Dancing", Dancer(r).GetOrNull<Animator>()!.CurrentStateName);
     }
 
     [Fact]
@@ -68,10 +68,10 @@ public class DanceTests
     {
         using var r = new GalleryRun();
         r.Gal.DanceButtons("2");
-        foreach (var c in r.G.Host.FindAll("character")) c.SetActive(false);
-        r.Find("Gallary").SendMessage("DanceButtons", "4"); // through the engine, which logs the fault
+        foreach (var c in r.G.Host.FindAll("character")) c.Hide();
+        r.Find("Gallary").Send("DanceButtons", "4"); // through the engine, which logs the fault
         Assert.Contains(r.G.Log, l => l.Contains(GameLog.FaultMarker, StringComparison.Ordinal) && l.Contains("DanceButtons", StringComparison.Ordinal));
-        Assert.Equal("bg_dance2", r.Find("Background1").GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("bg_dance2", r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.name);
         Assert.Equal("Dance2", r.Music);
     }
 
@@ -81,13 +81,13 @@ public class DanceTests
         using var r = new GalleryRun();
         // while both figures are active (the dressing), and once the pointing figure has gone
         r.Gal.DanceButtons("5");
-        Assert.Equal("Samba Dancing", Dancer(r).GetComponent<Animator>()!.CurrentStateName);
-        r.Gal.character!.SetActive(false);
+        Assert.Equal("Samba Dancing", Dancer(r).GetOrNull<Animator>()!.CurrentStateName);
+        r.Gal.character!.Hide();
         r.Gal.DanceButtons("1");
-        Assert.Equal("Wave Hip Hop Dance", Dancer(r).GetComponent<Animator>()!.CurrentStateName);
+        Assert.Equal("Wave Hip Hop Dance", Dancer(r).GetOrNull<Animator>()!.CurrentStateName);
         Assert.DoesNotContain(r.G.Log, l => l.Contains(GameLog.FaultMarker, StringComparison.Ordinal));
     }
 
-    private static GameObject Dancer(GalleryRun r) =>
-        r.G.Host.FindAll("character").Single(c => c.GetComponent<Animator>()!.HasState("Samba Dancing"));
+    private static SceneObject Dancer(GalleryRun r) =>
+        r.G.Host.FindAll("character").Single(c => c.GetOrNull<Animator>()!.HasState("Samba Dancing"));
 }

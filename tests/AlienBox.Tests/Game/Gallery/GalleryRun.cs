@@ -15,10 +15,10 @@ internal sealed class GalleryRun : IDisposable
         G = new GameRun(null, null, "--scene", "Gallery");
         Assert.True(G.RunUntilScene("Gallery", 30), "the gallery loads");
         G.Step(2);
-        Gal = G.Find("Gallary").GetComponent<Gallary>()!;
+        Gal = G.Find("Gallary").GetOrNull<Gallary>()!;
     }
 
-    public GameObject Find(string name) => G.Find(name);
+    public SceneObject Find(string name) => G.Find(name);
 
     public void Seconds(float s) => G.Step((int)MathF.Round(s * 60f));
 
@@ -35,13 +35,13 @@ internal sealed class GalleryRun : IDisposable
 
     public bool[] Marks => new[] { Gal.a, Gal.b, Gal.c, Gal.d, Gal.e, Gal.f, Gal.g };
 
-    public int Confetti => Find("party").GetComponent<ParticleSystem>()!.particleCount;
+    public int Confetti => Find("party").GetOrNull<ParticleSystem>()!.particleCount;
 
-    public bool Cheering => Find("ss").GetComponent<AudioSource>()!.isPlaying;
+    public bool Cheering => Find("ss").GetOrNull<AudioSource>()!.isPlaying;
 
     public string? Music => SoundManager.instance!.efxBackgrondSource!.clip?.name;
 
-    public Vector3 LocalPosition(string name) => Find(name).transform.localPosition;
+    public Vector3 LocalPosition(string name) => Find(name).Transform.LocalPosition;
 
     public void Dispose() => G.Dispose();
 }

@@ -1,3 +1,4 @@
+using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
@@ -19,11 +20,11 @@ public class GalleryScriptTests
         {
             g.Step();
             if (g.Scene != "Gallery") continue;
-            var gal = g.Find("Gallary").GetComponent<Gallary>()!;
+            var gal = g.Find("Gallary").GetOrNull<Gallary>()!;
             most = Math.Max(most, new[] { gal.a, gal.b, gal.c, gal.d, gal.e, gal.f, gal.g }.Count(m => m));
             foreach (var c in g.Host.FindAll("character"))
-                if (c.GetComponent<Animator>()!.CurrentStateName is { } s) states.Add(s);
-            if (g.Find("Background1").GetComponent<SpriteRenderer>()!.sprite is { } bg) backgrounds.Add(bg.name);
+                if (c.GetOrNull<Animator>()!.CurrentStateName is { } s) states.Add(s);
+            if (g.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite is { } bg) backgrounds.Add(bg.name);
             if (SoundManager.instance?.efxBackgrondSource?.clip is { } clip) music.Add(clip.name);
         }
         Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);

@@ -8,7 +8,7 @@ public class MissingGalleryObjectTests
     [Theory]
     [InlineData("party", "Gallary.UIButtonFunction", 6)]
     [InlineData("ss", "Gallary.UIButtonFunction", 6)]
-    [InlineData("Next", "Gallary.Update", 1)] // the per-frame check has moved past its trigger: once, not every frame
+    [InlineData("Next", "Gallary.OnFrame", 1)] // the per-frame check has moved past its trigger: once, not every frame
     [InlineData("Background1", "Gallary.DanceButtons", 1)]
     public void The_gallery_runs_on_and_logs_the_failure(string name, string logged, int times)
     {
@@ -21,7 +21,7 @@ public class MissingGalleryObjectTests
             g.Tap("Cat" + k);
             g.Tap("Item1");
         }
-        g.Find("Gallary").SendMessage("DanceButtons", "3");
+        g.Find("Gallary").Send("DanceButtons", "3");
         g.Step(30);
         Assert.Equal(times, g.Log.Count(l => l.Contains(GameLog.FaultMarker, StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal)));
         g.Tap("Home");

@@ -8,7 +8,7 @@ public class NavigationTests
 {
     private const string SixCategories = "1:1 2:1 3:1 4:1 5:1 6:1";
 
-    private static float Alpha(GalleryRun r, string text) => r.Find(text).GetComponent<FlatRenderer>()!.color.a;
+    private static float Alpha(GalleryRun r, string text) => r.Find(text).GetOrNull<FlatRenderer>()!.color.a;
 
     private static void Next(GalleryRun r) => r.Gal.StartRoutine(r.Gal.Next());
 
@@ -41,22 +41,22 @@ public class NavigationTests
         r.G.Step();
         Next(r);
         Assert.Equal(3, r.Gal.count);
-        Assert.False(r.Find("doll").activeSelf);
-        Assert.False(r.Find("Cat1").activeInHierarchy); // the category bar goes with the doll: nothing can raise count now
-        Assert.All(r.Gal.ui, p => Assert.False(p.activeSelf));
+        Assert.False(r.Find("doll").IsShown);
+        Assert.False(r.Find("Cat1").IsShownInScene); // the category bar goes with the doll: nothing can raise count now
+        Assert.All(r.Gal.ui, p => Assert.False(p.IsShown));
         var pointer = r.Gal.character!;
-        Assert.Equal("Pointing", pointer.GetComponent<Animator>()!.CurrentStateName);
+        Assert.Equal("Pointing", pointer.GetOrNull<Animator>()!.CurrentStateName);
         r.Seconds(1.4f);
-        Assert.False(r.Find("slip").activeSelf);
+        Assert.False(r.Find("slip").IsShown);
         r.Seconds(0.2f);
-        Assert.True(r.Find("slip").activeSelf);
-        Assert.True(pointer.activeSelf);
+        Assert.True(r.Find("slip").IsShown);
+        Assert.True(pointer.IsShown);
         r.Seconds(1f);
-        Assert.False(pointer.activeSelf);
+        Assert.False(pointer.IsShown);
         Assert.Contains("count->3", r.G.Log);
-        Assert.True(r.Find("Galary").activeSelf);
+        Assert.True(r.Find("Galary").IsShown);
         r.Seconds(1.1f);
-        Assert.False(r.Find("Galary").activeSelf);
+        Assert.False(r.Find("Galary").IsShown);
         // counted from the start of the texts, the fades begin after 1.5, 3.5, 5.5, 7.5 and 9.5 s
         r.Seconds(0.6f); // 1.8 s into the texts
         Assert.InRange(Alpha(r, "P-Text-1"), 0.01f, 0.99f);
@@ -64,7 +64,7 @@ public class NavigationTests
         r.Seconds(12.9f); // 14.7 s: the last fade ended at 14.5 s
         for (int n = 1; n <= 5; n++) Assert.Equal(1f, Alpha(r, $"P-Text-{n}"), 3);
         Assert.Equal(new Vector3(0f, 0f, 0f), r.LocalPosition("slip"));
-        Assert.Equal(new Vector3(1.3f, 1.25f, 1f), r.Find("slip").transform.localScale);
+        Assert.Equal(new Vector3(1.3f, 1.25f, 1f), r.Find("slip").Transform.LocalScale);
     }
 
     // count, then whether a press runs the first sequence (note), the second (final view) or nothing
@@ -80,8 +80,8 @@ public class NavigationTests
         r.Gal.count = count;
         Next(r);
         r.Seconds(3f);
-        Assert.Equal(expect == "note", r.Find("slip").activeSelf);
-        Assert.Equal(expect != "note", r.Find("doll").activeSelf);
+        Assert.Equal(expect == "note", r.Find("slip").IsShown);
+        Assert.Equal(expect != "note", r.Find("doll").IsShown);
         Assert.Equal(expect == "final", r.Gal.cam || r.G.Host.FindAll("LoadingCanvas").Count > 0);
         Assert.Equal(expect switch { "note" => 3, _ => count }, r.Gal.count);
     }
@@ -115,19 +115,19 @@ public class NavigationTests
         Next(r);
         r.Seconds(4f);
         Next(r);
-        Assert.False(r.Find("slip").activeSelf);
+        Assert.False(r.Find("slip").IsShown);
         Assert.Single(r.G.Host.FindAll("LoadingCanvas"));
         r.Seconds(0.2f);
         Assert.Contains(r.G.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
         // the interstitial holds game time; the view changes once it has closed and the panel faded out
         Assert.True(r.G.Host.RunUntil(() => r.Gal.cam, 60 * 20), "the zoom starts");
-        var tk = r.Find("tk2dCamera").GetComponent<ToolkitCamera>()!;
+        var tk = r.Find("2D Camera").GetOrNull<FlatCamera>()!;
         Assert.Equal(1f, tk.zoomFactor); // zoom 1 when the final view begins
         r.Seconds(0.2f);
         Assert.Equal(Vector3.Zero, r.LocalPosition("Main Camera"));
         Assert.Equal(new Vector3(400f, 2.69f, 0f), r.LocalPosition("Next"));
         Assert.Equal(new Vector3(-23f, 14.68f, 0f), r.LocalPosition("Home"));
-        Assert.Equal(new Vector3(4f, 4f, 4f), r.Find("Home").transform.localScale);
+        Assert.Equal(new Vector3(4f, 4f, 4f), r.Find("Home").Transform.LocalScale);
         Assert.Single(r.G.Host.FindAll("LoadingCanvas")); // the faded-out panel stays
     }
 
@@ -135,7 +135,7 @@ public class NavigationTests
     public void The_zoom_falls_a_step_a_frame_to_exactly_018_and_the_camera_moves_back()
     {
         using var r = new GalleryRun();
-        var tk = r.Find("tk2dCamera").GetComponent<ToolkitCamera>()!;
+        var tk = r.Find("2D Camera").GetOrNull<FlatCamera>()!;
         Assert.Equal(1f, tk.zoomFactor);
         r.Gal.cam = true;
         int frames = 0;
@@ -143,7 +143,7 @@ public class NavigationTests
         Assert.Equal(81, frames);
         Assert.Equal(0.18f, tk.zoomFactor);
         r.Seconds(0.2f);
-        Assert.Equal(new Vector3(0, 0, -30), r.LocalPosition("tk2dCamera"));
+        Assert.Equal(new Vector3(0, 0, -30), r.LocalPosition("2D Camera"));
         // the final view's pieces are in view now, and were not at zoom 1
         foreach (var n in new[] { "Dance1", "Dance6", "Background1" })
             Assert.True(r.G.Host.ScreenPointOf(r.Find(n)).HasValue, n + " on screen");
@@ -153,7 +153,7 @@ public class NavigationTests
     public void A_zoom_already_below_019_is_left_alone_and_the_ramp_never_ends()
     {
         using var r = new GalleryRun();
-        var tk = r.Find("tk2dCamera").GetComponent<ToolkitCamera>()!;
+        var tk = r.Find("2D Camera").GetOrNull<FlatCamera>()!;
         tk.zoomFactor = 0.185f;
         r.Gal.cam = true;
         r.Seconds(1f);
@@ -167,9 +167,9 @@ public class NavigationTests
         using var r = new GalleryRun();
         foreach (var n in new[] { "Dance1", "Dance3", "Dance4", "Dance6" })
             Assert.Null(r.G.Host.ScreenPointOf(r.Find(n)));
-        var dancer = r.G.Host.FindAll("character").Single(c => c.GetComponent<Animator>()!.HasState("Salsa Dancing"));
-        var cam = r.Find("tk2dCamera").GetComponent<Camera>()!;
-        var p = cam.WorldToScreenPoint(dancer.transform.position);
+        var dancer = r.G.Host.FindAll("character").Single(c => c.GetOrNull<Animator>()!.HasState("Salsa Dancing"));
+        var cam = r.Find("2D Camera").GetOrNull<Camera>()!;
+        var p = cam.WorldToScreenPoint(dancer.Transform.position);
         Assert.True(p.X > 1280 + 200, "the dancer stands right of the screen");
     }
 
@@ -190,9 +190,9 @@ public class NavigationTests
         Next(r);
         Assert.True(r.G.Host.RunUntil(() => r.Gal.cam, 60 * 20), "the final view begins");
         r.Seconds(12f);
-        Assert.False(r.Find("slip").activeSelf);
-        Assert.False(r.Gal.character!.activeSelf);
-        Assert.False(r.Find("Galary").activeSelf);
+        Assert.False(r.Find("slip").IsShown);
+        Assert.False(r.Gal.character!.IsShown);
+        Assert.False(r.Find("Galary").IsShown);
         Assert.Equal(0f, Alpha(r, "P-Text-1"));
         Assert.Equal(after > 2.5f, r.G.Log.Contains("count->3"));
     }

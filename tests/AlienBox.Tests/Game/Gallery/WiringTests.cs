@@ -12,8 +12,8 @@ public class WiringTests
     private static ScreenRect OnScreen(GalleryRun r, string name)
     {
         var g = r.Find(name);
-        var cam = r.Find("tk2dCamera").GetComponent<Camera>()!;
-        var b = g.GetComponent<Collider>()!.bounds;
+        var cam = r.Find("2D Camera").GetOrNull<Camera>()!;
+        var b = g.GetOrNull<Collider>()!.bounds;
         var lo = cam.WorldToScreenPoint(b.min);
         var hi = cam.WorldToScreenPoint(b.max);
         return new ScreenRect(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Abs(hi.X - lo.X), MathF.Abs(hi.Y - lo.Y));
@@ -37,10 +37,10 @@ public class WiringTests
         {
             r.Gal.ButtonsFunction(k.ToString(System.Globalization.CultureInfo.InvariantCulture));
             r.G.Step();
-            var card = r.Find("img").GetComponent<CanvasElement>()!.screenRect;
+            var card = r.Find("img").GetOrNull<CanvasElement>()!.screenRect;
             var found = new List<Button>();
-            r.Find($"Panel{k}").GetComponentsInChildren(found);
-            var items = found.Select(b => b.GetComponent<CanvasElement>()!.screenRect).ToList();
+            r.Find($"Panel{k}").GetAllBelow(found);
+            var items = found.Select(b => b.GetOrNull<CanvasElement>()!.screenRect).ToList();
             Assert.True(items.Count >= 4, $"panel {k} has {items.Count} items");
             Assert.All(items, i => Assert.True(Inside(i, card), $"an item of panel {k} at {i} leaves the card {card}"));
             foreach (var b in buttons)

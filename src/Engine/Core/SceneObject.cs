@@ -1,9 +1,10 @@
+using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
 /// <summary>A named node of the scene graph with a transform and components.</summary>
-public sealed class GameObject
+public sealed class SceneObject
 {
-    private bool _activeSelf = true;
+    private bool _shown = true;
     private bool _hierActive = true;
     internal readonly List<Component> Components = new(4);
     internal Scene? OwnerScene;
@@ -16,18 +17,18 @@ public sealed class GameObject
     public string tag = "Untagged";
     private int _layer;
 
-    public Transform transform { get; }
+    public Transform Transform { get; }
 
-    public GameObject(string name = "New Game Object") : this(World.Current, name, World.Current.Scenes.ActiveScene) { }
+    public SceneObject(string name = "New Object") : this(World.Current, name, World.Current.Scenes.ActiveScene) { }
 
-    internal GameObject(World world, string name, Scene? scene)
+    internal SceneObject(World world, string name, Scene? scene)
     {
         OwnerWorld = world;
         this.name = name;
-        transform = new Transform();
-        transform.gameObject = this;
-        transform.OwnerWorld = world;
-        Components.Add(transform);
+        Transform = new Transform();
+        Transform.Object = this;
+        Transform.OwnerWorld = world;
+        Components.Add(Transform);
         world.Objects.Register(this, scene);
     }
 
@@ -38,25 +39,28 @@ public sealed class GameObject
     }
 
     public Scene? scene => OwnerScene;
-    public bool activeSelf => _activeSelf;
+    public bool IsShown => _shown;
     public bool IsAlive => !Destroyed;
-    public static bool Alive(GameObject? g) => g != null && !g.Destroyed;
+    public static bool Alive(SceneObject? g) => g != null && !g.Destroyed;
 
     /// <summary>Active itself and below active parents (kept up to date, not walked).</summary>
-    public bool activeInHierarchy => _hierActive && !Destroyed;
+    public bool IsShownInScene => _hierActive && !Destroyed;
 
-    public void SetActive(bool value)
+    public void Show() => SetShown(true);
+    public void Hide() => SetShown(false);
+
+    public void SetShown(bool value)
     {
-        if (_activeSelf == value || Destroyed) return;
-        _activeSelf = value;
+        if (_shown == value || Destroyed) return;
+        _shown = value;
         RecomputeActive();
     }
 
     /// <summary>Brings the hierarchy flag of this object and its children up to date and tells their components.</summary>
     internal void RecomputeActive()
     {
-        var p = transform.parent;
-        bool now = _activeSelf && !Destroyed && (p == null || p.gameObject._hierActive);
+        var p = Transform.parent;
+        bool now = _shown && !Destroyed && (p == null || p.Object._hierActive);
         if (now == _hierActive) return; // children depend on this flag only
         _hierActive = now;
         for (int i = 0; i < Components.Count; i++)
@@ -64,86 +68,86 @@ public sealed class GameObject
             var c = Components[i];
             if (!c.Destroyed) c.OnActiveInHierarchyChanged(now);
         }
-        var kids = transform.Children;
-        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RecomputeActive();
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].Object.RecomputeActive();
     }
 
     /// <summary>Sets the flags of a freshly built object without telling anyone (scene building).</summary>
-    internal void InitActive(bool activeSelf)
+    internal void InitActive(bool IsShown)
     {
-        _activeSelf = activeSelf;
-        var p = transform.parent;
-        _hierActive = activeSelf && (p == null || p.gameObject._hierActive);
+        _shown = IsShown;
+        var p = Transform.parent;
+        _hierActive = IsShown && (p == null || p.Object._hierActive);
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? GetOrNull<T>() where T : class
     {
         for (int i = 0; i < Components.Count; i++)
             if (Components[i] is T t && !Components[i].Destroyed) return t;
         return null;
     }
 
-    public Component? GetComponent(Type type)
+    public Component? GetOrNull(Type type)
     {
         for (int i = 0; i < Components.Count; i++)
             if (type.IsInstanceOfType(Components[i]) && !Components[i].Destroyed) return Components[i];
         return null;
     }
 
-    public void GetComponents<T>(List<T> into) where T : class
+    public void GetAll<T>(List<T> into) where T : class
     {
         for (int i = 0; i < Components.Count; i++)
             if (Components[i] is T t && !Components[i].Destroyed) into.Add(t);
     }
 
-    public T[] GetComponents<T>() where T : class
+    public T[] GetAll<T>() where T : class
     {
         var list = new List<T>();
-        GetComponents(list);
+        GetAll(list);
         return list.ToArray();
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetBelowOrNull<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
-        var own = GetComponent<T>();
+        if (!includeInactive && !IsShownInScene) return null;
+        var own = GetOrNull<T>();
         if (own != null) return own;
-        foreach (var c in transform.Children)
+        foreach (var c in Transform.Children)
         {
-            var r = c.gameObject.GetComponentInChildren<T>(includeInactive);
+            var r = c.Object.GetBelowOrNull<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
     }
 
-    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    public void GetAllBelow<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return;
-        GetComponents(into);
-        foreach (var c in transform.Children) c.gameObject.GetComponentsInChildren(into, includeInactive);
+        if (!includeInactive && !IsShownInScene) return;
+        GetAll(into);
+        foreach (var c in Transform.Children) c.Object.GetAllBelow(into, includeInactive);
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetAboveOrNull<T>() where T : class
     {
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = Transform; t != null; t = t.parent)
         {
-            var c = t.gameObject.GetComponent<T>();
+            var c = t.Object.GetOrNull<T>();
             if (c != null) return c;
         }
         return null;
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)OwnerWorld.Objects.AddComponent(this, new T(), true);
+    public T Add<T>() where T : Component, new() => (T)OwnerWorld.Objects.Add(this, new T(), true);
 
-    public Component AddComponent(Type type)
+    public Component Add(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} cannot be added as a component");
-        return OwnerWorld.Objects.AddComponent(this, (Component)Activator.CreateInstance(type)!, true);
+        return OwnerWorld.Objects.Add(this, (Component)Activator.CreateInstance(type)!, true);
     }
 
     /// <summary>Finds an active object by name in every loaded scene and among the survivors, in creation order.</summary>
-    public static GameObject? Find(string name)
+    public static SceneObject? Find(string name)
     {
         var objects = World.Current.Objects;
         var g = objects.FindActive(name);
@@ -156,8 +160,8 @@ public sealed class GameObject
     /// <summary>The file of <see cref="Template"/>.</summary>
     internal string? TemplateFile;
 
-    public void SendMessage(string message) => OwnerWorld.Messages.Send(this, message, MessageArg.None);
-    public void SendMessage(string message, object? arg) => OwnerWorld.Messages.Send(this, message, MessageArg.From(arg));
+    public void Send(string message) => OwnerWorld.Messages.Send(this, message, MessageArg.None);
+    public void Send(string message, object? arg) => OwnerWorld.Messages.Send(this, message, MessageArg.From(arg));
 
     public override string ToString() => name;
 }

@@ -3,16 +3,16 @@ using System.Numerics;
 namespace AlienBox.Engine;
 
 /// <summary>
-/// A sprite of the 2D toolkit: one picture out of a <see cref="SpriteCollection"/>, switched by id or
+/// A sprite of the flat 2D camera: one picture out of a <see cref="SpriteCollection"/>, switched by id or
 /// by name (buttons do it), with a colour, a sorting order and a scale of its own.
 /// </summary>
-public sealed class ToolkitSprite : FlatRenderer
+public sealed class AtlasSprite : FlatRenderer
 {
     private SpriteCollection? _collection;
     private int _spriteId;
     private string? _pendingName;
 
-    public ToolkitSprite() : base(FlatKind.ToolkitSprite) { }
+    public AtlasSprite() : base(FlatKind.AtlasSprite) { }
 
     /// <summary>The collection the ids refer to. A name set before the collection is resolved when it comes.</summary>
     public SpriteCollection? collection
