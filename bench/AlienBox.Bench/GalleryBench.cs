@@ -37,8 +37,8 @@ public static class GalleryBench
     public static View? Prepare(GameHost host, Report report, Action frame, Func<int>? vertices = null)
     {
         var world = host.World;
-        for (int i = 0; i < 10 && world.Scenes.ActiveScene.name != Scene; i++) frame();
-        if (!report.Check(world.Scenes.ActiveScene.name == Scene, $"the gallery did not load ({world.Scenes.ActiveScene.name})")) return null;
+        for (int i = 0; i < 10 && world.Scenes.ActiveScene.Name != Scene; i++) frame();
+        if (!report.Check(world.Scenes.ActiveScene.Name == Scene, $"the gallery did not load ({world.Scenes.ActiveScene.Name})")) return null;
         var g = SceneObject.Find("Gallary")?.GetOrNull<Gallary>();
         if (!report.Check(g != null, "the gallery has no Gallary controller")) return null;
         var view = new View { Gallary = g! };
@@ -88,7 +88,7 @@ public static class GalleryBench
         foreach (var path in new[] { "Hips", "Hips/Torso", "Hips/Torso/ArmLeft", "Hips/Torso/ArmRight", "Hips/LegLeft", "Hips/LegRight" })
         {
             var t = dancer.Transform.Find(path);
-            if (t != null) sb.Append(t.LocalPosition).Append(t.localRotation);
+            if (t != null) sb.Append(t.LocalPosition).Append(t.LocalRotation);
         }
         return sb.ToString();
     }
@@ -188,7 +188,7 @@ public static class GalleryBench
             draws.Add(new PlainScene.MeshDraw
             {
                 Mesh = Array.FindIndex(Kinds, k => Primitives.Get(k) == r.mesh),
-                Model = Matrix4x4.Transpose(r.Transform.localToWorldMatrix * SpaceMap.Mirror),
+                Model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * SpaceMap.Mirror),
                 Color = SceneRenderer.ToRaylib(r.sharedMaterial.color),
             });
         }
@@ -204,14 +204,14 @@ public static class GalleryBench
         {
             var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             lights.Add(l.type == LightType.Directional
-                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0), col, 0f)
-                : (new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1), col, l.range));
+                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.Forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.Transform.Position), 1), col, l.range));
         }
         var a = world.Render.AmbientColor;
         var view = Matrix4x4.Transpose(SpaceMap.Mirror * cam.ViewMatrix);
         var proj = Matrix4x4.Transpose(cam.ProjectionMatrix);
         var white = new RgbaPixels(1, 1, new byte[] { 255, 255, 255, 255 });
-        return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), white, view, proj, SpaceMap.ToRaylib(cam.Transform.position),
+        return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), white, view, proj, SpaceMap.ToRaylib(cam.Transform.Position),
             view, proj, lights.ToArray(), new Vector3(a.r, a.g, a.b), SceneRenderer.ToRaylib(cam.backgroundColor), oneCamera: true);
     }
 }

@@ -31,7 +31,7 @@ public static class HeadlessAssemble
             Phase waiting;
             using (var idle = new GameHost(options))
             {
-                if (!report.Check(idle.World.Scenes.ActiveScene.name == "Assemble", $"the assembly scene did not load ({idle.World.Scenes.ActiveScene.name})")) return;
+                if (!report.Check(idle.World.Scenes.ActiveScene.Name == "Assemble", $"the assembly scene did not load ({idle.World.Scenes.ActiveScene.Name})")) return;
                 Transform hand;
                 using (idle.World.Use()) hand = SceneObject.Find("hand")!.Transform;
                 waiting = Measure(idle, WarmupFrames, SteadyFrames, () => hand.LocalPosition);

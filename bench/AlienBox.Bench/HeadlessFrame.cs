@@ -105,7 +105,7 @@ public static class HeadlessFrame
         var rays = new Ray[parts.Blocks.Count];
         for (int i = 0; i < rays.Length; i++)
         {
-            var p = cam.WorldToScreenPoint(parts.Blocks[i].position);
+            var p = cam.WorldToScreenPoint(parts.Blocks[i].Position);
             rays[i] = cam.RayThrough(new Vector2(p.X, p.Y));
         }
         int hits = 0, wrong = 0;
@@ -136,7 +136,7 @@ public static class HeadlessFrame
     private static Pose[] Snapshot(List<Transform> ts)
     {
         var a = new Pose[ts.Count];
-        for (int i = 0; i < a.Length; i++) a[i] = new Pose(ts[i].LocalPosition, ts[i].localRotation, ts[i].LocalScale);
+        for (int i = 0; i < a.Length; i++) a[i] = new Pose(ts[i].LocalPosition, ts[i].LocalRotation, ts[i].LocalScale);
         return a;
     }
 

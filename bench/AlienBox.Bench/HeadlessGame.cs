@@ -74,8 +74,8 @@ public static class HeadlessGame
                 (round == 0 ? cold : warm)[i] = ms;
                 if (ms > worst) { worst = ms; slowest = scenes[i].Name; }
                 var active = world.Scenes.ActiveScene;
-                report.Check(active.name == scenes[i].Name && active.buildIndex == i,
-                    $"loading scene {i} '{scenes[i].Name}' left '{active.name}' (index {active.buildIndex}) loaded");
+                report.Check(active.Name == scenes[i].Name && active.BuildIndex == i,
+                    $"loading scene {i} '{scenes[i].Name}' left '{active.Name}' (index {active.BuildIndex}) loaded");
                 objects[i] = CountIn(world, active);
                 report.Check(objects[i] > 0, $"scene '{scenes[i].Name}' loaded no object");
                 // let it run a little, as a player would see it, before the next load
@@ -106,8 +106,8 @@ public static class HeadlessGame
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "whole-game.txt");
         var options = new GameOptions { Headless = true, Frames = PlaythroughFrames, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0, Script = script };
         using var host = new GameHost(options);
-        var scenesSeen = new List<string> { host.World.Scenes.ActiveScene.name };
-        host.World.Scenes.SceneLoaded += s => scenesSeen.Add(s.name);
+        var scenesSeen = new List<string> { host.World.Scenes.ActiveScene.Name };
+        host.World.Scenes.SceneLoaded += s => scenesSeen.Add(s.Name);
         long t0 = Stopwatch.GetTimestamp();
         var status = host.Step(PlaythroughFrames);
         var wall = Stopwatch.GetElapsedTime(t0);

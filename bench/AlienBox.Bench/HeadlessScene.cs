@@ -58,15 +58,15 @@ public static class BusyScene
         ArgumentNullException.ThrowIfNull(counters);
         ArgumentNullException.ThrowIfNull(parts);
 
-        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
-        cam.Transform.position = new Vector3(0, 4, -14);
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 4, -14);
         parts.Camera = cam.Add<Camera>();
 
         // lanes of blocks, each swept through by a kinematic trigger
         for (int lane = 0; lane < Lanes; lane++)
         {
             var row = new SceneObject("Lane " + lane);
-            row.Transform.position = new Vector3(0, lane * 2f, 0);
+            row.Transform.Position = new Vector3(0, lane * 2f, 0);
             for (int b = 0; b < BlocksPerLane; b++)
             {
                 var block = new SceneObject($"Block {lane}.{b}");
@@ -95,7 +95,7 @@ public static class BusyScene
         {
             var g = new SceneObject("Deco " + i);
             var t = g.Transform;
-            if (i < 20) t.position = new Vector3((i % 5) * 4f - 8f, (i / 5) * 3f, 6f);
+            if (i < 20) t.Position = new Vector3((i % 5) * 4f - 8f, (i / 5) * 3f, 6f);
             else
             {
                 t.SetParent(deco[i < 100 ? (i - 20) / 4 : 20 + (i - 100) / 4], false);

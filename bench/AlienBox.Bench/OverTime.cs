@@ -53,9 +53,9 @@ public static class OverTime
                         pt.AfterFrame();
                     }
                 }
-                if (round == 0) menu = world.Scenes.ActiveScene.name;
+                if (round == 0) menu = world.Scenes.ActiveScene.Name;
                 if (!report.Check(pt.Finished, $"round {round + 1} of the playthrough did not end: {pt.Failure ?? "out of time"}")) return;
-                if (!report.Check(world.Scenes.ActiveScene.name == menu, $"round {round + 1} ended in {world.Scenes.ActiveScene.name}, not {menu}")) return;
+                if (!report.Check(world.Scenes.ActiveScene.Name == menu, $"round {round + 1} ended in {world.Scenes.ActiveScene.Name}, not {menu}")) return;
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 GC.Collect();

@@ -249,7 +249,7 @@ public sealed unsafe class PlainSnapshot : IDisposable
         _white = Rlgl.GetTextureIdDefault();
         _view = SpaceMap.ForRaylib(SpaceMap.View(cam));
         _proj = SpaceMap.ForRaylib(SpaceMap.Projection(cam));
-        _eye = SpaceMap.ToRaylib(cam.Transform.position);
+        _eye = SpaceMap.ToRaylib(cam.Transform.Position);
         var bg = cam.backgroundColor;
         _background = new Raylib_cs.Color((byte)(bg.r * 255f + 0.5f), (byte)(bg.g * 255f + 0.5f), (byte)(bg.b * 255f + 0.5f), (byte)255);
         foreach (var m in meshes) Vertices += m.Mesh.VertexCount;
@@ -274,7 +274,7 @@ public sealed unsafe class PlainSnapshot : IDisposable
             meshes.Add(new MeshDraw
             {
                 Mesh = GpuMeshOf(r.mesh),
-                Model = SpaceMap.ForRaylib(SpaceMap.Model(r.Transform.localToWorldMatrix)),
+                Model = SpaceMap.ForRaylib(SpaceMap.Model(r.Transform.LocalToWorldMatrix)),
                 Color = SceneRenderer.ToRaylib(mat.color),
                 Texture = tex,
                 Unlit = mat.unlit,
@@ -286,7 +286,7 @@ public sealed unsafe class PlainSnapshot : IDisposable
         {
             if (!f.isVisible || !cam.Draws(f.Object) || f.color.a <= 0f) continue;
             if (f is not SpriteRenderer sr || sr.sprite == null || sr.sprite.RendererData is not SpriteTexture tex) continue;
-            var m = sr.Transform.localToWorldMatrix;
+            var m = sr.Transform.LocalToWorldMatrix;
             var s = sr.sprite;
             var size = s.worldSize;
             float x0 = -s.pivot.X * size.X, x1 = x0 + size.X, y0 = -s.pivot.Y * size.Y, y1 = y0 + size.Y;
@@ -309,21 +309,21 @@ public sealed unsafe class PlainSnapshot : IDisposable
         }
         // the particles after the sprites, as the renderer draws them: soft squares facing the camera
         int sprites = quads.Count;
-        var right = Vector3.Transform(Vector3.UnitX, cam.Transform.rotation);
-        var up = Vector3.Transform(Vector3.UnitY, cam.Transform.rotation);
+        var right = Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
         foreach (var ps in world.Render.Particles.AsSpan())
         {
-            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.Object)) continue;
-            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.localToWorldMatrix;
+            if (!ps.IsActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.Object)) continue;
+            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorldMatrix;
             foreach (ref readonly var p in ps.Particles)
             {
-                if (p.color.a <= 0f || p.size <= 0f) continue;
-                var c = ps.worldSpace ? p.position : Vector3.Transform(p.position, toWorld);
-                float half = p.size * 0.5f, turn = p.rotation * MathUtil.Deg2Rad;
+                if (p.Color.a <= 0f || p.Size <= 0f) continue;
+                var c = ps.worldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
+                float half = p.Size * 0.5f, turn = p.Rotation * MathUtil.Deg2Rad;
                 float cs = MathF.Cos(turn) * half, sn = MathF.Sin(turn) * half;
                 var rx = right * cs + up * sn;
                 var uy = up * cs - right * sn;
-                var pc = p.color;
+                var pc = p.Color;
                 quads.Add(new QuadDraw
                 {
                     BL = SpaceMap.ToRaylib(c - rx - uy), BR = SpaceMap.ToRaylib(c + rx - uy),
@@ -337,11 +337,11 @@ public sealed unsafe class PlainSnapshot : IDisposable
         var lights = new List<(Vector4, Vector3, float)>();
         foreach (var l in world.Render.Lights.AsSpan())
         {
-            if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            if (!l.IsActiveAndEnabled || l.intensity <= 0f) continue;
             var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             lights.Add(l.type == LightType.Directional
-                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0), col, 0f)
-                : (new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1), col, l.range));
+                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.Forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.Transform.Position), 1), col, l.range));
         }
         var a = world.Render.AmbientColor;
         return new PlainSnapshot(meshes.ToArray(), quads.ToArray(), cam, lights.ToArray(), new Vector3(a.r, a.g, a.b)) { ParticleCount = quads.Count - sprites };

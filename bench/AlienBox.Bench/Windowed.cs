@@ -89,8 +89,8 @@ public static class Windowed
     private static void BuildFixture(World world, Sprite sprite)
     {
         int spriteLayer = Layers.NameToLayer("Game");
-        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
-        cam.Transform.position = new Vector3(0, 9, -16);
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 9, -16);
         cam.Transform.LocalAngles = new Vector3(30, 0, 0);
         var c = cam.Add<Camera>();
         c.clearFlags = CameraClear.SolidColor;
@@ -98,7 +98,7 @@ public static class Windowed
         c.cullingMask = 1 << Layers.Default;
 
         var ui = new SceneObject("2D Camera");
-        ui.Transform.position = new Vector3(0, 0, -10);
+        ui.Transform.Position = new Vector3(0, 0, -10);
         var c2 = ui.Add<Camera>();
         c2.depth = 1;
         c2.clearFlags = CameraClear.Depth;
@@ -109,7 +109,7 @@ public static class Windowed
         sun.Transform.LocalAngles = new Vector3(50, -30, 0);
         sun.Add<Light>().color = Hex(0xFFF3B0);
         var glow = new SceneObject("Glow");
-        glow.Transform.position = new Vector3(3, 2, 0);
+        glow.Transform.Position = new Vector3(3, 2, 0);
         var pl = glow.Add<Light>();
         pl.type = LightType.Point;
         pl.range = 8;
@@ -118,7 +118,7 @@ public static class Windowed
         for (int i = 0; i < Meshes; i++)
         {
             var g = new SceneObject("Mesh " + i);
-            g.Transform.position = new Vector3((i % 20 - 9.5f) * 1.25f, 0, (i / 20) * 1.25f - 4f);
+            g.Transform.Position = new Vector3((i % 20 - 9.5f) * 1.25f, 0, (i / 20) * 1.25f - 4f);
             g.Transform.LocalAngles = new Vector3(0, i * 17 % 360, 0);
             g.Transform.LocalScale = new Vector3(0.8f);
             var r = g.Add<MeshRenderer>();
@@ -127,8 +127,8 @@ public static class Windowed
         }
         for (int i = 0; i < Sprites; i++)
         {
-            var g = new SceneObject("Sprite " + i) { layer = spriteLayer };
-            g.Transform.position = new Vector3((i % 20 - 9.5f) * 0.6f, 1.2f + (i / 20) * 0.55f, 0);
+            var g = new SceneObject("Sprite " + i) { Layer = spriteLayer };
+            g.Transform.Position = new Vector3((i % 20 - 9.5f) * 0.6f, 1.2f + (i / 20) * 0.55f, 0);
             var s = g.Add<SpriteRenderer>();
             s.sprite = sprite;
             s.sortingOrder = i % 3;
@@ -146,7 +146,7 @@ public static class Windowed
             draws.Add(new PlainScene.MeshDraw
             {
                 Mesh = Array.IndexOf(Kinds, Array.Find(Kinds, k => Primitives.Get(k) == r.mesh)),
-                Model = Matrix4x4.Transpose(r.Transform.localToWorldMatrix * SpaceMap.Mirror),
+                Model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * SpaceMap.Mirror),
                 Color = SceneRenderer.ToRaylib(r.sharedMaterial.color),
             });
         }
@@ -163,12 +163,12 @@ public static class Windowed
         {
             var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             lights.Add(l.type == LightType.Directional
-                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0), col, 0f)
-                : (new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1), col, l.range));
+                ? (new Vector4(SpaceMap.ToRaylib(l.Transform.Forward), 0), col, 0f)
+                : (new Vector4(SpaceMap.ToRaylib(l.Transform.Position), 1), col, l.range));
         }
         var a = world.Render.AmbientColor;
         return new PlainScene(kinds, draws.ToArray(), quads.ToArray(), picture,
-            Matrix4x4.Transpose(SpaceMap.Mirror * c3.ViewMatrix), Matrix4x4.Transpose(c3.ProjectionMatrix), SpaceMap.ToRaylib(c3.Transform.position),
+            Matrix4x4.Transpose(SpaceMap.Mirror * c3.ViewMatrix), Matrix4x4.Transpose(c3.ProjectionMatrix), SpaceMap.ToRaylib(c3.Transform.Position),
             Matrix4x4.Transpose(SpaceMap.Mirror * c2.ViewMatrix), Matrix4x4.Transpose(c2.ProjectionMatrix),
             lights.ToArray(), new Vector3(a.r, a.g, a.b), SceneRenderer.ToRaylib(Lilac));
     }
@@ -274,7 +274,7 @@ public static class Windowed
         var o = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true, Scene = scene };
         using var host = new GameHost(o);
         var world = host.World;
-        if (!report.Check(world.Scenes.ActiveScene.name == scene, $"scene {scene} did not load")) return;
+        if (!report.Check(world.Scenes.ActiveScene.Name == scene, $"scene {scene} did not load")) return;
         world.Render.MeasureText = window.Text.Measure;
         // every picture ready, the scene well under way
         window.DrawAndRead(world);

@@ -32,7 +32,7 @@ public sealed unsafe class PlainScene : IDisposable
     /// <summary>A sprite renderer's quad as it stands now, white, showing <paramref name="texture"/> (0: the scene's one picture).</summary>
     public static QuadDraw QuadOf(AlienBox.Engine.SpriteRenderer sr, uint texture = 0)
     {
-        var m = sr.Transform.localToWorldMatrix;
+        var m = sr.Transform.LocalToWorldMatrix;
         var ws = sr.sprite!.worldSize;
         float x0 = -sr.sprite.pivot.X * ws.X, y0 = -sr.sprite.pivot.Y * ws.Y;
         Vector3 P(float x, float y) => SpaceMap.ToRaylib(Vector3.Transform(new Vector3(x, y, 0), m));

@@ -235,7 +235,7 @@ public sealed class ArtPipeline : IDisposable
             if (!ReferenceEquals(t.Sprite.RendererData, t)) continue; // unloaded with its scene meanwhile
             if (px == null)
             {
-                if (d.error != null) Log?.Write($"sprite {t.Sprite.name} cannot be drawn: {d.error}");
+                if (d.error != null) Log?.Write($"sprite {t.Sprite.Name} cannot be drawn: {d.error}");
                 continue;
             }
             if (px.Width < t.Width) continue; // a sharper copy came first

@@ -31,7 +31,7 @@ public sealed unsafe class GpuMesh : IDisposable
         var n = source.normals;
         var uv = source.uv;
         var tris = source.triangles;
-        if (v.Length > ushort.MaxValue) throw new InvalidOperationException($"mesh {source.name} has {v.Length} vertices; at most {ushort.MaxValue} can be drawn");
+        if (v.Length > ushort.MaxValue) throw new InvalidOperationException($"mesh {source.Name} has {v.Length} vertices; at most {ushort.MaxValue} can be drawn");
         var m = new RlMesh
         {
             VertexCount = v.Length,

@@ -185,9 +185,9 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < lights.Count && n < ToyShader.MaxLights; i++)
         {
             var l = lights[i];
-            if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            if (!l.IsActiveAndEnabled || l.intensity <= 0f) continue;
             var c = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
-            var vec = l.type == LightType.Directional ? new Vector4(SpaceMap.ToRaylib(l.Transform.forward), 0f) : new Vector4(SpaceMap.ToRaylib(l.Transform.position), 1f);
+            var vec = l.type == LightType.Directional ? new Vector4(SpaceMap.ToRaylib(l.Transform.Forward), 0f) : new Vector4(SpaceMap.ToRaylib(l.Transform.Position), 1f);
             float range = l.type == LightType.Directional ? 0f : MathF.Max(l.range, 0.001f);
             _shader.SetLight(n++, vec, c, range);
             Recording?.Current?.Lights.Add((vec, c, range));
@@ -200,11 +200,11 @@ public sealed class SceneRenderer : IDisposable
             _shader.SetLight(n++, key, new Vector3(0.75f), 0f);
             Recording?.Current?.Lights.Add((key, new Vector3(0.75f), 0f));
         }
-        _shader.Apply(n, new Vector3(a.r, a.g, a.b), SpaceMap.ToRaylib(cam.Transform.position));
+        _shader.Apply(n, new Vector3(a.r, a.g, a.b), SpaceMap.ToRaylib(cam.Transform.Position));
         if (Recording?.Current is { } pass)
         {
             pass.Ambient = new Vector3(a.r, a.g, a.b);
-            pass.Eye = SpaceMap.ToRaylib(cam.Transform.position);
+            pass.Eye = SpaceMap.ToRaylib(cam.Transform.Position);
         }
     }
 
@@ -213,7 +213,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawMeshes(World world, Camera cam)
     {
         var meshes = world.Render.Meshes;
-        var camPos = cam.Transform.position;
+        var camPos = cam.Transform.Position;
         _transparent.Clear();
         _shader.Invalidate();
         for (int i = 0; i < meshes.Count; i++)
@@ -224,7 +224,7 @@ public sealed class SceneRenderer : IDisposable
             if (mat.color.a <= 0f) continue;
             if (mat.color.a < 0.999f)
             {
-                _transparent.Add((r, Vector3.DistanceSquared(camPos, r.Transform.position)));
+                _transparent.Add((r, Vector3.DistanceSquared(camPos, r.Transform.Position)));
                 continue;
             }
             DrawMesh(world, r, mat);
@@ -253,7 +253,7 @@ public sealed class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         _shader.SetUnlit(mat.unlit);
-        var model = SpaceMap.ForRaylib(SpaceMap.Model(r.Transform.localToWorldMatrix));
+        var model = SpaceMap.ForRaylib(SpaceMap.Model(r.Transform.LocalToWorldMatrix));
         Raylib.DrawMesh(gpu.Mesh, _material, model);
         Recording?.Current?.Meshes.Add(new DrawRecording.MeshDraw
         {
@@ -275,7 +275,7 @@ public sealed class SceneRenderer : IDisposable
             if (!f.isVisible || !cam.Draws(f.Object)) continue;
             var color = f.color;
             if (color.a <= 0f) continue;
-            var m = f.Transform.localToWorldMatrix;
+            var m = f.Transform.LocalToWorldMatrix;
             switch (f.Kind)
             {
                 case FlatKind.Sprite:
@@ -399,26 +399,26 @@ public sealed class SceneRenderer : IDisposable
     private void DrawParticles(World world, Camera cam)
     {
         var systems = world.Render.Particles;
-        var rot = cam.Transform.rotation;
+        var rot = cam.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.Object)) continue;
-            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.localToWorldMatrix;
+            if (!ps.IsActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.Object)) continue;
+            var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorldMatrix;
             var parts = ps.Particles;
             for (int k = 0; k < parts.Length; k++)
             {
                 ref readonly var p = ref parts[k];
-                if (p.color.a <= 0f || p.size <= 0f) continue;
-                var c = ps.worldSpace ? p.position : Vector3.Transform(p.position, toWorld);
-                float half = p.size * 0.5f;
-                float a = p.rotation * MathUtil.Deg2Rad;
+                if (p.Color.a <= 0f || p.Size <= 0f) continue;
+                var c = ps.worldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
+                float half = p.Size * 0.5f;
+                float a = p.Rotation * MathUtil.Deg2Rad;
                 float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
                 var rx = right * cs + up * sn;
                 var uy = up * cs - right * sn;
-                Quad(_dot.Id, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, 0f, 1f, 1f, 0f, p.color);
+                Quad(_dot.Id, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, 0f, 1f, 1f, 0f, p.Color);
                 _stats.Particles++;
                 _stats.Flats--;
             }
@@ -573,12 +573,12 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.isActiveAndEnabled || !cam.Draws(c.Object)) continue;
+            if (!c.IsActiveAndEnabled || !cam.Draws(c.Object)) continue;
             Vector3 center, size;
             if (c is BoxCollider b) { center = b.center; size = b.size; }
             else if (c is MeshCollider mc && mc.mesh != null) { center = mc.mesh.bounds.center; size = mc.mesh.bounds.size; }
             else continue;
-            WireBox(center, size, c.Transform.localToWorldMatrix, c.isTrigger ? new RColor(255, 201, 60, 255) : new RColor(57, 217, 138, 255));
+            WireBox(center, size, c.Transform.LocalToWorldMatrix, c.isTrigger ? new RColor(255, 201, 60, 255) : new RColor(57, 217, 138, 255));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -613,7 +613,7 @@ public sealed class SceneRenderer : IDisposable
             if (flats[i].isVisible && Label(world, flats[i].Object)) shown++;
         var s = _stats;
         var text = FormattableString.Invariant(
-            $"{FrameMilliseconds:0.00} ms a game step  {Raylib.GetFPS()} fps\n{s.Vertices} vertices  {s.DrawCalls} draws\n{s.Meshes} meshes  {s.Flats} flats  {s.Particles} particles\n{world.Scenes.ActiveScene.name}");
+            $"{FrameMilliseconds:0.00} ms a game step  {Raylib.GetFPS()} fps\n{s.Vertices} vertices  {s.DrawCalls} draws\n{s.Meshes} meshes  {s.Flats} flats  {s.Particles} particles\n{world.Scenes.ActiveScene.Name}");
         Raylib.DrawRectangle(8, 8, 330, 92, new RColor(20, 14, 36, 190));
         Raylib.DrawText(text, 16, 14, 18, new RColor(216, 255, 241, 255));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -623,9 +623,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var cam = world.Cameras.CameraFor(g);
         if (cam == null) return false;
-        var p = cam.WorldToScreenPoint(g.Transform.position);
+        var p = cam.WorldToScreenPoint(g.Transform.Position);
         if (p.Z <= 0f || p.X < 0 || p.X > Letterbox.LogicalWidth || p.Y < 0 || p.Y > Letterbox.LogicalHeight) return false;
-        Raylib.DrawText(g.name, (int)p.X + 4, (int)(Letterbox.LogicalHeight - p.Y) - 6, 12, new RColor(255, 246, 224, 255));
+        Raylib.DrawText(g.Name, (int)p.X + 4, (int)(Letterbox.LogicalHeight - p.Y) - 6, 12, new RColor(255, 246, 224, 255));
         return true;
     }
 

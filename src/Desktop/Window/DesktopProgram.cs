@@ -99,7 +99,7 @@ public static class DesktopProgram
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
                 // the first scene's sprites are drawn behind its first frames; each later scene's before its first frame
-                window.Art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name), null, ShownSprites(world));
+                window.Art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.Name), null, ShownSprites(world));
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
                 // music plays live: a long clip renders on a worker rather than stall the frame it starts in
                 world.Audio.RenderLongClipsAhead = sound.HasDevice;
@@ -141,7 +141,7 @@ public static class DesktopProgram
             if (report && !firstGameFrame && (last - sceneSince) / (double)Stopwatch.Frequency > 1.0 && raw > slowest)
             {
                 slowest = raw;
-                slowestIn = scene?.name ?? "";
+                slowestIn = scene?.Name ?? "";
             }
             double dt = Math.Clamp(raw, 0.0, MaxFrameSeconds);
             last = now;
@@ -233,7 +233,7 @@ public static class DesktopProgram
     /// </summary>
     internal static void ShowScene(ArtPipeline art, World world)
     {
-        art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.name), SurvivorSprites(world), ShownSprites(world));
+        art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.Name), SurvivorSprites(world), ShownSprites(world));
         art.WaitIdle();
         NativeHeap.Trim();
     }
@@ -247,7 +247,7 @@ public static class DesktopProgram
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (g.scene != world.Scenes.Survivors || g.Transform.parent != null) continue;
+            if (g.scene != world.Scenes.Survivors || g.Transform.Parent != null) continue;
             g.GetAllBelow(renderers, true);
         }
         foreach (var r in renderers)
@@ -271,7 +271,7 @@ public static class DesktopProgram
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (g.Transform.parent != null) continue;
+            if (g.Transform.Parent != null) continue;
             // inactive objects (and all below them) are left out
             g.GetAllBelow(renderers, false);
             g.GetAllBelow(images, false);

@@ -100,7 +100,7 @@ public sealed class AnimationTrack
 /// </summary>
 public sealed class AnimationClip
 {
-    public string name { get; }
+    public string Name { get; }
     public float length { get; }
     public bool loop { get; }
     public IReadOnlyList<AnimationTrack> tracks => _tracks;
@@ -109,14 +109,14 @@ public sealed class AnimationClip
     public AnimationClip(string name, float length, bool loop, IReadOnlyList<AnimationTrack> tracks)
     {
         if (!(length > 0f) || !float.IsFinite(length)) throw new ArgumentException("a clip's length must be above 0", nameof(length));
-        this.name = name; this.length = length; this.loop = loop;
+        this.Name = name; this.length = length; this.loop = loop;
         _tracks = new AnimationTrack[tracks.Count];
         for (int i = 0; i < _tracks.Length; i++) _tracks[i] = tracks[i];
     }
 
     internal AnimationTrack[] TrackArray => _tracks;
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 
     /// <summary>Reads a clip file; a broken file fails with AssetError(file, line, reason).</summary>
     public static AnimationClip Load(string path) =>

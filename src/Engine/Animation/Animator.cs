@@ -62,7 +62,7 @@ public sealed class Animator : Component
         if (s == null)
         {
             var w = OwnerWorld ?? World.CurrentOrNull;
-            w?.Log.Fault($"{name}: Animator has no state \"{stateName}\"");
+            w?.Log.Fault($"{Name}: Animator has no state \"{stateName}\"");
             return;
         }
         Start(s, normalizedStart);
@@ -95,13 +95,13 @@ public sealed class Animator : Component
 
     internal override void OnAttached() => world.Animation.Register(this);
     internal override void OnDetached() => world.Animation.Unregister(this);
-    internal override void OnEnabledChanged() { if (enabled) _pendingDefault = true; }
+    internal override void OnEnabledChanged() { if (Enabled) _pendingDefault = true; }
     internal override void OnActiveInHierarchyChanged(bool active) { if (active) _pendingDefault = true; }
 
     /// <summary>One frame: start the default state if due, advance, and pose the objects.</summary>
     internal void Advance(World w)
     {
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         if (_pendingDefault)
         {
             _pendingDefault = false;
@@ -109,7 +109,7 @@ public sealed class Animator : Component
             {
                 var s = Find(defaultState);
                 if (s != null) Start(s, 0f);
-                else w.Log.Fault($"{name}: Animator has no state \"{defaultState}\"");
+                else w.Log.Fault($"{Name}: Animator has no state \"{defaultState}\"");
             }
         }
         var st = _state;
@@ -171,7 +171,7 @@ public sealed class Animator : Component
             var target = tr.path.Length == 0 ? Transform : Transform.FindChild(tr.path);
             if (target == null)
             {
-                (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{name}: Animator clip \"{clip.name}\" finds no object \"{tr.path}\"");
+                (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{Name}: Animator clip \"{clip.Name}\" finds no object \"{tr.path}\"");
                 continue;
             }
             _targets[i] = target;
@@ -179,7 +179,7 @@ public sealed class Animator : Component
             {
                 _colored[i] = target.Object.GetOrNull<IColored>();
                 if (_colored[i] == null)
-                    (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{name}: Animator clip \"{clip.name}\": \"{target.name}\" has nothing coloured to fade");
+                    (OwnerWorld ?? World.CurrentOrNull)?.Log.Fault($"{Name}: Animator clip \"{clip.Name}\": \"{target.Name}\" has nothing coloured to fade");
             }
         }
     }

@@ -14,7 +14,7 @@ public sealed class AudioClip
     private short[]? _data;
     private int _queued; // 1 once a worker has been asked to render
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>1 (mono) or 2 (stereo, interleaved left, right).</summary>
     public int channels { get; }
@@ -37,7 +37,7 @@ public sealed class AudioClip
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "a clip has 1 or 2 channels");
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        this.name = name;
+        this.Name = name;
         this.channels = channels;
         samples = frames;
         _data = data;
@@ -83,7 +83,7 @@ public sealed class AudioClip
             {
                 d = _render!();
                 if (d.Length != samples * channels)
-                    throw new InvalidOperationException($"clip {name} rendered {d.Length} samples instead of {samples * channels}");
+                    throw new InvalidOperationException($"clip {Name} rendered {d.Length} samples instead of {samples * channels}");
             }
             catch (Exception e)
             {
@@ -96,5 +96,5 @@ public sealed class AudioClip
         }
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -191,8 +191,8 @@ public sealed class AudioSource : Component
     private bool CanPlay()
     {
         if (Object == null || OwnerWorld == null || !IsAlive) return false;
-        if (isActiveAndEnabled) return true;
-        OwnerWorld.Log.Write($"{Object.name}: Can not play a disabled audio source");
+        if (IsActiveAndEnabled) return true;
+        OwnerWorld.Log.Write($"{Object.Name}: Can not play a disabled audio source");
         return false;
     }
 
@@ -231,7 +231,7 @@ public sealed class AudioSource : Component
     {
         if (!_awakePending || OwnerWorld == null || OwnerWorld.Objects.BatchDepth > 0) return;
         _awakePending = false;
-        if (!playOnAwake || _clip == null || !isActiveAndEnabled) return;
+        if (!playOnAwake || _clip == null || !IsActiveAndEnabled) return;
         Pos = 0;
         Paused = false;
         StartMain(_awakeTicks);
@@ -281,7 +281,7 @@ public sealed class AudioSource : Component
     {
         world.Audio.Register(this);
         _registered = true;
-        if (isActiveAndEnabled) WantAwakePlay();
+        if (IsActiveAndEnabled) WantAwakePlay();
     }
 
     internal override void OnDetached()
@@ -297,7 +297,7 @@ public sealed class AudioSource : Component
 
     private void ActiveOrEnabledChanged()
     {
-        if (isActiveAndEnabled) WantAwakePlay();
+        if (IsActiveAndEnabled) WantAwakePlay();
         else Stop();
     }
 }

@@ -10,7 +10,7 @@ public abstract class Component
 
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
-    public string name => Object?.name ?? "";
+    public string Name => Object?.Name ?? "";
     internal World world => OwnerWorld ?? World.Current;
 
     /// <summary>True until the component (or its object) has been destroyed; a plain instance made without an object stays alive.</summary>
@@ -19,7 +19,7 @@ public abstract class Component
     /// <summary>Null-safe liveness check: <c>Component.Alive(x)</c>.</summary>
     public static bool Alive(Component? c) => c != null && c.IsAlive;
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -31,12 +31,12 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => _enabled && !Destroyed && Object != null && Object.IsShownInScene;
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && Object != null && Object.IsShownInScene;
 
     public T? GetOrNull<T>() where T : class => Object.GetOrNull<T>();
     public T? GetBelowOrNull<T>(bool includeInactive = false) where T : class => Object.GetBelowOrNull<T>(includeInactive);
     public T? GetAboveOrNull<T>() where T : class => Object.GetAboveOrNull<T>();
-    public bool CompareTag(string tag) => Object.tag == tag;
+    public bool CompareTag(string tag) => Object.Tag == tag;
 
     // engine hooks: added to an object, removed from it, the object's active state or enabled flag changed
     internal virtual void OnAttached() { }
@@ -57,5 +57,5 @@ public abstract class Component
     public static SceneObject Spawn(Prefab prefab) => World.Current.Scenes.Spawn(prefab, null);
     public static SceneObject Spawn(Prefab prefab, Transform? parent) => World.Current.Scenes.Spawn(prefab, parent);
 
-    public override string ToString() => $"{name} ({GetType().Name})";
+    public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -9,7 +9,7 @@ public static class Guard
     public static void Report(World world, Component? component, string operation, Exception e)
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-        var obj = component?.Object?.name ?? "(no object)";
+        var obj = component?.Object?.Name ?? "(no object)";
         var type = component?.GetType().Name ?? "(none)";
         // a null reached through is nearly always the object a look-up of this frame did not find: name it
         var miss = inner is NullReferenceException ? world.Objects.TakeMiss() : null;

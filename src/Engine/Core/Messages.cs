@@ -139,7 +139,7 @@ public sealed class MessageBus
             list.Clear();
             _depth--;
         }
-        if (!any) _world.Log.Fault($"Send {message} has no receiver on \"{target.name}\"");
+        if (!any) _world.Log.Fault($"Send {message} has no receiver on \"{target.Name}\"");
     }
 
     private bool Deliver(Component c, string message, MessageArg arg)

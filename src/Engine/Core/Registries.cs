@@ -38,7 +38,7 @@ public sealed class ObjectRegistry
         for (int i = 0; i < _objects.Count; i++)
         {
             var g = _objects[i];
-            if (!g.Destroyed && g.name == name && g.IsShownInScene) return g;
+            if (!g.Destroyed && g.Name == name && g.IsShownInScene) return g;
         }
         return null;
     }
@@ -78,13 +78,13 @@ public sealed class ObjectRegistry
         for (int i = 0; i < _objects.Count; i++)
         {
             var g = _objects[i];
-            if (!g.Destroyed && g.name == name) into.Add(g);
+            if (!g.Destroyed && g.Name == name) into.Add(g);
         }
     }
 
     internal Component Add(SceneObject g, Component c, bool notify)
     {
-        if (g.Destroyed) throw new InvalidOperationException($"\"{g.name}\" has been destroyed");
+        if (g.Destroyed) throw new InvalidOperationException($"\"{g.Name}\" has been destroyed");
         c.Object = g;
         c.OwnerWorld = _world;
         g.Components.Add(c);
@@ -142,7 +142,7 @@ public sealed class ObjectRegistry
         }
         g.Destroyed = true;
         g.Transform.Destroyed = true;
-        g.Transform.parent?.Children.Remove(g.Transform);
+        g.Transform.Parent?.Children.Remove(g.Transform);
         _dirtyList = true;
     }
 
@@ -198,7 +198,7 @@ public sealed class BehaviourRegistry
         if (b.Destroyed || b.Awoken) return;
         b.Awoken = true;
         Call(b, LifecycleOp.Created);
-        if (b.isActiveAndEnabled && !b.EnabledNotified)
+        if (b.IsActiveAndEnabled && !b.EnabledNotified)
         {
             b.EnabledNotified = true;
             Call(b, LifecycleOp.Enabled);
@@ -208,13 +208,13 @@ public sealed class BehaviourRegistry
     internal void EnabledChanged(Behaviour b)
     {
         if (!b.Awoken || !b.Object.IsShownInScene) return;
-        Notify(b, b.enabled);
+        Notify(b, b.Enabled);
     }
 
     internal void ActiveChanged(Behaviour b, bool active)
     {
         if (!active) _world.Routines.StopAll(b);
-        if (!b.Awoken || !b.enabled) return;
+        if (!b.Awoken || !b.Enabled) return;
         Notify(b, active);
     }
 
@@ -243,7 +243,7 @@ public sealed class BehaviourRegistry
         for (int i = 0; i < _all.Count; i++)
         {
             var b = _all[i];
-            if (b.Started || b.Destroyed || !b.Awoken || !b.isActiveAndEnabled) continue;
+            if (b.Started || b.Destroyed || !b.Awoken || !b.IsActiveAndEnabled) continue;
             b.Started = true;
             if (b.Kind.HasStart) Call(b, LifecycleOp.SceneStart);
         }
@@ -256,7 +256,7 @@ public sealed class BehaviourRegistry
         for (int i = 0; i < n; i++)
         {
             var b = _all[i];
-            if (!b.Kind.HasUpdate || !b.Started || b.Destroyed || !b.isActiveAndEnabled) continue;
+            if (!b.Kind.HasUpdate || !b.Started || b.Destroyed || !b.IsActiveAndEnabled) continue;
             Call(b, LifecycleOp.Frame);
         }
     }

@@ -96,7 +96,7 @@ public sealed class RoutineScheduler
         }
         if (!owner.IsAlive || !owner.Object.IsShownInScene)
         {
-            _world.Log.Fault($"{owner.name}: {owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the object \"{owner.name}\" is inactive");
+            _world.Log.Fault($"{owner.Name}: {owner.GetType().Name}: routine {name ?? "(unnamed)"} not started: the object \"{owner.Name}\" is inactive");
             return default;
         }
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine(this);
@@ -115,7 +115,7 @@ public sealed class RoutineScheduler
         var inv = _world.Messages.Resolve(owner.GetType(), routineName, arg, routinesOnly: true);
         if (inv == null)
         {
-            _world.Log.Fault($"{owner.name}: {owner.GetType().Name} has no routine {routineName}");
+            _world.Log.Fault($"{owner.Name}: {owner.GetType().Name} has no routine {routineName}");
             return default;
         }
         IEnumerator<Wait>? it;
@@ -186,7 +186,7 @@ public sealed class RoutineScheduler
             try
             {
                 moved = _depth < 200 && r.It!.MoveNext();
-                if (_depth >= 200) _world.Log.Fault($"{r.Owner?.name}: {r.Owner?.GetType().Name}.{r.Label}: routines nested too deep, stopped");
+                if (_depth >= 200) _world.Log.Fault($"{r.Owner?.Name}: {r.Owner?.GetType().Name}.{r.Label}: routines nested too deep, stopped");
             }
             catch (Exception e)
             {

@@ -13,8 +13,8 @@ public sealed class SceneObject
     internal long CreationIndex;
     internal readonly World OwnerWorld;
 
-    public string name;
-    public string tag = "Untagged";
+    public string Name;
+    public string Tag = "Untagged";
     private int _layer;
 
     public Transform Transform { get; }
@@ -24,7 +24,7 @@ public sealed class SceneObject
     internal SceneObject(World world, string name, Scene? scene)
     {
         OwnerWorld = world;
-        this.name = name;
+        this.Name = name;
         Transform = new Transform();
         Transform.Object = this;
         Transform.OwnerWorld = world;
@@ -32,7 +32,7 @@ public sealed class SceneObject
         world.Objects.Register(this, scene);
     }
 
-    public int layer
+    public int Layer
     {
         get => _layer;
         set => _layer = value;
@@ -59,7 +59,7 @@ public sealed class SceneObject
     /// <summary>Brings the hierarchy flag of this object and its children up to date and tells their components.</summary>
     internal void RecomputeActive()
     {
-        var p = Transform.parent;
+        var p = Transform.Parent;
         bool now = _shown && !Destroyed && (p == null || p.Object._hierActive);
         if (now == _hierActive) return; // children depend on this flag only
         _hierActive = now;
@@ -76,7 +76,7 @@ public sealed class SceneObject
     internal void InitActive(bool IsShown)
     {
         _shown = IsShown;
-        var p = Transform.parent;
+        var p = Transform.Parent;
         _hierActive = IsShown && (p == null || p.Object._hierActive);
     }
 
@@ -129,7 +129,7 @@ public sealed class SceneObject
 
     public T? GetAboveOrNull<T>() where T : class
     {
-        for (var t = Transform; t != null; t = t.parent)
+        for (var t = Transform; t != null; t = t.Parent)
         {
             var c = t.Object.GetOrNull<T>();
             if (c != null) return c;
@@ -163,5 +163,5 @@ public sealed class SceneObject
     public void Send(string message) => OwnerWorld.Messages.Send(this, message, MessageArg.None);
     public void Send(string message, object? arg) => OwnerWorld.Messages.Send(this, message, MessageArg.From(arg));
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -17,11 +17,11 @@ public sealed class Transform : Component
     private bool _dirty = true;
     internal int Version; // bumped on every change, for caches (colliders' world boxes)
 
-    public Transform? parent => _parent;
-    public int childCount => _children.Count;
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
     internal List<Transform> Children => _children;
-    public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+    public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public Vector3 LocalPosition
     {
@@ -29,7 +29,7 @@ public sealed class Transform : Component
         set { _position = value; MarkDirty(); }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
@@ -44,12 +44,12 @@ public sealed class Transform : Component
     public Vector3 LocalAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => localRotation = MathUtil.Euler(value);
+        set => LocalRotation = MathUtil.Euler(value);
     }
 
-    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
+    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return _world; } }
 
-    public Vector3 position
+    public Vector3 Position
     {
         get { Refresh(); return _world.Translation; }
         set
@@ -59,24 +59,24 @@ public sealed class Transform : Component
         }
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }
         set
         {
-            if (_parent == null) localRotation = value;
-            else localRotation = Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
+            if (_parent == null) LocalRotation = value;
+            else LocalRotation = Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
         }
     }
 
     public Vector3 Angles
     {
-        get => MathUtil.ToEuler(rotation);
-        set => rotation = MathUtil.Euler(value);
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
     }
 
     /// <summary>The scale of the object in the world (exact for unrotated parents).</summary>
-    public Vector3 lossyScale
+    public Vector3 LossyScale
     {
         get
         {
@@ -86,12 +86,12 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
@@ -104,19 +104,19 @@ public sealed class Transform : Component
     {
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
-            if (p == this) throw new InvalidOperationException($"\"{name}\" cannot become a child of its own child \"{newParent!.name}\"");
+            if (p == this) throw new InvalidOperationException($"\"{Name}\" cannot become a child of its own child \"{newParent!.Name}\"");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
-        if (keepWorld) { wp = position; wr = rotation; ws = lossyScale; }
+        if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
         if (keepWorld)
         {
-            var ps = newParent?.lossyScale ?? Vector3.One;
+            var ps = newParent?.LossyScale ?? Vector3.One;
             _scale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             MarkDirty();
-            rotation = wr;
-            position = wp;
+            Rotation = wr;
+            Position = wp;
         }
         else MarkDirty();
         Object.RecomputeActive();
@@ -132,15 +132,15 @@ public sealed class Transform : Component
     {
         if (axis == Vector3.Zero) return;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
-        rotation = Quaternion.Concatenate(rotation, q);
+        Rotation = Quaternion.Concatenate(Rotation, q);
     }
 
     /// <summary>Turns by euler angles, in the object's own axes (Self) or the world's.</summary>
     public void Rotate(Vector3 eulers, Axes relativeTo = Axes.Local)
     {
         var q = MathUtil.Euler(eulers);
-        if (relativeTo == Axes.Local) localRotation = Quaternion.Concatenate(q, _localRotation);
-        else rotation = Quaternion.Concatenate(rotation, q);
+        if (relativeTo == Axes.Local) LocalRotation = Quaternion.Concatenate(q, _localRotation);
+        else Rotation = Quaternion.Concatenate(Rotation, q);
     }
 
     public void Rotate(float x, float y, float z, Axes relativeTo = Axes.Local) => Rotate(new Vector3(x, y, z), relativeTo);
@@ -150,8 +150,8 @@ public sealed class Transform : Component
     {
         if (axis == Vector3.Zero) return;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
-        position = point + Vector3.Transform(position - point, q);
-        rotation = Quaternion.Concatenate(rotation, q);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = Quaternion.Concatenate(Rotation, q);
     }
 
     /// <summary>A descendant by slash path ("Panel/LoadingImg"); inactive children are found too.</summary>
@@ -176,7 +176,7 @@ public sealed class Transform : Component
             start = end + 1;
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t._children) if (part.SequenceEqual(c.Object.name)) { next = c; break; }
+            foreach (var c in t._children) if (part.SequenceEqual(c.Object.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -211,8 +211,8 @@ public sealed class Transform : Component
         var local = Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_position);
         if (_parent != null)
         {
-            _world = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.rotation));
+            _world = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
         }
         else
         {

@@ -75,9 +75,9 @@ public sealed class AssetDb
         if (File.Exists(spriteSettings)) ApplySpriteSettings(spriteSettings);
 
         foreach (var f in Files(Path.Combine(assetsDir, "animations"), ".yaml"))
-            Unique(_animations, AnimationClip.Load(f), c => c.name, f, "animation");
+            Unique(_animations, AnimationClip.Load(f), c => c.Name, f, "animation");
         foreach (var f in Files(Path.Combine(spriteDir, "collections"), ".yaml"))
-            Unique(_collections, SpriteCollection.Load(f, NameSprite), c => c.name, f, "sprite collection");
+            Unique(_collections, SpriteCollection.Load(f, NameSprite), c => c.Name, f, "sprite collection");
 
         var materials = Path.Combine(assetsDir, "materials.yaml");
         if (File.Exists(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
@@ -95,7 +95,7 @@ public sealed class AssetDb
                 for (int k = i + 1; k < sounds.Length; k++) _ = sounds[k].Exception; // observed: no unobserved-task noise
                 throw;
             }
-            Unique(_clips, clip, c => c.name, soundFiles[i], "sound clip");
+            Unique(_clips, clip, c => c.Name, soundFiles[i], "sound clip");
         }
 
         LoadPrefabs(Files(Path.Combine(assetsDir, "prefabs"), ".yaml"));
@@ -152,7 +152,7 @@ public sealed class AssetDb
         get
         {
             foreach (var s in _sprites.Values)
-                if (_namedSprites.Contains(s.name)) yield return s;
+                if (_namedSprites.Contains(s.Name)) yield return s;
         }
     }
 
@@ -238,11 +238,11 @@ public sealed class AssetDb
 
     // ---- additions in code (tests, tools)
 
-    public void AddSprite(Sprite s) => _sprites[s.name] = s;
-    public void AddClip(AudioClip c) => _clips[c.name] = c;
-    public void AddMaterial(Material m) => _materials[m.name] = m;
-    public void AddAnimation(AnimationClip a) => _animations[a.name] = a;
-    public void AddCollection(SpriteCollection c) => _collections[c.name] = c;
+    public void AddSprite(Sprite s) => _sprites[s.Name] = s;
+    public void AddClip(AudioClip c) => _clips[c.Name] = c;
+    public void AddMaterial(Material m) => _materials[m.Name] = m;
+    public void AddAnimation(AnimationClip a) => _animations[a.Name] = a;
+    public void AddCollection(SpriteCollection c) => _collections[c.Name] = c;
 
     /// <summary>The component classes files may name; set by <see cref="LoadAll"/>, or by tests that parse text.</summary>
     internal void UseAssemblies(IEnumerable<Assembly> assemblies) => _types = new ComponentTypes(assemblies);
@@ -278,7 +278,7 @@ public sealed class AssetDb
         }
         if (ppuAll is { } all)
             foreach (var s in new List<Sprite>(_sprites.Values))
-                _sprites[s.name] = With(s, all, s.pivot, s.MaxPixels);
+                _sprites[s.Name] = With(s, all, s.pivot, s.MaxPixels);
         if (per == null) return;
         foreach (var (k, v) in per.Entries)
         {
@@ -311,7 +311,7 @@ public sealed class AssetDb
     }
 
     private static Sprite With(Sprite s, float ppu, Vector2 pivot, int maxPixels) =>
-        new(s.name, s.width, s.height, ppu, pivot, s.SourcePath) { MaxPixels = maxPixels };
+        new(s.Name, s.width, s.height, ppu, pivot, s.SourcePath) { MaxPixels = maxPixels };
 
     private static float Positive(string file, YNode n, string what)
     {

@@ -45,7 +45,10 @@ internal sealed class ComponentInfo
                 if (set == null) continue;
                 // init-only setters belong to construction in code
                 if (Array.Exists(set.ReturnParameter.GetRequiredCustomModifiers(), m => m.FullName == "System.Runtime.CompilerServices.IsExternalInit")) continue;
-                Members.TryAdd(p.Name, new MemberBinding(p));
+                var binding = new MemberBinding(p);
+                Members.TryAdd(p.Name, binding);
+                // scene files spell every key in lower camel case, as they do fields: `enabled: false`
+                if (char.IsUpper(p.Name[0])) Members.TryAdd(char.ToLowerInvariant(p.Name[0]) + p.Name[1..], binding);
             }
         }
     }

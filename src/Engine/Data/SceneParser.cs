@@ -292,7 +292,7 @@ internal sealed class SceneParser
         var m2 = _assets.GetMaterial(name) ?? throw new AssetError(_file, DataYaml.Line(n), $"unknown material '{name}' for {field}");
         UsesTexture(m2.texture);
         // each object gets its own copy, so that recolouring or fading one object leaves the others alone
-        return new InlineMaterialValue(m2.name, m2.color, m2.texture, m2.unlit);
+        return new InlineMaterialValue(m2.Name, m2.color, m2.texture, m2.unlit);
     }
 
     private void UsesTexture(string? texture)

@@ -51,13 +51,13 @@ internal sealed class SceneTemplate
     {
         var g = new SceneObject(world, t.Name, scene) { Template = t, TemplateFile = File };
         made[t.Index] = g;
-        if (t.Tag != null) g.tag = t.Tag;
-        g.layer = t.Layer;
+        if (t.Tag != null) g.Tag = t.Tag;
+        g.Layer = t.Layer;
         if (parent != null) g.Transform.SetParent(parent, false);
         g.InitActive(t.Active);
         var tr = g.Transform;
         tr.LocalPosition = t.Position;
-        tr.localRotation = t.Rotation;
+        tr.LocalRotation = t.Rotation;
         tr.LocalScale = t.Scale;
         foreach (var ct in t.Components)
         {
@@ -86,7 +86,7 @@ internal sealed class SceneTemplate
         try { m.Set(c, v.Make(made)); }
         catch (LeftOutReference e)
         {
-            world.Log.Fault($"{c.Object.name}: {c.GetType().Name}.{m.Name}: no object \"{Objects[e.Target].Path}\" (left out of {System.IO.Path.GetFileName(File)})");
+            world.Log.Fault($"{c.Object.Name}: {c.GetType().Name}.{m.Name}: no object \"{Objects[e.Target].Path}\" (left out of {System.IO.Path.GetFileName(File)})");
         }
         catch (Exception e) { Guard.Report(world, c, "set " + m.Name, e); }
     }

@@ -137,9 +137,9 @@ public sealed class InputSystem
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var s = _touches[i];
-            if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) { _touches.RemoveAt(i); continue; }
-            s.T.phase = PointerPhase.Stationary;
-            s.T.deltaPosition = Vector2.Zero;
+            if (s.T.Phase is PointerPhase.Ended or PointerPhase.Canceled) { _touches.RemoveAt(i); continue; }
+            s.T.Phase = PointerPhase.Stationary;
+            s.T.DeltaPosition = Vector2.Zero;
             s.EdgeThisFrame = false;
             _touches[i] = s;
         }
@@ -157,7 +157,7 @@ public sealed class InputSystem
         else
         {
             for (int i = 0; i < _touches.Count; i++)
-                if (_touches[i].T.phase == PointerPhase.Began) { primary = i; _primaryFinger = _touches[i].T.fingerId; break; }
+                if (_touches[i].T.Phase == PointerPhase.Began) { primary = i; _primaryFinger = _touches[i].T.FingerId; break; }
         }
         if (primary < 0) _primaryFinger = NoFinger;
 
@@ -167,9 +167,9 @@ public sealed class InputSystem
         if (primary >= 0)
         {
             var t = _touches[primary].T;
-            touchHeld = t.phase is not (PointerPhase.Ended or PointerPhase.Canceled);
-            _jumped = t.phase == PointerPhase.Began;
-            SetPos(t.position);
+            touchHeld = t.Phase is not (PointerPhase.Ended or PointerPhase.Canceled);
+            _jumped = t.Phase == PointerPhase.Began;
+            SetPos(t.Position);
             if (!touchHeld) _primaryFinger = NoFinger;
         }
         else if (_devMoved) SetPos(_devPos);
@@ -208,7 +208,7 @@ public sealed class InputSystem
 
     private int IndexOf(int finger)
     {
-        for (int i = 0; i < _touches.Count; i++) if (_touches[i].T.fingerId == finger) return i;
+        for (int i = 0; i < _touches.Count; i++) if (_touches[i].T.FingerId == finger) return i;
         return -1;
     }
 
@@ -265,7 +265,7 @@ public sealed class InputSystem
             {
                 if (i < 0) return true;
                 var s = _touches[i];
-                if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) return true;
+                if (s.T.Phase is PointerPhase.Ended or PointerPhase.Canceled) return true;
                 Move(ref s, e.Pos);
                 _touches[i] = s;
                 return true;
@@ -275,7 +275,7 @@ public sealed class InputSystem
                 if (i >= 0)
                 {
                     var s = _touches[i];
-                    if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) return false; // the same finger again: next frame
+                    if (s.T.Phase is PointerPhase.Ended or PointerPhase.Canceled) return false; // the same finger again: next frame
                     Move(ref s, e.Pos);
                     _touches[i] = s;
                     return true;
@@ -288,9 +288,9 @@ public sealed class InputSystem
                 if (i < 0) return true;
                 var s = _touches[i];
                 if (s.EdgeThisFrame) return false; // went down this frame: it ends in the next
-                if (s.T.phase is PointerPhase.Ended or PointerPhase.Canceled) return true;
+                if (s.T.Phase is PointerPhase.Ended or PointerPhase.Canceled) return true;
                 if (!float.IsNaN(e.Pos.X) && e.Kind == FeedKind.Up) Move(ref s, e.Pos);
-                s.T.phase = e.Kind == FeedKind.Up ? PointerPhase.Ended : PointerPhase.Canceled;
+                s.T.Phase = e.Kind == FeedKind.Up ? PointerPhase.Ended : PointerPhase.Canceled;
                 s.EdgeThisFrame = true;
                 _touches[i] = s;
                 return true;
@@ -301,11 +301,11 @@ public sealed class InputSystem
     private static void Move(ref TouchState s, Vector2 p)
     {
         if (float.IsNaN(p.X)) return;
-        var d = p - s.T.position;
+        var d = p - s.T.Position;
         if (d == Vector2.Zero) return;
-        s.T.deltaPosition += d;
-        s.T.position = p;
-        if (s.T.phase == PointerPhase.Stationary) s.T.phase = PointerPhase.Moved;
+        s.T.DeltaPosition += d;
+        s.T.Position = p;
+        if (s.T.Phase == PointerPhase.Stationary) s.T.Phase = PointerPhase.Moved;
     }
 }
 

@@ -64,7 +64,7 @@ public sealed class PointerRouter
             var ray = cam.RayThrough(screenPoint);
             // as far as the far plane, measured along the slanted ray
             float far = cam.farClipPlane - cam.nearClipPlane;
-            float along = Vector3.Dot(ray.direction, cam.Transform.forward);
+            float along = Vector3.Dot(ray.direction, cam.Transform.Forward);
             if (!(far > 0)) far = float.PositiveInfinity;
             else if (along > 1e-4f) far /= along;
             if (_world.Physics.CastRay(ray, out var hit, far, cam.cullingMask & Layers.DefaultRayCastLayers))

@@ -34,7 +34,7 @@ public sealed class SwipeGesture : Component
 
     internal void Watch(InputSystem input, long now)
     {
-        if (!isActiveAndEnabled) { _tracking = false; return; }
+        if (!IsActiveAndEnabled) { _tracking = false; return; }
         var pos = input.PointerPosition;
         if (input.WasPressed(0))
         {
@@ -76,7 +76,7 @@ public sealed class SwipeGesture : Component
         };
         if (string.IsNullOrEmpty(message)) return;
         var w = world;
-        if (target == null || !target.IsAlive) { w.Log.Fault($"SwipeGesture {name}: no target for {message}"); return; }
+        if (target == null || !target.IsAlive) { w.Log.Fault($"SwipeGesture {Name}: no target for {message}"); return; }
         if (!target.IsShownInScene) return;
         // gestures go to whoever listens: a target without this operation is quietly skipped
         var comps = target.Components;

@@ -7,18 +7,18 @@ public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen this frame, in logical pixels (bottom-left origin).</summary>
 public struct Touch
 {
-    public int fingerId;
-    public Vector2 position;
+    public int FingerId;
+    public Vector2 Position;
     /// <summary>Movement since the previous frame (zero in the frame the finger went down).</summary>
-    public Vector2 deltaPosition;
-    public PointerPhase phase;
+    public Vector2 DeltaPosition;
+    public PointerPhase Phase;
 
     public Touch(int fingerId, Vector2 position, Vector2 deltaPosition, PointerPhase phase)
     {
-        this.fingerId = fingerId; this.position = position; this.deltaPosition = deltaPosition; this.phase = phase;
+        this.FingerId = fingerId; this.Position = position; this.DeltaPosition = deltaPosition; this.Phase = phase;
     }
 
-    public override readonly string ToString() => $"finger {fingerId} {phase} at ({position.X:0.#}, {position.Y:0.#})";
+    public override readonly string ToString() => $"finger {FingerId} {Phase} at ({Position.X:0.#}, {Position.Y:0.#})";
 }
 
 /// <summary>A finger that is down on the device, as the desktop reads it (see <see cref="InputFeed.SetTouches"/>).</summary>

@@ -75,7 +75,7 @@ public abstract class Collider : Component
     internal virtual bool HasShape => true;
 
     /// <summary>Takes part in casts and contacts: alive, enabled and on an active object.</summary>
-    internal bool IsLive => enabled && !Destroyed && Object != null && Object.IsShownInScene;
+    internal bool IsLive => Enabled && !Destroyed && Object != null && Object.IsShownInScene;
 
     internal override void OnAttached() => world.Physics.Add(this);
     internal override void OnDetached() => world.Physics.Remove(this);
@@ -89,7 +89,7 @@ public abstract class Collider : Component
         var mesh = CastMesh;
         var t = Transform;
         if (t.Version == _version && c == _cachedCenter && s == _cachedSize && ReferenceEquals(mesh, _cachedMesh)) return;
-        _world = t.localToWorldMatrix;
+        _world = t.LocalToWorldMatrix;
         _version = t.Version;
         _cachedCenter = c;
         _cachedSize = s;

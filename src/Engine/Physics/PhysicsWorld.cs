@@ -94,7 +94,7 @@ public sealed class PhysicsWorld
     }
 
     private static bool Castable(Collider c, int layerMask) =>
-        !c.isTrigger && c.IsLive && c.HasShape && (layerMask & (1 << c.Object.layer)) != 0;
+        !c.isTrigger && c.IsLive && c.HasShape && (layerMask & (1 << c.Object.Layer)) != 0;
 
     /// <summary>Recomputes the trigger contacts and delivers entries and exits (once a frame).</summary>
     internal void UpdateTriggers()

@@ -93,7 +93,7 @@ public sealed class AtlasSprite : FlatRenderer
     private void Report(string what)
     {
         var w = OwnerWorld ?? World.CurrentOrNull;
-        w?.Log.Fault($"{name}: sprite collection {(_collection?.name ?? "(none)")} {what}");
+        w?.Log.Fault($"{Name}: sprite collection {(_collection?.Name ?? "(none)")} {what}");
     }
 
     public override Bounds localBounds => SpriteBox(CurrentSprite, scale.X, scale.Y);

@@ -70,11 +70,11 @@ public sealed class Camera : Component
     private FlatCamera? FlatInCharge()
     {
         var tk = Flat;
-        return tk != null && tk.enabled && !tk.Destroyed ? tk : null;
+        return tk != null && tk.Enabled && !tk.Destroyed ? tk : null;
     }
 
-    private Vector3 Position => Object != null ? Transform.position : Vector3.Zero;
-    private Quaternion Rotation => Object != null ? Transform.rotation : Quaternion.Identity;
+    private Vector3 Position => Object != null ? Transform.Position : Vector3.Zero;
+    private Quaternion Rotation => Object != null ? Transform.Rotation : Quaternion.Identity;
 
     /// <summary>World to camera space (x right, y up, z forward), for row vectors.</summary>
     public Matrix4x4 ViewMatrix =>
@@ -168,7 +168,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether the camera draws the object's layer.</summary>
-    public bool Draws(SceneObject g) => (cullingMask & (1 << g.layer)) != 0;
+    public bool Draws(SceneObject g) => (cullingMask & (1 << g.Layer)) != 0;
 
     internal override void OnAttached()
     {

@@ -55,17 +55,17 @@ public sealed class CameraAnchor : Component
     /// <summary>Puts the object at its anchor now (the engine does it every frame while enabled).</summary>
     public void Follow()
     {
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         var cam = FollowedCamera;
         if (cam == null || cam.Object == null) return;
         var ct = cam.Transform;
-        var pos = Transform.position;
+        var pos = Transform.Position;
         // keep the depth the object has in front of the camera
-        float depth = Vector3.Dot(pos - ct.position, ct.forward);
+        float depth = Vector3.Dot(pos - ct.Position, ct.Forward);
         if (!cam.orthographic && depth <= 1e-4f) return;
         var f = Fraction(anchorPoint);
         var screen = new Vector3(f.X * cam.pixelWidth + offset.X, f.Y * cam.pixelHeight + offset.Y, depth);
         var target = cam.ScreenToWorldPoint(screen);
-        if (Vector3.DistanceSquared(target, pos) > 1e-12f) Transform.position = target;
+        if (Vector3.DistanceSquared(target, pos) > 1e-12f) Transform.Position = target;
     }
 }

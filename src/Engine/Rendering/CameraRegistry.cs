@@ -33,7 +33,7 @@ public sealed class CameraRegistry
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
-                if (c.isActiveAndEnabled && c.Object.tag == "MainCamera") return c;
+                if (c.IsActiveAndEnabled && c.Object.Tag == "MainCamera") return c;
             }
             return null;
         }
@@ -44,7 +44,7 @@ public sealed class CameraRegistry
     {
         get
         {
-            for (int i = 0; i < _flats.Count; i++) if (_flats[i].isActiveAndEnabled) return _flats[i];
+            for (int i = 0; i < _flats.Count; i++) if (_flats[i].IsActiveAndEnabled) return _flats[i];
             return null;
         }
     }
@@ -61,7 +61,7 @@ public sealed class CameraRegistry
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
-                if (!c.isActiveAndEnabled) continue;
+                if (!c.IsActiveAndEnabled) continue;
                 int at = _draw.Count;
                 while (at > 0 && _draw[at - 1].depth > c.depth) at--;
                 _draw.Insert(at, c);
@@ -80,7 +80,7 @@ public sealed class CameraRegistry
         for (int i = _cameras.Count - 1; i >= 0; i--)
         {
             var c = _cameras[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             int at = into.Count;
             while (at > 0 && into[at - 1].depth < c.depth) at--;
             into.Insert(at, c);
@@ -91,11 +91,11 @@ public sealed class CameraRegistry
     public Camera? CameraFor(SceneObject g)
     {
         Camera? best = null;
-        int bit = 1 << g.layer;
+        int bit = 1 << g.Layer;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var c = _cameras[i];
-            if (!c.isActiveAndEnabled || (c.cullingMask & bit) == 0) continue;
+            if (!c.IsActiveAndEnabled || (c.cullingMask & bit) == 0) continue;
             if (best == null || c.depth >= best.depth) best = c;
         }
         return best;

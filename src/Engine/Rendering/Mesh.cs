@@ -7,7 +7,7 @@ public enum Shape { Cube, Sphere, Cylinder, Cone, Capsule, Torus, Plane, Quad }
 /// <summary>Triangles in an object's own space; the engine's primitives are shared between objects.</summary>
 public sealed class Mesh
 {
-    public string name;
+    public string Name;
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector3[] normals = Array.Empty<Vector3>();
     public Vector2[] uv = Array.Empty<Vector2>();
@@ -17,5 +17,5 @@ public sealed class Mesh
     /// <summary>Renderer-side data (an uploaded mesh); the engine never looks at it.</summary>
     public object? RendererData { get; set; }
 
-    public Mesh(string name) => this.name = name;
+    public Mesh(string name) => this.Name = name;
 }

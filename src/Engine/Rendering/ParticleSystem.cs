@@ -7,20 +7,20 @@ public enum ParticleShape { Cone, Sphere, Box }
 /// <summary>One live particle. Positions are in world space (or the system's own space, see <see cref="ParticleSystem.worldSpace"/>).</summary>
 public struct Particle
 {
-    public Vector3 position;
-    public Vector3 velocity;
+    public Vector3 Position;
+    public Vector3 Velocity;
     /// <summary>Current size (edge of its camera-facing quad) in world units.</summary>
-    public float size;
-    public float startSize;
-    public Color color;
+    public float Size;
+    public float StartSize;
+    public Color Color;
     /// <summary>The alpha it was born with (the fade-out starts from it).</summary>
-    public float startAlpha;
+    public float StartAlpha;
     /// <summary>Turn of the quad about the view axis, degrees, and its spin in degrees a second.</summary>
-    public float rotation;
-    public float angularVelocity;
+    public float Rotation;
+    public float AngularVelocity;
     /// <summary>Seconds lived and seconds to live.</summary>
-    public float age;
-    public float lifetime;
+    public float Age;
+    public float Lifetime;
 }
 
 /// <summary>A burst: <see cref="count"/> particles at once, <see cref="time"/> seconds into each cycle.</summary>
@@ -142,7 +142,7 @@ public sealed class ParticleSystem : Component
 
     internal override void OnAttached() => world.Render.Particles.Add(this);
     internal override void OnDetached() => world.Render.Particles.Remove(this);
-    internal override void OnEnabledChanged() { if (enabled) _awakePending = true; }
+    internal override void OnEnabledChanged() { if (Enabled) _awakePending = true; }
     internal override void OnActiveInHierarchyChanged(bool active) { if (active) _awakePending = true; }
 
     /// <summary>
@@ -151,7 +151,7 @@ public sealed class ParticleSystem : Component
     /// </summary>
     internal void Simulate(World w)
     {
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         if (_awakePending)
         {
             _awakePending = false;
@@ -173,27 +173,27 @@ public sealed class ParticleSystem : Component
         while (i < _count)
         {
             ref var p = ref _particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
             {
                 // swap the last live particle in
                 _count--;
                 if (i < _count) _particles[i] = _particles[_count];
                 continue;
             }
-            p.velocity = (p.velocity + down) * keep;
-            p.position += p.velocity * dt;
-            p.rotation += p.angularVelocity * dt;
-            float f = p.age / p.lifetime;
-            p.size = p.startSize * (1f + (endSize - 1f) * f);
-            if (fadeOut) p.color.a = p.startAlpha * MathF.Min(1f, (1f - f) * 3f);
+            p.Velocity = (p.Velocity + down) * keep;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+            float f = p.Age / p.Lifetime;
+            p.Size = p.StartSize * (1f + (endSize - 1f) * f);
+            if (fadeOut) p.Color.a = p.StartAlpha * MathF.Min(1f, (1f - f) * 3f);
             i++;
         }
     }
 
     private Vector3 InverseDirection(Vector3 d)
     {
-        var q = Quaternion.Inverse(Transform.rotation);
+        var q = Quaternion.Inverse(Transform.Rotation);
         return Vector3.Transform(d, q);
     }
 
@@ -245,8 +245,8 @@ public sealed class ParticleSystem : Component
         int cap = Math.Max(0, maxParticles);
         if (_particles.Length < cap) Array.Resize(ref _particles, Math.Min(cap, Math.Max(16, Math.Max(_count + n, _particles.Length * 2))));
         var toWorld = worldSpace && Object != null;
-        Matrix4x4 m = toWorld ? Transform.localToWorldMatrix : Matrix4x4.Identity;
-        Quaternion rot = toWorld ? Transform.rotation : Quaternion.Identity;
+        Matrix4x4 m = toWorld ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        Quaternion rot = toWorld ? Transform.Rotation : Quaternion.Identity;
         var colors = startColors;
         for (int k = 0; k < n && _count < cap && _count < _particles.Length; k++)
         {
@@ -254,16 +254,16 @@ public sealed class ParticleSystem : Component
             float speed = startSpeed * Spread(rng);
             float size = startSize * Spread(rng);
             ref var p = ref _particles[_count++];
-            p.position = toWorld ? Vector3.Transform(pos, m) : pos;
-            p.velocity = (toWorld ? Vector3.Transform(dir, rot) : dir) * speed;
-            p.startSize = size;
-            p.size = size;
-            p.color = colors != null && colors.Length > 0 ? colors[rng.Range(0, colors.Length)] : startColor;
-            p.startAlpha = p.color.a;
-            p.rotation = rng.Range(0f, 360f);
-            p.angularVelocity = spin != 0f ? rng.Range(-spin, spin) : 0f;
-            p.age = 0f;
-            p.lifetime = startLifetime > 0.0001f ? startLifetime : 0.0001f;
+            p.Position = toWorld ? Vector3.Transform(pos, m) : pos;
+            p.Velocity = (toWorld ? Vector3.Transform(dir, rot) : dir) * speed;
+            p.StartSize = size;
+            p.Size = size;
+            p.Color = colors != null && colors.Length > 0 ? colors[rng.Range(0, colors.Length)] : startColor;
+            p.StartAlpha = p.Color.a;
+            p.Rotation = rng.Range(0f, 360f);
+            p.AngularVelocity = spin != 0f ? rng.Range(-spin, spin) : 0f;
+            p.Age = 0f;
+            p.Lifetime = startLifetime > 0.0001f ? startLifetime : 0.0001f;
         }
     }
 

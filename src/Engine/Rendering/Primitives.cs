@@ -33,7 +33,7 @@ public static class Primitives
     {
         for (int i = 0; i < Meshes.Length; i++)
         {
-            if (string.Equals(Meshes[i].name, name, StringComparison.Ordinal)) { mesh = Meshes[i]; return true; }
+            if (string.Equals(Meshes[i].Name, name, StringComparison.Ordinal)) { mesh = Meshes[i]; return true; }
         }
         mesh = null!;
         return false;

@@ -7,7 +7,7 @@ namespace AlienBox.Engine;
 /// renderers (sprites, flat camera sprites, captions), lights, particle systems, the ambient colour and
 /// the developer overlay's diagnostic lines. A component is in its list from the moment it is added
 /// to an object until it is destroyed, whatever its active state: the reader checks
-/// <see cref="Renderer.isVisible"/> (or <c>isActiveAndEnabled</c>), which is always current.
+/// <see cref="Renderer.isVisible"/> (or <c>IsActiveAndEnabled</c>), which is always current.
 /// </summary>
 public sealed class RenderRegistry
 {
@@ -42,7 +42,7 @@ public sealed class RenderRegistry
             for (int i = 0; i < Settings.Count; i++)
             {
                 var s = Settings[i];
-                if (s.isActiveAndEnabled) return s.ambientColor;
+                if (s.IsActiveAndEnabled) return s.ambientColor;
             }
             return DefaultAmbient;
         }

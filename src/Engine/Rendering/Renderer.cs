@@ -14,10 +14,10 @@ public abstract class Renderer : Component
     public abstract Bounds localBounds { get; }
 
     /// <summary>The world box of what it draws.</summary>
-    public Bounds bounds => Bounds.Transform(localBounds, Transform.localToWorldMatrix);
+    public Bounds bounds => Bounds.Transform(localBounds, Transform.LocalToWorldMatrix);
 
     /// <summary>Enabled, alive and on an active object: drawn this frame.</summary>
-    public bool isVisible => isActiveAndEnabled;
+    public bool isVisible => IsActiveAndEnabled;
 
     internal override void OnAttached() => world.Render.Attach(this);
     internal override void OnDetached() => world.Render.Detach(this);

@@ -8,7 +8,7 @@ namespace AlienBox.Engine;
 /// </summary>
 public sealed class Sprite
 {
-    public string name { get; }
+    public string Name { get; }
     /// <summary>Size in pixels as shown at zoom 1 on the 1280x720 screen.</summary>
     public float width { get; }
     public float height { get; }
@@ -32,7 +32,7 @@ public sealed class Sprite
 
     public Sprite(string name, float width, float height, float pixelsPerUnit = 100f, Vector2? pivot = null, string? sourcePath = null)
     {
-        this.name = name; this.width = width; this.height = height;
+        this.Name = name; this.width = width; this.height = height;
         this.pixelsPerUnit = pixelsPerUnit <= 0 ? 100f : pixelsPerUnit;
         this.pivot = pivot ?? new Vector2(0.5f, 0.5f);
         SourcePath = sourcePath;
@@ -40,5 +40,5 @@ public sealed class Sprite
 
     /// <summary>Size in world units.</summary>
     public Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

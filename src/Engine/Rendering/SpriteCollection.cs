@@ -13,26 +13,26 @@ public sealed class SpriteCollection
     private readonly Sprite?[] _sprites;
     private readonly Dictionary<string, int> _ids;
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>A collection of pictures in id order (tests and code-built scenes).</summary>
     public SpriteCollection(string name, IReadOnlyList<Sprite> sprites)
     {
-        this.name = name;
+        this.Name = name;
         _names = new string[sprites.Count];
         _sprites = new Sprite?[sprites.Count];
         _ids = new Dictionary<string, int>(sprites.Count, StringComparer.Ordinal);
         for (int i = 0; i < sprites.Count; i++)
         {
-            _names[i] = sprites[i].name;
+            _names[i] = sprites[i].Name;
             _sprites[i] = sprites[i];
-            _ids.TryAdd(sprites[i].name, i);
+            _ids.TryAdd(sprites[i].Name, i);
         }
     }
 
     private SpriteCollection(string name, string[] names, Sprite?[] sprites, Dictionary<string, int> ids)
     {
-        this.name = name; _names = names; _sprites = sprites; _ids = ids;
+        this.Name = name; _names = names; _sprites = sprites; _ids = ids;
     }
 
     public int Count => _names.Length;
@@ -49,7 +49,7 @@ public sealed class SpriteCollection
     /// <summary>The sprite of an id, or null outside the collection.</summary>
     public Sprite? GetSprite(int id) => IsValidId(id) ? _sprites[id] : null;
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 
     /// <summary>
     /// Reads assets/sprites/collections/NAME.yaml:

@@ -3,12 +3,12 @@ namespace AlienBox.Engine;
 /// <summary>A loaded scene, or the survivors' scene that outlives every load.</summary>
 public sealed class Scene
 {
-    public string name { get; }
-    public int buildIndex { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
     internal bool IsSurvivors;
 
-    internal Scene(string name, int buildIndex) { this.name = name; this.buildIndex = buildIndex; }
-    public override string ToString() => name;
+    internal Scene(string name, int buildIndex) { this.Name = name; this.BuildIndex = buildIndex; }
+    public override string ToString() => Name;
 }
 
 /// <summary>One entry of the build list: a scene name and how to build it into a fresh scene.</summary>
@@ -102,7 +102,7 @@ public sealed class SceneSystem
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (g.OwnerScene != Survivors && g.Transform.parent == null) doomed.Add(g);
+            if (g.OwnerScene != Survivors && g.Transform.Parent == null) doomed.Add(g);
         }
         foreach (var g in doomed) _world.Objects.DestroyNow(g);
         _world.Objects.ApplyDestroys();
@@ -122,7 +122,7 @@ public sealed class SceneSystem
 
     internal void MarkSurvivor(SceneObject g)
     {
-        var root = g.Transform.root.Object;
+        var root = g.Transform.Root.Object;
         SetScene(root.Transform, Survivors);
     }
 

@@ -81,11 +81,11 @@ internal static class ObjectLookup
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider col || col.Destroyed) continue;
-            if (col.enabled) return col.bounds.center;
+            if (col.Enabled) return col.bounds.center;
             any ??= col;
         }
         if (any != null) return any.bounds.center;
         var r = g.GetOrNull<Renderer>();
-        return r != null ? r.bounds.center : g.Transform.position;
+        return r != null ? r.bounds.center : g.Transform.Position;
     }
 }

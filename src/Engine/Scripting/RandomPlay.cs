@@ -169,15 +169,15 @@ public sealed class RandomPlay
                 if (strays.FeedNext()) return true;
                 if (left == 0 || _result.Events >= _limit) { left = -1; return false; }
                 left--;
-                if (strays.PlanStray(_avoid)) Count(strays.Last, world.Scenes.ActiveScene.name, poke: true);
+                if (strays.PlanStray(_avoid)) Count(strays.Last, world.Scenes.ActiveScene.Name, poke: true);
             }
         };
         int frames = Drive(host, pt, Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count));
         if (frames < 0) return;
         var last = _list.Legs[^1].LastScene;
-        _result.PlaythroughReachedMenu = pt.Finished && world.Scenes.ActiveScene.name == last;
+        _result.PlaythroughReachedMenu = pt.Finished && world.Scenes.ActiveScene.Name == last;
         if (_result.PlaythroughReachedMenu) return;
-        var why = pt.Failure ?? (pt.Finished ? $"it ended in {world.Scenes.ActiveScene.name}" : $"it had not ended after {frames} frames");
+        var why = pt.Failure ?? (pt.Finished ? $"it ended in {world.Scenes.ActiveScene.Name}" : $"it had not ended after {frames} frames");
         if (!IsFault(why))
             Fail($"the playthrough with stray pokes did not reach {last}: {why}");
     }
@@ -192,7 +192,7 @@ public sealed class RandomPlay
         var player = new RandomPlayer(world, rnd);
         while (_result.Events < _limit && !Stopped)
         {
-            string scene = world.Scenes.ActiveScene.name;
+            string scene = world.Scenes.ActiveScene.Name;
             int bout = rnd.Next(MinBout, MaxBout + 1);
             _result.Bouts++;
             for (int k = 0; k < bout && _result.Events < _limit; k++)
@@ -203,7 +203,7 @@ public sealed class RandomPlay
                 while (player.FeedNext())
                 {
                     if (!StepFrame(host)) return;
-                    if (world.Scenes.ActiveScene.name != scene) { left = true; break; }
+                    if (world.Scenes.ActiveScene.Name != scene) { left = true; break; }
                 }
                 if (left) break;
             }
@@ -240,7 +240,7 @@ public sealed class RandomPlay
         {
             _result.PathsPassed++;
             // a path that ends where its script ends leaves the game in the scene: on to the next start
-            if (world.Scenes.ActiveScene.name != path.NextScene)
+            if (world.Scenes.ActiveScene.Name != path.NextScene)
                 using (world.Use()) world.Scenes.LoadNow(world.Scenes.IndexOf(path.NextScene));
             return true;
         }
@@ -290,15 +290,15 @@ public sealed class RandomPlay
         catch (Exception e)
         {
             Volatile.Write(ref _frameStart, 0);
-            Fail($"an exception escaped the frame loop in {world.Scenes.ActiveScene.name}: {e.GetType().Name}: {e.Message}");
+            Fail($"an exception escaped the frame loop in {world.Scenes.ActiveScene.Name}: {e.GetType().Name}: {e.Message}");
             return false;
         }
         Volatile.Write(ref _frameStart, 0);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _result.Frames++;
-        if (ms > _result.SlowestFrameMs) { _result.SlowestFrameMs = ms; _result.SlowestFrameScene = world.Scenes.ActiveScene.name; }
+        if (ms > _result.SlowestFrameMs) { _result.SlowestFrameMs = ms; _result.SlowestFrameScene = world.Scenes.ActiveScene.Name; }
         if (ms > SlowFrameSeconds * 1000)
-            Fail(string.Create(CultureInfo.InvariantCulture, $"a frame in {world.Scenes.ActiveScene.name} took {ms / 1000:F2} s"));
+            Fail(string.Create(CultureInfo.InvariantCulture, $"a frame in {world.Scenes.ActiveScene.Name} took {ms / 1000:F2} s"));
         ScanFaults(world.Log);
         return !Stopped;
     }

@@ -177,7 +177,7 @@ public sealed class RandomPlayer
         for (int i = 0; i < all.Count; i++)
         {
             var g = all[i];
-            if (!g.IsShownInScene || !TakesPointer(g) || wayOn.Contains(g.name)) continue;
+            if (!g.IsShownInScene || !TakesPointer(g) || wayOn.Contains(g.Name)) continue;
             _targets.Add(g);
         }
         while (_targets.Count > 0)
@@ -198,7 +198,7 @@ public sealed class RandomPlayer
         {
             var c = comps[i];
             if (c.Destroyed) continue;
-            if (c is Collider col && col.enabled && !col.isTrigger) return true;
+            if (c is Collider col && col.Enabled && !col.isTrigger) return true;
             if (c is Button) return true;
         }
         return false;
@@ -217,8 +217,8 @@ public sealed class RandomPlayer
     {
         var element = _world.UI.HitTest(p);
         SceneObject? hit = element?.Object ?? _world.Pointer.Pick(p)?.Object;
-        for (var t = hit?.Transform; t != null; t = t.parent)
-            if (names.Contains(t.Object.name)) return true;
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (names.Contains(t.Object.Name)) return true;
         return false;
     }
 }

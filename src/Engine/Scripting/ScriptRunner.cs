@@ -246,10 +246,10 @@ public sealed class ScriptRunner : IScriptRun
             case StepKind.ExpectScene:
             {
                 long deadline = Now + Clock.ToTicks(s.Seconds);
-                while (_world.Scenes.ActiveScene.name != s.Text)
+                while (_world.Scenes.ActiveScene.Name != s.Text)
                 {
                     if (Now >= deadline)
-                        throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for scene {s.Text} (the loaded scene is {_world.Scenes.ActiveScene.name})");
+                        throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for scene {s.Text} (the loaded scene is {_world.Scenes.ActiveScene.Name})");
                     yield return 0;
                 }
                 break;
@@ -462,8 +462,8 @@ public sealed class ScriptRunner : IScriptRun
         var ts = g.GetOrNull<AtlasSprite>();
         if (ts != null) return ts.CurrentSpriteName;
         var sr = g.GetOrNull<SpriteRenderer>();
-        if (sr != null) return sr.sprite?.name;
+        if (sr != null) return sr.sprite?.Name;
         var img = g.GetOrNull<Image>();
-        return img?.sprite?.name;
+        return img?.sprite?.Name;
     }
 }

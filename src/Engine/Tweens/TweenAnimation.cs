@@ -57,7 +57,7 @@ public sealed class TweenAnimation : Behaviour
                 var colored = GetOrNull<IColored>();
                 if (colored == null)
                 {
-                    world.Log.Fault($"{name}: TweenAnimation has no sprite or image to fade");
+                    world.Log.Fault($"{Name}: TweenAnimation has no sprite or image to fade");
                     return;
                 }
                 h = colored.FadeTo(endAlpha, duration);
@@ -97,7 +97,7 @@ public sealed class TweenAnimation : Behaviour
         var v = new Vector3(_start.X, _start.Y, _start.Z);
         switch (kind)
         {
-            case TweenKind.Move: Transform.position = v; break;
+            case TweenKind.Move: Transform.Position = v; break;
             case TweenKind.LocalMove: Transform.LocalPosition = v; break;
             case TweenKind.Rotate: Transform.Angles = v; break;
             case TweenKind.LocalRotate: Transform.LocalAngles = v; break;

@@ -53,13 +53,13 @@ internal sealed class PooledTween
         var tr = Transform;
         switch (Property)
         {
-            case TweenProperty.Position: From = V4(tr!.position); break;
+            case TweenProperty.Position: From = V4(tr!.Position); break;
             case TweenProperty.LocalPosition: From = V4(tr!.LocalPosition); break;
             case TweenProperty.Rotation: From = V4(tr!.Angles); break;
             case TweenProperty.LocalRotation: From = V4(tr!.LocalAngles); break;
             case TweenProperty.LocalAxisAdd:
             {
-                var q = tr!.localRotation;
+                var q = tr!.LocalRotation;
                 From = new Vector4(q.X, q.Y, q.Z, q.W);
                 To = Target; // always an amount turned about the object's own axes
                 return;
@@ -85,7 +85,7 @@ internal sealed class PooledTween
         var tr = Transform;
         switch (Property)
         {
-            case TweenProperty.Position: tr!.position = Lerp3(e); break;
+            case TweenProperty.Position: tr!.Position = Lerp3(e); break;
             case TweenProperty.LocalPosition: tr!.LocalPosition = Lerp3(e); break;
             case TweenProperty.Rotation: tr!.Angles = Lerp3(e); break;
             case TweenProperty.LocalRotation: tr!.LocalAngles = Lerp3(e); break;
@@ -93,7 +93,7 @@ internal sealed class PooledTween
             {
                 var start = new Quaternion(From.X, From.Y, From.Z, From.W);
                 var turn = MathUtil.Euler(To.X * e, To.Y * e, To.Z * e);
-                tr!.localRotation = Quaternion.Concatenate(turn, start);
+                tr!.LocalRotation = Quaternion.Concatenate(turn, start);
                 break;
             }
             case TweenProperty.Scale: tr!.LocalScale = Lerp3(e); break;
@@ -284,7 +284,7 @@ public sealed class TweenEngine
         {
             // the one who asked to be told owns the fault; a lambda's owner is unknown, so the target stands in
             var owner = action.Target as Component ?? target;
-            Guard.Report(_world, owner, $"OnComplete of the tween on \"{target?.Object?.name ?? "(nothing)"}\"", e);
+            Guard.Report(_world, owner, $"OnComplete of the tween on \"{target?.Object?.Name ?? "(nothing)"}\"", e);
         }
     }
 

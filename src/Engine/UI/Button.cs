@@ -29,7 +29,7 @@ public sealed class Button : Component
         var w = world;
         if (!string.IsNullOrEmpty(method))
         {
-            if (target == null || !target.IsAlive) w.Log.Fault($"Button {name}: no target for {method}");
+            if (target == null || !target.IsAlive) w.Log.Fault($"Button {Name}: no target for {method}");
             else w.Messages.Send(target, method, hasArgument ? MessageArg.Integer(argument) : MessageArg.None);
         }
         var h = clicked;

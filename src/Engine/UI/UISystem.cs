@@ -61,7 +61,7 @@ public sealed class UISystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.isActiveAndEnabled) Walk(c.Transform, into, true);
+            if (c.IsActiveAndEnabled) Walk(c.Transform, into, true);
         }
     }
 
@@ -76,7 +76,7 @@ public sealed class UISystem
             for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas && !comps[i].Destroyed) return;
         }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasElement e && e.enabled && !e.Destroyed) into.Add(e);
+            if (comps[i] is CanvasElement e && e.Enabled && !e.Destroyed) into.Add(e);
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], into, false);
     }
@@ -115,7 +115,7 @@ public sealed class UISystem
         if (onCanvas) v = e.anchoredPosition;
         else
         {
-            for (var p = t.parent; p != null; p = p.parent)
+            for (var p = t.Parent; p != null; p = p.Parent)
             {
                 var pg = p.Object;
                 var pe = pg.GetOrNull<CanvasElement>();
@@ -174,7 +174,7 @@ public sealed class UISystem
         if (e.raycastTarget) return true;
         var comps = e.Object.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Button b && b.enabled && !b.Destroyed) return true;
+            if (comps[i] is Button b && b.Enabled && !b.Destroyed) return true;
         return false;
     }
 
@@ -190,9 +190,9 @@ public sealed class UISystem
         for (int i = 0; i < _elements.Count; i++)
         {
             var e = _elements[i];
-            if (!e.modal || !e.isActiveAndEnabled) continue;
+            if (!e.modal || !e.IsActiveAndEnabled) continue;
             var c = e.canvas;
-            if (c != null && c.isActiveAndEnabled) return true;
+            if (c != null && c.IsActiveAndEnabled) return true;
         }
         return false;
     }
@@ -200,11 +200,11 @@ public sealed class UISystem
     /// <summary>The button a hit element belongs to: the first enabled button on it or above it in its canvas.</summary>
     public static Button? ButtonOf(CanvasElement? hit)
     {
-        for (var t = hit?.Transform; t != null; t = t.parent)
+        for (var t = hit?.Transform; t != null; t = t.Parent)
         {
             var comps = t.Object.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Button b && b.enabled && !b.Destroyed) return b;
+                if (comps[i] is Button b && b.Enabled && !b.Destroyed) return b;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Canvas && !comps[i].Destroyed) return null;
         }
@@ -229,7 +229,7 @@ public sealed class UISystem
         {
             if (_pressed != null)
             {
-                if (!Component.Alive(_pressed) || !_pressed.isActiveAndEnabled) ReleasePressed();
+                if (!Component.Alive(_pressed) || !_pressed.IsActiveAndEnabled) ReleasePressed();
                 else _pressed.isPressed = ButtonOf(HitTest(pos)) == _pressed;
             }
         }
@@ -237,7 +237,7 @@ public sealed class UISystem
         {
             var b = _pressed;
             ReleasePressed();
-            if (b != null && Component.Alive(b) && b.isActiveAndEnabled && b.interactable && ButtonOf(HitTest(pos)) == b)
+            if (b != null && Component.Alive(b) && b.IsActiveAndEnabled && b.interactable && ButtonOf(HitTest(pos)) == b)
                 b.Click();
         }
     }

@@ -25,7 +25,7 @@ public partial class Assemble
         yield return Wait.Seconds(0.1f);
 
         var boxObject = SceneObject.Find("box")!;
-        boxObject.GetOrNull<SpriteButton>()!.enabled = false;
+        boxObject.GetOrNull<SpriteButton>()!.Enabled = false;
         boxObject.Transform.MoveLocal(new Vector3(0f, 23f, -9.36f), 1f);
         SceneObject.Find("wave")!.GetOrNull<ParticleSystem>()!.Stop();
         SceneObject.Find("text")!.GetOrNull<FlatRenderer>()!.sortingOrder = 0;

@@ -35,10 +35,10 @@ public partial class Assemble : Behaviour
         // the hand goes to the body and from then on swings between it and the doll
         ShowHint(HintBody);
         // only the body can be picked up at first: each part routine frees the next part
-        PartCollider("head").enabled = false;
-        PartCollider("Arms").enabled = false;
-        PartCollider("Legs").enabled = false;
-        PartCollider("Ear_1").enabled = false;
+        PartCollider("head").Enabled = false;
+        PartCollider("Arms").Enabled = false;
+        PartCollider("Legs").Enabled = false;
+        PartCollider("Ear_1").Enabled = false;
         count = 0;
     }
 
@@ -47,7 +47,7 @@ public partial class Assemble : Behaviour
         if (count != 5) return;
         // all five parts are on: the box is offered once
         count = 6;
-        SceneObject.Find("box")!.GetOrNull<SpriteButton>()!.enabled = true;
+        SceneObject.Find("box")!.GetOrNull<SpriteButton>()!.Enabled = true;
         SceneObject.Find("text")!.GetOrNull<FlatRenderer>()!.sortingOrder = 25;
         SceneObject.Find("hand")!.Transform.MoveLocal(HintBox, 1f);
         StartRoutine(move());
@@ -75,7 +75,7 @@ public partial class Assemble : Behaviour
 
         count++;
         if (next == null) yield break;
-        PartCollider(next).enabled = true;
+        PartCollider(next).Enabled = true;
         ShowHint(hint);
     }
 

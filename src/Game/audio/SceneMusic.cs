@@ -33,7 +33,7 @@ public class SceneMusic : Behaviour
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            Enter(sm, scene.name);
+            Enter(sm, scene.Name);
         }
         else if (sm.musicSource.isPlaying && IsDance(sm, sm.efxBackgrondSource))
             sm.StopBackgroundMusic();

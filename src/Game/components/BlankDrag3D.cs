@@ -49,15 +49,15 @@ public class BlankDrag3D : Behaviour
         if (targetAlive)
         {
             var stage = Controller();
-            if (stage.coliderchk) target!.Transform.position = new Vector3(x, LowerStageY, TrackZ);
-            else if (stage.upercolider) target!.Transform.position = new Vector3(x, UpperStageY, TrackZ);
+            if (stage.coliderchk) target!.Transform.Position = new Vector3(x, LowerStageY, TrackZ);
+            else if (stage.upercolider) target!.Transform.Position = new Vector3(x, UpperStageY, TrackZ);
         }
 
         SceneObject.Find("hand")!.Transform.MoveLocal(HandAway, 1f);
 
-        if (Object.name != "scisor") return;
+        if (Object.Name != "scisor") return;
         var scene = Controller();
-        float at = Transform.position.X;
+        float at = Transform.Position.X;
         if (scene.coliderchk)
         {
             if (at < LowerCutX) StartCut(scene, logProgress: true);

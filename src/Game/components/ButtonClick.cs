@@ -13,7 +13,7 @@ public class ButtonClick : Behaviour
 
     protected override void OnPress()
     {
-        if (!enabled || !PointerOverAnything()) return;
+        if (!Enabled || !PointerOverAnything()) return;
         if (string.IsNullOrEmpty(ActionDownMethodCall)) return;
         if (ItemDownParam == "-1") TargetObject!.Send(ActionDownMethodCall);
         else TargetObject!.Send(ActionDownMethodCall, ItemDownParam);
@@ -21,7 +21,7 @@ public class ButtonClick : Behaviour
 
     protected override void OnRelease()
     {
-        if (!enabled || !PointerOverAnything()) return;
+        if (!Enabled || !PointerOverAnything()) return;
         if (string.IsNullOrEmpty(ActionUpMethodCall)) return;
         if (ItemUpParam == "-1") TargetObject!.Send(ActionUpMethodCall, Object);
         else TargetObject!.Send(ActionUpMethodCall, ItemUpParam);

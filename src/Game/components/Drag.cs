@@ -24,21 +24,21 @@ public class Drag : Behaviour
 
     protected override void OnPress()
     {
-        offset = DragPointer.Grab(Cameras.Main!, Transform.position, out screenPoint);
+        offset = DragPointer.Grab(Cameras.Main!, Transform.Position, out screenPoint);
         Cursor.Visible = true;
         ActionDownEvent?.Invoke();
-        old_pos = Transform.position;
+        old_pos = Transform.Position;
     }
 
     protected override void OnDrag()
     {
-        Transform.position = DragPointer.PointerAt(Cameras.Main!, screenPoint.Z) + offset;
+        Transform.Position = DragPointer.PointerAt(Cameras.Main!, screenPoint.Z) + offset;
 
         // the hint makes way while the child drags
         DragPointer.SendHintAway("hand", HintAway);
 
-        var routine = PartRoutine(name);
-        if (routine != null && InWindow(Transform.position))
+        var routine = PartRoutine(Name);
+        if (routine != null && InWindow(Transform.Position))
         {
             // this very drag ends here (at the end of the frame), so the part starts its routine once
             Destroy(this);
@@ -52,8 +52,8 @@ public class Drag : Behaviour
     {
         Cursor.Visible = true;
         ActionUpEvent?.Invoke();
-        if (name == "Blue-Search") Transform.position = old_pos;
-        else if (PartRoutine(name) != null && IsAlive && !Reachable()) Transform.position = old_pos;
+        if (Name == "Blue-Search") Transform.Position = old_pos;
+        else if (PartRoutine(Name) != null && IsAlive && !Reachable()) Transform.Position = old_pos;
     }
 
     /// <summary>The routine of "Assemble" that a doll part of this name starts, or null for any other object.</summary>

@@ -51,8 +51,8 @@ internal static class DragPointer
     /// </summary>
     public static bool BeginDrag(SceneObject self, SceneObject? picked, ref Vector3 screenPosition, ref Vector3 offset)
     {
-        if (picked == null || picked.name != self.name) return false;
-        var at = picked.Transform.position;
+        if (picked == null || picked.Name != self.Name) return false;
+        var at = picked.Transform.Position;
         Log.Write("target position :" + Text(at));
         offset = Grab(ViewOf(picked), at, out screenPosition);
         return true;

@@ -24,18 +24,18 @@ public class LockCodeManager : Behaviour
 
     public void CompareCode()
     {
-        bool small = lockSymbolSmallDial!.name == smallDialSymbol!.sprite?.name;
-        bool big = lockSymbolBigDial!.name == bigDialSymbol!.sprite?.name;
+        bool small = lockSymbolSmallDial!.Name == smallDialSymbol!.sprite?.Name;
+        bool big = lockSymbolBigDial!.Name == bigDialSymbol!.sprite?.Name;
         if (small && big)
         {
             Inner().material.color = matchedColor;
-            BtnUnlock!.GetOrNull<BoxCollider>()!.enabled = true;
+            BtnUnlock!.GetOrNull<BoxCollider>()!.Enabled = true;
             if (nextObj != null) nextObj.Send(nextObjEvent);
         }
         else
         {
             Inner().material.color = unmatchedColor;
-            BtnUnlock!.GetOrNull<BoxCollider>()!.enabled = false;
+            BtnUnlock!.GetOrNull<BoxCollider>()!.Enabled = false;
         }
     }
 

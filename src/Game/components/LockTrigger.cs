@@ -19,11 +19,11 @@ public class LockTrigger : Behaviour
 
     protected override void OnContactEnter(Collider other)
     {
-        var parent = other.Transform.parent;
-        Log.Write(other.name);
-        Log.Write((parent != null ? parent.Object.name : "") + " : ");
+        var parent = other.Transform.Parent;
+        Log.Write(other.Name);
+        Log.Write((parent != null ? parent.Object.Name : "") + " : ");
         // a collider without a symbol number (a dial's own, a stray one) shows nothing and compares nothing
-        if (SymbolNumber(parent != null ? parent.Object.name : "") is not { } n) return;
+        if (SymbolNumber(parent != null ? parent.Object.Name : "") is not { } n) return;
         Log.Write(n.ToString(CultureInfo.InvariantCulture));
         if (n >= 1 && n <= symbols.Length)
         {

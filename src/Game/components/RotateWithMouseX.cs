@@ -19,18 +19,18 @@ public class RotateWithMouseX : Behaviour
     protected override void OnPress()
     {
         var trigger = node!.GetOrNull<LockTrigger>()!;
-        if (Object.name == "Big_Dial") trigger.isBigDialMoving = true;
-        if (Object.name == "Small_Dial") trigger.isSmallDialMoving = true;
-        Transform.rotation = AboutForward(-error);
+        if (Object.Name == "Big_Dial") trigger.isBigDialMoving = true;
+        if (Object.Name == "Small_Dial") trigger.isSmallDialMoving = true;
+        Transform.Rotation = AboutForward(-error);
         var v = PointerFromCentre();
-        var r = Transform.right;
+        var r = Transform.Right;
         baseAngle = MathF.Atan2(v.Y, v.X) * Deg + MathF.Atan2(r.Y, r.X) * -Deg;
     }
 
     protected override void OnDrag()
     {
         var v = PointerFromCentre();
-        Transform.rotation = AboutForward(-(MathF.Atan2(v.Y, v.X) * Deg - baseAngle));
+        Transform.Rotation = AboutForward(-(MathF.Atan2(v.Y, v.X) * Deg - baseAngle));
         var sounds = SoundManager.instance!;
         sounds.PlaySingle(sounds.RotateObject);
     }
@@ -48,7 +48,7 @@ public class RotateWithMouseX : Behaviour
     // The pointer's offset from the dial's centre on screen, through the main camera.
     private Vector2 PointerFromCentre()
     {
-        var centre = Cameras.Main!.WorldToScreenPoint(Transform.position);
+        var centre = Cameras.Main!.WorldToScreenPoint(Transform.Position);
         var m = Input.PointerPosition;
         return new Vector2(m.X - centre.X, m.Y - centre.Y);
     }

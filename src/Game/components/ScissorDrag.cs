@@ -28,10 +28,10 @@ public class ScissorDrag : Behaviour
     protected override void OnPress()
     {
         _cutStarted = false;
-        offset = DragPointer.Grab(DragPointer.ViewOf(Object), Transform.position, out screenPoint);
+        offset = DragPointer.Grab(DragPointer.ViewOf(Object), Transform.Position, out screenPoint);
         Cursor.Visible = true;
         ActionDownEvent?.Invoke();
-        old_pos = Transform.position;
+        old_pos = Transform.Position;
         Log.Write("Drag Working");
     }
 
@@ -40,8 +40,8 @@ public class ScissorDrag : Behaviour
         if (!_cutStarted)
         {
             float x = (DragPointer.PointerAt(DragPointer.ViewOf(Object), screenPoint.Z) + offset).X;
-            Transform.position = new Vector3(x, TrackY, TrackZ);
-            if (Object.name == "scisor" && Transform.position.X < CutLineX)
+            Transform.Position = new Vector3(x, TrackY, TrackZ);
+            if (Object.Name == "scisor" && Transform.Position.X < CutLineX)
             {
                 SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!.StartRoutine("scisor_button");
                 _cutStarted = true;
@@ -54,6 +54,6 @@ public class ScissorDrag : Behaviour
     {
         Cursor.Visible = true;
         ActionUpEvent?.Invoke();
-        if (!_cutStarted) Transform.position = old_pos;
+        if (!_cutStarted) Transform.Position = old_pos;
     }
 }

@@ -59,7 +59,7 @@ public class SpriteButton : Behaviour
         // the camera whose rays are tested: one above the button, the 2D camera, else the main one
         if (viewCamera == null)
         {
-            for (var t = Transform; t != null && viewCamera == null; t = t.parent)
+            for (var t = Transform; t != null && viewCamera == null; t = t.Parent)
                 viewCamera = t.Object.GetOrNull<Camera>();
             if (viewCamera == null && FlatCamera.Instance != null) viewCamera = FlatCamera.Instance.GetOrNull<Camera>();
             viewCamera ??= Cameras.Main;
@@ -112,9 +112,9 @@ public class SpriteButton : Behaviour
             for (int i = 0; i < Input.TouchCount; i++)
             {
                 var touch = Input.TouchAt(i);
-                if (touch.phase != PointerPhase.Began) continue;
-                if (!HitsUncovered(touch.position)) continue;
-                StartRoutine(coHandleButtonPress(touch.fingerId));
+                if (touch.Phase != PointerPhase.Began) continue;
+                if (!HitsUncovered(touch.Position)) continue;
+                StartRoutine(coHandleButtonPress(touch.FingerId));
                 return;
             }
         }
@@ -127,7 +127,7 @@ public class SpriteButton : Behaviour
 
     // The pointer at this screen point is over the button's own enabled collider, whatever lies in front.
     private bool Over(Vector2 screen) =>
-        _collider != null && _collider.enabled && _collider.CastRay(viewCamera!.RayThrough(screen), out _, float.PositiveInfinity);
+        _collider != null && _collider.Enabled && _collider.CastRay(viewCamera!.RayThrough(screen), out _, float.PositiveInfinity);
 
     // The button's own collider is hit and nothing lies in front of it. Rays pass through a disabled
     // collider, so a button whose collider is switched off does not answer (the locks gate their
@@ -136,7 +136,7 @@ public class SpriteButton : Behaviour
     {
         var ray = viewCamera!.RayThrough(screen);
         var col = _collider ??= GetOrNull<Collider>();
-        if (col == null || !col.enabled || !col.CastRay(ray, out var hit, 1e8f)) return false;
+        if (col == null || !col.Enabled || !col.CastRay(ray, out var hit, 1e8f)) return false;
         return !Physics.CastRay(ray, out _, hit.distance - 0.01f);
     }
 
@@ -190,9 +190,9 @@ public class SpriteButton : Behaviour
                 for (int i = 0; i < Input.TouchCount; i++)
                 {
                     var t = Input.TouchAt(i);
-                    if (t.fingerId != fingerId) continue;
-                    if (t.phase == PointerPhase.Ended || t.phase == PointerPhase.Canceled) break;
-                    cursor = t.position;
+                    if (t.FingerId != fingerId) continue;
+                    if (t.Phase == PointerPhase.Ended || t.Phase == PointerPhase.Canceled) break;
+                    cursor = t.Position;
                     found = true;
                 }
                 if (!found) break;

@@ -51,8 +51,8 @@ public class SwipeThree : Behaviour
         {
             // the inner button that buzzes at a wrong code goes for good at the first match
             var inner = SceneObject.Find("Inner")!;
-            inner.GetOrNull<SpriteButton>()!.enabled = false;
-            inner.GetOrNull<BoxCollider>()!.enabled = false;
+            inner.GetOrNull<SpriteButton>()!.Enabled = false;
+            inner.GetOrNull<BoxCollider>()!.Enabled = false;
             if (codeMatched == 0)
             {
                 CodeMatchedCompleted();
@@ -69,13 +69,13 @@ public class SwipeThree : Behaviour
 
     public void CodeMatchedCompleted()
     {
-        btnOpen!.GetOrNull<BoxCollider>()!.enabled = true;
+        btnOpen!.GetOrNull<BoxCollider>()!.Enabled = true;
         OpenInner().material.color = matchedColor;
     }
 
     public void CodeUnMatched()
     {
-        btnOpen!.GetOrNull<BoxCollider>()!.enabled = false;
+        btnOpen!.GetOrNull<BoxCollider>()!.Enabled = false;
         OpenInner().material.color = unmatchedColor;
     }
 
@@ -97,17 +97,17 @@ public class SwipeThree : Behaviour
         Log.Write("1");
         var origin = Cameras.Main!.ScreenToWorldPoint(Input.PointerPosition);
         bool hit = Physics.CastRay(origin, Vector3.UnitZ, out raycastHit);
-        if (hit) Log.Write(raycastHit.collider.name);
+        if (hit) Log.Write(raycastHit.collider.Name);
         StartRoutine(OnComplete());
         if (!hit) return;
         RotateDial = false;
         checkAnswer = true;
         Log.Write("sounds play Down");
 
-        var name = raycastHit.collider.name;
-        int k = dial1 != null && name == dial1.name ? 0
-            : dial2 != null && name == dial2.name ? 1
-            : dial3 != null && name == dial3.name ? 2
+        var name = raycastHit.collider.Name;
+        int k = dial1 != null && name == dial1.Name ? 0
+            : dial2 != null && name == dial2.Name ? 1
+            : dial3 != null && name == dial3.Name ? 2
             : -1;
         var sounds = SoundManager.instance!;
         if (k < 0)
@@ -129,11 +129,11 @@ public class SwipeThree : Behaviour
     // routine) is finished at once first, so that the wheel always rests on the face of its index.
     private void TurnWheel(int k, Transform wheel)
     {
-        if (!_wheelKnown[k]) { _wheelRest[k] = wheel.localRotation; _wheelKnown[k] = true; }
+        if (!_wheelKnown[k]) { _wheelRest[k] = wheel.LocalRotation; _wheelKnown[k] = true; }
         if (_wheelTurn[k].IsActive)
         {
             _wheelTurn[k].Kill();
-            wheel.localRotation = _wheelRest[k];
+            wheel.LocalRotation = _wheelRest[k];
         }
         _wheelRest[k] = Quaternion.Concatenate(MathUtil.Euler(WheelStep), _wheelRest[k]);
         _wheelTurn[k] = wheel.RotateLocalAdd(WheelStep, WheelTime);

@@ -12,7 +12,7 @@ public class SplashScreen : Behaviour
         SceneObject.Find("quendle")!.Transform.MoveLocal(new Vector3(0f, 2f, 0f), 1f);
         SceneObject.Find("Kids")!.Transform.MoveLocal(new Vector3(0f, -0.87f, 0f), 1f);
         // the logo's own animation
-        SceneObject.Find("quendle")!.GetOrNull<Animator>()!.enabled = true;
+        SceneObject.Find("quendle")!.GetOrNull<Animator>()!.Enabled = true;
         // three seconds of the maker's screen, then on
         StartRoutine(st());
     }

@@ -24,20 +24,20 @@ public class ColiderScript : Behaviour
             other.Transform.GetChild(0).Object.Show();
             Controller().outer = true;
             var rotater = SceneObject.Find("Rotater")!;
-            rotater.GetOrNull<MeshCollider>()!.enabled = false;
-            rotater.GetOrNull<rotate_object>()!.enabled = false;
+            rotater.GetOrNull<MeshCollider>()!.Enabled = false;
+            rotater.GetOrNull<rotate_object>()!.Enabled = false;
             Controller().chk = false;
-            Log.Write(other.Object.name);
+            Log.Write(other.Object.Name);
         }
         else if (Controller().upercolider)
         {
             HideAll(Controller().parts1);
             other.Transform.GetChild(0).Object.Show();
             var rotater1 = SceneObject.Find("Rotater1")!;
-            rotater1.GetOrNull<BoxCollider>()!.enabled = false;
-            rotater1.GetOrNull<rotate_object>()!.enabled = false;
+            rotater1.GetOrNull<BoxCollider>()!.Enabled = false;
+            rotater1.GetOrNull<rotate_object>()!.Enabled = false;
             Controller().chk = false;
-            Log.Write(other.Object.name);
+            Log.Write(other.Object.Name);
         }
     }
 

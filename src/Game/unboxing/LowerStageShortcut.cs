@@ -22,8 +22,8 @@ public class LowerStageShortcut : Behaviour
             part.LocalScale = new System.Numerics.Vector3(0.3f);
         }
         var rotater = SceneObject.Find("Rotater")!;
-        rotater.GetOrNull<rotate_object>()!.enabled = false;
-        rotater.GetOrNull<MeshCollider>()!.enabled = false;
+        rotater.GetOrNull<rotate_object>()!.Enabled = false;
+        rotater.GetOrNull<MeshCollider>()!.Enabled = false;
         controller.chk = false;
         controller.count = 7;
         controller.upercolider = true;

@@ -49,7 +49,7 @@ public partial class scene_1
         maincam!.Hide();
         flatcam!.Show();
         tkchk = false;
-        SceneObject.Find("scene_1")!.GetOrNull<CameraAnchor>()!.enabled = true;
+        SceneObject.Find("scene_1")!.GetOrNull<CameraAnchor>()!.Enabled = true;
         Destroy(SceneObject.Find("Surprise Box")!.GetOrNull<rotate_object>());
     }
 
@@ -72,9 +72,9 @@ public partial class scene_1
         var card = SceneObject.Find("Back-Card")!;
         card.Transform.MoveLocal(new Vector3(28.55f, 2.1f, -6f), 1f);
         card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 1f).SetDelay(0.5f);
-        card.GetOrNull<SpriteButton>()!.enabled = true;
-        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.enabled = true;
-        SceneObject.Find("Surprise Box")!.GetOrNull<BoxCollider>()!.enabled = false;
+        card.GetOrNull<SpriteButton>()!.Enabled = true;
+        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.Enabled = true;
+        SceneObject.Find("Surprise Box")!.GetOrNull<BoxCollider>()!.Enabled = false;
         tk.zoomFactor = 1.15f;
         SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(28.6f, 1.72f, -6.38f), 1f);
         StartRoutine(spytexts());
@@ -125,7 +125,7 @@ public partial class scene_1
         // the line-up is done: the box may be turned again, the hand shows how
         var box = SceneObject.Find("Surprise Box")!;
         box.Add<rotate_object>();
-        box.GetOrNull<BoxCollider>()!.enabled = true;
+        box.GetOrNull<BoxCollider>()!.Enabled = true;
         var rotater = SceneObject.Find("Rotater")!;
         Destroy(rotater.GetOrNull<rotate_object>());
         Destroy(rotater.GetOrNull<MeshCollider>());

@@ -32,7 +32,7 @@ public partial class scene_1
         Miror!.Show();
         miror1!.Show();
         SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
-        cover.GetOrNull<BoxCollider>()!.enabled = true;
+        cover.GetOrNull<BoxCollider>()!.Enabled = true;
         var card = SceneObject.Find("Back-Card")!.Transform;
         var card1 = SceneObject.Find("Back-Card1")!.Transform;
         card.ScaleTo(new Vector3(0.1f, 0.1f, 0.1f), 2f);
@@ -48,7 +48,7 @@ public partial class scene_1
         hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
         hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
         var box = SceneObject.Find("Surprise Box")!;
-        box.GetOrNull<BoxCollider>()!.enabled = true;
+        box.GetOrNull<BoxCollider>()!.Enabled = true;
         chk = true;
         lockchk = true;
         Destroy(box.GetOrNull<TweenAnimation>());
@@ -63,10 +63,10 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(1f, 1f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.enabled = true;
-        card.GetOrNull<SpriteButton>()!.enabled = false;
-        SceneObject.Find("Locker 123")!.GetOrNull<SwipeThree>()!.enabled = false;
-        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.enabled = true;
+        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.Enabled = true;
+        card.GetOrNull<SpriteButton>()!.Enabled = false;
+        SceneObject.Find("Locker 123")!.GetOrNull<SwipeThree>()!.Enabled = false;
+        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.Enabled = true;
         gesturetouch!.Hide();
         SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(28.6f, 16.88f, -4f), 1f);
     }
@@ -80,12 +80,12 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.enabled = false;
-        card.GetOrNull<SpriteButton>()!.enabled = true;
+        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.Enabled = false;
+        card.GetOrNull<SpriteButton>()!.Enabled = true;
         var swipe = SceneObject.Find("Locker 123")!.GetOrNull<SwipeThree>()!;
-        swipe.enabled = true;
+        swipe.Enabled = true;
         swipe.RotateDial = true;
-        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.enabled = false;
+        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.Enabled = false;
         gesturetouch!.Show();
     }
 
@@ -98,12 +98,12 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.enabled = true;
-        card.GetOrNull<SpriteButton>()!.enabled = false;
-        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.enabled = false;
-        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.enabled = false;
-        SceneObject.Find("spy1")!.GetOrNull<BoxCollider>()!.enabled = true;
-        SceneObject.Find("spy2")!.GetOrNull<BoxCollider>()!.enabled = true;
+        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.Enabled = true;
+        card.GetOrNull<SpriteButton>()!.Enabled = false;
+        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.Enabled = false;
+        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.Enabled = false;
+        SceneObject.Find("spy1")!.GetOrNull<BoxCollider>()!.Enabled = true;
+        SceneObject.Find("spy2")!.GetOrNull<BoxCollider>()!.Enabled = true;
     }
 
     /// <summary>The second clue card goes back; the dials answer again and the clue objects return to their places.</summary>
@@ -115,14 +115,14 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(0.5f, 0.5f, 0.5f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.enabled = false;
-        card.GetOrNull<SpriteButton>()!.enabled = true;
-        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.enabled = true;
-        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.enabled = true;
+        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.Enabled = false;
+        card.GetOrNull<SpriteButton>()!.Enabled = true;
+        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.Enabled = true;
+        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.Enabled = true;
         var spyA = SceneObject.Find("spy1")!;
         var spyB = SceneObject.Find("spy2")!;
-        spyA.GetOrNull<BoxCollider>()!.enabled = false;
-        spyB.GetOrNull<BoxCollider>()!.enabled = false;
+        spyA.GetOrNull<BoxCollider>()!.Enabled = false;
+        spyB.GetOrNull<BoxCollider>()!.Enabled = false;
         spyA.Transform.MoveLocal(new Vector3(1.6f, 0.8f, 6f), 0.1f);
         spyB.Transform.MoveLocal(new Vector3(1.4f, 0.3f, 6f), 0.1f);
     }
@@ -168,8 +168,8 @@ public partial class scene_1
         bar.Show();
         SoundManager.instance!.PlaySingle(SoundManager.instance.Door);
         var rotater = SceneObject.Find("Rotater")!;
-        rotater.GetOrNull<rotate_object>()!.enabled = true;
-        rotater.GetOrNull<MeshCollider>()!.enabled = true;
+        rotater.GetOrNull<rotate_object>()!.Enabled = true;
+        rotater.GetOrNull<MeshCollider>()!.Enabled = true;
         yield return Wait.Seconds(2f);
 
         var hand1 = SceneObject.Find("hand1")!.Transform;
@@ -212,11 +212,11 @@ public partial class scene_1
         yield return Wait.Seconds(1f);
 
         coliderchk = false;
-        foreach (var boxName in BoxHolders) SceneObject.Find(boxName)!.GetOrNull<BoxCollider>()!.enabled = true;
+        foreach (var boxName in BoxHolders) SceneObject.Find(boxName)!.GetOrNull<BoxCollider>()!.Enabled = true;
         var rotater1 = SceneObject.Find("Rotater1")!;
-        rotater1.GetOrNull<BoxCollider>()!.enabled = true;
-        rotater1.GetOrNull<rotate_object>()!.enabled = true;
-        SceneObject.Find("Top_Part")!.GetOrNull<BoxCollider>()!.enabled = true;
+        rotater1.GetOrNull<BoxCollider>()!.Enabled = true;
+        rotater1.GetOrNull<rotate_object>()!.Enabled = true;
+        SceneObject.Find("Top_Part")!.GetOrNull<BoxCollider>()!.Enabled = true;
         SceneObject.Find("Surprise Box")!.Transform.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
         outer = false;
         uperchk = true;

@@ -85,7 +85,7 @@ public partial class scene_1
         int i = n - 1;
         var scisor = SceneObject.Find("scisor")!;
         // the scissors belong to the routine now: no new drag can start on them
-        scisor.GetOrNull<BoxCollider>()!.enabled = false;
+        scisor.GetOrNull<BoxCollider>()!.Enabled = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.cissor);
         scisor.Transform.MoveLocal(PackCutTo[i], PackCutTime[i]);
         yield return Wait.Seconds(2f);
@@ -115,7 +115,7 @@ public partial class scene_1
         var rays = SceneObject.Find("Rays")!;
         rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 0;
         rays.Transform.MoveLocal(RaysBack, 0.5f);
-        scisor.GetOrNull<BoxCollider>()!.enabled = true;
+        scisor.GetOrNull<BoxCollider>()!.Enabled = true;
         text1.Hide();
         part.SetParent(SceneObject.Find("Side-Bar")!.Transform, true);
         part.MoveLocal(PartSlot[i], 1f);
@@ -126,8 +126,8 @@ public partial class scene_1
         {
             // the next pack may be turned in
             var rotater = SceneObject.Find("Rotater")!;
-            rotater.GetOrNull<rotate_object>()!.enabled = true;
-            rotater.GetOrNull<MeshCollider>()!.enabled = true;
+            rotater.GetOrNull<rotate_object>()!.Enabled = true;
+            rotater.GetOrNull<MeshCollider>()!.Enabled = true;
             chk = true;
         }
         else if (count == 6)
@@ -178,7 +178,7 @@ public partial class scene_1
     /// </summary>
     private static void FlyAwayDetached(Transform piece, Vector3 localTo, float seconds)
     {
-        var parent = piece.parent;
+        var parent = piece.Parent;
         var to = parent != null ? parent.TransformPoint(localTo) : localTo;
         piece.DetachFromParent();
         piece.Move(to, seconds);
@@ -216,7 +216,7 @@ public partial class scene_1
     {
         int i = n - 1;
         var scisor = SceneObject.Find("scisor")!;
-        scisor.GetOrNull<BoxCollider>()!.enabled = false;
+        scisor.GetOrNull<BoxCollider>()!.Enabled = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.cissor);
         scisor.Transform.MoveLocal(new Vector3(31f, UpperScissorsY, -3f), 1f);
         yield return Wait.Seconds(2f);
@@ -245,10 +245,10 @@ public partial class scene_1
         var rays = SceneObject.Find("Rays")!;
         rays.Transform.MoveLocal(RaysBack, 0.5f).SetDelay(n == 1 ? 0f : 3f);
         rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 0;
-        scisor.GetOrNull<BoxCollider>()!.enabled = true;
+        scisor.GetOrNull<BoxCollider>()!.Enabled = true;
         var rotater1 = SceneObject.Find("Rotater1")!;
-        rotater1.GetOrNull<rotate_object>()!.enabled = true;
-        rotater1.GetOrNull<BoxCollider>()!.enabled = true;
+        rotater1.GetOrNull<rotate_object>()!.Enabled = true;
+        rotater1.GetOrNull<BoxCollider>()!.Enabled = true;
         rays.Transform.ScaleTo(Vector3.Zero, 0.1f);
         var bar1T = SceneObject.Find("Side-Bar1")!.Transform;
         if (n == 5) holder.SetParent(bar1T, true);

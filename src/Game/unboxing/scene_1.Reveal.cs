@@ -45,8 +45,8 @@ public partial class scene_1
         outer = false;
         if (n != 6) count++;
         var rotater = SceneObject.Find("Rotater")!;
-        if (n != 6) rotater.GetOrNull<rotate_object>()!.enabled = false;
-        rotater.GetOrNull<MeshCollider>()!.enabled = false;
+        if (n != 6) rotater.GetOrNull<rotate_object>()!.Enabled = false;
+        rotater.GetOrNull<MeshCollider>()!.Enabled = false;
         SceneObject.Find(PackBodies[i])!.GetOrNull<SpriteRenderer>()!.sortingOrder = PackBodyOrder[i];
         SceneObject.Find(PackTops[i])!.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
         var rays = SceneObject.Find("Rays")!;
@@ -63,7 +63,7 @@ public partial class scene_1
         if (n == 6)
         {
             count++;
-            rotater.GetOrNull<rotate_object>()!.enabled = false;
+            rotater.GetOrNull<rotate_object>()!.Enabled = false;
         }
         SceneObject.Find("scisor")!.Transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
         SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
@@ -77,7 +77,7 @@ public partial class scene_1
     private static bool IsCaught(string colliderObject)
     {
         var holder = SceneObject.Find(colliderObject);
-        return holder != null && holder.Transform.childCount > 0 && holder.Transform.GetChild(0).Object.IsShown;
+        return holder != null && holder.Transform.ChildCount > 0 && holder.Transform.GetChild(0).Object.IsShown;
     }
 
     private static readonly Vector3[] AccessoryScale =
@@ -100,8 +100,8 @@ public partial class scene_1
         var rays = SceneObject.Find("Rays")!;
         rays.Transform.ScaleTo(new Vector3(0.5f), 0.1f);
         var rotater1 = SceneObject.Find("Rotater1")!;
-        rotater1.GetOrNull<rotate_object>()!.enabled = false;
-        rotater1.GetOrNull<BoxCollider>()!.enabled = false;
+        rotater1.GetOrNull<rotate_object>()!.Enabled = false;
+        rotater1.GetOrNull<BoxCollider>()!.Enabled = false;
         rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
         rays.Transform.MoveLocal(new Vector3(32.01f, 0f, -2.5f), 0.5f);
         SceneObject.Find(Accessories[i])!.Transform.ScaleTo(AccessoryScale[i], AccessoryScaleTime[i]);

@@ -115,7 +115,7 @@ public partial class scene_1 : Behaviour
 
         // the hand points at the cover, which may now be tapped; the side bars appear
         SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(32.32f, -1.87f, -4f), 1f);
-        SceneObject.Find("Surprise Box Cover")!.GetOrNull<SpriteButton>()!.enabled = true;
+        SceneObject.Find("Surprise Box Cover")!.GetOrNull<SpriteButton>()!.Enabled = true;
         bar!.Show();
         bar1!.Show();
     }

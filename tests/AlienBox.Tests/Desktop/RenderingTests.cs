@@ -13,8 +13,8 @@ internal static class Scenes
 
     public static Camera PerspectiveCamera(Vector3 at, EColor? background = null)
     {
-        var g = new SceneObject("Main Camera") { tag = "MainCamera" };
-        g.Transform.position = at;
+        var g = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        g.Transform.Position = at;
         var c = g.Add<Camera>();
         c.clearFlags = CameraClear.SolidColor;
         c.backgroundColor = background ?? Lilac;
@@ -23,8 +23,8 @@ internal static class Scenes
 
     public static FlatCamera FlatCamera(float zoom, float depth = 0f)
     {
-        var g = new SceneObject("2D Camera") { tag = "MainCamera" };
-        g.Transform.position = new Vector3(0, 0, -10);
+        var g = new SceneObject("2D Camera") { Tag = "MainCamera" };
+        g.Transform.Position = new Vector3(0, 0, -10);
         var c = g.Add<Camera>();
         c.clearFlags = CameraClear.SolidColor;
         c.backgroundColor = Lilac;
@@ -37,7 +37,7 @@ internal static class Scenes
     public static MeshRenderer Cube(string name, Vector3 at, EColor color, float scale = 1f)
     {
         var g = new SceneObject(name);
-        g.Transform.position = at;
+        g.Transform.Position = at;
         g.Transform.LocalScale = new Vector3(scale);
         var r = g.Add<MeshRenderer>();
         r.mesh = Primitives.Get(Shape.Cube);
@@ -49,7 +49,7 @@ internal static class Scenes
     public static SpriteRenderer Rect(string name, Vector3 at, float width, float height, EColor color, int order)
     {
         var g = new SceneObject(name);
-        g.Transform.position = at;
+        g.Transform.Position = at;
         var r = g.Add<SpriteRenderer>();
         r.sprite = new Sprite(name, width, height);
         r.color = color;
@@ -228,14 +228,14 @@ public class RenderingTests
         var back = Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
         back.cullingMask = 1 << Layers.Default;
         var frontGo = new SceneObject("Front Camera");
-        frontGo.Transform.position = new Vector3(0, 0, -10);
+        frontGo.Transform.Position = new Vector3(0, 0, -10);
         var front = frontGo.Add<Camera>();
         front.depth = 1;
         front.clearFlags = CameraClear.Depth;
         front.cullingMask = 1 << Layers.NameToLayer("Effects");
         Scenes.Cube("Red", Vector3.Zero, EColor.red, 2f);
         var blue = Scenes.Cube("Blue", new Vector3(1, 0, 5), new EColor(0, 0, 1, 1), 2f);
-        blue.Object.layer = Layers.NameToLayer("Effects");
+        blue.Object.Layer = Layers.NameToLayer("Effects");
         var px = WindowThread.Run(w => w.DrawAndRead(t.World));
         Pixels.Keep(px, CallerName());
         var b = front.WorldToScreenPoint(new Vector3(1, 0, 5));

@@ -162,7 +162,7 @@ public class LargePictureTests
         using var t = new TestWorld();
         Scenes.FlatCamera(1f);
         var g = new SceneObject("Far");
-        g.Transform.position = new System.Numerics.Vector3(-29, 3, 0);
+        g.Transform.Position = new System.Numerics.Vector3(-29, 3, 0);
         g.Transform.LocalScale = new System.Numerics.Vector3(7, 7, 1);
         var far = g.Add<SpriteRenderer>();
         far.sprite = Svg("dance_1", 100, 105);
@@ -193,7 +193,7 @@ public class LargePictureTests
         later.sprite = disabled;
         later.Object.Hide();
         var shown = DesktopProgram.ShownSprites(t.World);
-        Assert.Equal(new[] { "bg_dance1", "bg_dance3" }, shown.Select(s => s.name).Order());
+        Assert.Equal(new[] { "bg_dance1", "bg_dance3" }, shown.Select(s => s.Name).Order());
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public class ScreenMappingTests
     {
         using var t = new TestWorld();
         var g = new SceneObject("cam");
-        g.Transform.position = new Vector3(1, 2, -10);
+        g.Transform.Position = new Vector3(1, 2, -10);
         g.Transform.LocalAngles = new Vector3(10, 20, 0);
         var cam = g.Add<Camera>();
         Assert.Equal(new Vector3(1, 2, 3), SpaceMap.ToRaylib(new Vector3(1, 2, -3)));
@@ -87,7 +87,7 @@ public class ScreenMappingTests
     {
         using var t = new TestWorld();
         var g = new SceneObject("cam");
-        g.Transform.position = new Vector3(0, 0, -10);
+        g.Transform.Position = new Vector3(0, 0, -10);
         var cam = g.Add<Camera>();
         Assert.True(SpaceMap.ToScreen(cam, new Vector3(1, 0, 0), out var right));
         Assert.True(SpaceMap.ToScreen(cam, new Vector3(1, 0, 10), out var farRight));

@@ -100,9 +100,9 @@ public class AnimationTests
         t.Step(20);
         Assert.Equal("Wave", anim.CurrentStateName);
 
-        anim.enabled = false;
+        anim.Enabled = false;
         t.Step(10);
-        anim.enabled = true;
+        anim.Enabled = true;
         t.Step();
         Assert.Equal("Idle", anim.CurrentStateName);
         Assert.Equal(1f, arm.LocalScale.X, 4); // from its beginning
@@ -124,7 +124,7 @@ public class AnimationTests
         anim.Play("Wave");
         t.Step(10);
         var y = arm.LocalPosition.Y;
-        anim.enabled = false;
+        anim.Enabled = false;
         t.Step(20);
         Assert.Equal(y, arm.LocalPosition.Y);
     }
@@ -223,7 +223,7 @@ public class AnimationTests
             var path = Path.Combine(dir.FullName, "Dance.yaml");
             File.WriteAllText(path, Wave);
             var clip = AnimationClip.Load(path);
-            Assert.Equal("Dance", clip.name);
+            Assert.Equal("Dance", clip.Name);
             Assert.Equal(2f, clip.length);
             Assert.True(clip.loop);
             var track = Assert.Single(clip.tracks);

@@ -79,7 +79,7 @@ public static class AudioTests
         public void A_recipe_knows_its_length_before_rendering_and_renders_that_much_sound(string name, double seconds, int channels)
         {
             var clip = SoundRecipes.Load(Fixture(name));
-            Assert.Equal(name, clip.name);
+            Assert.Equal(name, clip.Name);
             Assert.False(clip.isReady);
             Assert.Equal((int)Math.Round(seconds * AudioClip.SampleRate), clip.samples);
             Assert.Equal(seconds, clip.length, 4);
@@ -180,7 +180,7 @@ public static class AudioTests
                 var path = Path.Combine(dir.FullName, "beep.yaml");
                 File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1 }\n");
                 var clip = SoundRecipes.Load(path);
-                Assert.Equal("beep", clip.name);
+                Assert.Equal("beep", clip.Name);
                 Assert.Equal(0.105, clip.length, 4);
 
                 File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1, pitch: 2 }\n");
@@ -359,14 +359,14 @@ public static class AudioTests
             t.Step(5);
             a.Object.Hide();
             Component.Destroy(b.Object);
-            c.enabled = false;
+            c.Enabled = false;
             t.Step();
             Assert.False(a.isPlaying);
             Assert.False(b.isPlaying);
             Assert.False(c.isPlaying);
             Assert.DoesNotContain(b, t.World.Audio.Sources);
             a.Object.Show();
-            c.enabled = true;
+            c.Enabled = true;
             Assert.False(a.isPlaying); // play-on-awake is off
             a.Play();
             Assert.True(a.isPlaying);
@@ -415,8 +415,8 @@ public static class AudioTests
 
             later.Object.Show();
             Assert.True(later.isPlaying);
-            music.enabled = false;
-            music.enabled = true;
+            music.Enabled = false;
+            music.Enabled = true;
             Assert.True(music.isPlaying);
         }
 

@@ -7,8 +7,8 @@ public class CameraTests
 {
     private static Camera MakeCamera(string name, Vector3 at, string tag = "MainCamera", float depth = 0f)
     {
-        var g = new SceneObject(name) { tag = tag };
-        g.Transform.position = at;
+        var g = new SceneObject(name) { Tag = tag };
+        g.Transform.Position = at;
         var c = g.Add<Camera>();
         c.depth = depth;
         return c;
@@ -82,12 +82,12 @@ public class CameraTests
         using var t = new TestWorld();
         var cam = MakeCamera("cam", new Vector3(0, 0, -10));
         var box = new SceneObject("box");
-        box.Transform.position = new Vector3(2, 1, 3);
+        box.Transform.Position = new Vector3(2, 1, 3);
         box.Add<BoxCollider>();
         foreach (var ortho in new[] { false, true })
         {
             cam.orthographic = ortho;
-            var s = cam.WorldToScreenPoint(box.Transform.position);
+            var s = cam.WorldToScreenPoint(box.Transform.Position);
             var ray = cam.RayThrough(new Vector2(s.X, s.Y));
             Assert.True(Physics.CastRay(ray, out var h), ortho ? "orthographic" : "perspective");
             Assert.Same(box, h.collider.Object);
@@ -133,13 +133,13 @@ public class CameraTests
         Assert.Same(first, Cameras.Main);
         first.Object.Hide();
         Assert.Same(second, Cameras.Main);
-        second.enabled = false;
+        second.Enabled = false;
         Assert.Null(Cameras.Main);
         first.Object.Show();
         Assert.Same(first, Cameras.Main);
         Component.Destroy(first);
         t.Step();
-        second.enabled = true;
+        second.Enabled = true;
         Assert.Same(second, Cameras.Main);
         Assert.NotSame(untagged, Cameras.Main);
     }
@@ -161,12 +161,12 @@ public class CameraTests
         Assert.Equal(new[] { ui, mid, back }, byDepth);
 
         var thing = new SceneObject("thing");
-        var button = new SceneObject("button") { layer = Layers.UI };
+        var button = new SceneObject("button") { Layer = Layers.UI };
         Assert.Same(mid, t.World.Cameras.CameraFor(thing));
         Assert.Same(ui, t.World.Cameras.CameraFor(button));
         mid.cullingMask = 0;
         Assert.Same(back, t.World.Cameras.CameraFor(thing));
-        back.enabled = false;
+        back.Enabled = false;
         Assert.Null(t.World.Cameras.CameraFor(thing));
     }
 
@@ -194,10 +194,10 @@ public class CameraTests
         Assert.Equal((clip.X / clip.W + 1) * 640f, s.X, 2);
         Assert.Equal((clip.Y / clip.W + 1) * 360f, s.Y, 2);
         // the clip planes map to the depth range -1..1
-        var fwd = cam.Transform.forward;
+        var fwd = cam.Transform.Forward;
         foreach (var (d, ndc) in new[] { (cam.nearClipPlane, -1f), (cam.farClipPlane, 1f) })
         {
-            var c = Vector4.Transform(new Vector4(cam.Transform.position + fwd * d, 1), cam.ViewProjectionMatrix);
+            var c = Vector4.Transform(new Vector4(cam.Transform.Position + fwd * d, 1), cam.ViewProjectionMatrix);
             Assert.Equal(ndc, c.Z / c.W, 3);
         }
     }

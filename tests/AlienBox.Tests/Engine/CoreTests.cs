@@ -49,18 +49,18 @@ public class TransformTests
     {
         using var t = new TestWorld();
         var p = new SceneObject("p");
-        p.Transform.position = new Vector3(1, 2, 3);
+        p.Transform.Position = new Vector3(1, 2, 3);
         p.Transform.LocalAngles = new Vector3(0, 90, 0);
         p.Transform.LocalScale = new Vector3(2, 2, 2);
         var c = new SceneObject("c");
-        c.Transform.position = new Vector3(5, 0, 0);
+        c.Transform.Position = new Vector3(5, 0, 0);
         c.Transform.SetParent(p.Transform);
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), c.Transform.position) < 1e-4f);
-        p.Transform.position += new Vector3(0, 1, 0);
-        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.Transform.position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), c.Transform.Position) < 1e-4f);
+        p.Transform.Position += new Vector3(0, 1, 0);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.Transform.Position) < 1e-4f);
         c.Transform.DetachFromParent();
-        Assert.Null(c.Transform.parent);
-        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.Transform.position) < 1e-4f);
+        Assert.Null(c.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.Transform.Position) < 1e-4f);
     }
 
     [Fact]
@@ -68,9 +68,9 @@ public class TransformTests
     {
         using var t = new TestWorld();
         var g = new SceneObject("g");
-        g.Transform.position = new Vector3(3, 0, 0);
+        g.Transform.Position = new Vector3(3, 0, 0);
         g.Transform.RotateAroundWorldAxis(Vector3.UnitY, 90);
-        Assert.Equal(new Vector3(3, 0, 0), g.Transform.position);
+        Assert.Equal(new Vector3(3, 0, 0), g.Transform.Position);
         Assert.Equal(90f, g.Transform.Angles.Y, 3);
     }
 }
@@ -186,7 +186,7 @@ public class MessageTests
         public void Number(int n) => Got.Add("int " + n);
         public void Amount(float f) => Got.Add("float " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
         public void Named(string s) => Got.Add("text " + s);
-        public void At(Transform t) => Got.Add("at " + t.Object.name);
+        public void At(Transform t) => Got.Add("at " + t.Object.Name);
         public int Counted() { Got.Add("counted"); return 3; }
         public void Fail() => throw new InvalidOperationException("broken on purpose");
         public virtual void Turn() => Got.Add("base turn");
@@ -235,11 +235,11 @@ public class GuardTests
     {
         public string Target = "Nowhere";
         public string Path = "";
-        public bool Enabled = true;
+        public bool Reaching = true;
 
         protected internal override void OnFrame()
         {
-            if (!Enabled) return;
+            if (!Reaching) return;
             var t = Path.Length > 0 ? Transform.Find(Path)! : SceneObject.Find(Target)!.Transform;
             t.LocalPosition = System.Numerics.Vector3.One;
         }
@@ -266,9 +266,9 @@ public class GuardTests
         Assert.Contains("no object \"Panel/Missing\" found", tail[1], StringComparison.Ordinal);
 
         // the same fault after a pause is written again; a look-up that finds its object names nothing
-        r.Enabled = false;
+        r.Reaching = false;
         t.Step(5);
-        r.Enabled = true;
+        r.Reaching = true;
         t.Step(1);
         Assert.Equal(3, t.World.FaultCount);
         r.Path = "";

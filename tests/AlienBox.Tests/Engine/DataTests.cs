@@ -54,7 +54,7 @@ public sealed class DataProbe : Behaviour
     {
         Awakes++;
         TargetAtAwake = target;
-        EnabledAtAwake = enabled;
+        EnabledAtAwake = Enabled;
     }
 }
 
@@ -90,20 +90,20 @@ public partial class DataTests
         var w = t.World;
         Assert.Equal(new[] { "Probe Room", "Second Room" }, w.Scenes.BuildList.Select(e => e.Name));
         w.Scenes.LoadNow(0);
-        Assert.Equal("Probe Room", w.Scenes.ActiveScene.name);
+        Assert.Equal("Probe Room", w.Scenes.ActiveScene.Name);
 
         var holder = Find(w, "Holder");
         var box = Find(w, "Box");
         var lid = Find(w, "Lid");
         var stand = Find(w, "Light Stand");
-        Assert.Equal("MainCamera", Find(w, "Main Camera").tag);
+        Assert.Equal("MainCamera", Find(w, "Main Camera").Tag);
         Assert.Equal(45f, Find(w, "Main Camera").GetOrNull<Camera>()!.fieldOfView);
-        Assert.Equal(Layers.UI, holder.layer);
+        Assert.Equal(Layers.UI, holder.Layer);
         Assert.Equal(new Vector3(1, 2, 3), holder.Transform.LocalPosition);
         Assert.Equal(90f, holder.Transform.LocalAngles.Y, 3);
         Assert.Equal(new Vector3(2, 2, 2), holder.Transform.LocalScale);
-        Assert.Same(holder.Transform, box.Transform.parent);
-        Assert.Same(box.Transform, lid.Transform.parent);
+        Assert.Same(holder.Transform, box.Transform.Parent);
+        Assert.Same(box.Transform, lid.Transform.Parent);
         Assert.False(box.IsShown);
         Assert.True(lid.IsShown);
         Assert.False(lid.IsShownInScene);
@@ -111,7 +111,7 @@ public partial class DataTests
         Assert.Equal(4f, stand.GetOrNull<Light>()!.range);
         Assert.Equal(new Vector3(1, 2, 3), box.GetOrNull<BoxCollider>()!.size);
         var glow = box.GetOrNull<MeshRenderer>()!.sharedMaterial;
-        Assert.Equal(("Glow", "dot", true), (glow.name, glow.texture, glow.unlit));
+        Assert.Equal(("Glow", "dot", true), (glow.Name, glow.texture, glow.unlit));
 
         var p = holder.GetOrNull<DataProbe>()!;
         Assert.Equal(-3, p.count);
@@ -129,7 +129,7 @@ public partial class DataTests
         Assert.Same(box.GetOrNull<MeshRenderer>(), p.body);
         Assert.Same(w.Assets.GetSprite("dot"), p.picture);
         Assert.Same(w.Assets.GetClip("beep"), p.clip);
-        Assert.Equal(("Pink", w.Assets.GetMaterial("Pink")!.color), (p.named!.name, p.named.color));
+        Assert.Equal(("Pink", w.Assets.GetMaterial("Pink")!.color), (p.named!.Name, p.named.color));
         Assert.NotSame(w.Assets.GetMaterial("Pink"), p.named); // its own copy: recolouring it leaves the asset alone
         Assert.Equal(new Color(0, 1, 0, 1), p.inline!.color);
         Assert.True(p.inline.unlit);
@@ -139,13 +139,13 @@ public partial class DataTests
         Assert.Same(w.Assets.GetCollection("Dots"), p.pictures);
         Assert.Equal(new[] { 3, 1, 2 }, p.numbers);
         Assert.Equal(new[] { box, stand }, p.targets);
-        Assert.Equal(new[] { "dot", "wide" }, p.sprites.Select(s => s.name));
+        Assert.Equal(new[] { "dot", "wide" }, p.sprites.Select(s => s.Name));
         Assert.Equal(new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) }, p.points);
         Assert.Same(box.GetOrNull<BoxCollider>(), Assert.Single(p.bodies));
         Assert.Equal(5, p.maybe);
         Assert.Equal(9, p.Level);
         Assert.Null(p.nothing);
-        Assert.False(p.enabled);
+        Assert.False(p.Enabled);
 
         // OnCreated ran once, after the whole tree and its references were in place, with the file's flags set
         Assert.Equal(1, p.Awakes);
@@ -213,14 +213,14 @@ public partial class DataTests
         // under a parent: local values kept, the parent's scene
         var nest = Component.Spawn(Prefabs.Load("Nest")!);
         var child = Component.Spawn(nest.GetOrNull<DataProbe>()!.spawn!, nest.Transform);
-        Assert.Same(nest.Transform, child.Transform.parent);
+        Assert.Same(nest.Transform, child.Transform.Parent);
         Assert.Equal(new Vector3(1, 2, 3), child.Transform.LocalPosition);
         Assert.Same(w.Scenes.ActiveScene, child.scene);
 
         // a new load clears them all and builds the scene afresh
         w.Scenes.LoadNow(1);
         Assert.Single(w.Objects.All);
-        Assert.Equal("Lonely", w.Objects.All[0].name);
+        Assert.Equal("Lonely", w.Objects.All[0].Name);
     }
 
     [Fact]
@@ -323,8 +323,8 @@ public partial class DataTests
     {
         // dot: a scene field, a list, a collection and a material; wide: a list and a collection; tall: nothing
         using var t = Loaded();
-        Assert.Equal(new[] { "dot", "tall", "wide" }, t.World.Assets.Sprites.Select(s => s.name).Order());
-        Assert.Equal(new[] { "dot", "wide" }, t.World.Assets.NamedSprites.Select(s => s.name).Order());
+        Assert.Equal(new[] { "dot", "tall", "wide" }, t.World.Assets.Sprites.Select(s => s.Name).Order());
+        Assert.Equal(new[] { "dot", "wide" }, t.World.Assets.NamedSprites.Select(s => s.Name).Order());
     }
 
     [Fact]
@@ -341,10 +341,10 @@ public partial class DataTests
             File.WriteAllText(Path.Combine(dir, "prefabs", "Loose.yaml"), "prefab: Loose\nobjects:\n  - name: Loose\n    components:\n      - type: DataProbe\n        picture: wide\n");
             using var t = new TestWorld();
             t.World.Assets.LoadAll(dir, Assemblies);
-            string[] Names(string scene) => t.World.Assets.SceneSprites(scene).Select(s => s.name).Order().ToArray();
+            string[] Names(string scene) => t.World.Assets.SceneSprites(scene).Select(s => s.Name).Order().ToArray();
             Assert.Equal(new[] { "dot", "tall", "wide" }, Names("Probe Room"));
             Assert.Equal(new[] { "tall", "wide" }, Names("Second Room"));
-            Assert.Equal(new[] { "wide" }, t.World.Assets.SharedSprites.Select(s => s.name).ToArray());
+            Assert.Equal(new[] { "wide" }, t.World.Assets.SharedSprites.Select(s => s.Name).ToArray());
             Assert.Empty(t.World.Assets.SceneSprites("No Such Room"));
         }
         finally { Directory.Delete(dir, true); }

@@ -11,7 +11,7 @@ internal sealed class InputProbe : Behaviour
     public readonly record struct Seen(bool Down, bool Held, bool Up, Vector2 Pos, float AxisX, Touch[] Touches)
     {
         public string Edges => (Down ? "D" : "-") + (Held ? "H" : "-") + (Up ? "U" : "-");
-        public string Phases => string.Join(" ", Array.ConvertAll(Touches, t => $"{t.fingerId}{t.phase.ToString()[0]}"));
+        public string Phases => string.Join(" ", Array.ConvertAll(Touches, t => $"{t.FingerId}{t.Phase.ToString()[0]}"));
     }
 
     protected internal override void OnFrame()
@@ -32,9 +32,9 @@ internal sealed class PointerLog : Behaviour
 {
     public List<string> Lines = new();
     public Action<PointerLog>? OnDown;
-    protected internal override void OnPress() { Lines.Add("down " + name); OnDown?.Invoke(this); }
-    protected internal override void OnDrag() => Lines.Add("drag " + name);
-    protected internal override void OnRelease() => Lines.Add("up " + name);
+    protected internal override void OnPress() { Lines.Add("down " + Name); OnDown?.Invoke(this); }
+    protected internal override void OnDrag() => Lines.Add("drag " + Name);
+    protected internal override void OnRelease() => Lines.Add("up " + Name);
 }
 
 public class InputTests
@@ -115,9 +115,9 @@ public class InputTests
         t.Step();
         Assert.Equal(new[] { "3B", "3M 7B", "3S 7S", "3E 7S", "7S", "7S 4B", "7S 4E", "7C", "" },
             p.Frames.ConvertAll(f => f.Phases));
-        Assert.Equal(B - A, p.Frames[1].Touches[0].deltaPosition);
-        Assert.Equal(Vector2.Zero, p.Frames[1].Touches[1].deltaPosition); // zero when it goes down
-        Assert.Equal(Vector2.Zero, p.Frames[2].Touches[0].deltaPosition);
+        Assert.Equal(B - A, p.Frames[1].Touches[0].DeltaPosition);
+        Assert.Equal(Vector2.Zero, p.Frames[1].Touches[1].DeltaPosition); // zero when it goes down
+        Assert.Equal(Vector2.Zero, p.Frames[2].Touches[0].DeltaPosition);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class InputTests
         feed.SetTouches(new[] { new TouchPoint(2, B) }); t.Step();
         feed.SetTouches(ReadOnlySpan<TouchPoint>.Empty); t.Step();
         Assert.Equal(new[] { "1B 2B", "1E 2M", "2E" }, p.Frames.ConvertAll(f => f.Phases));
-        Assert.Equal(A, p.Frames[1].Touches[0].position); // lifted where it was
+        Assert.Equal(A, p.Frames[1].Touches[0].Position); // lifted where it was
         Assert.Throws<ArgumentOutOfRangeException>(() => feed.TouchDown(-1, A));
     }
 
@@ -252,8 +252,8 @@ public class InputTests
 
     private static Camera MakeCamera(string name, float depth, int mask = Layers.All)
     {
-        var g = new SceneObject(name) { tag = "MainCamera" };
-        g.Transform.position = new Vector3(0, 0, -10);
+        var g = new SceneObject(name) { Tag = "MainCamera" };
+        g.Transform.Position = new Vector3(0, 0, -10);
         var c = g.Add<Camera>();
         c.depth = depth;
         c.cullingMask = mask;
@@ -262,8 +262,8 @@ public class InputTests
 
     private static PointerLog Box(string name, Vector3 at, List<string>? shared = null, int layer = Layers.Default)
     {
-        var g = new SceneObject(name) { layer = layer };
-        g.Transform.position = at;
+        var g = new SceneObject(name) { Layer = layer };
+        g.Transform.Position = at;
         g.Add<BoxCollider>().size = new Vector3(2, 2, 2);
         var log = g.Add<PointerLog>();
         if (shared != null) log.Lines = shared;
@@ -281,7 +281,7 @@ public class InputTests
         var box = Box("box", Vector3.Zero, lines);
         var sleeper = box.Object.Add<PointerLog>();  // disabled behaviours hear it too
         sleeper.Lines = lines;
-        sleeper.enabled = false;
+        sleeper.Enabled = false;
         var other = Box("other", new Vector3(4, 0, 0), lines);
         var feed = t.World.Input.Feed;
         t.Step();
@@ -292,7 +292,7 @@ public class InputTests
 
         feed.SetMouse(Centre, true); t.Step();
         t.Step(); t.Step();                                    // held still: drags all the same
-        var onOther = cam.WorldToScreenPoint(other.Transform.position);
+        var onOther = cam.WorldToScreenPoint(other.Transform.Position);
         feed.MoveMouse(new Vector2(onOther.X, onOther.Y)); t.Step();
         feed.SetMouse(new Vector2(onOther.X, onOther.Y), false); t.Step();
         t.Step();
@@ -352,7 +352,7 @@ public class InputTests
         Assert.Equal(1, clicks);
         Assert.Empty(box.Lines);
 
-        button.enabled = false;                 // a bare rectangle that is no raycast target lets the press through
+        button.Enabled = false;                 // a bare rectangle that is no raycast target lets the press through
         Tap();
         Assert.Equal(new[] { "down box", "up box" }, box.Lines);
     }

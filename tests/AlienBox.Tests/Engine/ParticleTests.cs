@@ -8,7 +8,7 @@ public class ParticleTests
     private static ParticleSystem Confetti(int burst = 20, float lifetime = 0.5f, float rate = 0f)
     {
         var g = new SceneObject("party");
-        g.Transform.position = new Vector3(1, 2, 3);
+        g.Transform.Position = new Vector3(1, 2, 3);
         var ps = g.Add<ParticleSystem>();
         ps.loop = false;
         ps.duration = 1f;
@@ -37,13 +37,13 @@ public class ParticleTests
         Assert.Equal(20, ps.particleCount);
         foreach (var p in Read(ps))
         {
-            Assert.True(Vector3.Distance(p.position, new Vector3(1, 2, 3)) <= 1.001f); // inside the cone's base disc
-            Assert.True(p.velocity.Y > 0f); // the cone opens upward
-            Assert.True(p.color == Color.red || p.color == Color.white);
+            Assert.True(Vector3.Distance(p.Position, new Vector3(1, 2, 3)) <= 1.001f); // inside the cone's base disc
+            Assert.True(p.Velocity.Y > 0f); // the cone opens upward
+            Assert.True(p.Color == Color.red || p.Color == Color.white);
         }
         t.Step(28);
         Assert.Equal(20, ps.particleCount);
-        Assert.True(Read(ps)[0].position.Y > 2.5f); // they flew
+        Assert.True(Read(ps)[0].Position.Y > 2.5f); // they flew
         t.Step(3);
         Assert.Equal(0, ps.particleCount);
         Assert.True(ps.isPlaying); // the 1 s cycle still runs
@@ -88,8 +88,8 @@ public class ParticleTests
         Assert.Equal(before.Length, after.Length);
         for (int i = 0; i < before.Length; i++)
         {
-            Assert.Equal(before[i].position, after[i].position);
-            Assert.Equal(before[i].age, after[i].age);
+            Assert.Equal(before[i].Position, after[i].Position);
+            Assert.Equal(before[i].Age, after[i].Age);
         }
     }
 
@@ -112,11 +112,11 @@ public class ParticleTests
         Assert.Equal(a.Length, b.Length);
         for (int i = 0; i < a.Length; i++)
         {
-            Assert.Equal(a[i].position, b[i].position);
-            Assert.Equal(a[i].color, b[i].color);
-            Assert.Equal(a[i].rotation, b[i].rotation);
+            Assert.Equal(a[i].Position, b[i].Position);
+            Assert.Equal(a[i].Color, b[i].Color);
+            Assert.Equal(a[i].Rotation, b[i].Rotation);
         }
-        Assert.NotEqual(a[0].position, c[0].position);
+        Assert.NotEqual(a[0].Position, c[0].Position);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class ParticleTests
         var before = Read(ps);
         ps.Object.Hide();
         t.Step(10);
-        Assert.Equal(before[0].position, Read(ps)[0].position);
+        Assert.Equal(before[0].Position, Read(ps)[0].Position);
 
         var quiet = Confetti(burst: 4);
         quiet.playOnAwake = false;
@@ -175,9 +175,9 @@ public class ParticleTests
         ps.gravity = 1f;
         t.Step();
         Assert.Equal(50, ps.particleCount);
-        var v0 = Read(ps)[0].velocity.Y;
+        var v0 = Read(ps)[0].Velocity.Y;
         t.Step(60);
-        Assert.Equal(v0 - 9.81f, Read(ps)[0].velocity.Y, 2);
+        Assert.Equal(v0 - 9.81f, Read(ps)[0].Velocity.Y, 2);
     }
 
     [Fact]

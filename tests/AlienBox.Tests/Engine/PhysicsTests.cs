@@ -7,8 +7,8 @@ namespace AlienBox.Tests.Engine;
 public sealed class ContactLog : Behaviour
 {
     public readonly List<string> Lines = new();
-    protected internal override void OnContactEnter(Collider other) => Lines.Add("enter " + other.name);
-    protected internal override void OnContactExit(Collider other) => Lines.Add("exit " + other.name);
+    protected internal override void OnContactEnter(Collider other) => Lines.Add("enter " + other.Name);
+    protected internal override void OnContactExit(Collider other) => Lines.Add("exit " + other.Name);
 }
 
 public class PhysicsTests
@@ -16,7 +16,7 @@ public class PhysicsTests
     private static SceneObject Box(string name, Vector3 at, Vector3? euler = null, Vector3? scale = null)
     {
         var g = new SceneObject(name);
-        g.Transform.position = at;
+        g.Transform.Position = at;
         if (euler is { } e) g.Transform.LocalAngles = e;
         if (scale is { } s) g.Transform.LocalScale = s;
         g.Add<BoxCollider>();
@@ -51,7 +51,7 @@ public class PhysicsTests
         Assert.Equal(distance, h.distance, 3);
         Near(ray.GetPoint(distance), h.point);
         Near(new Vector3(nx, 0, nz), h.normal);
-        Assert.Equal("box", h.collider.name);
+        Assert.Equal("box", h.collider.Name);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class PhysicsTests
     {
         using var t = new TestWorld();
         var parent = new SceneObject("parent");
-        parent.Transform.position = new Vector3(0, 0, 5);
+        parent.Transform.Position = new Vector3(0, 0, 5);
         parent.Transform.LocalAngles = new Vector3(0, 90, 0); // local z points to world +x
         var g = Box("box", Vector3.Zero);
         g.Transform.SetParent(parent.Transform, false);
@@ -71,7 +71,7 @@ public class PhysicsTests
         Near(new Vector3(1, 0, 5), g.GetOrNull<BoxCollider>()!.bounds.center);
 
         // the cached world box follows the parent when it moves
-        parent.Transform.position = new Vector3(0, 3, 5);
+        parent.Transform.Position = new Vector3(0, 3, 5);
         Assert.False(Physics.CastRay(new Vector3(1, 0, -10), Vector3.UnitZ));
         Assert.True(Physics.CastRay(new Vector3(1, 3, -10), Vector3.UnitZ));
         // and the box itself when its size changes
@@ -95,7 +95,7 @@ public class PhysicsTests
         Assert.Same(mc, h.collider);
 
         // stood upright (ring in the XY plane) and raised: the same downward ray now meets the top of the ring
-        g.Transform.position = new Vector3(0, 1, 0);
+        g.Transform.Position = new Vector3(0, 1, 0);
         g.Transform.LocalAngles = new Vector3(90, 0, 0);
         Assert.True(Physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, out h));
         Assert.Equal(5f - 1.65f, h.distance, 2);
@@ -130,7 +130,7 @@ public class PhysicsTests
         var c = near.GetOrNull<BoxCollider>()!;
         switch (how)
         {
-            case Skip.Disabled: c.enabled = false; break;
+            case Skip.Disabled: c.Enabled = false; break;
             case Skip.Inactive: near.Hide(); break;
             case Skip.InactiveParent:
                 var p = new SceneObject("p");
@@ -138,15 +138,15 @@ public class PhysicsTests
                 p.Hide();
                 break;
             case Skip.Trigger: c.isTrigger = true; break;
-            case Skip.IgnoreRayCastLayer: near.layer = Layers.IgnoreCastRay; break;
+            case Skip.IgnoreRayCastLayer: near.Layer = Layers.IgnoreCastRay; break;
             case Skip.Destroyed: Component.Destroy(c); t.Step(); break;
         }
         Assert.True(Physics.CastRay(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out var h));
-        Assert.Equal("far", h.collider.name);
+        Assert.Equal("far", h.collider.Name);
         if (how == Skip.IgnoreRayCastLayer)
         {
             Assert.True(Physics.CastRay(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out h, float.PositiveInfinity, Layers.All));
-            Assert.Equal("near", h.collider.name);
+            Assert.Equal("near", h.collider.Name);
         }
     }
 
@@ -167,7 +167,7 @@ public class PhysicsTests
         Box("middle", new Vector3(0, 0, 2.5f));
         var hits = new List<RayHit>();
         Assert.Equal(3, Physics.CastRayAll(ray, hits));
-        Assert.Equal(new[] { "near", "middle", "far" }, hits.ConvertAll(x => x.collider.name));
+        Assert.Equal(new[] { "near", "middle", "far" }, hits.ConvertAll(x => x.collider.Name));
         Assert.Equal(2, Physics.CastRayAll(ray, hits, 14f));
     }
 
@@ -220,11 +220,11 @@ public class PhysicsTests
         var (zone, visitor, v) = Pair(t, new Vector3(5, 0, 0));
         t.Step(2);
         Assert.Empty(zone.Lines);
-        v.Transform.position = new Vector3(0.9f, 0, 0);
+        v.Transform.Position = new Vector3(0.9f, 0, 0);
         t.Step(3);
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
         Assert.Equal(new[] { "enter zone" }, visitor.Lines);
-        v.Transform.position = new Vector3(5, 0, 0);
+        v.Transform.Position = new Vector3(5, 0, 0);
         t.Step(3);
         Assert.Equal(new[] { "enter visitor", "exit visitor" }, zone.Lines);
         Assert.Equal(new[] { "enter zone", "exit zone" }, visitor.Lines);
@@ -236,7 +236,7 @@ public class PhysicsTests
         using var t = new TestWorld();
         var (zone, visitor, _) = Pair(t, new Vector3(0.5f, 0.5f, 0));
         var second = zone.Object.Add<ContactLog>();
-        second.enabled = false;
+        second.Enabled = false;
         t.Step();
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
         Assert.Equal(new[] { "enter visitor" }, second.Lines);
@@ -263,7 +263,7 @@ public class PhysicsTests
         zone.Transform.LocalAngles = new Vector3(0, 0, 45); // a diamond whose world box reaches 0.707
         t.Step();
         Assert.Empty(zone.Lines); // the axis-aligned boxes overlap, the turned one does not
-        v.Transform.position = new Vector3(0.8f, 0.8f, 0);
+        v.Transform.Position = new Vector3(0.8f, 0.8f, 0);
         t.Step();
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
     }
@@ -284,7 +284,7 @@ public class PhysicsTests
         var c = v.GetOrNull<BoxCollider>()!;
         switch (how)
         {
-            case Leave.DisableCollider: c.enabled = false; break;
+            case Leave.DisableCollider: c.Enabled = false; break;
             case Leave.DeactivateObject: v.Hide(); break;
             case Leave.DestroyCollider: Component.Destroy(c); break;
             case Leave.DestroyObject: Component.Destroy(v); break;
@@ -296,7 +296,7 @@ public class PhysicsTests
 
         if (how == Leave.DisableCollider)
         {
-            c.enabled = true; // back in play while still inside: a fresh entry
+            c.Enabled = true; // back in play while still inside: a fresh entry
             t.Step();
             Assert.Equal(new[] { "enter visitor", "enter visitor" }, zone.Lines);
         }

@@ -31,10 +31,10 @@ public class RenderDataTests
         box.Hide(); // hiding the parent hides everything below it, and the lists keep them
         Assert.False(mesh.isVisible);
         Assert.False(caption.isVisible);
-        Assert.False(light.isActiveAndEnabled);
+        Assert.False(light.IsActiveAndEnabled);
         Assert.Equal(3, r.Flats.Count);
         box.Show();
-        tk.enabled = false;
+        tk.Enabled = false;
         Assert.True(caption.isVisible);
         Assert.False(tk.isVisible);
 
@@ -165,7 +165,7 @@ public class RenderDataTests
         var tw = new SceneObject("drawer").Add<LineDrawer>();
         t.Step();
         Assert.Equal(1, t.World.Render.Lines.Length);
-        tw.enabled = false;
+        tw.Enabled = false;
         t.Step();
         Assert.Equal(0, t.World.Render.Lines.Length);
     }
@@ -244,10 +244,10 @@ public class RenderDataTests
             var path = Path.Combine(dir.FullName, "Buttons.yaml");
             File.WriteAllText(path, "sprites:\n  - button_up\n  - button_down\n  - star\n");
             var c = SpriteCollection.Load(path, Known);
-            Assert.Equal("Buttons", c.name);
+            Assert.Equal("Buttons", c.Name);
             Assert.Equal(3, c.Count);
             Assert.Equal(1, c.GetSpriteIdByName("button_down"));
-            Assert.Equal("star", c.GetSprite(2)!.name);
+            Assert.Equal("star", c.GetSprite(2)!.Name);
             Assert.Null(c.GetSprite(3));
         }
         finally { dir.Delete(true); }
@@ -279,26 +279,26 @@ public class RenderDataTests
     {
         using var t = new TestWorld();
         var camGo = new SceneObject("flatcam");
-        camGo.Transform.position = new Vector3(0, 0, -10);
+        camGo.Transform.Position = new Vector3(0, 0, -10);
         var cam = camGo.Add<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = 3.6f;
         var hud = new SceneObject("hud");
-        hud.Transform.position = new Vector3(0, 0, 2);
+        hud.Transform.Position = new Vector3(0, 0, 2);
         var anchor = hud.Add<CameraAnchor>();
         anchor.anchorPoint = at;
         anchor.offset = new Vector2(ox, oy);
         anchor.anchorCamera = cam;
         t.Step();
-        AssertNear(new Vector3(x, y, 2), hud.Transform.position);
+        AssertNear(new Vector3(x, y, 2), hud.Transform.Position);
     }
 
     [Fact]
     public void A_camera_anchor_follows_its_camera_in_the_same_frame_and_stops_when_disabled()
     {
         using var t = new TestWorld();
-        var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
-        camGo.Transform.position = new Vector3(0, 0, -10);
+        var camGo = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(0, 0, -10);
         camGo.Add<Camera>(); // perspective, 60 degrees
         var mover = camGo.Add<CameraMover>();
         mover.step = new Vector3(0.5f, 0, 0);
@@ -307,10 +307,10 @@ public class RenderDataTests
         anchor.anchorPoint = AnchorPoint.MiddleRight;
         t.Step(2);
         float halfWidth = 10f * MathF.Tan(30f * MathUtil.Deg2Rad) * 1280f / 720f;
-        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.Transform.position);
-        anchor.enabled = false;
+        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.Transform.Position);
+        anchor.Enabled = false;
         t.Step(2);
-        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.Transform.position);
+        AssertNear(new Vector3(1f + halfWidth, 0, 0), hud.Transform.Position);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
@@ -362,5 +362,5 @@ public sealed class LineDrawer : Behaviour
 public sealed class CameraMover : Behaviour
 {
     public Vector3 step;
-    protected internal override void OnFrame() => Transform.position += step;
+    protected internal override void OnFrame() => Transform.Position += step;
 }

@@ -46,7 +46,7 @@ public class TweenTests
         h.OnComplete(() => completed++);
         Vector4 Read() => kind switch
         {
-            Kind.Move => PooledTween.V4(g.Transform.position),
+            Kind.Move => PooledTween.V4(g.Transform.Position),
             Kind.MoveLocal => PooledTween.V4(g.Transform.LocalPosition),
             Kind.ScaleTo => PooledTween.V4(g.Transform.LocalScale),
             Kind.RotateLocalTo => PooledTween.V4(g.Transform.LocalAngles),
@@ -247,7 +247,7 @@ public class TweenTests
         Assert.True(elsewhere.IsActive);
         t.Step(60);
         Assert.False(world.IsActive);
-        Near(new Vector3(0, 5, 50), g.Transform.position, 1e-5f);
+        Near(new Vector3(0, 5, 50), g.Transform.Position, 1e-5f);
         Near(new Vector3(0, 5, 0), g.Transform.LocalPosition, 1e-5f);
 
         // only earlier tweens go: one made later and still in its delay survives the earlier one's start
@@ -377,11 +377,11 @@ public class TweenTests
         // a second turn adds again (the fast mode would stay at 60)
         wheel.Transform.RotateLocalAdd(new Vector3(60, 0, 0), 1f);
         t.Step(60);
-        var q = wheel.Transform.localRotation;
+        var q = wheel.Transform.LocalRotation;
         var expected = MathUtil.Euler(120, 30, 0);
         Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.99999f, $"{wheel.Transform.LocalAngles}");
         // about its own x, not the world's: the wheel's axle stays where it was
-        Near(Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 30, 0)), wheel.Transform.right);
+        Near(Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 30, 0)), wheel.Transform.Right);
     }
 
     // ---- time, destroyed targets, faults ----
@@ -493,7 +493,7 @@ public class TweenTests
         Assert.False(a.tween.IsActive);
         switch (kind)
         {
-            case TweenKind.Move: Near(end, g.Transform.position, 1e-4f); break;
+            case TweenKind.Move: Near(end, g.Transform.Position, 1e-4f); break;
             case TweenKind.LocalMove: Assert.Equal(end, g.Transform.LocalPosition); break;
             case TweenKind.Rotate: Near(end, g.Transform.Angles); break;
             case TweenKind.LocalRotate: Near(end, g.Transform.LocalAngles); break;

@@ -119,12 +119,12 @@ public class UITests
         hidden.Object.Hide();
         var list = new List<CanvasElement>();
         t.World.UI.FillDrawList(list);
-        Assert.Equal(new[] { "Bg", "A", "A1", "B" }, list.ConvertAll(e => e.name));
+        Assert.Equal(new[] { "Bg", "A", "A1", "B" }, list.ConvertAll(e => e.Name));
 
-        a.enabled = false;                       // a disabled element hides itself, not its children
+        a.Enabled = false;                       // a disabled element hides itself, not its children
         back.GetOrNull<Canvas>()!.sortingOrder = 9;
         t.World.UI.FillDrawList(list);
-        Assert.Equal(new[] { "A1", "B", "Bg" }, list.ConvertAll(e => e.name));
+        Assert.Equal(new[] { "A1", "B", "Bg" }, list.ConvertAll(e => e.Name));
         _ = a1; _ = b; _ = bg;
     }
 
@@ -173,7 +173,7 @@ public class UITests
         plain.interactable = false;
         Tap(t, onPlain);
         plain.interactable = true;
-        plain.enabled = false;
+        plain.Enabled = false;
         Tap(t, onPlain);
         Assert.Single(plainLog.Calls);
     }

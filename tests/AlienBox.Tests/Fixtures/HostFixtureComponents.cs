@@ -11,8 +11,8 @@ namespace AlienBox.Tests.Fixtures;
 public sealed class HostFixtureButton : Behaviour
 {
     public int downs, ups;
-    protected internal override void OnPress() { downs++; Log.Write(name + " pressed" + Frame); }
-    protected internal override void OnRelease() { ups++; Log.Write(name + " released" + Frame); }
+    protected internal override void OnPress() { downs++; Log.Write(Name + " pressed" + Frame); }
+    protected internal override void OnRelease() { ups++; Log.Write(Name + " released" + Frame); }
     private static string Frame => " (frame " + Clock.Frame.ToString(CultureInfo.InvariantCulture) + ")";
 }
 
@@ -30,7 +30,7 @@ public sealed class HostFixtureDial : Behaviour
     }
 
     protected internal override void OnRelease() =>
-        Log.Write(string.Create(CultureInfo.InvariantCulture, $"{name} released at yaw {Transform.LocalAngles.Y:0}"));
+        Log.Write(string.Create(CultureInfo.InvariantCulture, $"{Name} released at yaw {Transform.LocalAngles.Y:0}"));
 }
 
 /// <summary>Shows the sprite "closed" until it has been dragged for a while, then "open".</summary>
@@ -51,7 +51,7 @@ public sealed class HostFixtureSpriteSwitch : Behaviour
         if (++_frames == framesToOpen && _sr != null)
         {
             _sr.sprite = new Sprite("open", 100, 100);
-            Log.Write(name + " opened");
+            Log.Write(Name + " opened");
         }
     }
 }
@@ -79,7 +79,7 @@ public sealed class HostFixtureSurvivor : Behaviour
     protected internal override void OnCreated()
     {
         Scenes.KeepAcrossLoads(Object);
-        Log.Write("survivor awake in " + Scenes.Active.name);
+        Log.Write("survivor awake in " + Scenes.Active.Name);
     }
 }
 

@@ -43,7 +43,7 @@ public class AssembleTests
         var t = g.Find(part).Transform;
         var grip = g.Host.ScreenPointOf(t.Object) ?? throw new InvalidOperationException(part + " is not on screen");
         // the pointer keeps its distance from the part's own position
-        var lead = new Vector3(grip.X, grip.Y, 0) - new Vector3(Screen(t.position), 0);
+        var lead = new Vector3(grip.X, grip.Y, 0) - new Vector3(Screen(t.Position), 0);
         g.Host.SetMouse(grip, false); g.Step();
         g.Host.SetMouse(grip, true); g.Step();
         var from = grip;
@@ -58,7 +58,7 @@ public class AssembleTests
     }
 
     /// <summary>Drags a part straight onto the doll, as the scripts do.</summary>
-    private static void DropOnDoll(GameRun g, string part) => DragPart(g, part, g.Find("player").Transform.position);
+    private static void DropOnDoll(GameRun g, string part) => DragPart(g, part, g.Find("player").Transform.Position);
 
     private static void AssembleAll(GameRun g)
     {
@@ -80,9 +80,9 @@ public class AssembleTests
             for (int later = n + 1; later < Order.Length; later++)
             {
                 var t = g.Find(Order[later]).Transform;
-                var before = t.position;
+                var before = t.Position;
                 DropOnDoll(g, Order[later]);
-                Assert.Equal(before, t.position);
+                Assert.Equal(before, t.Position);
                 Assert.NotNull(t.Object.GetOrNull<Drag>());
             }
             Assert.Equal(n, a.count);
@@ -94,9 +94,9 @@ public class AssembleTests
             {
                 // the routine has not yet ended: the next part still cannot be picked up
                 var next = g.Find(Order[n + 1]).Transform;
-                var at = next.position;
+                var at = next.Position;
                 DropOnDoll(g, Order[n + 1]);
-                Assert.Equal(at, next.position);
+                Assert.Equal(at, next.Position);
             }
             g.Step(60);
             // the fifth is counted and at once moved past the trigger by the frame check
@@ -111,7 +111,7 @@ public class AssembleTests
         using var g = InAssemble();
         var a = Controller(g);
         var body = g.Find("Body").Transform;
-        var doll = g.Find("player").Transform.position;
+        var doll = g.Find("player").Transform.Position;
         // one long press that stays on the doll for many frames counts once
         DragPart(g, "Body", doll, doll + new Vector3(0.5f, 0.3f, 0), doll);
         Assert.True(g.Find("party").GetOrNull<ParticleSystem>()!.isPlaying);
@@ -144,15 +144,15 @@ public class AssembleTests
     {
         using var g = InAssemble();
         var body = g.Find("Body").Transform;
-        var start = body.position;
+        var start = body.Position;
         var end = new Vector3(x, y, start.Z);
         DragPart(g, "Body", new Vector3(start.X, viaY, start.Z), new Vector3(viaX, viaY, start.Z), end);
         g.Step(70);
         Assert.Equal(starts ? 1 : 0, Controller(g).count);
         if (!starts)
         {
-            Assert.Equal(end.X, body.position.X, 3);
-            Assert.Equal(end.Y, body.position.Y, 3);
+            Assert.Equal(end.X, body.Position.X, 3);
+            Assert.Equal(end.Y, body.Position.Y, 3);
             Assert.NotNull(body.Object.GetOrNull<Drag>());
         }
     }
@@ -162,11 +162,11 @@ public class AssembleTests
     {
         using var g = InAssemble();
         var body = g.Find("Body").Transform;
-        var beside = new Vector3(2.7f, -1.2f, body.position.Z);
+        var beside = new Vector3(2.7f, -1.2f, body.Position.Z);
         DragPart(g, "Body", beside);
         g.Step(70);
-        Assert.Equal(beside.X, body.position.X, 3);
-        Assert.Equal(beside.Y, body.position.Y, 3);
+        Assert.Equal(beside.X, body.Position.X, 3);
+        Assert.Equal(beside.Y, body.Position.Y, 3);
         Assert.Equal(0, Controller(g).count);
 
         DropOnDoll(g, "Body");
@@ -183,10 +183,10 @@ public class AssembleTests
     {
         using var g = InAssemble();
         var body = g.Find("Body").Transform;
-        var start = body.position;
+        var start = body.Position;
         // around the doll's window, above it
         DragPart(g, "Body", new Vector3(start.X, 2.6f, start.Z), new Vector3(x, 2.6f, start.Z), new Vector3(x, y, start.Z));
-        Assert.True(Vector3.Distance(start, body.position) < 1e-3f, where + ": " + body.position);
+        Assert.True(Vector3.Distance(start, body.Position) < 1e-3f, where + ": " + body.Position);
         DropOnDoll(g, "Body");
         g.Step(70);
         Assert.Equal(1, Controller(g).count);
@@ -212,11 +212,11 @@ public class AssembleTests
         while (a.count < 5 && guard++ < 120) g.Step();
         Assert.Equal(5, a.count);
         // the frame in which the last routine counted: the box is not offered yet
-        Assert.False(button.enabled);
+        Assert.False(button.Enabled);
         var handAt = hand.LocalPosition;
         g.Step();
         Assert.Equal(6, a.count);
-        Assert.True(button.enabled);
+        Assert.True(button.Enabled);
         Assert.Equal(25, text.sortingOrder);
         g.Step(70);
         Assert.True(Vector3.Distance(new Vector3(-0.39f, -0.74f, -5.62f), hand.LocalPosition) < 0.01f, $"{handAt} -> {hand.LocalPosition}");
@@ -253,7 +253,7 @@ public class AssembleTests
         g.Find("Assemble").Send("box");
         var steps = new (int frame, Func<bool> done, string what)[]
         {
-            (6, () => !button.enabled, "the button switched off at 0.1 s"),
+            (6, () => !button.Enabled, "the button switched off at 0.1 s"),
             (66, () => txt.IsShown && wave1.isPlaying, "the first caption and the confetti at 1.1 s"),
             (186, () => !txt.IsShown && txt1.IsShown, "the second caption at 3.1 s"),
             (246, () => !player.IsShown && chr.IsShown, "the twin at 4.1 s"),

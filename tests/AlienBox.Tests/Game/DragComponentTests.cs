@@ -23,37 +23,37 @@ public class DragComponentTests
 
         public Rig(bool upper)
         {
-            var cam = new SceneObject(upper ? "flatcam" : "Main Camera") { tag = "MainCamera" };
+            var cam = new SceneObject(upper ? "flatcam" : "Main Camera") { Tag = "MainCamera" };
             View = cam.Add<Camera>();
             if (upper)
             {
-                cam.Transform.position = new Vector3(32.35f, -0.14f, -10f);
+                cam.Transform.Position = new Vector3(32.35f, -0.14f, -10f);
                 var tk = cam.Add<FlatCamera>();
                 tk.nativeHeight = 750f;
                 tk.zoomFactor = 3f;
             }
             else
             {
-                cam.Transform.position = new Vector3(32f, -1.33f, -10f);
+                cam.Transform.Position = new Vector3(32f, -1.33f, -10f);
                 View.fieldOfView = 20f;
             }
             Scene = new SceneObject("scene_1").Add<CutRecorder>();
             Hand = new SceneObject("hand");
-            Hand.Transform.position = new Vector3(30.75f, -1.87f, -4f);
+            Hand.Transform.Position = new Vector3(30.75f, -1.87f, -4f);
             T.Step(1);
         }
 
         public SceneObject Body(string name, Vector3 at)
         {
             var g = new SceneObject(name);
-            g.Transform.position = at;
+            g.Transform.Position = at;
             g.Add<BoxCollider>().size = new Vector3(0.4f, 0.25f, 0.05f);
             return g;
         }
 
         public Vector2 ScreenOf(SceneObject g)
         {
-            var p = View.WorldToScreenPoint(g.Transform.position);
+            var p = View.WorldToScreenPoint(g.Transform.Position);
             return new Vector2(p.X, p.Y);
         }
 
@@ -102,11 +102,11 @@ public class DragComponentTests
         r.Press(press);
         Assert.True(drag.isMouseDrag);
         Assert.Equal(scisor, drag.target);
-        Assert.Equal(start.X, scisor.Transform.position.X, 3);
+        Assert.Equal(start.X, scisor.Transform.Position.X, 3);
         var finger = r.Move(press, dx, 10f, 30);
         Assert.Contains(r.T.Log, l => l.StartsWith("target position :(33.30, ", StringComparison.Ordinal));
 
-        var at = scisor.Transform.position;
+        var at = scisor.Transform.Position;
         if (float.IsNaN(heldY)) Assert.Equal(start, at);
         else
         {
@@ -132,7 +132,7 @@ public class DragComponentTests
 
         r.Release(finger);
         Assert.False(drag.isMouseDrag);
-        Assert.Equal(at, scisor.Transform.position);
+        Assert.Equal(at, scisor.Transform.Position);
         r.T.Step(70);
         Assert.Equal(new Vector3(0f, 15f, -4f), r.Hand.Transform.LocalPosition);
     }
@@ -146,7 +146,7 @@ public class DragComponentTests
         const int Layer = 8;
         r.View.cullingMask &= ~(1 << Layer);
         var other = new SceneObject("cam2");
-        other.Transform.position = new Vector3(32.35f, -0.14f, -10f);
+        other.Transform.Position = new Vector3(32.35f, -0.14f, -10f);
         var view = other.Add<Camera>();
         view.cullingMask = 1 << Layer;
         view.depth = 1f;
@@ -154,15 +154,15 @@ public class DragComponentTests
         tk.nativeHeight = 750f;
         tk.zoomFactor = 3f;
         var scisor = r.Body("scisor", new Vector3(33.8f, 0.5f, Track));
-        scisor.layer = Layer;
+        scisor.Layer = Layer;
         var drag = scisor.Add<BlankDrag3D>();
-        var p = view.WorldToScreenPoint(scisor.Transform.position);
+        var p = view.WorldToScreenPoint(scisor.Transform.Position);
 
         r.Press(new Vector2(p.X, p.Y));
         var finger = r.Move(new Vector2(p.X, p.Y), -200f, 0f, 20);
 
         Assert.True(drag.isMouseDrag);
-        Assert.Equal(finger.X, view.WorldToScreenPoint(scisor.Transform.position).X, 0);
+        Assert.Equal(finger.X, view.WorldToScreenPoint(scisor.Transform.Position).X, 0);
     }
 
     public enum Press { Nothing, OtherObject, TapInOneFrame }
@@ -197,8 +197,8 @@ public class DragComponentTests
 
         Assert.False(drag.isMouseDrag);
         Assert.Equal(kind switch { Press.Nothing => null, Press.OtherObject => rays, _ => scisor }, drag.target);
-        Assert.Equal(start.X, scisor.Transform.position.X, 3);
-        Assert.Equal(new Vector3(31f, -1.2f, Track), rays.Transform.position);
+        Assert.Equal(start.X, scisor.Transform.Position.X, 3);
+        Assert.Equal(new Vector3(31f, -1.2f, Track), rays.Transform.Position);
         Assert.Empty(r.Scene.cuts);
     }
 
@@ -230,7 +230,7 @@ public class DragComponentTests
         var finger = r.Move(press, dx, 150f, frames);
         if (frames > 0)
         {
-            var held = g.Transform.position;
+            var held = g.Transform.Position;
             Assert.Equal(0.79f, held.Y, 4);
             Assert.Equal(Track, held.Z, 4);
             if (cuts) Assert.InRange(held.X, 32.95f, 33f);
@@ -240,8 +240,8 @@ public class DragComponentTests
         r.T.Step(1);
 
         Assert.Equal(cuts ? 1 : 0, r.Scene.cuts.Count);
-        if (cuts) Assert.Equal(0.79f, g.Transform.position.Y, 4);
-        else Assert.Equal(start, g.Transform.position);
+        if (cuts) Assert.Equal(0.79f, g.Transform.Position.Y, 4);
+        else Assert.Equal(start, g.Transform.Position);
         Assert.Equal(new[] { "down" }.Concat(Enumerable.Repeat("move", frames)).Append("up"), events);
     }
 
@@ -263,7 +263,7 @@ public class DragComponentTests
         Assert.Equal(press.X, pick.screenPosition.X, 1);
         Assert.Equal(0f, pick.offset.Length(), 3);
         var finger = r.Move(press, -300f, 0f, 10);
-        Assert.Equal(start, scisor.Transform.position);
+        Assert.Equal(start, scisor.Transform.Position);
         r.Release(finger);
         Assert.False(pick.isMouseDrag);
     }
@@ -273,7 +273,7 @@ public class DragComponentTests
     {
         using var r = new Rig(upper: false);
         var parent = new SceneObject("Stage");
-        parent.Transform.position = new Vector3(32f, 0f, 0f);
+        parent.Transform.Position = new Vector3(32f, 0f, 0f);
         var g = new SceneObject("marker");
         g.Transform.SetParent(parent.Transform, false);
         g.Transform.LocalPosition = new Vector3(1f, 2f, 3f);

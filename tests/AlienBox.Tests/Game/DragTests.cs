@@ -17,16 +17,16 @@ public class DragTests
 
         public Rig(bool orthographic, string name)
         {
-            var cam = new SceneObject("cam") { tag = "MainCamera" };
-            cam.Transform.position = new Vector3(0, 0, -10);
+            var cam = new SceneObject("cam") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0, 0, -10);
             Cam = cam.Add<Camera>();
             Cam.orthographic = orthographic;
             Cam.orthographicSize = 3.6f;
             Hand = new SceneObject("hand").Transform;
-            Hand.position = new Vector3(2, 2, -5);
+            Hand.Position = new Vector3(2, 2, -5);
             Hand.MoveLocal(new Vector3(0, -1, -5), 1f).SetLoops(-1, LoopType.Yoyo);
             var go = new SceneObject(name);
-            go.Transform.position = new Vector3(1, 0.5f, 2);
+            go.Transform.Position = new Vector3(1, 0.5f, 2);
             go.Add<BoxCollider>();
             Drag = go.Add<Drag>();
             Drag.ActionDownEvent += () => Events.Add("down");
@@ -52,22 +52,22 @@ public class DragTests
     {
         using var r = new Rig(orthographic, name);
         var t = r.Drag.Transform;
-        var start = t.position;
+        var start = t.Position;
         var grip = r.ScreenOf(start) + new Vector2(12, -9);
         r.Mouse(grip, false);
         r.Mouse(grip, true);
         r.Mouse(grip, true);
-        Assert.True(Vector3.Distance(start, t.position) < 1e-3f, $"jumped to {t.position}");
+        Assert.True(Vector3.Distance(start, t.Position) < 1e-3f, $"jumped to {t.Position}");
 
         var depth = r.Cam.WorldToScreenPoint(start).Z;
         r.Mouse(grip + new Vector2(-150, 80), true);
-        var moved = r.Cam.WorldToScreenPoint(t.position);
+        var moved = r.Cam.WorldToScreenPoint(t.Position);
         Assert.Equal(depth, moved.Z, 3);
         Assert.True(Vector2.Distance(r.ScreenOf(start) + new Vector2(-150, 80), new Vector2(moved.X, moved.Y)) < 0.05f, $"{moved}");
-        var dropped = t.position;
+        var dropped = t.Position;
 
         r.Mouse(grip + new Vector2(-150, 80), false);
-        Assert.Equal(name == "Blue-Search" ? start : dropped, t.position);
+        Assert.Equal(name == "Blue-Search" ? start : dropped, t.Position);
         Assert.Equal(new[] { "down", "move", "move", "up", "up, second handler" }, r.Events);
     }
 
@@ -75,7 +75,7 @@ public class DragTests
     public void While_the_child_drags_the_hint_holds_still_and_it_leaves_once_the_drag_ends()
     {
         using var r = new Rig(false, "Crate");
-        var grip = r.ScreenOf(r.Drag.Transform.position);
+        var grip = r.ScreenOf(r.Drag.Transform.Position);
         r.Mouse(grip, false);
         r.Mouse(grip, true);
         var held = r.Hand.LocalPosition;
@@ -95,12 +95,12 @@ public class DragTests
         using var r = new Rig(false, "Crate");
         Component.Destroy(r.Hand.Object);
         r.T.Step(1);
-        var grip = r.ScreenOf(r.Drag.Transform.position);
+        var grip = r.ScreenOf(r.Drag.Transform.Position);
         r.Mouse(grip, false);
         r.Mouse(grip, true);
         r.Mouse(grip + new Vector2(40, 0), true);
         // the move itself happened before the missing hand ended the operation
-        Assert.True(r.ScreenOf(r.Drag.Transform.position).X > grip.X + 39);
+        Assert.True(r.ScreenOf(r.Drag.Transform.Position).X > grip.X + 39);
         Assert.DoesNotContain("move", r.Events);
         Assert.Contains(r.T.Log, l => l.Contains("Drag", StringComparison.Ordinal) && l.Contains("NullReferenceException", StringComparison.Ordinal));
     }
@@ -111,8 +111,8 @@ public class DragTests
     public void A_part_whose_name_another_object_bears_still_counts_once()
     {
         using var t = new TestWorld();
-        var cam = new SceneObject("cam") { tag = "MainCamera" };
-        cam.Transform.position = new Vector3(0, 0, -10);
+        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -10);
         cam.Add<Camera>().orthographic = true;
         new SceneObject("Body").Add<Drag>(); // the namesake, far off
         new SceneObject("hand");
@@ -120,7 +120,7 @@ public class DragTests
         new SceneObject("ss").Add<AudioSource>();
         foreach (var n in new[] { "Legs", "head", "Arms", "Ear_1" }) new SceneObject(n).Add<BoxCollider>();
         var body = new SceneObject("Body");
-        body.Transform.position = new Vector3(4, 0, 0);
+        body.Transform.Position = new Vector3(4, 0, 0);
         body.Add<BoxCollider>();
         body.Add<Drag>();
         var a = new SceneObject("Assemble").Add<Assemble>();
@@ -129,8 +129,8 @@ public class DragTests
         var c = Cameras.Main!;
         Vector2 At(Vector3 w) { var s = c.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
         var feed = t.World.Input.Feed;
-        feed.SetMouse(At(body.Transform.position), false); t.Step(1);
-        feed.SetMouse(At(body.Transform.position), true); t.Step(1);
+        feed.SetMouse(At(body.Transform.Position), false); t.Step(1);
+        feed.SetMouse(At(body.Transform.Position), true); t.Step(1);
         for (int i = 0; i < 90; i++) { feed.SetMouse(At(new Vector3(0, 0, 0)), true); t.Step(1); }
         feed.SetMouse(At(Vector3.Zero), false);
         t.Step(60);

@@ -31,7 +31,7 @@ public sealed class GameRun : IDisposable
     }
 
     public World World => Host.World;
-    public string Scene => World.Scenes.ActiveScene.name;
+    public string Scene => World.Scenes.ActiveScene.Name;
     public IReadOnlyList<string> Log => World.Log.Lines;
 
     public void Step(int n = 1) => Host.Step(n);

@@ -43,7 +43,7 @@ internal sealed class LockRun : IDisposable
         var efx = SoundManager.instance!.efxSource!;
         efx.clip = null;
         frame();
-        return efx.clip?.name;
+        return efx.clip?.Name;
     }
 
     public void Dispose() => Run.Dispose();
@@ -70,11 +70,11 @@ public class SwipeThreeTests
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
         var wheel = r.Find(dial).Transform.GetChild(0);
-        var rest = wheel.localRotation;
+        var rest = wheel.LocalRotation;
         for (int i = 0; i < swipes; i++) { r.SwipeDown(dial); r.Step(36); }
         int got = dial switch { "Dial1" => lockComp.currentIndexDial1, "Dial2" => lockComp.currentIndexDial2, _ => lockComp.currentIndexDial3 };
         Assert.Equal(index, got);
-        AssertSameRotation(Steps(rest, swipes), wheel.localRotation);
+        AssertSameRotation(Steps(rest, swipes), wheel.LocalRotation);
         // the third dial keeps quiet about the swipe that wraps it
         int wraps = swipes / 6;
         Assert.Equal(dial == "Dial3" ? swipes - wraps : swipes, r.Count(dial + "Swipe"));
@@ -106,9 +106,9 @@ public class SwipeThreeTests
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
         var wheel = r.Find("Dial2").Transform.GetChild(0);
-        var rest = wheel.localRotation;
+        var rest = wheel.LocalRotation;
         // a swipe that hits nothing starts a lockout routine too, and that one ends the next swipe's lockout early
-        r.Find("Panel").GetOrNull<BoxCollider>()!.enabled = false;
+        r.Find("Panel").GetOrNull<BoxCollider>()!.Enabled = false;
         r.SwipeDown(new Vector2(200, 600));
         Assert.Equal(1, r.Count("2True"));
         Assert.True(lockComp.RotateDial);
@@ -120,7 +120,7 @@ public class SwipeThreeTests
         Assert.Equal(0, r.Count("2False"));
         r.Step(40);
         Assert.Equal(3, lockComp.currentIndexDial2);
-        AssertSameRotation(Steps(rest, 2), wheel.localRotation);
+        AssertSameRotation(Steps(rest, 2), wheel.LocalRotation);
     }
 
     [Fact]
@@ -134,14 +134,14 @@ public class SwipeThreeTests
         const string moved = GameLog.FaultMarker + "Send Move has no receiver on \"scene_1\"";
 
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
-        Assert.False(open.GetOrNull<BoxCollider>()!.enabled);
+        Assert.False(open.GetOrNull<BoxCollider>()!.Enabled);
 
         lockComp.currentIndexDial1 = 4; lockComp.currentIndexDial2 = 6; lockComp.currentIndexDial3 = 5;
         r.Step();
         Assert.Equal(lockComp.matchedColor, face.material.color);
-        Assert.True(open.GetOrNull<BoxCollider>()!.enabled);
-        Assert.False(innerButton.enabled);
-        Assert.False(r.Find("Inner").GetOrNull<BoxCollider>()!.enabled);
+        Assert.True(open.GetOrNull<BoxCollider>()!.Enabled);
+        Assert.False(innerButton.Enabled);
+        Assert.False(r.Find("Inner").GetOrNull<BoxCollider>()!.Enabled);
         r.Step(30);
         Assert.Equal(1, r.Count("Code Matched"));
         r.Run.Tap(r.Point("Open"));
@@ -151,11 +151,11 @@ public class SwipeThreeTests
         r.SwipeDown("Dial3");
         r.Step(2);
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
-        Assert.False(open.GetOrNull<BoxCollider>()!.enabled);
+        Assert.False(open.GetOrNull<BoxCollider>()!.Enabled);
         r.Step(40);
         r.Run.Tap(r.Point("Open"), 40);
         Assert.Equal(1, r.Count(moved));
-        Assert.False(innerButton.enabled);
+        Assert.False(innerButton.Enabled);
 
         // back to 4-6-5: a second match, logged again
         lockComp.currentIndexDial3 = 5;
@@ -275,12 +275,12 @@ public class TwoDialLockTests
         public void Pass(string parentName)
         {
             var parent = new SceneObject(parentName);
-            parent.Transform.position = new Vector3(5, 0, 0);
+            parent.Transform.Position = new Vector3(5, 0, 0);
             var hit = new SceneObject("Hit");
             hit.Transform.SetParent(parent.Transform, false);
             hit.Add<BoxCollider>();
             T.Step();
-            parent.Transform.position = Vector3.Zero;
+            parent.Transform.Position = Vector3.Zero;
             T.Step();
         }
 
@@ -300,8 +300,8 @@ public class TwoDialLockTests
         m.Trigger.isBigDialMoving = big;
         m.Trigger.isSmallDialMoving = small;
         m.Pass(parent);
-        Assert.Equal(bigShows, m.Big.sprite!.name);
-        Assert.Equal(smallShows, m.Small.sprite!.name);
+        Assert.Equal(bigShows, m.Big.sprite!.Name);
+        Assert.Equal(smallShows, m.Small.sprite!.Name);
         Assert.Equal(compared ? 1 : 0, m.Next.Got.Count);
         Assert.Contains("Hit", m.T.Log);
         Assert.Contains(parent + " : ", m.T.Log);
@@ -356,7 +356,7 @@ public class TwoDialLockTests
         code.smallDialSymbol.sprite = smallShown == null ? null : S(smallShown);
         code.CompareCode();
         Assert.Equal(open ? code.matchedColor : code.unmatchedColor, face.material.color);
-        Assert.Equal(open, col.enabled);
+        Assert.Equal(open, col.Enabled);
         Assert.Equal(open ? 2 : 1, next.Got.Count);
     }
 }
@@ -459,10 +459,10 @@ public class LockWiringTests
         var seen = new HashSet<string>();
         for (int deg = 0; deg <= 360; deg += 3)
         {
-            dial.rotation = MathUtil.Euler(0, 0, -deg);
+            dial.Rotation = MathUtil.Euler(0, 0, -deg);
             r.Step();
-            seen.Add(display.sprite!.name);
+            seen.Add(display.sprite!.Name);
         }
-        Assert.Equal(marker.symbols.Select(s => s.name).Order(), seen.Order());
+        Assert.Equal(marker.symbols.Select(s => s.Name).Order(), seen.Order());
     }
 }

@@ -41,7 +41,7 @@ public class PackTests
                 C.flatcam.GetOrNull<FlatCamera>()!.zoomFactor = 3f;
                 C.bar1.Transform.LocalPosition = new Vector3(30.69f, -0.04f, -2.5f);
                 C.bar1.Transform.LocalScale = new Vector3(0.4f, 0.38f, 0.4f);
-                for (int n = 1; n <= 6; n++) G.Find("box" + n).GetOrNull<BoxCollider>()!.enabled = true;
+                for (int n = 1; n <= 6; n++) G.Find("box" + n).GetOrNull<BoxCollider>()!.Enabled = true;
                 C.upercolider = true;
                 C.uperchk = true;
             }
@@ -105,9 +105,9 @@ public class PackTests
     {
         using var s = new Stage(upper);
         var table = upper ? s.Rotater1 : s.Rotater;
-        table.GetOrNull<rotate_object>()!.enabled = true;
-        if (upper) table.GetOrNull<BoxCollider>()!.enabled = true;
-        else table.GetOrNull<MeshCollider>()!.enabled = true;
+        table.GetOrNull<rotate_object>()!.Enabled = true;
+        if (upper) table.GetOrNull<BoxCollider>()!.Enabled = true;
+        else table.GetOrNull<MeshCollider>()!.Enabled = true;
         s.C.chk = true;
         var list = upper ? s.C.parts1 : s.C.parts;
         list[(n + 2) % 6].Show(); // a stale highlight, as after a catch that was never left
@@ -122,9 +122,9 @@ public class PackTests
         for (int i = 0; i < 6; i++) Assert.Equal(i == n - 1, list[i].IsShown);
         Assert.Equal(!upper, s.C.outer);
         Assert.False(s.C.chk);
-        Assert.False(table.GetOrNull<rotate_object>()!.enabled);
-        Assert.False(upper ? table.GetOrNull<BoxCollider>()!.enabled : table.GetOrNull<MeshCollider>()!.enabled);
-        Assert.Equal(upper ? null : "packetActive", s.Effects.isPlaying ? s.Effects.clip!.name : null);
+        Assert.False(table.GetOrNull<rotate_object>()!.Enabled);
+        Assert.False(upper ? table.GetOrNull<BoxCollider>()!.Enabled : table.GetOrNull<MeshCollider>()!.Enabled);
+        Assert.Equal(upper ? null : "packetActive", s.Effects.isPlaying ? s.Effects.clip!.Name : null);
 
         s.Turn(table, upper ? 210f : 30f);
         Assert.All(list, h => Assert.False(h.IsShown));
@@ -172,7 +172,7 @@ public class PackTests
             default: scene.Send("TopBoxesFun", text); break;
         }
         bool started = countAfter + movnextAfter > 0;
-        Assert.Equal(started ? "packetout" : null, s.Effects.isPlaying && s.Effects.clip!.name == "packetout" ? "packetout" : null);
+        Assert.Equal(started ? "packetout" : null, s.Effects.isPlaying && s.Effects.clip!.Name == "packetout" ? "packetout" : null);
         s.G.Step(70);
         Assert.Equal(numAfter, s.C.num);
         Assert.Equal(countAfter, s.C.count);
@@ -189,16 +189,16 @@ public class PackTests
         using var s = new Stage();
         s.Catch(n, upper: false);
         var turn = s.Rotater.GetOrNull<rotate_object>()!;
-        turn.enabled = true;
+        turn.Enabled = true;
         s.G.Find("scene_1").Send("bt" + n);
         s.G.Step(59);
         Assert.Equal(n == 6 ? 0 : 1, s.C.count);
-        Assert.Equal(n == 6, turn.enabled);
-        Assert.False(s.Rotater.GetOrNull<MeshCollider>()!.enabled);
+        Assert.Equal(n == 6, turn.Enabled);
+        Assert.False(s.Rotater.GetOrNull<MeshCollider>()!.Enabled);
         Assert.False(s.C.outer);
         s.G.Step(2);
         Assert.Equal(1, s.C.count);
-        Assert.False(turn.enabled);
+        Assert.False(turn.Enabled);
         Assert.True(s.C.outer);
         Assert.Null(s.G.Find(n == 6 ? "Part6" : "p" + n).GetOrNull<BoxCollider>());
         Assert.Equal(1, s.C.movnext);
@@ -235,7 +235,7 @@ public class PackTests
         Assert.Equal(3, s.C.num);
         s.G.Step(3 * 60 + 10);
         Assert.True(s.C.text1!.IsShown);
-        Assert.Equal("caption_hair", s.G.Find("Text-1").GetOrNull<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("caption_hair", s.G.Find("Text-1").GetOrNull<SpriteRenderer>()!.sprite!.Name);
         Assert.Equal(1, s.C.count);
     }
 
@@ -261,14 +261,14 @@ public class PackTests
         var top = s.G.Find("uper2").Transform;
         var lid = s.G.Find("pcup2").Transform;
         s.C.StartRoutine("scisor_button");
-        Assert.Equal(cut == Cut.None, scisor.GetOrNull<BoxCollider>()!.enabled);
-        Assert.Equal(cut == Cut.None ? null : "cissor", s.Effects.isPlaying && s.Effects.clip!.name == "cissor" ? "cissor" : null);
+        Assert.Equal(cut == Cut.None, scisor.GetOrNull<BoxCollider>()!.Enabled);
+        Assert.Equal(cut == Cut.None ? null : "cissor", s.Effects.isPlaying && s.Effects.clip!.Name == "cissor" ? "cissor" : null);
         // a change of the flags after the start does not change the branch
         s.C.outer = !outer;
         s.C.uperchk = !uperchk;
         s.G.Step(125);
-        Assert.Equal(cut == Cut.Pack, top.parent == null);
-        Assert.Equal(cut == Cut.Box, lid.parent == null);
+        Assert.Equal(cut == Cut.Pack, top.Parent == null);
+        Assert.Equal(cut == Cut.Box, lid.Parent == null);
         Assert.Equal(0, s.Faults);
     }
 
@@ -291,15 +291,15 @@ public class PackTests
         s.G.Step(9 * 60 + 70);
         Assert.Equal(countAfter, s.C.count);
         Assert.Equal(turns, s.C.chk);
-        Assert.Equal(turns, s.Rotater.GetOrNull<rotate_object>()!.enabled);
-        Assert.Equal(turns, s.Rotater.GetOrNull<MeshCollider>()!.enabled);
+        Assert.Equal(turns, s.Rotater.GetOrNull<rotate_object>()!.Enabled);
+        Assert.Equal(turns, s.Rotater.GetOrNull<MeshCollider>()!.Enabled);
         Assert.Equal(stageOn, s.C.outer);
         Assert.Equal(stageOn, s.C.coliderchk);
         Assert.Equal(upercolider, s.C.upercolider);
         var part = s.G.Find("Body").Transform;
-        Assert.Equal("Side-Bar", part.parent!.Object.name);
+        Assert.Equal("Side-Bar", part.Parent!.Object.Name);
         Assert.True(Vector3.Distance(new Vector3(0.3f, 2.1f, -1.15f), part.LocalPosition) < 0.01f);
-        Assert.True(s.G.Find("scisor").GetOrNull<BoxCollider>()!.enabled);
+        Assert.True(s.G.Find("scisor").GetOrNull<BoxCollider>()!.Enabled);
         Assert.False(s.C.text1!.IsShown);
         Assert.Equal(0, s.Faults);
     }
@@ -319,9 +319,9 @@ public class PackTests
         s.G.Step(9 * 60 + 70);
         Assert.Equal(after, s.C.movnext);
         Assert.True(s.C.chk);
-        Assert.True(s.Rotater1.GetOrNull<rotate_object>()!.enabled);
-        Assert.True(s.Rotater1.GetOrNull<BoxCollider>()!.enabled);
-        Assert.Equal("Side-Bar1", s.G.Find("Dress FBX").Transform.parent!.Object.name);
+        Assert.True(s.Rotater1.GetOrNull<rotate_object>()!.Enabled);
+        Assert.True(s.Rotater1.GetOrNull<BoxCollider>()!.Enabled);
+        Assert.Equal("Side-Bar1", s.G.Find("Dress FBX").Transform.Parent!.Object.Name);
         Assert.Equal(0, s.Faults);
     }
 
@@ -384,14 +384,14 @@ public class PackTests
         s.C.StartRoutine("scisor_button");
         var content = s.G.Find(upper ? Accessories[n - 1] : Parts[n - 1]);
         s.G.Step(5 * 60);
-        Assert.True(s.OnScreen(content), content.name + " at the reveal: " + content.Transform.position);
+        Assert.True(s.OnScreen(content), content.Name + " at the reveal: " + content.Transform.Position);
         // clear of its side bar's picture (about 190 px wide in both stages)
         var p = s.G.Host.ScreenPointOf(content)!.Value;
         var bar = s.G.Host.ScreenPointOf((upper ? s.C.bar1! : s.C.bar!).Transform.GetChild(0).Object)!.Value;
-        Assert.True(p.X - bar.X > 110f, content.name + " stands on the side bar: " + p + " " + bar);
+        Assert.True(p.X - bar.X > 110f, content.Name + " stands on the side bar: " + p + " " + bar);
         s.G.Step(5 * 60);
-        Assert.Equal(upper ? "Side-Bar1" : "Side-Bar", content.Transform.parent!.Object.name);
-        Assert.True(s.OnScreen(content), content.name + " on its bar: " + content.Transform.position);
+        Assert.Equal(upper ? "Side-Bar1" : "Side-Bar", content.Transform.Parent!.Object.Name);
+        Assert.True(s.OnScreen(content), content.Name + " on its bar: " + content.Transform.Position);
         Assert.Equal(0, s.Faults);
     }
 
@@ -409,7 +409,7 @@ public class PackTests
         var p = s.G.Host.ScreenPointOf(scisor)!.Value;
         var ray = s.C.flatcam!.GetOrNull<Camera>()!.RayThrough(p);
         Assert.True(Physics.CastRay(ray, out var hit));
-        Assert.Equal("scisor", hit.collider.Object.name);
+        Assert.Equal("scisor", hit.collider.Object.Name);
     }
 
     // The whole unboxing through real input: six packs caught in the order 1 to 6, tapped and cut, the

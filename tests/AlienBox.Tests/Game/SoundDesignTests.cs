@@ -18,7 +18,7 @@ public sealed class GameSounds
         foreach (var f in Directory.GetFiles(Folder(), "*.yaml"))
         {
             var clip = SoundRecipes.Load(f);
-            Clips.Add(clip.name, clip);
+            Clips.Add(clip.Name, clip);
         }
         Parallel.ForEach(Clips.Values, c => c.Prepare());
     }
@@ -187,7 +187,7 @@ public class SoundDesignTests(GameSounds sounds) : IClassFixture<GameSounds>
                     yy += (double)y[i] * y[i];
                 }
                 double r = xy / Math.Sqrt(xx * yy + 1);
-                if (Math.Abs(r) > 0.95) failures.Add($"{list[a].name} and {list[b].name} are the same sound (correlation {r:0.000})");
+                if (Math.Abs(r) > 0.95) failures.Add($"{list[a].Name} and {list[b].Name} are the same sound (correlation {r:0.000})");
             }
         NoFailures(failures);
     }

@@ -144,7 +144,7 @@ public class SoundManagerTests
         r.M.PlaySingle(r.Long);
         r.M.PlayCheeringSound();
         r.M.PlayIndependentSound(r.A);
-        var oneShots = r.T.World.Objects.All.Where(g => g.name == "One shot audio").ToList();
+        var oneShots = r.T.World.Objects.All.Where(g => g.Name == "One shot audio").ToList();
         Assert.Equal(2, oneShots.Count);
         Assert.All(oneShots, g => Assert.True(g.GetOrNull<AudioSource>()!.isPlaying));
         Assert.True(r.M.efxSource!.isPlaying); // not cut off

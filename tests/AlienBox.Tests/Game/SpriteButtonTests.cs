@@ -13,7 +13,7 @@ public sealed class Receiver : Behaviour
     public void Hit(string s) => Got.Add("Hit(" + s + ")");
     public void Hit(SceneObject g)
     {
-        Got.Add("Hit[" + g.name + "]");
+        Got.Add("Hit[" + g.Name + "]");
         if (HideSender) g.Hide();
     }
 }
@@ -34,8 +34,8 @@ public class SpriteButtonTests
         public Rig(float targetScale = 1.1f, string param = "-1", bool plain = false)
         {
             var cam = new SceneObject("flatcam");
-            cam.tag = "MainCamera";
-            cam.Transform.position = new Vector3(0, 0, -10);
+            cam.Tag = "MainCamera";
+            cam.Transform.Position = new Vector3(0, 0, -10);
             cam.Add<Camera>();
             cam.Add<FlatCamera>();
             var sprites = new[] { new Sprite("button_up", 200, 100), new Sprite("button_down", 200, 100), new Sprite("button_done", 200, 100) };
@@ -166,13 +166,13 @@ public class SpriteButtonTests
     {
         using var r = new Rig(targetScale: 1f);
         var cover = new SceneObject("cover");
-        cover.Transform.position = new Vector3(0, 0, -1);
+        cover.Transform.Position = new Vector3(0, 0, -1);
         cover.Add<BoxCollider>().size = new Vector3(4, 4, 0.1f);
         r.Mouse(Rig.On, true); r.T.Step(1);
         Assert.False(r.Button.buttonDown);
         r.Mouse(Rig.On, false); r.T.Step(1);
         // a collider just behind the button's face does not cover it
-        cover.Transform.position = new Vector3(0, 0, 0.5f);
+        cover.Transform.Position = new Vector3(0, 0, 0.5f);
         r.Mouse(Rig.On, true); r.T.Step(1);
         Assert.True(r.Button.buttonDown);
     }
@@ -207,12 +207,12 @@ public class SpriteButtonTests
     public void Disabling_ignores_new_presses_and_enabling_clears_the_pressed_flag()
     {
         using var r = new Rig(targetScale: 1f);
-        r.Button.enabled = false;
+        r.Button.Enabled = false;
         r.Mouse(Rig.On, true); r.T.Step(1);
         Assert.False(r.Button.buttonDown);
         r.Mouse(Rig.On, false); r.T.Step(1);
         r.Button.buttonDown = true;
-        r.Button.enabled = true;
+        r.Button.Enabled = true;
         Assert.False(r.Button.buttonDown);
     }
 }
@@ -225,8 +225,8 @@ public class ButtonClickTests
     public void The_relay_sends_its_down_and_up_messages(string downParam, string upParam, string down, string up)
     {
         using var t = new TestWorld();
-        var cam = new SceneObject("cam") { tag = "MainCamera" };
-        cam.Transform.position = new Vector3(0, 0, -10);
+        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -10);
         cam.Add<Camera>();
         var rec = new SceneObject("Receiver").Add<Receiver>();
         var pack = new SceneObject("Pack");
@@ -242,7 +242,7 @@ public class ButtonClickTests
         Assert.Equal(new[] { down }, rec.Got);
         // released elsewhere: still sent while something lies under the pointer
         var other = new SceneObject("Other");
-        other.Transform.position = new Vector3(4.8f, 0, 0); // 300 px right of the centre at depth 10
+        other.Transform.Position = new Vector3(4.8f, 0, 0); // 300 px right of the centre at depth 10
         other.Add<BoxCollider>().size = new Vector3(2, 2, 1);
         t.World.Input.Feed.SetMouse(new Vector2(640 + 300, 360), false); t.Step(1);
         Assert.Equal(new[] { down, up }, rec.Got);
@@ -252,8 +252,8 @@ public class ButtonClickTests
     public void An_empty_name_or_a_disabled_relay_sends_nothing()
     {
         using var t = new TestWorld();
-        var cam = new SceneObject("cam") { tag = "MainCamera" };
-        cam.Transform.position = new Vector3(0, 0, -10);
+        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -10);
         cam.Add<Camera>();
         var rec = new SceneObject("Receiver").Add<Receiver>();
         var pack = new SceneObject("Pack");
@@ -263,7 +263,7 @@ public class ButtonClickTests
         relay.ActionUpMethodCall = "Hit";
         t.Step(1);
         t.World.Input.Feed.SetMouse(new Vector2(640, 360), true); t.Step(1);
-        relay.enabled = false;
+        relay.Enabled = false;
         t.World.Input.Feed.SetMouse(new Vector2(640, 360), false); t.Step(1);
         Assert.Empty(rec.Got);
     }

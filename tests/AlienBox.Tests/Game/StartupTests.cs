@@ -37,7 +37,7 @@ public class StartupTests
         Assert.True(Vector3.Distance(new Vector3(0, 2, 0), g.Find("quendle").Transform.LocalPosition) < 0.01f);
         Assert.True(Vector3.Distance(new Vector3(0, -0.87f, 0), g.Find("Kids").Transform.LocalPosition) < 0.01f);
         var animator = g.Find("quendle").GetOrNull<Animator>()!;
-        Assert.True(animator.enabled);
+        Assert.True(animator.Enabled);
         Assert.Equal("Logo", animator.CurrentStateName);
     }
 
@@ -224,7 +224,7 @@ public class StartupTests
         var sizes = new List<float>();
         for (int i = 0; i < 40; i++)
         {
-            float size = face.Transform.lossyScale.X;
+            float size = face.Transform.LossyScale.X;
             sizes.Add(size);
             Assert.InRange(size, 1.1f - 1e-4f, 1.1f * 1.06f + 1e-4f);
             Assert.Equal("play_down", face.CurrentSpriteName);

@@ -70,7 +70,7 @@ public class UnboxingTests
         Assert.Equal(fires, s.C.flatcam!.IsShown);
         Assert.Equal(!fires, s.C.maincam!.IsShown);
         Assert.Equal(fires, s.Box.GetOrNull<rotate_object>() == null);
-        Assert.Equal(fires, s.G.Find("scene_1").GetOrNull<CameraAnchor>()!.enabled);
+        Assert.Equal(fires, s.G.Find("scene_1").GetOrNull<CameraAnchor>()!.Enabled);
         if (first) Assert.Equal(!fires, s.C.lockchk);
         else
         {
@@ -115,7 +115,7 @@ public class UnboxingTests
         Assert.Equal(opened, s.C.Locker!.IsShown);
         Assert.Equal(opened || idle, s.C.tkchk);
         Assert.Equal(opened, !s.C.miror1!.IsShown);
-        if (opened) Assert.False(s.Box.GetOrNull<BoxCollider>()!.enabled);
+        if (opened) Assert.False(s.Box.GetOrNull<BoxCollider>()!.Enabled);
         Assert.Equal(0, s.Failures);
     }
 
@@ -140,12 +140,12 @@ public class UnboxingTests
         Assert.True(Vector3.Distance(new Vector3(28.55f, 2.1f, -6f), s.G.Find("Back-Card").Transform.LocalPosition) < 0.01f);
         Assert.True(Vector3.Distance(new Vector3(0.3f, 0.3f, 0.3f), s.G.Find("Back-Card").Transform.LocalScale) < 0.01f);
         Assert.True(Vector3.Distance(new Vector3(28.6f, 1.72f, -6.38f), s.G.Find("hand").Transform.LocalPosition) < 0.01f);
-        Assert.True(s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.enabled);
-        Assert.True(s.G.Find("Cancel").GetOrNull<SpriteButton>()!.enabled);
+        Assert.True(s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.Enabled);
+        Assert.True(s.G.Find("Cancel").GetOrNull<SpriteButton>()!.Enabled);
         // the card's picture: the look first, the code 2.1 s later
-        Assert.Equal("clue_look", s.C.spy!.GetOrNull<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("clue_look", s.C.spy!.GetOrNull<SpriteRenderer>()!.sprite!.Name);
         s.G.Step(20);
-        Assert.Equal("clue_digits", s.C.spy.GetOrNull<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("clue_digits", s.C.spy.GetOrNull<SpriteRenderer>()!.sprite!.Name);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class UnboxingTests
         Assert.Equal(countAfter, s.C.count);
         bool done = countAfter == 8;
         Assert.Equal(done, s.C.chk);
-        Assert.Equal(done, s.Box.GetOrNull<BoxCollider>()!.enabled);
+        Assert.Equal(done, s.Box.GetOrNull<BoxCollider>()!.Enabled);
         Assert.Equal(done, rotater.GetOrNull<MeshCollider>() == null);
         Assert.Equal(done, s.G.Find("pCube8").GetOrNull<BoxCollider>() == null);
         // a finished line-up added exactly one new turn-by-drag to the box
@@ -227,12 +227,12 @@ public class UnboxingTests
     {
         using var s = new Scene(quiet: false);
         var text = s.G.Find("text").GetOrNull<SpriteRenderer>()!;
-        var names = new List<string> { text.sprite!.name };
+        var names = new List<string> { text.sprite!.Name };
         var frames = new List<int>();
         for (int i = 1; i <= 40 * 60; i++)
         {
             s.G.Step(1);
-            var n = text.sprite!.name;
+            var n = text.sprite!.Name;
             if (names[^1] == n) continue;
             names.Add(n);
             frames.Add(i);
@@ -281,18 +281,18 @@ public class UnboxingTests
     {
         var g = s.G;
         string V(Vector3 v) => FormattableString.Invariant($"({v.X:F3},{v.Y:F3},{v.Z:F3})");
-        bool On(string name) => g.Find(name).GetOrNull<SpriteButton>()!.enabled;
+        bool On(string name) => g.Find(name).GetOrNull<SpriteButton>()!.Enabled;
         if (!second)
         {
             var card = g.Find("Back-Card").Transform;
             var swipe = g.Find("Locker 123").GetOrNull<SwipeThree>()!;
-            return $"{V(card.LocalPosition)} {V(card.LocalScale)} cancel:{On("Cancel")} card:{On("Back-Card")} swipe:{swipe.enabled}/{swipe.RotateDial} " +
-                   $"search:{g.Find("Blue-Search").GetOrNull<BoxCollider>()!.enabled} gestures:{s.C.gesturetouch!.IsShown}";
+            return $"{V(card.LocalPosition)} {V(card.LocalScale)} cancel:{On("Cancel")} card:{On("Back-Card")} swipe:{swipe.Enabled}/{swipe.RotateDial} " +
+                   $"search:{g.Find("Blue-Search").GetOrNull<BoxCollider>()!.Enabled} gestures:{s.C.gesturetouch!.IsShown}";
         }
         var card2 = g.Find("Back-Card2").Transform;
         return $"{V(card2.LocalPosition)} {V(card2.LocalScale)} cancel:{On("Cancel2")} card:{On("Back-Card2")} " +
-               $"dials:{g.Find("Big_Dial").GetOrNull<MeshCollider>()!.enabled}/{g.Find("Small_Dial").GetOrNull<MeshCollider>()!.enabled} " +
-               $"spies:{g.Find("spy1").GetOrNull<BoxCollider>()!.enabled}/{g.Find("spy2").GetOrNull<BoxCollider>()!.enabled} " +
+               $"dials:{g.Find("Big_Dial").GetOrNull<MeshCollider>()!.Enabled}/{g.Find("Small_Dial").GetOrNull<MeshCollider>()!.Enabled} " +
+               $"spies:{g.Find("spy1").GetOrNull<BoxCollider>()!.Enabled}/{g.Find("spy2").GetOrNull<BoxCollider>()!.Enabled} " +
                $"{V(g.Find("spy1").Transform.LocalPosition)} {V(g.Find("spy2").Transform.LocalPosition)}";
     }
 
@@ -341,11 +341,11 @@ public class UnboxingTests
         using var s = AtLocker(false);
         // a swipe was under way: cancel lets the dials answer again all the same
         s.G.Find("Locker 123").GetOrNull<SwipeThree>()!.RotateDial = false;
-        s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.enabled = routine == "Zoom";
+        s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.Enabled = routine == "Zoom";
         s.C.Object.Send(routine);
         s.G.Step(1);
         // the card's button answers for the first 0.1 s
-        if (routine == "Zoom") Assert.True(s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.enabled);
+        if (routine == "Zoom") Assert.True(s.G.Find("Back-Card").GetOrNull<SpriteButton>()!.Enabled);
         s.G.Step(40);
         if (routine == "Zoom") state = state.Replace("swipe:False/True", "swipe:False/False");
         Assert.Equal(state, CardState(s, false));
@@ -403,7 +403,7 @@ public class UnboxingTests
             "rotate_object" => typeof(rotate_object), "SwipeThree" => typeof(SwipeThree), _ => typeof(CameraAnchor),
         });
         Assert.NotNull(c);
-        Assert.Equal(enabled, c!.enabled);
+        Assert.Equal(enabled, c!.Enabled);
         // the hint hands point and take no touch
         Assert.Null(s.G.Find("hand").GetBelowOrNull<Collider>(true));
         Assert.Null(s.G.Find("hand1").GetBelowOrNull<Collider>(true));

@@ -21,7 +21,7 @@ public class HostTests
     public void WithoutSceneTheFirstSceneOfTheBuildListIsLoadedBeforeAnyFrame()
     {
         using var host = new GameHost(Fixture(), Tests);
-        Assert.Equal("HostFixtureA", host.World.Scenes.ActiveScene.name);
+        Assert.Equal("HostFixtureA", host.World.Scenes.ActiveScene.Name);
         Assert.Equal(0, host.World.Clock.FrameCount);
         Assert.Equal(HostStatus.Running, host.Step(3));
         Assert.Equal(3, host.Frames);
@@ -34,7 +34,7 @@ public class HostTests
     public void SceneOptionRunsTheFirstSceneOneFrameThenLoadsTheNamedOne()
     {
         using var host = new GameHost(Fixture("HostFixtureB"), Tests);
-        Assert.Equal("HostFixtureB", host.World.Scenes.ActiveScene.name);
+        Assert.Equal("HostFixtureB", host.World.Scenes.ActiveScene.Name);
         Assert.Equal(1, host.World.Clock.FrameCount);
         Assert.Equal(0, host.Frames);
         var lines = host.LogLines.ToList();

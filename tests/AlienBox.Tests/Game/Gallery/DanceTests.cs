@@ -19,7 +19,7 @@ public class DanceTests
         r.Gal.DanceButtons(k);
         r.Seconds(0.5f);
         Assert.Equal(state, dancer.GetOrNull<Animator>()!.CurrentStateName);
-        Assert.Equal(background, r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal(background, r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.Name);
         Assert.Equal(music, r.Music);
         Assert.True(SoundManager.instance!.efxBackgrondSource!.isPlaying);
     }
@@ -58,7 +58,7 @@ public class DanceTests
         using var r = new GalleryRun();
         r.Gal.DanceButtons("3");
         r.Gal.DanceButtons(k);
-        Assert.Equal("bg_dance3", r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("bg_dance3", r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.Name);
         Assert.Equal("Dance3", r.Music);
         Assert.Equal("Salsa Dancing", Dancer(r).GetOrNull<Animator>()!.CurrentStateName);
     }
@@ -71,7 +71,7 @@ public class DanceTests
         foreach (var c in r.G.Host.FindAll("character")) c.Hide();
         r.Find("Gallary").Send("DanceButtons", "4"); // through the engine, which logs the fault
         Assert.Contains(r.G.Log, l => l.Contains(GameLog.FaultMarker, StringComparison.Ordinal) && l.Contains("DanceButtons", StringComparison.Ordinal));
-        Assert.Equal("bg_dance2", r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("bg_dance2", r.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite!.Name);
         Assert.Equal("Dance2", r.Music);
     }
 

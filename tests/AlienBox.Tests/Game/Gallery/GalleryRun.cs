@@ -39,7 +39,7 @@ internal sealed class GalleryRun : IDisposable
 
     public bool Cheering => Find("ss").GetOrNull<AudioSource>()!.isPlaying;
 
-    public string? Music => SoundManager.instance!.efxBackgrondSource!.clip?.name;
+    public string? Music => SoundManager.instance!.efxBackgrondSource!.clip?.Name;
 
     public Vector3 LocalPosition(string name) => Find(name).Transform.LocalPosition;
 

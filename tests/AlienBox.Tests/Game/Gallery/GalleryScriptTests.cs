@@ -24,8 +24,8 @@ public class GalleryScriptTests
             most = Math.Max(most, new[] { gal.a, gal.b, gal.c, gal.d, gal.e, gal.f, gal.g }.Count(m => m));
             foreach (var c in g.Host.FindAll("character"))
                 if (c.GetOrNull<Animator>()!.CurrentStateName is { } s) states.Add(s);
-            if (g.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite is { } bg) backgrounds.Add(bg.name);
-            if (SoundManager.instance?.efxBackgrondSource?.clip is { } clip) music.Add(clip.name);
+            if (g.Find("Background1").GetOrNull<SpriteRenderer>()!.sprite is { } bg) backgrounds.Add(bg.Name);
+            if (SoundManager.instance?.efxBackgrondSource?.clip is { } clip) music.Add(clip.Name);
         }
         Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
         Assert.Equal("MainMenu", g.Scene);

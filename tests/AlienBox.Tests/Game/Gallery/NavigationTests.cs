@@ -169,7 +169,7 @@ public class NavigationTests
             Assert.Null(r.G.Host.ScreenPointOf(r.Find(n)));
         var dancer = r.G.Host.FindAll("character").Single(c => c.GetOrNull<Animator>()!.HasState("Salsa Dancing"));
         var cam = r.Find("2D Camera").GetOrNull<Camera>()!;
-        var p = cam.WorldToScreenPoint(dancer.Transform.position);
+        var p = cam.WorldToScreenPoint(dancer.Transform.Position);
         Assert.True(p.X > 1280 + 200, "the dancer stands right of the screen");
     }
 
