@@ -33,6 +33,9 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !Destroyed && Object != null && Object.IsShownInScene;
 
+    /// <summary>A component of this object: there, or the step ends with a fault naming the object and the type.</summary>
+    public T Get<T>() where T : class => Object.Get<T>();
+    public T GetBelow<T>(bool includeInactive = false) where T : class => Object.GetBelow<T>(includeInactive);
     public T? GetOrNull<T>() where T : class => Object.GetOrNull<T>();
     public T? GetBelowOrNull<T>(bool includeInactive = false) where T : class => Object.GetBelowOrNull<T>(includeInactive);
     public T? GetAboveOrNull<T>() where T : class => Object.GetAboveOrNull<T>();

@@ -11,10 +11,9 @@ public static class Guard
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
         var obj = component?.Object?.Name ?? "(no object)";
         var type = component?.GetType().Name ?? "(none)";
-        // a null reached through is nearly always the object a look-up of this frame did not find: name it
-        var miss = inner is NullReferenceException ? world.Objects.TakeMiss() : null;
-        var line = miss != null
-            ? $"{obj}: {type}.{operation} failed: {inner.GetType().Name}: no object \"{miss}\" found ({inner.Message})"
+        // a required look-up that found nothing says exactly what was missing
+        var line = inner is MissingThing
+            ? $"{obj}: {type}.{operation} failed: {inner.Message}"
             : $"{obj}: {type}.{operation} failed: {inner.GetType().Name}: {inner.Message}";
         if (!world.Repeats.Same(component, operation, line)) world.Log.Fault(line);
     }

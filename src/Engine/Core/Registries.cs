@@ -49,28 +49,8 @@ public sealed class ObjectRegistry
     /// </summary>
     public IFindRecorder? FindRecorder { get; set; }
 
-    private string? _lastMiss;
-    private int _lastMissFrame = -1;
-
-    /// <summary>A look-up of game code: recorded when a recorder listens; a miss is kept for the fault line that follows it.</summary>
-    internal void NoteLookup(string name, SceneObject? from, SceneObject? found)
-    {
-        FindRecorder?.Looked(name, from, found);
-        if (found != null) return;
-        _lastMiss = name;
-        _lastMissFrame = _world.Clock.FrameCount;
-    }
-
-    /// <summary>
-    /// The name of the last look-up of this frame that found nothing, once: the guarded call site names it
-    /// in the line of the null reference that usually follows a miss.
-    /// </summary>
-    internal string? TakeMiss()
-    {
-        var m = _lastMiss;
-        _lastMiss = null;
-        return m != null && _lastMissFrame == _world.Clock.FrameCount ? m : null;
-    }
+    /// <summary>A look-up of game code: recorded when a recorder listens.</summary>
+    internal void NoteLookup(string name, SceneObject? from, SceneObject? found) => FindRecorder?.Looked(name, from, found);
 
     /// <summary>Every live object of that name, active or not (scripts use it).</summary>
     public void FindAll(string name, List<SceneObject> into)

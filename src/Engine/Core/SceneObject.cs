@@ -80,6 +80,14 @@ public sealed class SceneObject
         _hierActive = IsShown && (p == null || p.Object._hierActive);
     }
 
+    /// <summary>The component of that type: there, or the step ends with a fault naming this object and the type.</summary>
+    public T Get<T>() where T : class => GetOrNull<T>() ?? throw new MissingThing(Name, typeof(T).Name);
+
+    /// <summary>The component of that type on this object or below it: there, or the step ends with a fault naming both.</summary>
+    public T GetBelow<T>(bool includeInactive = false) where T : class =>
+        GetBelowOrNull<T>(includeInactive) ?? throw new MissingThing(Name, typeof(T).Name, below: true);
+
+    /// <summary>The component of that type, or null where its absence is expected.</summary>
     public T? GetOrNull<T>() where T : class
     {
         for (int i = 0; i < Components.Count; i++)
@@ -147,6 +155,10 @@ public sealed class SceneObject
     }
 
     /// <summary>Finds an active object by name in every loaded scene and among the survivors, in creation order.</summary>
+    /// <summary>An active object by name: there, or the step ends with a fault naming it.</summary>
+    public static SceneObject Named(string name) => Find(name) ?? throw new MissingThing(name);
+
+    /// <summary>An active object by name, or null where its absence is expected.</summary>
     public static SceneObject? Find(string name)
     {
         var objects = World.Current.Objects;

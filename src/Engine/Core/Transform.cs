@@ -154,7 +154,10 @@ public sealed class Transform : Component
         Rotation = Quaternion.Concatenate(Rotation, q);
     }
 
-    /// <summary>A descendant by slash path ("Panel/LoadingImg"); inactive children are found too.</summary>
+    /// <summary>A descendant by slash path ("Panel/LoadingImg"): there, or the step ends with a fault naming the path.</summary>
+    public Transform Child(string path) => Find(path) ?? throw new MissingThing(Object.Name + "/" + path);
+
+    /// <summary>A descendant by slash path ("Panel/LoadingImg"), or null; inactive children are found too.</summary>
     public Transform? Find(string path)
     {
         ArgumentNullException.ThrowIfNull(path);

@@ -9,8 +9,8 @@ public partial class Assemble
     public IEnumerator<Wait> move()
     {
         yield return Wait.Seconds(1.5f);
-        SceneObject.Find("Ear")!.GetOrNull<TweenAnimation>()!.Play();
-        SceneObject.Find("Antenas")!.GetOrNull<TweenAnimation>()!.Play();
+        SceneObject.Named("Ear").Get<TweenAnimation>().Play();
+        SceneObject.Named("Antenas").Get<TweenAnimation>().Play();
     }
 
     /// <summary>
@@ -21,31 +21,31 @@ public partial class Assemble
     /// </summary>
     public IEnumerator<Wait> box()
     {
-        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(-100f, -0.74f, -5.62f), 1f);
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(-100f, -0.74f, -5.62f), 1f);
         yield return Wait.Seconds(0.1f);
 
-        var boxObject = SceneObject.Find("box")!;
-        boxObject.GetOrNull<SpriteButton>()!.Enabled = false;
+        var boxObject = SceneObject.Named("box");
+        boxObject.Get<SpriteButton>().Enabled = false;
         boxObject.Transform.MoveLocal(new Vector3(0f, 23f, -9.36f), 1f);
-        SceneObject.Find("wave")!.GetOrNull<ParticleSystem>()!.Stop();
-        SceneObject.Find("text")!.GetOrNull<FlatRenderer>()!.sortingOrder = 0;
+        SceneObject.Named("wave").Get<ParticleSystem>().Stop();
+        SceneObject.Named("text").Get<FlatRenderer>().sortingOrder = 0;
         yield return Wait.Seconds(1f);
 
         txt!.Show();
-        SceneObject.Find("Stand")!.Transform.MoveLocal(new Vector3(-12.76f, -2.668f, -5.9595f), 1f);
-        SceneObject.Find("wave")!.GetOrNull<ParticleSystem>()!.Stop();
-        SceneObject.Find("wave1")!.GetOrNull<ParticleSystem>()!.Play();
+        SceneObject.Named("Stand").Transform.MoveLocal(new Vector3(-12.76f, -2.668f, -5.9595f), 1f);
+        SceneObject.Named("wave").Get<ParticleSystem>().Stop();
+        SceneObject.Named("wave1").Get<ParticleSystem>().Play();
         yield return Wait.Seconds(2f);
 
         txt.Hide();
         txt1!.Show();
-        SceneObject.Find("player")!.Transform.RotateLocalAdd(new Vector3(0f, 360f, 0f), 1f);
+        SceneObject.Named("player").Transform.RotateLocalAdd(new Vector3(0f, 360f, 0f), 1f);
         chr!.Transform.MoveLocal(new Vector3(-0.36f, -3f, 0f), 0.1f);
         yield return Wait.Seconds(1f);
 
         player!.Hide();
         chr.Show();
-        chr.GetOrNull<Animator>()!.Play("Speedbag (1)");
-        SceneObject.Find("Next")!.Transform.MoveLocal(new Vector3(4.08f, 2.24f, -4.42f), 1f);
+        chr.Get<Animator>().Play("Speedbag (1)");
+        SceneObject.Named("Next").Transform.MoveLocal(new Vector3(4.08f, 2.24f, -4.42f), 1f);
     }
 }

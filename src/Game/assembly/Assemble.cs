@@ -47,9 +47,9 @@ public partial class Assemble : Behaviour
         if (count != 5) return;
         // all five parts are on: the box is offered once
         count = 6;
-        SceneObject.Find("box")!.GetOrNull<SpriteButton>()!.Enabled = true;
-        SceneObject.Find("text")!.GetOrNull<FlatRenderer>()!.sortingOrder = 25;
-        SceneObject.Find("hand")!.Transform.MoveLocal(HintBox, 1f);
+        SceneObject.Named("box").Get<SpriteButton>().Enabled = true;
+        SceneObject.Named("text").Get<FlatRenderer>().sortingOrder = 25;
+        SceneObject.Named("hand").Transform.MoveLocal(HintBox, 1f);
         StartRoutine(move());
     }
 
@@ -65,10 +65,10 @@ public partial class Assemble : Behaviour
     /// </summary>
     private IEnumerator<Wait> Part(string part, Vector3 scale, Vector3 place, string? next, Vector3 hint)
     {
-        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
-        SceneObject.Find("ss")!.GetOrNull<AudioSource>()!.Play();
+        SceneObject.Named("party").Get<ParticleSystem>().Play();
+        SceneObject.Named("ss").Get<AudioSource>().Play();
 
-        var t = SceneObject.Find(part)!.Transform;
+        var t = SceneObject.Named(part).Transform;
         t.ScaleTo(scale, 0.5f);
         t.MoveLocal(place, 0.5f);
         yield return Wait.Seconds(1f);
@@ -82,12 +82,12 @@ public partial class Assemble : Behaviour
     /// <summary>The hand goes to a part and, after a second, swings between it and the doll for good.</summary>
     private static void ShowHint(Vector3 at)
     {
-        var hand = SceneObject.Find("hand")!.Transform;
+        var hand = SceneObject.Named("hand").Transform;
         hand.MoveLocal(at, 1f);
         hand.MoveLocal(HintDoll, 1f).SetDelay(1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private static Collider PartCollider(string part) => SceneObject.Find(part)!.GetOrNull<BoxCollider>()!;
+    private static Collider PartCollider(string part) => SceneObject.Named(part).Get<BoxCollider>();
 
     public void NextButton()
     {

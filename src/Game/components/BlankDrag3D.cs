@@ -53,7 +53,7 @@ public class BlankDrag3D : Behaviour
             else if (stage.upercolider) target!.Transform.Position = new Vector3(x, UpperStageY, TrackZ);
         }
 
-        SceneObject.Find("hand")!.Transform.MoveLocal(HandAway, 1f);
+        SceneObject.Named("hand").Transform.MoveLocal(HandAway, 1f);
 
         if (Object.Name != "scisor") return;
         var scene = Controller();
@@ -76,5 +76,5 @@ public class BlankDrag3D : Behaviour
         isMouseDrag = false;
     }
 
-    private static scene_1 Controller() => SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!;
+    private static scene_1 Controller() => SceneObject.Named("scene_1").Get<scene_1>();
 }

@@ -42,7 +42,7 @@ public class Drag : Behaviour
         {
             // this very drag ends here (at the end of the frame), so the part starts its routine once
             Destroy(this);
-            SceneObject.Find("Assemble")!.GetOrNull<Assemble>()!.StartRoutine(routine);
+            SceneObject.Named("Assemble").Get<Assemble>().StartRoutine(routine);
         }
 
         ActionMoveEvent?.Invoke();

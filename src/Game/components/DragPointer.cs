@@ -74,7 +74,7 @@ internal static class DragPointer
     /// </summary>
     public static void SendHintAway(string handName, Vector3 away)
     {
-        var hand = SceneObject.Find(handName)!.Transform;
+        var hand = SceneObject.Named(handName).Transform;
         Tween.PauseAll(hand);
         hand.MoveLocal(away, 1f);
     }

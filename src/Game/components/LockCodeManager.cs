@@ -29,15 +29,15 @@ public class LockCodeManager : Behaviour
         if (small && big)
         {
             Inner().material.color = matchedColor;
-            BtnUnlock!.GetOrNull<BoxCollider>()!.Enabled = true;
+            BtnUnlock!.Get<BoxCollider>().Enabled = true;
             if (nextObj != null) nextObj.Send(nextObjEvent);
         }
         else
         {
             Inner().material.color = unmatchedColor;
-            BtnUnlock!.GetOrNull<BoxCollider>()!.Enabled = false;
+            BtnUnlock!.Get<BoxCollider>().Enabled = false;
         }
     }
 
-    private MeshRenderer Inner() => BtnUnlock!.Transform.Find("Cube/Inner")!.Object.GetOrNull<MeshRenderer>()!;
+    private MeshRenderer Inner() => BtnUnlock!.Transform.Child("Cube/Inner").Object.Get<MeshRenderer>();
 }

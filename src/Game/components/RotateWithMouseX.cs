@@ -18,7 +18,7 @@ public class RotateWithMouseX : Behaviour
 
     protected override void OnPress()
     {
-        var trigger = node!.GetOrNull<LockTrigger>()!;
+        var trigger = node!.Get<LockTrigger>();
         if (Object.Name == "Big_Dial") trigger.isBigDialMoving = true;
         if (Object.Name == "Small_Dial") trigger.isSmallDialMoving = true;
         Transform.Rotation = AboutForward(-error);
@@ -40,7 +40,7 @@ public class RotateWithMouseX : Behaviour
         float z = Transform.Angles.Z;
         Log.Write(z.ToString(System.Globalization.CultureInfo.InvariantCulture));
         error = z;
-        var trigger = node!.GetOrNull<LockTrigger>()!;
+        var trigger = node!.Get<LockTrigger>();
         trigger.isBigDialMoving = false;
         trigger.isSmallDialMoving = false;
     }

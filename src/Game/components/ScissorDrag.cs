@@ -43,7 +43,7 @@ public class ScissorDrag : Behaviour
             Transform.Position = new Vector3(x, TrackY, TrackZ);
             if (Object.Name == "scisor" && Transform.Position.X < CutLineX)
             {
-                SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!.StartRoutine("scisor_button");
+                SceneObject.Named("scene_1").Get<scene_1>().StartRoutine("scisor_button");
                 _cutStarted = true;
             }
         }

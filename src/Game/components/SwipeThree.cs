@@ -50,9 +50,9 @@ public class SwipeThree : Behaviour
         if (currentIndexDial1 == code.symbol1IndexCM2 && currentIndexDial2 == code.symbol2IndexCM2 && currentIndexDial3 == code.symbol3IndexCM2)
         {
             // the inner button that buzzes at a wrong code goes for good at the first match
-            var inner = SceneObject.Find("Inner")!;
-            inner.GetOrNull<SpriteButton>()!.Enabled = false;
-            inner.GetOrNull<BoxCollider>()!.Enabled = false;
+            var inner = SceneObject.Named("Inner");
+            inner.Get<SpriteButton>().Enabled = false;
+            inner.Get<BoxCollider>().Enabled = false;
             if (codeMatched == 0)
             {
                 CodeMatchedCompleted();
@@ -69,13 +69,13 @@ public class SwipeThree : Behaviour
 
     public void CodeMatchedCompleted()
     {
-        btnOpen!.GetOrNull<BoxCollider>()!.Enabled = true;
+        btnOpen!.Get<BoxCollider>().Enabled = true;
         OpenInner().material.color = matchedColor;
     }
 
     public void CodeUnMatched()
     {
-        btnOpen!.GetOrNull<BoxCollider>()!.Enabled = false;
+        btnOpen!.Get<BoxCollider>().Enabled = false;
         OpenInner().material.color = unmatchedColor;
     }
 
@@ -84,7 +84,7 @@ public class SwipeThree : Behaviour
     {
         if (_openInner == null || !_openInner.IsAlive || _openInnerOf != btnOpen)
         {
-            _openInner = btnOpen!.Transform.Find("Cube/Inner")!.Object.GetOrNull<MeshRenderer>()!;
+            _openInner = btnOpen!.Transform.Child("Cube/Inner").Object.Get<MeshRenderer>();
             _openInnerOf = btnOpen;
         }
         return _openInner;

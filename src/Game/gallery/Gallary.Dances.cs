@@ -15,8 +15,8 @@ public partial class Gallary
     public void DanceButtons(string Num)
     {
         if (!ParseNumber(Num, out var k) || k < 1 || k > 6) return;
-        SceneObject.Find("character")!.GetOrNull<Animator>()!.Play(DanceStates[k - 1]);
-        SceneObject.Find("Background1")!.GetOrNull<SpriteRenderer>()!.sprite = bg[k - 1];
+        SceneObject.Named("character").Get<Animator>().Play(DanceStates[k - 1]);
+        SceneObject.Named("Background1").Get<SpriteRenderer>().sprite = bg[k - 1];
         var sm = SoundManager.instance!;
         sm.PlayBackgroundMusic(k switch
         {

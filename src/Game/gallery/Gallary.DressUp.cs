@@ -116,7 +116,7 @@ public partial class Gallary
             t.ScaleTo(Vector3.One, 0.5f);
             var col = haircolor[i];
             for (int p = 0; p < HairParts.Length; p++) Colour(HairParts[p], col);
-            for (int p = 0; p < AllHairs.Length; p++) AllHairs[p].GetOrNull<MeshRenderer>()!.material.color = col;
+            for (int p = 0; p < AllHairs.Length; p++) AllHairs[p].Get<MeshRenderer>().material.color = col;
             Reward(ref g);
         }
         else if (eyes)
@@ -157,17 +157,17 @@ public partial class Gallary
     private void Reward(ref bool mark)
     {
         if (mark) return;
-        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
-        SceneObject.Find("ss")!.GetOrNull<AudioSource>()!.Play();
+        SceneObject.Named("party").Get<ParticleSystem>().Play();
+        SceneObject.Named("ss").Get<AudioSource>().Play();
         mark = true;
         count++;
     }
 
     private static void Drop() => SoundManager.instance!.PlaySingle(SoundManager.instance.ObjectDrop);
 
-    private static Transform Part(string name) => SceneObject.Find(name)!.Transform;
+    private static Transform Part(string name) => SceneObject.Named(name).Transform;
 
-    private static void Colour(string name, Color col) => SceneObject.Find(name)!.GetOrNull<MeshRenderer>()!.material.color = col;
+    private static void Colour(string name, Color col) => SceneObject.Named(name).Get<MeshRenderer>().material.color = col;
 
-    private static void SetMaterial(string name, Material m) => SceneObject.Find(name)!.GetOrNull<MeshRenderer>()!.sharedMaterial = m;
+    private static void SetMaterial(string name, Material m) => SceneObject.Named(name).Get<MeshRenderer>().sharedMaterial = m;
 }

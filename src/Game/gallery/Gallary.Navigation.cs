@@ -20,7 +20,7 @@ public partial class Gallary
             img!.Hide();
             character!.Transform.MoveLocal(new Vector3(-0.04f, -1.36f, -1.69f), 0.1f);
             doll!.Hide();
-            character.GetOrNull<Animator>()!.Play("Pointing");
+            character.Get<Animator>().Play("Pointing");
             yield return Wait.Seconds(1.5f);
             // A second press during these waits has already opened the final view: the note stays away,
             // and the pointing figure goes as it would have.
@@ -55,7 +55,7 @@ public partial class Gallary
             // in the middle of the final view.
             Galary!.Hide();
             var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
-            var fade = panel.GetOrNull<FadeScreen>()!;
+            var fade = panel.Get<FadeScreen>();
             fade.FadeInLoadingScreen(0.1f);
             yield return Wait.Seconds(0.1f);
 
@@ -67,12 +67,12 @@ public partial class Gallary
 
             // The final view: the next button leaves, home grows, the 2D camera starts zooming out.
             maincam!.Transform.MoveLocal(Vector3.Zero, 0.1f);
-            SceneObject.Find("Next")!.Transform.MoveLocal(new Vector3(400f, 2.69f, 0f), 0.001f);
+            SceneObject.Named("Next").Transform.MoveLocal(new Vector3(400f, 2.69f, 0f), 0.001f);
             SoundManager.instance!.PlaySingle(SoundManager.instance.click);
             Show(ui, false);
             img!.Hide();
             cam = true;
-            var home = SceneObject.Find("Home")!.Transform;
+            var home = SceneObject.Named("Home").Transform;
             home.MoveLocal(new Vector3(-23f, 14.68f, 0f), 0.1f);
             home.ScaleTo(new Vector3(4f, 4f, 4f), 0.1f);
         }
@@ -86,7 +86,7 @@ public partial class Gallary
         yield return Wait.Seconds(0.5f);
         for (int n = 0; n < ClueTexts.Length; n++)
         {
-            SceneObject.Find(ClueTexts[n])!.GetOrNull<FlatRenderer>()!.FadeTo(1f, 5f);
+            SceneObject.Named(ClueTexts[n]).Get<FlatRenderer>().FadeTo(1f, 5f);
             if (n < ClueTexts.Length - 1) yield return Wait.Seconds(2f);
         }
     }

@@ -67,13 +67,13 @@ public partial class Gallary : Behaviour
         if (count > 5)
         {
             count = 5;
-            SceneObject.Find("Next")!.Transform.MoveLocal(new Vector3(4.07f, 2.72f, 0f), 1f);
+            SceneObject.Named("Next").Transform.MoveLocal(new Vector3(4.07f, 2.72f, 0f), 1f);
         }
 
         // The final view zooms the 2D camera out by a fixed step each frame, ending at exactly 0.18.
         if (cam)
         {
-            var tk = flatcam!.GetOrNull<FlatCamera>()!;
+            var tk = flatcam!.Get<FlatCamera>();
             float z = tk.zoomFactor;
             if ((double)z < 0.19) return;
             tk.zoomFactor = z - 0.01f;
@@ -81,7 +81,7 @@ public partial class Gallary : Behaviour
             {
                 cam = false;
                 tk.zoomFactor = 0.18f;
-                SceneObject.Find(FlatCameraName)!.Transform.MoveLocal(new Vector3(0f, 0f, -30f), 0.1f);
+                SceneObject.Named(FlatCameraName).Transform.MoveLocal(new Vector3(0f, 0f, -30f), 0.1f);
             }
         }
     }

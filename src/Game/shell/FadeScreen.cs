@@ -11,7 +11,7 @@ public class FadeScreen : Behaviour
 
     private void Fade(float alpha, float time)
     {
-        Transform.Find("Panel/LoadingImg")!.Object.GetOrNull<Image>()!.FadeTo(alpha, time);
-        Transform.Find("Panel/LoadingImg/Image")!.Object.GetOrNull<Image>()!.FadeTo(alpha, time);
+        Transform.Child("Panel/LoadingImg").Object.Get<Image>().FadeTo(alpha, time);
+        Transform.Child("Panel/LoadingImg/Image").Object.Get<Image>().FadeTo(alpha, time);
     }
 }

@@ -8,11 +8,11 @@ public class MainMenu : Behaviour
 {
     protected override void OnSceneStart()
     {
-        SceneObject.Find("Alien-1")!.Transform.MoveLocal(new Vector3(-3.7f, -1.78f, 0f), 1f);
-        SceneObject.Find("Alien-2")!.Transform.MoveLocal(new Vector3(-2.05f, -0.43f, 0f), 1f);
-        SceneObject.Find("Alien-3")!.Transform.MoveLocal(new Vector3(3.61f, -1.74f, 0f), 1f);
-        SceneObject.Find("Title")!.Transform.MoveLocal(new Vector3(-2.43f, 2.17f, 0f), 1f);
-        SceneObject.Find("Play")!.Transform.MoveLocal(new Vector3(3.54f, 0.41f, 0f), 1f);
+        SceneObject.Named("Alien-1").Transform.MoveLocal(new Vector3(-3.7f, -1.78f, 0f), 1f);
+        SceneObject.Named("Alien-2").Transform.MoveLocal(new Vector3(-2.05f, -0.43f, 0f), 1f);
+        SceneObject.Named("Alien-3").Transform.MoveLocal(new Vector3(3.61f, -1.74f, 0f), 1f);
+        SceneObject.Named("Title").Transform.MoveLocal(new Vector3(-2.43f, 2.17f, 0f), 1f);
+        SceneObject.Named("Play").Transform.MoveLocal(new Vector3(3.54f, 0.41f, 0f), 1f);
     }
 
     public void play()

@@ -17,7 +17,7 @@ public class Policy : Behaviour
     {
         // the consent screen's own jingle: the menu loads 0.1 s later and would cut off a source of this
         // scene, so the sound player, which outlives the load, plays the clip on an object of its own
-        var source = SceneObject.Find("LetPlay")!.GetOrNull<AudioSource>()!;
+        var source = SceneObject.Named("LetPlay").Get<AudioSource>();
         if (SoundManager.instance is { } player && source.clip is { } clip) player.PlayIndependentSound(clip);
         else source.Play();
         // the consent is stored and the menu loaded a moment later

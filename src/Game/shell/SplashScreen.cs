@@ -9,10 +9,10 @@ public class SplashScreen : Behaviour
     protected override void OnSceneStart()
     {
         // the logo and "Kids" move in
-        SceneObject.Find("quendle")!.Transform.MoveLocal(new Vector3(0f, 2f, 0f), 1f);
-        SceneObject.Find("Kids")!.Transform.MoveLocal(new Vector3(0f, -0.87f, 0f), 1f);
+        SceneObject.Named("quendle").Transform.MoveLocal(new Vector3(0f, 2f, 0f), 1f);
+        SceneObject.Named("Kids").Transform.MoveLocal(new Vector3(0f, -0.87f, 0f), 1f);
         // the logo's own animation
-        SceneObject.Find("quendle")!.GetOrNull<Animator>()!.Enabled = true;
+        SceneObject.Named("quendle").Get<Animator>().Enabled = true;
         // three seconds of the maker's screen, then on
         StartRoutine(st());
     }

@@ -23,9 +23,9 @@ public class ColiderScript : Behaviour
             }
             other.Transform.GetChild(0).Object.Show();
             Controller().outer = true;
-            var rotater = SceneObject.Find("Rotater")!;
-            rotater.GetOrNull<MeshCollider>()!.Enabled = false;
-            rotater.GetOrNull<rotate_object>()!.Enabled = false;
+            var rotater = SceneObject.Named("Rotater");
+            rotater.Get<MeshCollider>().Enabled = false;
+            rotater.Get<rotate_object>().Enabled = false;
             Controller().chk = false;
             Log.Write(other.Object.Name);
         }
@@ -33,9 +33,9 @@ public class ColiderScript : Behaviour
         {
             HideAll(Controller().parts1);
             other.Transform.GetChild(0).Object.Show();
-            var rotater1 = SceneObject.Find("Rotater1")!;
-            rotater1.GetOrNull<BoxCollider>()!.Enabled = false;
-            rotater1.GetOrNull<rotate_object>()!.Enabled = false;
+            var rotater1 = SceneObject.Named("Rotater1");
+            rotater1.Get<BoxCollider>().Enabled = false;
+            rotater1.Get<rotate_object>().Enabled = false;
             Controller().chk = false;
             Log.Write(other.Object.Name);
         }
@@ -53,5 +53,5 @@ public class ColiderScript : Behaviour
     }
 
     // the controller is looked up anew for each flag, as the scene may replace it
-    private static scene_1 Controller() => SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!;
+    private static scene_1 Controller() => SceneObject.Named("scene_1").Get<scene_1>();
 }

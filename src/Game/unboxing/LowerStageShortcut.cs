@@ -11,19 +11,19 @@ public class LowerStageShortcut : Behaviour
 {
     public void LowerStageDone()
     {
-        var controller = GetOrNull<scene_1>()!;
-        var bar = SceneObject.Find("Side-Bar")!.Transform;
+        var controller = Get<scene_1>();
+        var bar = SceneObject.Named("Side-Bar").Transform;
         for (int i = 0; i < scene_1.BodyParts.Length; i++)
         {
-            SceneObject.Find(scene_1.PackBodies[i])!.Hide();
-            SceneObject.Find(scene_1.PackTops[i])!.Hide();
-            var part = SceneObject.Find(scene_1.BodyParts[i])!.Transform;
+            SceneObject.Named(scene_1.PackBodies[i]).Hide();
+            SceneObject.Named(scene_1.PackTops[i]).Hide();
+            var part = SceneObject.Named(scene_1.BodyParts[i]).Transform;
             part.SetParent(bar, true);
             part.LocalScale = new System.Numerics.Vector3(0.3f);
         }
-        var rotater = SceneObject.Find("Rotater")!;
-        rotater.GetOrNull<rotate_object>()!.Enabled = false;
-        rotater.GetOrNull<MeshCollider>()!.Enabled = false;
+        var rotater = SceneObject.Named("Rotater");
+        rotater.Get<rotate_object>().Enabled = false;
+        rotater.Get<MeshCollider>().Enabled = false;
         controller.chk = false;
         controller.count = 7;
         controller.upercolider = true;

@@ -18,7 +18,7 @@ public class rotate_object : Behaviour
     {
         DragPointer.SendHintAway("hand", HandAway);
         DragPointer.SendHintAway("hand1", HandAway);
-        var controller = SceneObject.Find("scene_1")!.GetOrNull<scene_1>()!;
+        var controller = SceneObject.Named("scene_1").Get<scene_1>();
         if (!controller.chk) return;
         float h = Input.Axis("Mouse X");
         // a pointer moving right turns the object clockwise seen from above

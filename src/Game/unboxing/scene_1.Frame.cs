@@ -20,9 +20,9 @@ public partial class scene_1
         NextComesIn();
     }
 
-    private static float BoxYaw() => SceneObject.Find("Surprise Box")!.Transform.Angles.Y;
+    private static float BoxYaw() => SceneObject.Named("Surprise Box").Transform.Angles.Y;
 
-    private FlatCamera TkZoom() => flatcam!.GetOrNull<FlatCamera>()!;
+    private FlatCamera TkZoom() => flatcam!.Get<FlatCamera>();
 
     // The box has been turned round to its back: the 2D camera takes over and zooms in on the first locker.
     private void FirstTurnWatcher(float yaw)
@@ -49,8 +49,8 @@ public partial class scene_1
         maincam!.Hide();
         flatcam!.Show();
         tkchk = false;
-        SceneObject.Find("scene_1")!.GetOrNull<CameraAnchor>()!.Enabled = true;
-        Destroy(SceneObject.Find("Surprise Box")!.GetOrNull<rotate_object>());
+        SceneObject.Named("scene_1").Get<CameraAnchor>().Enabled = true;
+        Destroy(SceneObject.Named("Surprise Box").GetOrNull<rotate_object>());
     }
 
     // The 2D camera zooms in; at the end of the first zoom the first locker view opens.
@@ -69,14 +69,14 @@ public partial class scene_1
         tkchk = true;
         Locker!.Show();
         miror1!.Hide();
-        var card = SceneObject.Find("Back-Card")!;
+        var card = SceneObject.Named("Back-Card");
         card.Transform.MoveLocal(new Vector3(28.55f, 2.1f, -6f), 1f);
         card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 1f).SetDelay(0.5f);
-        card.GetOrNull<SpriteButton>()!.Enabled = true;
-        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.Enabled = true;
-        SceneObject.Find("Surprise Box")!.GetOrNull<BoxCollider>()!.Enabled = false;
+        card.Get<SpriteButton>().Enabled = true;
+        SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = true;
+        SceneObject.Named("Surprise Box").Get<BoxCollider>().Enabled = false;
         tk.zoomFactor = 1.15f;
-        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(28.6f, 1.72f, -6.38f), 1f);
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(28.6f, 1.72f, -6.38f), 1f);
         StartRoutine(spytexts());
     }
 
@@ -84,7 +84,7 @@ public partial class scene_1
     private void CameraFlyIn()
     {
         if (!cam) return;
-        var camera = SceneObject.Find("Main Camera")!.GetOrNull<Camera>()!;
+        var camera = SceneObject.Named("Main Camera").Get<Camera>();
         if (camera.fieldOfView < 60f)
         {
             camera.fieldOfView += 1f;
@@ -105,7 +105,7 @@ public partial class scene_1
     private void LineUp()
     {
         if (count != 7) return;
-        var camera = maincam!.GetOrNull<Camera>()!;
+        var camera = maincam!.Get<Camera>();
         if (!(camera.fieldOfView < 40f)) return;
         camera.fieldOfView += 0.5f;
 
@@ -114,28 +114,28 @@ public partial class scene_1
         barT.ScaleTo(new Vector3(0.8f, 0.8f, 0.8f), 1f);
         barT.MoveLocal(new Vector3(28.87f, -1.33f, -3f), 1f);
 
-        SceneObject.Find("Body Colour Ears")!.Transform.MoveLocal(new Vector3(0.71f, -0.97f, -3f), 1f);
-        SceneObject.Find("Face")!.Transform.MoveLocal(new Vector3(0.71f, 0.37f, -3f), 1f);
-        SceneObject.Find("Body")!.Transform.MoveLocal(new Vector3(0.3f, 2.14f, -1.15f), 1f);
-        SceneObject.Find("Hair")!.Transform.MoveLocal(new Vector3(0.63f, -0.4f, -2.75f), 1f);
-        SceneObject.Find("Legs")!.Transform.MoveLocal(new Vector3(0.7f, -1.68f, -3f), 1f);
-        SceneObject.Find("Arms")!.Transform.MoveLocal(new Vector3(0.69f, 1.01f, -2.93f), 1f);
+        SceneObject.Named("Body Colour Ears").Transform.MoveLocal(new Vector3(0.71f, -0.97f, -3f), 1f);
+        SceneObject.Named("Face").Transform.MoveLocal(new Vector3(0.71f, 0.37f, -3f), 1f);
+        SceneObject.Named("Body").Transform.MoveLocal(new Vector3(0.3f, 2.14f, -1.15f), 1f);
+        SceneObject.Named("Hair").Transform.MoveLocal(new Vector3(0.63f, -0.4f, -2.75f), 1f);
+        SceneObject.Named("Legs").Transform.MoveLocal(new Vector3(0.7f, -1.68f, -3f), 1f);
+        SceneObject.Named("Arms").Transform.MoveLocal(new Vector3(0.69f, 1.01f, -2.93f), 1f);
 
         if (!(camera.fieldOfView >= 40f)) return;
         // the line-up is done: the box may be turned again, the hand shows how
-        var box = SceneObject.Find("Surprise Box")!;
+        var box = SceneObject.Named("Surprise Box");
         box.Add<rotate_object>();
-        box.GetOrNull<BoxCollider>()!.Enabled = true;
-        var rotater = SceneObject.Find("Rotater")!;
+        box.Get<BoxCollider>().Enabled = true;
+        var rotater = SceneObject.Named("Rotater");
         Destroy(rotater.GetOrNull<rotate_object>());
         Destroy(rotater.GetOrNull<MeshCollider>());
-        var hand = SceneObject.Find("hand")!.Transform;
+        var hand = SceneObject.Named("hand").Transform;
         hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
         hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
         count = 8;
         bar1!.Transform.ScaleTo(new Vector3(0.7f, 0.7f, 0.7f), 0.1f);
         bar1.Transform.MoveLocal(new Vector3(34.9f, -1.3f, -4f), 0.1f);
-        Destroy(SceneObject.Find("pCube8")!.GetOrNull<BoxCollider>());
+        Destroy(SceneObject.Named("pCube8").GetOrNull<BoxCollider>());
         chk = true;
     }
 
@@ -143,6 +143,6 @@ public partial class scene_1
     {
         if (seceneMove < 6) return;
         seceneMove = 0;
-        SceneObject.Find("Next")!.Transform.MoveLocal(new Vector3(33.33f, 0.81f, -7f), 1f);
+        SceneObject.Named("Next").Transform.MoveLocal(new Vector3(33.33f, 0.81f, -7f), 1f);
     }
 }

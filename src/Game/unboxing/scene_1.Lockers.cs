@@ -11,7 +11,7 @@ public partial class scene_1
     {
         t++;
         yield return Wait.Seconds(4f);
-        var caption = SceneObject.Find("text")!.GetOrNull<SpriteRenderer>()!;
+        var caption = SceneObject.Named("text").Get<SpriteRenderer>();
         for (int i = 0; i < 5; i++)
         {
             caption.sprite = texts[t - 1];
@@ -26,15 +26,15 @@ public partial class scene_1
     public IEnumerator<Wait> cloth()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.coverOpen);
-        SceneObject.Find("text")!.Transform.ScaleTo(Vector3.Zero, 1f);
-        var cover = SceneObject.Find("Surprise Box Cover")!;
+        SceneObject.Named("text").Transform.ScaleTo(Vector3.Zero, 1f);
+        var cover = SceneObject.Named("Surprise Box Cover");
         cover.Transform.MoveLocal(new Vector3(0.11f, 60f, 0f), 1f);
         Miror!.Show();
         miror1!.Show();
-        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
-        cover.GetOrNull<BoxCollider>()!.Enabled = true;
-        var card = SceneObject.Find("Back-Card")!.Transform;
-        var card1 = SceneObject.Find("Back-Card1")!.Transform;
+        SceneObject.Named("party").Get<ParticleSystem>().Play();
+        cover.Get<BoxCollider>().Enabled = true;
+        var card = SceneObject.Named("Back-Card").Transform;
+        var card1 = SceneObject.Named("Back-Card1").Transform;
         card.ScaleTo(new Vector3(0.1f, 0.1f, 0.1f), 2f);
         card1.ScaleTo(new Vector3(0.1f, 0.1f, 0.1f), 2f);
         yield return Wait.Seconds(0.5f);
@@ -44,11 +44,11 @@ public partial class scene_1
         yield return Wait.Seconds(1f);
 
         // the hand sweeps to and fro in front of the box: turn me
-        var hand = SceneObject.Find("hand")!.Transform;
+        var hand = SceneObject.Named("hand").Transform;
         hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
         hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
-        var box = SceneObject.Find("Surprise Box")!;
-        box.GetOrNull<BoxCollider>()!.Enabled = true;
+        var box = SceneObject.Named("Surprise Box");
+        box.Get<BoxCollider>().Enabled = true;
         chk = true;
         lockchk = true;
         Destroy(box.GetOrNull<TweenAnimation>());
@@ -58,34 +58,34 @@ public partial class scene_1
     public IEnumerator<Wait> Zoom()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = SceneObject.Find("Back-Card")!;
+        var card = SceneObject.Named("Back-Card");
         card.Transform.MoveLocal(new Vector3(31.95f, -0.14f, -6f), 0.1f).SetEase(Ease.Linear);
         card.Transform.ScaleTo(new Vector3(1f, 1f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.Enabled = true;
-        card.GetOrNull<SpriteButton>()!.Enabled = false;
-        SceneObject.Find("Locker 123")!.GetOrNull<SwipeThree>()!.Enabled = false;
-        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.Enabled = true;
+        SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = true;
+        card.Get<SpriteButton>().Enabled = false;
+        SceneObject.Named("Locker 123").Get<SwipeThree>().Enabled = false;
+        SceneObject.Named("Blue-Search").Get<BoxCollider>().Enabled = true;
         gesturetouch!.Hide();
-        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(28.6f, 16.88f, -4f), 1f);
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(28.6f, 16.88f, -4f), 1f);
     }
 
     /// <summary>The first clue card goes back to its corner; the dials answer again.</summary>
     public IEnumerator<Wait> cancel()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = SceneObject.Find("Back-Card")!;
+        var card = SceneObject.Named("Back-Card");
         card.Transform.MoveLocal(new Vector3(28.54f, 2.17f, -6f), 0.1f).SetEase(Ease.Linear);
         card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel")!.GetOrNull<SpriteButton>()!.Enabled = false;
-        card.GetOrNull<SpriteButton>()!.Enabled = true;
-        var swipe = SceneObject.Find("Locker 123")!.GetOrNull<SwipeThree>()!;
+        SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = false;
+        card.Get<SpriteButton>().Enabled = true;
+        var swipe = SceneObject.Named("Locker 123").Get<SwipeThree>();
         swipe.Enabled = true;
         swipe.RotateDial = true;
-        SceneObject.Find("Blue-Search")!.GetOrNull<BoxCollider>()!.Enabled = false;
+        SceneObject.Named("Blue-Search").Get<BoxCollider>().Enabled = false;
         gesturetouch!.Show();
     }
 
@@ -93,36 +93,36 @@ public partial class scene_1
     public IEnumerator<Wait> Zoom1()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = SceneObject.Find("Back-Card2")!;
+        var card = SceneObject.Named("Back-Card2");
         card.Transform.MoveLocal(new Vector3(-0.04f, 4.29f, 2.63f), 0.1f).SetEase(Ease.Linear);
         card.Transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.Enabled = true;
-        card.GetOrNull<SpriteButton>()!.Enabled = false;
-        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.Enabled = false;
-        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.Enabled = false;
-        SceneObject.Find("spy1")!.GetOrNull<BoxCollider>()!.Enabled = true;
-        SceneObject.Find("spy2")!.GetOrNull<BoxCollider>()!.Enabled = true;
+        SceneObject.Named("Cancel2").Get<SpriteButton>().Enabled = true;
+        card.Get<SpriteButton>().Enabled = false;
+        SceneObject.Named("Big_Dial").Get<MeshCollider>().Enabled = false;
+        SceneObject.Named("Small_Dial").Get<MeshCollider>().Enabled = false;
+        SceneObject.Named("spy1").Get<BoxCollider>().Enabled = true;
+        SceneObject.Named("spy2").Get<BoxCollider>().Enabled = true;
     }
 
     /// <summary>The second clue card goes back; the dials answer again and the clue objects return to their places.</summary>
     public IEnumerator<Wait> cancel1()
     {
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
-        var card = SceneObject.Find("Back-Card2")!;
+        var card = SceneObject.Named("Back-Card2");
         card.Transform.MoveLocal(new Vector3(5.3f, 8.15f, 2.63f), 0.1f).SetEase(Ease.Linear);
         card.Transform.ScaleTo(new Vector3(0.5f, 0.5f, 0.5f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Find("Cancel2")!.GetOrNull<SpriteButton>()!.Enabled = false;
-        card.GetOrNull<SpriteButton>()!.Enabled = true;
-        SceneObject.Find("Big_Dial")!.GetOrNull<MeshCollider>()!.Enabled = true;
-        SceneObject.Find("Small_Dial")!.GetOrNull<MeshCollider>()!.Enabled = true;
-        var spyA = SceneObject.Find("spy1")!;
-        var spyB = SceneObject.Find("spy2")!;
-        spyA.GetOrNull<BoxCollider>()!.Enabled = false;
-        spyB.GetOrNull<BoxCollider>()!.Enabled = false;
+        SceneObject.Named("Cancel2").Get<SpriteButton>().Enabled = false;
+        card.Get<SpriteButton>().Enabled = true;
+        SceneObject.Named("Big_Dial").Get<MeshCollider>().Enabled = true;
+        SceneObject.Named("Small_Dial").Get<MeshCollider>().Enabled = true;
+        var spyA = SceneObject.Named("spy1");
+        var spyB = SceneObject.Named("spy2");
+        spyA.Get<BoxCollider>().Enabled = false;
+        spyB.Get<BoxCollider>().Enabled = false;
         spyA.Transform.MoveLocal(new Vector3(1.6f, 0.8f, 6f), 0.1f);
         spyB.Transform.MoveLocal(new Vector3(1.4f, 0.3f, 6f), 0.1f);
     }
@@ -137,11 +137,11 @@ public partial class scene_1
     {
         int number = 1;
         yield return Wait.Seconds(0.1f);
-        picture!.GetOrNull<SpriteRenderer>()!.sprite = eyespy[number - 1];
+        picture!.Get<SpriteRenderer>().sprite = eyespy[number - 1];
         yield return Wait.Seconds(2f);
         number = 2;
         yield return Wait.Seconds(0.1f);
-        picture.GetOrNull<SpriteRenderer>()!.sprite = eyespy[number - 1];
+        picture.Get<SpriteRenderer>().sprite = eyespy[number - 1];
     }
 
     /// <summary>The first locker opens: its door swings, the lower turntable comes into play.</summary>
@@ -162,17 +162,17 @@ public partial class scene_1
         yield return Wait.Seconds(0.5f);
 
         maincam.Show();
-        maincam.GetOrNull<Camera>()!.fieldOfView = 20f;
+        maincam.Get<Camera>().fieldOfView = 20f;
         flatcam!.Hide();
-        SceneObject.Find("Door")!.Transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 2f);
+        SceneObject.Named("Door").Transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 2f);
         bar.Show();
         SoundManager.instance!.PlaySingle(SoundManager.instance.Door);
-        var rotater = SceneObject.Find("Rotater")!;
-        rotater.GetOrNull<rotate_object>()!.Enabled = true;
-        rotater.GetOrNull<MeshCollider>()!.Enabled = true;
+        var rotater = SceneObject.Named("Rotater");
+        rotater.Get<rotate_object>().Enabled = true;
+        rotater.Get<MeshCollider>().Enabled = true;
         yield return Wait.Seconds(2f);
 
-        var hand1 = SceneObject.Find("hand1")!.Transform;
+        var hand1 = SceneObject.Named("hand1").Transform;
         hand1.MoveLocal(new Vector3(32f, -1.3f, -4f), 1f);
         hand1.MoveLocal(new Vector3(30.75f, -1.3f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
         coliderchk = true;
@@ -206,18 +206,18 @@ public partial class scene_1
         locker1!.Hide();
         yield return Wait.Seconds(2f);
 
-        SceneObject.Find("Door1")!.Transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 1f);
+        SceneObject.Named("Door1").Transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 1f);
         bar1!.Show();
         SoundManager.instance!.PlaySingle(SoundManager.instance.Door);
         yield return Wait.Seconds(1f);
 
         coliderchk = false;
-        foreach (var boxName in BoxHolders) SceneObject.Find(boxName)!.GetOrNull<BoxCollider>()!.Enabled = true;
-        var rotater1 = SceneObject.Find("Rotater1")!;
-        rotater1.GetOrNull<BoxCollider>()!.Enabled = true;
-        rotater1.GetOrNull<rotate_object>()!.Enabled = true;
-        SceneObject.Find("Top_Part")!.GetOrNull<BoxCollider>()!.Enabled = true;
-        SceneObject.Find("Surprise Box")!.Transform.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
+        foreach (var boxName in BoxHolders) SceneObject.Named(boxName).Get<BoxCollider>().Enabled = true;
+        var rotater1 = SceneObject.Named("Rotater1");
+        rotater1.Get<BoxCollider>().Enabled = true;
+        rotater1.Get<rotate_object>().Enabled = true;
+        SceneObject.Named("Top_Part").Get<BoxCollider>().Enabled = true;
+        SceneObject.Named("Surprise Box").Transform.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
         outer = false;
         uperchk = true;
         yield return Wait.Seconds(4f);
@@ -238,13 +238,13 @@ public partial class scene_1
     public IEnumerator<Wait> NextButton()
     {
         var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
-        panel.GetOrNull<FadeScreen>()!.FadeInLoadingScreen(0.1f);
+        panel.Get<FadeScreen>().FadeInLoadingScreen(0.1f);
         yield return Wait.Seconds(0.1f);
 
         AdsHandler.Instance.ShowIntestitialApplovin();
         yield return Wait.Seconds(0.4f);
 
-        panel.GetOrNull<FadeScreen>()!.FadeOutLoadingScreen(1.4f);
+        panel.Get<FadeScreen>().FadeOutLoadingScreen(1.4f);
         yield return Wait.Seconds(1.1f);
 
         Scenes.Load("Assemble");

@@ -83,41 +83,41 @@ public partial class scene_1
     private IEnumerator<Wait> PackCut(int n)
     {
         int i = n - 1;
-        var scisor = SceneObject.Find("scisor")!;
+        var scisor = SceneObject.Named("scisor");
         // the scissors belong to the routine now: no new drag can start on them
-        scisor.GetOrNull<BoxCollider>()!.Enabled = false;
+        scisor.Get<BoxCollider>().Enabled = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.cissor);
         scisor.Transform.MoveLocal(PackCutTo[i], PackCutTime[i]);
         yield return Wait.Seconds(2f);
 
         // the top strip flies off
         scisor.Transform.MoveLocal(new Vector3(50f, 0.79f, -3.7f), 0.5f);
-        FlyAwayDetached(SceneObject.Find(PackTops[i])!.Transform, new Vector3(0f, 30f, 0f), 2f);
+        FlyAwayDetached(SceneObject.Named(PackTops[i]).Transform, new Vector3(0f, 30f, 0f), 2f);
         yield return Wait.Seconds(2f);
 
         // the part shows, the body falls away, the caption names the part
-        var part = SceneObject.Find(BodyParts[i])!.Transform;
+        var part = SceneObject.Named(BodyParts[i]).Transform;
         PackSetUp(n, part);
-        FlyAwayDetached(SceneObject.Find(PackBodies[i])!.Transform, new Vector3(0f, -30f, 0f), 2f);
+        FlyAwayDetached(SceneObject.Named(PackBodies[i]).Transform, new Vector3(0f, -30f, 0f), 2f);
         text1!.Show();
         // the caption names the part of this pack: a tap on another pack meanwhile has changed num
-        SceneObject.Find("Text-1")!.GetOrNull<SpriteRenderer>()!.sprite = BodyPartsTexts[i];
-        SceneObject.Find("party (1)")!.GetOrNull<ParticleSystem>()!.Play();
-        SceneObject.Find("ss1")!.GetOrNull<AudioSource>()!.Play();
+        SceneObject.Named("Text-1").Get<SpriteRenderer>().sprite = BodyPartsTexts[i];
+        SceneObject.Named("party (1)").Get<ParticleSystem>().Play();
+        SceneObject.Named("ss1").Get<AudioSource>().Play();
         yield return Wait.Seconds(2f);
 
         // one full turn
-        var turned = n switch { 1 => SceneObject.Find("Part1")!.Transform, 3 => SceneObject.Find("Part3")!.Transform, 6 => SceneObject.Find("Part6")!.Transform, _ => part };
+        var turned = n switch { 1 => SceneObject.Named("Part1").Transform, 3 => SceneObject.Named("Part3").Transform, 6 => SceneObject.Named("Part6").Transform, _ => part };
         turned.RotateLocalAdd(Spin, 2f);
         yield return Wait.Seconds(3f);
 
         // to the side bar; the rays go back behind the stage
-        var rays = SceneObject.Find("Rays")!;
-        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 0;
+        var rays = SceneObject.Named("Rays");
+        rays.Get<SpriteRenderer>().sortingOrder = 0;
         rays.Transform.MoveLocal(RaysBack, 0.5f);
-        scisor.GetOrNull<BoxCollider>()!.Enabled = true;
+        scisor.Get<BoxCollider>().Enabled = true;
         text1.Hide();
-        part.SetParent(SceneObject.Find("Side-Bar")!.Transform, true);
+        part.SetParent(SceneObject.Named("Side-Bar").Transform, true);
         part.MoveLocal(PartSlot[i], 1f);
         part.ScaleTo(PartSlotScale[i], 1f);
         if (n == 2) part.RotateLocalAdd(new Vector3(0f, 150f, 0f), 2f);
@@ -125,9 +125,9 @@ public partial class scene_1
         if (count < 6)
         {
             // the next pack may be turned in
-            var rotater = SceneObject.Find("Rotater")!;
-            rotater.GetOrNull<rotate_object>()!.Enabled = true;
-            rotater.GetOrNull<MeshCollider>()!.Enabled = true;
+            var rotater = SceneObject.Named("Rotater");
+            rotater.Get<rotate_object>().Enabled = true;
+            rotater.Get<MeshCollider>().Enabled = true;
             chk = true;
         }
         else if (count == 6)
@@ -154,7 +154,7 @@ public partial class scene_1
                 break;
             case 3:
                 part.ScaleTo(new Vector3(0.5f, 1f, 1f), 0.1f);
-                SceneObject.Find("Part3")!.Transform.MoveLocal(new Vector3(-10.52f, -2.25f, 1.17f), 0.1f);
+                SceneObject.Named("Part3").Transform.MoveLocal(new Vector3(-10.52f, -2.25f, 1.17f), 0.1f);
                 break;
             case 4:
                 part.MoveLocal(new Vector3(-1f, -1.89f, -9.94f), 0.01f);
@@ -215,24 +215,24 @@ public partial class scene_1
     private IEnumerator<Wait> BoxCut(int n)
     {
         int i = n - 1;
-        var scisor = SceneObject.Find("scisor")!;
-        scisor.GetOrNull<BoxCollider>()!.Enabled = false;
+        var scisor = SceneObject.Named("scisor");
+        scisor.Get<BoxCollider>().Enabled = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.cissor);
         scisor.Transform.MoveLocal(new Vector3(31f, UpperScissorsY, -3f), 1f);
         yield return Wait.Seconds(2f);
 
         // the lid flies off
         scisor.Transform.MoveLocal(new Vector3(50f, n == 6 ? UpperScissorsY + 0.21f : UpperScissorsY, -3.7f), 0.5f);
-        FlyAwayDetached(SceneObject.Find(BoxLids[i])!.Transform, new Vector3(0f, 30f, 0f), 2f);
+        FlyAwayDetached(SceneObject.Named(BoxLids[i]).Transform, new Vector3(0f, 30f, 0f), 2f);
         yield return Wait.Seconds(2f);
 
         // the body falls away, the box grows round its accessory
-        FlyAwayDetached(SceneObject.Find(BoxBodies[i])!.Transform, new Vector3(0f, -30f, 0f), 2f);
-        var holder = SceneObject.Find(BoxHolders[i])!.Transform;
+        FlyAwayDetached(SceneObject.Named(BoxBodies[i]).Transform, new Vector3(0f, -30f, 0f), 2f);
+        var holder = SceneObject.Named(BoxHolders[i]).Transform;
         holder.ScaleTo(new Vector3(4f), 1f);
-        SceneObject.Find("party (1)")!.GetOrNull<ParticleSystem>()!.Play();
-        SceneObject.Find("ss1")!.GetOrNull<AudioSource>()!.Play();
-        var accessory = SceneObject.Find(Accessories[i])!.Transform;
+        SceneObject.Named("party (1)").Get<ParticleSystem>().Play();
+        SceneObject.Named("ss1").Get<AudioSource>().Play();
+        var accessory = SceneObject.Named(Accessories[i]).Transform;
         if (n != 6) accessory.MoveLocal(AccessorySetUp[i], 0.001f);
         yield return Wait.Seconds(2f);
 
@@ -242,15 +242,15 @@ public partial class scene_1
         yield return Wait.Seconds(3f);
 
         // to the side bar; the turntable turns again
-        var rays = SceneObject.Find("Rays")!;
+        var rays = SceneObject.Named("Rays");
         rays.Transform.MoveLocal(RaysBack, 0.5f).SetDelay(n == 1 ? 0f : 3f);
-        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 0;
-        scisor.GetOrNull<BoxCollider>()!.Enabled = true;
-        var rotater1 = SceneObject.Find("Rotater1")!;
-        rotater1.GetOrNull<rotate_object>()!.Enabled = true;
-        rotater1.GetOrNull<BoxCollider>()!.Enabled = true;
+        rays.Get<SpriteRenderer>().sortingOrder = 0;
+        scisor.Get<BoxCollider>().Enabled = true;
+        var rotater1 = SceneObject.Named("Rotater1");
+        rotater1.Get<rotate_object>().Enabled = true;
+        rotater1.Get<BoxCollider>().Enabled = true;
         rays.Transform.ScaleTo(Vector3.Zero, 0.1f);
-        var bar1T = SceneObject.Find("Side-Bar1")!.Transform;
+        var bar1T = SceneObject.Named("Side-Bar1").Transform;
         if (n == 5) holder.SetParent(bar1T, true);
         accessory.SetParent(bar1T, true);
         accessory.MoveLocal(AccessorySlot[i], 1f);

@@ -44,17 +44,17 @@ public partial class scene_1
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
         if (n != 6) count++;
-        var rotater = SceneObject.Find("Rotater")!;
-        if (n != 6) rotater.GetOrNull<rotate_object>()!.Enabled = false;
-        rotater.GetOrNull<MeshCollider>()!.Enabled = false;
-        SceneObject.Find(PackBodies[i])!.GetOrNull<SpriteRenderer>()!.sortingOrder = PackBodyOrder[i];
-        SceneObject.Find(PackTops[i])!.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
-        var rays = SceneObject.Find("Rays")!;
-        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
+        var rotater = SceneObject.Named("Rotater");
+        if (n != 6) rotater.Get<rotate_object>().Enabled = false;
+        rotater.Get<MeshCollider>().Enabled = false;
+        SceneObject.Named(PackBodies[i]).Get<SpriteRenderer>().sortingOrder = PackBodyOrder[i];
+        SceneObject.Named(PackTops[i]).Get<SpriteRenderer>().sortingOrder = 10;
+        var rays = SceneObject.Named("Rays");
+        rays.Get<SpriteRenderer>().sortingOrder = 10;
         rays.Transform.MoveLocal(new Vector3(32.01f, -1.18f, -3f), 0.5f);
         yield return Wait.Seconds(0.5f);
 
-        var holder = SceneObject.Find(PackHolders[i])!.Transform;
+        var holder = SceneObject.Named(PackHolders[i]).Transform;
         holder.MoveLocal(PackFront[i], 1f);
         holder.ScaleTo(PackFrontScale[i], 1f);
         yield return Wait.Seconds(0.5f);
@@ -63,14 +63,14 @@ public partial class scene_1
         if (n == 6)
         {
             count++;
-            rotater.GetOrNull<rotate_object>()!.Enabled = false;
+            rotater.Get<rotate_object>().Enabled = false;
         }
-        SceneObject.Find("scisor")!.Transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
-        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
+        SceneObject.Named("scisor").Transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
         outer = true;
         movnext++;
-        SceneObject.Find("party")!.GetOrNull<ParticleSystem>()!.Play();
-        Destroy(SceneObject.Find(PackColliders[i])!.GetOrNull<BoxCollider>());
+        SceneObject.Named("party").Get<ParticleSystem>().Play();
+        Destroy(SceneObject.Named(PackColliders[i]).GetOrNull<BoxCollider>());
     }
 
     // the pack whose highlight the part trigger has lit (a pack already open has no collider and no catch)
@@ -97,26 +97,26 @@ public partial class scene_1
         int i = n - 1;
         outer = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
-        var rays = SceneObject.Find("Rays")!;
+        var rays = SceneObject.Named("Rays");
         rays.Transform.ScaleTo(new Vector3(0.5f), 0.1f);
-        var rotater1 = SceneObject.Find("Rotater1")!;
-        rotater1.GetOrNull<rotate_object>()!.Enabled = false;
-        rotater1.GetOrNull<BoxCollider>()!.Enabled = false;
-        rays.GetOrNull<SpriteRenderer>()!.sortingOrder = 10;
+        var rotater1 = SceneObject.Named("Rotater1");
+        rotater1.Get<rotate_object>().Enabled = false;
+        rotater1.Get<BoxCollider>().Enabled = false;
+        rays.Get<SpriteRenderer>().sortingOrder = 10;
         rays.Transform.MoveLocal(new Vector3(32.01f, 0f, -2.5f), 0.5f);
-        SceneObject.Find(Accessories[i])!.Transform.ScaleTo(AccessoryScale[i], AccessoryScaleTime[i]);
+        SceneObject.Named(Accessories[i]).Transform.ScaleTo(AccessoryScale[i], AccessoryScaleTime[i]);
         yield return Wait.Seconds(0.5f);
 
-        var holder = SceneObject.Find(BoxHolders[i])!.Transform;
+        var holder = SceneObject.Named(BoxHolders[i]).Transform;
         holder.MoveLocal(BoxFront[i], 1f);
         holder.ScaleTo(new Vector3(0.8f), 1f);
-        SceneObject.Find(BoxBodies[i])!.Transform.ScaleTo(Vector3.One, 1f);
-        var scisor = SceneObject.Find("scisor")!.Transform;
+        SceneObject.Named(BoxBodies[i]).Transform.ScaleTo(Vector3.One, 1f);
+        var scisor = SceneObject.Named("scisor").Transform;
         scisor.MoveLocal(new Vector3(33.3f, UpperScissorsY, -3.7f), 0.5f);
         scisor.ScaleTo(new Vector3(0.5f), 0.1f);
         movnext++;
-        SceneObject.Find("party (1)")!.GetOrNull<ParticleSystem>()!.Play();
-        SceneObject.Find("ss1")!.GetOrNull<AudioSource>()!.Play();
+        SceneObject.Named("party (1)").Get<ParticleSystem>().Play();
+        SceneObject.Named("ss1").Get<AudioSource>().Play();
         // each box counts toward the next button at its first opening only
         ref bool fresh = ref BoxFlag(n);
         if (fresh)

@@ -74,8 +74,8 @@ public partial class scene_1 : Behaviour
     /// <summary>The fly-in: the box and the caption come in, the flying friend crosses, the box lands and shrinks onto the shelf.</summary>
     public IEnumerator<Wait> start()
     {
-        var box = SceneObject.Find("Surprise Box")!.Transform;
-        var text = SceneObject.Find("text")!.Transform;
+        var box = SceneObject.Named("Surprise Box").Transform;
+        var text = SceneObject.Named("text").Transform;
         // the box takes off from the left, the caption rises, the captions begin
         SoundManager.instance!.PlaySingle(SoundManager.instance.TakeOff);
         box.MoveLocal(new Vector3(-6.25f, 14f, -1.23f), 1f).SetEase(Ease.Linear);
@@ -93,29 +93,29 @@ public partial class scene_1 : Behaviour
 
         // the flying friend crosses the sky behind the box
         SoundManager.instance!.PlaySingle(SoundManager.instance.FlyObject);
-        SceneObject.Find("player")!.Transform.MoveLocal(new Vector3(32.1f, 0f, 0f), 20f);
+        SceneObject.Named("player").Transform.MoveLocal(new Vector3(32.1f, 0f, 0f), 20f);
         yield return Wait.Seconds(15f);
 
         box.RotateTo(Vector3.Zero, 3f);
         yield return Wait.Seconds(2f);
 
-        SceneObject.Find("FlameThrower")!.GetOrNull<ParticleSystem>()!.Stop();
+        SceneObject.Named("FlameThrower").Get<ParticleSystem>().Stop();
         yield return Wait.Seconds(1f);
 
         // camera, caption and box come down to the shelf together
-        SceneObject.Find("Main Camera")!.Transform.MoveLocal(new Vector3(0f, 0f, -10f), 1f);
+        SceneObject.Named("Main Camera").Transform.MoveLocal(new Vector3(0f, 0f, -10f), 1f);
         text.MoveLocal(new Vector3(0f, 3.82f, 0f), 1f);
         box.MoveLocal(new Vector3(0f, -0.89f, -1.23f), 1f).SetEase(Ease.Linear);
         box.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
         yield return Wait.Seconds(1f);
 
-        box.Object.GetOrNull<TweenAnimation>()!.Play();
+        box.Object.Get<TweenAnimation>().Play();
         box.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 3f);
         yield return Wait.Seconds(6f);
 
         // the hand points at the cover, which may now be tapped; the side bars appear
-        SceneObject.Find("hand")!.Transform.MoveLocal(new Vector3(32.32f, -1.87f, -4f), 1f);
-        SceneObject.Find("Surprise Box Cover")!.GetOrNull<SpriteButton>()!.Enabled = true;
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(32.32f, -1.87f, -4f), 1f);
+        SceneObject.Named("Surprise Box Cover").Get<SpriteButton>().Enabled = true;
         bar!.Show();
         bar1!.Show();
     }

@@ -312,10 +312,10 @@ public class AssembleTests
     // An object the scene's code addresses, left out of the scene: the operation that needs it ends
     // there with one fault line, the steps before it stay done, and the game runs on.
     [Theory]
-    [InlineData("hand", "Assemble: Assemble.OnSceneStart failed: NullReferenceException")]
-    [InlineData("party", "Assemble: Assemble.body failed: NullReferenceException")]
-    [InlineData("box", "Assemble: Assemble.OnFrame failed: NullReferenceException")]
-    [InlineData("Stand", "Assemble: Assemble.box failed: NullReferenceException")]
+    [InlineData("hand", "Assemble: Assemble.OnSceneStart failed: no object \"hand\" found")]
+    [InlineData("party", "Assemble: Assemble.body failed: no object \"party\" found")]
+    [InlineData("box", "Assemble: Assemble.OnFrame failed: no object \"box\" found")]
+    [InlineData("Stand", "Assemble: Assemble.box failed: no object \"Stand\" found")]
     public void With_an_object_left_out_the_scene_runs_on_and_logs_the_failure(string left, string logged)
     {
         var assets = MissingObjectTests.AssetsWithout("Assemble.yaml", left);

@@ -102,7 +102,7 @@ public class DragTests
         // the move itself happened before the missing hand ended the operation
         Assert.True(r.ScreenOf(r.Drag.Transform.Position).X > grip.X + 39);
         Assert.DoesNotContain("move", r.Events);
-        Assert.Contains(r.T.Log, l => l.Contains("Drag", StringComparison.Ordinal) && l.Contains("NullReferenceException", StringComparison.Ordinal));
+        Assert.Contains(r.T.Log, l => l.Contains("Crate: Drag.OnDrag failed: no object \"hand\" found", StringComparison.Ordinal));
     }
 
     // Another object bearing a part's name (created first, so found first by name) must not keep the

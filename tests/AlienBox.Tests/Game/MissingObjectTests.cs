@@ -164,8 +164,12 @@ public class MissingObjectTests
         if (!wiringLost)
             Assert.True(host.Script.CurrentLine >= reach,
                 $"the script stopped at line {host.Script.CurrentLine}, before line {reach}: {host.Failure}");
-        // whenever the code asked for the object and found nothing, a fault line names it
+        // whenever the code asked for the object and found nothing, the first fault line of the code names it exactly
         if (rec.Missed.Contains(name))
-            Assert.True(faults.Exists(Names), $"no fault line names \"{name}\":\n" + string.Join("\n", faults.Take(10)));
+        {
+            var first = faults.Find(l => !l.Contains("(left out of ", StringComparison.Ordinal));
+            Assert.True(wiringLost || (first != null && Names(first)),
+                $"the first fault line does not name \"{name}\":\n" + string.Join("\n", faults.Take(10)));
+        }
     }
 }
