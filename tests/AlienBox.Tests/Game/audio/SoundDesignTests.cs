@@ -9,7 +9,7 @@ namespace AlienBox.Tests.Game;
 public sealed class GameSounds
 {
     public static string Folder([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "assets", "sounds"));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "..", "assets", "sounds"));
 
     public SortedDictionary<string, AudioClip> Clips { get; } = new(StringComparer.Ordinal);
 

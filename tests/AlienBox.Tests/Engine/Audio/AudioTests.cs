@@ -14,7 +14,7 @@ public static class AudioTests
     private const int MinusOneDb = 29_204;
 
     internal static string Fixture(string name, [CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "Fixtures", "sounds", name + ".yaml"));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Fixtures", "sounds", name + ".yaml"));
 
     private static AudioClip Constant(int frames, short value, int channels = 1)
     {
