@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+using AlienBox.Desktop;
+using AlienBox.Engine;
+using AlienBox.Game;
+using AlienBox.Tests.Game;
+
+namespace AlienBox.Tests.Desktop;
+
+/// <summary>Runs xdotool against the test window while the window runs its frames.</summary>
+internal static class XPointer
+{
+    /// <summary>
+    /// Starts xdotool with the actions after the window's title search (so "%1" is the window), runs frames
+    /// until it has ended and a little after, so that the last click is answered; the frames it ran.
+    /// </summary>
+    public static int Drive(Action frame, IEnumerable<string> actions, int tailMs = 700, int timeoutMs = 30000)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--sync", "--name", "^AlienBox tests$" }) psi.ArgumentList.Add(a);
+        foreach (var a in actions) psi.ArgumentList.Add(a);
+        frame();
+        using var xdo = Process.Start(psi)!;
+        var clock = Stopwatch.StartNew();
+        long endedAt = -1;
+        int frames = 1;
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            frame();
+            frames++;
+            if (endedAt < 0 && xdo.HasExited) endedAt = clock.ElapsedMilliseconds;
+            if (endedAt >= 0 && clock.ElapsedMilliseconds - endedAt > tailMs) break;
+            Thread.Sleep(2);
+        }
+        Assert.True(xdo.HasExited, "xdotool did not finish: " + xdo.StandardError.ReadToEnd());
+        return frames;
+    }
+
+    public static string Px(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+}
+
+[Collection("Window")]
+public class QuickClickTests
+{
+    [XdotoolFact]
+    public void Clicks_with_no_time_between_press_and_release_on_the_menu_s_sound_button_are_each_answered_once()
+    {
+        using var run = new GameRun(null, null, "--scene", "MainMenu");
+        run.Step(5);
+        var sound = run.Find("Sound");
+        int answered = 0;
+        sound.Get<SpriteButton>().ButtonPressedEvent += _ => answered++;
+        var at = run.Host.ScreenPointOf(sound)!.Value;
+        WindowThread.Run(w =>
+        {
+            var last = Stopwatch.GetTimestamp();
+            void Frame()
+            {
+                var now = Stopwatch.GetTimestamp();
+                var dt = Math.Min(0.1, (now - last) / (double)Stopwatch.Frequency);
+                last = now;
+                w.FeedPointer(run.World);
+                run.Host.Frame(Clock.ToTicks((float)dt));
+                w.DrawFrame(run.World);
+            }
+            var p = w.LogicalToWindow(at);
+            // a touchpad's tap: press and release sent at once; the button is ready again 0.45 s after a press
+            var quick = new List<string> { "mousemove", "--window", "%1", XPointer.Px(p.X), XPointer.Px(p.Y), "sleep", "0.3" };
+            for (int i = 0; i < 10; i++) quick.AddRange(["mousedown", "1", "mouseup", "1", "sleep", "0.6"]);
+            XPointer.Drive(Frame, quick);
+            int quickAnswered = answered;
+            // a click held a tenth of a second, which the window library sees as well: answered once, not twice
+            var slow = new List<string>();
+            for (int i = 0; i < 3; i++) slow.AddRange(["mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.6"]);
+            XPointer.Drive(Frame, slow);
+            Assert.Equal((10, 3), (quickAnswered, answered - quickAnswered));
+        });
+    }
+}
