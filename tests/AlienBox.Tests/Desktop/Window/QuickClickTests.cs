@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using AlienBox.Desktop;
 using AlienBox.Engine;
 using AlienBox.Game;
+using AlienBox.Tests.Engine;
 using AlienBox.Tests.Game;
 
 namespace AlienBox.Tests.Desktop;
@@ -75,5 +77,42 @@ public class QuickClickTests
             XPointer.Drive(Frame, slow);
             Assert.Equal((10, 3), (quickAnswered, answered - quickAnswered));
         });
+    }
+
+    [XdotoolFact]
+    public void A_quick_click_beside_the_window_is_no_press_and_one_on_the_letterboxed_picture_lands_where_it_was_made()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var g = new SceneObject("Button");
+        g.Transform.SetParent(canvas.Transform, false);
+        var img = g.Add<Image>();
+        img.anchor = new Vector2(0.8f, 0.3f); // off the centre, so that a wrong mapping misses it
+        img.size = new Vector2(120, 90);
+        var button = g.Add<Button>();
+        var counter = new SceneObject("Receiver").Add<ClickCounter>();
+        button.target = counter.Object;
+        button.method = nameof(ClickCounter.Pressed);
+        var probe = new SceneObject("Probe").Add<InputProbe>();
+        var centre = t.World.UI.GetScreenRect(img).center;
+        WindowThread.Run(w =>
+        {
+            // 1000 x 720 at the screen's left: the picture has bars above and below, the screen's right is no window
+            w.Resize(1000, 720);
+            try
+            {
+                var p = w.LogicalToWindow(centre);
+                XPointer.Drive(() => { w.FeedPointer(t.World); t.World.Step(); w.DrawFrame(t.World); },
+                [
+                    "mousemove", "1100", "360", "sleep", "0.2", "mousedown", "1", "mouseup", "1", "sleep", "0.3",
+                    "mousemove", "--window", "%1", XPointer.Px(p.X), XPointer.Px(p.Y), "sleep", "0.2", "mousedown", "1", "mouseup", "1",
+                ]);
+            }
+            finally { w.Resize(1280, 720); }
+        });
+        Assert.Equal(1, probe.Frames.Count(f => f.Down));
+        Assert.Equal(1, counter.clicks);
     }
 }
