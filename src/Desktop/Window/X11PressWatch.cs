@@ -10,14 +10,16 @@ namespace AlienBox.Desktop;
 /// whatever window the pointer is on, and they take nothing from the events Raylib's window gets. At a
 /// press of the primary button the thread asks the server where the pointer is, down the window tree to the
 /// window under it: the press counts when that window is this process's own (its _NET_WM_PID says so), at
-/// the pointer's place in it; the release of a counted press counts wherever it happens. libX11 and libXi
-/// are loaded when the watch starts (GLFW, inside Raylib, has loaded and set up the same ones), so a headless
-/// run never touches them.
+/// the pointer's place in it; the release of a counted press counts wherever it happens. Raw events number
+/// the buttons as the device does: the pointer's button map (a left hand's) makes them the window's.
+/// libX11 and libXi are loaded when the watch starts (GLFW, inside Raylib, has loaded and set up the same
+/// ones), so a headless run never touches them.
 /// </summary>
 internal sealed unsafe class X11PressWatch : IPressWatch
 {
     // the wire's numbers (X11/X.h, X11/extensions/XI2.h)
     private const int GenericEventType = 35;
+    private const int MappingNotifyType = 34, PointerMappingChanged = 2;
     private const int RawPressType = 15, RawReleaseType = 16;
     private const int AllMasterDevices = 1;
     private const int EventBytes = 192;          // the event union: 24 longs
@@ -45,6 +47,9 @@ internal sealed unsafe class X11PressWatch : IPressWatch
     private bool _disposed;
     // the window found to be ours at the first press on it
     private nuint _window;
+    // the pointer's button map (a left hand's swaps 1 and 3): raw events carry the device's own numbers
+    private readonly byte[] _buttons = new byte[256];
+    private int _buttonCount;
 
     public bool Alive => _alive;
 
@@ -109,6 +114,7 @@ internal sealed unsafe class X11PressWatch : IPressWatch
         Native.Sync(display, 0);
 
         var watch = new X11PressWatch(display, root, opcode, pidAtom, pipe[0], pipe[1]);
+        watch.ReadButtonMap();
         watch._thread.Start();
         why = null;
         return watch;
@@ -192,16 +198,27 @@ internal sealed unsafe class X11PressWatch : IPressWatch
         }
     }
 
-    // the event union read as XGenericEventCookie, its data as XIRawEvent (64-bit layouts)
+    private void ReadButtonMap()
+    {
+        fixed (byte* map = _buttons) _buttonCount = Math.Clamp(Native.GetPointerMapping(_display, map, _buttons.Length), 0, _buttons.Length);
+    }
+
+    /// <summary>The button a device's button is, after the pointer's map (0: switched off).</summary>
+    private int Mapped(int deviceButton) =>
+        deviceButton >= 1 && deviceButton <= _buttonCount ? _buttons[deviceButton - 1] : deviceButton;
+
+    // the event union read as XGenericEventCookie, its data as XIRawEvent (64-bit layouts); a change of the
+    // button map comes as XMappingEvent, to every client
     private void Hear(byte* ev)
     {
+        if (*(int*)ev == MappingNotifyType && *(int*)(ev + 40) == PointerMappingChanged) { ReadButtonMap(); return; }
         if (*(int*)ev != GenericEventType || *(int*)(ev + 32) != _opcode) return;
         if (Native.GetEventData(_display, ev) == 0) return;
         try
         {
             int type = *(int*)(ev + 36);
             byte* raw = *(byte**)(ev + 48);
-            if (raw == null || *(int*)(raw + 56) != PrimaryButton) return;
+            if (raw == null || Mapped(*(int*)(raw + 56)) != PrimaryButton) return;
             long ticks = Stopwatch.GetTimestamp();
             if (type == RawPressType)
             {
@@ -318,6 +335,7 @@ internal sealed unsafe class X11PressWatch : IPressWatch
         public static delegate* unmanaged<nint, byte*, void> FreeEventData;
         public static delegate* unmanaged<nint, nuint, nuint*, nuint*, int*, int*, int*, int*, uint*, int> QueryPointer;
         public static delegate* unmanaged<nint, byte*, int, nuint> InternAtom;
+        public static delegate* unmanaged<nint, byte*, int, int> GetPointerMapping;
         public static delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int> GetWindowProperty;
         public static delegate* unmanaged<void*, int> Free;
         public static delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, delegate* unmanaged<nint, byte*, int>> SetErrorHandler;
@@ -355,6 +373,7 @@ internal sealed unsafe class X11PressWatch : IPressWatch
             FreeEventData = (delegate* unmanaged<nint, byte*, void>)Get(x11, "XFreeEventData");
             QueryPointer = (delegate* unmanaged<nint, nuint, nuint*, nuint*, int*, int*, int*, int*, uint*, int>)Get(x11, "XQueryPointer");
             InternAtom = (delegate* unmanaged<nint, byte*, int, nuint>)Get(x11, "XInternAtom");
+            GetPointerMapping = (delegate* unmanaged<nint, byte*, int, int>)Get(x11, "XGetPointerMapping");
             GetWindowProperty = (delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)Get(x11, "XGetWindowProperty");
             Free = (delegate* unmanaged<void*, int>)Get(x11, "XFree");
             SetErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, delegate* unmanaged<nint, byte*, int>>)Get(x11, "XSetErrorHandler");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AlienBox.Desktop;
 using AlienBox.Engine;
 using AlienBox.Game;
@@ -114,5 +115,78 @@ public class QuickClickTests
         });
         Assert.Equal(1, probe.Frames.Count(f => f.Down));
         Assert.Equal(1, counter.clicks);
+    }
+
+    [XdotoolFact]
+    public void With_the_buttons_swapped_for_a_left_hand_a_quick_click_of_the_primary_button_is_a_press_and_one_of_the_other_is_not()
+    {
+        using var t = new TestWorld();
+        var probe = new SceneObject("Probe").Add<InputProbe>();
+        WindowThread.Run(w =>
+        {
+            var original = ButtonMap.Swap();
+            try
+            {
+                // the device's button 3 is now the primary one, its button 1 the secondary: each clicks a place of its own
+                XPointer.Drive(() => { w.FeedPointer(t.World); t.World.Step(); w.DrawFrame(t.World); },
+                [
+                    "mousemove", "--window", "%1", "300", "200", "sleep", "0.3", "mousedown", "1", "mouseup", "1", "sleep", "0.3",
+                    "mousemove", "--window", "%1", "900", "500", "sleep", "0.3", "mousedown", "3", "mouseup", "3",
+                ]);
+            }
+            finally { ButtonMap.Set(original); }
+        });
+        Assert.Equal([new Vector2(900, 220)], probe.Frames.Where(f => f.Down).Select(f => f.Pos));
+    }
+}
+
+/// <summary>The X server's pointer button map, for the left-hand case (Xlib's calls, loaded on first use).</summary>
+internal static partial class ButtonMap
+{
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern nint Open(nint name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int Close(nint display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XGetPointerMapping")]
+    private static extern int Read(nint display, [Out] byte[] map, int count);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSetPointerMapping")]
+    private static extern int Write(nint display, byte[] map, int count);
+
+    /// <summary>Swaps buttons 1 and 3; the map as it was.</summary>
+    public static byte[] Swap()
+    {
+        var map = Get();
+        var swapped = (byte[])map.Clone();
+        (swapped[0], swapped[2]) = (map[2], map[0]);
+        Set(swapped);
+        return map;
+    }
+
+    public static byte[] Get()
+    {
+        var d = Open(0);
+        Assert.NotEqual(0, d);
+        var map = new byte[256];
+        int n = Read(d, map, map.Length);
+        Close(d);
+        return map[..n];
+    }
+
+    public static void Set(byte[] map)
+    {
+        var d = Open(0);
+        Assert.NotEqual(0, d);
+        // busy (1) while a button is down: try again a moment later
+        int status = Write(d, map, map.Length);
+        for (int i = 0; i < 50 && status == 1; i++)
+        {
+            Thread.Sleep(20);
+            status = Write(d, map, map.Length);
+        }
+        Close(d);
+        Assert.Equal(0, status);
     }
 }
