@@ -118,4 +118,35 @@ public class PointerMergeTests
         Assert.Equal((1, 1, 0), (seen.presses, seen.releases, seen.catchUps));
         Assert.Equal([PolledAt], seen.pressedAt);
     }
+
+    [Fact]
+    public void A_steady_frame_of_polls_and_heard_taps_allocates_nothing()
+    {
+        Assert.Equal(0, Steady.Least(() =>
+        {
+            using var t = new TestWorld();
+            var w = t.World;
+            var merge = new PointerMerge();
+            var watch = new ScriptedWatch();
+            watch.Heard.Capacity = 8;
+            var box = new Letterbox(1280, 720);
+            long now = Stopwatch.Frequency * 100;
+            void Frame(int i)
+            {
+                now += Stopwatch.Frequency / 60;
+                if (i % 7 == 0)
+                {
+                    watch.Heard.Add(new ButtonEdge(true, new Vector2(i % 1280, 200), now));
+                    watch.Heard.Add(new ButtonEdge(false, new Vector2(i % 1280, 200), now));
+                }
+                // the poll holds some presses over frames and misses others; some it sees alone
+                merge.Feed(w.Input.Feed, new Vector2(i % 700, 300), i % 20 < 3, watch, box, now);
+                w.Input.BeginFrame();
+                w.Pointer.Deliver();
+                w.Input.EndFrame();
+            }
+            for (int i = 0; i < 1200; i++) Frame(i);
+            return Steady.Allocated(() => { for (int i = 0; i < 1200; i++) Frame(i); });
+        }));
+    }
 }
