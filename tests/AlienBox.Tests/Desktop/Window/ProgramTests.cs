@@ -5,51 +5,6 @@ using SkiaSharp;
 
 namespace AlienBox.Tests.Desktop;
 
-/// <summary>Runs the real program (AlienBox.dll) in a child process, as a player or CI would.</summary>
-internal static class Program
-{
-    public static string Dll => typeof(DesktopProgram).Assembly.Location;
-
-    /// <summary>The repository's assets folder, found from this source file (the tests are built from the repository).</summary>
-    public static string RepoAssets([CallerFilePath] string here = "")
-    {
-        for (var d = new DirectoryInfo(Path.GetDirectoryName(here)!); d != null; d = d.Parent)
-        {
-            var a = Path.Combine(d.FullName, "assets");
-            if (File.Exists(Path.Combine(a, "scenes", "build.yaml"))) return a;
-        }
-        throw new DirectoryNotFoundException("the repository's assets folder was not found above " + here);
-    }
-
-    public static string FixtureAssets => Path.Combine(AppContext.BaseDirectory, "Desktop", "Fixtures", "assets");
-
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
-
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 60000)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"the program did not end within {timeoutMs} ms: {string.Join(' ', args)}");
-        }
-        return new Result(p.ExitCode, output.Result, err.Result);
-    }
-
-    public static string TempDir(string name)
-    {
-        var d = Path.Combine(Path.GetTempPath(), "alienbox-desktop-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(d);
-        return d;
-    }
-}
-
 [Collection("Window")]
 public class ProgramTests
 {
@@ -156,46 +111,5 @@ public class ProgramTests
         var r = Program.Run(["--frames", "5", "--data-dir", dir, "--mute"], new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
         Assert.Equal(3, r.ExitCode);
         Assert.Contains("no display", r.Stderr);
-    }
-}
-
-/// <summary>Reads the 16-bit PCM WAV files the program writes.</summary>
-internal static class Wav
-{
-    public static (int rate, int channels, short[] samples) Read(string path)
-    {
-        var b = File.ReadAllBytes(path);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
-        int pos = 12, rate = 0, channels = 0;
-        while (pos + 8 <= b.Length)
-        {
-            var id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
-            int size = BitConverter.ToInt32(b, pos + 4);
-            if (id == "fmt ")
-            {
-                channels = BitConverter.ToInt16(b, pos + 10);
-                rate = BitConverter.ToInt32(b, pos + 12);
-                Assert.Equal(16, BitConverter.ToInt16(b, pos + 22));
-            }
-            else if (id == "data")
-            {
-                size = Math.Min(size, b.Length - pos - 8);
-                var s = new short[size / 2];
-                Buffer.BlockCopy(b, pos + 8, s, 0, s.Length * 2);
-                return (rate, channels, s);
-            }
-            pos += 8 + size + (size & 1);
-        }
-        throw new InvalidDataException(path + ": no data chunk");
-    }
-
-    /// <summary>Root mean square of interleaved stereo between two times in seconds.</summary>
-    public static double Rms(ReadOnlySpan<short> s, int rate, double from, double to)
-    {
-        int a = Math.Clamp((int)(from * rate) * 2, 0, s.Length), b = Math.Clamp((int)(to * rate) * 2, 0, s.Length);
-        if (b <= a) return 0;
-        double sum = 0;
-        for (int i = a; i < b; i++) sum += (double)s[i] * s[i];
-        return Math.Sqrt(sum / (b - a));
     }
 }
