@@ -1,8 +1,9 @@
 using AlienBox.Desktop;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
+using AlienBox.Tests.Desktop.Window;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Rendering;
 
 /// <summary>Large pictures are made when they are first drawn and let go when unused; a swapped sprite never leaves a frame empty.</summary>
 [Collection("Window")]

@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 using EColor = AlienBox.Engine.Color;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Rendering;
 
 internal static class Pixels
 {

@@ -3,8 +3,9 @@ using AlienBox.Desktop;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 using EColor = AlienBox.Engine.Color;
+using AlienBox.Tests.Desktop.Window;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Rendering;
 
 [Collection("Window")]
 public class RenderingTests

@@ -1,8 +1,9 @@
 using AlienBox.Desktop;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
+using AlienBox.Tests.Desktop.Window;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Rendering;
 
 /// <summary>Only the shown scene's sprites stay on the graphics card: a scene change unloads the rest and keeps what both scenes show.</summary>
 [Collection("Window")]

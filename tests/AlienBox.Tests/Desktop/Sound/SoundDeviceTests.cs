@@ -3,8 +3,9 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using AlienBox.Desktop;
 using AlienBox.Engine;
+using AlienBox.Tests.Desktop.Window;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Sound;
 
 /// <summary>Needs PulseAudio's server and its recorder (Debian's pulseaudio and pulseaudio-utils; .ci/run installs them).</summary>
 public sealed class SoundServerFactAttribute : FactAttribute

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using AlienBox.Desktop;
 using SkiaSharp;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 [Collection("Window")]
 public class ProgramTests

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using AlienBox.Desktop;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>Needs a display, xdotool and xprop (Debian's xdotool and x11-utils; .ci/run installs them).</summary>
 public sealed class XpropFactAttribute : FactAttribute

@@ -2,7 +2,7 @@ using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Animation;
 
 public class AnimationTests
 {

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using AlienBox.Engine;
 using static AlienBox.Tests.Game.MixMeter;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Audio;
 
 public static class AudioTests
 {

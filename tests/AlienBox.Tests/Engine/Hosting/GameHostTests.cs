@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Hosting;
+namespace AlienBox.Tests.Engine.Hosting;
 
 public class HostTests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Input;
+
+// the tests' namespace AlienBox.Tests.Engine.Input would otherwise hide the engine's Input
+using Input = AlienBox.Engine.Input;
 
 /// <summary>What the game saw of the pointer in each frame, recorded from its frame operation.</summary>
 internal sealed class InputProbe : Behaviour

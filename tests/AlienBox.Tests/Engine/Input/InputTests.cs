@@ -1,7 +1,11 @@
 using System.Numerics;
 using AlienBox.Engine;
+using AlienBox.Tests.Engine.UI;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Input;
+
+// the tests' namespace AlienBox.Tests.Engine.Input would otherwise hide the engine's Input
+using Input = AlienBox.Engine.Input;
 
 /// <summary>Writes the pointer events its object receives, one line each.</summary>
 internal sealed class PointerLog : Behaviour

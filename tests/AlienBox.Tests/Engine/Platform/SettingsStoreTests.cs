@@ -1,6 +1,6 @@
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Platform;
 
 public sealed class SettingsTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Platform;
 
 public sealed class WebTests : IDisposable
 {

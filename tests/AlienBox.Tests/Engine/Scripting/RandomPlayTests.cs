@@ -2,8 +2,9 @@ using AlienBox.Engine.Hosting;
 using System.Reflection;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
+using AlienBox.Tests.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Engine.Scripting;
 
 /// <summary>A child let loose: seeded random gestures in every scene, the scripted paths checked after each bout.</summary>
 public class RandomPlayTests

@@ -3,7 +3,10 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
+
+// the tests' namespace AlienBox.Tests.Engine.Input would otherwise hide the engine's Input
+using Input = AlienBox.Engine.Input;
 
 /// <summary>What the game's input saw, frame by frame, while a pointer step ran.</summary>
 public class ScriptPointerTests

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
 
 /// <summary>Scripts run headless on the host's fixture scenes, through the real input path.</summary>
 public partial class ScriptRunTests

@@ -1,7 +1,11 @@
 using System.Numerics;
 using AlienBox.Engine;
+using AlienBox.Tests.Engine.Input;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.UI;
+
+// the tests' namespace AlienBox.Tests.Engine.Input would otherwise hide the engine's Input
+using Input = AlienBox.Engine.Input;
 
 public class UITests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.UI;
+
+// the tests' namespace AlienBox.Tests.Engine.Input would otherwise hide the engine's Input
+using Input = AlienBox.Engine.Input;
 
 /// <summary>Records the messages a button or a gesture sends.</summary>
 internal sealed class UiMessages : Behaviour

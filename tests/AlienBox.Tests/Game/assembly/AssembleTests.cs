@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.assembly;
 
 /// <summary>Counts the messages the box's button sends to "Assemble" (every component there gets them).</summary>
 public sealed class BoxTapCounter : Behaviour

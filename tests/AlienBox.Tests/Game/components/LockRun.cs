@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.components;
 
 /// <summary>One of the two lock fixture scenes, headless, driven by the pointer as a player would.</summary>
 internal sealed class LockRun : IDisposable

@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.components;
 
 /// <summary>What the scripts and a child's finger rely on in the two lock subtrees.</summary>
 public class LockWiringTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.components;
 
 /// <summary>Records the messages a button or relay sends.</summary>
 public sealed class Receiver : Behaviour

@@ -1,6 +1,6 @@
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 /// <summary>Objects the gallery addresses by name, left out of the scene: the child plays on and home still works.</summary>
 public class MissingGalleryObjectTests

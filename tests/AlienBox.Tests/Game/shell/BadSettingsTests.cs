@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 /// <summary>What a family's machine may hold in place of the stored settings, played from the splash.</summary>
 public class BadSettingsTests

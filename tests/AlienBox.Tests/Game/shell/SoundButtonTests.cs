@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 /// <summary>The main menu's sound on / off button, tapped as a child would, and the switch it stores.</summary>
 public class SoundButtonTests
