@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using AlienBox.Desktop;
+using AlienBox.Tests.Fixtures;
 using SkiaSharp;
 
 namespace AlienBox.Tests.Desktop;
@@ -30,6 +31,9 @@ internal static class Program
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // what the child itself leaves in its temporary directory (the runtime's files, a library's) goes with this folder
+        using var childTemp = new TempFolder("child-temp");
+        psi.Environment["TMPDIR"] = childTemp.Path;
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -40,12 +44,5 @@ internal static class Program
             throw new TimeoutException($"the program did not end within {timeoutMs} ms: {string.Join(' ', args)}");
         }
         return new Result(p.ExitCode, output.Result, err.Result);
-    }
-
-    public static string TempDir(string name)
-    {
-        var d = Path.Combine(Path.GetTempPath(), "alienbox-desktop-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(d);
-        return d;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using AlienBox.Desktop;
+using AlienBox.Tests.Fixtures;
 using SkiaSharp;
 
 namespace AlienBox.Tests.Desktop.Window;
@@ -11,7 +12,8 @@ public class ProgramTests
     [WindowFact]
     public void The_program_opens_its_window_on_the_splash_and_saves_the_last_frame()
     {
-        var dir = Program.TempDir("splash");
+        using var folder = new TempFolder("splash");
+        var dir = folder.Path;
         var shot = Path.Combine(dir, "shot.png");
         var r = Program.Run(["--assets", Program.RepoAssets(), "--frames", "20", "--screenshot", shot, "--data-dir", dir, "--mute"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -35,7 +37,8 @@ public class ProgramTests
         var seeds = new List<int>();
         for (int i = 0; i < 2; i++)
         {
-            var dir = Program.TempDir("seed");
+            using var folder = new TempFolder("seed");
+            var dir = folder.Path;
             var log = Path.Combine(dir, "run.log");
             var r = Program.Run(["--assets", Program.RepoAssets(), "--frames", "3", "--log", log, "--data-dir", dir, "--mute"]);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -49,7 +52,8 @@ public class ProgramTests
     [WindowFact]
     public void The_recorded_sound_plays_the_clip_and_is_silent_after_it_ends()
     {
-        var dir = Program.TempDir("wav");
+        using var folder = new TempFolder("wav");
+        var dir = folder.Path;
         var wav = Path.Combine(dir, "out.wav");
         var r = Program.Run(["--assets", Program.FixtureAssets, "--scene", "Chime", "--frames", "90", "--record-audio", wav, "--data-dir", dir, "--mute"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -66,7 +70,8 @@ public class ProgramTests
     [Fact]
     public void A_headless_run_loads_no_native_library()
     {
-        var dir = Program.TempDir("headless");
+        using var folder = new TempFolder("headless");
+        var dir = folder.Path;
         var r = Program.Run(["--headless", "--assets", Program.RepoAssets(), "--frames", "30", "--data-dir", dir],
             new Dictionary<string, string> { ["LD_DEBUG"] = "libs" });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr[^Math.Min(2000, r.Stderr.Length)..]}");
@@ -80,7 +85,8 @@ public class ProgramTests
     [InlineData("config.yaml", "privacyPolicy: pages/privacy.html\nterms: [pages/terms.html\n", "config.yaml:2:")]
     public void A_broken_data_file_stops_the_windowed_program_before_its_window_shows(string file, string text, string where)
     {
-        var dir = Program.TempDir("broken");
+        using var folder = new TempFolder("broken");
+        var dir = folder.Path;
         var assets = Path.Combine(dir, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "scenes"));
         File.WriteAllText(Path.Combine(assets, "scenes", "build.yaml"), "scenes:\n  - { name: Bad, file: Bad.yaml }\n");
@@ -107,7 +113,8 @@ public class ProgramTests
     public void Without_a_display_the_windowed_program_says_so_and_does_not_crash()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var dir = Program.TempDir("nodisplay");
+        using var folder = new TempFolder("nodisplay");
+        var dir = folder.Path;
         var r = Program.Run(["--frames", "5", "--data-dir", dir, "--mute"], new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
         Assert.Equal(3, r.ExitCode);
         Assert.Contains("no display", r.Stderr);

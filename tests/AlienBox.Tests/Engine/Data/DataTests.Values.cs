@@ -69,13 +69,9 @@ public partial class DataTests
     {
         private static GameConfig Load(string text)
         {
-            var dir = Directory.CreateTempSubdirectory("alienbox-config");
-            try
-            {
-                File.WriteAllText(Path.Combine(dir.FullName, GameConfig.FileName), text);
-                return GameConfig.Load(dir.FullName);
-            }
-            finally { dir.Delete(true); }
+            using var dir = new TempFolder("config");
+            File.WriteAllText(Path.Combine(dir.Path, GameConfig.FileName), text);
+            return GameConfig.Load(dir.Path);
         }
 
         public static TheoryData<string, string, string> Addresses => new()

@@ -291,18 +291,15 @@ public partial class DataTests
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_file_names_its_file_and_line(string relative, string text, string file, int line, string message)
     {
-        var dir = CopyFixture();
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, relative), text);
-            using var t = new TestWorld();
-            var e = Assert.Throws<AssetError>(() => t.World.Assets.LoadAll(dir, Assemblies));
-            Assert.Equal(file, Path.GetFileName(e.File));
-            Assert.Equal(line, e.Line);
-            Assert.Contains(message, e.Reason, StringComparison.Ordinal);
-            Assert.StartsWith(e.File + ":" + line + ": ", e.Message, StringComparison.Ordinal);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var copy = new TempFolder("data-copy");
+        var dir = HostFixtures.CopyTree(FixtureAssets, copy.Path);
+        File.WriteAllText(Path.Combine(dir, relative), text);
+        using var t = new TestWorld();
+        var e = Assert.Throws<AssetError>(() => t.World.Assets.LoadAll(dir, Assemblies));
+        Assert.Equal(file, Path.GetFileName(e.File));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(message, e.Reason, StringComparison.Ordinal);
+        Assert.StartsWith(e.File + ":" + line + ": ", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -332,22 +329,19 @@ public partial class DataTests
     {
         // Probe Room: dot (field, list, material), wide (list, collection), and through Critter tall;
         // Second Room: tall through Nest and Critter; Loose is named by no file, so its wide is any scene's
-        var dir = CopyFixture();
-        try
-        {
-            var critter = Path.Combine(dir, "prefabs", "Critter.yaml");
-            File.WriteAllText(critter, File.ReadAllText(critter).Replace("material: { color: \"#8EF0B8\" }", "material: { color: \"#8EF0B8\", texture: tall }", StringComparison.Ordinal));
-            File.WriteAllText(Path.Combine(dir, "scenes", "Second.yaml"), "scene: Second Room\nobjects:\n  - name: Lonely\n    components:\n      - type: DataProbe\n        spawn: Nest\n");
-            File.WriteAllText(Path.Combine(dir, "prefabs", "Loose.yaml"), "prefab: Loose\nobjects:\n  - name: Loose\n    components:\n      - type: DataProbe\n        picture: wide\n");
-            using var t = new TestWorld();
-            t.World.Assets.LoadAll(dir, Assemblies);
-            string[] Names(string scene) => t.World.Assets.SceneSprites(scene).Select(s => s.Name).Order().ToArray();
-            Assert.Equal(new[] { "dot", "tall", "wide" }, Names("Probe Room"));
-            Assert.Equal(new[] { "tall", "wide" }, Names("Second Room"));
-            Assert.Equal(new[] { "wide" }, t.World.Assets.SharedSprites.Select(s => s.Name).ToArray());
-            Assert.Empty(t.World.Assets.SceneSprites("No Such Room"));
-        }
-        finally { Directory.Delete(dir, true); }
+        using var copy = new TempFolder("data-copy");
+        var dir = HostFixtures.CopyTree(FixtureAssets, copy.Path);
+        var critter = Path.Combine(dir, "prefabs", "Critter.yaml");
+        File.WriteAllText(critter, File.ReadAllText(critter).Replace("material: { color: \"#8EF0B8\" }", "material: { color: \"#8EF0B8\", texture: tall }", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(dir, "scenes", "Second.yaml"), "scene: Second Room\nobjects:\n  - name: Lonely\n    components:\n      - type: DataProbe\n        spawn: Nest\n");
+        File.WriteAllText(Path.Combine(dir, "prefabs", "Loose.yaml"), "prefab: Loose\nobjects:\n  - name: Loose\n    components:\n      - type: DataProbe\n        picture: wide\n");
+        using var t = new TestWorld();
+        t.World.Assets.LoadAll(dir, Assemblies);
+        string[] Names(string scene) => t.World.Assets.SceneSprites(scene).Select(s => s.Name).Order().ToArray();
+        Assert.Equal(new[] { "dot", "tall", "wide" }, Names("Probe Room"));
+        Assert.Equal(new[] { "tall", "wide" }, Names("Second Room"));
+        Assert.Equal(new[] { "wide" }, t.World.Assets.SharedSprites.Select(s => s.Name).ToArray());
+        Assert.Empty(t.World.Assets.SceneSprites("No Such Room"));
     }
 
     [Fact]
@@ -359,12 +353,6 @@ public partial class DataTests
         Assert.NotSame(a, t.World.Assets.GetTextSprite("Hello", 24f));
         Assert.Equal("Hello", a.Text);
         Assert.True(a.width > a.height && a.height > 0);
-    }
-
-    private static string CopyFixture()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-data-" + Guid.NewGuid().ToString("N"));
-        return HostFixtures.CopyTree(FixtureAssets, dir);
     }
 
     /// <summary>The repository's assets folder, found from this source file's place (the tests run from the build output).</summary>

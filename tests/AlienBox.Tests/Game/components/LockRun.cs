@@ -15,7 +15,12 @@ internal sealed class LockRun : IDisposable
     public LockRun(string scene, string? script = null)
     {
         Run = new GameRun(null, script, "--assets", AssetsDir, "--scene", scene);
-        Run.Step(2);
+        try { Run.Step(2); }
+        catch
+        {
+            Run.Dispose();
+            throw;
+        }
     }
 
     public World World => Run.World;
