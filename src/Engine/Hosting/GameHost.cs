@@ -86,7 +86,7 @@ public sealed class GameHost : IDisposable
         try
         {
             prepare?.Invoke(World);
-            Start(scriptHost, dataChecked);
+            Begin(scriptHost, dataChecked);
         }
         catch
         {
@@ -95,7 +95,7 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void Start(IScriptHost? scriptHost, Action? dataChecked)
+    private void Begin(IScriptHost? scriptHost, Action? dataChecked)
     {
         World.Log.Console = Options.Verbose;
         if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
