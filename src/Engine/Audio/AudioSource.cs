@@ -51,6 +51,9 @@ public sealed class AudioSource : Component
     /// <summary>Keeps playing through the global pause (<see cref="Speakers.Paused"/>).</summary>
     public bool ignoreListenerPause;
 
+    /// <summary>Music rather than an effect: its level follows <see cref="Speakers.MusicVolume"/>, not <see cref="Speakers.EffectsVolume"/>.</summary>
+    public bool music;
+
     /// <summary>The clip; giving a different one stops the source and rewinds it.</summary>
     public AudioClip? clip
     {
@@ -329,5 +332,19 @@ public static class Speakers
     {
         get => World.Current.Audio.Volume;
         set => World.Current.Audio.Volume = value;
+    }
+
+    /// <summary>The level of every source marked music, 0..1 (the grown-ups' music volume).</summary>
+    public static float MusicVolume
+    {
+        get => World.Current.Audio.MusicVolume;
+        set => World.Current.Audio.MusicVolume = value;
+    }
+
+    /// <summary>The level of every other source, 0..1 (the grown-ups' effects volume).</summary>
+    public static float EffectsVolume
+    {
+        get => World.Current.Audio.EffectsVolume;
+        set => World.Current.Audio.EffectsVolume = value;
     }
 }

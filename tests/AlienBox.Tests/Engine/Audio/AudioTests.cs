@@ -490,6 +490,25 @@ public static class AudioTests
         }
 
         [Theory]
+        [InlineData(true, 0.5f, 1f, 2000)]    // music follows the music level
+        [InlineData(true, 1f, 0.3f, 4000)]    // and not the effects level
+        [InlineData(false, 0.2f, 0.5f, 2000)] // an effect follows the effects level only
+        [InlineData(false, 1f, 0f, 0)]
+        public void Music_and_effects_each_come_through_at_their_own_level(bool music, float musicLevel, float effectsLevel, int expected)
+        {
+            using var t = new TestWorld();
+            var s = Source(Constant(44_100, 4000));
+            s.music = music;
+            Speakers.MusicVolume = musicLevel;
+            Speakers.EffectsVolume = effectsLevel;
+            s.Play();
+            t.Step();
+            var buf = new short[2 * 1000];
+            t.World.Audio.Mix(buf);
+            for (int f = 500; f < 1000; f++) Assert.InRange(buf[f * 2], expected - 2, expected + 2);
+        }
+
+        [Theory]
         [InlineData(1f, 8820)]
         [InlineData(2f, 4410)]
         public void Pitch_resamples_the_clip_so_pitch_2_ends_twice_as_fast(float pitch, int frames)
