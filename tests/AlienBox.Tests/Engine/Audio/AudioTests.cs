@@ -282,12 +282,12 @@ public static class AudioTests
             a.Play();
             b.Play();
             t.Step(10);
-            AudioListener.pause = true;
+            Speakers.Paused = true;
             t.Step(40);
             Assert.True(a.isPlaying);
             Assert.Equal(10 / 60f, a.time, 4);
             Assert.False(b.isPlaying); // it ignored the pause and has ended
-            AudioListener.pause = false;
+            Speakers.Paused = false;
             t.Step(20);
             Assert.False(a.isPlaying);
         }
@@ -307,7 +307,7 @@ public static class AudioTests
             t.World.Audio.Mix(buf);
             Assert.True(Peak(buf) > 5000);
 
-            AudioListener.mute = true;
+            Speakers.Muted = true;
             t.Step(10);
             a.PlayOnce(HalfSecond); // a sound started while muted is not heard either
             t.Step();
@@ -317,7 +317,7 @@ public static class AudioTests
             Assert.True(a.isPlaying && b.isPlaying);
             Assert.Equal(12 / 60f, a.time, 4); // unlike the pause, time moves on
 
-            AudioListener.mute = false;
+            Speakers.Muted = false;
             t.Step();
             t.World.Audio.Mix(buf);
             t.World.Audio.Mix(buf);
@@ -484,6 +484,25 @@ public static class AudioTests
                 Assert.InRange(buf[f * 2], left - 2, left + 2);
                 Assert.InRange(buf[f * 2 + 1], right - 2, right + 2);
             }
+        }
+
+        [Theory]
+        [InlineData(true, 0.5f, 1f, 2000)]    // music follows the music level
+        [InlineData(true, 1f, 0.3f, 4000)]    // and not the effects level
+        [InlineData(false, 0.2f, 0.5f, 2000)] // an effect follows the effects level only
+        [InlineData(false, 1f, 0f, 0)]
+        public void Music_and_effects_each_come_through_at_their_own_level(bool music, float musicLevel, float effectsLevel, int expected)
+        {
+            using var t = new TestWorld();
+            var s = Source(Constant(44_100, 4000));
+            s.music = music;
+            Speakers.MusicVolume = musicLevel;
+            Speakers.EffectsVolume = effectsLevel;
+            s.Play();
+            t.Step();
+            var buf = new short[2 * 1000];
+            t.World.Audio.Mix(buf);
+            for (int f = 500; f < 1000; f++) Assert.InRange(buf[f * 2], expected - 2, expected + 2);
         }
 
         [Theory]
