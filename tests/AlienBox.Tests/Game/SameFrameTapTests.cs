@@ -10,8 +10,13 @@ namespace AlienBox.Tests.Game;
 /// scripted game presses (the menus, the gate, the unboxing's packs and boxes, the gallery) must answer such a
 /// tap as it answers a tap held over a frame: the scripts played with every tap made that way still pass.
 /// </summary>
-public class SameFrameTapTests
+public sealed class SameFrameTapTests : IDisposable
 {
+    // each test's own script
+    private readonly TempFolder _temp = new("same-frame-taps");
+
+    public void Dispose() => _temp.Dispose();
+
     private static readonly Regex Tap = new("^(\\s*tap\\s+(?:\"(?:\\\\.|[^\"])*\"|[^\\s#]+))(.*)$");
 
     [Theory]
@@ -29,9 +34,9 @@ public class SameFrameTapTests
             return m.Groups[1].Value + " same-frame" + m.Groups[2].Value;
         });
         Assert.NotEqual(0, taps);
-        var run = HostFixtures.Headless(new GameOptions
+        using var run = HostFixtures.Headless(new GameOptions
         {
-            Script = HostFixtures.TempScript(string.Join('\n', quick) + "\n"),
+            Script = _temp.Write(script, string.Join('\n', quick) + "\n"),
             AssetsDir = HostFixtures.RepoAssetsDir,
             Headless = true,
         });

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using AlienBox.Desktop;
 using AlienBox.Engine;
-using AlienBox.Tests.Engine;
+using AlienBox.Tests.Engine.Input;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>How the desktop puts Raylib's poll and the window system's own presses together, frame by frame.</summary>
 public class PointerMergeTests

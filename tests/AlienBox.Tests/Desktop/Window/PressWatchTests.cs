@@ -1,7 +1,7 @@
 using System.Numerics;
 using AlienBox.Desktop;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>
 /// What each system's press watch makes of its window system's events, without that window system: the

@@ -1,46 +1,12 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using AlienBox.Desktop;
 using AlienBox.Engine;
 using AlienBox.Game;
-using AlienBox.Tests.Engine;
+using AlienBox.Tests.Engine.Input;
 using AlienBox.Tests.Game;
 
-namespace AlienBox.Tests.Desktop;
-
-/// <summary>Runs xdotool against the test window while the window runs its frames.</summary>
-internal static class XPointer
-{
-    /// <summary>
-    /// Starts xdotool with the actions after the window's title search (so "%1" is the window), runs frames
-    /// until it has ended and a little after, so that the last click is answered; the frames it ran.
-    /// </summary>
-    public static int Drive(Action frame, IEnumerable<string> actions, int tailMs = 700, int timeoutMs = 30000)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--sync", "--name", "^AlienBox tests$" }) psi.ArgumentList.Add(a);
-        foreach (var a in actions) psi.ArgumentList.Add(a);
-        frame();
-        using var xdo = Process.Start(psi)!;
-        var clock = Stopwatch.StartNew();
-        long endedAt = -1;
-        int frames = 1;
-        while (clock.ElapsedMilliseconds < timeoutMs)
-        {
-            frame();
-            frames++;
-            if (endedAt < 0 && xdo.HasExited) endedAt = clock.ElapsedMilliseconds;
-            if (endedAt >= 0 && clock.ElapsedMilliseconds - endedAt > tailMs) break;
-            Thread.Sleep(2);
-        }
-        Assert.True(xdo.HasExited, "xdotool did not finish: " + xdo.StandardError.ReadToEnd());
-        return frames;
-    }
-
-    public static string Px(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
-}
+namespace AlienBox.Tests.Desktop.Window;
 
 [Collection("Window")]
 public class QuickClickTests
@@ -137,56 +103,5 @@ public class QuickClickTests
             finally { ButtonMap.Set(original); }
         });
         Assert.Equal([new Vector2(900, 220)], probe.Frames.Where(f => f.Down).Select(f => f.Pos));
-    }
-}
-
-/// <summary>The X server's pointer button map, for the left-hand case (Xlib's calls, loaded on first use).</summary>
-internal static partial class ButtonMap
-{
-    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static extern nint Open(nint name);
-
-    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static extern int Close(nint display);
-
-    [DllImport("libX11.so.6", EntryPoint = "XGetPointerMapping")]
-    private static extern int Read(nint display, [Out] byte[] map, int count);
-
-    [DllImport("libX11.so.6", EntryPoint = "XSetPointerMapping")]
-    private static extern int Write(nint display, byte[] map, int count);
-
-    /// <summary>Swaps buttons 1 and 3; the map as it was.</summary>
-    public static byte[] Swap()
-    {
-        var map = Get();
-        var swapped = (byte[])map.Clone();
-        (swapped[0], swapped[2]) = (map[2], map[0]);
-        Set(swapped);
-        return map;
-    }
-
-    public static byte[] Get()
-    {
-        var d = Open(0);
-        Assert.NotEqual(0, d);
-        var map = new byte[256];
-        int n = Read(d, map, map.Length);
-        Close(d);
-        return map[..n];
-    }
-
-    public static void Set(byte[] map)
-    {
-        var d = Open(0);
-        Assert.NotEqual(0, d);
-        // busy (1) while a button is down: try again a moment later
-        int status = Write(d, map, map.Length);
-        for (int i = 0; i < 50 && status == 1; i++)
-        {
-            Thread.Sleep(20);
-            status = Write(d, map, map.Length);
-        }
-        Close(d);
-        Assert.Equal(0, status);
     }
 }
