@@ -17,10 +17,11 @@ namespace AlienBox.Desktop;
 internal sealed class PointerMerge
 {
     /// <summary>
-    /// A heard edge older than this when the game takes it (the game was held while its window was away,
-    /// or a frame stalled) is not replayed: only whether the button is still down counts, as the poll sees it.
+    /// A heard edge older than this when the game takes it (half a second: the game was held while its window
+    /// was away, or a scene change stalled it) is not replayed on what the screen shows now: only whether the
+    /// button is still down counts, as a poll would have seen it.
     /// </summary>
-    public static readonly long StaleTicks = Stopwatch.Frequency / 4;
+    public static readonly long StaleTicks = Stopwatch.Frequency / 2;
 
     /// <summary>The poll sees a press in the frame the watch heard it, or in the next.</summary>
     private const int MatchFrames = 1;

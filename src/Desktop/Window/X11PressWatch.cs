@@ -9,9 +9,10 @@ namespace AlienBox.Desktop;
 /// own, for XInput2's raw button events on the root window: the server sends them to every client that asks,
 /// whatever window the pointer is on, and they take nothing from the events Raylib's window gets. At a
 /// press of the primary button the thread asks the server where the pointer is, down the window tree to the
-/// window under it: the press counts when that window is this process's own (its _NET_WM_PID says so), at
-/// the pointer's place in it; the release of a counted press counts wherever it happens. Raw events number
-/// the buttons as the device does: the pointer's button map (a left hand's) makes them the window's.
+/// window under it: the press counts when that window is this process's own (its _NET_WM_PID says so;
+/// Raylib's window handle on Linux is GLFW's record, not the X window), at the pointer's place in it; the
+/// release of a counted press counts wherever it happens. Raw events number the buttons as the device does:
+/// the pointer's button map (a left hand's) makes them the window's.
 /// libX11 and libXi are loaded when the watch starts (GLFW, inside Raylib, has loaded and set up the same
 /// ones), so a headless run never touches them.
 /// </summary>

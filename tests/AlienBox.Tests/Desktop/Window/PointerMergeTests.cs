@@ -40,7 +40,7 @@ public class PointerMergeTests
     /// <summary>
     /// Plays frames written "POLL EDGES": the poll's button (d down, u up), then the edges the watch heard
     /// since the frame before (+ a press, - a release; ~ before one: it arrives only at a catch-up; ! before
-    /// one: it was heard half a second ago). The presses and releases the game saw, where it saw the presses.
+    /// one: it was heard a second ago). The presses and releases the game saw, where it saw the presses.
     /// </summary>
     private static (int presses, int releases, List<Vector2> pressedAt, int catchUps) Play(string[] frames, bool alive = true, int windowWidth = 1280)
     {
@@ -59,7 +59,7 @@ public class PointerMergeTests
             foreach (var c in words.Length > 1 ? words[1] : "")
             {
                 if (c is '~' or '!') { mark = c; continue; }
-                var e = new ButtonEdge(c == '+', HeardAt, mark == '!' ? now - Stopwatch.Frequency / 2 : now - Stopwatch.Frequency / 200);
+                var e = new ButtonEdge(c == '+', HeardAt, mark == '!' ? now - Stopwatch.Frequency : now - Stopwatch.Frequency / 200);
                 (mark == '~' ? watch.Behind : watch.Heard).Add(e);
                 mark = ' ';
             }
