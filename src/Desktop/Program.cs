@@ -18,6 +18,9 @@ public static class Program
         if (options.Install || options.Uninstall)
             return DesktopInstall.Run(options.Install, options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : GameHost.FindAssetsDir(), Console.Out, Console.Error);
         // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram
-        return options.Headless || options.RandomPlay != null ? HeadlessProgram.Run(options) : DesktopProgram.Run(options);
+        // random play hands each play scene, after a bout, to the game's own finisher of that scene
+        return options.Headless || options.RandomPlay != null
+            ? HeadlessProgram.Run(options, finishers: AlienBox.Finishers.GameFinishers.All())
+            : DesktopProgram.Run(options);
     }
 }

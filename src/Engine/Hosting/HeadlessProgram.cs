@@ -19,13 +19,14 @@ public static class HeadlessProgram
         return Run(o, extraAssemblies, error);
     }
 
-    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    /// <param name="finishers">The finishers of the play scenes that random play hands on from a bout to the scene's end, if the host has any.</param>
+    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null, SceneFinishers? finishers = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var o = options.Clone();
         o.Headless = true;
-        if (o.RandomPlay != null) return RandomPlayCommand(o, extraAssemblies, Console.Out, error);
+        if (o.RandomPlay != null) return RandomPlayCommand(o, extraAssemblies, Console.Out, error, finishers);
         GameHost host;
         try { host = new GameHost(o, extraAssemblies, HeadlessScriptHost.Instance); }
         catch (Exception e) when (IsBadInput(e)) { return ReportBadInput(e, error); }
@@ -61,7 +62,7 @@ public static class HeadlessProgram
     /// --random-play SEED [--events N]: prints each failure as it is found ("random play failed: seed S event
     /// E: ..."), then a summary; exit 0 when nothing was found, 1 otherwise, 2 for bad input.
     /// </summary>
-    public static int RandomPlayCommand(GameOptions o, IEnumerable<Assembly>? extraAssemblies, TextWriter output, TextWriter error)
+    public static int RandomPlayCommand(GameOptions o, IEnumerable<Assembly>? extraAssemblies, TextWriter output, TextWriter error, SceneFinishers? finishers = null)
     {
         ArgumentNullException.ThrowIfNull(o);
         ArgumentNullException.ThrowIfNull(output);
@@ -72,7 +73,7 @@ public static class HeadlessProgram
         try
         {
             var list = PlaythroughList.Load(listPath);
-            var play = new RandomPlay(o, list, o.RandomPlay!.Value, o.Events ?? GameOptions.DefaultRandomEvents, extraAssemblies)
+            var play = new RandomPlay(o, list, o.RandomPlay!.Value, o.Events ?? GameOptions.DefaultRandomEvents, extraAssemblies, finishers)
             {
                 HangSeconds = 10,
                 Found = f => { output.WriteLine(f); output.Flush(); },

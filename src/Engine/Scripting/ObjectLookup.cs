@@ -53,6 +53,12 @@ internal static class ObjectLookup
     }
 
     /// <summary>
+    /// Whether a child could see the object where a press on it goes, and that point: the rule a finisher
+    /// waits for before it presses (today: on screen, as pointer steps require).
+    /// </summary>
+    public static bool Visible(World world, SceneObject g, out Vector2 point) => OnScreen(world, g, out point);
+
+    /// <summary>
     /// The object's screen point: for a canvas element the centre of its rectangle, else the centre of its
     /// collider (else of its renderer, else its position) through the camera that draws it. x, y are logical
     /// pixels, z the depth along the camera's view; false when no camera draws it or it lies before the near plane.

@@ -21,6 +21,12 @@ public sealed class RandomPlayResult
     public int Bouts { get; internal set; }
     /// <summary>Reloads after a bout whose scene has a scripted path that then passed.</summary>
     public int PathsPassed { get; internal set; }
+    /// <summary>Finisher runs after a bout (each played on from where the bout left its scene), and those that reached the scene's end.</summary>
+    public int FinisherRuns { get; internal set; }
+    public int FinisherRunsPassed { get; internal set; }
+    /// <summary>Lead-ins: the finisher playing part of a scene's way before a bout there.</summary>
+    public int LeadIns { get; internal set; }
+    public Dictionary<string, int> FinisherRunsByScene { get; } = new(StringComparer.Ordinal);
     public int PlaythroughPokes { get; internal set; }
     public bool PlaythroughReachedMenu { get; internal set; }
     public double SlowestFrameMs { get; internal set; }
@@ -38,6 +44,7 @@ public sealed class RandomPlayResult
         sb.Append(ci, $"random play: seed {Seed}: {Events} events ({string.Join(", ", Gestures.OrderBy(g => g.Key).Select(g => $"{g.Value} {g.Key}"))}), {Frames} frames; ");
         sb.Append(ci, $"the poked playthrough ({PlaythroughPokes} pokes) {(PlaythroughReachedMenu ? "reached the menu" : "did NOT reach the menu")}; ");
         sb.Append(ci, $"{Bouts} bouts in {EventsByScene.Count} scenes ({string.Join(", ", EventsByScene.Select(s => $"{s.Key} {s.Value}"))}), {PathsPassed} paths passed after a reload; ");
+        sb.Append(ci, $"finisher runs {FinisherRuns} ({string.Join(", ", FinisherRunsByScene.Select(s => $"{s.Key} {s.Value}"))}), {FinisherRunsPassed} reached their scene's end, after {LeadIns} lead-ins; ");
         sb.Append(ci, $"slowest frame {SlowestFrameMs:F1} ms ({SlowestFrameScene}); {Failures.Count} failures");
         return sb.ToString();
     }
@@ -53,7 +60,7 @@ public sealed class RandomPlayResult
 /// path or playthrough that does not pass: each is reported with the seed and the number of the event
 /// during or after which it happened; the same seed with --events that number replays it.
 /// </summary>
-public sealed class RandomPlay
+public sealed partial class RandomPlay
 {
     public const double SlowFrameSeconds = 1.0;
     public const int MinBout = 100, MaxBout = 400;
@@ -71,6 +78,9 @@ public sealed class RandomPlay
     private readonly HashSet<string> _avoid = new(StringComparer.Ordinal);
     private readonly List<string> _wayOn = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly SceneFinishers? _finishers;
+    // the frames each scene's scripted path took in the playthrough
+    private readonly Dictionary<string, int> _pathFrames = new(StringComparer.Ordinal);
     private RandomPlayResult _result = new();
     private long _faultCursor;
     private long _frameStart;
@@ -85,10 +95,12 @@ public sealed class RandomPlay
     public Action<RandomPlayFailure>? Hung { get; set; }
 
     /// <param name="options">The game's options (assets, data folder, log); seed and script are the run's own.</param>
-    public RandomPlay(GameOptions options, PlaythroughList list, int seed, int events, IEnumerable<Assembly>? extraAssemblies = null)
+    /// <param name="finishers">The host's finishers of the play scenes, or null: each scene is then checked by its scripted path only.</param>
+    public RandomPlay(GameOptions options, PlaythroughList list, int seed, int events, IEnumerable<Assembly>? extraAssemblies = null, SceneFinishers? finishers = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(list);
+        _finishers = finishers;
         _options = options;
         _list = list;
         _seed = seed;
@@ -161,19 +173,50 @@ public sealed class RandomPlay
         var rnd = new System.Random(unchecked(_seed * 104729 + 3));
         var pt = new Playthrough(_list, world);
         int left = -1;
+        FinisherRun? tidy = null;
+        bool poking = false;
         pt.Interlude = () =>
         {
+            poking = true;
+            if (tidy != null)
+            {
+                // what the pokes opened is being put away
+                tidy.AfterFrame();
+                if (!tidy.Done) { tidy.BeforeFrame(); return true; }
+                TidyEnded(world, tidy);
+                tidy = null;
+                poking = false;
+                return false;
+            }
             if (left < 0) left = rnd.Next(3) == 0 ? rnd.Next(1, 3) : 0;
             while (true)
             {
                 if (strays.FeedNext()) return true;
-                if (left == 0 || _result.Events >= _limit) { left = -1; return false; }
+                if (left == 0 || _result.Events >= _limit)
+                {
+                    left = -1;
+                    // before the script goes on, the scene's finisher puts away what a poke may have opened
+                    tidy = StartTidy(world);
+                    if (tidy != null) return true;
+                    poking = false;
+                    return false;
+                }
                 left--;
                 if (strays.PlanStray(_avoid)) Count(strays.Last, world.Scenes.ActiveScene.Name, poke: true);
             }
         };
-        int frames = Drive(host, pt, Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count));
-        if (frames < 0) return;
+        // the frames each scene's scripted path takes (not the pokes'): a finisher's bound is three times that
+        int cap = Math.Max(PlaythroughFrameCap, PathFrameCap * _list.Legs.Count), frames = 0;
+        while (!pt.Done && frames < cap)
+        {
+            pt.BeforeFrame();
+            string at = world.Scenes.ActiveScene.Name;
+            bool poked = poking;
+            if (!StepFrame(host)) return;
+            if (!poked) _pathFrames[at] = _pathFrames.GetValueOrDefault(at) + 1;
+            pt.AfterFrame();
+            frames++;
+        }
         var last = _list.Legs[^1].LastScene;
         _result.PlaythroughReachedMenu = pt.Finished && world.Scenes.ActiveScene.Name == last;
         if (_result.PlaythroughReachedMenu) return;
@@ -190,11 +233,19 @@ public sealed class RandomPlay
         var world = host.World;
         var rnd = new System.Random(_seed);
         var player = new RandomPlayer(world, rnd);
+        var leadIn = new System.Random(unchecked(_seed * 31337 + 5));
         while (_result.Events < _limit && !Stopped)
         {
             string scene = world.Scenes.ActiveScene.Name;
             int bout = rnd.Next(MinBout, MaxBout + 1);
             _result.Bouts++;
+            // a scene with a finisher: it plays part of the way first, so that bouts happen at every stage
+            var visit = Visit(world, scene);
+            if (visit != null)
+            {
+                if (!LeadIn(host, visit, leadIn)) return;
+                if (_visit == null) continue; // the lead-in could not go on: the tour has moved on
+            }
             for (int k = 0; k < bout && _result.Events < _limit; k++)
             {
                 player.Plan(_wayOn);
@@ -207,11 +258,11 @@ public sealed class RandomPlay
                 }
                 if (left) break;
             }
-            // let go, then the scene again from its start, and its path through
+            // let go; then the finisher plays on from here, or the scene is loaded again and its path played
             player.LetGo();
             player.FeedNext();
             if (!StepFrame(host)) return;
-            if (!CheckScene(host, scene)) return;
+            if (visit != null ? !PlayOn(host, scene) : !CheckScene(host, scene)) return;
         }
     }
 
@@ -324,9 +375,10 @@ public sealed class RandomPlay
         else _result.EventsByScene[scene] = _result.EventsByScene.GetValueOrDefault(scene) + 1;
     }
 
-    private void Fail(string reason)
+    /// <param name="ahead">1 for what happened before the first gesture of the next bout (its lead-in): the pair then names that gesture.</param>
+    private void Fail(string reason, int ahead = 0)
     {
-        var f = new RandomPlayFailure(_seed, _result.Events, reason);
+        var f = new RandomPlayFailure(_seed, _result.Events + ahead, reason);
         _result.Failures.Add(f);
         Found?.Invoke(f);
     }

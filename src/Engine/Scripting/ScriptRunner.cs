@@ -31,6 +31,8 @@ public sealed class ScriptRunner : IScriptRun
     private readonly World _world;
     private readonly IScriptHost _host;
     private readonly List<ScriptStep> _steps;
+    // where the steps come from: the parsed list, or a player that makes each step as the one before ends
+    private readonly IEnumerable<ScriptStep> _source;
     private readonly List<SceneObject> _scratch = new();
     private IEnumerator<int>? _main;
     private bool _awaitingFrame;
@@ -95,11 +97,19 @@ public sealed class ScriptRunner : IScriptRun
     internal bool StopsOnFault { get; set; } = true;
 
     private ScriptRunner(World world, IScriptHost host, string file, List<ScriptStep> steps)
+        : this(world, host, file, steps, steps) { }
+
+    /// <summary>
+    /// A run whose steps are made one at a time, each when the one before has ended (a finisher reads the
+    /// scene before it makes its next move); <paramref name="steps"/> holds those known in advance.
+    /// </summary>
+    internal ScriptRunner(World world, IScriptHost host, string file, List<ScriptStep> steps, IEnumerable<ScriptStep> source)
     {
         _world = world;
         _host = host;
         File = file;
         _steps = steps;
+        _source = source;
         var texts = new List<string>();
         foreach (var st in steps)
             if (st.Kind == StepKind.ExpectLog) texts.Add(st.Text);
@@ -197,6 +207,7 @@ public sealed class ScriptRunner : IScriptRun
             else { Finished = true; _awaitingFrame = false; }
         }
         catch (StepFailed f) { Fail(f.Message); }
+        catch (FinisherBroke f) { Fail(f.Message); }
     }
 
     private void Fail(string reason)
@@ -211,9 +222,10 @@ public sealed class ScriptRunner : IScriptRun
 
     private IEnumerator<int> RunAll()
     {
-        for (int i = 0; i < _steps.Count; i++)
+        int i = -1;
+        foreach (var s in _source)
         {
-            var s = _steps[i];
+            i++;
             if (i > 0 && Interlude != null && !_down)
             {
                 _interluding = true;
@@ -366,6 +378,27 @@ public sealed class ScriptRunner : IScriptRun
                 yield return 0;
                 break;
             }
+            case StepKind.Until:
+            {
+                long deadline = Now + Clock.ToTicks(s.Seconds);
+                while (!s.Test!())
+                {
+                    if (Now >= deadline)
+                    {
+                        if (s.Quiet) break;
+                        throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for {s.Text}");
+                    }
+                    yield return 0;
+                }
+                break;
+            }
+            case StepKind.Check:
+            {
+                if (s.Probe!() is { } wrong) throw new StepFailed(wrong);
+                break;
+            }
+            case StepKind.Stuck:
+                throw new StepFailed(s.Text);
             case StepKind.Send:
             {
                 var g = Require(s.Name);
@@ -434,6 +467,8 @@ public sealed class ScriptRunner : IScriptRun
         {
             case ConditionKind.Log:
                 return FindLog(ref logFrom, c.Text) >= 0;
+            case ConditionKind.Test:
+                return c.Test!();
             case ConditionKind.Yaw:
             {
                 float y = Yaw(Require(c.Name));

@@ -6,9 +6,11 @@ namespace AlienBox.Engine.Hosting;
 internal enum StepKind : byte
 {
     Wait, Frames, ExpectScene, ExpectLog, Expect, Tap, Press, Release, Drag, DragTo, Swipe, Turn, Circle, Send, Screenshot,
+    // made by a finisher in code, never written in a script: wait for a test, check the scene, give up
+    Until, Check, Stuck,
 }
 
-internal enum ConditionKind : byte { Log, Yaw, Sprite }
+internal enum ConditionKind : byte { Log, Yaw, Sprite, Test }
 
 /// <summary>COND of turn and circle: a log line since the step began, an euler y window, or a shown sprite.</summary>
 internal sealed class ScriptCondition
@@ -17,9 +19,12 @@ internal sealed class ScriptCondition
     public string Name = "";
     public string Text = "";
     public float Lo, Hi;
+    /// <summary>A finisher's own condition (kind Test); <see cref="Text"/> says what it waits for.</summary>
+    public Func<bool>? Test;
 
     public override string ToString() => Kind switch
     {
+        ConditionKind.Test => Text,
         ConditionKind.Log => $"log \"{Text}\"",
         ConditionKind.Yaw => string.Create(CultureInfo.InvariantCulture, $"yaw {Name} {Lo} {Hi}"),
         _ => $"sprite {Name} {Text}",
@@ -44,6 +49,11 @@ internal sealed class ScriptStep
     public Vector2 Direction;
     public ScriptCondition? Until;
     public MessageArg Arg;
+    /// <summary>A finisher's step: Until waits for it (<see cref="Text"/> says what for); a quiet Until goes on when its time is up.</summary>
+    public Func<bool>? Test;
+    public bool Quiet;
+    /// <summary>A finisher's check: null when the scene is as it should be, else what is wrong.</summary>
+    public Func<string?>? Probe;
 }
 
 /// <summary>Reads script text into steps: one step a line, "..." quoting with \", # comments outside quotes.</summary>
