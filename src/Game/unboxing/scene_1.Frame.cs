@@ -63,7 +63,8 @@ public partial class scene_1
             tk.zoomFactor += 0.02f;
             return;
         }
-        // at the end of the second zoom-in the view stays as it is; at the end of the first the locker opens
+        // after the second turn the zoom (already full since the first locker opened) just stops; after the
+        // first, the first locker view opens
         if (count == CountStage.SecondLocker) tkchk = true;
         if (count != CountStage.NoPackYet) return;
 
@@ -89,6 +90,7 @@ public partial class scene_1
         if (camera.fieldOfView < 60f)
         {
             camera.fieldOfView += 1f;
+            // a fresh 2 s move is started in every frame of the widening, not one for the whole of it: meant so
             camera.Transform.MoveLocal(new Vector3(0f, 14f, -10f), 2f);
         }
         if (camera.fieldOfView >= 60f) cam = false;
