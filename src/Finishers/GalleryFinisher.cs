@@ -30,7 +30,8 @@ public sealed class GalleryFinisher : GameFinisher
     {
         // what this run put on, by category (1 to 8) and item (from 1)
         var chosen = new Dictionary<int, int>();
-        if (Dressed() < 6 && Controller.count != 3 && !FinalView)
+        // the count is both the categories dressed (up to six) and, after the first press, the note's 3
+        if (Dressed() < 6 && !FinalView)
         {
             foreach (var m in Dress(chosen)) yield return m;
             Stage = "the gallery, dressed";
@@ -46,11 +47,17 @@ public sealed class GalleryFinisher : GameFinisher
         }
         if (!FinalView)
         {
+            // the note, read a while; a second press may already be on its way (the final view begins after an advertisement)
             Stage = "the gallery, the clue note";
-            yield return WaitFor(() => Controller.slip!.IsShownInScene, 3f, "the clue note to show");
-            yield return Wait(1f + Random.Next(0, 4), "reading the clue note");
-            foreach (var m in TapWhenSeen("Next", "next, to the final view")) yield return m;
-            yield return Until(() => FinalView, 8f, "the final view to open");
+            yield return WaitFor(() => FinalView || Controller.slip!.IsShownInScene, 3f, "the clue note to show");
+            yield return WaitFor(() => FinalView, 1f + Random.Next(0, 4), "reading the clue note");
+            var still = StandsStill("Next");
+            yield return WaitFor(() => FinalView || still(), 10f, "the next button, to the final view");
+            if (!FinalView)
+            {
+                foreach (var m in TapWhenSeen("Next", "next, to the final view")) yield return m;
+                yield return Until(() => FinalView, 8f, "the final view to open");
+            }
             yield return Rest();
         }
         Stage = "the gallery's final view";

@@ -35,7 +35,14 @@ public abstract class GameFinisher : SceneFinisher
     /// <summary>A tap once the child can see the object and it has stopped moving (waiting up to max seconds).</summary>
     protected IEnumerable<FinisherMove> TapWhenSeen(string name, string what, float maxSeconds = 10f)
     {
-        yield return Until(StandsStill(name), maxSeconds, $"{name} to show and stand still ({what})");
+        var still = StandsStill(name);
+        bool ready = false;
+        yield return WaitFor(() => ready = still(), maxSeconds, $"{name} to show and stand still ({what})");
+        if (!ready)
+        {
+            yield return Stuck($"{name} ({what}) does not show and stand still within {Seconds(maxSeconds)} s: {Where(name)}");
+            yield break;
+        }
         yield return Tap(name, what);
     }
 

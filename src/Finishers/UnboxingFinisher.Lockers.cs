@@ -94,8 +94,32 @@ public sealed partial class UnboxingFinisher
             if (display.sprite?.Name == symbol) continue;
             Stage = $"the second locker, {dial} to {symbol}";
             float step = Random.Next(2) == 0 ? 3f : -3f;
-            yield return Until(() => Sees(dial), 3f, $"{dial} to show");
-            yield return Circle(dial, step, () => display.sprite?.Name == symbol, 12f, $"circling {dial} until it shows {symbol}");
+            for (int tries = 0; display.sprite?.Name != symbol; tries++)
+            {
+                if (tries == 3)
+                {
+                    var collider = Obj(dial).GetOrNull<MeshCollider>();
+                    var card = Find("Back-Card2")?.GetOrNull<SpriteButton>();
+                    yield return Stuck($"{dial} does not come to {symbol} after {tries} goes round: it shows {display.sprite?.Name ?? "nothing"}; its collider is {(collider is { Enabled: true } ? "on" : "off")}, the clue card's button {(card is { Enabled: true } ? "on" : "off")}, its close button {(cancel.Enabled ? "on" : "off")}; {Where(dial)}");
+                    yield break;
+                }
+                yield return Until(() => Sees(dial), 3f, $"{dial} to show");
+                if (cancel.Enabled)
+                {
+                    // the card has come up close meanwhile: back to the dials first
+                    foreach (var m in TapWhenSeen("Cancel2", "closing the second clue card")) yield return m;
+                    yield return WaitFor(() => !cancel.Enabled, 1f, "the second clue card to go back");
+                }
+                else if (Obj(dial).GetOrNull<MeshCollider>() is not { Enabled: true } && Find("Back-Card2")?.GetOrNull<SpriteButton>() is { Enabled: true })
+                {
+                    // the dials do not answer: a look at the card and back, as a child tries
+                    foreach (var m in TapWhenSeen("Back-Card2", "the second clue card, for a look")) yield return m;
+                    yield return WaitFor(() => cancel.Enabled, 1f, "the second clue card to come up");
+                    if (cancel.Enabled) foreach (var m in TapWhenSeen("Cancel2", "closing the second clue card")) yield return m;
+                    yield return WaitFor(() => Obj(dial).GetOrNull<MeshCollider>() is { Enabled: true }, 1f, $"{dial} to answer");
+                }
+                yield return Circle(dial, step, () => display.sprite?.Name == symbol, 6f, $"circling {dial} until it shows {symbol}").Quietly();
+            }
         }
         Stage = "the second locker, the symbols set";
         // a child who has tapped unlock already waits a moment to see it open

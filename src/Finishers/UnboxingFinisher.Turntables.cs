@@ -8,45 +8,41 @@ namespace AlienBox.Finishers;
 // its part or accessory must then reach its bar.
 public sealed partial class UnboxingFinisher
 {
-    // the lower packs: what takes the tap (and lights when caught), the holder, the top strip, the part inside
-    private static readonly string[] PackTaps = ["p1", "p2", "p3", "p4", "p5", "Part6"];
-    private static readonly string[] PackHolders = ["Part1", "Part2", "Part3", "Part4", "Part5", "Part6"];
-    private static readonly string[] PackTops = ["uper1", "uper2", "uper3", "uper4", "uper5", "uper6"];
-    private static readonly string[] BodyParts = ["Hair", "Face", "Arms", "Body", "Legs", "Body Colour Ears"];
-    // the upper boxes: the holder (tapped, lit when caught), its lid, the accessory inside
-    private static readonly string[] BoxHolders = ["box1", "box2", "box3", "box4", "box5", "box6"];
-    private static readonly string[] BoxLids = ["pcup1", "pcup2", "pcup3", "pcup4", "pcup5", "pcup6"];
-    private static readonly string[] Accessories = ["Shoes 1", "Cap FBX", "Crown 1", "Dress FBX", "Glasses FBX", "Handbag FBX"];
+    // the scene's rows of packs and boxes: what each is made of
+    private IReadOnlyList<PackRow> Packs => Controller.packs;
+    private IReadOnlyList<BoxRow> Boxes => Controller.boxes;
+    private string PartsBar => Controller.bar!.Name;
+    private string AccessoriesBar => Controller.bar1!.Name;
 
     /// <summary>How far past the scissors' pickup a cut drags them (pixels, to the left).</summary>
     private const float CutDrag = -300f;
     // the boxes' own sizes on the turntable, as the scene began: a box that came forward has grown
-    private readonly float[] _boxOwnScale = [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f];
+    private readonly float[] _boxOwnScale = new float[6];
 
     protected override void SceneEntered()
     {
         base.SceneEntered();
-        for (int i = 0; i < BoxHolders.Length; i++)
-            if (Find(BoxHolders[i]) is { } box) _boxOwnScale[i] = box.Transform.LocalScale.X;
+        for (int i = 0; i < Boxes.Count && i < _boxOwnScale.Length; i++)
+            _boxOwnScale[i] = Obj(Boxes[i].holder).Transform.LocalScale.X;
     }
 
     // ---- what the child sees of the turntables ----
 
     private bool ScissorsFree() => Obj("scisor").GetOrNull<BoxCollider>() is { Enabled: true };
 
-    private bool PartDone(int i) => Below(Obj(BodyParts[i]), "Side-Bar");
+    private bool PartDone(int i) => Below(Obj(Packs[i].part), PartsBar);
 
-    private bool TopOn(int i) => Below(Obj(PackTops[i]), PackHolders[i]);
+    private bool TopOn(int i) => Below(Obj(Packs[i].top), Packs[i].holder);
 
-    private bool PackOpenable(int i) => Obj(PackTaps[i]).GetOrNull<BoxCollider>() != null;
+    private bool PackOpenable(int i) => Obj(Packs[i].tap).GetOrNull<BoxCollider>() != null;
 
     /// <summary>The pack the catch has lit (index), or -1.</summary>
     private int CaughtPack()
     {
-        for (int i = 0; i < PackTaps.Length; i++)
+        for (int i = 0; i < Packs.Count; i++)
         {
             if (PartDone(i) || !PackOpenable(i)) continue;
-            var glow = Obj(PackTaps[i]).Transform.Find("Glow");
+            var glow = Obj(Packs[i].tap).Transform.Find("Glow");
             if (glow != null && glow.Object.IsShownInScene) return i;
         }
         return -1;
@@ -55,7 +51,7 @@ public sealed partial class UnboxingFinisher
     /// <summary>The pack that has come forward and waits to be cut (its tap gone, its top still on), or -1.</summary>
     private int PackInFront()
     {
-        for (int i = 0; i < PackTaps.Length; i++)
+        for (int i = 0; i < Packs.Count; i++)
             if (!PartDone(i) && !PackOpenable(i) && TopOn(i)) return i;
         return -1;
     }
@@ -66,24 +62,24 @@ public sealed partial class UnboxingFinisher
         return Controller.chk && r.GetOrNull<rotate_object>() is { Enabled: true } && r.GetOrNull<MeshCollider>() is { Enabled: true };
     }
 
-    private bool AccessoryDone(int i) => Below(Obj(Accessories[i]), "Side-Bar1");
+    private bool AccessoryDone(int i) => Below(Obj(Boxes[i].accessory), AccessoriesBar);
 
-    private bool LidOn(int i) => Below(Obj(BoxLids[i]), BoxHolders[i]);
+    private bool LidOn(int i) => Below(Obj(Boxes[i].lid), Boxes[i].holder);
 
     private int BoxInFront()
     {
-        for (int i = 0; i < BoxHolders.Length; i++)
-            if (!AccessoryDone(i) && LidOn(i) && Obj(BoxHolders[i]).Transform.LocalScale.X > 1.25f * _boxOwnScale[i]) return i;
+        for (int i = 0; i < Boxes.Count; i++)
+            if (!AccessoryDone(i) && LidOn(i) && Obj(Boxes[i].holder).Transform.LocalScale.X > 1.25f * _boxOwnScale[i]) return i;
         return -1;
     }
 
     private int CaughtBox()
     {
-        for (int i = 0; i < BoxHolders.Length; i++)
+        for (int i = 0; i < Boxes.Count; i++)
         {
             if (AccessoryDone(i) || !LidOn(i)) continue;
-            var shine = Obj(BoxHolders[i]).Transform.Find("Shine");
-            if (shine != null && shine.Object.IsShownInScene && Obj(BoxHolders[i]).Transform.LocalScale.X <= 1.25f * _boxOwnScale[i]) return i;
+            var shine = Obj(Boxes[i].holder).Transform.Find("Shine");
+            if (shine != null && shine.Object.IsShownInScene && Obj(Boxes[i].holder).Transform.LocalScale.X <= 1.25f * _boxOwnScale[i]) return i;
         }
         return -1;
     }
@@ -122,7 +118,7 @@ public sealed partial class UnboxingFinisher
         if (caught >= 0)
         {
             Stage = $"the lower stage, pack {caught + 1} caught";
-            foreach (var m in TapWhenSeen(PackTaps[caught], $"pack {caught + 1}")) yield return m;
+            foreach (var m in TapWhenSeen(Packs[caught].tap, $"pack {caught + 1}")) yield return m;
             yield return WaitFor(() => PackInFront() == caught && Sees("scisor"), 2.5f, $"pack {caught + 1} to come forward with the scissors");
             yield return Rest();
             yield break;
@@ -161,7 +157,7 @@ public sealed partial class UnboxingFinisher
         if (caught >= 0)
         {
             Stage = $"the upper stage, box {caught + 1} caught";
-            foreach (var m in TapWhenSeen(BoxHolders[caught], $"box {caught + 1}")) yield return m;
+            foreach (var m in TapWhenSeen(Boxes[caught].holder, $"box {caught + 1}")) yield return m;
             yield return WaitFor(() => BoxInFront() == caught && Sees("scisor"), 2.5f, $"box {caught + 1} to come forward with the scissors");
             yield return Rest();
             yield break;
@@ -180,8 +176,8 @@ public sealed partial class UnboxingFinisher
     private IEnumerable<FinisherMove> Cut(int i, bool lower)
     {
         string what = lower ? $"pack {i + 1}" : $"box {i + 1}";
-        string content = lower ? BodyParts[i] : Accessories[i];
-        string bar = lower ? "Side-Bar" : "Side-Bar1";
+        string content = lower ? Packs[i].part : Boxes[i].accessory;
+        string bar = lower ? PartsBar : AccessoriesBar;
         Func<int, bool> closed = lower ? TopOn : LidOn;
         yield return WaitFor(() => Sees("scisor") && ScissorsFree(), 10f, $"the scissors to come to {what}");
         if (!Sees("scisor"))
@@ -190,7 +186,7 @@ public sealed partial class UnboxingFinisher
             yield break;
         }
         bool[] closedBefore = new bool[6];
-        for (int k = 0; k < 6; k++) closedBefore[k] = closed(k);
+        for (int k = 0; k < closedBefore.Length; k++) closedBefore[k] = closed(k);
         for (int tries = 0; closed(i); tries++)
         {
             if (tries == 3)
@@ -218,7 +214,7 @@ public sealed partial class UnboxingFinisher
         for (int i = 0; i < 6; i++)
         {
             bool open = lower ? !TopOn(i) : !LidOn(i);
-            bool cameForward = lower ? !PackOpenable(i) : Obj(BoxHolders[i]).Transform.LocalScale.X > 1.25f * _boxOwnScale[i];
+            bool cameForward = lower ? !PackOpenable(i) : Obj(Boxes[i].holder).Transform.LocalScale.X > 1.25f * _boxOwnScale[i];
             if (!open || cameForward) continue;
             int front = lower ? PackInFront() : BoxInFront();
             string kind = lower ? "pack" : "box";

@@ -81,13 +81,14 @@ public sealed partial class UnboxingFinisher : GameFinisher
         var s = Controller;
         if (!CoverOff) return Stage1.FlyIn;
         // the cover is coming off and the box is not yet to be turned, or it is: the first turn
-        if (s.lockchk || (s.count == 0 && !s.coliderchk && Obj("Surprise Box").GetOrNull<rotate_object>() != null)) return Stage1.FirstTurn;
-        if (s.count == 0 && !s.coliderchk) return Stage1.FirstLocker;
-        if (s.count < 7) return Stage1.LowerStage;
-        if (s.count == 7) return Stage1.LineUp;
-        if (s.count == 8) return Stage1.SecondTurn;
+        if (s.lockchk || (s.count == scene_1.CountStage.NoPackYet && !s.coliderchk && Obj("Surprise Box").GetOrNull<rotate_object>() != null)) return Stage1.FirstTurn;
+        if (s.count == scene_1.CountStage.NoPackYet && !s.coliderchk) return Stage1.FirstLocker;
+        if (s.count < scene_1.CountStage.LiningUp) return Stage1.LowerStage;
+        if (s.count == scene_1.CountStage.LiningUp) return Stage1.LineUp;
+        if (s.count == scene_1.CountStage.LinedUp) return Stage1.SecondTurn;
         if (!s.uperchk || s.locker1!.IsShownInScene) return Stage1.SecondLocker;
-        if (!AllDone(Accessories, "Side-Bar1")) return Stage1.UpperStage;
+        for (int i = 0; i < Boxes.Count; i++)
+            if (!AccessoryDone(i)) return Stage1.UpperStage;
         return Stage1.End;
     }
 
@@ -141,7 +142,7 @@ public sealed partial class UnboxingFinisher : GameFinisher
     private IEnumerable<FinisherMove> SecondTurn()
     {
         Stage = "the second turn, to the second locker";
-        foreach (var m in TurnBox(25f, 30f, () => Controller.count == 8, "the second locker")) yield return m;
+        foreach (var m in TurnBox(25f, 30f, () => Controller.count == scene_1.CountStage.LinedUp, "the second locker")) yield return m;
     }
 
     /// <summary>
@@ -195,7 +196,7 @@ public sealed partial class UnboxingFinisher : GameFinisher
     private IEnumerable<FinisherMove> LineUp()
     {
         Stage = "the line-up";
-        yield return Until(() => Controller.count != 7, 10f, "the six parts to line up");
+        yield return Until(() => Controller.count != scene_1.CountStage.LiningUp, 10f, "the six parts to line up");
     }
 
     // ---- the end ----
@@ -212,7 +213,9 @@ public sealed partial class UnboxingFinisher : GameFinisher
 
     private string? OnTheBars()
     {
-        foreach (var (names, bar) in new[] { (BodyParts, "Side-Bar"), (Accessories, "Side-Bar1") })
+        var parts = Packs.Select(p => p.part).ToArray();
+        var accessories = Boxes.Select(b => b.accessory).ToArray();
+        foreach (var (names, bar) in new[] { (parts, PartsBar), (accessories, AccessoriesBar) })
         {
             foreach (var name in names)
             {
@@ -225,10 +228,4 @@ public sealed partial class UnboxingFinisher : GameFinisher
         return null;
     }
 
-    private bool AllDone(string[] contents, string bar)
-    {
-        foreach (var c in contents)
-            if (!Below(Obj(c), bar)) return false;
-        return true;
-    }
 }

@@ -40,6 +40,8 @@ internal sealed class FinisherRun : IScriptRun
     public int Moves { get; private set; }
     /// <summary>A lead-in stopped before the move that leaves the scene (it had played the whole scene).</summary>
     public bool StoppedAtWayOn { get; private set; }
+    /// <summary>The finisher has begun the moves that leave the scene (its way on).</summary>
+    public bool Leaving { get; private set; }
     /// <summary>The last move that failed was a check of the scene (the end state), not a wait or a gesture.</summary>
     public bool FailedAtCheck { get; private set; }
     /// <summary>The stage and what the finisher waited for, as they were when it stopped.</summary>
@@ -101,6 +103,7 @@ internal sealed class FinisherRun : IScriptRun
                 }
                 _finisher.WaitingFor = m.What;
                 FailedAtCheck = m.IsCheck;
+                Leaving |= m.Leaves;
                 Moves++;
                 m.Step!.Line = ++line;
                 yield return m.Step;

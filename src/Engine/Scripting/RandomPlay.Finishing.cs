@@ -50,9 +50,16 @@ public sealed partial class RandomPlay
         visit.Attach(world, NextFinisherRandom());
         var run = new FinisherRun(visit, world, visit.Play(), stop);
         _result.LeadIns++;
-        int frames = Drive(host, run, Bound(scene));
+        int frames = DriveFinisher(host, run, scene, Bound(scene), out bool left);
         if (frames < 0) return false;
         if (run.Finished && world.Scenes.ActiveScene.Name == scene) return true;
+        if (left)
+        {
+            // something before the lead-in led out of the scene a moment later: the tour goes on from there
+            _visit = null;
+            world.Input.Feed.SetMouse(world.Input.Feed.PointerPosition, false);
+            return StepFrame(host);
+        }
         ReportFinisher(run, scene, frames, ahead: 1, leadIn: true);
         return MoveOn(host, scene);
     }
@@ -65,20 +72,29 @@ public sealed partial class RandomPlay
     private bool PlayOn(GameHost host, string scene)
     {
         var world = host.World;
-        if (world.Scenes.ActiveScene.Name != scene)
+        FinisherRun run;
+        int frames;
+        for (int go = 0; ; go++)
         {
-            if (!WatchAdvert(host, scene)) return false;
-            using (world.Use()) world.Scenes.LoadNow(world.Scenes.IndexOf(scene));
-            _visit = null;
-            if (!StepFrame(host)) return false;
+            if (world.Scenes.ActiveScene.Name != scene)
+            {
+                // the bout led out of the scene (at once, or a moment later through a way on it tapped)
+                world.Input.Feed.SetMouse(world.Input.Feed.PointerPosition, false);
+                if (!StepFrame(host) || !WatchAdvert(host, scene)) return false;
+                using (world.Use()) world.Scenes.LoadNow(world.Scenes.IndexOf(scene));
+                _visit = null;
+                if (!StepFrame(host)) return false;
+            }
+            var visit = Visit(world, scene)!;
+            visit.Attach(world, NextFinisherRandom());
+            run = new FinisherRun(visit, world, visit.Play(), null);
+            _result.FinisherRuns++;
+            _result.FinisherRunsByScene[scene] = _result.FinisherRunsByScene.GetValueOrDefault(scene) + 1;
+            frames = DriveFinisher(host, run, scene, Bound(scene), out bool left);
+            if (frames < 0) return false;
+            // once played from the scene's start, nothing of the bout is left to lead out of it
+            if (!left || go == 1) break;
         }
-        var visit = Visit(world, scene)!;
-        visit.Attach(world, NextFinisherRandom());
-        var run = new FinisherRun(visit, world, visit.Play(), null);
-        _result.FinisherRuns++;
-        _result.FinisherRunsByScene[scene] = _result.FinisherRunsByScene.GetValueOrDefault(scene) + 1;
-        int frames = Drive(host, run, Bound(scene));
-        if (frames < 0) return false;
         _visit = null;
         if (run.Finished && world.Scenes.ActiveScene.Name != scene)
         {
@@ -88,6 +104,26 @@ public sealed partial class RandomPlay
         }
         ReportFinisher(run, scene, frames, ahead: 0, leadIn: false);
         return MoveOn(host, scene);
+    }
+
+    /// <summary>
+    /// Plays a finisher's run for at most maxFrames, every frame watched: the frames it had, or -1 when random
+    /// play cannot go on. <paramref name="left"/> says the scene changed before the finisher's own way on.
+    /// </summary>
+    private int DriveFinisher(GameHost host, FinisherRun run, string scene, int maxFrames, out bool left)
+    {
+        var world = host.World;
+        int frames = 0;
+        left = false;
+        while (!run.Done && frames < maxFrames)
+        {
+            run.BeforeFrame();
+            if (!StepFrame(host)) return -1;
+            if (!run.Leaving && world.Scenes.ActiveScene.Name != scene) { left = true; return frames; }
+            run.AfterFrame();
+            frames++;
+        }
+        return frames;
     }
 
     private void ReportFinisher(FinisherRun run, string scene, int frames, int ahead, bool leadIn)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace AlienBox.Engine.Hosting;
 
 /// <summary>The kinds of gesture a random player makes.</summary>
-public enum Gesture { Tap, Drag, Swipe, Circle, LongPress, WayOn }
+public enum Gesture { Tap, Drag, Swipe, Circle, LongPress, WayOn, Flick }
 
 /// <summary>
 /// A child at the screen, seeded: weighted taps, drags, swipes, circles and long presses, at random points
@@ -14,8 +14,8 @@ public enum Gesture { Tap, Drag, Swipe, Circle, LongPress, WayOn }
 /// </summary>
 public sealed class RandomPlayer
 {
-    // weights out of 100: taps most, then drags, long presses, swipes and circles
-    private const int TapWeight = 40, DragWeight = 22, LongPressWeight = 12, SwipeWeight = 16;
+    // weights out of 100: taps most, then drags, swipes, long presses, flicks and circles
+    private const int TapWeight = 34, DragWeight = 22, LongPressWeight = 12, SwipeWeight = 16, FlickWeight = 6;
     /// <summary>Out of 1000 gestures, how many try the scene's way on.</summary>
     public const int WayOnPerMille = 15;
 
@@ -55,6 +55,7 @@ public sealed class RandomPlayer
             : roll < TapWeight + DragWeight ? Gesture.Drag
             : roll < TapWeight + DragWeight + LongPressWeight ? Gesture.LongPress
             : roll < TapWeight + DragWeight + LongPressWeight + SwipeWeight ? Gesture.Swipe
+            : roll < TapWeight + DragWeight + LongPressWeight + SwipeWeight + FlickWeight ? Gesture.Flick
             : Gesture.Circle;
         var p = PickPoint(wayOn);
         switch (Last)
@@ -73,6 +74,14 @@ public sealed class RandomPlayer
                 double a = _rnd.Next(4) > 0 ? _rnd.Next(4) * Math.PI / 2 : _rnd.NextDouble() * Math.PI * 2;
                 var d = new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * _rnd.Next(30, 121);
                 Move(p - d, p + d, _rnd.Next(5, 13));
+                break;
+            }
+            case Gesture.Flick:
+            {
+                // a quick flick off where it began: pressed, gone 50 to 150 px away within two frames
+                double a = _rnd.NextDouble() * Math.PI * 2;
+                var d = new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * _rnd.Next(50, 151);
+                Move(p, p + d, _rnd.Next(1, 3));
                 break;
             }
             default:

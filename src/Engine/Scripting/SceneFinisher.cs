@@ -217,6 +217,13 @@ public sealed class FinisherMove
     internal bool IsCheck { get; init; }
     internal bool Leaves { get; private set; }
 
+    /// <summary>A turn or circle whose test has not held when its time is up lets go and goes on, instead of failing (the finisher looks again).</summary>
+    public FinisherMove Quietly()
+    {
+        if (Step != null) Step.Quiet = true;
+        return this;
+    }
+
     /// <summary>Marks the move as the one that leaves the scene (its way on): a lead-in stops before it.</summary>
     public FinisherMove LeavesScene()
     {

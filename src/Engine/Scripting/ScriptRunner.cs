@@ -364,6 +364,7 @@ public sealed class ScriptRunner : IScriptRun
                     if (Now >= deadline)
                     {
                         _down = false;
+                        if (s.Quiet) break;
                         throw new StepFailed($"timed out after {Sec(s.Seconds)} s: {(circle ? "circle" : "turn")} {s.Name} until {Describe(s.Until!)}");
                     }
                     if (circle)
