@@ -136,7 +136,8 @@ public sealed partial class UnboxingFinisher : GameFinisher
         Stage = "the first turn, to the first locker";
         // the box may be turned a moment after the cover has gone
         yield return Until(() => Controller.lockchk || Obj("Surprise Box").GetOrNull<rotate_object>() == null, 3f, "the box to be ready to turn");
-        foreach (var m in TurnBox(180f, 182f, () => Controller.lockchk, "the first locker")) yield return m;
+        // the first locker has opened once the box can no longer be turned and the 2D camera has taken over
+        foreach (var m in TurnBox(180f, 182f, () => Obj("Surprise Box").GetOrNull<rotate_object>() != null && !Controller.flatcam!.IsShownInScene, "the first locker")) yield return m;
     }
 
     private IEnumerable<FinisherMove> SecondTurn()

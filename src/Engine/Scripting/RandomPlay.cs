@@ -143,7 +143,11 @@ public sealed partial class RandomPlay
         return _result;
     }
 
-    private bool Stopped => _result.Failures.Count >= MaxFailures;
+    private bool Stopped => _result.Failures.Count >= MaxFailures || _stopNow;
+    private bool _stopNow;
+
+    /// <summary>Stops the run at the first failure this picks (a test that looks for one fault).</summary>
+    internal Func<RandomPlayFailure, bool>? StopAt { get; set; }
 
     private GameHost NewHost(string dataDir, string? logSuffix)
     {
@@ -381,6 +385,7 @@ public sealed partial class RandomPlay
         var f = new RandomPlayFailure(_seed, _result.Events + ahead, reason);
         _result.Failures.Add(f);
         Found?.Invoke(f);
+        if (StopAt?.Invoke(f) == true) _stopNow = true;
     }
 
     private void Watch()

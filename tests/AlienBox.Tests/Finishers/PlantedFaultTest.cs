@@ -1,0 +1,56 @@
+using AlienBox.Engine.Hosting;
+using AlienBox.Finishers;
+using AlienBox.Tests.Fixtures;
+using Xunit.Abstractions;
+
+namespace AlienBox.Tests.Finishers;
+
+/// <summary>
+/// The faults children found by hand in the play scenes, put back one at a time (<see cref="PlantedFaults"/>):
+/// random play with the finishers finds each on the default seeds, 1 to 5, and says after how many gestures.
+/// One class a fault, so that the four run side by side.
+/// </summary>
+public abstract class PlantedFaultTest(ITestOutputHelper output, string fault, params string[] says) : IDisposable
+{
+    private static readonly string GameList = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "playthrough.list"));
+    private readonly TempFolder _temp = new("planted-" + fault);
+
+    public void Dispose() => _temp.Dispose();
+
+    private bool Names(RandomPlayFailure f) => says.Any(m => f.Reason.Contains(m, StringComparison.Ordinal));
+
+    [Fact]
+    public void Random_play_finds_it_on_each_default_seed()
+    {
+        var assets = PlantedFaults.Assets(_temp, fault);
+        var list = PlaythroughList.Load(GameList);
+        foreach (int seed in new[] { 1, 2, 3, 4, 5 })
+        {
+            var play = new RandomPlay(new GameOptions { AssetsDir = assets, DataDir = _temp.In($"play-{seed}") }, list, seed, 20000,
+                [typeof(PlantedFault).Assembly], GameFinishers.All())
+            {
+                // other faults the game may still have do not stop the search for this one
+                MaxFailures = int.MaxValue,
+                StopAt = Names,
+            };
+            var r = play.Run();
+            var found = r.Failures.FirstOrDefault(Names);
+            Assert.True(found != null, $"{fault} not found on seed {seed}: {r.Summary()}");
+            output.WriteLine($"{fault}: seed {seed}: found at event {found.Event}: {found.Reason}");
+            // the pair replays it
+            Assert.EndsWith($"(replay: --random-play {seed} --events {found.Event})", found.ToString());
+        }
+    }
+}
+
+public sealed class WrongPackTest(ITestOutputHelper output)
+    : PlantedFaultTest(output, PlantedFaults.WrongPack, "cut open on the turntable without coming forward", "the cut opened pack", "is on Side-Bar 0 times");
+
+public sealed class LostScissorsTest(ITestOutputHelper output)
+    : PlantedFaultTest(output, PlantedFaults.LostScissors, "the scissors do not come to");
+
+public sealed class NarrowWindowTest(ITestOutputHelper output)
+    : PlantedFaultTest(output, PlantedFaults.NarrowWindow, "a brisk turn of the box through the first locker's window");
+
+public sealed class GrowsForGoodTest(ITestOutputHelper output)
+    : PlantedFaultTest(output, PlantedFaults.GrowsForGood, "is not back at its own size");
