@@ -187,6 +187,7 @@ public sealed partial class RandomPlay
 
     private void TidyEnded(World world, FinisherRun run)
     {
+        if (run.Moves > 0) _result.PokesPutAway++;
         if (!run.Failed || IsFault(run.Failure!)) return;
         world.Input.Feed.SetMouse(world.Input.Feed.PointerPosition, false);
         Fail($"in the playthrough, the finisher of {run.File["finisher of ".Length..]} could not put away what a poke opened ({run.WaitingFor}): {run.Failure}");

@@ -28,6 +28,8 @@ public sealed class RandomPlayResult
     public int LeadIns { get; internal set; }
     public Dictionary<string, int> FinisherRunsByScene { get; } = new(StringComparer.Ordinal);
     public int PlaythroughPokes { get; internal set; }
+    /// <summary>Times a scene's finisher put away what the playthrough's pokes had opened (a grown-ups' gate).</summary>
+    public int PokesPutAway { get; internal set; }
     public bool PlaythroughReachedMenu { get; internal set; }
     public double SlowestFrameMs { get; internal set; }
     public string SlowestFrameScene { get; internal set; } = "";
@@ -42,7 +44,7 @@ public sealed class RandomPlayResult
         var sb = new StringBuilder();
         var ci = CultureInfo.InvariantCulture;
         sb.Append(ci, $"random play: seed {Seed}: {Events} events ({string.Join(", ", Gestures.OrderBy(g => g.Key).Select(g => $"{g.Value} {g.Key}"))}), {Frames} frames; ");
-        sb.Append(ci, $"the poked playthrough ({PlaythroughPokes} pokes) {(PlaythroughReachedMenu ? "reached the menu" : "did NOT reach the menu")}; ");
+        sb.Append(ci, $"the poked playthrough ({PlaythroughPokes} pokes, {PokesPutAway} put away) {(PlaythroughReachedMenu ? "reached the menu" : "did NOT reach the menu")}; ");
         sb.Append(ci, $"{Bouts} bouts in {EventsByScene.Count} scenes ({string.Join(", ", EventsByScene.Select(s => $"{s.Key} {s.Value}"))}), {PathsPassed} paths passed after a reload; ");
         sb.Append(ci, $"finisher runs {FinisherRuns} ({string.Join(", ", FinisherRunsByScene.Select(s => $"{s.Key} {s.Value}"))}), {FinisherRunsPassed} reached their scene's end, after {LeadIns} lead-ins; ");
         sb.Append(ci, $"slowest frame {SlowestFrameMs:F1} ms ({SlowestFrameScene}); {Failures.Count} failures");

@@ -1,6 +1,7 @@
 using AlienBox.Engine.Hosting;
 using System.Reflection;
 using AlienBox.Engine;
+using AlienBox.Finishers;
 using AlienBox.Tests.Fixtures;
 using AlienBox.Tests.Game;
 
@@ -19,7 +20,7 @@ public sealed class RandomPlayTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private RandomPlayResult Play(int seed, int events, bool fixture = false)
+    private RandomPlayResult Play(int seed, int events, bool fixture = false, bool finishers = false)
     {
         var o = new GameOptions
         {
@@ -27,13 +28,15 @@ public sealed class RandomPlayTests : IDisposable
             DataDir = _temp.In("play-" + ++_plays),
         };
         var list = PlaythroughList.Load(fixture ? Path.Combine(FixtureDir, "scripts", "playthrough.list") : GameList);
-        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : null).Run();
+        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : null, finishers ? GameFinishers.All() : null).Run();
     }
 
+    // After every bout in a play scene its finisher plays on from where the bout left it to the scene's end
+    // and checks the end state; the other scenes are loaded again and their scripted path played.
     [Fact]
     public void The_game_holds_up_to_a_short_run_in_every_scene()
     {
-        var r = Play(7, 2500);
+        var r = Play(7, 2500, finishers: true);
         Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
         Assert.True(r.PlaythroughReachedMenu);
         Assert.True(r.PlaythroughPokes > 0);
@@ -41,7 +44,24 @@ public sealed class RandomPlayTests : IDisposable
             foreach (var scene in g.World.Scenes.BuildList)
                 Assert.True(r.EventsByScene.ContainsKey(scene.Name), $"no bout in {scene.Name}: {r.Summary()}");
         Assert.Equal(Enum.GetValues<Gesture>().Length, r.Gestures.Count);
-        Assert.True(r.PathsPassed >= 10, r.Summary());
+        foreach (var scene in new[] { "scene_1", "Assemble", "Gallery" })
+            Assert.True(r.FinisherRunsByScene.GetValueOrDefault(scene) >= 2, $"few finisher runs in {scene}: {r.Summary()}");
+        Assert.Equal(r.FinisherRuns, r.FinisherRunsPassed);
+        Assert.True(r.LeadIns >= r.FinisherRuns - 1, r.Summary());
+        Assert.True(r.PathsPassed >= 4, r.Summary());
+        Assert.Contains($"finisher runs {r.FinisherRuns} (", r.Summary());
+    }
+
+    // Seed 13's pokes open the grown-ups' gate on the consent screen, over the play button the script taps
+    // next: the consent screen's finisher puts it away first, so the poke is not why the playthrough fails.
+    [Fact]
+    public void A_gate_a_poke_opened_is_put_away_before_the_script_goes_on()
+    {
+        var r = Play(13, 150, finishers: true);
+        Assert.Equal(1, r.PokesPutAway);
+        Assert.True(r.PlaythroughReachedMenu, r.Summary());
+        var without = Play(13, 150);
+        Assert.False(without.PlaythroughReachedMenu, without.Summary());
     }
 
     [Fact]
