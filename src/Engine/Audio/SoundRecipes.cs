@@ -152,13 +152,7 @@ public static class SoundRecipes
     /// <summary>Reads assets/sounds/NAME.yaml into the clip NAME; its samples are rendered on first use.</summary>
     public static AudioClip Load(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetError(path, 0, "cannot read the sound recipe: " + e.Message);
-        }
-        var text = DataYaml.Text(path, bytes, "sound recipe");
+        var text = DataYaml.ReadText(path, "sound recipe");
         return Parse(Path.GetFileNameWithoutExtension(path), text, path);
     }
 

@@ -15,6 +15,7 @@ namespace AlienBox.Engine.Hosting;
 /// assets/materials.yaml                name: { color: "#RRGGBB", texture: sprite, unlit: true }
 /// assets/prefabs/*.yaml                prefabs (`prefab: Name`)
 /// assets/scenes/*.yaml                 scenes (`scene: Name`); build.yaml: the build list
+/// assets/fonts/*.ttf                   fonts: checked here, drawn with by the desktop
 /// </code>
 /// The game's own data files are read last, by the readers its assembly names (<see cref="LoadsWithAssetsAttribute"/>).
 /// </summary>
@@ -64,6 +65,10 @@ public sealed class AssetDb
             var f = soundFiles[i];
             sounds[i] = Task.Run(() => SoundRecipes.Load(f));
         }
+
+        // the fonts are the desktop's, but a broken one is a broken data file on every run
+        foreach (var ext in new[] { ".ttf", ".otf" })
+            foreach (var f in Files(Path.Combine(assetsDir, "fonts"), ext)) FontCheck.Load(f);
 
         var spriteDir = Path.Combine(assetsDir, "sprites");
         foreach (var f in Files(spriteDir, ".svg"))
