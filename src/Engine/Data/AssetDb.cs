@@ -73,9 +73,12 @@ public sealed class AssetDb
         var spriteDir = Path.Combine(assetsDir, "sprites");
         foreach (var f in Files(spriteDir, ".svg"))
         {
-            var size = SvgSize.Read(f);
+            var size = SvgSize.Read(f, AssetsDir);
             AddSprite(new Sprite(Path.GetFileNameWithoutExtension(f), size.X, size.Y, 100f, null, Path.GetFullPath(f)));
         }
+        // the window's icon is drawn from the assets as well: it passes the sprites' checks
+        var icon = Path.Combine(assetsDir, "icon.svg");
+        if (FileKinds.Of(icon, followLinks: false) != FileKind.Missing) SvgSize.Read(icon, AssetsDir);
         var spriteSettings = Path.Combine(spriteDir, "sprites.yaml");
         if (File.Exists(spriteSettings)) ApplySpriteSettings(spriteSettings);
 

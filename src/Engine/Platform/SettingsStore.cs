@@ -73,9 +73,10 @@ public sealed class SettingsStore
     // the stored value is not of the kind asked for: it reads as missing, said once for the key
     private void Mismatch(string key, object stored, string wanted)
     {
-        if (_world.Options.DataDir == null) return; // values set in code this run: nothing was stored
+        // values set in code this run were never stored; a value of no kind the store reads was said at load
+        if (_world.Options.DataDir == null || stored is Kept) return;
         if (!(_mismatchSaid ??= new HashSet<string>(StringComparer.Ordinal)).Add(key)) return;
-        var what = stored switch { int => "a whole number", string => "a text", _ => "a value of another kind" };
+        var what = stored is int ? "a whole number" : "a text";
         _world.Log.Write($"Stored settings: '{key}' holds {what} where the game reads {wanted}: read as missing");
     }
 

@@ -553,12 +553,17 @@ public partial class DataTests
     /// <summary>The game's configuration file, read like every other data file.</summary>
     public class Config
     {
-        private static GameConfig Load(string text)
+        // an assets folder with the config and two pages (pages/privacy.html and a), and whatever else the case puts there
+        private static GameConfig Load(string text, Action<string>? alsoThere = null)
         {
             var dir = Directory.CreateTempSubdirectory("alienbox-config");
             try
             {
                 File.WriteAllText(Path.Combine(dir.FullName, GameConfig.FileName), text);
+                Directory.CreateDirectory(Path.Combine(dir.FullName, "pages"));
+                File.WriteAllText(Path.Combine(dir.FullName, "pages", "privacy.html"), "<p>privacy</p>");
+                File.WriteAllText(Path.Combine(dir.FullName, "a"), "<p>a</p>");
+                alsoThere?.Invoke(dir.FullName);
                 return GameConfig.Load(dir.FullName);
             }
             finally { dir.Delete(true); }
@@ -589,6 +594,11 @@ public partial class DataTests
             { "\nterms:\n", 2, "is empty" },
             { "terms: ftp://example.org/t\n", 1, "an https: address or a file in the assets folder" },
             { "privacyPolicy: a\nprivacyPolicy: b\n", 2, "appears twice" },
+            // a page is a file of the assets folder, named from it
+            { "terms: pages/../../etc/passwd\n", 1, "outside the assets folder" },
+            { "terms: /etc/passwd\n", 1, "outside the assets folder" },
+            { "terms: pages/gone.html\n", 1, "no page \"pages/gone.html\"" },
+            { "terms: pages\n", 1, "no page \"pages\"" },
         };
 
         [Theory]
@@ -599,6 +609,22 @@ public partial class DataTests
             Assert.Equal(GameConfig.FileName, e.File);
             Assert.Equal(line, e.Line);
             Assert.Contains(message, e.Reason, StringComparison.Ordinal);
+        }
+
+        [Fact]
+        public void A_page_behind_a_link_out_of_the_assets_is_refused_at_its_line()
+        {
+            // the pages folder is a link to a folder elsewhere: the name reads as inside, the file is not
+            var elsewhere = Directory.CreateTempSubdirectory("alienbox-elsewhere");
+            try
+            {
+                File.WriteAllText(Path.Combine(elsewhere.FullName, "secret.txt"), "not the game's");
+                var e = Assert.Throws<AssetError>(() => Load("privacyPolicy: a\nterms: linked/secret.txt\n",
+                    dir => Directory.CreateSymbolicLink(Path.Combine(dir, "linked"), elsewhere.FullName)));
+                Assert.Equal(2, e.Line);
+                Assert.Contains("leads outside the assets folder", e.Reason, StringComparison.Ordinal);
+            }
+            finally { elsewhere.Delete(true); }
         }
     }
 }

@@ -17,15 +17,15 @@ public class BadSettingsTests
         var binary = new byte[512];
         new System.Random(7).NextBytes(binary);
         binary[0] = 0; binary[1] = 0xFF;
-        // the third column: the log reports the file (a value of another kind is not a broken file: it reads as missing)
+        // the third column: the log says so once (a broken file; a value of another kind, which reads as missing)
         return new TheoryData<string, byte[], bool>
         {
             { "empty", Array.Empty<byte>(), true },
             { "truncated", Encoding.UTF8.GetBytes("{\n  \"GDPR\": 1,\n  \"Sou"), true },
             { "binary", binary, true },
-            { "consent as text", Encoding.UTF8.GetBytes("{\"GDPR\": \"1\"}"), false },
-            { "consent as a flag", Encoding.UTF8.GetBytes("{\"GDPR\": true}"), false },
-            { "consent in a list", Encoding.UTF8.GetBytes("{\"GDPR\": [1]}"), false },
+            { "consent as text", Encoding.UTF8.GetBytes("{\"GDPR\": \"1\"}"), true },
+            { "consent as a flag", Encoding.UTF8.GetBytes("{\"GDPR\": true}"), true },
+            { "consent in a list", Encoding.UTF8.GetBytes("{\"GDPR\": [1]}"), true },
             { "a list, not an object", Encoding.UTF8.GetBytes("[{\"GDPR\": 1}]"), true },
             // well-formed, but no settings file is a megabyte: it is not read at all
             { "over a megabyte", huge, true },
@@ -91,7 +91,7 @@ public class BadSettingsTests
             Assert.True(g.RunUntilScene("scene_1", 300), g.Scene);
             var said = g.Log.Where(l => l.StartsWith("Stored settings: ", StringComparison.Ordinal)).ToList();
             Assert.Single(said);
-            Assert.Contains("is a directory", said[0], StringComparison.Ordinal);
+            Assert.Contains("is a folder", said[0], StringComparison.Ordinal);
             Assert.DoesNotContain(g.Log, GameLog.IsFault);
         }
         Assert.Equal(new[] { "keep.txt" }, Directory.GetFileSystemEntries(inPlace).Select(Path.GetFileName));
