@@ -121,6 +121,11 @@ public sealed class AssetDb
         if (!File.Exists(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
         _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile, _listed));
 
+        // what the game's code names by text (scenes it loads, prefabs it spawns, children it reaches) is there
+        var files = new List<SceneTemplate>(_scenes.Values);
+        foreach (var h in _prefabHolders.Values) if (h[0] != null) files.Add(h[0]!);
+        CodeNeeds.Check(files, _world.Scenes, name => _prefabHolders.TryGetValue(name, out var h) ? h[0] : null, buildFile);
+
         // the game's own data files (its config): read now, so that a broken one stops the start as well
         LoadsWithAssetsAttribute.RunAll(_world, componentAssemblies, AssetsDir);
     }

@@ -162,6 +162,7 @@ internal sealed class SceneParser
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{type.Name} has no field '{key}'{info.Suggest(key)}");
             ct.Fields.Add((member, ParseValue(member.Type, v, $"{type.Name}.{key}")));
+            ct.FieldLines.Add(DataYaml.Line(v));
         }
         return ct;
     }
@@ -362,7 +363,31 @@ internal sealed class SceneParser
             }
             r.Target = target.Index;
         }
+        CheckMessages();
         _pending.Clear();
+    }
+
+    /// <summary>
+    /// Every message a component sends by a field's name (<see cref="MessageToAttribute"/>): set, it needs its
+    /// target set, and the target a component that receives it; a button that would do nothing is refused here.
+    /// </summary>
+    private void CheckMessages()
+    {
+        foreach (var o in _t.Objects)
+            foreach (var ct in o.Components)
+                foreach (var (member, target) in ct.Info.Messages)
+                {
+                    string? message = ct.TryField(member.Name, out var v, out int line) ? (v as ConstValue)?.Value as string : ct.Info.Default(member) as string;
+                    if (string.IsNullOrEmpty(message)) continue;
+                    var type = ct.Info.Type.Name;
+                    if (!ct.TryField(target.Name, out var t, out _) || t is not LateReference late)
+                        throw new AssetError(_file, line, $"{type} on \"{o.Path}\" sends '{message}' and its '{target.Name}' is not set: it would do nothing");
+                    var to = _t.Objects[late.Target];
+                    bool received = false;
+                    foreach (var c in to.Components) received |= MessageBus.Receives(c.Info.Type, message);
+                    if (!received)
+                        throw new AssetError(_file, line, $"{type} on \"{o.Path}\" sends '{message}' to \"{to.Path}\", and nothing there receives it");
+                }
     }
 
     private ObjectTemplate? Find(PendingReference r)
@@ -393,6 +418,8 @@ internal sealed class SceneParser
         private readonly PendingReference _r;
         private ReferenceValue? _v;
         public LateReference(PendingReference r) => _r = r;
+        /// <summary>The object's index in the file, once the references are resolved.</summary>
+        public int Target => _r.Target;
         public override bool HasReferences => true;
         public override object? Make(SceneObject[] made) => (_v ??= new ReferenceValue(_r.Target, _r.Kind, _r.FieldType)).Make(made);
     }

@@ -4,6 +4,8 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 // The box opening, the two locker views with their clue cards, and the way out to the assembly scene.
+[LoadsScene(AssemblyScene)]
+[SpawnsPrefab(LoadingPanel, typeof(FadeScreen))]
 public partial class scene_1
 {
     /// <summary>The six intro captions, one every four seconds.</summary>
@@ -234,10 +236,13 @@ public partial class scene_1
         Log.Write("Button Clicked");
     }
 
+    private const string AssemblyScene = "Assemble";
+    private const string LoadingPanel = "LoadingCanvas";
+
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>
     public IEnumerator<Wait> NextButton()
     {
-        var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
+        var panel = Spawn(Prefabs.Load(LoadingPanel)!);
         panel.Get<FadeScreen>().FadeInLoadingScreen(0.1f);
         yield return Wait.Seconds(0.1f);
 
@@ -247,7 +252,7 @@ public partial class scene_1
         panel.Get<FadeScreen>().FadeOutLoadingScreen(1.4f);
         yield return Wait.Seconds(1.1f);
 
-        Scenes.Load("Assemble");
+        Scenes.Load(AssemblyScene);
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

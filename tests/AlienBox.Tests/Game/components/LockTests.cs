@@ -131,7 +131,7 @@ public class SwipeThreeTests
         var open = r.Find("Open");
         var face = r.Find("Inner").GetOrNull<MeshRenderer>()!;
         var innerButton = r.Find("Inner").GetOrNull<SpriteButton>()!;
-        const string moved = GameLog.FaultMarker + "Send Move has no receiver on \"scene_1\"";
+        const string moved = "scene_1 got Move";
 
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
         Assert.False(open.GetOrNull<BoxCollider>()!.Enabled);
@@ -365,7 +365,7 @@ public class LockScriptTests
 {
     [Theory]
     [InlineData("LockOne", "lock-one.txt", "Code Matched")]
-    [InlineData("LockTwo", "lock-two.txt", GameLog.FaultMarker + "Send Button_Fun has no receiver on \"scene_1\"")]
+    [InlineData("LockTwo", "lock-two.txt", "scene_1 got Button_Fun")]
     public void The_lock_scripts_open_both_locks_by_real_input(string scene, string script, string once)
     {
         var file = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", script);
