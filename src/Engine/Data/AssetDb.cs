@@ -80,7 +80,7 @@ public sealed class AssetDb
         var icon = Path.Combine(assetsDir, "icon.svg");
         if (FileKinds.Of(icon, followLinks: false) != FileKind.Missing) SvgSize.Read(icon, AssetsDir);
         var spriteSettings = Path.Combine(spriteDir, "sprites.yaml");
-        if (File.Exists(spriteSettings)) ApplySpriteSettings(spriteSettings);
+        if (DataFile.Present(spriteSettings)) ApplySpriteSettings(spriteSettings);
 
         foreach (var f in Files(Path.Combine(assetsDir, "animations"), ".yaml"))
             Unique(_animations, AnimationClip.Load(f), c => c.Name, f, "animation");
@@ -88,7 +88,7 @@ public sealed class AssetDb
             Unique(_collections, SpriteCollection.Load(f, NameSprite), c => c.Name, f, "sprite collection");
 
         var materials = Path.Combine(assetsDir, "materials.yaml");
-        if (File.Exists(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
+        if (DataFile.Present(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
 
         // the local advertising layer's own settings
         _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"), NameSprite);
@@ -118,7 +118,7 @@ public sealed class AssetDb
             byFile[Path.GetFileName(f)] = t;
             _scenes[t.Name] = t;
         }
-        if (!File.Exists(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
+        if (!DataFile.Present(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
         _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile, _listed));
 
         // what the game's code names by text (scenes it loads, prefabs it spawns, children it reaches) is there

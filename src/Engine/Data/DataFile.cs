@@ -29,6 +29,12 @@ public static class DataFile
     }
 
     /// <summary>
+    /// Whether anything stands at the path of an optional data file: then it is read, and refused when it is not a
+    /// readable regular file (a folder, a pipe, a broken link); only nothing at all means "not given".
+    /// </summary>
+    public static bool Present(string path) => FileKinds.Of(path, followLinks: false) != FileKind.Missing;
+
+    /// <summary>
     /// The full path of a file of the assets folder that a data file names (<paramref name="name"/>, relative to the
     /// folder): it must be a regular file there, named without '..' or a root, and really inside the folder (no
     /// link on its way leads out of it); anything else is an <see cref="AssetError"/> at the file and line.

@@ -39,7 +39,7 @@ public sealed class GameConfig
     {
         var path = Path.Combine(assetsDir, FileName);
         var c = new GameConfig();
-        if (!File.Exists(path)) return c;
+        if (!DataFile.Present(path)) return c;
         foreach (var e in DataFile.ReadValues(path, FileName, "config"))
         {
             switch (e.Key)
