@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using AlienBox.Engine;
+using AlienBox.Engine.Hosting;
+using AlienBox.Tests.Fixtures;
 
 namespace AlienBox.Tests.Game;
 
@@ -71,6 +73,69 @@ public class BadSettingsTests
         // the next launch reads what the consent wrote: straight to the menu
         using var next = new GameRun(dir);
         Assert.True(next.RunUntilScene("MainMenu", 400), what + ", the next launch: " + next.Scene);
+    }
+
+    /// <summary>What may stand in the settings file's place and must never be opened: a named pipe (opening it waits for a writer), a device (it never ends).</summary>
+    public static TheoryData<string, string> NotFiles() => new()
+    {
+        { "a named pipe", "is a named pipe, not a file" },
+        { "a link to /dev/zero", "is a device, not a file" },
+        { "a link to /dev/null", "is a device, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void Something_that_is_not_a_file_in_its_place_is_never_opened_and_the_game_plays_without_storing(string what, string said)
+    {
+        if (!HostileFiles.Unix) return;
+        var dir = GameRun.NewDataDir();
+        var file = Path.Combine(dir, SettingsStore.FileName);
+        if (what == "a named pipe") HostileFiles.Pipe(file);
+        else File.CreateSymbolicLink(file, what["a link to ".Length..]);
+        bool played = DataMutationTests.Within(TimeSpan.FromSeconds(30), () =>
+        {
+            using var g = new GameRun(dir);
+            Assert.True(g.RunUntilScene(Consent, 400), g.Scene);
+            g.Step(30);
+            g.Tap("LetPlay");
+            Assert.True(g.RunUntilScene("MainMenu", 300), g.Scene);
+            var lines = g.Log.Where(l => l.StartsWith("Stored settings: ", StringComparison.Ordinal)).ToList();
+            Assert.Single(lines);
+            Assert.Contains(said + ": left alone, and nothing is stored this run", lines[0], StringComparison.Ordinal);
+            Assert.DoesNotContain(g.Log, GameLog.IsFault);
+        });
+        Assert.True(played, what + ": the start hung");
+        // still there as it was, nothing beside it
+        Assert.Equal(what == "a named pipe" ? FileKind.Pipe : FileKind.Link, FileKinds.Of(file, followLinks: false));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    /// <summary>The log of the data folder: what stands in its place is left alone, and a link is never written through.</summary>
+    public static TheoryData<string> NotLogs() => new() { "a named pipe", "a link to a file of someone's", "a folder" };
+
+    [Theory]
+    [MemberData(nameof(NotLogs))]
+    public void The_log_is_never_written_into_what_stands_in_its_place(string what)
+    {
+        if (!HostileFiles.Unix) return;
+        var dir = GameRun.NewDataDir();
+        var log = Path.Combine(dir, "alienbox.log");
+        var theirs = Path.Combine(dir, "theirs.txt");
+        File.WriteAllText(theirs, "someone's own");
+        switch (what)
+        {
+            case "a named pipe": HostileFiles.Pipe(log); break;
+            case "a folder": Directory.CreateDirectory(log); break;
+            default: File.CreateSymbolicLink(log, theirs); break;
+        }
+        bool played = DataMutationTests.Within(TimeSpan.FromSeconds(30), () =>
+        {
+            using var g = new GameRun(dir);
+            Assert.True(g.RunUntilScene(Consent, 400), g.Scene);
+            Assert.Single(g.Log, l => l.StartsWith("the log file " + log + " is ", StringComparison.Ordinal) && l.EndsWith(": left alone, and the log is not written there", StringComparison.Ordinal));
+        });
+        Assert.True(played, what + ": the start hung");
+        Assert.Equal("someone's own", File.ReadAllText(theirs));
     }
 
     [Fact]
