@@ -181,6 +181,46 @@ public sealed class HostileMachineTests : IDisposable
         Assert.Throws<IOException>(() => strict.Write(samples));
     }
 
+    [Fact]
+    public void Killing_the_game_while_it_stores_its_settings_leaves_the_old_file_or_the_new_never_half_of_one()
+    {
+        if (!HostileFiles.Unix) return;
+        // the sound switch flipped as fast as the script can send: a settings write every step
+        var script = Write("toggles.txt", string.Concat(Enumerable.Repeat("send Sound Toggle\n", 50_000)));
+        var data = _tmp["data"];
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, SettingsStore.FileName), "{\"GDPR\": 1}");
+        var random = new System.Random(22);
+        int stored = 0;
+        for (int kill = 0; kill < 6; kill++)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { DesktopProgram.Dll, "--headless", "--assets", HostFixtures.RepoAssetsDir, "--scene", "MainMenu", "--script", script, "--data-dir", data })
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            // killed somewhere in the middle of the writes
+            var settings = Path.Combine(data, SettingsStore.FileName);
+            var before = File.ReadAllText(settings);
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (File.ReadAllText(settings) == before && DateTime.UtcNow < deadline && !p.HasExited) Thread.Sleep(5);
+            Thread.Sleep(random.Next(0, 150));
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            // the file that stands is a whole one: the old or the new
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings));
+            Assert.Equal(1, doc.RootElement.GetProperty("GDPR").GetInt32());
+            if (doc.RootElement.TryGetProperty(SoundKey, out var sound)) { Assert.InRange(sound.GetInt32(), 0, 1); stored++; }
+        }
+        Assert.True(stored > 0, "no kill fell after a write");
+        // the next launch reads it and clears what the killed writes left
+        using var next = new GameHost(new GameOptions { Headless = true, AssetsDir = HostFixtures.RepoAssetsDir, DataDir = data });
+        next.Step(5);
+        Assert.DoesNotContain(next.LogLines, l => l.Contains("corrupt", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    private const string SoundKey = "Sound";
+
     // ---- the real program, where a crash would show as its exit code
 
     public static TheoryData<string, string> RealProgram() => new()
