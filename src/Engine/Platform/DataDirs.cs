@@ -22,6 +22,16 @@ public static class DataDirs
         return Path.Combine(baseDir, "AlienBox");
     }
 
+    // the system's reason without the probe's own name: "Read-only file system", "no permission"
+    private static string Why(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "no permission";
+        var m = e.Message;
+        if (m.StartsWith("Could not find", StringComparison.Ordinal)) return "it takes no new files";
+        int cut = m.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? m[..cut] : m;
+    }
+
     /// <summary>
     /// Why <paramref name="dir"/> cannot be the data folder, or null when it can: it must be a folder (made if it
     /// is missing) that the game can write a file in, and not the root of a file system.
@@ -46,7 +56,7 @@ public static class DataDirs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             try { if (File.Exists(probe)) File.Delete(probe); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-            return "cannot be written (" + e.Message + ")";
+            return "cannot be written (" + Why(e) + ")";
         }
     }
 }
