@@ -37,20 +37,6 @@ internal static class HostileFiles
 
     public static bool Root => OperatingSystem.IsLinux() && EffectiveUser() == 0;
 
-    /// <summary>A folder of its own under the temporary folder, removed whole when disposed.</summary>
-    public sealed class TempFolder : IDisposable
-    {
-        public string Path { get; }
-        public TempFolder(string name) => Path = Directory.CreateTempSubdirectory("alienbox-" + name + "-").FullName;
-        public string this[string relative] => System.IO.Path.Combine(Path, relative);
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-    }
-
     /// <summary>
     /// A full disk: a 256 kB tmpfs mounted in a temporary folder and filled to the last byte, for as long as this
     /// lives; null, with the reason, where the tests cannot mount (not root, no mount, not Linux).
@@ -65,7 +51,7 @@ internal static class HostileFiles
             why = "";
             if (!OperatingSystem.IsLinux()) { why = "a tmpfs needs Linux"; return null; }
             if (!Root) { why = "mounting a tmpfs needs root"; return null; }
-            var dir = Directory.CreateTempSubdirectory("alienbox-full-disk-").FullName;
+            var dir = Directory.CreateDirectory(System.IO.Path.Combine(TempFolder.Root, "full-disk-" + Guid.NewGuid().ToString("N")[..12])).FullName;
             if (Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", dir) != 0)
             {
                 Directory.Delete(dir);

@@ -9,17 +9,8 @@ namespace AlienBox.Tests.Game;
 /// The real assets with one file broken: the program stops before the game starts with "file:line: message"
 /// and exit code 2, never a stack trace, whatever kind of file it is.
 /// </summary>
-public sealed class BadFileTests : IDisposable
+public class BadFileTests
 {
-    // the copies of the assets this test made: removed after it (some hold files of several megabytes)
-    private readonly List<string> _made = new();
-
-    public void Dispose()
-    {
-        foreach (var d in _made)
-            if (Directory.Exists(d)) Directory.Delete(d, true);
-    }
-
     /// <summary>
     /// A kind of file, the file, the line of it to break and what it becomes (null: the whole file is replaced by
     /// <paramref name="with"/>), and what the message must name. The line reported is the broken one.
@@ -66,12 +57,10 @@ public sealed class BadFileTests : IDisposable
 
     private static readonly string Deep = DataMutationTests.Repeat("[", 25_000) + DataMutationTests.Repeat("]", 25_000);
 
-    /// <summary>A copy of the real assets with <paramref name="file"/> broken (the start of a line replaced); returns the folder and the line broken.</summary>
-    private (string Assets, int Line) Broken(string file, string? line, string with)
+    /// <summary>A copy of the real assets in <paramref name="into"/> with <paramref name="file"/> broken (the start of a line replaced); returns the folder and the line broken.</summary>
+    internal static (string Assets, int Line) Broken(TempFolder into, string file, string? line, string with)
     {
-        var root = Path.Combine(Path.GetTempPath(), "alienbox-bad-files", Guid.NewGuid().ToString("N"));
-        _made.Add(root);
-        var dir = Path.Combine(root, "assets");
+        var dir = into.In("assets");
         HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, dir);
         var path = Path.Combine(dir, file);
         if (line == null)
@@ -79,8 +68,6 @@ public sealed class BadFileTests : IDisposable
             File.WriteAllText(path, with);
             return (dir, 0);
         }
-        if (with.Length == 0 && line.Length > 0 && !File.ReadAllText(path).Contains(line, StringComparison.Ordinal))
-            Assert.Fail($"{file} has no line starting \"{line}\"");
         var lines = File.ReadAllLines(path);
         // the first line that starts with the given text: that start is broken, the rest stays
         int at = Array.FindIndex(lines, l => l.StartsWith(line, StringComparison.Ordinal));
@@ -94,8 +81,9 @@ public sealed class BadFileTests : IDisposable
     [MemberData(nameof(Cases))]
     public void A_broken_file_stops_the_start_with_its_file_line_and_reason(string what, string file, string? line, string with, string names)
     {
-        var (assets, brokenLine) = Broken(file, line, with);
-        var data = Path.Combine(Path.GetDirectoryName(assets)!, "data");
+        using var folder = new TempFolder("bad-file");
+        var (assets, brokenLine) = Broken(folder, file, line, with);
+        var data = folder.Folder("data");
         var err = new StringWriter();
         int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = data, Frames = 5 }, null, err);
         var message = err.ToString().TrimEnd();
@@ -135,9 +123,10 @@ public sealed class BadFileTests : IDisposable
     [MemberData(nameof(NamedByCode))]
     public void What_code_and_buttons_name_is_checked_at_the_start(string what, string file, string line, string with, string reported, string says)
     {
-        var (assets, _) = Broken(file, line, with);
+        using var folder = new TempFolder("named-by-code");
+        var (assets, _) = Broken(folder, file, line, with);
         var err = new StringWriter();
-        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = Path.Combine(Path.GetDirectoryName(assets)!, "data"), Frames = 5 }, null, err);
+        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = folder.Folder("data"), Frames = 5 }, null, err);
         var message = err.ToString().TrimEnd();
         Assert.True(code == ExitCodes.BadInput, $"{what}: exit {code}: {message}");
         var m = Regex.Match(message, @"^(.+?):(\d+): (.+)$");

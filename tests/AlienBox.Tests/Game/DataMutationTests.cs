@@ -125,8 +125,8 @@ public abstract class DataMutationTests
     {
         if (!HostileFiles.Unix && mutation is "a named pipe" or "a link to /dev/zero") return; // no such files here
         var apply = TextMutations.Concat(own).First(m => m.Name == mutation).Apply;
-        using var tmp = new HostileFiles.TempFolder("mutation");
-        var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, tmp["assets"]);
+        using var tmp = new TempFolder("mutation");
+        var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, tmp.In("assets"));
         var path = Path.Combine(assets, file);
         apply(path);
         var err = new StringWriter();
@@ -134,7 +134,7 @@ public abstract class DataMutationTests
         var watch = Stopwatch.StartNew();
         bool ended = Within(Hang, () =>
         {
-            code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp["data"], Frames = 3 }, null, err);
+            code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp.In("data"), Frames = 3 }, null, err);
             if (code == ExitCodes.Ok && desktop != null && FileKinds.Of(path) == FileKind.Regular) desktop(path);
         });
         Assert.True(ended, $"{file}, {mutation}: no end within {Hang.TotalSeconds} s");
@@ -370,8 +370,8 @@ public abstract class DataMutationTests
         {
             if (!HostileFiles.Unix && m is "a named pipe" or "a link to /dev/zero") return;
             var apply = Own.First(x => x.Item1 == m).Item2;
-            using var tmp = new HostileFiles.TempFolder("font-mutation");
-            var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, tmp["assets"]);
+            using var tmp = new TempFolder("font-mutation");
+            var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, tmp.In("assets"));
             var path = Path.Combine(assets, "fonts", DesktopWindow.FontFile);
             apply(path);
             var err = new StringWriter();
@@ -380,7 +380,7 @@ public abstract class DataMutationTests
             var watch = Stopwatch.StartNew();
             bool ended = Within(Hang, () =>
             {
-                code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp["data"], Frames = 3 }, null, err);
+                code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp.In("data"), Frames = 3 }, null, err);
                 // the window's own reader: a font it takes draws a caption; one it refuses is bad input, said as the start says it
                 try
                 {

@@ -4,7 +4,7 @@ using AlienBox.Tests.Fixtures;
 using AlienBox.Tests.Game;
 using DesktopProgram = AlienBox.Tests.Desktop.Program;
 
-namespace AlienBox.Tests.Hosting;
+namespace AlienBox.Tests.Engine.Hosting;
 
 /// <summary>
 /// A hostile machine around the program: a full disk, pipes and devices where files belong, a data folder that is
@@ -13,7 +13,7 @@ namespace AlienBox.Tests.Hosting;
 /// </summary>
 public sealed class HostileMachineTests : IDisposable
 {
-    private readonly HostileFiles.TempFolder _tmp = new("hostile");
+    private readonly TempFolder _tmp = new("hostile");
     public void Dispose() => _tmp.Dispose();
 
     private static readonly TimeSpan Hang = TimeSpan.FromSeconds(30);
@@ -52,11 +52,11 @@ public sealed class HostileMachineTests : IDisposable
         {
             "/dev/zero" => "/dev/zero",
             "a named pipe" => Pipe("steps.txt"),
-            "a folder" => Directory.CreateDirectory(_tmp["steps"]).FullName,
+            "a folder" => Directory.CreateDirectory(_tmp.In("steps")).FullName,
             "11 MB of steps" => Write("steps.txt", string.Concat(Enumerable.Repeat("frames 1\n", 11 << 17))),
             _ => Write("list.txt", "pipe.txt\n", then: () => Pipe("pipe.txt")),
         };
-        var o = new GameOptions { DataDir = _tmp["data"] };
+        var o = new GameOptions { DataDir = _tmp.In("data") };
         if (option == "--script") o.Script = path; else o.Playthrough = path;
         var (code, error) = Headless(o);
         Assert.Equal(ExitCodes.BadInput, code);
@@ -67,15 +67,15 @@ public sealed class HostileMachineTests : IDisposable
 
     private string Pipe(string name)
     {
-        HostileFiles.Pipe(_tmp[name]);
-        return _tmp[name];
+        HostileFiles.Pipe(_tmp.In(name));
+        return _tmp.In(name);
     }
 
     private string Write(string name, string text, Action? then = null)
     {
-        File.WriteAllText(_tmp[name], text);
+        File.WriteAllText(_tmp.In(name), text);
         then?.Invoke();
-        return _tmp[name];
+        return _tmp.In(name);
     }
 
     // ---- the data folder
@@ -91,8 +91,8 @@ public sealed class HostileMachineTests : IDisposable
     private string DataFolder(string what)
     {
         if (what != "a file") return what;
-        File.WriteAllText(_tmp["data"], "a file where the folder should be");
-        return _tmp["data"];
+        File.WriteAllText(_tmp.In("data"), "a file where the folder should be");
+        return _tmp.In("data");
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class HostileMachineTests : IDisposable
     {
         if (!HostileFiles.Unix) return;
         var dir = DataFolder(what);
-        foreach (var script in new string?[] { null, HostFixtures.TempScript("frames 2\n") })
+        foreach (var script in new string?[] { null, _tmp.Write("two-frames.txt", "frames 2\n") })
         {
             var (code, error) = Headless(new GameOptions { DataDir = dir, Script = script });
             Assert.Equal(ExitCodes.BadInput, code);
@@ -145,7 +145,7 @@ public sealed class HostileMachineTests : IDisposable
         Assert.DoesNotContain("   at ", r.Stderr);
 
         // a script run on it keeps its own exit code too
-        var script = HostFixtures.TempScript("frames 30\n");
+        var script = _tmp.Write("thirty-frames.txt", "frames 30\n");
         var s = DesktopProgram.Run(["--headless", "--assets", HostFixtures.RepoAssetsDir, "--script", script, "--data-dir", Path.Combine(disk.Path, "data")]);
         Assert.True(s.ExitCode == 0, $"exit {s.ExitCode}: {s.Stderr}");
     }
@@ -187,7 +187,7 @@ public sealed class HostileMachineTests : IDisposable
         if (!HostileFiles.Unix) return;
         // the sound switch flipped as fast as the script can send: a settings write every step
         var script = Write("toggles.txt", string.Concat(Enumerable.Repeat("send Sound Toggle\n", 50_000)));
-        var data = _tmp["data"];
+        var data = _tmp.In("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, SettingsStore.FileName), "{\"GDPR\": 1}");
         var random = new System.Random(22);
@@ -195,6 +195,7 @@ public sealed class HostileMachineTests : IDisposable
         for (int kill = 0; kill < 6; kill++)
         {
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.Environment["TMPDIR"] = _tmp.Folder("child-temp");
             foreach (var a in new[] { DesktopProgram.Dll, "--headless", "--assets", HostFixtures.RepoAssetsDir, "--scene", "MainMenu", "--script", script, "--data-dir", data })
                 psi.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(psi)!;
@@ -236,8 +237,8 @@ public sealed class HostileMachineTests : IDisposable
     public void The_program_refuses_with_exit_2_and_one_line_where_it_once_crashed_or_hung(string what, string says)
     {
         if (!HostileFiles.Unix) return;
-        var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, _tmp["assets"]);
-        var args = new List<string> { "--headless", "--frames", "3", "--assets", assets, "--data-dir", _tmp["data"] };
+        var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, _tmp.In("assets"));
+        var args = new List<string> { "--headless", "--frames", "3", "--assets", assets, "--data-dir", _tmp.In("data") };
         switch (what)
         {
             case "a scene nested 25,000 deep":
@@ -260,13 +261,13 @@ public sealed class HostileMachineTests : IDisposable
         Assert.Contains(says, line, StringComparison.Ordinal);
     }
 
-    [AlienBox.Tests.Desktop.WindowFact]
+    [AlienBox.Tests.Desktop.Window.WindowFact]
     public void A_windowed_launch_with_a_broken_font_stops_as_bad_input_before_its_window_shows()
     {
-        var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, _tmp["assets"]);
+        var assets = HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, _tmp.In("assets"));
         var font = Path.Combine(assets, "fonts", AlienBox.Desktop.DesktopWindow.FontFile);
         File.WriteAllBytes(font, File.ReadAllBytes(font)[..4000]);
-        var r = DesktopProgram.Run(["--assets", assets, "--frames", "3", "--mute", "--data-dir", _tmp["data"]], timeoutMs: (int)Hang.TotalMilliseconds);
+        var r = DesktopProgram.Run(["--assets", assets, "--frames", "3", "--mute", "--data-dir", _tmp.In("data")], timeoutMs: (int)Hang.TotalMilliseconds);
         Assert.True(r.ExitCode == ExitCodes.BadInput, $"exit {r.ExitCode}: {r.Stderr}");
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith(font + ": not a font this game can read", line, StringComparison.Ordinal);
@@ -305,7 +306,7 @@ public sealed class HostileMachineTests : IDisposable
     public void Every_ending_has_its_exit_code_and_its_one_line(string what, int code, string starts)
     {
         using var log = new GameLog();
-        log.AddFile(_tmp["run.log"]);
+        log.AddFile(_tmp.In("run.log"));
         var err = new StringWriter();
         Assert.Equal(code, ExitCodes.Report(Ending(what), err, log));
         var text = err.ToString();
@@ -316,7 +317,7 @@ public sealed class HostileMachineTests : IDisposable
         if (code == ExitCodes.InternalError)
         {
             // the line names the log, and the log holds the whole exception for whoever looks
-            Assert.Contains(_tmp["run.log"], text, StringComparison.Ordinal);
+            Assert.Contains(_tmp.In("run.log"), text, StringComparison.Ordinal);
             var type = what == "a fault of the engine" ? "System.InvalidOperationException: the engine broke over two lines" : "System.NullReferenceException";
             Assert.Contains(log.Lines, l => l.StartsWith(GameLog.FaultMarker + "internal error: " + type, StringComparison.Ordinal));
         }

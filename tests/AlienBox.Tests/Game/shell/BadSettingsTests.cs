@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Engine.Hosting;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 /// <summary>What a family's machine may hold in place of the stored settings, played from the splash.</summary>
 public class BadSettingsTests
@@ -38,7 +38,8 @@ public class BadSettingsTests
     [MemberData(nameof(BadFiles))]
     public void A_bad_file_starts_a_first_launch_and_the_consent_replaces_it(string what, byte[] content, bool reported)
     {
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         var file = Path.Combine(dir, SettingsStore.FileName);
         File.WriteAllBytes(file, content);
         AssertFirstLaunchReplaces(dir, what, reported);
@@ -48,7 +49,8 @@ public class BadSettingsTests
     public void An_unreadable_file_starts_a_first_launch_and_the_consent_replaces_it()
     {
         // a link to itself cannot be read, whoever runs the game (a file without read permission is no bar to root)
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         File.CreateSymbolicLink(Path.Combine(dir, SettingsStore.FileName), SettingsStore.FileName);
         AssertFirstLaunchReplaces(dir, "unreadable", true);
     }
@@ -88,11 +90,12 @@ public class BadSettingsTests
     public void Something_that_is_not_a_file_in_its_place_is_never_opened_and_the_game_plays_without_storing(string what, string said)
     {
         if (!HostileFiles.Unix) return;
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         var file = Path.Combine(dir, SettingsStore.FileName);
         if (what == "a named pipe") HostileFiles.Pipe(file);
         else File.CreateSymbolicLink(file, what["a link to ".Length..]);
-        bool played = DataMutationTests.Within(TimeSpan.FromSeconds(30), () =>
+        bool played = AlienBox.Tests.Game.DataMutationTests.Within(TimeSpan.FromSeconds(30), () =>
         {
             using var g = new GameRun(dir);
             Assert.True(g.RunUntilScene(Consent, 400), g.Scene);
@@ -118,7 +121,8 @@ public class BadSettingsTests
     public void The_log_is_never_written_into_what_stands_in_its_place(string what)
     {
         if (!HostileFiles.Unix) return;
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         var log = Path.Combine(dir, "alienbox.log");
         var theirs = Path.Combine(dir, "theirs.txt");
         File.WriteAllText(theirs, "someone's own");
@@ -128,7 +132,7 @@ public class BadSettingsTests
             case "a folder": Directory.CreateDirectory(log); break;
             default: File.CreateSymbolicLink(log, theirs); break;
         }
-        bool played = DataMutationTests.Within(TimeSpan.FromSeconds(30), () =>
+        bool played = AlienBox.Tests.Game.DataMutationTests.Within(TimeSpan.FromSeconds(30), () =>
         {
             using var g = new GameRun(dir);
             Assert.True(g.RunUntilScene(Consent, 400), g.Scene);
@@ -141,7 +145,8 @@ public class BadSettingsTests
     [Fact]
     public void A_directory_in_the_files_place_is_left_alone_and_the_game_plays_without_storing()
     {
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         var inPlace = Path.Combine(dir, SettingsStore.FileName);
         Directory.CreateDirectory(inPlace);
         File.WriteAllText(Path.Combine(inPlace, "keep.txt"), "someone's own");
