@@ -21,6 +21,18 @@ internal sealed class MemberBinding
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 
+    /// <summary>The values a file may give this member (<see cref="WithinAttribute"/>), or null for any.</summary>
+    public WithinAttribute? Within => _withinRead ? _within : Read();
+    private WithinAttribute? _within;
+    private bool _withinRead;
+
+    private WithinAttribute? Read()
+    {
+        _within = Attribute<WithinAttribute>();
+        _withinRead = true;
+        return _within;
+    }
+
     public T? Attribute<T>() where T : System.Attribute =>
         _field != null ? _field.GetCustomAttribute<T>() : _property!.GetCustomAttribute<T>();
 }

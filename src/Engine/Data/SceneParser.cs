@@ -161,7 +161,7 @@ internal sealed class SceneParser
             if (key == classKey) continue;
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{type.Name} has no field '{key}'{info.Suggest(key)}");
-            ct.Fields.Add((member, ParseValue(member.Type, v, $"{type.Name}.{key}")));
+            ct.Fields.Add((member, Bounded(member, ParseValue(member.Type, v, $"{type.Name}.{key}"), v, $"{type.Name}.{key}")));
             ct.FieldLines.Add(DataYaml.Line(v));
         }
         return ct;
@@ -232,6 +232,16 @@ internal sealed class SceneParser
         throw new AssetError(_file, DataYaml.Line(n), $"{field} is a {t.Name}, which a data file cannot set");
     }
 
+    /// <summary>A number outside the values its member takes (<see cref="WithinAttribute"/>) is refused at its line.</summary>
+    private ValueTemplate Bounded(MemberBinding member, ValueTemplate value, YNode n, string field)
+    {
+        if (member.Within is not { } w || value is not ConstValue { Value: { } v }) return value;
+        double d = v switch { int i => i, float f => f, double x => x, _ => double.NaN };
+        if (double.IsNaN(d) || d < w.Min || d > w.Max)
+            throw new AssetError(_file, DataYaml.Line(n), $"{field} must be within {w.Min:G} .. {w.Max:G}, not {v}");
+        return value;
+    }
+
     // a plain record of fields (an animator state, a particle burst): a class with a parameterless
     // constructor or a struct, from this game's own assemblies, that is not a scene object's part
     private static bool IsRecord(Type t) =>
@@ -249,7 +259,7 @@ internal sealed class SceneParser
             var key = DataYaml.Key(_file, k);
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{field}: {t.Name} has no field '{key}'{info.Suggest(key)}");
-            fields.Add((member, ParseValue(member.Type, v, $"{field}.{key}")));
+            fields.Add((member, Bounded(member, ParseValue(member.Type, v, $"{field}.{key}"), v, $"{field}.{key}")));
         }
         return new RecordValue(t, fields);
     }

@@ -49,6 +49,9 @@ public class BadFileTests
         { "sprite with a fill from another file", "sprites/star.svg", null, Svg("\n<rect width=\"9\" height=\"9\" style=\"fill: url('/tmp/x.svg#g')\"/>"), "the picture refers outside the assets folder" },
         { "sprite with an entity naming a file", "sprites/star.svg", null, "<!DOCTYPE svg [<!ENTITY x SYSTEM \"file:///etc/passwd\">]>\n" + Svg("<text>&x;</text>"), "DOCTYPE" },
         { "font that is not one", "fonts/Quicksand-Bold.ttf", null, "not a font at all, just some words", "not a font this game can read" },
+        // a number that sizes memory or work, beyond what any scene needs
+        { "particles by the billion a second", "scenes/Assemble.yaml", "        emissionRate: 7", "        emissionRate: 2000000000", "ParticleSystem.emissionRate must be within 0 .. 10000" },
+        { "a burst of a billion particles", "scenes/Assemble.yaml", "        bursts: [{ time: 0, count: 45 }]", "        bursts: [{ time: 0, count: 2000000000 }]", "bursts[0].count must be within 0 .. 10000" },
     };
 
     /// <summary>A picture around <paramref name="inside"/>.</summary>
