@@ -24,6 +24,7 @@ public class BadFileTests
         { "scene, unknown sprite", "scenes/Splash.yaml", "        sprite: logo_badge", "        sprite: logo_badg", "logo_badg" },
         { "scene, unknown object", "scenes/Consent.yaml", "        target: Policy", "        target: Polcy", "Polcy" },
         { "scene, wrong type of value", "scenes/Splash.yaml", "        sortingOrder: 5", "        sortingOrder: five", "five" },
+        { "scene, an unboxing row naming no object of the scene", "scenes/Unboxing.yaml", "            holder: Part3", "            holder: Prat3", "no object named \"Prat3\"" },
         { "prefab", "prefabs/LoadingCanvas.yaml", "      - type: FadeScreen", "      - type: FadeScren", "FadeScren" },
         { "sprite", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\" wid", "" },
         { "sprite, broken below its root", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"48\" height=\"48\">\n  <path d=\"M0 0\">\n</svg>\n", "malformed" },
