@@ -19,11 +19,26 @@ internal static class CodeNeeds
                     Check(t, o, ct, scenes, prefab, buildFile);
     }
 
+    /// <summary>What a component class says it names, read once per class.</summary>
+    private sealed record Needs(LoadsSceneAttribute[] Scenes, SpawnsPrefabAttribute[] Prefabs, NeedsChildAttribute[] Children)
+    {
+        public bool None => Scenes.Length == 0 && Prefabs.Length == 0 && Children.Length == 0;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Needs> ByType = new();
+
+    private static Needs Of(Type type) => ByType.GetOrAdd(type, t => new Needs(
+        t.GetCustomAttributes<LoadsSceneAttribute>().ToArray(),
+        t.GetCustomAttributes<SpawnsPrefabAttribute>().ToArray(),
+        t.GetCustomAttributes<NeedsChildAttribute>().ToArray()));
+
     private static void Check(SceneTemplate t, ObjectTemplate o, ComponentTemplate ct, SceneSystem scenes, Func<string, SceneTemplate?> prefab, string buildFile)
     {
         var type = ct.Info.Type;
+        var needs = Of(type);
+        if (needs.None && ct.Info.SceneNames.Count == 0) return;
         var build = Path.GetFileName(buildFile);
-        foreach (var need in type.GetCustomAttributes<LoadsSceneAttribute>())
+        foreach (var need in needs.Scenes)
             if (scenes.IndexOf(need.Scene) < 0)
                 throw new AssetError(t.File, ct.Line, $"{type.Name} loads the scene \"{need.Scene}\", and the build list ({build}) does not hold it");
         foreach (var member in ct.Info.SceneNames)
@@ -32,7 +47,7 @@ internal static class CodeNeeds
             if (!string.IsNullOrEmpty(name) && scenes.IndexOf(name) < 0)
                 throw new AssetError(t.File, line, $"{type.Name}.{member.Name} names the scene \"{name}\", and the build list ({build}) does not hold it");
         }
-        foreach (var need in type.GetCustomAttributes<SpawnsPrefabAttribute>())
+        foreach (var need in needs.Prefabs)
         {
             var p = prefab(need.Prefab)
                 ?? throw new AssetError(t.File, ct.Line, $"{type.Name} spawns the prefab \"{need.Prefab}\", and no prefab file holds it");
@@ -41,7 +56,7 @@ internal static class CodeNeeds
                 if (!Holds(root, c))
                     throw new AssetError(p.File, root.Line, $"the prefab \"{need.Prefab}\" needs a {c.Name} on \"{root.Name}\": {type.Name} spawns it and asks it for one");
         }
-        foreach (var need in type.GetCustomAttributes<NeedsChildAttribute>())
+        foreach (var need in needs.Children)
         {
             var child = Below(o, need.Path)
                 ?? throw new AssetError(t.File, ct.Line, $"{type.Name} on \"{o.Path}\" needs its child \"{need.Path}\", and it is not there");
