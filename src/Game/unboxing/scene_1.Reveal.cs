@@ -21,6 +21,9 @@ public partial class scene_1
     public IEnumerator<Wait> uper_object5() => BoxOut(5);
     public IEnumerator<Wait> uper_object6() => BoxOut(6);
 
+    // where the hint hand that pointed at a caught pack or box goes once it is tapped
+    private static readonly Vector3 CaughtHintAway = new(0f, 15f, -4f);
+
     private static readonly int[] PackBodyOrder = { 9, 10, 10, 10, 10, 10 };
     private static readonly Vector3[] PackFront =
     {
@@ -41,6 +44,9 @@ public partial class scene_1
         // tap on another pack then would bring it to a front that is only in view at its own catch
         int i = n - 1;
         if (!outer || !IsCaught(PackColliders[i])) yield break;
+        // the tap the hint and the light asked for has come
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts[i].Hide();
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
         if (n != 6) count++;
@@ -95,6 +101,10 @@ public partial class scene_1
     {
         if (!uperchk) yield break;
         int i = n - 1;
+        // the tap the hint and the light asked for has come; the box, taken out, is not caught again
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts1[i].Hide();
+        SceneObject.Named(BoxHolders[i]).Get<BoxCollider>().Enabled = false;
         outer = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         var rays = SceneObject.Named("Rays");

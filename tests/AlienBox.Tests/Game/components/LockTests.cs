@@ -82,22 +82,27 @@ public class SwipeThreeTests
         Assert.Equal(index + 2, lockComp.currentIndexDial1 + lockComp.currentIndexDial2 + lockComp.currentIndexDial3);
     }
 
+    // Swipes follow each other as fast as a child makes them, and each counts: the lock's first line still
+    // tells whether the last wheel turn had ended ("2False" while it turns).
     [Theory]
-    [InlineData(12, false)] // 0.2 s after the first: ignored
-    [InlineData(24, false)] // 0.4 s
-    [InlineData(32, true)]  // past the half second
-    public void A_second_swipe_within_half_a_second_writes_its_first_line_and_changes_nothing(int gapFrames, bool accepted)
+    [InlineData(12, 1)] // 0.2 s after the first
+    [InlineData(24, 1)] // 0.4 s
+    [InlineData(32, 0)] // past the half second
+    public void A_second_swipe_soon_after_the_first_counts_too(int gapFrames, int turning)
     {
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
+        var wheel = r.Find("Dial1").Transform.GetChild(0);
+        var rest = wheel.LocalRotation;
         r.SwipeDown("Dial1");
         r.Step(gapFrames - 11); // a swipe takes 11 frames from its press to its release
         r.SwipeDown("Dial1");
         r.Step(40);
-        Assert.Equal(accepted ? 3 : 2, lockComp.currentIndexDial1);
-        Assert.Equal(accepted ? 0 : 1, r.Count("2False"));
-        Assert.Equal(accepted ? 2 : 1, r.Count("Dial1Swipe"));
+        Assert.Equal(3, lockComp.currentIndexDial1);
+        Assert.Equal(turning, r.Count("2False"));
+        Assert.Equal(2, r.Count("Dial1Swipe"));
         Assert.True(lockComp.RotateDial);
+        AssertSameRotation(Steps(rest, 2), wheel.LocalRotation);
     }
 
     [Fact]
@@ -230,17 +235,19 @@ public class TwoDialLockTests
         Assert.Equal("RotateObject", r.Played(() => r.Step())); // held still, still a drag frame
         r.Run.Host.SetMouse(At(30), false); r.Step();
         Assert.False(marker.isBigDialMoving);
-        // the pointer went 30 degrees anticlockwise; the dial's angle is minus that, read back in 0..360
-        Assert.Equal(330f, turn.error, 1);
-        Assert.Contains(r.Run.Log, l => l.StartsWith("330", StringComparison.Ordinal) || l.StartsWith("329.9", StringComparison.Ordinal));
+        // the pointer went 30 degrees anticlockwise round the dial's centre, and so did the dial
+        Assert.Equal(30f, turn.error, 1);
+        Assert.Contains(r.Run.Log, l => l.StartsWith("30", StringComparison.Ordinal) || l.StartsWith("29.9", StringComparison.Ordinal));
 
-        // the next press first sets the dial to minus that angle, each drag frame to that angle minus the pointer's turn
+        // the next press leaves the dial where it was; each drag frame adds the pointer's turn since the press
         r.Run.Host.SetMouse(At(30), true); r.Step();
         Assert.Equal(30f, dial.Transform.Angles.Z, 1);
         r.Run.Host.SetMouse(At(40), true); r.Step();
-        Assert.Equal(320f, dial.Transform.Angles.Z, 1);
-        r.Run.Host.SetMouse(At(40), false); r.Step();
-        Assert.Equal(320f, turn.error, 1);
+        Assert.Equal(40f, dial.Transform.Angles.Z, 1);
+        r.Run.Host.SetMouse(At(20), true); r.Step();
+        Assert.Equal(20f, dial.Transform.Angles.Z, 1);
+        r.Run.Host.SetMouse(At(20), false); r.Step();
+        Assert.Equal(20f, turn.error, 1);
     }
 
     private sealed class MarkerRig : IDisposable
