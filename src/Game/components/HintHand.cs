@@ -8,14 +8,15 @@ internal static class HintHand
 {
     /// <summary>
     /// The hand of this name comes to point at <paramref name="target"/> in half a second: its fingertip
-    /// on the lower part of the target's collider as the screen shows it, at the hand's own depth.
+    /// near the bottom of the target's collider as the screen shows it (so that the hand hides little of
+    /// it), at the hand's own depth.
     /// </summary>
     public static void PointAt(string handName, SceneObject target)
     {
         var hand = SceneObject.Named(handName).Transform;
         var col = target.Get<Collider>();
         var b = col.bounds;
-        var onTarget = b.center - new Vector3(0f, b.extents.Y * 0.35f, 0f);
+        var onTarget = b.center - new Vector3(0f, b.extents.Y * 0.7f, 0f);
         var seen = DragPointer.ViewOf(target).WorldToScreenPoint(onTarget);
         var view = DragPointer.ViewOf(hand.Object);
         float depth = view.WorldToScreenPoint(hand.Position).Z;

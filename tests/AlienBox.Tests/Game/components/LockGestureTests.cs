@@ -127,10 +127,25 @@ public class DrumSwipeGestureTests
         // it travels down the drum at least as far as a swipe needs, and never sideways off it
         Assert.True(tips.Max(p => p.Y) - tips.Min(p => p.Y) >= 40f, $"the hint moves {tips.Max(p => p.Y) - tips.Min(p => p.Y):0} px");
 
+        // the clue card up close covers the lock: the hint waits, and comes back with the lock
+        void Tap(string name)
+        {
+            d.S.Finger.Press(d.S.G.Host.ScreenPointOf(d.S.Find(name))!.Value);
+            d.S.Finger.Release();
+            d.S.Finger.Frames(30);
+        }
+        Tap("Back-Card");
+        Assert.False(hint.IsShownInScene);
+        Tap("Cancel");
+        Assert.True(hint.IsShownInScene);
+
         var from = d.At(0f, 0.4f);
         d.S.Finger.Stroke(from, from - new Vector2(0, 60), 0.15f);
         d.S.Finger.Frames(5);
         Assert.False(hint.IsShownInScene);
+        Tap("Back-Card");
+        Tap("Cancel");
+        Assert.False(hint.IsShownInScene); // once shown how, it does not come back
     }
 }
 
