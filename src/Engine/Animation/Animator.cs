@@ -65,7 +65,7 @@ public sealed class Animator : Component
             w?.Log.Fault($"{Name}: Animator has no state \"{stateName}\"");
             return;
         }
-        Start(s, normalizedStart);
+        EnterState(s, normalizedStart);
     }
 
     /// <summary>Leaves the current state; the objects stay where it put them.</summary>
@@ -84,7 +84,7 @@ public sealed class Animator : Component
         return null;
     }
 
-    private void Start(AnimatorState s, float normalizedStart)
+    private void EnterState(AnimatorState s, float normalizedStart)
     {
         _state = s;
         _pendingDefault = false;
@@ -108,7 +108,7 @@ public sealed class Animator : Component
             if (!string.IsNullOrEmpty(defaultState))
             {
                 var s = Find(defaultState);
-                if (s != null) Start(s, 0f);
+                if (s != null) EnterState(s, 0f);
                 else w.Log.Fault($"{Name}: Animator has no state \"{defaultState}\"");
             }
         }

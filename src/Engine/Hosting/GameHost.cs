@@ -86,7 +86,7 @@ public sealed class GameHost : IDisposable
         try
         {
             prepare?.Invoke(World);
-            Start(scriptHost, dataChecked);
+            Begin(scriptHost, dataChecked);
         }
         catch
         {
@@ -95,7 +95,7 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void Start(IScriptHost? scriptHost, Action? dataChecked)
+    private void Begin(IScriptHost? scriptHost, Action? dataChecked)
     {
         World.Log.Console = Options.Verbose;
         if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
@@ -300,11 +300,16 @@ public sealed class GameHost : IDisposable
         catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { return null; }
     }
 
-    /// <summary>The assets folder next to the program, else the first "assets" folder with a build list upward from the working directory.</summary>
+    /// <summary>
+    /// The assets folder next to the program (or in the app bundle's Resources beside its MacOS folder), else the
+    /// first "assets" folder with a build list upward from the working directory.
+    /// </summary>
     public static string? FindAssetsDir()
     {
         var next = Path.Combine(AppContext.BaseDirectory, "assets");
         if (IsAssetsDir(next)) return Path.GetFullPath(next);
+        var bundled = Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets");
+        if (IsAssetsDir(bundled)) return Path.GetFullPath(bundled);
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

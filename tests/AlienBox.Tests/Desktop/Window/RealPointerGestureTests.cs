@@ -4,9 +4,9 @@ using System.Numerics;
 using AlienBox.Desktop;
 using AlienBox.Engine;
 using AlienBox.Game;
-using AlienBox.Tests.Game;
+using AlienBox.Tests.Game.unboxing;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>
 /// The unboxing's gestures made with the X server's own pointer (xdotool), the window running the real

@@ -1,8 +1,9 @@
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
+using AlienBox.Tests.Game.unboxing;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.components;
 
 /// <summary>
 /// The first locker's drums in the unboxing scene, swiped as a child swipes: short and long, slow and

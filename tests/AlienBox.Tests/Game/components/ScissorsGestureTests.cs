@@ -1,8 +1,9 @@
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
+using AlienBox.Tests.Game.unboxing;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.components;
 
 /// <summary>
 /// The scissors of the unboxing scene dragged across a caught pack (lower stage) or box (upper stage) as

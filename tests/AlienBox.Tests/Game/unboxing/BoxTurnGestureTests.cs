@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.unboxing;
 
 /// <summary>
 /// Turning the surprise box to its two lockers with the pointer, as a child drags: slowly and briskly,

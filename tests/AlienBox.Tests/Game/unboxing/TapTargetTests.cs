@@ -1,7 +1,7 @@
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.unboxing;
 
 /// <summary>
 /// What a child taps, swipes or drags in the unboxing, at the moment it is there to be touched: it

@@ -3,7 +3,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.unboxing;
 
 /// <summary>
 /// The unboxing scene played by real input (script steps) up to one of its gestures, then handed to a
@@ -137,14 +137,25 @@ public sealed class UnboxingStage : IDisposable
 
     public readonly GameRun G;
     public readonly Finger Finger;
+    private readonly TempFolder _script = new("stage-script");
 
     /// <summary>The stage, and then the script steps <paramref name="then"/> (a card looked at, say).</summary>
     public UnboxingStage(At at, string then = "")
     {
-        G = new GameRun(null, HostFixtures.TempScript(Script(at) + then), "--scene", "scene_1");
-        var status = G.Host.Step(20000);
-        Assert.True(status == HostStatus.ScriptEnded, $"the way to {at} did not pass: {G.Host.Failure}\n{string.Join("\n", G.Log.TakeLast(20))}");
-        Finger = new Finger(G.World);
+        try
+        {
+            G = new GameRun(null, _script.Write("stage.txt", Script(at) + then), "--scene", "scene_1");
+            // the developer's shortcut past the six packs, as the unboxing script uses it
+            LowerStageShortcut.AttachTo(G.World);
+            var status = G.Host.Step(20000);
+            Assert.True(status == HostStatus.ScriptEnded, $"the way to {at} did not pass: {G.Host.Failure}\n{string.Join("\n", G.Log.TakeLast(20))}");
+            Finger = new Finger(G.World);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public World World => G.World;
@@ -154,7 +165,11 @@ public sealed class UnboxingStage : IDisposable
     public int Faults => G.Log.Count(GameLog.IsFault);
     public string LogText => string.Join("\n", G.Log.TakeLast(40));
 
-    public void Dispose() => G.Dispose();
+    public void Dispose()
+    {
+        G?.Dispose();
+        _script.Dispose();
+    }
 }
 
 /// <summary>
