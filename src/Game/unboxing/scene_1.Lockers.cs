@@ -4,6 +4,8 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 // The box opening, the two locker views with their clue cards, and the way out to the assembly scene.
+[LoadsScene(AssemblyScene)]
+[SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]
 public partial class scene_1
 {
     /// <summary>The six intro captions, one every four seconds.</summary>
@@ -235,12 +237,14 @@ public partial class scene_1
         Log.Write("Button Clicked");
     }
 
+    private const string AssemblyScene = "Assemble";
+
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>
     public IEnumerator<Wait> NextButton()
     {
         foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
-        Scenes.Load("Assemble");
+        Scenes.Load(AssemblyScene);
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }
