@@ -97,6 +97,7 @@ public sealed class AssetDb
         _world.Phrases.Load(Path.Combine(assetsDir, "strings"));
         if (!_world.Phrases.Use(_world.Settings.GetString(Phrasebook.SettingsKey, "")))
             _world.Phrases.Use(_world.Options.SystemLanguage);
+        if (_world.Phrases.Loaded) _world.Log.Write("Language: " + _world.Phrases.Language);
 
         // the local advertising layer's own settings
         _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"), NameSprite, _world.Phrases);
