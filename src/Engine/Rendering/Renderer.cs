@@ -42,6 +42,13 @@ public abstract class FlatRenderer : Renderer, IColored
     /// <summary>Higher orders draw on top.</summary>
     public int sortingOrder;
 
+    /// <summary>
+    /// Light that a child sees through (rays, halos, glows) or a hint hand that points at what lies under
+    /// it: drawn as any sprite, but it never hides what is behind it from the visibility rule of scripts
+    /// and random play.
+    /// </summary>
+    public bool seeThrough;
+
     /// <summary>What the window last drew for it (it keeps showing that while a new sprite's picture is made).</summary>
     public object? RendererData { get; set; }
 

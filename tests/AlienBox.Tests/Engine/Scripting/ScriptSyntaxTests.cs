@@ -30,15 +30,18 @@ public class ScriptSyntaxTests
             send scene_1 SetNum int:-3
             send scene_1 Reset
             screenshot shot.png
+            expect Next visible 2.5
+            expect Hair near Side-Bar
+            expect Hair near "Side-Bar" 120
             """;
         var steps = ScriptSyntax.Parse("t.txt", text);
-        Assert.Equal(19, steps.Count);
+        Assert.Equal(22, steps.Count);
         Assert.Equal((StepKind.Wait, 2, 1.5f), (steps[0].Kind, steps[0].Line, steps[0].Seconds));
         Assert.Equal(3, steps[1].Count);
         Assert.Equal(("Main Menu", 60f), (steps[2].Text, steps[2].Seconds));
         Assert.Equal(("say \"hi\" # not a comment", 10f), (steps[3].Text, steps[3].Seconds));
-        Assert.True(steps[4].Active);
-        Assert.Equal(("Lid Top", false), (steps[5].Name, steps[5].Active));
+        Assert.Equal((ExpectState.Active, 0f), (steps[4].State, steps[4].Seconds));
+        Assert.Equal(("Lid Top", ExpectState.Inactive), (steps[5].Name, steps[5].State));
         Assert.Equal(StepKind.Release, steps[8].Kind);
         Assert.Equal((40f, -20f, 0.5f), (steps[9].X, steps[9].Y, steps[9].Seconds));
         Assert.Equal(("Part", "Doll", 1f), (steps[10].Name, steps[10].Text, steps[10].Seconds));
@@ -51,6 +54,9 @@ public class ScriptSyntaxTests
         Assert.Equal((MessageArgKind.Int, -3), (steps[16].Arg.Kind, steps[16].Arg.Int));
         Assert.Equal(MessageArgKind.None, steps[17].Arg.Kind);
         Assert.Equal(("shot.png", 20), (steps[18].Text, steps[18].Line));
+        Assert.Equal((StepKind.Expect, ExpectState.Visible, 2.5f), (steps[19].Kind, steps[19].State, steps[19].Seconds));
+        Assert.Equal((StepKind.ExpectNear, "Hair", "Side-Bar", 40f), (steps[20].Kind, steps[20].Name, steps[20].Text, steps[20].X));
+        Assert.Equal(120f, steps[21].X);
     }
 
     [Theory]
@@ -63,7 +69,10 @@ public class ScriptSyntaxTests
     [InlineData("frames 2.5", "frames needs a whole number")]
     [InlineData("tap", "write tap NAME")]
     [InlineData("tap A B", "write tap NAME")]
-    [InlineData("expect Box open", "expect needs active or inactive")]
+    [InlineData("expect Box open", "expect needs active, inactive, visible or near")]
+    [InlineData("expect Box visible soon", "expect's seconds must be a number")]
+    [InlineData("expect Box near", "write expect NAME near TARGET [PX]")]
+    [InlineData("expect Box near Bar -3", "near needs a distance of 0 px or more")]
     [InlineData("swipe Lock sideways", "swipe goes up, down, left or right")]
     [InlineData("turn Box 4 yaw Box 1 2", "write turn NAME DX until COND [max S]")]
     [InlineData("circle Dial 5 until colour Dial red", "unknown condition \"colour\"")]
