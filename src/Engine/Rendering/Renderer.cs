@@ -49,6 +49,12 @@ public abstract class FlatRenderer : Renderer, IColored
     /// </summary>
     public bool seeThrough;
 
+    /// <summary>
+    /// Drawn after everything else its camera draws (the particles too) and without the depth test: a
+    /// caption that must read over the scene it names, whatever stands or flies in front of it.
+    /// </summary>
+    public bool onTop;
+
     /// <summary>What the window last drew for it (it keeps showing that while a new sprite's picture is made).</summary>
     public object? RendererData { get; set; }
 

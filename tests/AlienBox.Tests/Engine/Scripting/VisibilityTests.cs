@@ -100,6 +100,20 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void APictureDrawnOnTopIsOverEverythingOfItsCameraWhateverTheDepth()
+    {
+        using var t = new TestWorld();
+        Cam();
+        var caption = Picture("Caption", new Vector3(0, 0, 2), order: 0);
+        caption.Add<BoxCollider>();
+        var box = Cube("Box", new Vector3(0, 0, -2), 0.5f);
+        Covered(Check(t, caption), "Box");
+        caption.Get<SpriteRenderer>().onTop = true;
+        Assert.Equal(SightKind.Visible, Check(t, caption).Kind);
+        Covered(Check(t, box), "Caption");
+    }
+
+    [Fact]
     public void ItsOwnChildrenTheRelaysPictureAndThePictureItIsTheTapAreaOfNeverCoverIt()
     {
         using var t = new TestWorld();
