@@ -85,45 +85,59 @@ public sealed class Visibility
         if (!target.IsShownInScene) return new Sight { Kind = SightKind.Inactive };
         if (!ObjectLookup.OnScreen(_world, target, out var p)) return new Sight { Kind = SightKind.NotOnScreen };
         if (_world.Ads.Current != null) return new Sight { Kind = SightKind.Advertisement, Point = p };
+        try
+        {
+            var bounds = Prepare(target, out bool behind);
+            var sight = new Sight { Point = p, Bounds = bounds };
+            if (behind || PastEdge(bounds)) return sight with { Kind = SightKind.PastEdge };
+            if (_world.Ads.BannerRect is { } banner && Overlaps(bounds, banner)) return sight with { Kind = SightKind.UnderBanner };
+            var cover = CoverAt(p, TopAt(target, p), target.GetOrNull<CanvasElement>() != null);
+            return cover != null ? sight with { Kind = SightKind.Covered, CoveredBy = cover } : sight with { Kind = SightKind.Visible };
+        }
+        finally { Done(); }
+    }
 
+    /// <summary>
+    /// What is drawn over the object at another of its screen points (to see that a child sees it whole, not
+    /// only at its middle), or null; the same exclusions as <see cref="Check"/>. An inactive object is
+    /// covered by nothing and seen nowhere: check it first.
+    /// </summary>
+    public SceneObject? CoveredAt(SceneObject target, Vector2 point)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsShownInScene) return null;
+        try
+        {
+            Prepare(target, out _);
+            return CoverAt(point, TopAt(target, point), target.GetOrNull<CanvasElement>() != null);
+        }
+        finally { Done(); }
+    }
+
+    /// <summary>Takes this frame's passes and draw list, the object's pictures and tap area; the screen rectangle of what it draws.</summary>
+    private ScreenRect Prepare(SceneObject target, out bool behind)
+    {
         _passes.Clear();
         var order = _world.Cameras.DrawOrder;
         for (int i = 0; i < order.Count; i++) _passes.Add(order[i]);
         _target = target;
         _tapAreaOf = null;
         _world.UI.FillDrawList(_canvas);
-        try
-        {
-            ScreenRect bounds;
-            DrawnHit top;
-            bool behind = false;
-            var element = target.GetOrNull<CanvasElement>();
-            if (element != null)
-            {
-                bounds = _world.UI.GetScreenRect(element);
-                top = new DrawnHit(target, _passes.Count, true, 0, _canvas.IndexOf(element), 0f);
-            }
-            else
-            {
-                _art.Clear();
-                CollectArt(target.Transform, true);
-                bounds = ArtBounds(target, out behind);
-                if (_art.Count == 0 && AnyCollider(target) != null) _tapAreaOf = target.Transform.Parent;
-                top = TopAt(target, p);
-            }
+        _art.Clear();
+        behind = false;
+        var element = target.GetOrNull<CanvasElement>();
+        if (element != null) return _world.UI.GetScreenRect(element);
+        CollectArt(target.Transform, true);
+        var bounds = ArtBounds(target, out behind);
+        if (_art.Count == 0 && AnyCollider(target) != null) _tapAreaOf = target.Transform.Parent;
+        return bounds;
+    }
 
-            var sight = new Sight { Point = p, Bounds = bounds };
-            if (behind || PastEdge(bounds)) return sight with { Kind = SightKind.PastEdge };
-            if (_world.Ads.BannerRect is { } banner && Overlaps(bounds, banner)) return sight with { Kind = SightKind.UnderBanner };
-            var cover = CoverAt(p, top, element != null);
-            return cover != null ? sight with { Kind = SightKind.Covered, CoveredBy = cover } : sight with { Kind = SightKind.Visible };
-        }
-        finally
-        {
-            _target = null;
-            _tapAreaOf = null;
-            _art.Clear();
-        }
+    private void Done()
+    {
+        _target = null;
+        _tapAreaOf = null;
+        _art.Clear();
     }
 
     // ---- what the object draws ----
@@ -231,6 +245,8 @@ public sealed class Visibility
     /// <summary>The object as it shows at its point: the last drawn of its pictures there, else its collider at its depth.</summary>
     private DrawnHit TopAt(SceneObject target, Vector2 p)
     {
+        if (target.GetOrNull<CanvasElement>() is { } element)
+            return new DrawnHit(target, _passes.Count, true, 0, _canvas.IndexOf(element), 0f);
         bool any = false;
         DrawnHit best = default;
         for (int i = 0; i < _art.Count; i++)

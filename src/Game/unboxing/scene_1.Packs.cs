@@ -67,12 +67,12 @@ public partial class scene_1
     private static readonly float[] PackCutTime = { 2f, 1f, 1f, 1f, 1f, 1f };
 
     // the slots of the body parts on "Side-Bar"
-    private static readonly Vector3[] PartSlot =
+    internal static readonly Vector3[] PartSlot =
     {
         new(1.92f, -0.22f, -8f), new(0.83f, 0.4f, -3.4f), new(1.04f, 1.01f, -4.207991f),
         new(0.3f, 2.1f, -1.15f), new(1.15f, -1.53f, -4.969902f), new(1.19f, -0.97f, -4.9f),
     };
-    private static readonly Vector3[] PartSlotScale =
+    internal static readonly Vector3[] PartSlotScale =
     {
         new(0.05f), new(0.1f), new(0.05f, 0.2f, 0.2f), new(0.2f, 0.14f, 0.2f), new(0.1f), new(0.05f),
     };
@@ -196,12 +196,13 @@ public partial class scene_1
         new(-1.51f, 0f, 0.23f), new(-0.37f, 0.46f, 0.25f), new(-1.5f, 0.53f, -0.29f),
         new(-0.52f, 0.29f, -0.11f), new(-0.25f, -1.14f, 0.18f), default,
     };
-    // the slots of the accessories on "Side-Bar1"; the crown's sits at y 1.95, below the advertising
-    // banner that covers the top of the screen (at 2.28 it would sit half under it)
+    // the slots of the accessories on "Side-Bar1": the centres of its six slot rings, evenly spaced 0.82
+    // apart from the crown's at the top (y 1.63) to the glasses' at the bottom, so that the whole bar
+    // lies below the advertising banner in the upper stage and in the line-up
     private static readonly Vector3[] AccessorySlot =
     {
-        new(-0.02f, 0.21f, -0.39f), new(-0.04f, 1.33f, -0.39f), new(0.06f, 1.95f, -0.39f),
-        new(0f, -1.36f, -0.39f), new(0f, -3.11f, -0.39f), new(0f, -0.43f, -0.39f),
+        new(-0.02f, -0.01f, -0.39f), new(-0.04f, 0.81f, -0.39f), new(0.06f, 1.63f, -0.39f),
+        new(0f, -1.65f, -0.39f), new(0f, -2.47f, -0.39f), new(0f, -0.83f, -0.39f),
     };
     private static readonly Vector3[] AccessorySlotScale =
     {

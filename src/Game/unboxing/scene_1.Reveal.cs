@@ -32,6 +32,10 @@ public partial class scene_1
         new(1.7f), new(1f), new(1f), new(1.1f), new(1f), new(1f),
     };
     private static readonly float[] ScissorsY = { -0.47f, -0.48f, -0.4f, -0.47f, -0.47f, -0.52f };
+    // how far below the scissors' point the hand's fingertip rests: their picture hangs 0.2 below the
+    // point and is 0.34 tall (half as much once they are shrunk for the boxes)
+    private const float HandBelowScissors = 0.42f;
+    private const float HandBelowUpperScissors = 0.21f;
     // the pack's tap collider, gone once the pack is open
     private static readonly string[] PackColliders = { "p1", "p2", "p3", "p4", "p5", "Part6" };
 
@@ -66,7 +70,8 @@ public partial class scene_1
             rotater.Get<rotate_object>().Enabled = false;
         }
         SceneObject.Named("scisor").Transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
-        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
+        // the hand points up at the scissors: its fingertip just below their blades
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, ScissorsY[i] - HandBelowScissors, -4f), 1f);
         outer = true;
         movnext++;
         SceneObject.Named("party").Get<ParticleSystem>().Play();
@@ -114,6 +119,8 @@ public partial class scene_1
         var scisor = SceneObject.Named("scisor").Transform;
         scisor.MoveLocal(new Vector3(33.3f, UpperScissorsY, -3.7f), 0.5f);
         scisor.ScaleTo(new Vector3(0.5f), 0.1f);
+        // as in the lower stage, the hand points at the scissors until they are dragged
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.3f, UpperScissorsY - HandBelowUpperScissors, -4f), 1f);
         movnext++;
         SceneObject.Named("party (1)").Get<ParticleSystem>().Play();
         SceneObject.Named("ss1").Get<AudioSource>().Play();
