@@ -274,7 +274,6 @@ public sealed class ScriptRunner : IScriptRun
                 long deadline = Now + Clock.ToTicks(s.Seconds);
                 while (ExpectFails(s) is { } why)
                 {
-                    if (Environment.GetEnvironmentVariable("TMP_SIGHT") != null && (s.Seconds <= 0f || Now >= deadline)) { Console.Error.WriteLine($"{File}:{CurrentLine}: {why}"); break; }
                     if (s.Seconds <= 0f) throw new StepFailed(why);
                     if (Now >= deadline) throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for {s.Name} to be {StateWord(s.State)}: {why}");
                     yield return 0;
@@ -286,7 +285,6 @@ public sealed class ScriptRunner : IScriptRun
                 var a = ScreenPoint(s.Name);
                 var b = ScreenPoint(s.Text);
                 float d = Vector2.Distance(a, b);
-                if (Environment.GetEnvironmentVariable("TMP_SIGHT") != null) { Console.Error.WriteLine(FormattableString.Invariant($"NEAR {s.Name} {s.Text} {a.X:0} {a.Y:0} {b.X:0} {b.Y:0} {d:0}")); break; }
                 if (d > s.X)
                     throw new StepFailed(string.Create(CultureInfo.InvariantCulture, $"{s.Name} is {d:0} px from {s.Text}, expected within {s.X:0.##} px"));
                 break;
@@ -469,7 +467,7 @@ public sealed class ScriptRunner : IScriptRun
     {
         var sight = _sight.Check(Require(name));
         if (!sight.OnScreen) throw new StepFailed($"{name} is not on screen");
-        if (!sight.Visible) { if (Environment.GetEnvironmentVariable("TMP_SIGHT") != null) Console.Error.WriteLine($"{File}:{CurrentLine}: {name} is hidden: {sight.Why}"); else throw new StepFailed($"{name} is hidden: {sight.Why}"); }
+        if (!sight.Visible) throw new StepFailed($"{name} is hidden: {sight.Why}");
         return sight.Point;
     }
 
@@ -488,7 +486,6 @@ public sealed class ScriptRunner : IScriptRun
         if (s.State == ExpectState.Visible)
         {
             var sight = _sight.Check(g);
-            if (Environment.GetEnvironmentVariable("TMP_SIGHT_ALL") != null) Console.Error.WriteLine($"{File}:{CurrentLine}: {s.Name} {sight.Kind} {sight.Bounds}");
             return sight.Visible ? null : $"{s.Name} is hidden: {sight.Why}";
         }
         bool active = s.State == ExpectState.Active;
