@@ -15,6 +15,8 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.Install || options.Uninstall)
+            return DesktopInstall.Run(options.Install, options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : GameHost.FindAssetsDir(), Console.Out, Console.Error);
         // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram
         return options.Headless || options.RandomPlay != null ? HeadlessProgram.Run(options) : DesktopProgram.Run(options);
     }

@@ -7,11 +7,28 @@ internal sealed class MemberBinding
 {
     public string Name { get; }
     public Type Type { get; }
+    /// <summary>A data file that makes the component or record must give this member ([Needed]).</summary>
+    public bool Needed { get; }
+    /// <summary>The text names an object of the same file ([ObjectName]).</summary>
+    public bool NamesObject { get; }
+    /// <summary>The number of entries the list must hold ([Entries(n)]), or -1.</summary>
+    public int Entries { get; }
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    public MemberBinding(FieldInfo f) { Name = f.Name; Type = f.FieldType; _field = f; }
-    public MemberBinding(PropertyInfo p) { Name = p.Name; Type = p.PropertyType; _property = p; }
+    public MemberBinding(FieldInfo f) : this(f, f.FieldType) => _field = f;
+    public MemberBinding(PropertyInfo p) : this(p, p.PropertyType) => _property = p;
+
+    private MemberBinding(MemberInfo m, Type type)
+    {
+        Name = m.Name;
+        Type = type;
+        Needed = m.IsDefined(typeof(NeededAttribute), true);
+        NamesObject = m.IsDefined(typeof(ObjectNameAttribute), true);
+        Entries = m.GetCustomAttribute<EntriesAttribute>(true)?.Count ?? -1;
+        if (NamesObject && type != typeof(string))
+            throw new InvalidOperationException($"{m.DeclaringType?.Name}.{m.Name}: [ObjectName] marks a text field, not a {type.Name}");
+    }
 
     public void Set(object target, object? value)
     {
@@ -25,6 +42,8 @@ internal sealed class ComponentInfo
 {
     public Type Type { get; }
     public Dictionary<string, MemberBinding> Members { get; }
+    /// <summary>The members a data file must give ([Needed]), each once.</summary>
+    public List<MemberBinding> Needed { get; } = new();
 
     public ComponentInfo(Type type)
     {
@@ -36,7 +55,8 @@ internal sealed class ComponentInfo
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                Members.TryAdd(f.Name, new MemberBinding(f));
+                var binding = new MemberBinding(f);
+                if (Members.TryAdd(f.Name, binding) && binding.Needed) Needed.Add(binding);
             }
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
@@ -46,7 +66,7 @@ internal sealed class ComponentInfo
                 // init-only setters belong to construction in code
                 if (Array.Exists(set.ReturnParameter.GetRequiredCustomModifiers(), m => m.FullName == "System.Runtime.CompilerServices.IsExternalInit")) continue;
                 var binding = new MemberBinding(p);
-                Members.TryAdd(p.Name, binding);
+                if (Members.TryAdd(p.Name, binding) && binding.Needed) Needed.Add(binding);
                 // scene files spell every key in lower camel case, as they do fields: `enabled: false`
                 if (char.IsUpper(p.Name[0])) Members.TryAdd(char.ToLowerInvariant(p.Name[0]) + p.Name[1..], binding);
             }

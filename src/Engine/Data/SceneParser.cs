@@ -28,6 +28,8 @@ internal sealed class SceneParser
     private string _file = "";
     private SceneTemplate _t = null!;
     private readonly List<PendingReference> _pending = new();
+    // texts that name an object of this file ([ObjectName]), checked once the whole tree is read
+    private readonly List<(string Name, YNode Node, string Field)> _names = new();
 
     private sealed class PendingReference
     {
@@ -62,6 +64,7 @@ internal sealed class SceneParser
     {
         _file = file;
         _pending.Clear();
+        _names.Clear();
         var name = HeaderName(file, root, prefab);
         _t = new SceneTemplate(file, name, prefab);
         YList? objects = null;
@@ -155,14 +158,17 @@ internal sealed class SceneParser
         var type = _types.Find(typeName, out var why) ?? throw new AssetError(_file, DataYaml.Line(typeNode), why);
         var info = _types.Info(type);
         var ct = new ComponentTemplate { Info = info, Line = DataYaml.Line(node) };
+        var given = info.Needed.Count > 0 ? new HashSet<MemberBinding>() : null;
         foreach (var (k, v) in m.Entries)
         {
             var key = DataYaml.Key(_file, k);
             if (key == classKey) continue;
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{type.Name} has no field '{key}'{info.Suggest(key)}");
-            ct.Fields.Add((member, ParseValue(member.Type, v, $"{type.Name}.{key}")));
+            ct.Fields.Add((member, ParseMember(member, v, $"{type.Name}.{key}")));
+            given?.Add(member);
         }
+        CheckNeeded(info, given, node, $"{type.Name} of \"{owner.Name}\"");
         return ct;
     }
 
@@ -243,15 +249,48 @@ internal sealed class SceneParser
         var m = DataYaml.Mapping(_file, n, field);
         var info = _types.Info(t);
         var fields = new List<(MemberBinding, ValueTemplate)>();
+        var given = info.Needed.Count > 0 ? new HashSet<MemberBinding>() : null;
         foreach (var (k, v) in m.Entries)
         {
             var key = DataYaml.Key(_file, k);
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{field}: {t.Name} has no field '{key}'{info.Suggest(key)}");
-            fields.Add((member, ParseValue(member.Type, v, $"{field}.{key}")));
+            fields.Add((member, ParseMember(member, v, $"{field}.{key}")));
+            given?.Add(member);
         }
+        CheckNeeded(info, given, n, $"{field}: {t.Name}");
         return new RecordValue(t, fields);
     }
+
+    /// <summary>A member's value, with the checks its attributes ask for: the number of entries now, the object name once the tree is read.</summary>
+    private ValueTemplate ParseMember(MemberBinding member, YNode v, string field)
+    {
+        var value = ParseValue(member.Type, v, field);
+        if (member.Entries >= 0)
+        {
+            int count = DataYaml.Sequence(_file, v, field).Items.Count;
+            if (count != member.Entries)
+                throw new AssetError(_file, DataYaml.Line(v), $"{field} holds {count} {(count == 1 ? "entry" : "entries")}; it needs exactly {member.Entries}");
+        }
+        if (member.NamesObject)
+        {
+            if (DataYaml.IsNull(v)) throw new AssetError(_file, DataYaml.Line(v), $"{field} names no object");
+            _names.Add((DataYaml.Scalar(_file, v, field), v, field));
+        }
+        return value;
+    }
+
+    /// <summary>Every [Needed] member was given, or the error names the first one left out, at the line of the whole.</summary>
+    private void CheckNeeded(ComponentInfo info, HashSet<MemberBinding>? given, YNode whole, string what)
+    {
+        if (given == null) return;
+        foreach (var member in info.Needed)
+            if (!given.Contains(member))
+                throw new AssetError(_file, DataYaml.Line(whole), $"{what} needs '{LowerCamel(member.Name)}'");
+    }
+
+    // the key a file writes for a member: fields as declared, properties in lower camel case
+    private static string LowerCamel(string name) => name.Length > 0 && char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
 
     // an unquoted #RRGGBB is a comment to YAML: the value arrives empty
     private static string QuoteHint(string s) => s.Length == 0 ? " (a colour starts with '#', which begins a comment: write it in quotes)" : "";
@@ -363,6 +402,12 @@ internal sealed class SceneParser
             r.Target = target.Index;
         }
         _pending.Clear();
+        if (_names.Count == 0) return;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in _t.Objects) names.Add(o.Name);
+        foreach (var (name, node, field) in _names)
+            if (!names.Contains(name)) throw new AssetError(_file, DataYaml.Line(node), $"{field}: no object named \"{name}\" in this file");
+        _names.Clear();
     }
 
     private ObjectTemplate? Find(PendingReference r)

@@ -54,16 +54,7 @@ public partial class Gallary
             // The clue texts hide the dressing room; a press before they have done so must not leave it
             // in the middle of the final view.
             Galary!.Hide();
-            var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
-            var fade = panel.Get<FadeScreen>();
-            fade.FadeInLoadingScreen(0.1f);
-            yield return Wait.Seconds(0.1f);
-
-            AdsHandler.Instance.ShowIntestitialApplovin();
-            yield return Wait.Seconds(0.4f);
-
-            fade.FadeOutLoadingScreen(1.4f);
-            yield return Wait.Seconds(1.1f);
+            foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
             // The final view: the next button leaves, home grows, the 2D camera starts zooming out.
             maincam!.Transform.MoveLocal(Vector3.Zero, 0.1f);

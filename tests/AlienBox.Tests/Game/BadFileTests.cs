@@ -24,6 +24,7 @@ public class BadFileTests
         { "scene, unknown sprite", "scenes/Splash.yaml", "        sprite: logo_badge", "        sprite: logo_badg", "logo_badg" },
         { "scene, unknown object", "scenes/Consent.yaml", "        target: Policy", "        target: Polcy", "Polcy" },
         { "scene, wrong type of value", "scenes/Splash.yaml", "        sortingOrder: 5", "        sortingOrder: five", "five" },
+        { "scene, an unboxing row naming no object of the scene", "scenes/Unboxing.yaml", "            holder: Part3", "            holder: Prat3", "no object named \"Prat3\"" },
         { "prefab", "prefabs/LoadingCanvas.yaml", "      - type: FadeScreen", "      - type: FadeScren", "FadeScren" },
         { "sprite", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\" wid", "" },
         { "sprite, broken below its root", "sprites/star.svg", null, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"48\" height=\"48\">\n  <path d=\"M0 0\">\n</svg>\n", "malformed" },
@@ -39,10 +40,10 @@ public class BadFileTests
         { "sound recipe that is not text", "sounds/click.yaml", null, "\u0000\u0001garbage", "binary" },
     };
 
-    /// <summary>A copy of the real assets with <paramref name="file"/> broken (the start of a line replaced); returns the folder and the line broken.</summary>
-    internal static (string Assets, int Line) Broken(string file, string? line, string with)
+    /// <summary>A copy of the real assets in <paramref name="into"/> with <paramref name="file"/> broken (the start of a line replaced); returns the folder and the line broken.</summary>
+    internal static (string Assets, int Line) Broken(TempFolder into, string file, string? line, string with)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-bad-files", Guid.NewGuid().ToString("N"), "assets");
+        var dir = into.In("assets");
         HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, dir);
         var path = Path.Combine(dir, file);
         if (line == null)
@@ -63,8 +64,9 @@ public class BadFileTests
     [MemberData(nameof(Cases))]
     public void A_broken_file_stops_the_start_with_its_file_line_and_reason(string what, string file, string? line, string with, string names)
     {
-        var (assets, brokenLine) = Broken(file, line, with);
-        var data = GameRun.NewDataDir();
+        using var folder = new TempFolder("bad-file");
+        var (assets, brokenLine) = Broken(folder, file, line, with);
+        var data = folder.Folder("data");
         var err = new StringWriter();
         int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = data, Frames = 5 }, null, err);
         var message = err.ToString().TrimEnd();

@@ -2,7 +2,7 @@ using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
 
 public class ScriptSyntaxTests
 {
@@ -30,12 +30,13 @@ public class ScriptSyntaxTests
             send scene_1 SetNum int:-3
             send scene_1 Reset
             screenshot shot.png
+            tap Button same-frame
             expect Next visible 2.5
             expect Hair near Side-Bar
             expect Hair near "Side-Bar" 120
             """;
         var steps = ScriptSyntax.Parse("t.txt", text);
-        Assert.Equal(22, steps.Count);
+        Assert.Equal(23, steps.Count);
         Assert.Equal((StepKind.Wait, 2, 1.5f), (steps[0].Kind, steps[0].Line, steps[0].Seconds));
         Assert.Equal(3, steps[1].Count);
         Assert.Equal(("Main Menu", 60f), (steps[2].Text, steps[2].Seconds));
@@ -54,9 +55,11 @@ public class ScriptSyntaxTests
         Assert.Equal((MessageArgKind.Int, -3), (steps[16].Arg.Kind, steps[16].Arg.Int));
         Assert.Equal(MessageArgKind.None, steps[17].Arg.Kind);
         Assert.Equal(("shot.png", 20), (steps[18].Text, steps[18].Line));
-        Assert.Equal((StepKind.Expect, ExpectState.Visible, 2.5f), (steps[19].Kind, steps[19].State, steps[19].Seconds));
-        Assert.Equal((StepKind.ExpectNear, "Hair", "Side-Bar", 40f), (steps[20].Kind, steps[20].Name, steps[20].Text, steps[20].X));
-        Assert.Equal(120f, steps[21].X);
+        Assert.Equal((StepKind.Tap, false), (steps[6].Kind, steps[6].SameFrame));
+        Assert.Equal((StepKind.Tap, "Button", true), (steps[19].Kind, steps[19].Name, steps[19].SameFrame));
+        Assert.Equal((StepKind.Expect, ExpectState.Visible, 2.5f), (steps[20].Kind, steps[20].State, steps[20].Seconds));
+        Assert.Equal((StepKind.ExpectNear, "Hair", "Side-Bar", 40f), (steps[21].Kind, steps[21].Name, steps[21].Text, steps[21].X));
+        Assert.Equal(120f, steps[22].X);
     }
 
     [Theory]
@@ -68,7 +71,9 @@ public class ScriptSyntaxTests
     [InlineData("wait -1", "wait needs a time of 0 s or more")]
     [InlineData("frames 2.5", "frames needs a whole number")]
     [InlineData("tap", "write tap NAME")]
-    [InlineData("tap A B", "write tap NAME")]
+    [InlineData("tap A B", "after tap's name comes only same-frame, not \"B\"")]
+    [InlineData("tap A same-frame now", "write tap NAME [same-frame]")]
+    [InlineData("press A same-frame", "write press NAME")]
     [InlineData("expect Box open", "expect needs active, inactive, visible or near")]
     [InlineData("expect Box visible soon", "expect's seconds must be a number")]
     [InlineData("expect Box near", "write expect NAME near TARGET [PX]")]

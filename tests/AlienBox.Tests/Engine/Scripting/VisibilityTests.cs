@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Engine.Hosting;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
 
 /// <summary>
 /// The visibility rule on small scenes built in code: a camera at z -10 looking at a target at the

@@ -3,7 +3,7 @@ using AlienBox.Engine;
 using AlienBox.Engine.Hosting;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 /// <summary>The gallery played by its script and looked at every frame: its two buttons stay clear of the clue note and of the banner.</summary>
 public class GallerySightTests

@@ -5,7 +5,7 @@ using AlienBox.Engine.Hosting;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.unboxing;
 
 /// <summary>
 /// The whole unboxing played by its script, headless, and looked at frame by frame where a child looks:
