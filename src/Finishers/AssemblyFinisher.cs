@@ -33,7 +33,13 @@ public sealed class AssemblyFinisher : GameFinisher
             if (Controller.count >= 6 || !Obj("player").IsShownInScene) break;
             if (Placed(part)) continue;
             Stage = $"the assembly, the {part} to place";
-            yield return Until(() => Placed(part) || (Free(part) && Sees(part)), 5f, $"the {part} to be free to pick up");
+            bool ready = false;
+            yield return WaitFor(() => ready = Placed(part) || (Free(part) && Sees(part)), 5f, $"the {part} to be free to pick up");
+            if (!ready)
+            {
+                yield return Stuck($"the {part} is not free to pick up: its collider is {(Free(part) ? "on" : "off")}; {Where(part)}");
+                yield break;
+            }
             for (int tries = 0; !Placed(part); tries++)
             {
                 if (tries == DragTries)
@@ -41,7 +47,7 @@ public sealed class AssemblyFinisher : GameFinisher
                     yield return Stuck($"the {part} does not go onto the doll after {DragTries} drags");
                     yield break;
                 }
-                yield return Until(() => Sees(part), 3f, $"the {part} to show");
+                foreach (var m in UntilSeen(part, 3f, $"the {part} to show")) yield return m;
                 yield return DragTo(part, "player", 0.4f + Random.Next(0, 5) * 0.1f, $"dragging the {part} onto the doll");
                 yield return WaitFor(() => Placed(part), 1f, $"the {part} to go onto the doll");
             }

@@ -46,6 +46,14 @@ public abstract class GameFinisher : SceneFinisher
         yield return Tap(name, what);
     }
 
+    /// <summary>Waits until the child can see the object; when it does not show in time, the finisher cannot go on and says where it is.</summary>
+    protected IEnumerable<FinisherMove> UntilSeen(string name, float maxSeconds, string what)
+    {
+        bool seen = false;
+        yield return WaitFor(() => seen = Sees(name), maxSeconds, what);
+        if (!seen) yield return Stuck($"{name} does not show within {Seconds(maxSeconds)} s ({what}): {Where(name)}");
+    }
+
     /// <summary>A test that holds once the object has been seen at the same screen point for a few frames in a row.</summary>
     protected Func<bool> StandsStill(string name)
     {
@@ -86,7 +94,7 @@ public abstract class GameFinisher : SceneFinisher
         var cam = World.Cameras.CameraFor(g);
         if (cam == null) return $"no camera shows {name}";
         var s = cam.WorldToScreenPoint(g.Transform.Position);
-        return string.Create(CultureInfo.InvariantCulture, $"{name} is at screen point ({s.X:0}, {s.Y:0}) (world {g.Transform.Position.X:0.##}, {g.Transform.Position.Y:0.##}), {(Sees(g) ? "in sight" : "out of sight")}");
+        return string.Create(CultureInfo.InvariantCulture, $"{name} is at screen point ({s.X:0}, {s.Y:0}) (world {g.Transform.Position.X:0.##}, {g.Transform.Position.Y:0.##}), {WhyHidden(g)}");
     }
 
     /// <summary>Whether the object lies below an object of the given name.</summary>

@@ -50,7 +50,8 @@ public sealed partial class UnboxingFinisher
                     yield return Until(() => swipe.Enabled, 2f, "the clue card to go back");
                 }
                 yield return Until(() => swipe.RotateDial, 3f, "the drums to answer again");
-                yield return Swipe(dial, Down, $"swiping {dial} down toward {target}");
+                // a child's swipe: a little longer or shorter, quicker or slower, each time
+                yield return Swipe(dial, Down, $"swiping {dial} down toward {target}", 50 + Random.Next(0, 41), 0.1f + Random.Next(0, 3) * 0.05f);
                 yield return Wait(0.6f, $"{dial} to turn");
             }
         }
@@ -103,7 +104,6 @@ public sealed partial class UnboxingFinisher
                     yield return Stuck($"{dial} does not come to {symbol} after {tries} goes round: it shows {display.sprite?.Name ?? "nothing"}; its collider is {(collider is { Enabled: true } ? "on" : "off")}, the clue card's button {(card is { Enabled: true } ? "on" : "off")}, its close button {(cancel.Enabled ? "on" : "off")}; {Where(dial)}");
                     yield break;
                 }
-                yield return Until(() => Sees(dial), 3f, $"{dial} to show");
                 if (cancel.Enabled)
                 {
                     // the card has come up close meanwhile: back to the dials first
@@ -118,6 +118,7 @@ public sealed partial class UnboxingFinisher
                     if (cancel.Enabled) foreach (var m in TapWhenSeen("Cancel2", "closing the second clue card")) yield return m;
                     yield return WaitFor(() => Obj(dial).GetOrNull<MeshCollider>() is { Enabled: true }, 1f, $"{dial} to answer");
                 }
+                foreach (var m in UntilSeen(dial, 3f, $"{dial} to show")) yield return m;
                 yield return Circle(dial, step, () => display.sprite?.Name == symbol, 6f, $"circling {dial} until it shows {symbol}").Quietly();
             }
         }

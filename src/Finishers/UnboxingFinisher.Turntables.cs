@@ -1,3 +1,4 @@
+using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Engine.Hosting;
 using AlienBox.Game;
@@ -18,12 +19,17 @@ public sealed partial class UnboxingFinisher
     private const float CutDrag = -300f;
     // the boxes' own sizes on the turntable, as the scene began: a box that came forward has grown
     private readonly float[] _boxOwnScale = new float[6];
+    // where the scissors wait out of view, as the scene began (and where every cut sends them back)
+    private float _scissorsRestX = float.NaN;
+
+    private bool ScissorsAtRest() => Math.Abs(Obj("scisor").Transform.Position.X - _scissorsRestX) < 1f;
 
     protected override void SceneEntered()
     {
         base.SceneEntered();
         for (int i = 0; i < Boxes.Count && i < _boxOwnScale.Length; i++)
             _boxOwnScale[i] = Obj(Boxes[i].holder).Transform.LocalScale.X;
+        _scissorsRestX = Obj("scisor").Transform.Position.X;
     }
 
     // ---- what the child sees of the turntables ----
@@ -58,7 +64,7 @@ public sealed partial class UnboxingFinisher
 
     private bool LowerTurnable()
     {
-        var r = Obj("Rotater");
+        var r = Obj(Turntables.Lower);
         return Controller.chk && r.GetOrNull<rotate_object>() is { Enabled: true } && r.GetOrNull<MeshCollider>() is { Enabled: true };
     }
 
@@ -86,7 +92,7 @@ public sealed partial class UnboxingFinisher
 
     private bool UpperTurnable()
     {
-        var r = Obj("Rotater1");
+        var r = Obj(Turntables.Upper);
         return Controller.chk && r.GetOrNull<rotate_object>() is { Enabled: true } && r.GetOrNull<BoxCollider>() is { Enabled: true };
     }
 
@@ -126,7 +132,7 @@ public sealed partial class UnboxingFinisher
         Stage = "the lower stage, the turntable to turn";
         yield return Until(() => LowerTurnable() || CaughtPack() >= 0 || PackInFront() >= 0, 15f, "the lower turntable to turn again");
         if (CaughtPack() < 0 && PackInFront() < 0)
-            yield return Turn("Rotater", 3 + Random.Next(0, 4), () => CaughtPack() >= 0, 25f, "a pack to come into the catch");
+            foreach (var m in TurnTable(Turntables.Lower, () => CaughtPack() >= 0, "a pack to come into the catch")) yield return m;
         yield return Rest();
     }
 
@@ -165,8 +171,22 @@ public sealed partial class UnboxingFinisher
         Stage = "the upper stage, the turntable to turn";
         yield return Until(() => UpperTurnable() || CaughtBox() >= 0 || BoxInFront() >= 0, 15f, "the upper turntable to turn again");
         if (CaughtBox() < 0 && BoxInFront() < 0)
-            yield return Turn("Rotater1", 3 + Random.Next(0, 4), () => CaughtBox() >= 0, 25f, "a box to come into the catch");
+            foreach (var m in TurnTable(Turntables.Upper, () => CaughtBox() >= 0, "a box to come into the catch")) yield return m;
         yield return Rest();
+    }
+
+    // where a child grabs a turntable whose middle something covers (a box standing over it): beside it
+    private static readonly Vector2[] Beside = [new(-90f, 0f), new(90f, 0f), new(-150f, -20f), new(150f, -20f), new(0f, -40f)];
+
+    /// <summary>A turntable turned to the right, grabbed at its middle, or beside it where a box covers the middle.</summary>
+    private IEnumerable<FinisherMove> TurnTable(string table, Func<bool> caught, string what)
+    {
+        Vector2? at = null;
+        if (!Sees(table))
+            foreach (var b in Beside)
+                if (PressLandsOn(table, b)) { at = b; break; }
+        if (at == null) foreach (var m in UntilSeen(table, 3f, $"{table} to show")) yield return m;
+        yield return Turn(table, 3 + Random.Next(0, 4), caught, 25f, what, at);
     }
 
     /// <summary>
@@ -182,7 +202,10 @@ public sealed partial class UnboxingFinisher
         yield return WaitFor(() => Sees("scisor") && ScissorsFree(), 10f, $"the scissors to come to {what}");
         if (!Sees("scisor"))
         {
-            yield return Stuck($"the scissors do not come to {what}: {Where("scisor")}");
+            // back where a cut sends them: the cut under way was another one's; anywhere else: left where a drag let go
+            yield return ScissorsAtRest()
+                ? Wrong($"{what} stands in front uncut while the scissors lie back at their rest out of view, as a cut leaves them: the cut went to another")
+                : Stuck($"the scissors do not come to {what}: {Where("scisor")}");
             yield break;
         }
         bool[] closedBefore = new bool[6];
@@ -202,7 +225,15 @@ public sealed partial class UnboxingFinisher
                 yield return Wrong($"the cut opened {(lower ? "pack" : "box")} {other + 1} while {what} was in front");
                 yield break;
             }
-            if (closed(i)) yield return Until(() => Sees("scisor") && ScissorsFree(), 10f, $"the scissors to come back to {what}");
+            if (!closed(i)) break;
+            yield return WaitFor(() => Sees("scisor") && ScissorsFree(), 10f, $"the scissors to come back to {what}");
+            if (!Sees("scisor"))
+            {
+                yield return ScissorsAtRest()
+                    ? Wrong($"the cut did not open {what} in front, and the scissors have gone back to their rest out of view: the cut went to another")
+                    : Stuck($"the scissors do not come back to {what}: {Where("scisor")}");
+                yield break;
+            }
         }
         yield return Until(() => Below(Obj(content), bar), 14f, $"{what}'s {content} to reach {bar}");
         yield return Rest();

@@ -205,7 +205,7 @@ public sealed partial class UnboxingFinisher : GameFinisher
     private IEnumerable<FinisherMove> End()
     {
         Stage = "the end of the unboxing";
-        yield return Until(() => Sees("Next"), 15f, "the next button to come in");
+        foreach (var m in UntilSeen("Next", 15f, "the next button to come in")) yield return m;
         yield return Check(OnTheBars, "the six parts and six accessories on their bars");
         yield return Check(ButtonsAtOwnSize, "every button at its own size");
         foreach (var m in TapWhenSeen("Next", "next")) yield return m.LeavesScene();

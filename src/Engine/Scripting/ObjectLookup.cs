@@ -22,7 +22,8 @@ internal static class ObjectLookup
             if (slash <= 0 || slash == name.Length - 1) return LookupResult.NotFound;
             var r = Find(world, name[..slash], scratch, out var root);
             if (r != LookupResult.Found) return r;
-            var t = root!.Transform.Find(name[(slash + 1)..]);
+            // a script's look-up, not the game's: not recorded as one the game asked for
+            var t = root!.Transform.FindChild(name[(slash + 1)..]);
             if (t == null) return LookupResult.NotFound;
             found = t.Object;
             return LookupResult.Found;
@@ -52,11 +53,14 @@ internal static class ObjectLookup
         return true;
     }
 
-    /// <summary>
-    /// Whether a child could see the object where a press on it goes, and that point: the rule a finisher
-    /// waits for before it presses (today: on screen, as pointer steps require).
-    /// </summary>
-    public static bool Visible(World world, SceneObject g, out Vector2 point) => OnScreen(world, g, out point);
+    /// <summary>Whether a press at the screen point lands on the object itself: inside the screen, the first thing the input layer finds there (a canvas element first).</summary>
+    public static bool PressLandsOn(World world, SceneObject g, Vector2 p)
+    {
+        if (p.X < 0f || p.Y < 0f || p.X > world.Cameras.ScreenWidth || p.Y > world.Cameras.ScreenHeight) return false;
+        var element = world.UI.HitTest(p);
+        var hit = element?.Object ?? world.Pointer.Pick(p)?.Object;
+        return hit == g;
+    }
 
     /// <summary>
     /// The object's screen point: for a canvas element the centre of its rectangle, else the centre of its

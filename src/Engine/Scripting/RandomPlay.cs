@@ -38,6 +38,11 @@ public sealed class RandomPlayResult
     public List<RandomPlayFailure> Failures { get; } = new();
     /// <summary>Fault lines seen, by their text (the first of each is also a failure).</summary>
     public Dictionary<string, int> FaultLines { get; } = new(StringComparer.Ordinal);
+    /// <summary>Gestures not made because a child could not have seen the object they were aimed at: by scene, then by object.</summary>
+    public Dictionary<string, Dictionary<string, int>> HiddenTargets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>How many gestures of a scene were aimed at a hidden object.</summary>
+    public int HiddenTargetsIn(string scene) => HiddenTargets.TryGetValue(scene, out var byObject) ? byObject.Values.Sum() : 0;
 
     public string Summary()
     {
@@ -47,8 +52,19 @@ public sealed class RandomPlayResult
         sb.Append(ci, $"the poked playthrough ({PlaythroughPokes} pokes, {PokesPutAway} put away) {(PlaythroughReachedMenu ? "reached the menu" : "did NOT reach the menu")}; ");
         sb.Append(ci, $"{Bouts} bouts in {EventsByScene.Count} scenes ({string.Join(", ", EventsByScene.Select(s => $"{s.Key} {s.Value}"))}), {PathsPassed} paths passed after a reload; ");
         sb.Append(ci, $"finisher runs {FinisherRuns} ({string.Join(", ", FinisherRunsByScene.Select(s => $"{s.Key} {s.Value}"))}), {FinisherRunsPassed} reached their scene's end, after {LeadIns} lead-ins; ");
+        sb.Append(string.Join("", EventsByScene.Keys.Select(HiddenLine)));
         sb.Append(ci, $"slowest frame {SlowestFrameMs:F1} ms ({SlowestFrameScene}); {Failures.Count} failures");
         return sb.ToString();
+    }
+
+    /// <summary>"scene hidden targets N (object n, ...); ", the objects most often hidden first.</summary>
+    private string HiddenLine(string scene)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        int n = HiddenTargetsIn(scene);
+        if (n == 0) return string.Create(ci, $"{scene} hidden targets 0; ");
+        var byObject = HiddenTargets[scene].OrderByDescending(o => o.Value).ThenBy(o => o.Key, StringComparer.Ordinal).Select(o => string.Create(ci, $"{o.Key} {o.Value}"));
+        return string.Create(ci, $"{scene} hidden targets {n} ({string.Join(", ", byObject)}); ");
     }
 }
 
@@ -256,6 +272,7 @@ public sealed partial class RandomPlay
             {
                 player.Plan(_wayOn);
                 Count(player.Last, scene, poke: false);
+                if (player.HiddenTarget is { } hidden) CountHidden(scene, hidden.Name);
                 bool left = false;
                 while (player.FeedNext())
                 {
@@ -379,6 +396,13 @@ public sealed partial class RandomPlay
         _result.Gestures[g] = _result.Gestures.GetValueOrDefault(g) + 1;
         if (poke) _result.PlaythroughPokes++;
         else _result.EventsByScene[scene] = _result.EventsByScene.GetValueOrDefault(scene) + 1;
+    }
+
+    private void CountHidden(string scene, string name)
+    {
+        if (!_result.HiddenTargets.TryGetValue(scene, out var byObject))
+            _result.HiddenTargets[scene] = byObject = new Dictionary<string, int>(StringComparer.Ordinal);
+        byObject[name] = byObject.GetValueOrDefault(name) + 1;
     }
 
     /// <param name="ahead">1 for what happened before the first gesture of the next bout (its lead-in): the pair then names that gesture.</param>

@@ -15,6 +15,7 @@ public abstract class SceneFinisher
 {
     private World? _world;
     private System.Random? _random;
+    private Visibility? _sight;
     private readonly List<SceneObject> _found = new(4);
 
     protected SceneFinisher(string scene)
@@ -37,6 +38,7 @@ public abstract class SceneFinisher
 
     internal void Attach(World world, System.Random random)
     {
+        if (_world != world) _sight = new Visibility(world);
         _world = world;
         _random = random;
     }
@@ -66,11 +68,18 @@ public abstract class SceneFinisher
     /// <summary>Whether a child can see the named object, so that a press on it is one a child could make.</summary>
     protected bool Sees(string name) => Find(name) is { } g && Sees(g);
 
-    /// <summary>Whether a child can see the object (the rule of a script's pointer steps).</summary>
+    /// <summary>Whether a child can see the object: the rule of a script's pointer steps, which press nothing hidden.</summary>
     protected bool Sees(SceneObject g)
     {
         ArgumentNullException.ThrowIfNull(g);
-        return ObjectLookup.Visible(World, g, out _);
+        return _sight!.Check(g).Visible;
+    }
+
+    /// <summary>Why a child cannot see the object, as a script's failure says it ("it is inactive", "... is drawn over it"), or "it is visible".</summary>
+    protected string WhyHidden(SceneObject g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        return _sight!.Check(g).Why;
     }
 
     /// <summary>The object's screen point, where a press on it goes (logical pixels), or null when it is not on screen.</summary>
@@ -104,17 +113,31 @@ public abstract class SceneFinisher
         return m;
     }
 
-    /// <summary>A swipe through the object's centre in one of the four directions (a unit vector: (0, -1) is down).</summary>
-    protected FinisherMove Swipe(string name, Vector2 direction, string what)
+    /// <summary>A swipe of the given length through the object's centre in one of the four directions (a unit vector: (0, -1) is down), over the given seconds.</summary>
+    protected FinisherMove Swipe(string name, Vector2 direction, string what, float pixels = ScriptSyntax.SwipeLength, float seconds = ScriptSyntax.SwipeSeconds)
     {
         var m = Pointer(StepKind.Swipe, name, what);
         m.Step!.Direction = direction;
+        m.Step.X = pixels;
+        m.Step.Seconds = seconds;
         return m;
     }
 
-    /// <summary>A press on the object moved dx pixels each frame until the test holds (fails after max seconds), then the release.</summary>
-    protected FinisherMove Turn(string name, float dx, Func<bool> until, float maxSeconds, string what) =>
-        Held(StepKind.Turn, name, dx, until, maxSeconds, what);
+    /// <summary>
+    /// A press on the object moved dx pixels each frame until the test holds (fails after max seconds), then the
+    /// release. With <paramref name="offset"/> the press goes that far from the object's screen point (where
+    /// something covers it), and must land on the object itself.
+    /// </summary>
+    protected FinisherMove Turn(string name, float dx, Func<bool> until, float maxSeconds, string what, Vector2? offset = null)
+    {
+        var m = Held(StepKind.Turn, name, dx, until, maxSeconds, what);
+        m.Step!.Offset = offset;
+        return m;
+    }
+
+    /// <summary>Whether a press this far from the object's screen point would land on the object itself (a part of it a child can see and press).</summary>
+    protected bool PressLandsOn(string name, Vector2 offset) =>
+        Find(name) is { } g && ObjectLookup.OnScreen(World, g, out var p) && ObjectLookup.PressLandsOn(World, g, p + offset);
 
     /// <summary>A press 60 px right of the object's centre, going round it deg degrees a frame until the test holds (fails after max seconds).</summary>
     protected FinisherMove Circle(string name, float deg, Func<bool> until, float maxSeconds, string what) =>

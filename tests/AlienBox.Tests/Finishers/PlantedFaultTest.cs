@@ -44,7 +44,7 @@ public abstract class PlantedFaultTest(ITestOutputHelper output, string fault, p
 }
 
 public sealed class WrongPackTest(ITestOutputHelper output)
-    : PlantedFaultTest(output, PlantedFaults.WrongPack, "cut open on the turntable without coming forward", "the cut opened pack", "is on Side-Bar 0 times");
+    : PlantedFaultTest(output, PlantedFaults.WrongPack, "cut open on the turntable without coming forward", "the cut opened pack", "the cut went to another", "is on Side-Bar 0 times");
 
 public sealed class LostScissorsTest(ITestOutputHelper output)
     : PlantedFaultTest(output, PlantedFaults.LostScissors, "the scissors do not come to");
