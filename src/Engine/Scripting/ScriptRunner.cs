@@ -306,11 +306,17 @@ public sealed class ScriptRunner : IScriptRun
             }
             case StepKind.ExpectNear:
             {
-                var a = ScreenPoint(s.Name);
-                var b = ScreenPoint(s.Text);
-                float d = Vector2.Distance(a, b);
-                if (d > s.X)
-                    throw new StepFailed(string.Create(CultureInfo.InvariantCulture, $"{s.Name} is {d:0} px from {s.Text}, expected within {s.X:0.##} px"));
+                // now, or within S seconds (real time) for something that moves a step a frame
+                long deadline = Now + Clock.ToTicks(s.Seconds);
+                while (true)
+                {
+                    float d = Vector2.Distance(ScreenPoint(s.Name), ScreenPoint(s.Text));
+                    if (d <= s.X) break;
+                    if (Now >= deadline)
+                        throw new StepFailed(string.Create(CultureInfo.InvariantCulture,
+                            $"{(s.Seconds > 0f ? $"timed out after {Sec(s.Seconds)} s: " : "")}{s.Name} is {d:0} px from {s.Text}, expected within {s.X:0.##} px"));
+                    yield return 0;
+                }
                 break;
             }
             case StepKind.Tap when s.SameFrame:

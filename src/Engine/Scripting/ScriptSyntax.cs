@@ -185,12 +185,13 @@ internal static class ScriptSyntax
             case "expect":
                 if (w.Count >= 3 && w[2] == "near")
                 {
-                    Count(w, 4, 5, "expect NAME near TARGET [PX]");
+                    Count(w, 4, 6, "expect NAME near TARGET [PX [S]]");
                     s.Kind = StepKind.ExpectNear;
                     s.Name = w[1];
                     s.Text = w[3];
                     s.X = w.Count > 4 ? Number(w[4], "near's PX") : DefaultNearPixels;
                     if (s.X < 0f) throw new SyntaxError($"near needs a distance of 0 px or more, not {w[4]}");
+                    s.Seconds = w.Count > 5 ? Seconds(w[5], verb) : 0f;
                     break;
                 }
                 Count(w, 3, 4, "expect NAME active|inactive|visible [S]");
