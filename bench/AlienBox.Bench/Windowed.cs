@@ -368,11 +368,17 @@ public static class Windowed
         report.AtMost("windowed-memory-ratio", gmm / pmm, "x plain window", MemoryRatioLimit, 2);
     }
 
-    public const double PlaythroughFrameLimitMs = 50;
+    /// <summary>The playthrough's slowest frame, at most this many times plain Raylib's slowest replaying the same scenes at the same 60 frames a second.</summary>
+    public const double PlaythroughFrameRatioLimit = 3.0;
+    /// <summary>The scenes plain Raylib replays for its slowest frame, and for how long each (after a second's start).</summary>
+    private static readonly string[] PlainScenes = ["MainMenu", "scene_1", "Assemble", "Gallery"];
+    private const double PlainSecondsPerScene = 12;
 
     /// <summary>
     /// The whole playthrough in the game's window (the program itself, muted, at its 60 frames a second):
-    /// its peak memory against a plain window's, and its slowest frame after the first second of each scene.
+    /// its peak memory against a plain window's, and its slowest frame after the first second of each scene
+    /// against plain Raylib's slowest replaying frames of the same scenes at 60 frames a second in the same
+    /// run, as a ratio, so that a machine busy with other work moves both (the absolute figures are details).
     /// </summary>
     private static void Playthrough(Report report, string assetsDir, string dataDir)
     {
@@ -387,7 +393,48 @@ public static class Windowed
         if (!report.Check(g.TryGetValue("exit", out var exit) && exit == 0, $"the windowed playthrough did not reach its end (exit {exit})")) return;
         report.Detail(FormattableString.Invariant($"windowed playthrough: peak memory {gm / 1024:F0} MB (a plain window {pm / 1024:F0} MB), slowest frame after each scene's first second {slow:F1} ms"));
         report.AtMost("playthrough-windowed-memory-ratio", gm / pm, "x plain window", MemoryRatioLimit, 2);
-        report.AtMost("playthrough-windowed-slowest-frame", slow, "ms", PlaythroughFrameLimitMs, 1);
+        double plainSlow = PlainSlowestFrame(report, assetsDir, dataDir);
+        if (!report.Check(plainSlow > 0, "plain Raylib's replay of the playthrough's scenes measured no frame")) return;
+        report.Detail(FormattableString.Invariant($"windowed playthrough: slowest frame {slow:F1} ms, plain Raylib replaying {string.Join(", ", PlainScenes)} at 60 frames a second {plainSlow:F1} ms"));
+        report.AtMost("playthrough-windowed-slowest-frame", slow / plainSlow, "x plain Raylib replay", PlaythroughFrameRatioLimit, 2);
+    }
+
+    /// <summary>
+    /// Plain Raylib replaying one recorded frame of each of the playthrough's scenes, at 60 frames a second as
+    /// the game draws them, for a few seconds each: its slowest frame (from one frame's start to the next)
+    /// after each scene's first second, in milliseconds.
+    /// </summary>
+    private static double PlainSlowestFrame(Report report, string assetsDir, string dataDir)
+    {
+        double slowest = 0;
+        using var window = new DesktopWindow(new WindowSettings { Title = "AlienBox bench", TargetFps = 60, AssetsDir = assetsDir });
+        foreach (var scene in PlainScenes)
+        {
+            var o = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true, Scene = scene };
+            using var host = new GameHost(o);
+            var world = host.World;
+            if (!report.Check(world.Scenes.ActiveScene.Name == scene, $"scene {scene} did not load for the plain replay")) continue;
+            world.Render.MeasureText = window.Text.Measure;
+            window.DrawAndRead(world);
+            window.Art.WaitIdle();
+            for (int i = 0; i < 120; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
+            var recording = new DrawRecording();
+            window.Renderer.Recording = recording;
+            window.DrawAndRead(world);
+            window.Renderer.Recording = null;
+            using var plain = new PlainReplay(recording);
+            var clock = Stopwatch.StartNew();
+            long last = Stopwatch.GetTimestamp();
+            while (clock.Elapsed.TotalSeconds < 1 + PlainSecondsPerScene)
+            {
+                plain.Frame();
+                long now = Stopwatch.GetTimestamp();
+                double ms = (now - last) * 1000.0 / Stopwatch.Frequency;
+                last = now;
+                if (clock.Elapsed.TotalSeconds > 1 && ms > slowest) slowest = ms;
+            }
+        }
+        return slowest;
     }
 
     /// <summary>Runs a program to its end and reads its "startup: WHAT VALUE ..." lines (and its exit code as "exit").</summary>
