@@ -112,4 +112,17 @@ public sealed class FinisherTests
         Play(g, upTo);
         AssertReached(g, Finish(g, 1), "Assemble");
     }
+
+    // The program itself (as `dotnet run --project src/Desktop -- --random-play N` runs it) hands the play
+    // scenes to the game's finishers.
+    [Fact]
+    public void The_programs_random_play_plays_each_play_scene_on_with_its_finisher()
+    {
+        using var temp = new TempFolder("program-random-play");
+        var r = AlienBox.Tests.Desktop.Program.Run(["--random-play", "5", "--events", "900", "--assets", HostFixtures.RepoAssetsDir, "--data-dir", temp.Path], null, 120_000);
+        var summary = r.Stdout.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("random play: seed 5: 900 events", summary);
+        foreach (var scene in new[] { "scene_1", "Assemble", "Gallery" })
+            Assert.Matches($"finisher runs [0-9]+ \\([^)]*{scene} [1-9]", summary);
+    }
 }
