@@ -6,7 +6,10 @@ namespace AlienBox.Game;
 // The next button's two presses (the clue note, then the final view) and the way home.
 public partial class Gallary
 {
-    /// <summary>Set by the second press: the final view has begun, and the clue note must not come back over it.</summary>
+    /// <summary>
+    /// Set by the second press: the final view has begun, the clue note must not come back over it, and
+    /// later presses of next do nothing.
+    /// </summary>
     private bool _finalView;
 
     /// <summary>The next button: the first press ends the dressing with the clue note, the second opens the final view.</summary>
@@ -48,6 +51,9 @@ public partial class Gallary
         }
         else if (count == 3)
         {
+            // The button stays in reach until the final view has begun, 1.5 s after the advertisement has
+            // closed: a press then must not bring a second advertisement.
+            if (_finalView) yield break;
             _finalView = true;
             StopRoutine(nameof(texts));
             slip!.Hide();

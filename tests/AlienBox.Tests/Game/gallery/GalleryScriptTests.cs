@@ -33,6 +33,7 @@ public class GalleryScriptTests
         Assert.Superset(new HashSet<string> { "Pointing", "Wave Hip Hop Dance", "Northern Soul Spin Combo", "Salsa Dancing", "Swing Dancing", "Samba Dancing", "Locking Hip Hop Dance" }, states);
         Assert.Superset(new HashSet<string> { "bg_dance1", "bg_dance2", "bg_dance3", "bg_dance4", "bg_dance5", "bg_dance6" }, backgrounds);
         Assert.Equal(new HashSet<string> { "Dance1", "Dance2", "Dance3", "Dance4", "Dance5" }, music);
+        Assert.Single(g.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
         Assert.DoesNotContain(g.Log, l => l.Contains(GameLog.FaultMarker, StringComparison.Ordinal));
     }
 }
