@@ -96,6 +96,17 @@ public sealed class AdsLayer
 
     internal void HideBanner() => BannerVisible = false;
 
+    /// <summary>The banner strip's height in logical pixels; it spans the screen's width at its edge.</summary>
+    public const float BannerHeight = 60f;
+
+    /// <summary>The strip the banner covers now, in logical pixels (bottom-left origin); null while none shows.</summary>
+    public ScreenRect? BannerArea => BannerVisible
+        ? new ScreenRect(0f, BannerPosition == BannerPosition.TOP ? UISystem.ScreenHeight - BannerHeight : 0f, UISystem.ScreenWidth, BannerHeight)
+        : null;
+
+    /// <summary>Whether a logical screen point lies under the banner now (a child sees nothing there and presses the banner).</summary>
+    public bool UnderBanner(System.Numerics.Vector2 screenPoint) => BannerArea is { } r && r.Contains(screenPoint);
+
     internal bool IsInterstitialReady(SupportedAdvertisers n) => Find(n)?.InterstitialReady ?? false;
     internal bool IsRewardedReady(SupportedAdvertisers n) => Find(n)?.RewardedReady ?? false;
 
