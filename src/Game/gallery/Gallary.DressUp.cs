@@ -159,6 +159,8 @@ public partial class Gallary
         var t = Part("DollHair");
         t.MoveLocal(new Vector3(0.4011564f, 4.108821f, 0f), 0.5f);
         t.ScaleTo(Vector3.One, 0.5f);
+        // the crowns rise with the hair, to sit on it instead of in it
+        for (int c = 0; c < crowns.Length && c < crownsOnHair.Length; c++) crowns[c].Transform.MoveLocal(crownsOnHair[c], 0.5f);
         var col = haircolor[i];
         for (int p = 0; p < HairParts.Length; p++) Colour(HairParts[p], col);
         for (int p = 0; p < AllHairs.Length; p++) AllHairs[p].Get<MeshRenderer>().material.color = col;

@@ -27,6 +27,8 @@ public partial class Gallary : Behaviour
 
     public SceneObject[] ui = Array.Empty<SceneObject>();
     public SceneObject[] crowns = Array.Empty<SceneObject>();
+    /// <summary>Where each crown sits once the doll has hair (it sits on the bare head where the scene puts it).</summary>
+    public Vector3[] crownsOnHair = Array.Empty<Vector3>();
     public SceneObject[] glassObj = Array.Empty<SceneObject>();
     public SceneObject[] shoesObj = Array.Empty<SceneObject>();
     public SceneObject[] AllHairs = Array.Empty<SceneObject>();
