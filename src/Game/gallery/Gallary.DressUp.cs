@@ -101,6 +101,7 @@ public partial class Gallary
         t.MoveLocal(new Vector3(0f, 6.16f, 0f), 0.5f);
         t.ScaleTo(Vector3.One, 0.5f);
         Drop();
+        _earsItem = i;
         var col = earscolor[i];
         Colour("Antenas", col);
         Colour("Ear", col);
@@ -159,8 +160,9 @@ public partial class Gallary
         var t = Part("DollHair");
         t.MoveLocal(new Vector3(0.4011564f, 4.108821f, 0f), 0.5f);
         t.ScaleTo(Vector3.One, 0.5f);
-        // the crowns rise with the hair, to sit on it instead of in it
-        for (int c = 0; c < crowns.Length && c < crownsOnHair.Length; c++) crowns[c].Transform.MoveLocal(crownsOnHair[c], 0.5f);
+        // the crowns rise with the hair, to sit on it instead of in it (a crown the scene lost is not the hair's affair)
+        for (int c = 0; c < crowns.Length && c < crownsOnHair.Length; c++)
+            if (crowns[c] is { } crownObject) crownObject.Transform.MoveLocal(crownsOnHair[c], 0.5f);
         var col = haircolor[i];
         for (int p = 0; p < HairParts.Length; p++) Colour(HairParts[p], col);
         for (int p = 0; p < AllHairs.Length; p++) AllHairs[p].Get<MeshRenderer>().material.color = col;
@@ -168,6 +170,7 @@ public partial class Gallary
 
     private void PutOnEyes(int i)
     {
+        _eyesItem = i;
         Drop();
         SetMaterial("eyes_chng", eyesMat[i]);
         SetMaterial("ankh", eyesMat[i]);

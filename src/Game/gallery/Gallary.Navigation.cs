@@ -71,7 +71,8 @@ public partial class Gallary
             fade.FadeOutLoadingScreen(1.4f);
             yield return Wait.Seconds(1.1f);
 
-            // The final view: the next button leaves, home grows, the 2D camera starts zooming out.
+            // The final view: the next button leaves, home grows, the 2D camera starts zooming out, and
+            // the dancer comes dressed as the doll.
             maincam!.Transform.MoveLocal(Vector3.Zero, 0.1f);
             SceneObject.Named("Next").Transform.MoveLocal(new Vector3(400f, 2.69f, 0f), 0.001f);
             SoundManager.instance!.PlaySingle(SoundManager.instance.click);
@@ -81,6 +82,7 @@ public partial class Gallary
             var home = SceneObject.Named("Home").Transform;
             home.MoveLocal(new Vector3(-23f, 14.68f, 0f), 0.1f);
             home.ScaleTo(new Vector3(4f, 4f, 4f), 0.1f);
+            DressDancer();
         }
     }
 

@@ -41,6 +41,14 @@ public partial class Gallary : Behaviour
     public SceneObject? slip;
     public SceneObject? doll;
     public SceneObject? character;
+    /// <summary>The dressed doll's model, whose things the dancer wears in the final view.</summary>
+    public SceneObject? dollModel;
+    /// <summary>Places on the dancer's bones: each of their children is matched to the doll model's child of its name.</summary>
+    public SceneObject[] dancerWear = Array.Empty<SceneObject>();
+    /// <summary>The dancer's own ears and antennae, coloured like the doll's once the child has chosen their colour.</summary>
+    public SceneObject[] dancerEars = Array.Empty<SceneObject>();
+    /// <summary>The dancer's own eyes, given the doll's once the child has chosen them.</summary>
+    public SceneObject[] dancerEyes = Array.Empty<SceneObject>();
     public Material[] eyesMat = Array.Empty<Material>();
     public Material[] shirtMat = Array.Empty<Material>();
     public Material[] glasesMat = Array.Empty<Material>();
