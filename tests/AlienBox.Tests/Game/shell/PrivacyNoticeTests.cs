@@ -1,0 +1,95 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using AlienBox.Engine;
+using AlienBox.Engine.Hosting;
+using AlienBox.Tests.Fixtures;
+
+namespace AlienBox.Tests.Game;
+
+/// <summary>
+/// The privacy notice tells grown-ups exactly what the game keeps: its list of stored settings is the
+/// list of keys the game writes. A new key written anywhere in the game fails here until the notice
+/// names it.
+/// </summary>
+public class PrivacyNoticeTests
+{
+    private static string Repo => Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, ".."));
+
+    /// <summary>The keys in the notice's list of stored settings (each in a code element of its item).</summary>
+    private static SortedSet<string> NoticeKeys()
+    {
+        var html = File.ReadAllText(Path.Combine(HostFixtures.RepoAssetsDir, "pages", "privacy.html"));
+        var list = Regex.Match(html, "<ul id=\"stored-settings\">(.*?)</ul>", RegexOptions.Singleline);
+        Assert.True(list.Success, "the notice has a list of the stored settings (ul id=\"stored-settings\")");
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (Match item in Regex.Matches(list.Groups[1].Value, "<li><code>([^<]+)</code>"))
+            keys.Add(item.Groups[1].Value);
+        return keys;
+    }
+
+    /// <summary>
+    /// Every key the game's code writes: the first argument of each stored-settings write in src/Game, a
+    /// quoted text or a constant of the game's. A key the scan cannot tell is a failure of its own.
+    /// </summary>
+    private static SortedSet<string> WrittenKeys(List<string> unknown)
+    {
+        var files = Directory.GetFiles(Path.Combine(Repo, "src", "Game"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToList();
+        var constants = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in files)
+            foreach (Match c in Regex.Matches(File.ReadAllText(f), @"const\s+string\s+(\w+)\s*=\s*""([^""]*)"""))
+                constants[c.Groups[1].Value] = c.Groups[2].Value;
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var lines = File.ReadAllLines(f);
+            for (int n = 0; n < lines.Length; n++)
+                foreach (Match w in Regex.Matches(lines[n], @"Settings\.(?:SetInt|SetString)\(\s*([^,]+?)\s*,"))
+                {
+                    var arg = w.Groups[1].Value;
+                    var literal = Regex.Match(arg, @"^""([^""]*)""$");
+                    var name = arg[(arg.LastIndexOf('.') + 1)..];
+                    if (literal.Success) keys.Add(literal.Groups[1].Value);
+                    else if (constants.TryGetValue(name, out var value)) keys.Add(value);
+                    else unknown.Add($"{Path.GetRelativePath(Repo, f)}:{n + 1}: the key {arg} (write it as a text or a constant)");
+                }
+        }
+        return keys;
+    }
+
+    [Fact]
+    public void The_notice_lists_exactly_the_keys_the_game_writes()
+    {
+        var unknown = new List<string>();
+        var written = WrittenKeys(unknown);
+        Assert.True(unknown.Count == 0, string.Join("\n", unknown));
+        Assert.Contains("GDPR", written);
+        Assert.Equal(written, NoticeKeys());
+    }
+
+    // The whole game played from a first launch, then a later launch that switches the sound off and on
+    // in the menu: the settings file holds no key the notice does not name.
+    [Fact]
+    public void After_a_whole_game_and_the_sound_switch_the_settings_file_holds_only_what_the_notice_names()
+    {
+        var dataDir = GameRun.NewDataDir();
+        var whole = HostFixtures.Headless(new GameOptions
+        {
+            Script = Path.Combine(Repo, "tests", "scripts", "whole-game.txt"),
+            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = dataDir,
+        });
+        Assert.True(whole.ExitCode == 0, whole.Error);
+        var sound = HostFixtures.Headless(new GameOptions
+        {
+            Script = HostFixtures.TempScript("expect-scene MainMenu 5\nwait 1.5\ntap Sound\nwait 0.5\ntap Sound\nwait 0.5\n"),
+            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = dataDir, Scene = "MainMenu",
+        });
+        Assert.True(sound.ExitCode == 0, sound.Error);
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, SettingsStore.FileName)));
+        var stored = json.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.Contains("GDPR", stored);
+        Assert.Contains("Sound", stored);
+        Assert.Subset(NoticeKeys(), stored);
+    }
+}
