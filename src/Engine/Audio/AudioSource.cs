@@ -48,8 +48,11 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source; it keeps playing.</summary>
     public bool mute;
 
-    /// <summary>Keeps playing through the global pause (<see cref="AudioListener.pause"/>).</summary>
+    /// <summary>Keeps playing through the global pause (<see cref="Speakers.Paused"/>).</summary>
     public bool ignoreListenerPause;
+
+    /// <summary>Music rather than an effect: its level follows <see cref="Speakers.MusicVolume"/>, not <see cref="Speakers.EffectsVolume"/>.</summary>
+    public bool music;
 
     /// <summary>The clip; giving a different one stops the source and rewinds it.</summary>
     public AudioClip? clip
@@ -302,29 +305,46 @@ public sealed class AudioSource : Component
     }
 }
 
-/// <summary>
-/// The ear of the scene. Its static members are the game's global sound controls: <see cref="pause"/>
-/// silences every source and holds their positions; <see cref="mute"/> silences the whole mix while every
-/// source plays on; <see cref="volume"/> is the master level. The
-/// component itself (usually on the main camera) does nothing else.
-/// </summary>
-public sealed class AudioListener : Component
+/// <summary>The ear of the scene: a component scenes put on their camera; it does nothing else.</summary>
+public sealed class Ear : Component
 {
-    public static bool pause
+}
+
+/// <summary>
+/// The game's global sound controls: <see cref="Paused"/> silences every source and holds their positions;
+/// <see cref="Muted"/> silences the whole mix while every source plays on; <see cref="Volume"/> is the master level.
+/// </summary>
+public static class Speakers
+{
+    public static bool Paused
     {
         get => World.Current.Audio.Paused;
         set => World.Current.Audio.Paused = value;
     }
 
-    public static bool mute
+    public static bool Muted
     {
         get => World.Current.Audio.Muted;
         set => World.Current.Audio.Muted = value;
     }
 
-    public static float volume
+    public static float Volume
     {
         get => World.Current.Audio.Volume;
         set => World.Current.Audio.Volume = value;
+    }
+
+    /// <summary>The level of every source marked music, 0..1 (the grown-ups' music volume).</summary>
+    public static float MusicVolume
+    {
+        get => World.Current.Audio.MusicVolume;
+        set => World.Current.Audio.MusicVolume = value;
+    }
+
+    /// <summary>The level of every other source, 0..1 (the grown-ups' effects volume).</summary>
+    public static float EffectsVolume
+    {
+        get => World.Current.Audio.EffectsVolume;
+        set => World.Current.Audio.EffectsVolume = value;
     }
 }

@@ -26,16 +26,16 @@ public sealed class GameRandom
     public float Value => (float)((Next() >> 40) / (double)((1UL << 24) - 1));
 
     /// <summary>An integer in [min, max); max itself is never drawn. An empty range gives min.</summary>
-    public int Range(int min, int max) => max <= min ? min : min + (int)(Next() % (ulong)(max - min));
+    public int Between(int min, int max) => max <= min ? min : min + (int)(Next() % (ulong)(max - min));
 
     /// <summary>A float in the closed range [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Between(float min, float max) => min + (max - min) * Value;
 }
 
 /// <summary>The game's view of the random source.</summary>
 public static class Random
 {
-    public static int Range(int min, int max) => World.Current.Random.Range(min, max);
-    public static float Range(float min, float max) => World.Current.Random.Range(min, max);
+    public static int Between(int min, int max) => World.Current.Random.Between(min, max);
+    public static float Between(float min, float max) => World.Current.Random.Between(min, max);
     public static float value => World.Current.Random.Value;
 }

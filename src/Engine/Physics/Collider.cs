@@ -54,8 +54,8 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The Rigidbody on this collider's object, or null.</summary>
-    public Rigidbody? attachedRigidbody => Object?.GetOrNull<Rigidbody>();
+    /// <summary>The KinematicBody on this collider's object, or null.</summary>
+    public KinematicBody? Body => Object?.GetOrNull<KinematicBody>();
 
     /// <summary>Casts against this collider only (triggers and disabled colliders too, as asked).</summary>
     public bool CastRay(Ray ray, out RayHit hit, float maxDistance)
@@ -262,7 +262,7 @@ public sealed class MeshCollider : Collider
 /// The body that trigger contacts need: a trigger pair counts only when one of its two objects carries
 /// one. Bodies here are kinematic (moved by their Transform); nothing is simulated.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class KinematicBody : Component
 {
     public bool isKinematic = true;
     public bool useGravity;

@@ -27,7 +27,7 @@ public struct Particle
 public struct ParticleBurst
 {
     public float time;
-    public int count;
+    [Within(0, ParticleSystem.ParticleCeiling)] public int count;
     public ParticleBurst(float time, int count) { this.time = time; this.count = count; }
 }
 
@@ -52,7 +52,7 @@ public sealed class ParticleSystem : Component
     /// <summary>When not empty, each particle takes one of these at random (confetti) instead of <see cref="startColor"/>.</summary>
     public Color[] startColors = Array.Empty<Color>();
     /// <summary>Particles a second while a cycle runs.</summary>
-    public float emissionRate = 10f;
+    [Within(0, ParticleCeiling)] public float emissionRate = 10f;
     public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
     public ParticleShape shape = ParticleShape.Cone;
     /// <summary>Cone: half the opening angle in degrees (the cone opens along the object's up).</summary>
@@ -71,7 +71,9 @@ public sealed class ParticleSystem : Component
     public bool fadeOut = true;
     /// <summary>Largest spin in degrees a second (each particle takes a random spin up to it, either way).</summary>
     public float spin = 0f;
-    public int maxParticles = 1000;
+    /// <summary>The most particles a system may hold at once, and emit a second or in one burst (the game's own use 120 at most).</summary>
+    public const int ParticleCeiling = 10_000;
+    [Within(0, ParticleCeiling)] public int maxParticles = 1000;
     /// <summary>Particles fly in the world (true) or move with their object (false).</summary>
     public bool worldSpace = true;
     /// <summary>Count real time instead of game time (keeps running during a pause).</summary>
@@ -258,16 +260,16 @@ public sealed class ParticleSystem : Component
             p.Velocity = (toWorld ? Vector3.Transform(dir, rot) : dir) * speed;
             p.StartSize = size;
             p.Size = size;
-            p.Color = colors != null && colors.Length > 0 ? colors[rng.Range(0, colors.Length)] : startColor;
+            p.Color = colors != null && colors.Length > 0 ? colors[rng.Between(0, colors.Length)] : startColor;
             p.StartAlpha = p.Color.a;
-            p.Rotation = rng.Range(0f, 360f);
-            p.AngularVelocity = spin != 0f ? rng.Range(-spin, spin) : 0f;
+            p.Rotation = rng.Between(0f, 360f);
+            p.AngularVelocity = spin != 0f ? rng.Between(-spin, spin) : 0f;
             p.Age = 0f;
             p.Lifetime = startLifetime > 0.0001f ? startLifetime : 0.0001f;
         }
     }
 
-    private float Spread(GameRandom rng) => randomness > 0f ? 1f + rng.Range(-randomness, randomness) : 1f;
+    private float Spread(GameRandom rng) => randomness > 0f ? 1f + rng.Between(-randomness, randomness) : 1f;
 
     private void ShapePoint(GameRandom rng, out Vector3 pos, out Vector3 dir)
     {
@@ -281,17 +283,17 @@ public sealed class ParticleSystem : Component
             }
             case ParticleShape.Box:
             {
-                pos = new Vector3(rng.Range(-0.5f, 0.5f) * boxSize.X, rng.Range(-0.5f, 0.5f) * boxSize.Y, rng.Range(-0.5f, 0.5f) * boxSize.Z);
+                pos = new Vector3(rng.Between(-0.5f, 0.5f) * boxSize.X, rng.Between(-0.5f, 0.5f) * boxSize.Y, rng.Between(-0.5f, 0.5f) * boxSize.Z);
                 dir = Vector3.UnitY;
                 break;
             }
             default:
             {
-                float az = rng.Range(0f, MathF.Tau);
+                float az = rng.Between(0f, MathF.Tau);
                 float r = radius * MathF.Sqrt(rng.Value);
                 pos = new Vector3(MathF.Cos(az) * r, 0f, MathF.Sin(az) * r);
                 float tilt = Math.Clamp(angle, 0f, 90f) * MathUtil.Deg2Rad * rng.Value;
-                float dirAz = rng.Range(0f, MathF.Tau);
+                float dirAz = rng.Between(0f, MathF.Tau);
                 float s = MathF.Sin(tilt);
                 dir = new Vector3(MathF.Cos(dirAz) * s, MathF.Cos(tilt), MathF.Sin(dirAz) * s);
                 break;
@@ -301,8 +303,8 @@ public sealed class ParticleSystem : Component
 
     private static Vector3 RandomUnit(GameRandom rng)
     {
-        float z = rng.Range(-1f, 1f);
-        float a = rng.Range(0f, MathF.Tau);
+        float z = rng.Between(-1f, 1f);
+        float a = rng.Between(0f, MathF.Tau);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }

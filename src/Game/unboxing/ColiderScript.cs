@@ -19,13 +19,13 @@ public class ColiderScript : Behaviour
             {
                 parts[i].Hide();
                 Log.Write(i < PartLines.Length ? PartLines[i] : "part=" + i);
+                // started once per highlight, six times in this one frame, each start restarting the last:
+                // the child hears it once, and the scenes have always played it so
                 SoundManager.instance!.PlaySingle(SoundManager.instance.packetActive);
             }
             other.Transform.GetChild(0).Object.Show();
             Controller().outer = true;
-            var rotater = SceneObject.Named("Rotater");
-            rotater.Get<MeshCollider>().Enabled = false;
-            rotater.Get<rotate_object>().Enabled = false;
+            Turntables.SwitchLower(false);
             Controller().chk = false;
             Log.Write(other.Object.Name);
         }
@@ -33,9 +33,8 @@ public class ColiderScript : Behaviour
         {
             HideAll(Controller().parts1);
             other.Transform.GetChild(0).Object.Show();
-            var rotater1 = SceneObject.Named("Rotater1");
-            rotater1.Get<BoxCollider>().Enabled = false;
-            rotater1.Get<rotate_object>().Enabled = false;
+            // the upper stage's catch is silent and leaves outer alone: a box is cut without it
+            Turntables.SwitchUpper(false);
             Controller().chk = false;
             Log.Write(other.Object.Name);
         }

@@ -35,10 +35,10 @@ public partial class scene_1
     // After the line-up the box is turned to its front again: on to the second locker.
     private void SecondTurnWatcher(float yaw)
     {
-        if (!(yaw < 30f && yaw > 25f && count == 8)) return;
+        if (!(yaw < 30f && yaw > 25f && count == CountStage.LinedUp)) return;
         ToFlatCamera();
         StartRoutine(Move1());
-        count = 9;
+        count = CountStage.SecondLocker;
         a = true; b = true; c = true; d = true; e = true; f = true;
     }
 
@@ -63,8 +63,10 @@ public partial class scene_1
             tk.zoomFactor += 0.02f;
             return;
         }
-        if (count == 9) tkchk = true;
-        if (count != 0) return;
+        // after the second turn the zoom (already full since the first locker opened) just stops; after the
+        // first, the first locker view opens
+        if (count == CountStage.SecondLocker) tkchk = true;
+        if (count != CountStage.NoPackYet) return;
 
         tkchk = true;
         Locker!.Show();
@@ -88,6 +90,7 @@ public partial class scene_1
         if (camera.fieldOfView < 60f)
         {
             camera.fieldOfView += 1f;
+            // a fresh 2 s move is started in every frame of the widening, not one for the whole of it: meant so
             camera.Transform.MoveLocal(new Vector3(0f, 14f, -10f), 2f);
         }
         if (camera.fieldOfView >= 60f) cam = false;
@@ -104,7 +107,7 @@ public partial class scene_1
     // After the sixth pack: the camera widens, the side bar and the six parts move into their places.
     private void LineUp()
     {
-        if (count != 7) return;
+        if (count != CountStage.LiningUp) return;
         var camera = maincam!.Get<Camera>();
         if (!(camera.fieldOfView < 40f)) return;
         camera.fieldOfView += 0.5f;
@@ -114,25 +117,20 @@ public partial class scene_1
         barT.ScaleTo(new Vector3(0.8f, 0.8f, 0.8f), 1f);
         barT.MoveLocal(new Vector3(28.87f, -1.33f, -3f), 1f);
 
-        SceneObject.Named("Body Colour Ears").Transform.MoveLocal(new Vector3(0.71f, -0.97f, -3f), 1f);
-        SceneObject.Named("Face").Transform.MoveLocal(new Vector3(0.71f, 0.37f, -3f), 1f);
-        SceneObject.Named("Body").Transform.MoveLocal(new Vector3(0.3f, 2.14f, -1.15f), 1f);
-        SceneObject.Named("Hair").Transform.MoveLocal(new Vector3(0.63f, -0.4f, -2.75f), 1f);
-        SceneObject.Named("Legs").Transform.MoveLocal(new Vector3(0.7f, -1.68f, -3f), 1f);
-        SceneObject.Named("Arms").Transform.MoveLocal(new Vector3(0.69f, 1.01f, -2.93f), 1f);
+        // each part toward its place on the bar: a fresh 1 s move every frame of the widening
+        foreach (var pack in packs) SceneObject.Named(pack.part).Transform.MoveLocal(pack.lineUp, 1f);
 
         if (!(camera.fieldOfView >= 40f)) return;
         // the line-up is done: the box may be turned again, the hand shows how
         var box = SceneObject.Named("Surprise Box");
         box.Add<rotate_object>();
         box.Get<BoxCollider>().Enabled = true;
-        var rotater = SceneObject.Named("Rotater");
+        // the lower turntable is done with for good: its turning and its press go
+        var rotater = SceneObject.Named(Turntables.Lower);
         Destroy(rotater.GetOrNull<rotate_object>());
         Destroy(rotater.GetOrNull<MeshCollider>());
-        var hand = SceneObject.Named("hand").Transform;
-        hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
-        hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
-        count = 8;
+        SweepHint("hand", new Vector3(33.77f, -1.87f, -4f), new Vector3(30.75f, -1.87f, -4f));
+        count = CountStage.LinedUp;
         bar1!.Transform.ScaleTo(new Vector3(0.7f, 0.7f, 0.7f), 0.1f);
         bar1.Transform.MoveLocal(new Vector3(34.9f, -1.3f, -4f), 0.1f);
         Destroy(SceneObject.Named("pCube8").GetOrNull<BoxCollider>());

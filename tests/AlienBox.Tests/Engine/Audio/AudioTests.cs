@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;
 using static AlienBox.Tests.Game.MixMeter;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Audio;
 
 public static class AudioTests
 {
@@ -162,6 +163,12 @@ public static class AudioTests
         [InlineData("tempo: 100\nlength: 2\ninstruments:\n  a: { wave: sine }\ntracks:\n  - { instrument: a, notes: \"C4\" }\n", 2, "takes its length from 'bars'")]
         [InlineData("voices:\n  - wave: sine\n    freq: [440\n", 3, "never closed")] // broken YAML: the line of the open '['
         [InlineData("tempo: 100\ninstruments:\n  a: { wave: sine }\ntracks:\n  - { instrument: a, notes: &n [\"C4 Q4\"] }\n  - { instrument: a, notes: *n }\n", 5, "bad note name 'Q4'")]
+        // what the synthesiser would take minutes or forever over: refused at load
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: sine }\ntracks:\n  - instrument: a\n    step: 1e-300\n    notes: \"-\"\n", 5, "would be played more than 20,000 times")]
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: sine, length: 0.01 }\ntracks:\n  - instrument: a\n    notes: \"[C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4]\"\n", 5, "the tracks play more than 20,000 notes in the piece")]
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: sine }\ntracks:\n  - instrument: a\n    repeat: false\n    notes: \"[C3 C3 C3 C3 C3 C3 C3 C3 C3 C3]:300\"\n", 1, "its notes sound 2700 s in all; at most 2000 s")]
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: saw, harmonics: 64, poles: 4 }\ntracks:\n  - instrument: a\n    repeat: false\n    notes: \"C3:300\"\n", 1, "counting their partials and filter stages; at most 10000 s")]
+        [InlineData("voices: [" + "{ wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }" + "]\n", 1, "its notes sound 2100 s in all")]
         public void A_broken_recipe_names_the_file_the_line_and_what_is_wrong(string yaml, int line, string message)
         {
             var e = Assert.Throws<AssetError>(() => SoundRecipes.Parse("bad", yaml, "assets/sounds/bad.yaml"));
@@ -174,22 +181,18 @@ public static class AudioTests
         [Fact]
         public void Load_names_the_clip_after_its_file_and_reports_a_broken_file_by_path()
         {
-            var dir = Directory.CreateTempSubdirectory("alienbox-sounds");
-            try
-            {
-                var path = Path.Combine(dir.FullName, "beep.yaml");
-                File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1 }\n");
-                var clip = SoundRecipes.Load(path);
-                Assert.Equal("beep", clip.Name);
-                Assert.Equal(0.105, clip.length, 4);
+            using var dir = new TempFolder("sounds");
+            var path = Path.Combine(dir.Path, "beep.yaml");
+            File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1 }\n");
+            var clip = SoundRecipes.Load(path);
+            Assert.Equal("beep", clip.Name);
+            Assert.Equal(0.105, clip.length, 4);
 
-                File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1, pitch: 2 }\n");
-                var e = Assert.Throws<AssetError>(() => SoundRecipes.Load(path));
-                Assert.Equal(path, e.File);
-                Assert.Equal(2, e.Line);
-                Assert.Throws<AssetError>(() => SoundRecipes.Load(Path.Combine(dir.FullName, "missing.yaml")));
-            }
-            finally { dir.Delete(true); }
+            File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1, pitch: 2 }\n");
+            var e = Assert.Throws<AssetError>(() => SoundRecipes.Load(path));
+            Assert.Equal(path, e.File);
+            Assert.Equal(2, e.Line);
+            Assert.Throws<AssetError>(() => SoundRecipes.Load(Path.Combine(dir.Path, "missing.yaml")));
         }
 
         [Fact]
@@ -285,12 +288,12 @@ public static class AudioTests
             a.Play();
             b.Play();
             t.Step(10);
-            AudioListener.pause = true;
+            Speakers.Paused = true;
             t.Step(40);
             Assert.True(a.isPlaying);
             Assert.Equal(10 / 60f, a.time, 4);
             Assert.False(b.isPlaying); // it ignored the pause and has ended
-            AudioListener.pause = false;
+            Speakers.Paused = false;
             t.Step(20);
             Assert.False(a.isPlaying);
         }
@@ -310,7 +313,7 @@ public static class AudioTests
             t.World.Audio.Mix(buf);
             Assert.True(Peak(buf) > 5000);
 
-            AudioListener.mute = true;
+            Speakers.Muted = true;
             t.Step(10);
             a.PlayOnce(HalfSecond); // a sound started while muted is not heard either
             t.Step();
@@ -320,7 +323,7 @@ public static class AudioTests
             Assert.True(a.isPlaying && b.isPlaying);
             Assert.Equal(12 / 60f, a.time, 4); // unlike the pause, time moves on
 
-            AudioListener.mute = false;
+            Speakers.Muted = false;
             t.Step();
             t.World.Audio.Mix(buf);
             t.World.Audio.Mix(buf);
@@ -490,6 +493,25 @@ public static class AudioTests
         }
 
         [Theory]
+        [InlineData(true, 0.5f, 1f, 2000)]    // music follows the music level
+        [InlineData(true, 1f, 0.3f, 4000)]    // and not the effects level
+        [InlineData(false, 0.2f, 0.5f, 2000)] // an effect follows the effects level only
+        [InlineData(false, 1f, 0f, 0)]
+        public void Music_and_effects_each_come_through_at_their_own_level(bool music, float musicLevel, float effectsLevel, int expected)
+        {
+            using var t = new TestWorld();
+            var s = Source(Constant(44_100, 4000));
+            s.music = music;
+            Speakers.MusicVolume = musicLevel;
+            Speakers.EffectsVolume = effectsLevel;
+            s.Play();
+            t.Step();
+            var buf = new short[2 * 1000];
+            t.World.Audio.Mix(buf);
+            for (int f = 500; f < 1000; f++) Assert.InRange(buf[f * 2], expected - 2, expected + 2);
+        }
+
+        [Theory]
         [InlineData(1f, 8820)]
         [InlineData(2f, 4410)]
         public void Pitch_resamples_the_clip_so_pitch_2_ends_twice_as_fast(float pitch, int frames)
@@ -578,30 +600,27 @@ public static class AudioTests
         public void A_recording_is_silent_before_and_after_a_clip_and_sounds_where_it_plays()
         {
             using var t = new TestWorld();
-            var path = Path.Combine(Path.GetTempPath(), $"alienbox-audio-{Guid.NewGuid():N}.wav");
-            try
+            using var folder = new TempFolder("recording");
+            var path = folder.In("recorded.wav");
+            var click = SoundRecipes.Load(Fixture("click"));
+            var s = Source(click);
+            using (var wav = new WavWriter(path))
             {
-                var click = SoundRecipes.Load(Fixture("click"));
-                var s = Source(click);
-                using (var wav = new WavWriter(path))
-                {
-                    t.World.Audio.Record(wav);
-                    t.Step(9);
-                    s.Play();               // heard from the tenth frame's sound
-                    t.Step(51);
-                    t.World.Audio.Record(null);
-                }
-                var (rate, channels, samples) = ReadWav(File.ReadAllBytes(path));
-                Assert.Equal(44_100, rate);
-                Assert.Equal(2, channels);
-                Assert.Equal(60 * FrameSamples * 2, samples.Length);
-                var (first, last) = Sounding(samples, 40);
-                int start = 9 * FrameSamples;
-                Assert.InRange(first, start, start + 100);
-                Assert.InRange(last, start + click.samples - 300, start + click.samples);
-                Assert.True(Peak(samples.AsSpan(start * 2, click.samples * 2)) > 3000);
+                t.World.Audio.Record(wav);
+                t.Step(9);
+                s.Play();               // heard from the tenth frame's sound
+                t.Step(51);
+                t.World.Audio.Record(null);
             }
-            finally { File.Delete(path); }
+            var (rate, channels, samples) = ReadWav(File.ReadAllBytes(path));
+            Assert.Equal(44_100, rate);
+            Assert.Equal(2, channels);
+            Assert.Equal(60 * FrameSamples * 2, samples.Length);
+            var (first, last) = Sounding(samples, 40);
+            int start = 9 * FrameSamples;
+            Assert.InRange(first, start, start + 100);
+            Assert.InRange(last, start + click.samples - 300, start + click.samples);
+            Assert.True(Peak(samples.AsSpan(start * 2, click.samples * 2)) > 3000);
         }
 
         [Fact]

@@ -1,7 +1,7 @@
 using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Hosting;
+namespace AlienBox.Tests.Engine.Hosting;
 
 public class CommandLineTests
 {
@@ -77,6 +77,9 @@ public class CommandLineTests
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--scene --headless", "--scene needs a scene name")]
     [InlineData("--frames ten", "--frames needs a whole number")]
+    [InlineData("--install --uninstall", "--install and --uninstall cannot be given together")]
+    [InlineData("--install --headless", "--install is given alone")]
+    [InlineData("--uninstall --script s.txt", "--uninstall is given alone")]
     [InlineData("--frames -5", "--frames needs a whole number")]
     [InlineData("--seed 1.5", "--seed needs a whole number")]
     [InlineData("--window 1280", "--window needs a size like 1280x720")]

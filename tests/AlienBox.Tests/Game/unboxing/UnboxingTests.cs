@@ -3,7 +3,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.unboxing;
 
 /// <summary>The unboxing scene on the real assets: the frame driver's watchers and ramps, the captions, the turn by drag.</summary>
 public class UnboxingTests
@@ -356,6 +356,7 @@ public class UnboxingTests
     {
         var script = Path.Combine(AlienBox.Tests.Fixtures.HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "unboxing.txt");
         using var g = new GameRun(null, script, "--scene", "scene_1");
+        AlienBox.Tests.Fixtures.LowerStageShortcut.AttachTo(g.World);
         while (g.Host.Status == HostStatus.Running && g.Host.Frames < 120 * 60) g.Step();
         Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
         Assert.DoesNotContain(g.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
