@@ -4,9 +4,9 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 using AlienBox.Tests.Game;
-using AlienBox.Tests.Game.Gallery;
+using AlienBox.Tests.Game.gallery;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Art;
 
 /// <summary>
 /// The six dance backgrounds behind the final view's buttons: whatever each picture shows (speakers,
@@ -63,9 +63,8 @@ public class DanceBackgroundTests
         // the sky alone: the picture's definitions and its first, full-size shape
         int sky = svg.IndexOf("<rect", StringComparison.Ordinal);
         Assert.True(sky > 0, "the picture starts with its sky");
-        var skyOnly = Path.Combine(Path.GetTempPath(), $"alienbox-sky-{Guid.NewGuid():N}.svg");
-        File.WriteAllText(skyOnly, svg[..(svg.IndexOf("/>", sky, StringComparison.Ordinal) + 2)] + "</svg>");
-        try
+        using var folder = new TempFolder("sky");
+        var skyOnly = folder.Write($"sky{dance}.svg", svg[..(svg.IndexOf("/>", sky, StringComparison.Ordinal) + 2)] + "</svg>");
         {
             var full = SvgRaster.Rasterise(file, 1280, 720, null).Data;
             var bare = SvgRaster.Rasterise(skyOnly, 1280, 720, null).Data;
@@ -86,6 +85,5 @@ public class DanceBackgroundTests
             }
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
-        finally { File.Delete(skyOnly); }
     }
 }

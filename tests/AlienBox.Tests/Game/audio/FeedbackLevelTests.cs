@@ -1,9 +1,9 @@
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
-using AlienBox.Tests.Game.Gallery;
+using AlienBox.Tests.Game.gallery;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.audio;
 
 /// <summary>
 /// The sounds that answer a child's tap, heard over the scene's music in the mix as it is recorded: each

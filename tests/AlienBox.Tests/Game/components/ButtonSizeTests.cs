@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.components;
 
 /// <summary>
 /// Every sprite button that grows under the finger, in every scene, pressed the ways a child presses:

@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 /// <summary>
 /// Where the dress-up puts things on the doll, as the doll's camera sees it: every crown sits on the head

@@ -3,7 +3,7 @@ using AlienBox.Engine.Hosting;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 /// <summary>
 /// The pages behind the grown-ups' gate on a computer that cannot open them: the game shows them itself,

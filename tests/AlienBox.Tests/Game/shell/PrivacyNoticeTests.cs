@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Engine.Hosting;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 /// <summary>
 /// The privacy notice tells grown-ups exactly what the game keeps: its list of stored settings is the
@@ -73,20 +73,20 @@ public class PrivacyNoticeTests
     [Fact]
     public void After_a_whole_game_and_the_sound_switch_the_settings_file_holds_only_what_the_notice_names()
     {
-        var dataDir = GameRun.NewDataDir();
-        var whole = HostFixtures.Headless(new GameOptions
+        using var data = new TempFolder("privacy-data");
+        using var whole = HostFixtures.Headless(new GameOptions
         {
             Script = Path.Combine(Repo, "tests", "scripts", "whole-game.txt"),
-            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = dataDir,
+            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = data.Path,
         });
         Assert.True(whole.ExitCode == 0, whole.Error);
-        var sound = HostFixtures.Headless(new GameOptions
+        using var sound = HostFixtures.Headless(new GameOptions
         {
-            Script = HostFixtures.TempScript("expect-scene MainMenu 5\nwait 1.5\ntap Sound\nwait 0.5\ntap Sound\nwait 0.5\n"),
-            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = dataDir, Scene = "MainMenu",
+            Script = data.Write("sound-twice.txt", "expect-scene MainMenu 5\nwait 1.5\ntap Sound\nwait 0.5\ntap Sound\nwait 0.5\n"),
+            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = data.Path, Scene = "MainMenu",
         });
         Assert.True(sound.ExitCode == 0, sound.Error);
-        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, SettingsStore.FileName)));
+        using var json = JsonDocument.Parse(File.ReadAllText(data.In(SettingsStore.FileName)));
         var stored = json.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
         Assert.Contains("GDPR", stored);
         Assert.Contains("Sound", stored);
