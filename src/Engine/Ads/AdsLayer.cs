@@ -46,6 +46,14 @@ public sealed class AdsLayer
     public bool ConsentRecorded { get; private set; }
     public bool Initialized { get; private set; }
     public bool BannerVisible { get; private set; }
+
+    /// <summary>The banner strip's height in logical pixels, across the whole width of the screen.</summary>
+    public const float BannerHeight = 60f;
+
+    /// <summary>Where the banner covers the logical screen while it shows (bottom-left origin), else null.</summary>
+    public ScreenRect? BannerRect => BannerVisible
+        ? new ScreenRect(0f, BannerPosition == BannerPosition.TOP ? UISystem.ScreenHeight - BannerHeight : 0f, UISystem.ScreenWidth, BannerHeight)
+        : null;
     public BannerPosition BannerPosition { get; private set; } = BannerPosition.BOTTOM;
     public int BannerRequests { get; private set; }
     public AdCard? Current { get; private set; }
@@ -63,9 +71,9 @@ public sealed class AdsLayer
 
     public void UseSettings(AdsSettings settings) => Settings = settings;
 
-    public void LoadSettings(string path, Func<string, Sprite?>? sprite = null)
+    public void LoadSettings(string path, Func<string, Sprite?>? sprite = null, Phrasebook? words = null)
     {
-        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite);
+        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite, words);
     }
 
     internal void RecordConsent(bool consent)
@@ -96,16 +104,8 @@ public sealed class AdsLayer
 
     internal void HideBanner() => BannerVisible = false;
 
-    /// <summary>The banner strip's height in logical pixels; it spans the screen's width at its edge.</summary>
-    public const float BannerHeight = 60f;
-
-    /// <summary>The strip the banner covers now, in logical pixels (bottom-left origin); null while none shows.</summary>
-    public ScreenRect? BannerArea => BannerVisible
-        ? new ScreenRect(0f, BannerPosition == BannerPosition.TOP ? UISystem.ScreenHeight - BannerHeight : 0f, UISystem.ScreenWidth, BannerHeight)
-        : null;
-
     /// <summary>Whether a logical screen point lies under the banner now (a child sees nothing there and presses the banner).</summary>
-    public bool UnderBanner(System.Numerics.Vector2 screenPoint) => BannerArea is { } r && r.Contains(screenPoint);
+    public bool UnderBanner(System.Numerics.Vector2 screenPoint) => BannerRect is { } r && r.Contains(screenPoint);
 
     internal bool IsInterstitialReady(SupportedAdvertisers n) => Find(n)?.InterstitialReady ?? false;
     internal bool IsRewardedReady(SupportedAdvertisers n) => Find(n)?.RewardedReady ?? false;

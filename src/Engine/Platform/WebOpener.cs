@@ -27,6 +27,7 @@ public sealed class WebOpener
     /// <summary>Opens the address if it is allowed; false when it was refused or the opener failed.</summary>
     public bool Open(string? url)
     {
+        url = InLanguage(url);
         if (!Check(url, AssetsDir, out var reason))
         {
             _world.Log.Write("Open URL refused: " + Shorten(url) + " (" + reason + ")");
@@ -46,6 +47,23 @@ public sealed class WebOpener
             _world.Log.Write("Open URL: the system opener failed for " + address + ": " + e.Message);
         }
         return false;
+    }
+
+    /// <summary>
+    /// A page shipped with the game in the current language: "privacy.html" opens as "privacy.de.html" when
+    /// the German texts are shown and that page is there (English and a missing translation: the page itself).
+    /// </summary>
+    internal string? InLanguage(string? url)
+    {
+        const string Scheme = "file://";
+        if (url == null || !url.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return url;
+        var lang = _world.Phrases.Language;
+        if (lang == Phrasebook.Reference) return url;
+        var path = url[Scheme.Length..];
+        var ext = Path.GetExtension(path);
+        if (!string.Equals(ext, ".html", StringComparison.OrdinalIgnoreCase)) return url;
+        var translated = path[..^ext.Length] + "." + lang + ext;
+        return File.Exists(translated) ? Scheme + translated : url;
     }
 
     private string? AssetsDir => _world.Options.AssetsDir ?? _world.Assets.AssetsDir;
@@ -139,4 +157,7 @@ public static class Pages
 {
     /// <summary>Hands the page to the system browser; false when it was refused or nothing could open it.</summary>
     public static bool Open(string url) => World.Current.Web.Open(url);
+
+    /// <summary>The address of the page as <see cref="Open"/> opens it: a page shipped with the game in the shown language where there is one.</summary>
+    public static string InShownLanguage(string url) => World.Current.Web.InLanguage(url) ?? url;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -39,15 +40,16 @@ public partial class PageView : Behaviour
     {
         _lines.Clear();
         _page = 0;
+        url = Engine.Pages.InShownLanguage(url);
         var file = LocalFile(url);
         if (file != null)
         {
             foreach (var paragraph in Paragraphs(File.ReadAllText(file))) Wrap(paragraph, _lines);
-            _whereText = "This page is also on this computer: " + file;
+            _whereText = Phrases.Get("page.where").Replace("{path}", file, StringComparison.Ordinal);
         }
         else
         {
-            _lines.Add("This page is on the internet. To read it, open this address in a web browser:");
+            Wrap(Phrases.Get("page.online"), _lines);
             _lines.Add("");
             _lines.Add(url);
             _whereText = "";
@@ -79,7 +81,10 @@ public partial class PageView : Behaviour
             text.Append(_lines[i]);
         }
         body!.text = text.ToString();
-        var page = Pages > 1 ? $"Page {_page + 1} of {Pages}. " : "";
+        var page = Pages > 1
+            ? Phrases.Get("page.count").Replace("{page}", (_page + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("{pages}", Pages.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) + " "
+            : "";
         if (where != null) where.text = page + _whereText;
         if (more != null) more.SetShown(Pages > 1);
     }

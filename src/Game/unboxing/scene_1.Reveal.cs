@@ -21,12 +21,22 @@ public partial class scene_1
     public IEnumerator<Wait> uper_object5() => BoxOut(5);
     public IEnumerator<Wait> uper_object6() => BoxOut(6);
 
+    // where the hint hand that pointed at a caught pack or box goes once it is tapped
+    private static readonly Vector3 CaughtHintAway = new(0f, 15f, -4f);
+    // how far below the scissors' point the hand's fingertip rests: their picture hangs 0.2 below the
+    // point and is 0.34 tall (half as much once they are shrunk for the boxes)
+    private const float HandBelowScissors = 0.42f;
+    private const float HandBelowUpperScissors = 0.21f;
+
     private IEnumerator<Wait> PackOut(int n)
     {
         // only the caught pack comes out: after a reveal outer stays set while the turntable turns on, and a
         // tap on another pack then would bring it to a front that is only in view at its own catch
         var pack = Pack(n);
         if (!outer || !IsCaught(pack.tap)) yield break;
+        // the tap the hint and the light asked for has come
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts[n - 1].Hide();
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
         if (pack.countedLate)
@@ -57,7 +67,8 @@ public partial class scene_1
             SceneObject.Named(Turntables.Lower).Get<rotate_object>().Enabled = false;
         }
         SceneObject.Named("scisor").Transform.MoveLocal(new Vector3(33.2f, pack.scissorsY, -3.7f), 0.5f);
-        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
+        // the hand points up at the scissors: its fingertip just below their blades
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, pack.scissorsY - HandBelowScissors, -4f), 1f);
         outer = true;
         movnext++;
         SceneObject.Named("party").Get<ParticleSystem>().Play();
@@ -76,6 +87,10 @@ public partial class scene_1
     {
         if (!uperchk) yield break;
         var box = Box(n);
+        // the tap the hint and the light asked for has come; the box, taken out, is not caught again
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts1[n - 1].Hide();
+        SceneObject.Named(box.holder).Get<BoxCollider>().Enabled = false;
         outer = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         var rays = SceneObject.Named("Rays");
@@ -93,6 +108,8 @@ public partial class scene_1
         var scisor = SceneObject.Named("scisor").Transform;
         scisor.MoveLocal(new Vector3(33.3f, box.scissorsY, -3.7f), 0.5f);
         scisor.ScaleTo(new Vector3(0.5f), 0.1f);
+        // as in the lower stage, the hand points at the scissors until they are dragged
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.3f, box.scissorsY - HandBelowUpperScissors, -4f), 1f);
         movnext++;
         SceneObject.Named("party (1)").Get<ParticleSystem>().Play();
         SceneObject.Named("ss1").Get<AudioSource>().Play();

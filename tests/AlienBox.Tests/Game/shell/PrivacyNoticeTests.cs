@@ -15,57 +15,90 @@ public class PrivacyNoticeTests
 {
     private static string Repo => Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, ".."));
 
-    /// <summary>The keys in the notice's list of stored settings (each in a code element of its item).</summary>
-    private static SortedSet<string> NoticeKeys()
+    /// <summary>The notice in every language it is written in.</summary>
+    public static TheoryData<string> Notices()
     {
-        var html = File.ReadAllText(Path.Combine(HostFixtures.RepoAssetsDir, "pages", "privacy.html"));
+        var rows = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(HostFixtures.RepoAssetsDir, "pages"), "privacy*.html").Order(StringComparer.Ordinal))
+            rows.Add(Path.GetFileName(f));
+        return rows;
+    }
+
+    /// <summary>The keys in a notice's list of stored settings (each in a code element of its item).</summary>
+    private static SortedSet<string> NoticeKeys(string notice = "privacy.html")
+    {
+        var html = File.ReadAllText(Path.Combine(HostFixtures.RepoAssetsDir, "pages", notice));
         var list = Regex.Match(html, "<ul id=\"stored-settings\">(.*?)</ul>", RegexOptions.Singleline);
-        Assert.True(list.Success, "the notice has a list of the stored settings (ul id=\"stored-settings\")");
+        Assert.True(list.Success, notice + " has a list of the stored settings (ul id=\"stored-settings\")");
         var keys = new SortedSet<string>(StringComparer.Ordinal);
         foreach (Match item in Regex.Matches(list.Groups[1].Value, "<li><code>([^<]+)</code>"))
             keys.Add(item.Groups[1].Value);
         return keys;
     }
 
+    private static List<string> Sources(string under) =>
+        Directory.GetFiles(Path.Combine(Repo, "src", under), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToList();
+
     /// <summary>
     /// Every key the game's code writes: the first argument of each stored-settings write in src/Game, a
-    /// quoted text or a constant of the game's. A key the scan cannot tell is a failure of its own.
+    /// quoted text or a text constant of the game's or the engine's (its own type's, or another type's by
+    /// name; one constant may name another). A key the scan cannot tell is a failure of its own.
     /// </summary>
     private static SortedSet<string> WrittenKeys(List<string> unknown)
     {
-        var files = Directory.GetFiles(Path.Combine(Repo, "src", "Game"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            .ToList();
+        var files = Sources("Game");
+        // "Type.Name" -> what the constant is set to, the type being the one declared last above it
         var constants = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var f in files)
-            foreach (Match c in Regex.Matches(File.ReadAllText(f), @"const\s+string\s+(\w+)\s*=\s*""([^""]*)"""))
-                constants[c.Groups[1].Value] = c.Groups[2].Value;
+        foreach (var f in files.Concat(Sources("Engine")))
+        {
+            string type = "";
+            foreach (var line in File.ReadAllLines(f))
+            {
+                var declared = Regex.Match(line, @"\b(?:class|struct|record)\s+(\w+)");
+                if (declared.Success) type = declared.Groups[1].Value;
+                var c = Regex.Match(line, @"const\s+string\s+(\w+)\s*=\s*([^;]+);");
+                if (c.Success) constants[type + "." + c.Groups[1].Value] = c.Groups[2].Value.Trim();
+            }
+        }
+        string? Resolve(string expression, string type, int depth)
+        {
+            var literal = Regex.Match(expression, @"^""([^""]*)""$");
+            if (literal.Success) return literal.Groups[1].Value;
+            if (depth > 4 || !Regex.IsMatch(expression, @"^[\w.]+$")) return null;
+            var qualified = expression.Contains('.') ? string.Join(".", expression.Split('.')[^2..]) : type + "." + expression;
+            return constants.TryGetValue(qualified, out var value) ? Resolve(value, qualified.Split('.')[0], depth + 1) : null;
+        }
         var keys = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var f in files)
         {
             var lines = File.ReadAllLines(f);
+            string type = "";
             for (int n = 0; n < lines.Length; n++)
+            {
+                var declared = Regex.Match(lines[n], @"\b(?:class|struct|record)\s+(\w+)");
+                if (declared.Success) type = declared.Groups[1].Value;
                 foreach (Match w in Regex.Matches(lines[n], @"Settings\.(?:SetInt|SetString)\(\s*([^,]+?)\s*,"))
                 {
                     var arg = w.Groups[1].Value;
-                    var literal = Regex.Match(arg, @"^""([^""]*)""$");
-                    var name = arg[(arg.LastIndexOf('.') + 1)..];
-                    if (literal.Success) keys.Add(literal.Groups[1].Value);
-                    else if (constants.TryGetValue(name, out var value)) keys.Add(value);
+                    if (Resolve(arg, type, 0) is { } key) keys.Add(key);
                     else unknown.Add($"{Path.GetRelativePath(Repo, f)}:{n + 1}: the key {arg} (write it as a text or a constant)");
                 }
+            }
         }
         return keys;
     }
 
-    [Fact]
-    public void The_notice_lists_exactly_the_keys_the_game_writes()
+    [Theory]
+    [MemberData(nameof(Notices))]
+    public void The_notice_lists_exactly_the_keys_the_game_writes(string notice)
     {
         var unknown = new List<string>();
         var written = WrittenKeys(unknown);
         Assert.True(unknown.Count == 0, string.Join("\n", unknown));
         Assert.Contains("GDPR", written);
-        Assert.Equal(written, NoticeKeys());
+        Assert.Equal(written, NoticeKeys(notice));
     }
 
     // The whole game played from a first launch, then a later launch that switches the sound off and on
@@ -90,6 +123,6 @@ public class PrivacyNoticeTests
         var stored = json.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
         Assert.Contains("GDPR", stored);
         Assert.Contains("Sound", stored);
-        Assert.Subset(NoticeKeys(), stored);
+        foreach (var notice in Notices()) Assert.Subset(NoticeKeys(notice), stored);
     }
 }
