@@ -29,6 +29,7 @@ public partial class scene_1
         if (!outer || !IsCaught(pack.tap)) yield break;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
+        _packInHand = n;
         if (pack.countedLate)
         {
             // this pack keeps turning under the finger until its scissors come in; only its press goes now
@@ -77,6 +78,7 @@ public partial class scene_1
         if (!uperchk) yield break;
         var box = Box(n);
         outer = false;
+        _boxInHand = n;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         var rays = SceneObject.Named("Rays");
         rays.Transform.ScaleTo(new Vector3(0.5f), 0.1f);

@@ -268,7 +268,8 @@ public class PackTests
         Assert.NotNull(s.G.Find("p3").GetOrNull<BoxCollider>());
     }
 
-    // A tap on another pack during a cut records its number, but the caption still names the part shown.
+    // A tap on another pack during a cut leaves the number of the pack being cut, and the caption names the
+    // part shown.
     [Fact]
     public void The_caption_names_the_part_of_the_pack_being_cut()
     {
@@ -279,7 +280,7 @@ public class PackTests
         s.C.StartRoutine("scisor_button");
         s.G.Step(60);
         s.G.Find("scene_1").Send("bt3");
-        Assert.Equal(3, s.C.num);
+        Assert.Equal(1, s.C.num);
         s.G.Step(3 * 60 + 10);
         Assert.True(s.C.text1!.IsShown);
         Assert.Equal("caption_hair", s.G.Find("Text-1").GetOrNull<SpriteRenderer>()!.sprite!.Name);
@@ -373,6 +374,7 @@ public class PackTests
     }
 
     // Each box counts toward the next button once, at its first opening; every opening counts in movnext.
+    // A box comes out again only once the one before has been cut.
     [Theory]
     [InlineData(new[] { 2, 2 }, 1, 2)]
     [InlineData(new[] { 1, 5, 1, 3 }, 3, 4)]
@@ -384,6 +386,8 @@ public class PackTests
         {
             s.G.Find("scene_1").Send("TopBoxesFun", n);
             s.G.Step(40);
+            s.C.StartRoutine("scisor_button");
+            s.G.Step(10 * 60);
         }
         Assert.Equal(seceneMove, s.C.seceneMove);
         Assert.Equal(movnext, s.C.movnext);

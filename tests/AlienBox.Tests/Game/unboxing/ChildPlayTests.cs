@@ -1,0 +1,60 @@
+using AlienBox.Engine.Hosting;
+using AlienBox.Engine;
+using AlienBox.Game;
+
+namespace AlienBox.Tests.Game.unboxing;
+
+/// <summary>
+/// The unboxing played as a young child plays it: out of order, twice, the wrong way. Each case is a script of
+/// tests/scripts played through the real input path; the test then looks at what the play left behind.
+/// </summary>
+public class ChildPlayTests
+{
+    /// <summary>Plays a script of tests/scripts in the unboxing scene to its end, or to the scene it leads to.</summary>
+    internal static GameRun Play(string script, string? dataDir = null, Action<GameRun>? everyFrame = null, int maxSeconds = 400)
+    {
+        var path = Path.Combine(AlienBox.Tests.Fixtures.HostFixtures.RepoAssetsDir, "..", "tests", "scripts", script);
+        var g = new GameRun(dataDir, path, "--scene", "scene_1");
+        try
+        {
+            AlienBox.Tests.Fixtures.LowerStageShortcut.AttachTo(g.World);
+            while (g.Host.Status == HostStatus.Running && g.Host.Frames < maxSeconds * 60)
+            {
+                g.Step();
+                everyFrame?.Invoke(g);
+            }
+            Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+            Assert.DoesNotContain(g.Log, GameLog.IsFault);
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
+    }
+
+    private static string ParentOf(GameRun g, string name) => g.Find(name).Transform.Parent?.Object.Name ?? "(none)";
+
+    // Another pack tapped while the caught one comes forward, and again while it waits in front: the cut
+    // opens the pack in front, and each part reaches the side bar in its turn. The caught box tapped again up
+    // to its opening comes out once and opens whole.
+    [Fact]
+    public void A_tap_on_another_pack_does_not_change_the_pack_being_cut()
+    {
+        // the order in which the contents reach their bars (the shortcut's parts, put there all at once, not counted)
+        var arrived = new List<string>();
+        string[] watched = { "Hair", "Face", "Shoes 1", "Cap FBX" };
+        using var g = Play("unboxing-pack-relay.txt", everyFrame: g =>
+        {
+            if (g.Scene != "scene_1") return;
+            foreach (var name in watched)
+                if (!arrived.Contains(name) && ParentOf(g, name).StartsWith("Side-Bar", StringComparison.Ordinal)
+                    && !g.Log.Any(l => l.StartsWith("lower stage done", StringComparison.Ordinal) && name is "Hair" or "Face"))
+                    arrived.Add(name);
+        });
+        Assert.Equal(watched, arrived);
+        // two packs and two boxes brought out, each once
+        Assert.Equal(4, g.Find("scene_1").GetOrNull<scene_1>()!.movnext);
+    }
+}
