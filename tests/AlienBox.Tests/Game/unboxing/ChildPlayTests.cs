@@ -57,4 +57,27 @@ public class ChildPlayTests
         // two packs and two boxes brought out, each once
         Assert.Equal(4, g.Find("scene_1").GetOrNull<scene_1>()!.movnext);
     }
+
+    // The cover and the unlock button pressed twice: one press each is followed (one down sound, one message),
+    // the second door opens by 100 degrees once.
+    [Fact]
+    public void A_button_whose_routine_runs_once_takes_one_press()
+    {
+        var downs = new Dictionary<string, int>();
+        bool hooked = false;
+        using var g = Play("unboxing-press-twice.txt", everyFrame: g =>
+        {
+            if (hooked || g.Scene != "scene_1") return;
+            hooked = true;
+            foreach (var name in new[] { "Surprise Box Cover", "Unlock" })
+            {
+                downs[name] = 0;
+                g.Find(name).GetOrNull<SpriteButton>()!.ButtonDownEvent += _ => downs[name]++;
+            }
+        });
+        Assert.Equal(1, downs["Surprise Box Cover"]);
+        Assert.Equal(1, downs["Unlock"]);
+        Assert.Single(g.Log, l => l == "Button Clicked");
+        Assert.Equal(260f, g.Find("Door1").Transform.LocalAngles.Y, 1f);
+    }
 }
