@@ -227,9 +227,16 @@ public partial class scene_1
         Log.Write("Button Clicked");
     }
 
+    /// <summary>Set by the first press of next: the way on has begun, and later presses do nothing.</summary>
+    private bool _leaving;
+
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>
     public IEnumerator<Wait> NextButton()
     {
+        // The button stays in reach until the scene changes, 1.5 s after the advertisement has closed: a
+        // press then must not bring a second advertisement.
+        if (_leaving) yield break;
+        _leaving = true;
         foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
         Scenes.Load("Assemble");

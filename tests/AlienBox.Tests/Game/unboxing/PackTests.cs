@@ -487,6 +487,7 @@ public class PackTests
         Assert.Equal(13, movnext);
         var log = g.Log.ToList();
         Assert.DoesNotContain(log, GameLog.IsFault);
+        Assert.Single(log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
         // the catches came in the order of the turntables' rings
         var caught = log.Where(l => l is "p1" or "p2" or "p3" or "p4" or "p5" or "Part6" or "box1" or "box2" or "box3" or "box4" or "box5" or "box6").ToList();
         Assert.Equal(new[] { "p1", "p2", "p3", "p4", "p5", "Part6", "box1", "box2", "box3", "box4", "box5", "box6" }, caught);
