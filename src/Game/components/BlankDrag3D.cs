@@ -9,7 +9,8 @@ namespace AlienBox.Game;
 /// along the world x axis at the height of the unboxing stage in play: y -0.47 for the lower packs,
 /// 0.2 for the upper boxes (below the next button that comes in with the sixth box), z -3.7 in both. Dragged left past the stage's cut line (x 33 for a pack,
 /// 32.5 for a box), the scissors "scisor" start the cutting routine once and let go: the routine moves
-/// them from then on, and a new press is needed to drag them again.
+/// them from then on, and a new press is needed to drag them again. Let go without a cut, they go back where
+/// they were taken.
 /// </summary>
 public class BlankDrag3D : Behaviour
 {
@@ -26,16 +27,25 @@ public class BlankDrag3D : Behaviour
     private static readonly Vector3 HandAway = new(0f, 15f, -4f);
 
     private readonly List<Camera> _cameras = new(4);
+    // where the press took the target
+    private Vector3 _takenAt;
 
     protected override void OnFrame()
     {
         if (Input.WasPressed(0))
         {
             target = ReturnClickedObject(out _);
-            if (DragPointer.BeginDrag(Object, target, ref screenPosition, ref offset)) isMouseDrag = true;
+            if (DragPointer.BeginDrag(Object, target, ref screenPosition, ref offset))
+            {
+                isMouseDrag = true;
+                _takenAt = target!.Transform.Position;
+            }
         }
         if (Input.WasReleased(0))
         {
+            // a drag that cut nothing (a cut ends the drag) puts the target back, ready to be taken again:
+            // dragged the wrong way, the scissors would lie off the screen for good
+            if (isMouseDrag && target != null && target.IsAlive && Moving()) target.Transform.Position = _takenAt;
             isMouseDrag = false;
             return;
         }
@@ -74,6 +84,13 @@ public class BlankDrag3D : Behaviour
         scene.StartRoutine("scisor_button");
         if (logProgress) Log.Write(scene.movnext.ToString(CultureInfo.InvariantCulture));
         isMouseDrag = false;
+    }
+
+    // the target moves only while a stage of the unboxing is in play
+    private static bool Moving()
+    {
+        var stage = Controller();
+        return stage.coliderchk || stage.upercolider;
     }
 
     private static scene_1 Controller() => SceneObject.Named("scene_1").Get<scene_1>();

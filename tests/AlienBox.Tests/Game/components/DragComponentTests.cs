@@ -130,9 +130,10 @@ public class DragComponentTests
         // the pack stage logs its progress with the cut, the box stage does not
         Assert.Equal(coliderchk && !float.IsNaN(cutLine) ? 1 : 0, r.T.Log.Count(l => l == "12"));
 
+        // let go without a cut while a stage is in play, the scissors go back where they were taken
         r.Release(finger);
         Assert.False(drag.isMouseDrag);
-        Assert.Equal(at, scisor.Transform.Position);
+        Assert.Equal(float.IsNaN(cutLine) && !float.IsNaN(heldY) ? start : at, scisor.Transform.Position);
         r.T.Step(70);
         Assert.Equal(new Vector3(0f, 15f, -4f), r.Hand.Transform.LocalPosition);
     }

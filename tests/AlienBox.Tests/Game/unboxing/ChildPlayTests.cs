@@ -80,4 +80,13 @@ public class ChildPlayTests
         Assert.Single(g.Log, l => l == "Button Clicked");
         Assert.Equal(260f, g.Find("Door1").Transform.LocalAngles.Y, 1f);
     }
+
+    // The scissors dragged off the screen the wrong way come back when let go, and cut at the next drag.
+    [Fact]
+    public void Scissors_let_go_after_a_wrong_way_drag_come_back_within_reach()
+    {
+        using var g = Play("unboxing-scissors-astray.txt");
+        Assert.Equal("Side-Bar", ParentOf(g, "Hair"));
+        Assert.Equal(1, g.Find("scene_1").GetOrNull<scene_1>()!.count);
+    }
 }
