@@ -35,6 +35,23 @@ internal sealed class MemberBinding
         if (_field != null) _field.SetValue(target, value);
         else _property!.SetValue(target, value);
     }
+
+    public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    /// <summary>The values a file may give this member (<see cref="WithinAttribute"/>), or null for any.</summary>
+    public WithinAttribute? Within => _withinRead ? _within : Read();
+    private WithinAttribute? _within;
+    private bool _withinRead;
+
+    private WithinAttribute? Read()
+    {
+        _within = Attribute<WithinAttribute>();
+        _withinRead = true;
+        return _within;
+    }
+
+    public T? Attribute<T>() where T : System.Attribute =>
+        _field != null ? _field.GetCustomAttribute<T>() : _property!.GetCustomAttribute<T>();
 }
 
 /// <summary>What the loader knows of a component class: how to make one and the members files set.</summary>
@@ -74,6 +91,49 @@ internal sealed class ComponentInfo
     }
 
     public Component Create() => (Component)Activator.CreateInstance(Type)!;
+
+    /// <summary>The members that name a message and the member that names its target (<see cref="MessageToAttribute"/>).</summary>
+    public IReadOnlyList<(MemberBinding Message, MemberBinding Target)> Messages => _messages ??= FindMessages();
+    private List<(MemberBinding, MemberBinding)>? _messages;
+
+    /// <summary>The text members that name a scene (<see cref="SceneNameAttribute"/>).</summary>
+    public IReadOnlyList<MemberBinding> SceneNames => _sceneNames ??= Marked<SceneNameAttribute>();
+    private List<MemberBinding>? _sceneNames;
+
+    private List<(MemberBinding, MemberBinding)> FindMessages()
+    {
+        var list = new List<(MemberBinding, MemberBinding)>();
+        foreach (var m in Marked<MessageToAttribute>())
+        {
+            var at = m.Attribute<MessageToAttribute>()!;
+            if (!Members.TryGetValue(at.Target, out var target))
+                throw new InvalidOperationException($"{Type.Name}.{m.Name}: [MessageTo] names no member '{at.Target}'");
+            list.Add((m, target));
+        }
+        return list;
+    }
+
+    private List<MemberBinding> Marked<TAttribute>() where TAttribute : Attribute
+    {
+        var list = new List<MemberBinding>();
+        foreach (var (key, m) in Members)
+            if (key == m.Name && m.Attribute<TAttribute>() != null) list.Add(m);
+        return list;
+    }
+
+    private Component? _defaults;
+    private bool _noDefaults;
+
+    /// <summary>The value a new component has in the member (its class's own), or null when one cannot be made here.</summary>
+    public object? Default(MemberBinding member)
+    {
+        if (_defaults == null && !_noDefaults)
+        {
+            try { _defaults = Create(); }
+            catch (Exception) { _noDefaults = true; } // a constructor that needs a running scene: the check takes the file's values only
+        }
+        return _defaults == null ? null : member.Get(_defaults);
+    }
 
     /// <summary>The member names closest to a misspelt one, for the error message.</summary>
     public string Suggest(string wrong)

@@ -166,6 +166,7 @@ internal sealed class SceneParser
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{type.Name} has no field '{key}'{info.Suggest(key)}");
             ct.Fields.Add((member, ParseMember(member, v, $"{type.Name}.{key}")));
+            ct.FieldLines.Add(DataYaml.Line(v));
             given?.Add(member);
         }
         CheckNeeded(info, given, node, $"{type.Name} of \"{owner.Name}\"");
@@ -237,6 +238,16 @@ internal sealed class SceneParser
         throw new AssetError(_file, DataYaml.Line(n), $"{field} is a {t.Name}, which a data file cannot set");
     }
 
+    /// <summary>A number outside the values its member takes (<see cref="WithinAttribute"/>) is refused at its line.</summary>
+    private ValueTemplate Bounded(MemberBinding member, ValueTemplate value, YNode n, string field)
+    {
+        if (member.Within is not { } w || value is not ConstValue { Value: { } v }) return value;
+        double d = v switch { int i => i, float f => f, double x => x, _ => double.NaN };
+        if (double.IsNaN(d) || d < w.Min || d > w.Max)
+            throw new AssetError(_file, DataYaml.Line(n), $"{field} must be within {w.Min:G} .. {w.Max:G}, not {v}");
+        return value;
+    }
+
     // a plain record of fields (an animator state, a particle burst): a class with a parameterless
     // constructor or a struct, from this game's own assemblies, that is not a scene object's part
     private static bool IsRecord(Type t) =>
@@ -262,10 +273,10 @@ internal sealed class SceneParser
         return new RecordValue(t, fields);
     }
 
-    /// <summary>A member's value, with the checks its attributes ask for: the number of entries now, the object name once the tree is read.</summary>
+    /// <summary>A member's value, with the checks its attributes ask for: its bounds and the number of entries now, the object name once the tree is read.</summary>
     private ValueTemplate ParseMember(MemberBinding member, YNode v, string field)
     {
-        var value = ParseValue(member.Type, v, field);
+        var value = Bounded(member, ParseValue(member.Type, v, field), v, field);
         if (member.Entries >= 0)
         {
             int count = DataYaml.Sequence(_file, v, field).Items.Count;
@@ -401,6 +412,7 @@ internal sealed class SceneParser
             }
             r.Target = target.Index;
         }
+        CheckMessages();
         _pending.Clear();
         if (_names.Count == 0) return;
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -408,6 +420,29 @@ internal sealed class SceneParser
         foreach (var (name, node, field) in _names)
             if (!names.Contains(name)) throw new AssetError(_file, DataYaml.Line(node), $"{field}: no object named \"{name}\" in this file");
         _names.Clear();
+    }
+
+    /// <summary>
+    /// Every message a component sends by a field's name (<see cref="MessageToAttribute"/>): set, it needs its
+    /// target set, and the target a component that receives it; a button that would do nothing is refused here.
+    /// </summary>
+    private void CheckMessages()
+    {
+        foreach (var o in _t.Objects)
+            foreach (var ct in o.Components)
+                foreach (var (member, target) in ct.Info.Messages)
+                {
+                    string? message = ct.TryField(member.Name, out var v, out int line) ? (v as ConstValue)?.Value as string : ct.Info.Default(member) as string;
+                    if (string.IsNullOrEmpty(message)) continue;
+                    var type = ct.Info.Type.Name;
+                    if (!ct.TryField(target.Name, out var t, out _) || t is not LateReference late)
+                        throw new AssetError(_file, line, $"{type} on \"{o.Path}\" sends '{message}' and its '{target.Name}' is not set: it would do nothing");
+                    var to = _t.Objects[late.Target];
+                    bool received = false;
+                    foreach (var c in to.Components) received |= MessageBus.Receives(c.Info.Type, message);
+                    if (!received)
+                        throw new AssetError(_file, line, $"{type} on \"{o.Path}\" sends '{message}' to \"{to.Path}\", and nothing there receives it");
+                }
     }
 
     private ObjectTemplate? Find(PendingReference r)
@@ -438,6 +473,8 @@ internal sealed class SceneParser
         private readonly PendingReference _r;
         private ReferenceValue? _v;
         public LateReference(PendingReference r) => _r = r;
+        /// <summary>The object's index in the file, once the references are resolved.</summary>
+        public int Target => _r.Target;
         public override bool HasReferences => true;
         public override object? Make(SceneObject[] made) => (_v ??= new ReferenceValue(_r.Target, _r.Kind, _r.FieldType)).Make(made);
     }

@@ -111,7 +111,8 @@ public sealed class ScriptRunner : IScriptRun
     {
         ArgumentNullException.ThrowIfNull(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        // a regular file of at most 10 MB: a pipe or a device (--script /dev/zero) would never end
+        try { text = BoundedFile.ReadText(path, DataLimits.ScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError(path, 0, "cannot read the script: " + e.Message);

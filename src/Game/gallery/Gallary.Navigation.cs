@@ -4,6 +4,8 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 // The next button's two presses (the clue note, then the final view) and the way home.
+[LoadsScene(Menu)]
+[SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]
 public partial class Gallary
 {
     /// <summary>Set by the second press: the final view has begun, and the clue note must not come back over it.</summary>
@@ -82,12 +84,14 @@ public partial class Gallary
         }
     }
 
+    private const string Menu = "MainMenu";
+
     private static readonly string[] ClueTexts = { "P-Text-1", "P-Text-2", "P-Text-3", "P-Text-4", "P-Text-5" };
 
     /// <summary>The home button: back to the main menu (after this frame), with the video network's advertisement.</summary>
     public void HomeButton()
     {
-        Scenes.Load("MainMenu");
+        Scenes.Load(Menu);
         AdsHandler.Instance.ShowVideoAdDirect();
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }

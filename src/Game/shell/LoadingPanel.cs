@@ -5,6 +5,9 @@ namespace AlienBox.Game;
 /// <summary>The loading panel ("LoadingCanvas") put up around a full-screen advertisement.</summary>
 public static class LoadingPanel
 {
+    /// <summary>The panel's prefab: the code that puts it up says so with <c>[SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]</c>.</summary>
+    public const string Prefab = "LoadingCanvas";
+
     /// <summary>
     /// The panel fades in over 0.1 s; then the advertisement is asked for; 0.4 s later the panel starts a
     /// 1.4 s fade-out, and 1.1 s into it the step is done: the caller's next step (a scene load, the final
@@ -13,7 +16,7 @@ public static class LoadingPanel
     /// </summary>
     public static IEnumerable<Wait> AroundFullScreenAdvert()
     {
-        var fade = Component.Spawn(Prefabs.Load("LoadingCanvas")!).Get<FadeScreen>();
+        var fade = Component.Spawn(Prefabs.Load(Prefab)!).Get<FadeScreen>();
         fade.FadeInLoadingScreen(0.1f);
         yield return Wait.Seconds(0.1f);
 

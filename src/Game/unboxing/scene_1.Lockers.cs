@@ -4,6 +4,8 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 // The box opening, the two locker views with their clue cards, and the way out to the assembly scene.
+[LoadsScene(AssemblyScene)]
+[SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]
 public partial class scene_1
 {
     /// <summary>The six intro captions, one every four seconds.</summary>
@@ -227,6 +229,8 @@ public partial class scene_1
         Log.Write("Button Clicked");
     }
 
+    private const string AssemblyScene = "Assemble";
+
     /// <summary>Set by the first press of next: the way on has begun, and later presses do nothing.</summary>
     private bool _leaving;
 
@@ -239,7 +243,7 @@ public partial class scene_1
         _leaving = true;
         foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
-        Scenes.Load("Assemble");
+        Scenes.Load(AssemblyScene);
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

@@ -88,7 +88,7 @@ public class SwipeThreeTests
         var open = r.Find("Open");
         var face = r.Find("Inner").GetOrNull<MeshRenderer>()!;
         var innerButton = r.Find("Inner").GetOrNull<SpriteButton>()!;
-        const string moved = GameLog.FaultMarker + "Send Move has no receiver on \"scene_1\"";
+        const string moved = "scene_1 got Move";
 
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
         Assert.False(open.GetOrNull<BoxCollider>()!.Enabled);
