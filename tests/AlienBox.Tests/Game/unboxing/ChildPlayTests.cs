@@ -89,4 +89,25 @@ public class ChildPlayTests
         Assert.Equal("Side-Bar", ParentOf(g, "Hair"));
         Assert.Equal(1, g.Find("scene_1").GetOrNull<scene_1>()!.count);
     }
+
+    // The first play shows the whole fly-in, a tap on the box notwithstanding, and remembers it; the next play
+    // on the same data folder lands the box at the tap, and the unboxing goes on from there.
+    [Fact]
+    public void Once_seen_whole_the_fly_in_ends_at_a_tap_on_the_box()
+    {
+        using var data = new AlienBox.Tests.Fixtures.TempFolder("intro");
+        float Answers(string script)
+        {
+            float at = float.NaN;
+            using var g = Play(script, data.Path, g =>
+            {
+                if (float.IsNaN(at) && g.Scene == "scene_1" && g.Find("Surprise Box Cover").GetOrNull<SpriteButton>()!.Enabled)
+                    at = g.Host.Frames / 60f;
+            });
+            return at;
+        }
+        Assert.InRange(Answers("unboxing-intro-first.txt"), 28f, 29f);
+        Assert.Contains("\"" + scene_1.IntroSeenKey + "\"", File.ReadAllText(Path.Combine(data.Path, "settings.json")), StringComparison.Ordinal);
+        Assert.InRange(Answers("unboxing-intro-again.txt"), 5f, 6f);
+    }
 }
