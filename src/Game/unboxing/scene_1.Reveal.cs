@@ -40,6 +40,8 @@ public partial class scene_1
             count++;
             Turntables.SwitchLower(false);
         }
+        // the turntable settles with the pack square in the catch
+        SceneObject.Named(Turntables.Lower).Transform.RotateLocalTo(new Vector3(0f, pack.facing, 0f), 0.5f);
         SceneObject.Named(pack.body).Get<SpriteRenderer>().sortingOrder = pack.bodyOrder;
         SceneObject.Named(pack.top).Get<SpriteRenderer>().sortingOrder = 10;
         var rays = SceneObject.Named("Rays");

@@ -110,4 +110,58 @@ public class ChildPlayTests
         Assert.Contains("\"" + scene_1.IntroSeenKey + "\"", File.ReadAllText(Path.Combine(data.Path, "settings.json")), StringComparison.Ordinal);
         Assert.InRange(Answers("unboxing-intro-again.txt"), 5f, 6f);
     }
+
+    private static readonly Dictionary<string, string> CaptionPart = new()
+    {
+        ["caption_hair"] = "Hair", ["caption_face"] = "Face", ["caption_arms"] = "Arms",
+        ["caption_body"] = "Body", ["caption_legs"] = "Legs", ["caption_ears"] = "Body Colour Ears",
+    };
+
+    /// <summary>
+    /// While a pack's caption shows (the reveal and the turn), how far in pixels the centre of the revealed
+    /// part's drawn shape lies from the centre of the light rays, at most, by part.
+    /// </summary>
+    internal static Action<GameRun> RevealWatch(Dictionary<string, float> farthest)
+    {
+        int shownFor = 0;
+        var renderers = new List<Renderer>();
+        return g =>
+        {
+            if (g.Scene != "scene_1") return;
+            var text1 = g.Find("text1");
+            shownFor = text1.IsShown ? shownFor + 1 : 0;
+            // the part grows for a tenth of a second first
+            if (shownFor < 15) return;
+            var caption = g.Find("Text-1").GetOrNull<SpriteRenderer>()!.sprite!.Name;
+            var part = g.Find(CaptionPart[caption]);
+            var cam = g.Find("scene_1").GetOrNull<scene_1>()!.maincam!.GetOrNull<Camera>()!;
+            renderers.Clear();
+            part.GetAllBelow(renderers);
+            float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+            foreach (var r in renderers)
+            {
+                var b = r.bounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new System.Numerics.Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+                    var q = cam.WorldToScreenPoint(corner);
+                    x0 = Math.Min(x0, q.X); x1 = Math.Max(x1, q.X); y0 = Math.Min(y0, q.Y); y1 = Math.Max(y1, q.Y);
+                }
+            }
+            var rays = cam.WorldToScreenPoint(g.Find("Rays").Transform.Position);
+            float d = System.Numerics.Vector2.Distance(new((x0 + x1) / 2, (y0 + y1) / 2), new(rays.X, rays.Y));
+            farthest[part.Name] = Math.Max(farthest.GetValueOrDefault(part.Name), d);
+        };
+    }
+
+    // Turned the other way, each pack stops the other side of its place in the catch; each part still shows in
+    // the light of the rays (their bright heart is some 200 px across; a part that turns with its holder swings a little about it).
+    [Fact]
+    public void Every_reveal_happens_in_the_light_whichever_way_the_turntable_turned()
+    {
+        var farthest = new Dictionary<string, float>();
+        using var g = Play("unboxing-turn-left.txt", everyFrame: RevealWatch(farthest));
+        Assert.Equal(new[] { "Body", "Body Colour Ears", "Legs" }, farthest.Keys.Order());
+        Assert.All(farthest, kv => Assert.True(kv.Value < 100f, $"{kv.Key} shows {kv.Value:0} px from the rays' centre"));
+    }
 }

@@ -473,9 +473,12 @@ public class PackTests
         using var g = new GameRun(null, script, "--scene", "scene_1");
         scene_1? c = null;
         int count = -1, movnext = 0;
+        var farthest = new Dictionary<string, float>();
+        var reveals = ChildPlayTests.RevealWatch(farthest);
         while (g.Host.Status == HostStatus.Running && g.Host.Frames < 400 * 60)
         {
             g.Step();
+            reveals(g);
             if (g.Scene != "scene_1") continue;
             c ??= g.Find("scene_1").GetOrNull<scene_1>();
             count = c!.count;
@@ -488,6 +491,9 @@ public class PackTests
         var log = g.Log.ToList();
         Assert.DoesNotContain(log, GameLog.IsFault);
         Assert.Single(log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
+        // every part showed in the light of the rays
+        Assert.Equal(6, farthest.Count);
+        Assert.All(farthest, kv => Assert.True(kv.Value < 100f, $"{kv.Key} shows {kv.Value:0} px from the rays' centre"));
         // the catches came in the order of the turntables' rings
         var caught = log.Where(l => l is "p1" or "p2" or "p3" or "p4" or "p5" or "Part6" or "box1" or "box2" or "box3" or "box4" or "box5" or "box6").ToList();
         Assert.Equal(new[] { "p1", "p2", "p3", "p4", "p5", "Part6", "box1", "box2", "box3", "box4", "box5", "box6" }, caught);
