@@ -121,7 +121,7 @@ public class ChildPlayTests
     /// While a pack's caption shows (the reveal and the turn), how far in pixels the centre of the revealed
     /// part's drawn shape lies from the centre of the light rays, at most, by part.
     /// </summary>
-    internal static Action<GameRun> RevealWatch(Dictionary<string, float> farthest)
+    internal static Action<GameRun> RevealWatch(Dictionary<string, float> farthest, Dictionary<string, System.Numerics.Vector3>? seenFrom = null)
     {
         int shownFor = 0;
         var renderers = new List<Renderer>();
@@ -135,6 +135,8 @@ public class ChildPlayTests
             var caption = g.Find("Text-1").GetOrNull<SpriteRenderer>()!.sprite!.Name;
             var part = g.Find(CaptionPart[caption]);
             var cam = g.Find("scene_1").GetOrNull<scene_1>()!.maincam!.GetOrNull<Camera>()!;
+            // the side the part shows the camera as it is revealed (before its turn), in its own space
+            if (seenFrom != null && shownFor == 15) seenFrom[part.Name] = SeenFrom(part, cam);
             renderers.Clear();
             part.GetAllBelow(renderers);
             float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
@@ -153,6 +155,11 @@ public class ChildPlayTests
             farthest[part.Name] = Math.Max(farthest.GetValueOrDefault(part.Name), d);
         };
     }
+
+    /// <summary>The direction from the object to the camera, in the object's own space: which side of it the camera sees.</summary>
+    internal static System.Numerics.Vector3 SeenFrom(SceneObject o, Camera cam) =>
+        System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(cam.Transform.Position - o.Transform.Position,
+            System.Numerics.Quaternion.Inverse(o.Transform.Rotation)));
 
     // Turned the other way, each pack stops the other side of its place in the catch; each part still shows in
     // the light of the rays (their bright heart is some 200 px across; a part that turns with its holder swings a little about it).

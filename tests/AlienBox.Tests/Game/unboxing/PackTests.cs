@@ -474,13 +474,18 @@ public class PackTests
         scene_1? c = null;
         int count = -1, movnext = 0;
         var farthest = new Dictionary<string, float>();
-        var reveals = ChildPlayTests.RevealWatch(farthest);
+        var seenAtReveal = new Dictionary<string, Vector3>();
+        var seenOnBar = new Dictionary<string, Vector3>();
+        var reveals = ChildPlayTests.RevealWatch(farthest, seenAtReveal);
         while (g.Host.Status == HostStatus.Running && g.Host.Frames < 400 * 60)
         {
             g.Step();
             reveals(g);
             if (g.Scene != "scene_1") continue;
             c ??= g.Find("scene_1").GetOrNull<scene_1>();
+            // the line-up done: the side each part shows on the bar
+            if (c!.count == 8 && count == 7)
+                foreach (var part in Parts) seenOnBar[part] = ChildPlayTests.SeenFrom(g.Find(part), c.maincam!.GetOrNull<Camera>()!);
             count = c!.count;
             movnext = Math.Max(movnext, c.movnext);
         }
@@ -491,6 +496,9 @@ public class PackTests
         var log = g.Log.ToList();
         Assert.DoesNotContain(log, GameLog.IsFault);
         Assert.Single(log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
+        // each part shows the bar's camera the side it showed at its reveal, its front (within 45 degrees)
+        Assert.All(Parts, p => Assert.True(Vector3.Dot(seenAtReveal[p], seenOnBar[p]) > MathF.Cos(MathF.PI / 4),
+            $"{p} seen from {seenOnBar[p]} on the bar, from {seenAtReveal[p]} at its reveal"));
         // every part showed in the light of the rays
         Assert.Equal(6, farthest.Count);
         Assert.All(farthest, kv => Assert.True(kv.Value < 100f, $"{kv.Key} shows {kv.Value:0} px from the rays' centre"));
