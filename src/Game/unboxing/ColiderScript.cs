@@ -4,7 +4,9 @@ namespace AlienBox.Game;
 
 /// <summary>
 /// The catch in front of a turntable: a pack (lower stage) or a box (upper stage) turned into this
-/// trigger lights up, the others go dark, and the turntable stops so that the child can tap it.
+/// trigger lights up, the others go dark, and the turntable stops so that the child can tap it. The
+/// turntable stops with the caught one right in front of the catch, however fast it came, and the small
+/// hint hand points at it until it is tapped.
 /// </summary>
 public class ColiderScript : Behaviour
 {
@@ -28,6 +30,7 @@ public class ColiderScript : Behaviour
             Turntables.SwitchLower(false);
             Controller().chk = false;
             Log.Write(other.Object.Name);
+            Present(SceneObject.Named(Turntables.Lower), other);
         }
         else if (Controller().upercolider)
         {
@@ -37,7 +40,22 @@ public class ColiderScript : Behaviour
             Turntables.SwitchUpper(false);
             Controller().chk = false;
             Log.Write(other.Object.Name);
+            Present(SceneObject.Named(Turntables.Upper), other);
         }
+    }
+
+    // The caught one comes to a stop right in front of the catch (the turntable turned back or on by what it
+    // overshot in its last frame), and the hint hand points at what is to be tapped: a pack's tap relay, a
+    // box's light (its first child, just shown).
+    private void Present(SceneObject turntable, Collider caught)
+    {
+        var axis = turntable.Transform.Position;
+        var from = caught.bounds.center - axis;
+        var to = Transform.Position - axis;
+        float turn = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(from.X, from.Z)) * MathUtil.Rad2Deg;
+        turntable.Transform.RotateAroundWorldAxis(System.Numerics.Vector3.UnitY, MathUtil.DeltaAngle(0f, turn));
+        var tapped = Controller().coliderchk ? caught.Object : caught.Transform.GetChild(0).Object;
+        HintHand.PointAt("hand1", tapped);
     }
 
     protected override void OnContactExit(Collider other)

@@ -45,8 +45,8 @@ public partial class scene_1
         card1.MoveLocal(new Vector3(33f, 2.1f, -6f), 1f);
         yield return Wait.Seconds(1f);
 
-        // the hand sweeps to and fro in front of the box: turn me
-        SweepHint("hand", new Vector3(33.77f, -1.87f, -4f), new Vector3(30.75f, -1.87f, -4f));
+        // the hand sweeps to and fro across the box's lower half, where a drag turns it: turn me
+        SweepHint("hand", new Vector3(32.67f, -1.06f, -4f), new Vector3(31.33f, -1.06f, -4f));
         var box = SceneObject.Named("Surprise Box");
         box.Get<BoxCollider>().Enabled = true;
         chk = true;
@@ -63,7 +63,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(1f, 1f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = true;
+        var close = SceneObject.Named("Cancel");
+        close.Get<SpriteButton>().Enabled = true;
+        close.Get<BoxCollider>().Enabled = true; // only the card up close has a close button to press
         card.Get<SpriteButton>().Enabled = false;
         SceneObject.Named("Locker 123").Get<SwipeThree>().Enabled = false;
         SceneObject.Named("Blue-Search").Get<BoxCollider>().Enabled = true;
@@ -80,7 +82,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = false;
+        var close = SceneObject.Named("Cancel");
+        close.Get<SpriteButton>().Enabled = false;
+        close.Get<BoxCollider>().Enabled = false;
         card.Get<SpriteButton>().Enabled = true;
         var swipe = SceneObject.Named("Locker 123").Get<SwipeThree>();
         swipe.Enabled = true;
@@ -98,7 +102,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel2").Get<SpriteButton>().Enabled = true;
+        var close = SceneObject.Named("Cancel2");
+        close.Get<SpriteButton>().Enabled = true;
+        close.Get<BoxCollider>().Enabled = true;
         card.Get<SpriteButton>().Enabled = false;
         SceneObject.Named("Big_Dial").Get<MeshCollider>().Enabled = false;
         SceneObject.Named("Small_Dial").Get<MeshCollider>().Enabled = false;
@@ -115,7 +121,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(0.5f, 0.5f, 0.5f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel2").Get<SpriteButton>().Enabled = false;
+        var close = SceneObject.Named("Cancel2");
+        close.Get<SpriteButton>().Enabled = false;
+        close.Get<BoxCollider>().Enabled = false;
         card.Get<SpriteButton>().Enabled = true;
         SceneObject.Named("Big_Dial").Get<MeshCollider>().Enabled = true;
         SceneObject.Named("Small_Dial").Get<MeshCollider>().Enabled = true;
@@ -170,8 +178,8 @@ public partial class scene_1
         Turntables.SwitchLower(true);
         yield return Wait.Seconds(2f);
 
-        // the second hand sweeps over the turntable: turn me
-        SweepHint("hand1", new Vector3(32f, -1.3f, -4f), new Vector3(30.75f, -1.3f, -4f));
+        // the second hand sweeps over the turntable's disc and packs, where a drag turns it: turn me
+        SweepHint("hand1", new Vector3(32.4f, -1.7f, -4f), new Vector3(31.6f, -1.7f, -4f));
         coliderchk = true;
     }
 

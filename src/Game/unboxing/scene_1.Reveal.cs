@@ -21,12 +21,18 @@ public partial class scene_1
     public IEnumerator<Wait> uper_object5() => BoxOut(5);
     public IEnumerator<Wait> uper_object6() => BoxOut(6);
 
+    // where the hint hand that pointed at a caught pack or box goes once it is tapped
+    private static readonly Vector3 CaughtHintAway = new(0f, 15f, -4f);
+
     private IEnumerator<Wait> PackOut(int n)
     {
         // only the caught pack comes out: after a reveal outer stays set while the turntable turns on, and a
         // tap on another pack then would bring it to a front that is only in view at its own catch
         var pack = Pack(n);
         if (!outer || !IsCaught(pack.tap)) yield break;
+        // the tap the hint and the light asked for has come
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts[n - 1].Hide();
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
         _packInHand = n;
@@ -79,6 +85,10 @@ public partial class scene_1
     {
         if (!uperchk) yield break;
         var box = Box(n);
+        // the tap the hint and the light asked for has come; the box, taken out, is not caught again
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts1[n - 1].Hide();
+        SceneObject.Named(box.holder).Get<BoxCollider>().Enabled = false;
         outer = false;
         _boxInHand = n;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
