@@ -171,4 +171,28 @@ public class ChildPlayTests
         Assert.Equal(new[] { "Body", "Body Colour Ears", "Legs" }, farthest.Keys.Order());
         Assert.All(farthest, kv => Assert.True(kv.Value < 100f, $"{kv.Key} shows {kv.Value:0} px from the rays' centre"));
     }
+
+    // The "?" card zooms the clue card as the card itself does (two zooms in the script); the magnifier close
+    // up follows the finger and goes back to its place on the card when let go.
+    [Fact]
+    public void The_question_card_opens_the_clue_card_and_its_magnifier_drags_and_snaps_back()
+    {
+        System.Numerics.Vector3? home = null;
+        float farthest = 0f;
+        int zooms = 0;
+        bool zoomed = false;
+        using var g = Play("unboxing-clue-card.txt", everyFrame: g =>
+        {
+            if (g.Scene != "scene_1" || !g.Find("Locker").IsShown) return;
+            var magnifier = g.Find("Blue-Search").Transform.LocalPosition;
+            home ??= magnifier;
+            farthest = Math.Max(farthest, System.Numerics.Vector3.Distance(magnifier, home.Value));
+            bool big = g.Find("Back-Card").Transform.LocalScale.X > 0.9f;
+            if (big && !zoomed) zooms++;
+            zoomed = big;
+        });
+        Assert.Equal(2, zooms);
+        Assert.True(farthest > 0.5f, $"the magnifier moved {farthest} under the finger");
+        Assert.True(System.Numerics.Vector3.Distance(home!.Value, g.Find("Blue-Search").Transform.LocalPosition) < 1e-3f, "the magnifier is back on its place");
+    }
 }
