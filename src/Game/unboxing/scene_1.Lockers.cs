@@ -248,6 +248,14 @@ public partial class scene_1
     }
 
     private const string AssemblyScene = "Assemble";
+    private const string Menu = "MainMenu";
+
+    /// <summary>The home button: back to the menu, from any stage of the unboxing.</summary>
+    public void HomeButton()
+    {
+        Scenes.Load(Menu);
+        SoundManager.instance!.PlaySingle(SoundManager.instance.click);
+    }
 
     /// <summary>Set by the first press of next: the way on has begun, and later presses do nothing.</summary>
     private bool _leaving;

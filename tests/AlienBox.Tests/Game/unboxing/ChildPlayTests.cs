@@ -195,4 +195,26 @@ public class ChildPlayTests
         Assert.True(farthest > 0.5f, $"the magnifier moved {farthest} under the finger");
         Assert.True(System.Numerics.Vector3.Distance(home!.Value, g.Find("Blue-Search").Transform.LocalPosition) < 1e-3f, "the magnifier is back on its place");
     }
+
+    // The home button leads back to the menu from the middle of the unboxing; in every stage it stands whole on
+    // the screen below the banner, at least 64 px across.
+    [Fact]
+    public void The_home_button_leads_back_to_the_menu_and_stands_clear_of_the_banner()
+    {
+        var rects = new List<ScreenRect>();
+        using var g = Play("unboxing-home.txt", everyFrame: g =>
+        {
+            if (g.Scene != "scene_1" || g.Host.Frames % 30 != 0) return;
+            var home = g.Find("Home");
+            Assert.True(home.IsShownInScene);
+            rects.Add(home.GetOrNull<Image>()!.screenRect);
+        });
+        Assert.Equal("MainMenu", g.Scene);
+        Assert.NotEmpty(rects);
+        Assert.All(rects, r =>
+        {
+            Assert.True(r.width >= 64 && r.height >= 64, r.ToString());
+            Assert.True(r.x >= 0 && r.xMax <= 1280 && r.y >= 0 && r.yMax <= 720 - 60, r.ToString());
+        });
+    }
 }
