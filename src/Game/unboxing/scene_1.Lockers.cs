@@ -233,10 +233,17 @@ public partial class scene_1
         SceneObject.Named("Surprise Box").Transform.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
         outer = false;
         uperchk = true;
+        // the turntable's hand sweeps to and fro over the boxes, as it does over the packs below: turn me
+        SweepHint("hand1", UpperTurnHint, UpperTurnHint - new Vector3(UpperTurnSweep, 0f, 0f));
         yield return Wait.Seconds(4f);
 
         SecondPuzzleCam = true;
     }
+
+    // where the turntable's hand points in the upper stage (at the boxes on the upper turntable) and how
+    // far to the left it sweeps
+    private static readonly Vector3 UpperTurnHint = new(32.6f, -0.55f, -4f);
+    private const float UpperTurnSweep = 1.2f;
 
     /// <summary>The two-dial lock is open: on to the second door and the upper boxes.</summary>
     public void Button_Fun()

@@ -373,11 +373,19 @@ public class UnboxingTests
         var c = g.Find("scene_1").GetOrNull<scene_1>()!;
         Assert.Equal(9, c.count);
         Assert.True(c.uperchk && c.upercolider);
-        // both doors stand open by 100 degrees
-        Assert.Equal(260f, g.Find("Door").Transform.LocalAngles.Y, 1f);
-        Assert.Equal(260f, g.Find("Door1").Transform.LocalAngles.Y, 1f);
+        // both doors stand open by 100 degrees from where the scene puts them (hinged along their bottom edge)
+        Assert.Equal(100f, TurnedFrom(g.Find("Door"), new System.Numerics.Vector3(0, 0, 90)), 1f);
+        Assert.Equal(100f, TurnedFrom(g.Find("Door1"), new System.Numerics.Vector3(0, 0, -90)), 1f);
         int matched = g.Log.ToList().FindIndex(l => l == "Code Matched"), clicked = g.Log.ToList().FindIndex(l => l == "Button Clicked");
         Assert.True(matched >= 0 && clicked > matched);
+    }
+
+    /// <summary>The angle in degrees between an object's turn now and the turn the scene gives it.</summary>
+    private static float TurnedFrom(SceneObject o, System.Numerics.Vector3 sceneEuler)
+    {
+        var start = MathUtil.Euler(sceneEuler.X, sceneEuler.Y, sceneEuler.Z);
+        float d = MathF.Min(1f, MathF.Abs(System.Numerics.Quaternion.Dot(o.Transform.LocalRotation, start)));
+        return 2f * MathF.Acos(d) * 180f / MathF.PI;
     }
 
     // Start states the stages rely on: what a routine turns on later starts off, what the child uses first is on.
