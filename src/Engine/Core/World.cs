@@ -10,6 +10,8 @@ public sealed class WorldOptions
     public string? DataDir { get; init; }
     /// <summary>The assets folder (scenes, sprites, sounds...); null for worlds built in code.</summary>
     public string? AssetsDir { get; init; }
+    /// <summary>The language the system speaks, as a two-letter code ("de"), or null: the first launch's language.</summary>
+    public string? SystemLanguage { get; init; }
 }
 
 /// <summary>
@@ -48,6 +50,7 @@ public sealed class World : IDisposable
     public DeferredQueue Deferred { get; }
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
+    public Phrasebook Phrases { get; } = new();
     internal FaultRepeats Repeats { get; }
 
     /// <summary>Fault lines in the log since the world began (guarded exceptions, missing objects and targets).</summary>

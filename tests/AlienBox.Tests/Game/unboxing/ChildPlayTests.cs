@@ -78,7 +78,7 @@ public class ChildPlayTests
         Assert.Equal(1, downs["Surprise Box Cover"]);
         Assert.Equal(1, downs["Unlock"]);
         Assert.Single(g.Log, l => l == "Button Clicked");
-        Assert.Equal(260f, g.Find("Door1").Transform.LocalAngles.Y, 1f);
+        Assert.Equal(100f, UnboxingTests.TurnedFrom(g.Find("Door1"), new System.Numerics.Vector3(0, 0, -90)), 1f);
     }
 
     // The scissors dragged off the screen the wrong way come back when let go, and cut at the next drag.
