@@ -7,9 +7,9 @@ using AlienBox.Tests.Fixtures;
 namespace AlienBox.Tests.Game.shell;
 
 /// <summary>
-/// The privacy notice tells grown-ups exactly what the game keeps: its list of stored settings is the
-/// list of keys the game writes. A new key written anywhere in the game fails here until the notice
-/// names it.
+/// The privacy notice tells grown-ups exactly what the game keeps: its list of stored settings, in every
+/// language, is the list of keys the game writes. A new key written anywhere in the game fails here until
+/// the notices name it; a whole game stores nothing they do not name.
 /// </summary>
 public class PrivacyNoticeTests
 {
@@ -101,28 +101,28 @@ public class PrivacyNoticeTests
         Assert.Equal(written, NoticeKeys(notice));
     }
 
-    // The whole game played from a first launch, then a later launch that switches the sound off and on
-    // in the menu: the settings file holds no key the notice does not name.
+    // The whole game from a first launch (the fly-in seen whole), then the menu's sound switched off: every
+    // key the settings file holds is named in every notice.
     [Fact]
-    public void After_a_whole_game_and_the_sound_switch_the_settings_file_holds_only_what_the_notice_names()
+    public void The_notice_lists_the_settings_a_whole_game_stores()
     {
-        using var data = new TempFolder("privacy-data");
-        using var whole = HostFixtures.Headless(new GameOptions
+        using var data = new TempFolder("game-data");
+        var script = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "whole-game.txt");
+        using (var g = new AlienBox.Tests.Game.GameRun(data.Path, script))
         {
-            Script = Path.Combine(Repo, "tests", "scripts", "whole-game.txt"),
-            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = data.Path,
-        });
-        Assert.True(whole.ExitCode == 0, whole.Error);
-        using var sound = HostFixtures.Headless(new GameOptions
+            while (g.Host.Status == HostStatus.Running && g.Host.Frames < 900 * 60) g.Step();
+            Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+        }
+        // the next launch: the menu's sound switch
+        using (var g = new AlienBox.Tests.Game.GameRun(data.Path))
         {
-            Script = data.Write("sound-twice.txt", "expect-scene MainMenu 5\nwait 1.5\ntap Sound\nwait 0.5\ntap Sound\nwait 0.5\n"),
-            AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = data.Path, Scene = "MainMenu",
-        });
-        Assert.True(sound.ExitCode == 0, sound.Error);
-        using var json = JsonDocument.Parse(File.ReadAllText(data.In(SettingsStore.FileName)));
-        var stored = json.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
-        Assert.Contains("GDPR", stored);
-        Assert.Contains("Sound", stored);
-        foreach (var notice in Notices()) Assert.Subset(NoticeKeys(notice), stored);
+            Assert.True(g.RunUntilScene("MainMenu", 300));
+            g.Step(90);
+            g.Tap("Sound", 30);
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, SettingsStore.FileName)));
+        var written = doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.Superset(new HashSet<string> { "GDPR", "Sound", AlienBox.Game.scene_1.IntroSeenKey }, written);
+        foreach (var notice in Notices()) Assert.Subset(NoticeKeys(notice), written);
     }
 }
