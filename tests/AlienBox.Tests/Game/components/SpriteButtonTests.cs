@@ -73,6 +73,29 @@ public class SpriteButtonTests
         Assert.False(r.Button.buttonDown);
     }
 
+    // A once-only button answers its first completed press; later presses, also after it was switched off and
+    // on, are not followed at all. A press let go off the button does not spend it.
+    [Fact]
+    public void A_once_only_button_answers_one_completed_press()
+    {
+        using var r = new Rig();
+        r.Button.once = true;
+        void Tap(Vector2 at) { r.Mouse(at, true); r.T.Step(5); r.Mouse(at, false); r.T.Step(40); }
+        r.Mouse(Rig.On, true); r.T.Step(5); r.Mouse(Rig.Off, true); r.T.Step(5); r.Mouse(Rig.Off, false); r.T.Step(5);
+        Assert.Empty(r.Receiver.Got);
+        Tap(Rig.On);
+        Assert.Single(r.Receiver.Got);
+        r.Events.Clear();
+        Tap(Rig.On);
+        r.Button.Enabled = false;
+        r.T.Step(1);
+        r.Button.Enabled = true;
+        Tap(Rig.On);
+        Assert.Single(r.Receiver.Got);
+        Assert.Empty(r.Events);
+        Assert.Equal(Vector3.One, r.Button.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData("-1", false, "Hit[Btn]")]
     [InlineData("hello", false, "Hit(hello)")]
@@ -187,6 +210,33 @@ public class SpriteButtonTests
         Assert.Empty(r.Receiver.Got);
         feed.TouchUp(1, Rig.On); r.T.Step(2);
         Assert.Single(r.Receiver.Got);
+    }
+
+    // A press cut short while the button is grown: its object hidden under the finger, or the button
+    // switched off and on again so that a second press begins while the first is still followed.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_cut_short_leaves_the_button_its_own_size(bool hide)
+    {
+        using var r = new Rig(plain: true);
+        r.Mouse(Rig.On, true); r.T.Step(6);
+        Assert.Equal(1.1f, r.Button.Transform.LocalScale.X, 4);
+        if (hide)
+        {
+            r.Button.Object.Hide(); r.T.Step(1);
+            r.Button.Object.Show(); r.T.Step(1);
+        }
+        else
+        {
+            r.Button.Enabled = false; r.T.Step(1);
+            r.Button.Enabled = true;
+            r.Mouse(Rig.On, false); r.T.Step(1);
+            r.Mouse(Rig.On, true); r.T.Step(6);
+        }
+        r.Mouse(Rig.On, false); r.T.Step(40);
+        Assert.Equal(Vector3.One, r.Button.Transform.LocalScale);
+        Assert.False(r.Button.buttonDown);
     }
 
     [Fact]
