@@ -40,6 +40,7 @@ public sealed class GalleryFinisher : GameFinisher
         if (Controller.count == 5 && !FinalView)
         {
             yield return Check(() => OnTheAlien(chosen), "the chosen items on the alien");
+            yield return Check(ButtonsAtOwnSize, "every button at its own size");
             Stage = "the gallery, the first press of next";
             foreach (var m in TapWhenSeen("Next", "next, to end the dressing")) yield return m;
             yield return Until(() => Controller.count == 3, 2f, "the clue note to begin");

@@ -15,6 +15,9 @@ public sealed partial class UnboxingFinisher
     private string PartsBar => Controller.bar!.Name;
     private string AccessoriesBar => Controller.bar1!.Name;
 
+    /// <summary>The weight of a rest while a pack or box waits in front to be cut (the others weigh 1).</summary>
+    private const int WaitingWeight = 3;
+
     /// <summary>How far past the scissors' pickup a cut drags them (pixels, to the left).</summary>
     private const float CutDrag = -300f;
     // the boxes' own sizes on the turntable, as the scene began: a box that came forward has grown
@@ -126,7 +129,8 @@ public sealed partial class UnboxingFinisher
             Stage = $"the lower stage, pack {caught + 1} caught";
             foreach (var m in TapWhenSeen(Packs[caught].tap, $"pack {caught + 1}")) yield return m;
             yield return WaitFor(() => PackInFront() == caught && Sees("scisor"), 2.5f, $"pack {caught + 1} to come forward with the scissors");
-            yield return Rest();
+            // the pack waits in front with the scissors beside it: where a child's hands wander most
+            yield return Rest(WaitingWeight);
             yield break;
         }
         Stage = "the lower stage, the turntable to turn";
@@ -165,7 +169,7 @@ public sealed partial class UnboxingFinisher
             Stage = $"the upper stage, box {caught + 1} caught";
             foreach (var m in TapWhenSeen(Boxes[caught].holder, $"box {caught + 1}")) yield return m;
             yield return WaitFor(() => BoxInFront() == caught && Sees("scisor"), 2.5f, $"box {caught + 1} to come forward with the scissors");
-            yield return Rest();
+            yield return Rest(WaitingWeight);
             yield break;
         }
         Stage = "the upper stage, the turntable to turn";

@@ -15,7 +15,10 @@ internal sealed class FinisherRun : IScriptRun
     private readonly ScriptRunner _runner;
     private readonly IEnumerable<FinisherMove> _moves;
 
-    /// <param name="restsBeforeStop">A lead-in: stop at this rest (0: at the first), and before any move that leaves the scene; null plays to the end.</param>
+    /// <param name="restsBeforeStop">
+    /// A lead-in: stop at the rest whose weight covers this point of the rests' weights added up (0: at the
+    /// first), and before any move that leaves the scene; null plays to the end.
+    /// </param>
     public FinisherRun(SceneFinisher finisher, World world, IEnumerable<FinisherMove> moves, int? restsBeforeStop)
     {
         _finisher = finisher;
@@ -35,7 +38,7 @@ internal sealed class FinisherRun : IScriptRun
     public bool Done => _runner.Done;
 
     public int? StopAtRest { get; }
-    /// <summary>Rests passed, moves made.</summary>
+    /// <summary>The weights of the rests passed, added up; the moves made.</summary>
     public int Rests { get; private set; }
     public int Moves { get; private set; }
     /// <summary>A lead-in stopped before the move that leaves the scene (it had played the whole scene).</summary>
@@ -82,8 +85,8 @@ internal sealed class FinisherRun : IScriptRun
                 var m = e.Current;
                 if (m.IsRest)
                 {
-                    if (StopAtRest is { } k && Rests >= k) yield break;
-                    Rests++;
+                    if (StopAtRest is { } k && Rests + m.RestWeight > k) yield break;
+                    Rests += m.RestWeight;
                     continue;
                 }
                 if (m.Leaves && StopAtRest != null)

@@ -7,12 +7,12 @@ namespace AlienBox.Engine.Hosting;
 // state checked), and the tidying of what a stray poke opened in the playthrough.
 public sealed partial class RandomPlay
 {
-    /// <summary>How many rests a lead-in may pass in a scene whose finisher has not yet been seen to its end.</summary>
+    /// <summary>How much rest weight a lead-in may pass in a scene whose finisher has not yet been seen to its end.</summary>
     private const int UnknownRests = 24;
 
     // the finisher of the scene now visited, made when the tour entered it; null between visits
     private SceneFinisher? _visit;
-    // the most rests a finisher passed on its way through each scene
+    // the most rest weight a finisher passed on its way through each scene
     private readonly Dictionary<string, int> _rests = new(StringComparer.Ordinal);
     // finishers of the playthrough's scenes, for tidying after pokes
     private readonly Dictionary<string, SceneFinisher?> _tidiers = new(StringComparer.Ordinal);

@@ -259,6 +259,8 @@ public sealed partial class RandomPlay
         while (_result.Events < _limit && !Stopped)
         {
             string scene = world.Scenes.ActiveScene.Name;
+            // the way on a bout taps now and then is the scene's own (the button its scripted path leaves by)
+            IReadOnlyCollection<string> ownWayOn = _list.Paths.TryGetValue(scene, out var own) && own.WayOn != null ? [own.WayOn] : _wayOn;
             int bout = rnd.Next(MinBout, MaxBout + 1);
             _result.Bouts++;
             // a scene with a finisher: it plays part of the way first, so that bouts happen at every stage
@@ -270,7 +272,7 @@ public sealed partial class RandomPlay
             }
             for (int k = 0; k < bout && _result.Events < _limit; k++)
             {
-                player.Plan(_wayOn);
+                player.Plan(ownWayOn, _wayOn);
                 Count(player.Last, scene, poke: false);
                 if (player.HiddenTarget is { } hidden) CountHidden(scene, hidden.Name);
                 bool left = false;

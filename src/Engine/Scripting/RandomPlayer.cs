@@ -45,13 +45,20 @@ public sealed class RandomPlayer
     public SceneObject? HiddenTarget { get; private set; }
 
     /// <summary>Plans the next gesture; <paramref name="wayOn"/> names the buttons that leave scenes.</summary>
-    public void Plan(IReadOnlyCollection<string> wayOn)
+    public void Plan(IReadOnlyCollection<string> wayOn) => Plan(wayOn, wayOn);
+
+    /// <summary>
+    /// Plans the next gesture: now and then a tap on <paramref name="tapped"/> (the scene's own way on); the
+    /// random objects aimed at are never among <paramref name="wayOn"/> (every scene's ways on).
+    /// </summary>
+    public void Plan(IReadOnlyCollection<string> tapped, IReadOnlyCollection<string> wayOn)
     {
+        ArgumentNullException.ThrowIfNull(tapped);
         ArgumentNullException.ThrowIfNull(wayOn);
         _plan.Clear();
         _next = 0;
         HiddenTarget = null;
-        if (wayOn.Count > 0 && _rnd.Next(1000) < WayOnPerMille && WayOnTarget(wayOn, out var w, out var way))
+        if (tapped.Count > 0 && _rnd.Next(1000) < WayOnPerMille && WayOnTarget(tapped, out var w, out var way))
         {
             Last = Gesture.WayOn;
             if (Hidden(way)) return;

@@ -186,8 +186,16 @@ public abstract class SceneFinisher
     /// <summary>The finisher sees that it cannot go on: the reason says what it found.</summary>
     protected FinisherMove Stuck(string reason) => new(new ScriptStep { Kind = StepKind.Stuck, Text = reason }, "a way to go on");
 
-    /// <summary>A place where a child may wander off: a bout of random play may begin here.</summary>
-    protected static FinisherMove Rest() => new(null, "");
+    /// <summary>
+    /// A place where a child may wander off: a bout of random play may begin here. A lead-in stops at a rest
+    /// with a chance in proportion to its weight: a moment where something waits for the child (a pack in
+    /// front, waiting to be cut) weighs more than one where the scene goes on by itself.
+    /// </summary>
+    protected static FinisherMove Rest(int weight = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(weight, 1);
+        return new(null, "") { RestWeight = weight };
+    }
 
     private FinisherMove Pointer(StepKind kind, string name, string what)
     {
@@ -237,6 +245,7 @@ public sealed class FinisherMove
     /// <summary>What the move does or waits for, as a soft lock reports it.</summary>
     public string What { get; }
     internal bool IsRest => Step == null;
+    internal int RestWeight { get; init; }
     internal bool IsCheck { get; init; }
     internal bool Leaves { get; private set; }
 

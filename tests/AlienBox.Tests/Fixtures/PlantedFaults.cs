@@ -28,9 +28,9 @@ public static class PlantedFaults
         : ["Unboxing.yaml"];
 
     /// <summary>Copies the game's assets into the folder with the fault planted in its scenes; returns the copy's assets folder.</summary>
-    public static string Assets(TempFolder into, string fault)
+    public static string Assets(TempFolder into, string fault, string folder = "assets")
     {
-        var dir = into.Folder("assets");
+        var dir = into.Folder(folder);
         HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, dir);
         foreach (var scene in Scenes(fault))
         {
