@@ -1,3 +1,4 @@
+using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Engine.Hosting;
 using AlienBox.Game;
@@ -33,8 +34,10 @@ public sealed class AssemblyFinisher : GameFinisher
             if (Controller.count >= 6 || !Obj("player").IsShownInScene) break;
             if (Placed(part)) continue;
             Stage = $"the assembly, the {part} to place";
+            // free, and where a child can take hold of it: whole in sight, or grabbed by what shows of it
             bool ready = false;
-            yield return WaitFor(() => ready = Placed(part) || (Free(part) && Sees(part)), 5f, $"the {part} to be free to pick up");
+            Vector2? grab = null;
+            yield return WaitFor(() => ready = Placed(part) || (Free(part) && GrabPoint(part, out grab)), 5f, $"the {part} to be free to pick up");
             if (!ready)
             {
                 yield return Stuck($"the {part} is not free to pick up: its collider is {(Free(part) ? "on" : "off")}; {Where(part)}");
@@ -47,8 +50,12 @@ public sealed class AssemblyFinisher : GameFinisher
                     yield return Stuck($"the {part} does not go onto the doll after {DragTries} drags");
                     yield break;
                 }
-                foreach (var m in UntilSeen(part, 3f, $"the {part} to show")) yield return m;
-                yield return DragTo(part, "player", 0.4f + Random.Next(0, 5) * 0.1f, $"dragging the {part} onto the doll");
+                if (tries > 0 && !GrabPoint(part, out grab))
+                {
+                    yield return Stuck($"the {part} cannot be taken hold of again: {Where(part)}");
+                    yield break;
+                }
+                yield return DragTo(part, "player", 0.4f + Random.Next(0, 5) * 0.1f, $"dragging the {part} onto the doll", grab);
                 yield return WaitFor(() => Placed(part), 1f, $"the {part} to go onto the doll");
             }
             yield return Rest();

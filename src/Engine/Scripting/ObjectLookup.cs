@@ -53,10 +53,12 @@ internal static class ObjectLookup
         return true;
     }
 
-    /// <summary>Whether a press at the screen point lands on the object itself: inside the screen, the first thing the input layer finds there (a canvas element first).</summary>
+    /// <summary>Whether a press at the screen point lands on the object itself: inside the screen, clear of the advertising banner, the first thing the input layer finds there (a canvas element first).</summary>
     public static bool PressLandsOn(World world, SceneObject g, Vector2 p)
     {
         if (p.X < 0f || p.Y < 0f || p.X > world.Cameras.ScreenWidth || p.Y > world.Cameras.ScreenHeight) return false;
+        // a press under the advertising banner is the banner's
+        if (world.Ads.BannerRect is { } banner && banner.Contains(p)) return false;
         var element = world.UI.HitTest(p);
         var hit = element?.Object ?? world.Pointer.Pick(p)?.Object;
         return hit == g;

@@ -104,13 +104,49 @@ public abstract class SceneFinisher
         return m;
     }
 
-    /// <summary>A press on the object, a move to the target's screen point over the given seconds, and the release.</summary>
-    protected FinisherMove DragTo(string name, string target, float seconds, string what)
+    /// <summary>
+    /// A press on the object, a move to the target's screen point over the given seconds, and the release.
+    /// With <paramref name="offset"/> the object is grabbed that far from its screen point (where something
+    /// covers the point, or the banner or the screen's edge cuts the object), and carried so that its point
+    /// comes to the target.
+    /// </summary>
+    protected FinisherMove DragTo(string name, string target, float seconds, string what, Vector2? offset = null)
     {
         var m = Pointer(StepKind.DragTo, name, what);
         m.Step!.Text = target;
         m.Step.Seconds = seconds;
+        m.Step.Offset = offset;
         return m;
+    }
+
+    // rings of points about an object's screen point where a child might grab what shows of it
+    private static readonly Vector2[] Around = BuildAround();
+
+    private static Vector2[] BuildAround()
+    {
+        var list = new List<Vector2>();
+        foreach (float r in new[] { 20f, 40f, 60f })
+            for (int k = 0; k < 8; k++)
+                list.Add(r * new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f)));
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Where a child grabs the object: null at its screen point when it can see it whole there, else the
+    /// nearest point about it where a press lands on the object itself (clear of the banner and the screen's
+    /// edge); false when there is none.
+    /// </summary>
+    protected bool GrabPoint(string name, out Vector2? offset)
+    {
+        offset = null;
+        if (Sees(name)) return true;
+        foreach (var o in Around)
+        {
+            if (!PressLandsOn(name, o)) continue;
+            offset = o;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A swipe of the given length through the object's centre in one of the four directions (a unit vector: (0, -1) is down), over the given seconds.</summary>

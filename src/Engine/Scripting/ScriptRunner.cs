@@ -343,7 +343,7 @@ public sealed class ScriptRunner : IScriptRun
                 break;
             case StepKind.Drag:
             {
-                var p = PointOf(s.Name);
+                var p = s.Offset != null ? OffsetPoint(s) : PointOf(s.Name);
                 foreach (var f in PressAt(p)) yield return f;
                 foreach (var f in MoveOver(p, p + new Vector2(s.X, s.Y), s.Seconds)) yield return f;
                 _down = false;
@@ -352,8 +352,9 @@ public sealed class ScriptRunner : IScriptRun
             }
             case StepKind.DragTo:
             {
-                var p = PointOf(s.Name);
-                var q = ScreenPoint(s.Text);
+                // grabbed beside its point, the object is carried as far from the pointer: the pointer goes as far past the target
+                var p = s.Offset != null ? OffsetPoint(s) : PointOf(s.Name);
+                var q = ScreenPoint(s.Text) + (s.Offset ?? Vector2.Zero);
                 foreach (var f in PressAt(p)) yield return f;
                 foreach (var f in MoveOver(p, q, s.Seconds)) yield return f;
                 _down = false;
