@@ -98,6 +98,7 @@ public static class DesktopProgram
                 if (host.AssetsDir != null) window.BeginIcon(Path.Combine(host.AssetsDir, DesktopWindow.IconFile));
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
+                world.Photos.Lens = window.Lens;
                 // the first scene's sprites are drawn behind its first frames; each later scene's before its first frame
                 window.Art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.Name), null, ShownSprites(world));
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);

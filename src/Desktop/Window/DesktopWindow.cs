@@ -48,6 +48,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The bundled font (loaded on a worker while the window opens).</summary>
     public TextRaster Text { get { EnsureArt(); return _text!; } }
     public Letterbox Box { get; private set; }
+    /// <summary>Photos the game asks for, drawn with the next frame (give it to the world's photographer).</summary>
+    public PhotoLens Lens { get; } = new();
 
     /// <summary>Where the art pipeline reports a sprite that cannot be drawn.</summary>
     public GameLog? Log
@@ -228,6 +230,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
+        Lens.Serve(world, Renderer, Art, Box);
         Renderer.Draw(world, Box);
         if (screenshotPath != null && !Art.Idle)
         {
@@ -244,6 +247,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
+        Lens.Serve(world, Renderer, Art, Box);
         Renderer.Draw(world, Box);
         if (waitForPictures && !Art.Idle)
         {

@@ -10,6 +10,8 @@ public sealed class WorldOptions
     public string? DataDir { get; init; }
     /// <summary>The assets folder (scenes, sprites, sounds...); null for worlds built in code.</summary>
     public string? AssetsDir { get; init; }
+    /// <summary>Where photos of the game are saved; null is the user's pictures folder/AlienBox.</summary>
+    public string? PicturesDir { get; init; }
 }
 
 /// <summary>
@@ -48,6 +50,7 @@ public sealed class World : IDisposable
     public DeferredQueue Deferred { get; }
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
+    public Photographer Photos { get; }
     internal FaultRepeats Repeats { get; }
 
     /// <summary>Fault lines in the log since the world began (guarded exceptions, missing objects and targets).</summary>
@@ -77,6 +80,7 @@ public sealed class World : IDisposable
         Assets = new AssetDb(this);
         Deferred = new DeferredQueue(this);
         Ads = new AdsLayer(this);
+        Photos = new Photographer(this);
         Repeats = new FaultRepeats(this);
     }
 
@@ -101,7 +105,7 @@ public sealed class World : IDisposable
     /// <summary>
     /// One frame, in the engine's fixed order: input, pointer events, scene start and frame operations,
     /// routines, tweens, animation, trigger contacts, the advertising layer's callbacks and other deferred
-    /// deliveries, sound, then destroys and a requested scene load. The host draws after it.
+    /// deliveries, the photos' results, sound, then destroys and a requested scene load. The host draws after it.
     /// </summary>
     public void Step(long realTicks = Clock.HeadlessFrameTicks)
     {
@@ -120,6 +124,7 @@ public sealed class World : IDisposable
             Physics.UpdateTriggers();
             Ads.Advance();
             Deferred.Deliver();
+            Photos.Deliver();
             Audio.Advance();
             Objects.ApplyDestroys();
             Behaviours.Compact();

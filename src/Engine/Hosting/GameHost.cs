@@ -82,6 +82,7 @@ public sealed class GameHost : IDisposable
             Headless = options.Headless,
             DataDir = dataDir,
             AssetsDir = AssetsDir,
+            PicturesDir = options.PicturesDir != null ? Path.GetFullPath(options.PicturesDir) : null,
         });
         try
         {
