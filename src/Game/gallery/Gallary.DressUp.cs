@@ -125,6 +125,7 @@ public partial class Gallary
             SetMaterial("eyes_chng", eyesMat[i]);
             SetMaterial("ankh", eyesMat[i]);
         }
+        Remember(num);
     }
 
     private static readonly string[] HairParts =
@@ -156,14 +157,18 @@ public partial class Gallary
     /// <summary>The first use of a category bursts confetti, plays its cheer and counts; later uses do nothing more.</summary>
     private void Reward(ref bool mark)
     {
-        if (mark) return;
+        if (mark || _wearingStored) return;
         SceneObject.Named("party").Get<ParticleSystem>().Play();
         SceneObject.Named("ss").Get<AudioSource>().Play();
         mark = true;
         count++;
     }
 
-    private static void Drop() => SoundManager.instance!.PlaySingle(SoundManager.instance.ObjectDrop);
+    private void Drop()
+    {
+        if (_wearingStored) return;
+        SoundManager.instance!.PlaySingle(SoundManager.instance.ObjectDrop);
+    }
 
     private static Transform Part(string name) => SceneObject.Named(name).Transform;
 
