@@ -40,6 +40,8 @@ public sealed class ScriptRunner : IScriptRun
     private bool _feeding;
     private Vector2 _pointer;
     private bool _down;
+    // tap same-frame: the next frame is fed a press and its release together (_down stays up)
+    private bool _tapBeforeFrame;
 
     // between two steps, while the interlude feeds the pointer
     private bool _interluding;
@@ -129,7 +131,16 @@ public sealed class ScriptRunner : IScriptRun
     public void BeforeFrame()
     {
         if (!Done && !_awaitingFrame) Pump();
-        if (_feeding && !_interluding) _world.Input.Feed.SetMouse(_pointer, _down);
+        if (!_feeding || _interluding) return;
+        var feed = _world.Input.Feed;
+        if (_tapBeforeFrame && !Done)
+        {
+            // a press and a release that both came before this frame, as a touchpad's quick tap does
+            feed.SetMouse(_pointer, true);
+            feed.SetMouse(_pointer, false);
+        }
+        else feed.SetMouse(_pointer, _down);
+        _tapBeforeFrame = false;
     }
 
     /// <summary>Call after World.Step (windowed: after drawing): checks conditions and moves on.</summary>
@@ -274,6 +285,14 @@ public sealed class ScriptRunner : IScriptRun
                     throw new StepFailed($"{s.Name} is {(g.IsShownInScene ? "active" : "inactive")}, expected {(s.Active ? "active" : "inactive")}");
                 break;
             }
+            case StepKind.Tap when s.SameFrame:
+            {
+                foreach (var f in ArriveAt(PointOf(s.Name))) yield return f;
+                _tapBeforeFrame = true;
+                yield return 0; // the frame that sees the press
+                yield return 0; // the input layer hands on the release in the next
+                break;
+            }
             case StepKind.Tap:
             {
                 var p = PointOf(s.Name);
@@ -370,6 +389,14 @@ public sealed class ScriptRunner : IScriptRun
     /// <summary>Brings the pointer to p (a frame of hovering when it was elsewhere), then presses it for a frame.</summary>
     private IEnumerable<int> PressAt(Vector2 p)
     {
+        foreach (var f in ArriveAt(p)) yield return f;
+        _down = true;
+        yield return 0;
+    }
+
+    /// <summary>Lets go of a held pointer, then brings it to p (a frame of hovering when it was elsewhere).</summary>
+    private IEnumerable<int> ArriveAt(Vector2 p)
+    {
         if (_feeding && _down) { _down = false; yield return 0; }
         if (!_feeding || _pointer != p)
         {
@@ -378,8 +405,6 @@ public sealed class ScriptRunner : IScriptRun
             _pointer = p;
             yield return 0;
         }
-        _down = true;
-        yield return 0;
     }
 
     /// <summary>Moves the held pointer from a to b over the given real time, one move a frame, ending exactly at b.</summary>

@@ -39,6 +39,8 @@ internal sealed class ScriptStep
     public float Seconds;
     public int Count;
     public bool Active;
+    /// <summary>tap's same-frame: the press and the release are fed together, before one frame.</summary>
+    public bool SameFrame;
     public Vector2 Direction;
     public ScriptCondition? Until;
     public MessageArg Arg;
@@ -174,9 +176,18 @@ internal static class ScriptSyntax
                 };
                 break;
             case "tap":
+                Count(w, 2, 3, "tap NAME [same-frame]");
+                s.Kind = StepKind.Tap;
+                s.Name = w[1];
+                if (w.Count == 3)
+                {
+                    if (w[2] != "same-frame") throw new SyntaxError($"after tap's name comes only same-frame, not \"{w[2]}\"");
+                    s.SameFrame = true;
+                }
+                break;
             case "press":
-                Count(w, 2, 2, verb + " NAME");
-                s.Kind = verb == "tap" ? StepKind.Tap : StepKind.Press;
+                Count(w, 2, 2, "press NAME");
+                s.Kind = StepKind.Press;
                 s.Name = w[1];
                 break;
             case "release":

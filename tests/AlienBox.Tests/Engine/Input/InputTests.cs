@@ -66,6 +66,21 @@ public class InputTests
     }
 
     [Fact]
+    public void Two_quick_clicks_fed_before_two_frames_in_a_row_are_each_seen_once_where_they_were_made()
+    {
+        // a click whose press and release both came before a frame, and the next click before the next frame:
+        // the second waits until the first has been seen released
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.SetMouse(A, true); feed.SetMouse(A, false); t.Step();
+        feed.SetMouse(C, true); feed.SetMouse(C, false); t.Step();
+        t.Step(); t.Step(); t.Step();
+        Assert.Equal(new[] { "DH-", "--U", "DH-", "--U", "---" }, p.Frames.ConvertAll(f => f.Edges));
+        Assert.Equal(new[] { A, A, C, C, C }, p.Frames.ConvertAll(f => f.Pos));
+    }
+
+    [Fact]
     public void Edges_are_cleared_at_the_end_of_the_frame()
     {
         using var t = new TestWorld();

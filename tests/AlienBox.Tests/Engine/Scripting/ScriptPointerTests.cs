@@ -64,6 +64,27 @@ public sealed class ScriptPointerTests : IDisposable
     }
 
     [Fact]
+    public void ATapIsAPressFrameAndAReleaseFrameWhetherItsHalvesComeApartOrTogether()
+    {
+        // same-frame feeds the press and the release before one frame; the input layer shows the release a frame later
+        (List<(Vector2, bool)> seen, string[] lines, Vector2 c) Play(string script)
+        {
+            using var host = Host(script);
+            var c = host.ScreenPointOf(host.Find("Button")!)!.Value;
+            var seen = Seen(host);
+            Assert.Equal(HostStatus.ScriptEnded, host.Status);
+            return (seen, host.Log.Lines.Where(l => l.StartsWith("Button ", StringComparison.Ordinal)).ToArray(), c);
+        }
+        var apart = Play("tap Button\ntap Button\n");
+        var together = Play("tap Button same-frame\ntap Button same-frame\n");
+        var c = together.c;
+        Assert.Equal([(c, false), (c, true), (c, false), (c, true), (c, false)], together.seen);
+        Assert.Equal(apart.seen, together.seen);
+        Assert.Equal(4, together.lines.Length);
+        Assert.Equal(apart.lines, together.lines);
+    }
+
+    [Fact]
     public void DragEndsExactlyDxDyAwayAfterItsTime()
     {
         using var host = Host("drag Dial 30 -40 0.1\n");

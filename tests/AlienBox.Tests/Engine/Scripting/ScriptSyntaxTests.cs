@@ -30,9 +30,10 @@ public class ScriptSyntaxTests
             send scene_1 SetNum int:-3
             send scene_1 Reset
             screenshot shot.png
+            tap Button same-frame
             """;
         var steps = ScriptSyntax.Parse("t.txt", text);
-        Assert.Equal(19, steps.Count);
+        Assert.Equal(20, steps.Count);
         Assert.Equal((StepKind.Wait, 2, 1.5f), (steps[0].Kind, steps[0].Line, steps[0].Seconds));
         Assert.Equal(3, steps[1].Count);
         Assert.Equal(("Main Menu", 60f), (steps[2].Text, steps[2].Seconds));
@@ -51,6 +52,8 @@ public class ScriptSyntaxTests
         Assert.Equal((MessageArgKind.Int, -3), (steps[16].Arg.Kind, steps[16].Arg.Int));
         Assert.Equal(MessageArgKind.None, steps[17].Arg.Kind);
         Assert.Equal(("shot.png", 20), (steps[18].Text, steps[18].Line));
+        Assert.Equal((StepKind.Tap, false), (steps[6].Kind, steps[6].SameFrame));
+        Assert.Equal((StepKind.Tap, "Button", true), (steps[19].Kind, steps[19].Name, steps[19].SameFrame));
     }
 
     [Theory]
@@ -62,7 +65,9 @@ public class ScriptSyntaxTests
     [InlineData("wait -1", "wait needs a time of 0 s or more")]
     [InlineData("frames 2.5", "frames needs a whole number")]
     [InlineData("tap", "write tap NAME")]
-    [InlineData("tap A B", "write tap NAME")]
+    [InlineData("tap A B", "after tap's name comes only same-frame, not \"B\"")]
+    [InlineData("tap A same-frame now", "write tap NAME [same-frame]")]
+    [InlineData("press A same-frame", "write press NAME")]
     [InlineData("expect Box open", "expect needs active or inactive")]
     [InlineData("swipe Lock sideways", "swipe goes up, down, left or right")]
     [InlineData("turn Box 4 yaw Box 1 2", "write turn NAME DX until COND [max S]")]
