@@ -20,6 +20,7 @@ public class MissingObjectTests
         ("unboxing.txt", "scene_1"),
         ("assemble-doll.txt", "Assemble"),
         ("gallery.txt", "Gallery"),
+        ("grown-ups-corner.txt", "MainMenu"),
     };
 
     /// <summary>
