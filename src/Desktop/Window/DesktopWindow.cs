@@ -271,6 +271,10 @@ public sealed class DesktopWindow : IDisposable
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // a named pipe would hold the frame until something reads it
+        var kind = FileKinds.Of(full);
+        if (kind is not (FileKind.Regular or FileKind.Missing or FileKind.Unreadable))
+            throw new IOException($"screenshot {full} is {FileKinds.Describe(kind)}, not a file");
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try

@@ -65,7 +65,7 @@ public sealed class AdsLayer
 
     public void LoadSettings(string path, Func<string, Sprite?>? sprite = null)
     {
-        if (File.Exists(path)) Settings = AdsSettings.Load(path, sprite);
+        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite);
     }
 
     internal void RecordConsent(bool consent)

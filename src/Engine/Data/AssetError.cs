@@ -1,14 +1,17 @@
 using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
-/// <summary>A broken data file: "file:line: message". The program exits with code 2 and this line.</summary>
+/// <summary>
+/// A broken data file: "file:line: message", or "file: message" for what concerns the whole file (line 0:
+/// it cannot be read, it is too large, it is not what its kind must be). The program exits with code 2 and this line.
+/// </summary>
 public sealed class AssetError : Exception
 {
     public string File { get; }
     public int Line { get; }
     public string Reason { get; }
 
-    public AssetError(string file, int line, string reason) : base($"{file}:{line}: {reason}")
+    public AssetError(string file, int line, string reason) : base(line > 0 ? $"{file}:{line}: {reason}" : $"{file}: {reason}")
     {
         File = file; Line = line; Reason = reason;
     }

@@ -39,7 +39,7 @@ public abstract class Collider : Component
 
     internal int Id;                  // unique within the world, for the trigger pair keys
     private int _version = -1;         // the transform version the cache was made from
-    private Vector3 _cachedCenter, _cachedSize;
+    private Vector3 _cachedCenter, _cachedSize, _cachedScale;
     private Mesh? _cachedMesh;
     private Matrix4x4 _world, _inverse;
     private bool _invertible;
@@ -71,6 +71,9 @@ public abstract class Collider : Component
     /// <summary>The mesh whose triangles take ray casts, or null for a box.</summary>
     internal virtual Mesh? CastMesh => null;
 
+    /// <summary>How the shape is stretched in the object's own space before the object's transform (a mesh collider's scale).</summary>
+    internal virtual Vector3 ShapeScale => Vector3.One;
+
     /// <summary>False for a mesh collider without a mesh: it takes no casts and no contacts.</summary>
     internal virtual bool HasShape => true;
 
@@ -87,12 +90,14 @@ public abstract class Collider : Component
     {
         LocalBox(out var c, out var s);
         var mesh = CastMesh;
+        var scale = ShapeScale;
         var t = Transform;
-        if (t.Version == _version && c == _cachedCenter && s == _cachedSize && ReferenceEquals(mesh, _cachedMesh)) return;
-        _world = t.LocalToWorldMatrix;
+        if (t.Version == _version && c == _cachedCenter && s == _cachedSize && scale == _cachedScale && ReferenceEquals(mesh, _cachedMesh)) return;
+        _world = scale == Vector3.One ? t.LocalToWorldMatrix : Matrix4x4.CreateScale(scale) * t.LocalToWorldMatrix;
         _version = t.Version;
         _cachedCenter = c;
         _cachedSize = s;
+        _cachedScale = scale;
         _cachedMesh = mesh;
         _invertible = Matrix4x4.Invert(_world, out _inverse);
     }
@@ -236,11 +241,16 @@ public sealed class BoxCollider : Collider
 /// <summary>
 /// A collider made of a mesh's triangles: rays test the triangles in world space (both faces), so a ray
 /// through the hole of a torus misses. Contacts use the mesh's box. Without <see cref="sharedMesh"/> it
-/// takes the mesh of the object's MeshRenderer.
+/// takes the mesh of the object's MeshRenderer. <see cref="scale"/> stretches the mesh in the object's
+/// own space, so that a shared primitive can fit what the object draws (a turntable's disc and what
+/// stands on it) without scaling the object's children.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     public Mesh? sharedMesh;
+    public Vector3 scale = Vector3.One;
+
+    internal override Vector3 ShapeScale => scale;
 
     /// <summary>The mesh in use: <see cref="sharedMesh"/>, else the object's MeshRenderer's.</summary>
     public Mesh? mesh => sharedMesh ?? Object?.GetOrNull<MeshRenderer>()?.mesh;

@@ -111,7 +111,8 @@ public sealed class ScriptRunner : IScriptRun
     {
         ArgumentNullException.ThrowIfNull(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        // a regular file of at most 10 MB: a pipe or a device (--script /dev/zero) would never end
+        try { text = BoundedFile.ReadText(path, DataLimits.ScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError(path, 0, "cannot read the script: " + e.Message);
@@ -328,11 +329,12 @@ public sealed class ScriptRunner : IScriptRun
             }
             case StepKind.Swipe:
             {
+                // through the object's centre: from half the length before it to half the length past it
                 var c = PointOf(s.Name);
-                var from = c - s.Direction * ScriptSyntax.SwipeHalfLength;
-                var to = c + s.Direction * ScriptSyntax.SwipeHalfLength;
+                var from = c - s.Direction * (s.X / 2f);
+                var to = c + s.Direction * (s.X / 2f);
                 foreach (var f in PressAt(from)) yield return f;
-                foreach (var f in MoveOver(from, to, ScriptSyntax.SwipeSeconds)) yield return f;
+                foreach (var f in MoveOver(from, to, s.Seconds)) yield return f;
                 _down = false;
                 yield return 0;
                 break;

@@ -34,6 +34,7 @@ internal sealed class ScriptStep
     public string Name = "";
     /// <summary>drag-to's TARGET, send's MESSAGE, expect-scene's scene, expect-log's TEXT, screenshot's FILE.</summary>
     public string Text = "";
+    /// <summary>drag's DX, DY; turn's DX; circle's DEG; swipe's length PX.</summary>
     public float X, Y;
     /// <summary>A duration or a time limit in seconds; frames' count in <see cref="Count"/>.</summary>
     public float Seconds;
@@ -54,7 +55,7 @@ internal static class ScriptSyntax
     public const float DefaultLogSeconds = 10f;
     public const float DefaultMaxSeconds = 30f;
     public const float SwipeSeconds = 0.15f;
-    public const float SwipeHalfLength = 30f;
+    public const float SwipeLength = 60f;
     public const float CircleRadius = 60f;
 
     private sealed class SyntaxError(string reason) : Exception(reason);
@@ -210,7 +211,7 @@ internal static class ScriptSyntax
                 s.Seconds = w.Count > 3 ? Seconds(w[3], verb) : DefaultDragSeconds;
                 break;
             case "swipe":
-                Count(w, 3, 3, "swipe NAME up|down|left|right");
+                Count(w, 3, 5, "swipe NAME up|down|left|right [PX [S]]");
                 s.Kind = StepKind.Swipe;
                 s.Name = w[1];
                 s.Direction = w[2] switch
@@ -221,6 +222,9 @@ internal static class ScriptSyntax
                     "right" => new Vector2(1, 0),
                     _ => throw new SyntaxError($"swipe goes up, down, left or right, not \"{w[2]}\""),
                 };
+                s.X = w.Count > 3 ? Number(w[3], "swipe's PX") : SwipeLength;
+                if (!(s.X > 0f)) throw new SyntaxError($"swipe needs a length above 0 px, not {w[3]}");
+                s.Seconds = w.Count > 4 ? Seconds(w[4], verb) : SwipeSeconds;
                 break;
             case "turn":
             case "circle":

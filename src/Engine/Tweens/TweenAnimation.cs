@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-/// <summary>What a <see cref="TweenAnimation"/> changes.</summary>
-public enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade }
+/// <summary>
+/// What a <see cref="TweenAnimation"/> changes. <see cref="LocalTurn"/> adds its end angles to the local
+/// ones (local-axis-add), so that a turn of 360 goes all the way round where a rotation takes the shortest way.
+/// </summary>
+public enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade, LocalTurn }
 
 /// <summary>
 /// A tween set up in a scene file: it plays when the object is enabled (autoPlay) or when told to, and
@@ -51,6 +54,7 @@ public sealed class TweenAnimation : Behaviour
             case TweenKind.LocalMove: h = Transform.MoveLocal(endValue, duration); break;
             case TweenKind.Rotate: h = Transform.RotateTo(endValue, duration); break;
             case TweenKind.LocalRotate: h = Transform.RotateLocalTo(endValue, duration); break;
+            case TweenKind.LocalTurn: h = Transform.RotateLocalAdd(endValue, duration); break;
             case TweenKind.Scale: h = Transform.ScaleTo(endValue, duration); break;
             default:
             {
@@ -101,6 +105,7 @@ public sealed class TweenAnimation : Behaviour
             case TweenKind.LocalMove: Transform.LocalPosition = v; break;
             case TweenKind.Rotate: Transform.Angles = v; break;
             case TweenKind.LocalRotate: Transform.LocalAngles = v; break;
+            case TweenKind.LocalTurn: Transform.LocalRotation = new Quaternion(_start.X, _start.Y, _start.Z, _start.W); break;
             case TweenKind.Scale: Transform.LocalScale = v; break;
             default:
             {

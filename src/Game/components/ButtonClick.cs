@@ -6,8 +6,8 @@ namespace AlienBox.Game;
 public class ButtonClick : Behaviour
 {
     public SceneObject? TargetObject;
-    public string ActionUpMethodCall = "";
-    public string ActionDownMethodCall = "";
+    [MessageTo(nameof(TargetObject))] public string ActionUpMethodCall = "";
+    [MessageTo(nameof(TargetObject))] public string ActionDownMethodCall = "";
     public string ItemDownParam = "-1";
     public string ItemUpParam = "-1";
 

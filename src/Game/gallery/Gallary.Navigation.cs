@@ -4,6 +4,8 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 // The next button's two presses (the clue note, then the final view) and the way home.
+[LoadsScene(Menu)]
+[SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]
 public partial class Gallary
 {
     /// <summary>Set by the second press: the final view has begun, and the clue note must not come back over it.</summary>
@@ -54,16 +56,7 @@ public partial class Gallary
             // The clue texts hide the dressing room; a press before they have done so must not leave it
             // in the middle of the final view.
             Galary!.Hide();
-            var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
-            var fade = panel.Get<FadeScreen>();
-            fade.FadeInLoadingScreen(0.1f);
-            yield return Wait.Seconds(0.1f);
-
-            AdsHandler.Instance.ShowIntestitialApplovin();
-            yield return Wait.Seconds(0.4f);
-
-            fade.FadeOutLoadingScreen(1.4f);
-            yield return Wait.Seconds(1.1f);
+            foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
             // The final view: the next button leaves, home grows, the 2D camera starts zooming out.
             maincam!.Transform.MoveLocal(Vector3.Zero, 0.1f);
@@ -91,12 +84,14 @@ public partial class Gallary
         }
     }
 
+    private const string Menu = "MainMenu";
+
     private static readonly string[] ClueTexts = { "P-Text-1", "P-Text-2", "P-Text-3", "P-Text-4", "P-Text-5" };
 
     /// <summary>The home button: back to the main menu (after this frame), with the video network's advertisement.</summary>
     public void HomeButton()
     {
-        Scenes.Load("MainMenu");
+        Scenes.Load(Menu);
         AdsHandler.Instance.ShowVideoAdDirect();
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }

@@ -172,7 +172,7 @@ public class InputTests
     // ---- the pointer axis ----
 
     [Fact]
-    public void Mouse_X_is_the_frame_movement_in_pixels_times_0_05()
+    public void Mouse_X_is_the_frame_movement_in_pixels_times_0_1()
     {
         using var t = new TestWorld();
         var p = Probe(t);
@@ -182,12 +182,34 @@ public class InputTests
         t.Step();                                            // still: zero
         feed.MoveMouse(A + new Vector2(10, 0)); feed.MoveMouse(A); t.Step(); // there and back in one frame
         feed.SetMouse(A - new Vector2(20, 0), true); t.Step();
-        Assert.Equal(new[] { 0f, 2f, 0f, -2f, -1f }, p.Frames.ConvertAll(f => f.AxisX));
+        Assert.Equal(new[] { 0f, 4f, 0f, -4f, -2f }, p.Frames.ConvertAll(f => f.AxisX));
 
         feed.SetMouse(A, false); t.Step();
         feed.TouchDown(0, C); t.Step();                      // a finger going down is a jump, not a movement
         feed.TouchMove(0, C + new Vector2(-30, 0)); t.Step();
-        Assert.Equal(new[] { 0f, -1.5f }, p.Frames.GetRange(6, 2).ConvertAll(f => f.AxisX));
+        Assert.Equal(new[] { 0f, -3f }, p.Frames.GetRange(6, 2).ConvertAll(f => f.AxisX));
+    }
+
+    // Where a swipe began: the press position stays the point the press began at while it moves, after it
+    // ends, and until the next press; a finger's press is the finger's first point.
+    [Fact]
+    public void The_press_position_is_where_the_current_or_last_press_began()
+    {
+        using var t = new TestWorld();
+        var feed = t.World.Input.Feed;
+        var input = t.World.Input;
+        feed.MoveMouse(A); t.Step();
+        feed.SetMouse(A, true); t.Step();
+        Assert.Equal(A, input.PressPosition);
+        feed.SetMouse(A + new Vector2(0, -90), true); t.Step();
+        feed.SetMouse(A + new Vector2(0, -150), false); t.Step();
+        Assert.Equal(A, input.PressPosition);
+        feed.MoveMouse(C); t.Step();
+        Assert.Equal(A, input.PressPosition);
+        feed.TouchDown(0, C + new Vector2(5, 5)); t.Step();
+        feed.TouchMove(0, C + new Vector2(5, -60)); t.Step();
+        Assert.Equal(C + new Vector2(5, 5), input.PressPosition);
+        Assert.Equal(new Vector3(C.X + 5, C.Y + 5, 0), Input.PressPosition);
     }
 
     [Fact]

@@ -63,6 +63,22 @@ public sealed class ScriptPointerTests : IDisposable
         Assert.Equal(1, host.Log.Lines.Count(l => l == "OnSwipDown"));
     }
 
+    // A longer, slower swipe the other way: 200 px over 0.5 s, still through the centre, a move a frame.
+    [Fact]
+    public void SwipeTakesItsLengthAndTime()
+    {
+        using var host = Host("swipe SwipePad up 200 0.5\n");
+        var c = host.ScreenPointOf(host.Find("SwipePad")!)!.Value;
+        var seen = Seen(host);
+        // a frame arriving, the press, 30 moves (0.5 s), the release
+        Assert.Equal(33, seen.Count);
+        Assert.Equal((c - new Vector2(0, 100), true), seen[1]);
+        Near(c - new Vector2(0, 100 - 200f / 30), seen[2].pos);
+        Near(c, seen[16].pos);
+        Assert.Equal((c + new Vector2(0, 100), false), seen[32]);
+        Assert.Equal(0, host.Log.Lines.Count(l => l == "OnSwipDown"));
+    }
+
     [Fact]
     public void ATapIsAPressFrameAndAReleaseFrameWhetherItsHalvesComeApartOrTogether()
     {

@@ -43,7 +43,7 @@ public class ScriptSyntaxTests
         Assert.Equal(StepKind.Release, steps[8].Kind);
         Assert.Equal((40f, -20f, 0.5f), (steps[9].X, steps[9].Y, steps[9].Seconds));
         Assert.Equal(("Part", "Doll", 1f), (steps[10].Name, steps[10].Text, steps[10].Seconds));
-        Assert.Equal(new Vector2(0, -1), steps[11].Direction);
+        Assert.Equal((new Vector2(0, -1), 60f, 0.15f), (steps[11].Direction, steps[11].X, steps[11].Seconds));
         var turn = steps[12];
         Assert.Equal((-4f, ConditionKind.Yaw, "Box", 80f, 100f, 30f), (turn.X, turn.Until!.Kind, turn.Until.Name, turn.Until.Lo, turn.Until.Hi, turn.Seconds));
         Assert.Equal((ConditionKind.Sprite, "Dial", "open", 3f), (steps[13].Until!.Kind, steps[13].Until!.Name, steps[13].Until!.Text, steps[13].Seconds));
@@ -70,6 +70,10 @@ public class ScriptSyntaxTests
     [InlineData("press A same-frame", "write press NAME")]
     [InlineData("expect Box open", "expect needs active or inactive")]
     [InlineData("swipe Lock sideways", "swipe goes up, down, left or right")]
+    [InlineData("swipe Lock down 0", "swipe needs a length above 0 px")]
+    [InlineData("swipe Lock down far", "swipe's PX must be a number")]
+    [InlineData("swipe Lock down 80 -1", "swipe needs a time of 0 s or more")]
+    [InlineData("swipe Lock down 80 0.2 fast", "write swipe NAME up|down|left|right [PX [S]]")]
     [InlineData("turn Box 4 yaw Box 1 2", "write turn NAME DX until COND [max S]")]
     [InlineData("circle Dial 5 until colour Dial red", "unknown condition \"colour\"")]
     [InlineData("turn Box 4 until yaw Box 10", "yaw needs an object and two angles")]
