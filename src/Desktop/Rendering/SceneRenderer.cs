@@ -22,7 +22,7 @@ public struct FrameStats
 /// <summary>
 /// Draws a world into the window: every active camera in depth order (its clear flags, its layers),
 /// lit meshes, then sprites, flat camera sprites and captions back to front by sorting order, particles,
-/// then the screen canvas, the overlay layer and, on F3, the developer overlay. The picture is the
+/// the flat pictures marked to draw on top (without the depth test), then the screen canvas, the overlay layer and, on F3, the developer overlay. The picture is the
 /// letterbox's 16:9 rectangle; everything is placed in logical pixels and the game's own space, and
 /// <see cref="SpaceMap"/> hands it to Raylib. A steady frame allocates nothing.
 /// </summary>
@@ -165,8 +165,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var viewProj = cam.ViewProjectionMatrix;
-        DrawFlats(world, cam, viewProj);
+        bool anyOnTop = DrawFlats(world, cam, viewProj, onTop: false);
         DrawParticles(world, cam);
+        if (anyOnTop)
+        {
+            // captions over everything of this camera, whatever stands in front of them
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            DrawFlats(world, cam, viewProj, onTop: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Raylib.EndBlendMode();
         if (DevOverlay && _leaveOut == 0) DrawDevWorld(world, cam);
         Rlgl.DrawRenderBatchActive();
@@ -285,13 +294,16 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- sprites, flat camera sprites, captions ----
 
-    private void DrawFlats(World world, Camera cam, in Matrix4x4 viewProj)
+    /// <summary>Draws the flat pictures of one kind (on top or not) in sorting order; true when it skipped any of the other kind.</summary>
+    private bool DrawFlats(World world, Camera cam, in Matrix4x4 viewProj, bool onTop)
     {
+        bool other = false;
         var flats = world.Render.SortedFlats();
         for (int i = 0; i < flats.Length; i++)
         {
             var f = flats[i];
             if (!f.isVisible || !Drawn(cam, f.Object)) continue;
+            if (f.onTop != onTop) { other = true; continue; }
             var color = f.color;
             if (color.a <= 0f) continue;
             var m = f.Transform.LocalToWorldMatrix;
@@ -317,6 +329,7 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        return other;
     }
 
     private void DrawSpriteQuad(FlatRenderer owner, Sprite sprite, in Matrix4x4 m, float sx, float sy, bool flipX, bool flipY, EColor color,
@@ -350,8 +363,9 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawCaption(TextSprite t, in Matrix4x4 m, EColor color, Camera cam, in Matrix4x4 viewProj)
     {
-        if (string.IsNullOrEmpty(t.text)) return;
-        var style = new TextStyle(t.text, t.fontSize, TextRaster.Pack(new EColor(color.r, color.g, color.b, 1f)),
+        var shown = t.shownText;
+        if (shown.Length == 0) return;
+        var style = new TextStyle(shown, t.fontSize, TextRaster.Pack(new EColor(color.r, color.g, color.b, 1f)),
             TextRaster.Pack(t.outlineColor), t.outlineWidth, t.ribbon, TextRaster.Pack(t.ribbonColor));
         var tt = _art.GetText(style);
         var ppu = t.pixelsPerUnit > 0f ? t.pixelsPerUnit : 100f;
@@ -488,7 +502,7 @@ public sealed class SceneRenderer : IDisposable
                     DrawImage(img, rect);
                     break;
                 case CanvasText text:
-                    DrawCanvasText(text.text, text.fontSize, text.color, rect, text.alignment);
+                    DrawCanvasText(text.shownText, text.fontSize, text.color, rect, text.alignment);
                     break;
             }
         }

@@ -46,6 +46,14 @@ public sealed class AdsLayer
     public bool ConsentRecorded { get; private set; }
     public bool Initialized { get; private set; }
     public bool BannerVisible { get; private set; }
+
+    /// <summary>The banner strip's height in logical pixels, across the whole width of the screen.</summary>
+    public const float BannerHeight = 60f;
+
+    /// <summary>Where the banner covers the logical screen while it shows (bottom-left origin), else null.</summary>
+    public ScreenRect? BannerRect => BannerVisible
+        ? new ScreenRect(0f, BannerPosition == BannerPosition.TOP ? UISystem.ScreenHeight - BannerHeight : 0f, UISystem.ScreenWidth, BannerHeight)
+        : null;
     public BannerPosition BannerPosition { get; private set; } = BannerPosition.BOTTOM;
     public int BannerRequests { get; private set; }
     public AdCard? Current { get; private set; }
@@ -63,9 +71,9 @@ public sealed class AdsLayer
 
     public void UseSettings(AdsSettings settings) => Settings = settings;
 
-    public void LoadSettings(string path, Func<string, Sprite?>? sprite = null)
+    public void LoadSettings(string path, Func<string, Sprite?>? sprite = null, Phrasebook? words = null)
     {
-        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite);
+        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite, words);
     }
 
     internal void RecordConsent(bool consent)

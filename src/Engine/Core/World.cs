@@ -12,6 +12,8 @@ public sealed class WorldOptions
     public string? AssetsDir { get; init; }
     /// <summary>Where photos of the game are saved; null is the user's pictures folder/AlienBox.</summary>
     public string? PicturesDir { get; init; }
+    /// <summary>The language the system speaks, as a two-letter code ("de"), or null: the first launch's language.</summary>
+    public string? SystemLanguage { get; init; }
 }
 
 /// <summary>
@@ -51,6 +53,7 @@ public sealed class World : IDisposable
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
     public Photographer Photos { get; }
+    public Phrasebook Phrases { get; } = new();
     internal FaultRepeats Repeats { get; }
 
     /// <summary>Fault lines in the log since the world began (guarded exceptions, missing objects and targets).</summary>

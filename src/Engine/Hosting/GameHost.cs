@@ -95,6 +95,7 @@ public sealed class GameHost : IDisposable
             DataDir = dataDir,
             AssetsDir = AssetsDir,
             PicturesDir = options.PicturesDir != null ? Path.GetFullPath(options.PicturesDir) : null,
+            SystemLanguage = SystemLanguage.Detect(),
         });
         _noStore = noStore;
         try

@@ -136,11 +136,22 @@ public abstract class Collider : Component
         var pad = new Vector3(1e-4f) + Vector3.Abs(half) * 1e-4f;
         if (!Slab(o, d, _cachedCenter - half - pad, _cachedCenter + half + pad, out _, out var tExit, out _, out _)) return false;
         if (tExit < 0f) return false;
+        if (!CastTriangles(mesh, o, d, maxDistance, out var best, out var bestN)) return false;
+        Fill(ref hit, ray, best, bestN);
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest of a mesh's triangles (either face) along a ray in the mesh's own space, within
+    /// <paramref name="maxDistance"/> in units of the ray's direction: the parameter and the face's normal.
+    /// </summary>
+    internal static bool CastTriangles(Mesh mesh, Vector3 o, Vector3 d, float maxDistance, out float best, out Vector3 bestN)
+    {
         var verts = mesh.vertices;
         var tris = mesh.triangles;
-        float best = maxDistance;
+        best = maxDistance;
         bool found = false;
-        Vector3 bestN = default;
+        bestN = default;
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             var a = verts[tris[i]];
@@ -162,9 +173,7 @@ public abstract class Collider : Component
             bestN = Vector3.Cross(e1, e2);
             found = true;
         }
-        if (!found) return false;
-        Fill(ref hit, ray, best, bestN);
-        return true;
+        return found;
     }
 
     private void Fill(ref RayHit hit, in Ray ray, float t, Vector3 localNormal)

@@ -32,6 +32,7 @@ public sealed class ScriptRunner : IScriptRun
     private readonly IScriptHost _host;
     private readonly List<ScriptStep> _steps;
     private readonly List<SceneObject> _scratch = new();
+    private readonly Visibility _sight;
     private IEnumerator<int>? _main;
     private bool _awaitingFrame;
     private bool _afterFrame;
@@ -100,6 +101,7 @@ public sealed class ScriptRunner : IScriptRun
         _host = host;
         File = file;
         _steps = steps;
+        _sight = new Visibility(world);
         var texts = new List<string>();
         foreach (var st in steps)
             if (st.Kind == StepKind.ExpectLog) texts.Add(st.Text);
@@ -281,9 +283,22 @@ public sealed class ScriptRunner : IScriptRun
             }
             case StepKind.Expect:
             {
-                var g = Require(s.Name);
-                if (g.IsShownInScene != s.Active)
-                    throw new StepFailed($"{s.Name} is {(g.IsShownInScene ? "active" : "inactive")}, expected {(s.Active ? "active" : "inactive")}");
+                long deadline = Now + Clock.ToTicks(s.Seconds);
+                while (ExpectFails(s) is { } why)
+                {
+                    if (s.Seconds <= 0f) throw new StepFailed(why);
+                    if (Now >= deadline) throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for {s.Name} to be {StateWord(s.State)}: {why}");
+                    yield return 0;
+                }
+                break;
+            }
+            case StepKind.ExpectNear:
+            {
+                var a = ScreenPoint(s.Name);
+                var b = ScreenPoint(s.Text);
+                float d = Vector2.Distance(a, b);
+                if (d > s.X)
+                    throw new StepFailed(string.Create(CultureInfo.InvariantCulture, $"{s.Name} is {d:0} px from {s.Text}, expected within {s.X:0.##} px"));
                 break;
             }
             case StepKind.Tap when s.SameFrame:
@@ -320,7 +335,7 @@ public sealed class ScriptRunner : IScriptRun
             case StepKind.DragTo:
             {
                 var p = PointOf(s.Name);
-                var q = PointOf(s.Text);
+                var q = ScreenPoint(s.Text);
                 foreach (var f in PressAt(p)) yield return f;
                 foreach (var f in MoveOver(p, q, s.Seconds)) yield return f;
                 _down = false;
@@ -474,12 +489,43 @@ public sealed class ScriptRunner : IScriptRun
         }
     }
 
+    /// <summary>Where a pointer step presses the object: its screen point, once the visibility rule says a child could see it there.</summary>
     private Vector2 PointOf(string name)
+    {
+        var sight = _sight.Check(Require(name));
+        if (!sight.OnScreen) throw new StepFailed($"{name} is not on screen");
+        if (!sight.Visible) throw new StepFailed($"{name} is hidden: {sight.Why}");
+        return sight.Point;
+    }
+
+    /// <summary>The object's screen point, where a drag ends or a distance is measured from; it need not be visible.</summary>
+    private Vector2 ScreenPoint(string name)
     {
         var g = Require(name);
         if (!ObjectLookup.OnScreen(_world, g, out var p)) throw new StepFailed($"{name} is not on screen");
         return p;
     }
+
+    /// <summary>Why an expect step does not hold now, as its failure says it, or null when it holds.</summary>
+    private string? ExpectFails(ScriptStep s)
+    {
+        var g = Require(s.Name);
+        if (s.State == ExpectState.Visible)
+        {
+            var sight = _sight.Check(g);
+            return sight.Visible ? null : $"{s.Name} is hidden: {sight.Why}";
+        }
+        bool active = s.State == ExpectState.Active;
+        if (g.IsShownInScene == active) return null;
+        return $"{s.Name} is {(g.IsShownInScene ? "active" : "inactive")}, expected {StateWord(s.State)}";
+    }
+
+    private static string StateWord(ExpectState state) => state switch
+    {
+        ExpectState.Active => "active",
+        ExpectState.Inactive => "inactive",
+        _ => "visible",
+    };
 
     private static string Sec(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
 

@@ -65,11 +65,15 @@ public partial class Gallary
             Show(ui, false);
             img!.Hide();
             cam = true;
+            // home waits above the first dance at the top left: as the view widens it comes in from the left
+            // edge, never through the banner (from x -23, y 14.68 it slid in under it)
             var home = SceneObject.Named("Home").Transform;
-            home.MoveLocal(new Vector3(-23f, 14.68f, 0f), 0.1f);
+            home.MoveLocal(FinalHome, 0.1f);
             home.ScaleTo(new Vector3(4f, 4f, 4f), 0.1f);
         }
     }
+
+    private static readonly Vector3 FinalHome = new(-30f, 11.64f, 0f);
 
     /// <summary>The clue texts fade in on the note one after the other, overlapping.</summary>
     public IEnumerator<Wait> texts()

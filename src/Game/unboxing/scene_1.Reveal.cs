@@ -23,6 +23,10 @@ public partial class scene_1
 
     // where the hint hand that pointed at a caught pack or box goes once it is tapped
     private static readonly Vector3 CaughtHintAway = new(0f, 15f, -4f);
+    // how far below the scissors' point the hand's fingertip rests: their picture hangs 0.2 below the
+    // point and is 0.34 tall (half as much once they are shrunk for the boxes)
+    private const float HandBelowScissors = 0.42f;
+    private const float HandBelowUpperScissors = 0.21f;
 
     private IEnumerator<Wait> PackOut(int n)
     {
@@ -35,6 +39,7 @@ public partial class scene_1
         parts[n - 1].Hide();
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
+        _packInHand = n;
         if (pack.countedLate)
         {
             // this pack keeps turning under the finger until its scissors come in; only its press goes now
@@ -45,6 +50,8 @@ public partial class scene_1
             count++;
             Turntables.SwitchLower(false);
         }
+        // the turntable settles with the pack square in the catch
+        SceneObject.Named(Turntables.Lower).Transform.RotateLocalTo(new Vector3(0f, pack.facing, 0f), 0.5f);
         SceneObject.Named(pack.body).Get<SpriteRenderer>().sortingOrder = pack.bodyOrder;
         SceneObject.Named(pack.top).Get<SpriteRenderer>().sortingOrder = 10;
         var rays = SceneObject.Named("Rays");
@@ -63,7 +70,8 @@ public partial class scene_1
             SceneObject.Named(Turntables.Lower).Get<rotate_object>().Enabled = false;
         }
         SceneObject.Named("scisor").Transform.MoveLocal(new Vector3(33.2f, pack.scissorsY, -3.7f), 0.5f);
-        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
+        // the hand points up at the scissors: its fingertip just below their blades
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, pack.scissorsY - HandBelowScissors, -4f), 1f);
         outer = true;
         movnext++;
         SceneObject.Named("party").Get<ParticleSystem>().Play();
@@ -87,6 +95,7 @@ public partial class scene_1
         parts1[n - 1].Hide();
         SceneObject.Named(box.holder).Get<BoxCollider>().Enabled = false;
         outer = false;
+        _boxInHand = n;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         var rays = SceneObject.Named("Rays");
         rays.Transform.ScaleTo(new Vector3(0.5f), 0.1f);
@@ -103,6 +112,8 @@ public partial class scene_1
         var scisor = SceneObject.Named("scisor").Transform;
         scisor.MoveLocal(new Vector3(33.3f, box.scissorsY, -3.7f), 0.5f);
         scisor.ScaleTo(new Vector3(0.5f), 0.1f);
+        // as in the lower stage, the hand points at the scissors until they are dragged
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.3f, box.scissorsY - HandBelowUpperScissors, -4f), 1f);
         movnext++;
         SceneObject.Named("party (1)").Get<ParticleSystem>().Play();
         SceneObject.Named("ss1").Get<AudioSource>().Play();

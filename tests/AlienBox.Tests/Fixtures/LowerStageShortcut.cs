@@ -5,8 +5,8 @@ namespace AlienBox.Tests.Fixtures;
 
 /// <summary>
 /// A developer's shortcut for the scripts that play past the lower stage without cutting its six packs
-/// (reached by a script's <c>send scene_1 LowerStageDone</c>): each pack is emptied, its part goes onto the
-/// side bar, the turntable rests as the last catch leaves it, and the lower stage ends as the sixth cut
+/// (reached by a script's <c>send scene_1 LowerStageDone</c>): each pack is emptied, its part goes into its
+/// slot on the side bar, the turntable rests as the last catch leaves it, and the lower stage ends as the sixth cut
 /// pack ends it. The tests put it on "scene_1" with <see cref="AttachTo"/>; the shipped scene has none.
 /// </summary>
 public sealed class LowerStageShortcut : Behaviour
@@ -20,8 +20,10 @@ public sealed class LowerStageShortcut : Behaviour
             SceneObject.Named(pack.body).Hide();
             SceneObject.Named(pack.top).Hide();
             var part = SceneObject.Named(pack.part).Transform;
+            // in its slot on the bar at its slot's size, where the cut of its pack would have flown it
             part.SetParent(bar, true);
-            part.LocalScale = new System.Numerics.Vector3(0.3f);
+            part.LocalPosition = pack.slot;
+            part.LocalScale = pack.slotScale;
         }
         Turntables.SwitchLower(false);
         controller.chk = false;

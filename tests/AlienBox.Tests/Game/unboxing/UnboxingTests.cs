@@ -373,11 +373,19 @@ public class UnboxingTests
         var c = g.Find("scene_1").GetOrNull<scene_1>()!;
         Assert.Equal(9, c.count);
         Assert.True(c.uperchk && c.upercolider);
-        // both doors stand open by 100 degrees
-        Assert.Equal(260f, g.Find("Door").Transform.LocalAngles.Y, 1f);
-        Assert.Equal(260f, g.Find("Door1").Transform.LocalAngles.Y, 1f);
+        // both doors stand open by 100 degrees from where the scene puts them (hinged along their bottom edge)
+        Assert.Equal(100f, TurnedFrom(g.Find("Door"), new System.Numerics.Vector3(0, 0, 90)), 1f);
+        Assert.Equal(100f, TurnedFrom(g.Find("Door1"), new System.Numerics.Vector3(0, 0, -90)), 1f);
         int matched = g.Log.ToList().FindIndex(l => l == "Code Matched"), clicked = g.Log.ToList().FindIndex(l => l == "Button Clicked");
         Assert.True(matched >= 0 && clicked > matched);
+    }
+
+    /// <summary>The angle in degrees between an object's turn now and the turn the scene gives it.</summary>
+    internal static float TurnedFrom(SceneObject o, System.Numerics.Vector3 sceneEuler)
+    {
+        var start = MathUtil.Euler(sceneEuler.X, sceneEuler.Y, sceneEuler.Z);
+        float d = MathF.Min(1f, MathF.Abs(System.Numerics.Quaternion.Dot(o.Transform.LocalRotation, start)));
+        return 2f * MathF.Acos(d) * 180f / MathF.PI;
     }
 
     // Start states the stages rely on: what a routine turns on later starts off, what the child uses first is on.
@@ -429,15 +437,17 @@ public class UnboxingTests
         s.C.Object.Send("NextButton");
         s.G.Step(1);
         Assert.NotNull(s.G.Host.Find("LoadingCanvas"));
-        bool shown = false;
+        bool shown = false, again = false;
         for (int i = 0; i < 20 * 60 && s.G.Scene == "scene_1"; i++)
         {
             s.G.Step();
             shown |= s.G.World.Ads.Current != null;
+            // next pressed again as the advertisement closes, before the scene changes: nothing more happens
+            if (shown && !again && s.G.World.Ads.Current == null) { again = true; s.C.Object.Send("NextButton"); }
         }
         Assert.Equal("Assemble", s.G.Scene);
         Assert.True(shown, "no interstitial was shown");
-        Assert.Contains(s.G.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
+        Assert.Single(s.G.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
         Assert.Same(SoundManager.instance!.click, SoundManager.instance.efxSource!.clip);
     }
 }
