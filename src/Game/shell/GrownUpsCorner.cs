@@ -25,9 +25,9 @@ public class GrownUpsCorner : Behaviour
     public Color darkStep = new(0x3B / 255f, 0x2A / 255f, 0x6B / 255f, 0.2f);
     /// <summary>The label of the start-over button, which asks for the second tap and says when it is done.</summary>
     public CanvasText? startOverLabel;
-    public string startOverText = "Start over";
-    public string confirmText = "Tap again: sure?";
-    public string doneText = "Done: a fresh start";
+    [PhraseKey] public string startOverText = "corner.startOver";
+    [PhraseKey] public string confirmText = "corner.sure";
+    [PhraseKey] public string doneText = "corner.done";
     /// <summary>The menu's alien, which start over sends away.</summary>
     public SceneObject? childAlien;
 

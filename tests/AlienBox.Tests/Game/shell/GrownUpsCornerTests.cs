@@ -168,14 +168,14 @@ public class GrownUpsCornerTests
             OpenCorner(g);
             var label = g.Find("StartOver").Transform.Child("Label").Object.Get<CanvasText>();
             g.Tap("StartOver");
-            Assert.Equal("Tap again: sure?", label.text);
+            Assert.Equal("Tap again: sure?", label.shownText);
             Assert.Equal("1|crown 2", Stored(data.Path, Outfit.Key).GetString());
             // left alone, it forgets the first tap
             g.Step((int)(GrownUpsCorner.ConfirmSeconds * 60) + 10);
-            Assert.Equal("Start over", label.text);
+            Assert.Equal("Start over", label.shownText);
             g.Tap("StartOver");
             g.Tap("StartOver");
-            Assert.Equal("Done: a fresh start", label.text);
+            Assert.Equal("Done: a fresh start", label.shownText);
             Assert.Equal(JsonValueKind.Undefined, Stored(data.Path, Outfit.Key).ValueKind);
             Assert.Equal(JsonValueKind.Undefined, Stored(data.Path, "GDPR").ValueKind);
             Assert.Equal(40, Stored(data.Path, SoundLevels.MusicKey).GetInt32());

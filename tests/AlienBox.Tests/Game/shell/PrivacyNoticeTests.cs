@@ -21,8 +21,8 @@ public partial class PrivacyNoticeTests
         return ListedKey().Matches(items).Select(m => m.Groups[1].Value).ToHashSet();
     }
 
-    // The whole game from a first launch (the fly-in seen whole), then the menu's sound switched off: every
-    // key the settings file holds is named in the notice.
+    // The whole game from a first launch (the fly-in seen whole, the alien dressed), then the menu's sound
+    // switched off and the grown-ups' corner's volumes set: every key the settings file holds is named in the notice.
     [Fact]
     public void The_notice_lists_the_settings_a_whole_game_stores()
     {
@@ -40,9 +40,20 @@ public partial class PrivacyNoticeTests
             g.Step(90);
             g.Tap("Sound", 30);
         }
+        // and the grown-ups' corner's two volumes
+        var corner = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "grown-ups-corner.txt");
+        using (var g = new AlienBox.Tests.Game.GameRun(data.Path, corner, "--scene", "MainMenu"))
+        {
+            while (g.Host.Status == HostStatus.Running && g.Host.Frames < 60 * 60) g.Step();
+            Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+        }
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));
         var written = doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
-        Assert.Superset(new HashSet<string> { "GDPR", "Sound", AlienBox.Game.scene_1.IntroSeenKey }, written);
+        Assert.Superset(new HashSet<string>
+        {
+            "GDPR", "Sound", AlienBox.Game.scene_1.IntroSeenKey, AlienBox.Game.Outfit.Key,
+            AlienBox.Game.SoundLevels.MusicKey, AlienBox.Game.SoundLevels.EffectsKey,
+        }, written);
         Assert.Subset(NoticeKeys(), written);
     }
 }
