@@ -41,7 +41,7 @@ public class GrownUpsCorner : Behaviour
     {
         _armed = false;
         if (startOverLabel != null) startOverLabel.text = startOverText;
-        Show();
+        ShowLevels();
         panel!.Show();
         Log.Write("Grown-ups' corner: open");
     }
@@ -61,14 +61,14 @@ public class GrownUpsCorner : Behaviour
     private void Music(int steps)
     {
         SoundLevels.ChangeMusic(steps);
-        Show();
+        ShowLevels();
         Said();
     }
 
     private void Effects(int steps)
     {
         SoundLevels.ChangeEffects(steps);
-        Show();
+        ShowLevels();
         Said();
         // a sample of the effects at their new level
         if (SoundManager.instance is { } sm) sm.PlaySingle(sm.uiActive);
@@ -107,7 +107,7 @@ public class GrownUpsCorner : Behaviour
     /// <summary>The privacy notice, as the consent screen opens it.</summary>
     public void PrivacyNotice() => Pages.Open(GameConfig.Current.PrivacyPolicyUrl);
 
-    private void Show()
+    private void ShowLevels()
     {
         ShowLevel(musicBar, musicText, SoundLevels.Music);
         ShowLevel(effectsBar, effectsText, SoundLevels.Effects);
