@@ -25,16 +25,10 @@ public sealed class TextRaster : IDisposable
 {
     public const float RibbonPadX = 28f, RibbonPadY = 12f;
     private readonly SKTypeface _face;
-    private readonly SKFont _measureFont;
-    private readonly object _lock = new();
 
     public SKTypeface Typeface => _face;
 
-    public TextRaster(SKTypeface face)
-    {
-        _face = face;
-        _measureFont = new SKFont(face, 100f) { Subpixel = true, Edging = SKFontEdging.Antialias };
-    }
+    public TextRaster(SKTypeface face) => _face = face;
 
     /// <summary>
     /// Loads the font file; a missing, unreadable or broken one is bad input: an <see cref="AssetError"/>
@@ -60,15 +54,15 @@ public sealed class TextRaster : IDisposable
         if (string.IsNullOrEmpty(text) || !(fontSize > 0f)) return Vector2.Zero;
         float widest = 0f;
         int lines = 1, start = 0;
-        lock (_lock)
+        // measured at the size it is drawn at: letters at a small size are a little wider than a large
+        // size scaled down, and a line measured so would lose its last letter
+        using var font = new SKFont(_face, fontSize) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        for (int i = 0; i <= text.Length; i++)
         {
-            for (int i = 0; i <= text.Length; i++)
-            {
-                if (i < text.Length && text[i] != '\n') continue;
-                if (i > start) widest = MathF.Max(widest, _measureFont.MeasureText(text.AsSpan(start, i - start)) * fontSize / 100f);
-                if (i < text.Length) lines++;
-                start = i + 1;
-            }
+            if (i < text.Length && text[i] != '\n') continue;
+            if (i > start) widest = MathF.Max(widest, font.MeasureText(text.AsSpan(start, i - start)));
+            if (i < text.Length) lines++;
+            start = i + 1;
         }
         return new Vector2(MathF.Ceiling(widest), LinesHeight(lines, fontSize));
     }
@@ -168,7 +162,6 @@ public sealed class TextRaster : IDisposable
 
     public void Dispose()
     {
-        _measureFont.Dispose();
         _face.Dispose();
     }
 }

@@ -104,6 +104,9 @@ public sealed class AdsLayer
 
     internal void HideBanner() => BannerVisible = false;
 
+    /// <summary>Whether a logical screen point lies under the banner now (a child sees nothing there and presses the banner).</summary>
+    public bool UnderBanner(System.Numerics.Vector2 screenPoint) => BannerRect is { } r && r.Contains(screenPoint);
+
     internal bool IsInterstitialReady(SupportedAdvertisers n) => Find(n)?.InterstitialReady ?? false;
     internal bool IsRewardedReady(SupportedAdvertisers n) => Find(n)?.RewardedReady ?? false;
 

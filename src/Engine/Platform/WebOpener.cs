@@ -6,7 +6,7 @@ namespace AlienBox.Engine;
 /// Opens web pages in the system browser, safely: only https: addresses and file: addresses of files
 /// inside the game's own assets folder. Anything else is refused with one log line. Headless worlds only
 /// log "Open URL: address"; windowed ones start the system opener with the address as one argument,
-/// never through a shell.
+/// never through a shell, and say so when there is none (the caller may then show the page itself).
 /// </summary>
 public sealed class WebOpener
 {
@@ -14,8 +14,11 @@ public sealed class WebOpener
 
     internal WebOpener(World world) => _world = world;
 
-    /// <summary>Starts a process (tests replace it to see what would run); returns false when nothing started.</summary>
-    internal Func<ProcessStartInfo, bool> StartProcess { get; set; } = DefaultStart;
+    /// <summary>
+    /// Starts a process (tests replace it to see what would run, in headless worlds too); returns false when
+    /// nothing started. Left unset, a headless world starts nothing and takes the page as opened.
+    /// </summary>
+    internal Func<ProcessStartInfo, bool>? StartProcess { get; set; }
 
     /// <summary>The addresses opened so far (accepted ones), oldest first.</summary>
     public IReadOnlyList<string> Opened => _opened;
@@ -33,10 +36,10 @@ public sealed class WebOpener
         var address = url!.Trim();
         _opened.Add(address);
         _world.Log.Write("Open URL: " + address);
-        if (_world.Options.Headless) return true;
+        if (StartProcess == null && _world.Options.Headless) return true;
         try
         {
-            if (StartProcess(OpenerFor(address))) return true;
+            if ((StartProcess ?? DefaultStart)(OpenerFor(address))) return true;
             _world.Log.Write("Open URL: the system opener did not start for " + address);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
@@ -50,7 +53,7 @@ public sealed class WebOpener
     /// A page shipped with the game in the current language: "privacy.html" opens as "privacy.de.html" when
     /// the German texts are shown and that page is there (English and a missing translation: the page itself).
     /// </summary>
-    private string? InLanguage(string? url)
+    internal string? InLanguage(string? url)
     {
         const string Scheme = "file://";
         if (url == null || !url.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return url;
@@ -152,5 +155,9 @@ public sealed class WebOpener
 /// <summary>The game's view of the platform: <c>Pages.Open("https://...")</c>.</summary>
 public static class Pages
 {
-    public static void Open(string url) => World.Current.Web.Open(url);
+    /// <summary>Hands the page to the system browser; false when it was refused or nothing could open it.</summary>
+    public static bool Open(string url) => World.Current.Web.Open(url);
+
+    /// <summary>The address of the page as <see cref="Open"/> opens it: a page shipped with the game in the shown language where there is one.</summary>
+    public static string InShownLanguage(string url) => World.Current.Web.InLanguage(url) ?? url;
 }

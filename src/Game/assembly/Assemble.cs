@@ -7,7 +7,8 @@ namespace AlienBox.Game;
 /// The assembly scene: the child drags the five parts onto the doll in a fixed order (body, legs, head,
 /// arms, ears); each dropped part flies into its place with confetti and a sound, and the hint hand moves
 /// on to the next one. With all five placed the box can be tapped, which runs the finale (see
-/// Assemble.Finale.cs). The drag components on the parts start the part routines by name.
+/// Assemble.Finale.cs). The drag components on the parts start the part routines by name. The tray
+/// keeps every part within a child's reach (see Assemble.Tray.cs).
 /// </summary>
 [LoadsScene(GalleryScene)]
 [LoadsScene(Menu)]
@@ -42,17 +43,22 @@ public partial class Assemble : Behaviour
         PartCollider("Legs").Enabled = false;
         PartCollider("Ear_1").Enabled = false;
         count = 0;
+        // where each part waits on the tray, for the parts that get lost on the way
+        RememberTray();
     }
 
     protected override void OnFrame()
     {
-        if (count != 5) return;
-        // all five parts are on: the box is offered once
-        count = 6;
-        SceneObject.Named("box").Get<SpriteButton>().Enabled = true;
-        SceneObject.Named("text").Get<FlatRenderer>().sortingOrder = 25;
-        SceneObject.Named("hand").Transform.MoveLocal(HintBox, 1f);
-        StartRoutine(move());
+        if (count == 5)
+        {
+            // all five parts are on: the box is offered once
+            count = 6;
+            SceneObject.Named("box").Get<SpriteButton>().Enabled = true;
+            SceneObject.Named("text").Get<FlatRenderer>().sortingOrder = 25;
+            SceneObject.Named("hand").Transform.MoveLocal(HintBox, 1f);
+            StartRoutine(move());
+        }
+        WatchTray();
     }
 
     public IEnumerator<Wait> body() => Part("Body", new Vector3(0.3f), new Vector3(0f, 0.18f, 0.3342084f), "Legs", HintLegs);

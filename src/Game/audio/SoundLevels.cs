@@ -31,18 +31,24 @@ public static class SoundLevels
     }
 
     /// <summary>Moves the music level by <paramref name="steps"/> steps of 10 %, stores and applies it; returns the new level.</summary>
-    public static int ChangeMusic(int steps) => Change(MusicKey, steps, v => Speakers.MusicVolume = v);
-
-    /// <summary>Moves the effects level by <paramref name="steps"/> steps of 10 %, stores and applies it; returns the new level.</summary>
-    public static int ChangeEffects(int steps) => Change(EffectsKey, steps, v => Speakers.EffectsVolume = v);
-
-    private static int Change(string key, int steps, Action<float> apply)
+    public static int ChangeMusic(int steps)
     {
-        int level = Math.Clamp(Read(key, out _) + steps * Step, 0, Full);
-        StoredSettings.SetInt(key, level);
-        apply(level / (float)Full);
+        int level = Moved(Music, steps);
+        StoredSettings.SetInt(MusicKey, level);
+        Speakers.MusicVolume = level / (float)Full;
         return level;
     }
+
+    /// <summary>Moves the effects level by <paramref name="steps"/> steps of 10 %, stores and applies it; returns the new level.</summary>
+    public static int ChangeEffects(int steps)
+    {
+        int level = Moved(Effects, steps);
+        StoredSettings.SetInt(EffectsKey, level);
+        Speakers.EffectsVolume = level / (float)Full;
+        return level;
+    }
+
+    private static int Moved(int level, int steps) => Math.Clamp(level + steps * Step, 0, Full);
 
     /// <summary>The stored level, or 100 when there is none; one out of range or between the steps comes back as the nearest step, with a note.</summary>
     private static int Read(string key, out string? note)

@@ -56,6 +56,12 @@ public class SpriteButton : Behaviour
     private bool _released;
     private Vector2 _releasedAt;
 
+    // the button's size when no press holds it, how many press routines are running, and the size the
+    // grow last gave it (to tell whether anything else has sized the button since)
+    private Vector3 _ownScale;
+    private int _pressesFollowed;
+    private Vector3 _grownScale;
+
     protected override void OnEnabled()
     {
         buttonDown = false;
@@ -166,93 +172,113 @@ public class SpriteButton : Behaviour
         _followingMouse = fingerId == -1;
         _released = false;
         bool pressed = true;
-        var defaultScale = Transform.LocalScale;
-        // it grows under the finger
-        if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, 1f, targetScale));
-        // and says so: the down sound, the down picture, the down event
-        PlaySound(buttonDownSound);
-        SetSprite(buttonDownSpriteId);
-        ButtonDownEvent?.Invoke(this);
-        // once a frame until the press ends: leaving the button lets it go up, coming back presses it again
-        while (true)
+        // The button's own size: the one it has when no press holds it. A press that began while another
+        // was still being followed (the button was switched off and on again in between) must not take
+        // the grown size for its own.
+        if (_pressesFollowed++ == 0) _ownScale = Transform.LocalScale;
+        var defaultScale = _ownScale;
+        try
         {
-            Vector2 cursor;
-            if (fingerId == -1)
+            // it grows under the finger
+            if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, 1f, targetScale));
+            // and says so: the down sound, the down picture, the down event
+            PlaySound(buttonDownSound);
+            SetSprite(buttonDownSpriteId);
+            ButtonDownEvent?.Invoke(this);
+            // once a frame until the press ends: leaving the button lets it go up, coming back presses it again
+            while (true)
             {
-                if (_released)
+                Vector2 cursor;
+                if (fingerId == -1)
                 {
-                    // let go while the button was still growing: the press ends where it was let go
-                    bool overAt = Over(_releasedAt);
-                    if (pressed && !overAt) SetSprite(buttonUpSpriteId);
-                    pressed &= overAt;
-                    break;
+                    if (_released)
+                    {
+                        // Let go while the button was still growing (a quick flick): the press ends where it
+                        // was let go. Let go away from the button, it goes up as a finger sliding off does:
+                        // back to its size, the up sound, the up picture, the up event.
+                        if (pressed && !Over(_releasedAt))
+                        {
+                            if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));
+                            PlaySound(buttonUpSound);
+                            SetSprite(buttonUpSpriteId);
+                            ButtonUpEvent?.Invoke(this);
+                            pressed = false;
+                        }
+                        break;
+                    }
+                    if (!Input.IsHeld(0)) break;
+                    var m = Input.PointerPosition;
+                    cursor = new Vector2(m.X, m.Y);
                 }
-                if (!Input.IsHeld(0)) break;
-                var m = Input.PointerPosition;
-                cursor = new Vector2(m.X, m.Y);
-            }
-            else
-            {
-                if (Input.TouchCount == 0) break;
-                bool found = false;
-                cursor = default;
-                for (int i = 0; i < Input.TouchCount; i++)
+                else
                 {
-                    var t = Input.TouchAt(i);
-                    if (t.FingerId != fingerId) continue;
-                    if (t.Phase == PointerPhase.Ended || t.Phase == PointerPhase.Canceled) break;
-                    cursor = t.Position;
-                    found = true;
+                    if (Input.TouchCount == 0) break;
+                    bool found = false;
+                    cursor = default;
+                    for (int i = 0; i < Input.TouchCount; i++)
+                    {
+                        var t = Input.TouchAt(i);
+                        if (t.FingerId != fingerId) continue;
+                        if (t.Phase == PointerPhase.Ended || t.Phase == PointerPhase.Canceled) break;
+                        cursor = t.Position;
+                        found = true;
+                    }
+                    if (!found) break;
                 }
-                if (!found) break;
+                bool over = Over(cursor);
+                if (pressed && !over)
+                {
+                    if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));
+                    PlaySound(buttonUpSound);
+                    SetSprite(buttonUpSpriteId);
+                    ButtonUpEvent?.Invoke(this);
+                    pressed = false;
+                }
+                else if (!pressed && over)
+                {
+                    if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, 1f, targetScale));
+                    PlaySound(buttonDownSound);
+                    SetSprite(buttonDownSpriteId);
+                    ButtonDownEvent?.Invoke(this);
+                    pressed = true;
+                }
+                if (pressed) ButtonAutoFireEvent?.Invoke(this);
+                yield return Wait.Frame;
             }
-            bool over = Over(cursor);
-            if (pressed && !over)
+            _followingMouse = false;
+            // released away from the button: nothing happens
+            if (!pressed)
             {
-                if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));
-                PlaySound(buttonUpSound);
-                SetSprite(buttonUpSpriteId);
-                ButtonUpEvent?.Invoke(this);
-                pressed = false;
+                buttonDown = false;
+                yield break;
             }
-            else if (!pressed && over)
+            // released over it: it shrinks back with the pressed sound and picture
+            if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));
+            PlaySound(buttonPressedSound);
+            SetSprite(buttonPressedSpriteId);
+            _spent = once;
+            // the message to the target: plain, with its text, or with the button itself
+            if (targetObject != null)
             {
-                if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, 1f, targetScale));
-                PlaySound(buttonDownSound);
-                SetSprite(buttonDownSpriteId);
-                ButtonDownEvent?.Invoke(this);
-                pressed = true;
+                if (plain) targetObject.Send(messageName);
+                else if (messageParam != "-1") targetObject.Send(messageName, messageParam);
+                else targetObject.Send(messageName, Object);
             }
-            if (pressed) ButtonAutoFireEvent?.Invoke(this);
-            yield return Wait.Frame;
-        }
-        _followingMouse = false;
-        // released away from the button: nothing happens
-        if (!pressed)
-        {
+            // the up and pressed events, for anything listening
+            ButtonUpEvent?.Invoke(this);
+            ButtonPressedEvent?.Invoke(this);
+            // the pressed picture stays a moment; a receiver may have hidden the button, then there is no moment
+            if (Object.IsShownInScene) yield return Wait.For(LocalWaitForSeconds(pressedWaitTime));
+            // and the button is ready for the next press
+            SetSprite(buttonUpSpriteId);
             buttonDown = false;
-            yield break;
         }
-        // released over it: it shrinks back with the pressed sound and picture
-        if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));
-        PlaySound(buttonPressedSound);
-        SetSprite(buttonPressedSpriteId);
-        _spent = once;
-        // the message to the target: plain, with its text, or with the button itself
-        if (targetObject != null)
+        finally
         {
-            if (plain) targetObject.Send(messageName);
-            else if (messageParam != "-1") targetObject.Send(messageName, messageParam);
-            else targetObject.Send(messageName, Object);
+            // However the press ended (its object hidden or taken away in the middle of a grow, say), the
+            // button is its own size again, unless something else has sized it since the grow last did.
+            if (--_pressesFollowed == 0 && targetScale != 1f && Transform.LocalScale == _grownScale) Transform.LocalScale = _ownScale;
         }
-        // the up and pressed events, for anything listening
-        ButtonUpEvent?.Invoke(this);
-        ButtonPressedEvent?.Invoke(this);
-        // the pressed picture stays a moment; a receiver may have hidden the button, then there is no moment
-        if (Object.IsShownInScene) yield return Wait.For(LocalWaitForSeconds(pressedWaitTime));
-        // and the button is ready for the next press
-        SetSprite(buttonUpSpriteId);
-        buttonDown = false;
     }
 
     public IEnumerator<Wait> coScale(Vector3 defaultScale, float startScale, float endScale)
@@ -263,10 +289,10 @@ public class SpriteButton : Behaviour
             float elapsed = Clock.SinceStart - t0;
             if (elapsed >= scaleTime) break;
             float k = MathUtil.Lerp(startScale, endScale, MathUtil.Clamp01(elapsed / scaleTime));
-            Transform.LocalScale = defaultScale * k;
+            Transform.LocalScale = _grownScale = defaultScale * k;
             yield return Wait.Frame;
         }
-        Transform.LocalScale = defaultScale * endScale;
+        Transform.LocalScale = _grownScale = defaultScale * endScale;
     }
 
     public IEnumerator<Wait> LocalWaitForSeconds(float seconds)

@@ -8,7 +8,10 @@ namespace AlienBox.Game;
 [SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]
 public partial class Gallary
 {
-    /// <summary>Set by the second press: the final view has begun, and the clue note must not come back over it.</summary>
+    /// <summary>
+    /// Set by the second press: the final view has begun, the clue note must not come back over it, and
+    /// later presses of next do nothing.
+    /// </summary>
     private bool _finalView;
 
     /// <summary>The next button: the first press ends the dressing with the clue note, the second opens the final view.</summary>
@@ -50,6 +53,9 @@ public partial class Gallary
         }
         else if (count == 3)
         {
+            // The button stays in reach until the final view has begun, 1.5 s after the advertisement has
+            // closed: a press then must not bring a second advertisement.
+            if (_finalView) yield break;
             _finalView = true;
             StopRoutine(nameof(texts));
             slip!.Hide();
@@ -58,7 +64,8 @@ public partial class Gallary
             Galary!.Hide();
             foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
-            // The final view: the next button leaves, home grows, the 2D camera starts zooming out.
+            // The final view: the next button leaves, home grows, the 2D camera starts zooming out, and
+            // the dancer comes dressed as the doll.
             maincam!.Transform.MoveLocal(Vector3.Zero, 0.1f);
             SceneObject.Named("Next").Transform.MoveLocal(new Vector3(400f, 2.69f, 0f), 0.001f);
             SoundManager.instance!.PlaySingle(SoundManager.instance.click);
@@ -70,6 +77,7 @@ public partial class Gallary
             var home = SceneObject.Named("Home").Transform;
             home.MoveLocal(FinalHome, 0.1f);
             home.ScaleTo(new Vector3(4f, 4f, 4f), 0.1f);
+            DressDancer();
         }
     }
 

@@ -27,6 +27,8 @@ public partial class Gallary : Behaviour
 
     public SceneObject[] ui = Array.Empty<SceneObject>();
     public SceneObject[] crowns = Array.Empty<SceneObject>();
+    /// <summary>Where each crown sits once the doll has hair (it sits on the bare head where the scene puts it).</summary>
+    public Vector3[] crownsOnHair = Array.Empty<Vector3>();
     public SceneObject[] glassObj = Array.Empty<SceneObject>();
     public SceneObject[] shoesObj = Array.Empty<SceneObject>();
     public SceneObject[] AllHairs = Array.Empty<SceneObject>();
@@ -39,6 +41,14 @@ public partial class Gallary : Behaviour
     public SceneObject? slip;
     public SceneObject? doll;
     public SceneObject? character;
+    /// <summary>The dressed doll's model, whose things the dancer wears in the final view.</summary>
+    public SceneObject? dollModel;
+    /// <summary>Places on the dancer's bones: each of their children is matched to the doll model's child of its name.</summary>
+    public SceneObject[] dancerWear = Array.Empty<SceneObject>();
+    /// <summary>The dancer's own ears and antennae, coloured like the doll's once the child has chosen their colour.</summary>
+    public SceneObject[] dancerEars = Array.Empty<SceneObject>();
+    /// <summary>The dancer's own eyes, given the doll's once the child has chosen them.</summary>
+    public SceneObject[] dancerEyes = Array.Empty<SceneObject>();
     public Material[] eyesMat = Array.Empty<Material>();
     public Material[] shirtMat = Array.Empty<Material>();
     public Material[] glasesMat = Array.Empty<Material>();

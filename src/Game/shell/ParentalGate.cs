@@ -21,6 +21,10 @@ public class ParentalGate : Behaviour
     public SceneObject? panel;
     /// <summary>The label that shows the question and what has been typed.</summary>
     public CanvasText? question;
+    /// <summary>The click of a key, and the sounds of a right and a wrong answer (on the gate's own audio source).</summary>
+    public AudioClip? keySound;
+    public AudioClip? rightSound;
+    public AudioClip? wrongSound;
 
     private string? _action;
     private int _answer;
@@ -53,24 +57,39 @@ public class ParentalGate : Behaviour
     public void Digit(int d)
     {
         if (_action == null || d < 0 || d > 9) return;
+        Play(keySound);
         _typed = _typed * 10 + d;
         _digits++;
         if (_digits < 2) { ShowQuestion(); return; }
         if (_typed == _answer)
         {
+            Play(rightSound);
             var action = _action;
-            Close();
+            Shut();
             target!.Send(action);
             return;
         }
         // wrong: a fresh sum, nothing opens
+        Play(wrongSound);
         NewSum();
     }
 
+    /// <summary>The gate's back key: it clicks and closes the gate, and nothing opens.</summary>
     public void Close()
+    {
+        Play(keySound);
+        Shut();
+    }
+
+    private void Shut()
     {
         _action = null;
         if (panel != null) panel.Hide();
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip != null && GetOrNull<AudioSource>() is { } source) source.PlayOnce(clip);
     }
 
     private void NewSum()

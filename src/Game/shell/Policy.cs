@@ -9,9 +9,19 @@ public class Policy : Behaviour
     [SceneName] public string MainMenuSceneName = "MainMenu";
     public bool CallSceneWithName = true;
 
-    public void PrivacyPolicy() => Pages.Open(GameConfig.Current.PrivacyPolicyUrl);
+    public void PrivacyPolicy() => OpenPage(GameConfig.Current.PrivacyPolicyUrl);
 
-    public void TermsAndCondition() => Pages.Open(GameConfig.Current.TermsUrl);
+    public void TermsAndCondition() => OpenPage(GameConfig.Current.TermsUrl);
+
+    /// <summary>
+    /// The page in the system browser; where the computer has nothing to open it with, in the game's own
+    /// page view instead, so that the grown-up who answered the gate still reads it.
+    /// </summary>
+    private static void OpenPage(string url)
+    {
+        if (Pages.Open(url)) return;
+        SceneObject.Named("PageView").Get<PageView>().Show(url);
+    }
 
     public void LetsPlay()
     {

@@ -166,9 +166,10 @@ public class MissingObjectTests
         var faults = host.Log.Lines.Where(GameLog.IsFault).ToList();
         bool Names(string l) => l.Contains('"' + name + '"', StringComparison.Ordinal) || l.Contains('/' + leaf + '"', StringComparison.Ordinal)
             || l.Contains('"' + path + '"', StringComparison.Ordinal);
-        // wiring of the scene file lost with the object (a field that pointed at it) says so while the scene builds,
-        // and may end the scripted path sooner than the object's own look-up
-        bool wiringLost = faults.Exists(l => l.Contains("(left out of ", StringComparison.Ordinal) && Names(l));
+        // wiring of the scene file lost with the object (a field that pointed at it, or at something below it) says
+        // so while the scene builds, and may end the scripted path sooner than the object's own look-up
+        bool wiringLost = faults.Exists(l => l.Contains("(left out of ", StringComparison.Ordinal)
+            && (Names(l) || l.Contains('"' + path + '/', StringComparison.Ordinal)));
         if (!wiringLost)
             Assert.True(host.Script.CurrentLine >= reach,
                 $"the script stopped at line {host.Script.CurrentLine}, before line {reach}: {host.Failure}");

@@ -13,6 +13,12 @@ public sealed class BoxTapCounter : Behaviour
     public void box() => Taps++;
 }
 
+internal static class ScreenRectOverlap
+{
+    public static bool Overlaps(this (Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+}
+
 /// <summary>The assembly scene on the real assets, played headless through the real input path.</summary>
 public class AssembleTests
 {
@@ -146,8 +152,8 @@ public class AssembleTests
     [InlineData(1.9f, 1.93f, 1.9f, 2.6f, false)]
     [InlineData(-3.41f, 0f, -3.41f, 2.6f, true)]
     [InlineData(-3.43f, 0f, -3.43f, 2.6f, false)]
-    [InlineData(0f, -2.64f, 0f, -3.05f, true)]
-    [InlineData(0f, -2.66f, 0f, -3.05f, false)]
+    [InlineData(1.9f, -2.64f, 1.9f, -3.05f, true)]
+    [InlineData(1.9f, -2.66f, 1.9f, -3.05f, false)]
     public void The_window_on_the_doll_has_strict_edges(float x, float y, float viaX, float viaY, bool starts)
     {
         using var g = InAssemble();
@@ -182,22 +188,131 @@ public class AssembleTests
         Assert.Equal(1, Controller(g).count);
     }
 
-    // A part let go where no finger can pick it up again (off the screen, under a button) would leave
-    // the doll unfinished: it goes back where it was picked up.
+    // A part let go where a child cannot see or reach it (off the screen, under the advertising banner,
+    // under a button, behind the box) would leave the doll unfinished: it goes back to the tray,
+    // where a finger picks it up again. The path goes round the doll's window, above it; "beside" first
+    // leaves the part beside the doll, and the lost drag starts from there.
     [Theory]
-    [InlineData("off the right edge", 7.2f, 0.5f)]
-    [InlineData("under the home button", -5.7f, 2.35f)]
-    public void A_part_let_go_out_of_reach_goes_back_where_it_was_picked_up(string where, float x, float y)
+    [InlineData("off the right edge", false, 7.2f, 0.5f)]
+    [InlineData("under the banner", false, 0.4f, 3.45f)]
+    [InlineData("under the banner, picked up beside the doll", true, -2.6f, 3.45f)]
+    [InlineData("under the home button", false, -5.7f, 2.35f)]
+    [InlineData("behind the bow of the box", false, 0.4f, 2.75f)]
+    public void A_part_let_go_out_of_reach_goes_back_to_the_tray(string where, bool fromBeside, float x, float y)
     {
         using var g = InAssemble();
         var body = g.Find("Body").Transform;
+        var tray = body.Position;
+        if (fromBeside)
+        {
+            DragPart(g, "Body", new Vector3(2.7f, -1.2f, tray.Z));
+            g.Step(40);
+        }
         var start = body.Position;
-        // around the doll's window, above it
         DragPart(g, "Body", new Vector3(start.X, 2.6f, start.Z), new Vector3(x, 2.6f, start.Z), new Vector3(x, y, start.Z));
-        Assert.True(Vector3.Distance(start, body.Position) < 1e-3f, where + ": " + body.Position);
+        g.Step(40);
+        Assert.True(Vector3.Distance(tray, body.Position) < 1e-3f, where + ": " + body.Position);
         DropOnDoll(g, "Body");
         g.Step(70);
         Assert.Equal(1, Controller(g).count);
+    }
+
+    // Where a child told to tap the box taps: anywhere on the box as it is drawn, its caption included.
+    [Theory]
+    [InlineData("the caption", 0f, -2.8f)]
+    [InlineData("the bow", 0f, 2.85f)]
+    [InlineData("the top of the frame", 1.2f, 2.5f)]
+    [InlineData("the left side of the frame", -1.95f, 0f)]
+    [InlineData("the right side of the frame", 1.95f, -1f)]
+    [InlineData("the foot of the frame, by its corner", -1.85f, -3.05f)]
+    [InlineData("the middle", 0f, 0f)]
+    public void The_whole_box_as_drawn_answers_the_tap(string where, float x, float y)
+    {
+        using var g = InAssemble();
+        var counter = g.Find("Assemble").Add<BoxTapCounter>();
+        AssembleAll(g);
+        g.Step(30);
+        // the point, from the box's middle, as far as the drawn box and its caption reach
+        var box = g.Find("box");
+        var drawn = box.GetOrNull<SpriteRenderer>()!.bounds;
+        Assert.InRange(x, drawn.min.X - box.Transform.Position.X, drawn.max.X - box.Transform.Position.X);
+        Assert.InRange(y, drawn.min.Y - box.Transform.Position.Y, drawn.max.Y - box.Transform.Position.Y);
+        g.Tap(Screen(box.Transform.Position + new Vector3(x, y, 0f)), 30);
+        Assert.True(counter.Taps == 1, where + " does not answer");
+    }
+
+    [Fact]
+    public void The_box_takes_presses_wherever_it_and_its_caption_are_drawn()
+    {
+        using var g = InAssemble();
+        var takes = g.Find("box").GetOrNull<BoxCollider>()!.bounds;
+        foreach (var drawn in new[] { g.Find("box").GetOrNull<SpriteRenderer>()!.bounds, g.Find("text").GetOrNull<FlatRenderer>()!.bounds })
+        {
+            Assert.InRange(drawn.min.X, takes.min.X - 0.02f, takes.max.X);
+            Assert.InRange(drawn.max.X, takes.min.X, takes.max.X + 0.02f);
+            Assert.InRange(drawn.min.Y, takes.min.Y - 0.02f, takes.max.Y);
+        }
+    }
+
+    // A part picked out of its turn cannot be dragged; it wobbles where it lies and says "not yet".
+    [Fact]
+    public void A_part_picked_out_of_its_turn_wobbles_with_a_soft_not_yet()
+    {
+        using var g = InAssemble();
+        var legs = g.Find("Legs").Transform;
+        var at = legs.Position;
+        var notYet = g.Find("notyet").GetOrNull<AudioSource>()!;
+        var p = g.Host.ScreenPointOf(legs.Object)!.Value;
+        g.Host.SetMouse(p, false); g.Step();
+        g.Host.SetMouse(p, true); g.Step();
+        Assert.True(notYet.isPlaying);
+        Assert.Equal("notyet", notYet.clip!.Name);
+        var angles = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            g.Host.SetMouse(p + new Vector2(-8f * i, 0f), true); g.Step();
+            float z = legs.LocalAngles.Z;
+            angles.Add(z > 180f ? z - 360f : z);
+        }
+        g.Host.SetMouse(p, false); g.Step(20);
+        Assert.True(angles.Max() > 5f && angles.Min() < -5f, "it wobbles both ways: " + string.Join(" ", angles));
+        Assert.Equal(0f, legs.LocalAngles.Z, 3);
+        Assert.Equal(at, legs.Position);
+        // the part in its turn says nothing of the sort
+        notYet.Stop();
+        DropOnDoll(g, "Body");
+        Assert.False(notYet.isPlaying);
+        Assert.Equal(0, g.World.FaultCount);
+    }
+
+    // The hand points at each part from beside it and swings to the doll: it never lies over the part
+    // it points at, from the moment it has reached it until that part is picked up.
+    [Fact]
+    public void The_hint_hand_never_covers_the_part_it_points_at()
+    {
+        using var g = InAssemble();
+        var glove = g.Find("Glove").GetOrNull<SpriteRenderer>()!;
+        foreach (var part in Order)
+        {
+            var col = g.Find(part).GetOrNull<BoxCollider>()!;
+            g.Step(60); // the hand is on its way to the part
+            for (int f = 0; f < 4 * 60; f++)
+            {
+                g.Step();
+                var hand = ScreenRect(glove.bounds);
+                var target = ScreenRect(col.bounds);
+                Assert.False(hand.Overlaps(target), $"{part}: the hand {hand} lies over it {target}, {f} frames on");
+            }
+            DropOnDoll(g, part);
+            g.Step(70);
+        }
+    }
+
+    private static (Vector2 min, Vector2 max) ScreenRect(Bounds b)
+    {
+        var a = Screen(b.min);
+        var c = Screen(b.max);
+        return (Vector2.Min(a, c), Vector2.Max(a, c));
     }
 
     [Fact]

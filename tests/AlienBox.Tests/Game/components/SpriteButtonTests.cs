@@ -212,6 +212,33 @@ public class SpriteButtonTests
         Assert.Single(r.Receiver.Got);
     }
 
+    // A press cut short while the button is grown: its object hidden under the finger, or the button
+    // switched off and on again so that a second press begins while the first is still followed.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_cut_short_leaves_the_button_its_own_size(bool hide)
+    {
+        using var r = new Rig(plain: true);
+        r.Mouse(Rig.On, true); r.T.Step(6);
+        Assert.Equal(1.1f, r.Button.Transform.LocalScale.X, 4);
+        if (hide)
+        {
+            r.Button.Object.Hide(); r.T.Step(1);
+            r.Button.Object.Show(); r.T.Step(1);
+        }
+        else
+        {
+            r.Button.Enabled = false; r.T.Step(1);
+            r.Button.Enabled = true;
+            r.Mouse(Rig.On, false); r.T.Step(1);
+            r.Mouse(Rig.On, true); r.T.Step(6);
+        }
+        r.Mouse(Rig.On, false); r.T.Step(40);
+        Assert.Equal(Vector3.One, r.Button.Transform.LocalScale);
+        Assert.False(r.Button.buttonDown);
+    }
+
     [Fact]
     public void Disabling_ignores_new_presses_and_enabling_clears_the_pressed_flag()
     {
