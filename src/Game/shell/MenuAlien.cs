@@ -6,7 +6,8 @@ namespace AlienBox.Game;
 /// <summary>
 /// How one dress-up category shows on the menu's alien: the piece that comes into view (moved to
 /// <see cref="at"/> at full size, turned to <see cref="angles"/> when <see cref="turns"/>), the objects each
-/// item shows (one list per item, from item 1), and the parts its colours go on. Paths are below the figure.
+/// item shows (one list per item, from item 1), the parts its colours go on, and other pieces it moves.
+/// Paths are below the figure.
 /// </summary>
 public sealed class OutfitPiece
 {
@@ -20,6 +21,9 @@ public sealed class OutfitPiece
     public List<string> tint = new();
     /// <summary>The parts its second colour goes on (the bag's strap, the dress's sleeves).</summary>
     public List<string> secondTint = new();
+    /// <summary>Other pieces the category moves when it is worn, and where to (the crowns rise onto the hair).</summary>
+    public List<string> carries = new();
+    public List<Vector3> carriedTo = new();
 }
 
 /// <summary>
@@ -98,6 +102,8 @@ public class MenuAlien : Behaviour
                     foreach (var path in set) figure.Transform.Child(path).Object.Hide();
                 foreach (var path in p.items[item - 1]) figure.Transform.Child(path).Object.Show();
             }
+            for (int c = 0; c < p.carries.Count && c < p.carriedTo.Count; c++)
+                figure.Transform.Child(p.carries[c]).LocalPosition = p.carriedTo[c];
             int colours = Outfit.ColourCounts[k];
             if (colours > 0) Tint(figure, p.tint, outfit.Colour(k, 0));
             if (colours > 1) Tint(figure, p.secondTint, outfit.Colour(k, 1));
