@@ -104,8 +104,16 @@ public class GrownUpsCorner : Behaviour
         if (startOverLabel != null) startOverLabel.text = startOverText;
     }
 
-    /// <summary>The privacy notice, as the consent screen opens it.</summary>
-    public void PrivacyNotice() => Pages.Open(GameConfig.Current.PrivacyPolicyUrl);
+    /// <summary>
+    /// The privacy notice, as the consent screen opens it: in the system browser, or where the computer has
+    /// nothing to open it with, in the game's own page view.
+    /// </summary>
+    public void PrivacyNotice()
+    {
+        var url = GameConfig.Current.PrivacyPolicyUrl;
+        if (Pages.Open(url)) return;
+        SceneObject.Named("PageView").Get<PageView>().Show(url);
+    }
 
     private void ShowLevels()
     {

@@ -157,6 +157,23 @@ public class GrownUpsCornerTests
     }
 
     [Fact]
+    public void On_a_computer_that_cannot_open_pages_the_privacy_notice_opens_in_the_game_s_page_view_over_the_corner()
+    {
+        using var data = new TempFolder("game-data");
+        using var g = Menu(data.Path);
+        g.World.Web.StartProcess = _ => false; // no opener installed
+        OpenCorner(g);
+        g.Tap("Privacy");
+        var view = g.Find("PageView").Get<PageView>();
+        Assert.True(view.IsShowing);
+        Assert.Contains("Privacy notice", view.body!.text);
+        g.Tap("PageClose");
+        Assert.False(view.IsShowing);
+        Assert.True(g.Find("Corner").Get<GrownUpsCorner>().IsOpen);
+        Assert.DoesNotContain(g.Log, GameLog.IsFault);
+    }
+
+    [Fact]
     public void Start_over_wants_a_second_tap_then_forgets_the_outfit_and_the_consent_and_keeps_the_volumes()
     {
         using var data = new TempFolder("game-data");
