@@ -1,25 +1,5 @@
 namespace AlienBox.Engine;
 
-public enum BannerPosition { TOP, BOTTOM }
-public enum BannerType { SMART_BANNER, BANNER }
-public enum AdKind { Interstitial, Video, RewardedVideo }
-
-/// <summary>The video network's result: Failed 0, Skipped 1, Finished 2.</summary>
-public enum VideoOutcome { Failed = 0, Skipped = 1, Finished = 2 }
-
-/// <summary>An advertisement card on screen.</summary>
-public sealed class AdCard
-{
-    public AdKind Kind { get; init; }
-    public SupportedAdvertisers Network { get; init; }
-    public AdPromo Promo { get; init; } = AdsSettings.DefaultPromo;
-    /// <summary>Which promo of the settings this is (its turn; see AdsSettings.PromoAt).</summary>
-    public int PromoIndex { get; init; }
-    public long StartedRealTicks { get; init; }
-    internal Action<bool>? Closed; // true: watched to the end
-    public bool CloseButtonShown { get; internal set; }
-}
-
 /// <summary>
 /// A local stand-in for the ads mediation facility and the video network: full-screen cards the desktop
 /// draws above the game, banners as strips, callbacks delivered at the frame's fixed point. Cards count

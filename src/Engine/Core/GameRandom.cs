@@ -31,11 +31,3 @@ public sealed class GameRandom
     /// <summary>A float in the closed range [min, max].</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 }
-
-/// <summary>The game's view of the random source.</summary>
-public static class Random
-{
-    public static int Range(int min, int max) => World.Current.Random.Range(min, max);
-    public static float Range(float min, float max) => World.Current.Random.Range(min, max);
-    public static float value => World.Current.Random.Value;
-}

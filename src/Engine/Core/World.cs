@@ -1,17 +1,6 @@
 using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
-/// <summary>How a world is set up by its host.</summary>
-public sealed class WorldOptions
-{
-    public int Seed { get; init; }
-    public bool Headless { get; init; } = true;
-    /// <summary>Where the stored settings and the log file live; null keeps both in memory only.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>The assets folder (scenes, sprites, sounds...); null for worlds built in code.</summary>
-    public string? AssetsDir { get; init; }
-}
-
 /// <summary>
 /// One running game: the scene graph, its clock and every engine system, stepped one frame at a time
 /// on one thread. Game code reaches it through <see cref="Current"/>, which the host sets.

@@ -132,9 +132,3 @@ public sealed class WebOpener
         return url.Length <= 200 ? url : url[..200] + "...";
     }
 }
-
-/// <summary>The game's view of the platform: <c>Pages.Open("https://...")</c>.</summary>
-public static class Pages
-{
-    public static void Open(string url) => World.Current.Web.Open(url);
-}

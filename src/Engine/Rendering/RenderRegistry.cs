@@ -129,32 +129,3 @@ public sealed class RenderRegistry
         else if (r is FlatRenderer f) Flats.Remove(f);
     }
 }
-
-/// <summary>A diagnostic line of the developer overlay.</summary>
-public readonly struct DebugLine
-{
-    public readonly Vector3 from;
-    public readonly Vector3 to;
-    public readonly Color color;
-    /// <summary>Real-time tick after which the line is gone.</summary>
-    public readonly long expiresAtTicks;
-    internal int Born { get; init; }
-
-    public DebugLine(Vector3 from, Vector3 to, Color color, long expiresAtTicks)
-    {
-        this.from = from; this.to = to; this.color = color; this.expiresAtTicks = expiresAtTicks;
-    }
-}
-
-/// <summary>Diagnostic lines that only the developer overlay draws: <c>DebugDraw.Line(a, b, Color.red, 2f)</c>.</summary>
-public static class DebugDraw
-{
-    public static void Line(Vector3 from, Vector3 to, Color color, float seconds = 0f) =>
-        World.Current.Render.AddLine(from, to, color, seconds);
-
-    public static void Line(Vector3 from, Vector3 to) => Line(from, to, Color.white, 0f);
-
-    /// <summary>A ray from a point: from, from + direction.</summary>
-    public static void Ray(Vector3 from, Vector3 direction, Color color, float seconds = 0f) =>
-        World.Current.Render.AddLine(from, from + direction, color, seconds);
-}

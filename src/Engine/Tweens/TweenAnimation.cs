@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-/// <summary>What a <see cref="TweenAnimation"/> changes.</summary>
-public enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade }
-
 /// <summary>
 /// A tween set up in a scene file: it plays when the object is enabled (autoPlay) or when told to, and
 /// destroying the component ends its tween. Rotations take the shortest way round; a fade works on the

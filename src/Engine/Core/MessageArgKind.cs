@@ -1,0 +1,3 @@
+namespace AlienBox.Engine;
+
+public enum MessageArgKind : byte { None, Text, Object, Int, Float, Other }
