@@ -272,7 +272,7 @@ public static class Windowed
     private static void SceneFrameCost(Report report, DesktopWindow window, string assetsDir, string dataDir, string scene, string budget)
     {
         var o = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true, Scene = scene };
-        using var host = new GameHost(o);
+        using var host = new GameHost(o, HeadlessGame.Game);
         var world = host.World;
         if (!report.Check(world.Scenes.ActiveScene.Name == scene, $"scene {scene} did not load")) return;
         world.Render.MeasureText = window.Text.Measure;
@@ -312,12 +312,12 @@ public static class Windowed
         string busiestName = "";
         var probe = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true };
         List<string> names;
-        using (var h = new GameHost(probe)) { names = h.World.Scenes.BuildList.Select(e => e.Name).ToList(); }
+        using (var h = new GameHost(probe, HeadlessGame.Game)) { names = h.World.Scenes.BuildList.Select(e => e.Name).ToList(); }
         foreach (var name in names)
         {
             var o = probe.Clone();
             o.Scene = name;
-            using var host = new GameHost(o);
+            using var host = new GameHost(o, HeadlessGame.Game);
             var world = host.World;
             world.Render.MeasureText = window.Text.Measure;
             int verts = 0, draws = 0, shown = 0;

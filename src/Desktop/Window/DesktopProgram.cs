@@ -17,7 +17,7 @@ public static class DesktopProgram
     /// <summary>The colour of the first frame, shown while the game loads: the splash's lilac.</summary>
     public static readonly Engine.Color LoadingColor = new(0xE9 / 255f, 0xE0 / 255f, 0xFF / 255f, 1f);
 
-    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    public static int Run(GameOptions options, IEnumerable<Assembly>? components = null, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
@@ -33,7 +33,7 @@ public static class DesktopProgram
         // the window opens hidden beside the load and shows once every data file has passed its checks:
         // a broken file stops the program before any window appears
         var dataChecked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var loading = Task.Run(() => new GameHost(options, extraAssemblies, script, null, () => dataChecked.TrySetResult()));
+        var loading = Task.Run(() => new GameHost(options, components, script, null, () => dataChecked.TrySetResult()));
         // done when the data has passed its checks, or when the load has ended without (it failed)
         var checkedOrFailed = Task.WhenAny(dataChecked.Task, loading);
         if (report.On) loading.ContinueWith(_ => report.Reached("data-loaded"), TaskScheduler.Default);

@@ -9,25 +9,26 @@ public static class HeadlessProgram
     public const int DefaultFrameCap = 60 * 60 * 5;
 
     /// <summary>Parses the command line and runs headless (whatever --headless says): the whole program for tools.</summary>
-    public static int Main(string[] args, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    public static int Main(string[] args, IEnumerable<Assembly>? components = null, TextWriter? error = null)
     {
         error ??= Console.Error;
         GameOptions o;
         try { o = CommandLine.Parse(args); }
         catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
         if (o.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitCodes.Ok; }
-        return Run(o, extraAssemblies, error);
+        return Run(o, components, error);
     }
 
-    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    /// <param name="components">The assemblies whose component types the scenes name, beside the engine's (the game's).</param>
+    public static int Run(GameOptions options, IEnumerable<Assembly>? components = null, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var o = options.Clone();
         o.Headless = true;
-        if (o.RandomPlay != null) return RandomPlayCommand(o, extraAssemblies, Console.Out, error);
+        if (o.RandomPlay != null) return RandomPlayCommand(o, components, Console.Out, error);
         GameHost host;
-        try { host = new GameHost(o, extraAssemblies, HeadlessScriptHost.Instance); }
+        try { host = new GameHost(o, components, HeadlessScriptHost.Instance); }
         catch (Exception e) when (IsBadInput(e)) { return ReportBadInput(e, error); }
         using (host)
         {
@@ -61,7 +62,7 @@ public static class HeadlessProgram
     /// --random-play SEED [--events N]: prints each failure as it is found ("random play failed: seed S event
     /// E: ..."), then a summary; exit 0 when nothing was found, 1 otherwise, 2 for bad input.
     /// </summary>
-    public static int RandomPlayCommand(GameOptions o, IEnumerable<Assembly>? extraAssemblies, TextWriter output, TextWriter error)
+    public static int RandomPlayCommand(GameOptions o, IEnumerable<Assembly>? components, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(o);
         ArgumentNullException.ThrowIfNull(output);
@@ -72,7 +73,7 @@ public static class HeadlessProgram
         try
         {
             var list = PlaythroughList.Load(listPath);
-            var play = new RandomPlay(o, list, o.RandomPlay!.Value, o.Events ?? GameOptions.DefaultRandomEvents, extraAssemblies)
+            var play = new RandomPlay(o, list, o.RandomPlay!.Value, o.Events ?? GameOptions.DefaultRandomEvents, components)
             {
                 HangSeconds = 10,
                 Found = f => { output.WriteLine(f); output.Flush(); },

@@ -46,7 +46,7 @@ public sealed class RandomPlay
     public Action<RandomPlayFailure>? Hung { get; set; }
 
     /// <param name="options">The game's options (assets, data folder, log); seed and script are the run's own.</param>
-    public RandomPlay(GameOptions options, PlaythroughList list, int seed, int events, IEnumerable<Assembly>? extraAssemblies = null)
+    public RandomPlay(GameOptions options, PlaythroughList list, int seed, int events, IEnumerable<Assembly>? components = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(list);
@@ -54,7 +54,7 @@ public sealed class RandomPlay
         _list = list;
         _seed = seed;
         _limit = events;
-        _assemblies = extraAssemblies;
+        _assemblies = components;
         foreach (var p in list.Paths.Values)
             if (p.WayOn != null && !_wayOn.Contains(p.WayOn)) _wayOn.Add(p.WayOn);
         // the stray pokes keep off everything the scripts press or read, and off the ways on

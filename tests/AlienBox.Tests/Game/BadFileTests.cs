@@ -66,7 +66,7 @@ public class BadFileTests
         var (assets, brokenLine) = Broken(file, line, with);
         var data = GameRun.NewDataDir();
         var err = new StringWriter();
-        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = data, Frames = 5 }, null, err);
+        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = data, Frames = 5 }, HostFixtures.Game, err);
         var message = err.ToString().TrimEnd();
         Assert.True(code == ExitCodes.BadInput, $"{what}: exit {code}: {message}");
         Assert.DoesNotContain("\n", message);

@@ -73,7 +73,7 @@ public class MissingObjectTests
         var args = new List<string> { "--headless", "--data-dir", dataDir, "--assets", HostFixtures.RepoAssetsDir,
             "--script", ScriptPath(run) };
         if (scene != null) { args.Add("--scene"); args.Add(scene); }
-        return new GameHost(CommandLine.Parse(args.ToArray()), null, HeadlessScriptHost.Instance, prepare);
+        return new GameHost(CommandLine.Parse(args.ToArray()), HostFixtures.Game, HeadlessScriptHost.Instance, prepare);
     }
 
     // the scripted path of a scene is a few minutes of game at most

@@ -16,7 +16,7 @@ public class RandomPlayTests
     {
         var o = new GameOptions { AssetsDir = fixture ? Path.Combine(FixtureDir, "assets") : HostFixtures.RepoAssetsDir };
         var list = PlaythroughList.Load(fixture ? Path.Combine(FixtureDir, "scripts", "playthrough.list") : GameList);
-        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : null).Run();
+        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : HostFixtures.Game).Run();
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class RandomPlayTests
 
         var clean = CommandLine.Parse(["--random-play", "5", "--events", "300", "--assets", HostFixtures.RepoAssetsDir]);
         output = new StringWriter();
-        Assert.Equal(ExitCodes.Ok, HeadlessProgram.RandomPlayCommand(clean, null, output, new StringWriter()));
+        Assert.Equal(ExitCodes.Ok, HeadlessProgram.RandomPlayCommand(clean, HostFixtures.Game, output, new StringWriter()));
         Assert.Contains("0 failures", output.ToString());
     }
 }
