@@ -83,7 +83,7 @@ public static class BusyScene
             probe.Transform.LocalScale = new Vector3(0.3f);
             probe.Add<MeshRenderer>().mesh = Primitives.Get(Shape.Sphere);
             probe.Add<BoxCollider>().isTrigger = true;
-            probe.Add<Rigidbody>().isKinematic = true;
+            probe.Add<KinematicBody>().isKinematic = true;
             probe.Add<TriggerCounter>().Counters = counters;
             probe.Transform.MoveLocal(new Vector3(11, 0, 0), 1.9f + 0.2f * lane).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             parts.Tweened.Add(probe.Transform);

@@ -16,6 +16,8 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.Install || options.Uninstall)
+            return DesktopInstall.Run(options.Install, options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : GameHost.FindAssetsDir(), Console.Out, Console.Error);
         // the scenes name the game's components: the host finds them in the game's assembly
         var components = new[] { GameAssembly.Assembly };
         // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram

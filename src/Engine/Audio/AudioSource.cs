@@ -48,7 +48,7 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source; it keeps playing.</summary>
     public bool mute;
 
-    /// <summary>Keeps playing through the global pause (<see cref="AudioListener.pause"/>).</summary>
+    /// <summary>Keeps playing through the global pause (<see cref="Speakers.Paused"/>).</summary>
     public bool ignoreListenerPause;
 
     /// <summary>The clip; giving a different one stops the source and rewinds it.</summary>

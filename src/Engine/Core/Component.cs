@@ -39,7 +39,7 @@ public abstract class Component
     public T? GetOrNull<T>() where T : class => Object.GetOrNull<T>();
     public T? GetBelowOrNull<T>(bool includeInactive = false) where T : class => Object.GetBelowOrNull<T>(includeInactive);
     public T? GetAboveOrNull<T>() where T : class => Object.GetAboveOrNull<T>();
-    public bool CompareTag(string tag) => Object.Tag == tag;
+    public bool HasTag(string tag) => Object.Tag == tag;
 
     // engine hooks: added to an object, removed from it, the object's active state or enabled flag changed
     internal virtual void OnAttached() { }

@@ -26,8 +26,8 @@ public sealed class GameRandom
     public float Value => (float)((Next() >> 40) / (double)((1UL << 24) - 1));
 
     /// <summary>An integer in [min, max); max itself is never drawn. An empty range gives min.</summary>
-    public int Range(int min, int max) => max <= min ? min : min + (int)(Next() % (ulong)(max - min));
+    public int Between(int min, int max) => max <= min ? min : min + (int)(Next() % (ulong)(max - min));
 
     /// <summary>A float in the closed range [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Between(float min, float max) => min + (max - min) * Value;
 }

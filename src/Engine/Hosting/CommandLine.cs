@@ -8,7 +8,7 @@ public static class CommandLine
     public const string ShortUsage =
         "usage: alienbox [--headless] [--scene NAME] [--script FILE] [--frames N] [--data-dir DIR] [--log FILE] " +
         "[--screenshot FILE] [--record-audio FILE] [--seed N] [--window WxH] [--fullscreen] [--mute] [--no-pause] " +
-        "[--verbose] [--assets DIR] [--playthrough FILE] [--random-play SEED [--events N]]";
+        "[--verbose] [--assets DIR] [--playthrough FILE] [--random-play SEED [--events N]] [--install | --uninstall]";
 
     public const string Usage = ShortUsage + @"
 
@@ -35,6 +35,9 @@ public static class CommandLine
                         each scene's scripted path checked after its bout; a failure
                         prints the seed and the event that replay it (exit 1)
   --events N            how many gestures random play makes (default 20000)
+  --install             Linux: put AlienBox into the desktop's menu for this user
+                        (its desktop entry and icon), then exit
+  --uninstall           take it out of the menu again, then exit
   --help                this text";
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineError"/> with a one-line reason.</summary>
@@ -65,6 +68,8 @@ public static class CommandLine
                 case "--no-pause": Flag(arg, inline); o.NoPause = true; break;
                 case "--verbose": Flag(arg, inline); o.Verbose = true; break;
                 case "--help": Flag(arg, inline); o.Help = true; break;
+                case "--install": Flag(arg, inline); o.Install = true; break;
+                case "--uninstall": Flag(arg, inline); o.Uninstall = true; break;
                 case "--scene": o.Scene = Value(args, ref i, arg, inline, "a scene name"); break;
                 case "--script": o.Script = Value(args, ref i, arg, inline, "a file"); break;
                 case "--data-dir": o.DataDir = Value(args, ref i, arg, inline, "a directory"); break;
@@ -101,6 +106,9 @@ public static class CommandLine
 
     private static void CheckCombinations(GameOptions o)
     {
+        if (o.Install && o.Uninstall) throw new CommandLineError("--install and --uninstall cannot be given together");
+        if ((o.Install || o.Uninstall) && (o.Headless || o.Script != null || o.Scene != null || o.Playthrough != null || o.RandomPlay != null || o.Frames != null))
+            throw new CommandLineError((o.Install ? "--install" : "--uninstall") + " is given alone (with --assets at most)");
         if (o.Script != null && o.Playthrough != null) throw new CommandLineError("--script and --playthrough cannot be given together");
         if (o.Events != null && o.RandomPlay == null) throw new CommandLineError("--events needs --random-play");
         if (o.RandomPlay == null) return;

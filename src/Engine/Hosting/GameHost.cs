@@ -273,11 +273,16 @@ public sealed class GameHost : IDisposable
         return list;
     }
 
-    /// <summary>The assets folder next to the program, else the first "assets" folder with a build list upward from the working directory.</summary>
+    /// <summary>
+    /// The assets folder next to the program (or in the app bundle's Resources beside its MacOS folder), else the
+    /// first "assets" folder with a build list upward from the working directory.
+    /// </summary>
     public static string? FindAssetsDir()
     {
         var next = Path.Combine(AppContext.BaseDirectory, "assets");
         if (IsAssetsDir(next)) return Path.GetFullPath(next);
+        var bundled = Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets");
+        if (IsAssetsDir(bundled)) return Path.GetFullPath(bundled);
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

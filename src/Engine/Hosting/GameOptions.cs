@@ -40,6 +40,10 @@ public sealed class GameOptions
     public bool Mute { get; set; }
     /// <summary>--no-pause: keep running when the window loses focus.</summary>
     public bool NoPause { get; set; }
+    /// <summary>--install: put the game into the user's desktop menu (Linux), then exit.</summary>
+    public bool Install { get; set; }
+    /// <summary>--uninstall: take it out again, then exit.</summary>
+    public bool Uninstall { get; set; }
     /// <summary>--verbose: the log on the console too.</summary>
     public bool Verbose { get; set; }
     /// <summary>--assets DIR: another assets folder; null finds the one next to the program or above the working directory.</summary>

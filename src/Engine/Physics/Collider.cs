@@ -30,8 +30,8 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The Rigidbody on this collider's object, or null.</summary>
-    public Rigidbody? attachedRigidbody => Object?.GetOrNull<Rigidbody>();
+    /// <summary>The KinematicBody on this collider's object, or null.</summary>
+    public KinematicBody? Body => Object?.GetOrNull<KinematicBody>();
 
     /// <summary>Casts against this collider only (triggers and disabled colliders too, as asked).</summary>
     public bool CastRay(Ray ray, out RayHit hit, float maxDistance)

@@ -6,7 +6,7 @@ namespace AlienBox.Engine;
 /// Ray casts against the world's colliders, and trigger contacts. Casts pass through disabled
 /// colliders, colliders of inactive objects and triggers. Contacts are recomputed once a frame:
 /// oriented-box overlaps between a trigger and another live collider, counted only when one of the two
-/// objects carries a <see cref="Rigidbody"/>; each pair reports one entry and one exit to every
+/// objects carries a <see cref="KinematicBody"/>; each pair reports one entry and one exit to every
 /// behaviour on both objects. A collider that is disabled, deactivated or destroyed while inside ends
 /// its pair without an exit. A steady frame allocates nothing (the pair sets are pooled).
 /// </summary>
@@ -175,7 +175,7 @@ public sealed class PhysicsWorld
     {
         if (!box.BodyKnown)
         {
-            box.Body = c.Object.GetOrNull<Rigidbody>() != null;
+            box.Body = c.Object.GetOrNull<KinematicBody>() != null;
             box.BodyKnown = true;
         }
         return box.Body;

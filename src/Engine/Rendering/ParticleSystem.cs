@@ -229,16 +229,16 @@ public sealed class ParticleSystem : Component
             p.Velocity = (toWorld ? Vector3.Transform(dir, rot) : dir) * speed;
             p.StartSize = size;
             p.Size = size;
-            p.Color = colors != null && colors.Length > 0 ? colors[rng.Range(0, colors.Length)] : startColor;
+            p.Color = colors != null && colors.Length > 0 ? colors[rng.Between(0, colors.Length)] : startColor;
             p.StartAlpha = p.Color.a;
-            p.Rotation = rng.Range(0f, 360f);
-            p.AngularVelocity = spin != 0f ? rng.Range(-spin, spin) : 0f;
+            p.Rotation = rng.Between(0f, 360f);
+            p.AngularVelocity = spin != 0f ? rng.Between(-spin, spin) : 0f;
             p.Age = 0f;
             p.Lifetime = startLifetime > 0.0001f ? startLifetime : 0.0001f;
         }
     }
 
-    private float Spread(GameRandom rng) => randomness > 0f ? 1f + rng.Range(-randomness, randomness) : 1f;
+    private float Spread(GameRandom rng) => randomness > 0f ? 1f + rng.Between(-randomness, randomness) : 1f;
 
     private void ShapePoint(GameRandom rng, out Vector3 pos, out Vector3 dir)
     {
@@ -252,17 +252,17 @@ public sealed class ParticleSystem : Component
             }
             case ParticleShape.Box:
             {
-                pos = new Vector3(rng.Range(-0.5f, 0.5f) * boxSize.X, rng.Range(-0.5f, 0.5f) * boxSize.Y, rng.Range(-0.5f, 0.5f) * boxSize.Z);
+                pos = new Vector3(rng.Between(-0.5f, 0.5f) * boxSize.X, rng.Between(-0.5f, 0.5f) * boxSize.Y, rng.Between(-0.5f, 0.5f) * boxSize.Z);
                 dir = Vector3.UnitY;
                 break;
             }
             default:
             {
-                float az = rng.Range(0f, MathF.Tau);
+                float az = rng.Between(0f, MathF.Tau);
                 float r = radius * MathF.Sqrt(rng.Value);
                 pos = new Vector3(MathF.Cos(az) * r, 0f, MathF.Sin(az) * r);
                 float tilt = Math.Clamp(angle, 0f, 90f) * MathUtil.Deg2Rad * rng.Value;
-                float dirAz = rng.Range(0f, MathF.Tau);
+                float dirAz = rng.Between(0f, MathF.Tau);
                 float s = MathF.Sin(tilt);
                 dir = new Vector3(MathF.Cos(dirAz) * s, MathF.Cos(tilt), MathF.Sin(dirAz) * s);
                 break;
@@ -272,8 +272,8 @@ public sealed class ParticleSystem : Component
 
     private static Vector3 RandomUnit(GameRandom rng)
     {
-        float z = rng.Range(-1f, 1f);
-        float a = rng.Range(0f, MathF.Tau);
+        float z = rng.Between(-1f, 1f);
+        float a = rng.Between(0f, MathF.Tau);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }

@@ -224,12 +224,12 @@ public class AdsHandler : Behaviour
         if (ev == "DISPLAYEDINTER" || ev == "VIDEOBEGAN")
         {
             Clock.Scale = 0f;
-            AudioListener.pause = true;
+            Speakers.Paused = true;
         }
         if (ev == "HIDDENINTER" || ev == "VIDEOSTOPPED")
         {
             Clock.Scale = 1f;
-            AudioListener.pause = false;
+            Speakers.Paused = false;
         }
     }
 }

@@ -91,8 +91,8 @@ public class SoundManager : Behaviour
 
     public void RandomizeSfx(params AudioClip[] clips)
     {
-        int i = Engine.Random.Range(0, clips.Length);
-        float p = Engine.Random.Range(lowPitchRange, highPitchRange);
+        int i = Engine.Random.Between(0, clips.Length);
+        float p = Engine.Random.Between(lowPitchRange, highPitchRange);
         efxSource!.pitch = p;
         efxSource.clip = clips[i];
         efxSource.Play();
@@ -161,7 +161,7 @@ public class SoundManager : Behaviour
 
     public void ChangeBackgroundMusic(AudioClip? clip) => musicSource!.clip = clip;
 
-    public void PlayCheeringSound() => PlayIndependentSound(cheeringSounds[Engine.Random.Range(0, cheeringSounds.Length)]);
+    public void PlayCheeringSound() => PlayIndependentSound(cheeringSounds[Engine.Random.Between(0, cheeringSounds.Length)]);
 
     /// <summary>
     /// Plays a clip on an object of its own, so that it never cuts the effects source off. The object

@@ -14,14 +14,14 @@ public static class SoundSwitch
     public static bool On => StoredSettings.GetInt(Key, 1) != 0;
 
     /// <summary>Mutes or unmutes the mix as the stored switch says (at launch, before anything plays).</summary>
-    public static void Apply() => AudioListener.mute = !On;
+    public static void Apply() => Speakers.Muted = !On;
 
     /// <summary>Flips the switch, stores it and applies it; returns whether sound is on now.</summary>
     public static bool Toggle()
     {
         bool on = !On;
         StoredSettings.SetInt(Key, on ? 1 : 0);
-        AudioListener.mute = !on;
+        Speakers.Muted = !on;
         return on;
     }
 }

@@ -58,7 +58,7 @@ public class ParentalGate : Behaviour
 
     private void NewSum()
     {
-        int a = Engine.Random.Range(5, 10), b = Engine.Random.Range(5, 10);
+        int a = Engine.Random.Between(5, 10), b = Engine.Random.Between(5, 10);
         _answer = a + b;
         _typed = 0;
         _digits = 0;

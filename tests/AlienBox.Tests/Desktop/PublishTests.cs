@@ -33,9 +33,13 @@ public class PublishTests
         {
             // its own artifacts folder: nothing is shared with the source tree's bin/obj or with another test run
             var app = Path.Combine(root, "app");
-            var publish = Run("dotnet", ["publish", project, "-r", "linux-x64", "--self-contained", "false", "-nodeReuse:false",
+            // the build a family gets by default: the runtime inside, .NET's unused parts trimmed away
+            var publish = Run("dotnet", ["publish", project, "-r", "linux-x64", "-nodeReuse:false",
                 "--artifacts-path", Path.Combine(root, "build"), "-o", app], root, 300_000);
             Assert.True(publish.ExitCode == 0, $"publish exit {publish.ExitCode}:\n{Tail(publish.Stdout + publish.Stderr)}");
+            Assert.True(File.Exists(Path.Combine(app, "libcoreclr.so")), "the runtime travels with the build");
+            var size = Directory.EnumerateFiles(app, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+            Assert.True(size < 80L << 20, $"the trimmed build is {size >> 20} MB");
 
             // every file of the assets tree, the same bytes
             foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
@@ -56,6 +60,21 @@ public class PublishTests
             var lines = File.ReadAllLines(log);
             Assert.Contains("Loaded scene scene_1", lines);
             Assert.DoesNotContain(lines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+
+            // the desktop entry travels with it, and --install puts it into this user's menu pointing at this program
+            var verdict = Install.DesktopInstallTests.Validate(Path.Combine(app, "alienbox.desktop"));
+            Assert.True(verdict is null or "", verdict);
+            var xdg = Path.Combine(root, "xdg");
+            var installed = Run(Path.Combine(app, "AlienBox"), ["--install"], work, 60_000, ("XDG_DATA_HOME", xdg));
+            Assert.True(installed.ExitCode == 0, $"--install exit {installed.ExitCode}: {installed.Stderr}");
+            var entry = Path.Combine(xdg, "applications", "alienbox.desktop");
+            Assert.Contains("Exec=" + Path.Combine(app, "AlienBox") + "\n", File.ReadAllText(entry), StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(xdg, "icons", "hicolor", "scalable", "apps", "alienbox.svg")));
+            verdict = Install.DesktopInstallTests.Validate(entry);
+            Assert.True(verdict is null or "", verdict);
+            var removed = Run(Path.Combine(app, "AlienBox"), ["--uninstall"], work, 60_000, ("XDG_DATA_HOME", xdg));
+            Assert.True(removed.ExitCode == 0, $"--uninstall exit {removed.ExitCode}: {removed.Stderr}");
+            Assert.False(File.Exists(entry));
         }
         finally
         {
@@ -75,7 +94,7 @@ public class PublishTests
         try
         {
             var app = Path.Combine(root, "app");
-            var publish = Run("dotnet", ["publish", project, "-r", rid, "--self-contained", "false", "-nodeReuse:false",
+            var publish = Run("dotnet", ["publish", project, "-r", rid, "-nodeReuse:false",
                 "--artifacts-path", Path.Combine(root, "build"), "-o", app], root, 300_000);
             Assert.True(publish.ExitCode == 0, $"publish exit {publish.ExitCode}:\n{Tail(publish.Stdout + publish.Stderr)}");
             Assert.True(File.Exists(Path.Combine(app, launcher)), $"no {launcher}");
@@ -83,6 +102,16 @@ public class PublishTests
             Assert.True(File.Exists(Path.Combine(app, "assets", "scenes", "build.yaml")), "the assets are not published");
             // the native libraries' debug symbols (over 100 MB for Windows) stay out of a player's build
             Assert.Empty(Directory.GetFiles(app, "lib*.pdb"));
+            if (rid.StartsWith("osx", StringComparison.Ordinal)) AnAppBundle(Path.Combine(app, "AlienBox.app"));
+            else
+            {
+                // the Windows program carries the game's icon (its PNG pictures) and its name and version
+                var exe = File.ReadAllBytes(Path.Combine(app, launcher));
+                var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' };
+                Assert.True(exe.AsSpan().IndexOf(png) >= 0, "the program carries no icon");
+                foreach (var text in new[] { "ProductName", "AlienBox", "FileVersion", "1.0.0" })
+                    Assert.True(exe.AsSpan().IndexOf(System.Text.Encoding.Unicode.GetBytes(text)) >= 0, $"the program's version information lacks {text}");
+            }
         }
         finally
         {
@@ -91,10 +120,37 @@ public class PublishTests
         }
     }
 
-    private static Program.Result Run(string file, IEnumerable<string> args, string workDir, int timeoutMs)
+    /// <summary>An app bundle's layout: the program, the icon and the assets where Info.plist says, and its identity.</summary>
+    private static void AnAppBundle(string bundle)
+    {
+        var contents = Path.Combine(bundle, "Contents");
+        var plist = System.Xml.Linq.XDocument.Load(Path.Combine(contents, "Info.plist"));
+        var dict = plist.Root!.Element("dict")!.Elements().ToList();
+        string Value(string key)
+        {
+            int i = dict.FindIndex(e => e.Name == "key" && e.Value == key);
+            Assert.True(i >= 0 && i + 1 < dict.Count, $"Info.plist has no {key}");
+            return dict[i + 1].Value;
+        }
+        Assert.Equal("com.quendle.alienbox", Value("CFBundleIdentifier"));
+        Assert.Equal("AlienBox", Value("CFBundleName"));
+        Assert.Equal("1.0.0", Value("CFBundleShortVersionString"));
+        Assert.Equal("APPL", Value("CFBundlePackageType"));
+        var program = Path.Combine(contents, "MacOS", Value("CFBundleExecutable"));
+        Assert.True(File.Exists(program), "Info.plist names a program the bundle lacks");
+        if (!OperatingSystem.IsWindows()) Assert.True(File.GetUnixFileMode(program).HasFlag(UnixFileMode.UserExecute), "the bundle's program cannot be started");
+        Assert.True(File.Exists(Path.Combine(contents, "MacOS", "libraylib.dylib")));
+        var icon = Path.Combine(contents, "Resources", Value("CFBundleIconFile"));
+        Assert.True(File.Exists(icon), "Info.plist names an icon the bundle lacks");
+        Assert.NotEmpty(Install.IconFilesTests.ReadIcns(File.ReadAllBytes(icon)));
+        Assert.True(File.Exists(Path.Combine(contents, "Resources", "assets", "scenes", "build.yaml")), "the bundle's assets are not in Resources");
+    }
+
+    private static Program.Result Run(string file, IEnumerable<string> args, string workDir, int timeoutMs, params (string Name, string Value)[] env)
     {
         var psi = new ProcessStartInfo(file) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in env) psi.Environment[name] = value;
         // the program's launcher looks for the runtime where it is installed: point it at the one running these tests
         psi.Environment["DOTNET_ROOT"] = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";

@@ -285,12 +285,12 @@ public static class AudioTests
             a.Play();
             b.Play();
             t.Step(10);
-            AudioListener.pause = true;
+            Speakers.Paused = true;
             t.Step(40);
             Assert.True(a.isPlaying);
             Assert.Equal(10 / 60f, a.time, 4);
             Assert.False(b.isPlaying); // it ignored the pause and has ended
-            AudioListener.pause = false;
+            Speakers.Paused = false;
             t.Step(20);
             Assert.False(a.isPlaying);
         }
@@ -310,7 +310,7 @@ public static class AudioTests
             t.World.Audio.Mix(buf);
             Assert.True(Peak(buf) > 5000);
 
-            AudioListener.mute = true;
+            Speakers.Muted = true;
             t.Step(10);
             a.PlayOnce(HalfSecond); // a sound started while muted is not heard either
             t.Step();
@@ -320,7 +320,7 @@ public static class AudioTests
             Assert.True(a.isPlaying && b.isPlaying);
             Assert.Equal(12 / 60f, a.time, 4); // unlike the pause, time moves on
 
-            AudioListener.mute = false;
+            Speakers.Muted = false;
             t.Step();
             t.World.Audio.Mix(buf);
             t.World.Audio.Mix(buf);

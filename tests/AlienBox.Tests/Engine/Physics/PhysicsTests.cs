@@ -206,7 +206,7 @@ public class PhysicsTests
     {
         var zone = Box("zone", Vector3.Zero);
         zone.GetOrNull<BoxCollider>()!.isTrigger = true;
-        if (body) zone.Add<Rigidbody>();
+        if (body) zone.Add<KinematicBody>();
         var zl = zone.Add<ContactLog>();
         var v = Box("visitor", visitorAt);
         var vl = v.Add<ContactLog>();
@@ -250,7 +250,7 @@ public class PhysicsTests
         var (zone, _, v) = Pair(t, new Vector3(0.5f, 0, 0), body: false);
         t.Step(2);
         Assert.Empty(zone.Lines);
-        v.Add<Rigidbody>();
+        v.Add<KinematicBody>();
         t.Step();
         Assert.Equal(new[] { "enter visitor" }, zone.Lines);
     }
@@ -329,7 +329,7 @@ public class PhysicsTests
             {
                 var z = Box("zone" + i, new Vector3(i * 3, 0, 0));
                 z.GetOrNull<BoxCollider>()!.isTrigger = true;
-                z.Add<Rigidbody>();
+                z.Add<KinematicBody>();
                 z.Add<ContactLog>();
                 Box("in" + i, new Vector3(i * 3 + 0.5f, 0, 0));
                 Box("out" + i, new Vector3(i * 3, 5, 0));

@@ -172,7 +172,7 @@ public class AdsHandlerTests
         t.Step(1);
         Assert.Contains("DISPLAYEDINTER", t.Log);
         Assert.Equal(0f, Clock.Scale);
-        Assert.True(AudioListener.pause);
+        Assert.True(Speakers.Paused);
         var x = mover.Transform.LocalPosition.X;
         t.Step(200); // over 3 s of real time, none of game time
         Assert.Equal(0, ticker.Resumed);
@@ -182,7 +182,7 @@ public class AdsHandlerTests
         Assert.Contains("HIDDENINTER", t.Log);
         Assert.Contains("Interstitial closed -> Resume Game ", t.Log);
         Assert.Equal(1f, Clock.Scale);
-        Assert.False(AudioListener.pause);
+        Assert.False(Speakers.Paused);
         t.Step(61);
         Assert.Equal(1, ticker.Resumed);
         Assert.True(mover.Transform.LocalPosition.X > x);
@@ -195,10 +195,10 @@ public class AdsHandlerTests
         using var _ = t;
         t.Step(1);
         Clock.Scale = 0.5f;
-        AudioListener.pause = true;
+        Speakers.Paused = true;
         h.Object.Send("onAppLovinEventReceived", "HIDDENINTER");
         Assert.Equal(1f, Clock.Scale);
-        Assert.False(AudioListener.pause);
+        Assert.False(Speakers.Paused);
         h.Object.Send("onAppLovinEventReceived", "LOADEDINTER");
         Assert.Equal("LOADEDINTER", t.Log[^1]);
         Assert.Equal(1f, Clock.Scale);

@@ -49,7 +49,7 @@ public class MusicTests
     {
         r.Gal.count = 3;
         r.Gal.StartRoutine(r.Gal.Next());
-        Assert.True(r.G.Host.RunUntil(() => AudioListener.pause, 60), "the interstitial holds all sound");
+        Assert.True(r.G.Host.RunUntil(() => Speakers.Paused, 60), "the interstitial holds all sound");
         whileTheAdShows?.Invoke();
         Assert.True(r.G.Host.RunUntil(() => r.Gal.cam, 60 * 20));
         r.Seconds(2f);
@@ -65,11 +65,11 @@ public class MusicTests
             float heldAt = MusicSource.time;
             MixMeter.Mix(r.G.World, 0.05); // the held voices fade out over a few milliseconds
             r.Seconds(1f);
-            Assert.True(AudioListener.pause);
+            Assert.True(Speakers.Paused);
             Assert.Equal(heldAt, MusicSource.time);
             Assert.Equal(0, MixMeter.Peak(MixMeter.Mix(r.G.World, 0.5)));
             // the card closes by itself; half a second later the music is half a second on
-            Assert.True(r.G.Host.RunUntil(() => !AudioListener.pause, 60 * 10));
+            Assert.True(r.G.Host.RunUntil(() => !Speakers.Paused, 60 * 10));
             r.Seconds(0.5f);
             Assert.True(MusicSource.isPlaying);
             Assert.InRange(MusicSource.time - heldAt, 0.45f, 0.55f);

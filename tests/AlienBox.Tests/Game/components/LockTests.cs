@@ -257,7 +257,7 @@ public class TwoDialLockTests
             var marker = new SceneObject("Marker");
             var box = marker.Add<BoxCollider>();
             box.isTrigger = true;
-            marker.Add<Rigidbody>();
+            marker.Add<KinematicBody>();
             Trigger = marker.Add<LockTrigger>();
             Big = new SceneObject("BigSymbol").Add<SpriteRenderer>();
             Small = new SceneObject("SmallSymbol").Add<SpriteRenderer>();
