@@ -313,7 +313,7 @@ public class RenderDataTests
     [Theory]
     [InlineData("sprites:\n  - button_up\n  - button_pressed\n", 3, "unknown sprite 'button_pressed'")]
     [InlineData("sprites:\n  - star\n  - star\n", 3, "listed twice")]
-    [InlineData("collection: Buttons\n", 1, "needs a 'sprites' list")]
+    [InlineData("collection: Buttons\n", 1, "missing key 'sprites' in a sprite collection")]
     [InlineData("sprites: []\n", 1, "empty")]
     [InlineData("sprites:\n  - star\nsize: 3\n", 3, "unknown key 'size'")]
     [InlineData("sprites: star\n", 1, "must be a list")]
