@@ -22,12 +22,12 @@ public static class GalleryBench
     /// <summary>What a prepared gallery holds for the checks.</summary>
     public sealed class View
     {
-        public Gallary Gallary = null!;
-        public SceneObject Dancer = null!;
-        public string Dance = "";
-        public Camera Camera = null!;
+        public Gallary Gallary { get; set; } = null!;
+        public SceneObject Dancer { get; set; } = null!;
+        public string Dance { get; set; } = "";
+        public Camera Camera { get; set; } = null!;
         /// <summary>The most vertices drawn while the doll was fully dressed (windowed only).</summary>
-        public int DressedVertices;
+        public int DressedVertices { get; set; }
     }
 
     /// <summary>

@@ -136,9 +136,12 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>True once the user asked to close the window.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The open window's state: read through the window, so that it is never asked of a window that is not open")]
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The open window's state: read through the window, so that it is never asked of a window that is not open")]
     public bool Focused => Raylib.IsWindowFocused();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The open window's state: read through the window, so that it is never asked of a window that is not open")]
     public bool Minimized => Raylib.IsWindowMinimized();
 
     /// <summary>The bundled font: assets/fonts next to the program or above the working directory.</summary>

@@ -26,7 +26,7 @@ public sealed class AdsLayer
     public bool ConsentRecorded { get; private set; }
     public bool Initialized { get; private set; }
     public bool BannerVisible { get; private set; }
-    public BannerPosition BannerPosition { get; private set; } = BannerPosition.BOTTOM;
+    public BannerPosition BannerPosition { get; private set; } = BannerPosition.Bottom;
     public int BannerRequests { get; private set; }
     public AdCard? Current { get; private set; }
     public int CardsShown { get; private set; }
@@ -158,6 +158,6 @@ public sealed class AdsLayer
     private void PostAppLovin(string ev) => _world.Deferred.Post(null, "AppLovin event", () =>
     {
         var target = _world.Objects.FindActive("AdsHandler");
-        if (target != null) _world.Messages.Send(target, "onAppLovinEventReceived", MessageArg.Text(ev));
+        if (target != null) _world.Messages.Send(target, "onAppLovinEventReceived", MessageArg.Of(ev));
     });
 }

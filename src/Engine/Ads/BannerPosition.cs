@@ -1,3 +1,4 @@
 namespace AlienBox.Engine;
 
-public enum BannerPosition { TOP, BOTTOM }
+/// <summary>Where the banner stands: along the top of the screen or the bottom.</summary>
+public enum BannerPosition { Top, Bottom }

@@ -1,3 +1,4 @@
 namespace AlienBox.Engine;
 
-public enum BannerType { SMART_BANNER, BANNER }
+/// <summary>The kind of banner asked of the mediation facility: one that fits the screen's width, or the standard size.</summary>
+public enum BannerType { Smart, Standard }

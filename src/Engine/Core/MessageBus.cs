@@ -61,8 +61,8 @@ internal sealed class Invoker
 
     private object? Convert(MessageArg arg)
     {
-        if (ArgType == typeof(int)) return arg.Kind == MessageArgKind.Int ? arg.Int : arg.Kind == MessageArgKind.Float ? (int)arg.Float : 0;
-        if (ArgType == typeof(float)) return arg.Kind == MessageArgKind.Float ? arg.Float : arg.Kind == MessageArgKind.Int ? (float)arg.Int : 0f;
+        if (ArgType == typeof(int)) return arg.Kind == MessageArgKind.Whole ? arg.Whole : arg.Kind == MessageArgKind.Number ? (int)arg.Number : 0;
+        if (ArgType == typeof(float)) return arg.Kind == MessageArgKind.Number ? arg.Number : arg.Kind == MessageArgKind.Whole ? (float)arg.Whole : 0f;
         if (ArgType == typeof(Transform) && arg.Ref is SceneObject g) return g.Transform;
         return arg.Boxed;
     }
@@ -147,9 +147,9 @@ public sealed class MessageBus
     {
         MessageArgKind.None => false,
         MessageArgKind.Text => p == typeof(string) || p == typeof(object),
-        MessageArgKind.Object => p == typeof(SceneObject) || p == typeof(Transform) || p == typeof(object),
-        MessageArgKind.Int => p == typeof(int) || p == typeof(float) || p == typeof(object),
-        MessageArgKind.Float => p == typeof(float) || p == typeof(object),
+        MessageArgKind.SceneObject => p == typeof(SceneObject) || p == typeof(Transform) || p == typeof(object),
+        MessageArgKind.Whole => p == typeof(int) || p == typeof(float) || p == typeof(object),
+        MessageArgKind.Number => p == typeof(float) || p == typeof(object),
         _ => argType == null ? !p.IsValueType : p.IsAssignableFrom(argType),
     };
 }

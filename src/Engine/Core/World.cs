@@ -24,6 +24,7 @@ public sealed class World : IDisposable
     public MessageBus Messages { get; }
     public SceneSystem Scenes { get; }
     public InputSystem Input { get; }
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The player's pointer (the mouse or a finger), not a memory address")]
     public PointerRouter Pointer { get; }
     public PhysicsWorld Physics { get; }
     public CameraRegistry Cameras { get; }
@@ -34,7 +35,7 @@ public sealed class World : IDisposable
     public SettingsStore Settings { get; }
     public WebOpener Web { get; }
     public AssetDb Assets { get; }
-    public DeferredQueue Deferred { get; }
+    public DeferredCalls Deferred { get; }
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
     internal FaultRepeats Repeats { get; }
@@ -64,7 +65,7 @@ public sealed class World : IDisposable
         Settings = new SettingsStore(this);
         Web = new WebOpener(this);
         Assets = new AssetDb(this);
-        Deferred = new DeferredQueue(this);
+        Deferred = new DeferredCalls(this);
         Ads = new AdsLayer(this);
         Repeats = new FaultRepeats(this);
     }

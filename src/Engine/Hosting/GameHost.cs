@@ -264,7 +264,7 @@ public sealed class GameHost : IDisposable
         return w;
     }
 
-    private static IReadOnlyList<Assembly> CollectAssemblies(IEnumerable<Assembly>? components)
+    private static List<Assembly> CollectAssemblies(IEnumerable<Assembly>? components)
     {
         var list = new List<Assembly> { typeof(World).Assembly };
         if (components != null)

@@ -13,5 +13,6 @@ public struct RayHit
     /// <summary>The distance from the ray's origin to <see cref="point"/>, in world units.</summary>
     public float distance;
     public readonly Transform Transform => collider.Transform;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The object hit, named as a component names its scene object (docs/naming.md)")]
     public readonly SceneObject Object => collider.Object;
 }

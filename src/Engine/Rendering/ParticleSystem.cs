@@ -18,7 +18,7 @@ public sealed class ParticleSystem : Component
     public float startSpeed = 5f;
     public float startSize = 1f;
     /// <summary>Random spread of speed and size: each is drawn from value * (1 - spread .. 1 + spread).</summary>
-    public float randomness = 0f;
+    public float randomness;
     public Color startColor = Color.white;
     /// <summary>When not empty, each particle takes one of these at random (confetti) instead of <see cref="startColor"/>.</summary>
     public Color[] startColors = Array.Empty<Color>();
@@ -33,15 +33,15 @@ public sealed class ParticleSystem : Component
     /// <summary>Box: its size (particles start inside and fly along the object's up).</summary>
     public Vector3 boxSize = Vector3.One;
     /// <summary>Downward pull in multiples of 9.81 units/s² (0: none, 1: earth's).</summary>
-    public float gravity = 0f;
+    public float gravity;
     /// <summary>Fraction of speed lost each second (air drag), 0..1.</summary>
-    public float drag = 0f;
+    public float drag;
     /// <summary>Size at the end of a life as a fraction of the start size.</summary>
     public float endSize = 1f;
     /// <summary>Fade the alpha out over the last third of each life.</summary>
     public bool fadeOut = true;
     /// <summary>Largest spin in degrees a second (each particle takes a random spin up to it, either way).</summary>
-    public float spin = 0f;
+    public float spin;
     public int maxParticles = 1000;
     /// <summary>Particles fly in the world (true) or move with their object (false).</summary>
     public bool worldSpace = true;

@@ -7,6 +7,7 @@ namespace AlienBox.Engine;
 /// and buttons switch pictures by id or by name. A name the collection lacks has the id -1 (which
 /// buttons read as "leave the sprite as it is").
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "Named for its data file, a sprite collection (assets/sprites/collections), as scenes and docs call it")]
 public sealed class SpriteCollection
 {
     private readonly string[] _names;

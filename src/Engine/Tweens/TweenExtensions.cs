@@ -38,7 +38,9 @@ public static class TweenExtensions
     /// <summary>Fades the alpha of a sprite, caption or image.</summary>
     public static TweenHandle FadeTo(this IColored colored, float alpha, float seconds)
     {
+#pragma warning disable CA2201 // a tween on a missing object fails as a call on it would: the same exception, with what was missing
         if (colored == null) throw new NullReferenceException("a fade was started on a missing sprite or image");
+#pragma warning restore CA2201
         var c = colored as Component;
         if (c != null && !c.IsAlive) return default;
         var world = c?.world ?? World.Current;
@@ -47,7 +49,9 @@ public static class TweenExtensions
 
     private static TweenHandle Start(TweenProperty property, Transform Transform, Vector3 value, float seconds)
     {
+#pragma warning disable CA2201 // a tween on a missing object fails as a call on it would: the same exception, with what was missing
         if (Transform == null) throw new NullReferenceException("a tween was started on a missing object");
+#pragma warning restore CA2201
         if (!Transform.IsAlive) return default;
         return Transform.world.Tweens.Start(property, Transform, null, PooledTween.V4(value), seconds);
     }

@@ -30,7 +30,7 @@ public abstract class CanvasElement : Component
     internal override void OnDetached() => world.UI.RemoveElement(this);
 
     /// <summary>Its rectangle on the screen this frame.</summary>
-    public ScreenRect screenRect => world.UI.GetScreenRect(this);
+    public ScreenRect screenRect => UISystem.GetScreenRect(this);
 
     /// <summary>The canvas above it, or null (an element outside a canvas is neither drawn nor hit).</summary>
     public Canvas? canvas => Object.GetAboveOrNull<Canvas>();

@@ -188,6 +188,7 @@ public class MessageTests
         public void Named(string s) => Got.Add("text " + s);
         public void At(Transform t) => Got.Add("at " + t.Object.Name);
         public int Counted() { Got.Add("counted"); return 3; }
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A message operation: the message bus finds it on the component instance, by name")]
         public void Fail() => throw new InvalidOperationException("broken on purpose");
         public virtual void Turn() => Got.Add("base turn");
     }
@@ -249,7 +250,7 @@ public class GuardTests
     public void A_missing_object_is_named_once_however_many_frames_it_repeats()
     {
         using var t = new TestWorld();
-        new SceneObject("Here");
+        _ = new SceneObject("Here");
         var r = new SceneObject("Hand").Add<Reacher>();
         var child = new SceneObject("Panel");
         child.Transform.SetParent(r.Transform, false);
@@ -297,7 +298,7 @@ public class GuardTests
     public void A_required_look_up_names_exactly_what_is_missing_whatever_missed_before_it(string what, Action step, string named)
     {
         using var t = new TestWorld();
-        new SceneObject("Here");
+        _ = new SceneObject("Here");
         var n = new SceneObject("Asker").Add<Needs>();
         n.Step = step;
         t.Step(1);
