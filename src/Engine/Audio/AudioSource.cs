@@ -51,6 +51,9 @@ public sealed class AudioSource : Component
     /// <summary>Keeps playing through the global pause (<see cref="Speakers.Paused"/>).</summary>
     public bool ignoreListenerPause;
 
+    /// <summary>Music rather than an effect: its level follows <see cref="Speakers.MusicVolume"/>, not <see cref="Speakers.EffectsVolume"/>.</summary>
+    public bool music;
+
     /// <summary>The clip; giving a different one stops the source and rewinds it.</summary>
     public AudioClip? clip
     {

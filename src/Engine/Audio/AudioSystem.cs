@@ -38,8 +38,26 @@ public sealed class AudioSystem : IDisposable
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set => _volume = Level(value);
     }
+
+    private float _musicVolume = 1f, _effectsVolume = 1f;
+
+    /// <summary>The level of the sources marked music, 0..1, on top of each source's own volume.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Level(value);
+    }
+
+    /// <summary>The level of every other source, 0..1, on top of each source's own volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Level(value);
+    }
+
+    private static float Level(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 
     /// <summary>
     /// The global mute: the mix is silent while it is set, whatever plays. Unlike the pause, every source
@@ -119,7 +137,7 @@ public sealed class AudioSystem : IDisposable
     {
         if (!s.Playing && s.ShotCount == 0) return;
         bool held = s.Paused || (_paused && !s.ignoreListenerPause);
-        float vol = s.mute ? 0f : s.volume;
+        float vol = s.mute ? 0f : s.volume * (s.music ? _musicVolume : _effectsVolume);
         float pan = s.panStereo;
         float gl = vol * (pan > 0f ? 1f - pan : 1f), gr = vol * (pan < 0f ? 1f + pan : 1f);
         var clip = s.clip;

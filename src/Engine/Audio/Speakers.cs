@@ -23,4 +23,18 @@ public static class Speakers
         get => World.Current.Audio.Volume;
         set => World.Current.Audio.Volume = value;
     }
+
+    /// <summary>The level of every source marked music, 0..1 (the grown-ups' music volume).</summary>
+    public static float MusicVolume
+    {
+        get => World.Current.Audio.MusicVolume;
+        set => World.Current.Audio.MusicVolume = value;
+    }
+
+    /// <summary>The level of every other source, 0..1 (the grown-ups' effects volume).</summary>
+    public static float EffectsVolume
+    {
+        get => World.Current.Audio.EffectsVolume;
+        set => World.Current.Audio.EffectsVolume = value;
+    }
 }

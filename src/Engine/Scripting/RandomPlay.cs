@@ -75,7 +75,7 @@ public sealed class RandomPlay
         _running = true;
         Thread? watchdog = HangSeconds > 0 ? new Thread(Watch) { IsBackground = true, Name = "random play watchdog" } : null;
         watchdog?.Start();
-        var root = _options.DataDir != null ? Path.GetFullPath(_options.DataDir) : Path.Combine(Path.GetTempPath(), "alienbox-random-play", Guid.NewGuid().ToString("N"));
+        var root = _options.DataDir != null ? Path.GetFullPath(_options.DataDir) : Path.Combine(Path.GetTempPath(), "alienbox-random-play-" + Guid.NewGuid().ToString("N"));
         try
         {
             PokedPlaythrough(Path.Combine(root, "playthrough"));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using AlienBox.Tests.Fixtures;
 
 namespace AlienBox.Tests.Desktop;
 
@@ -28,59 +29,52 @@ public class PublishTests
     {
         var assets = Program.RepoAssets();
         var project = Path.Combine(Path.GetDirectoryName(assets)!, "src", "Desktop", "AlienBox.csproj");
-        var root = Program.TempDir("publish");
-        try
+        using var folder = new TempFolder("publish");
+        var root = folder.Path;
+        // its own artifacts folder: nothing is shared with the source tree's bin/obj or with another test run
+        var app = Path.Combine(root, "app");
+        // the build a family gets by default: the runtime inside, .NET's unused parts trimmed away
+        var publish = Run("dotnet", ["publish", project, "-r", "linux-x64", "-nodeReuse:false",
+            "--artifacts-path", Path.Combine(root, "build"), "-o", app], root, 300_000);
+        Assert.True(publish.ExitCode == 0, $"publish exit {publish.ExitCode}:\n{Tail(publish.Stdout + publish.Stderr)}");
+        Assert.True(File.Exists(Path.Combine(app, "libcoreclr.so")), "the runtime travels with the build");
+        var size = Directory.EnumerateFiles(app, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Assert.True(size < 80L << 20, $"the trimmed build is {size >> 20} MB");
+
+        // every file of the assets tree, the same bytes
+        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
         {
-            // its own artifacts folder: nothing is shared with the source tree's bin/obj or with another test run
-            var app = Path.Combine(root, "app");
-            // the build a family gets by default: the runtime inside, .NET's unused parts trimmed away
-            var publish = Run("dotnet", ["publish", project, "-r", "linux-x64", "-nodeReuse:false",
-                "--artifacts-path", Path.Combine(root, "build"), "-o", app], root, 300_000);
-            Assert.True(publish.ExitCode == 0, $"publish exit {publish.ExitCode}:\n{Tail(publish.Stdout + publish.Stderr)}");
-            Assert.True(File.Exists(Path.Combine(app, "libcoreclr.so")), "the runtime travels with the build");
-            var size = Directory.EnumerateFiles(app, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-            Assert.True(size < 80L << 20, $"the trimmed build is {size >> 20} MB");
-
-            // every file of the assets tree, the same bytes
-            foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
-            {
-                var copy = Path.Combine(app, "assets", Path.GetRelativePath(assets, file));
-                Assert.True(File.Exists(copy), $"not published: {Path.GetRelativePath(assets, file)}");
-                Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(copy));
-            }
-
-            // run from a working folder with no assets above it: the program finds the ones next to itself
-            var work = Path.Combine(root, "work");
-            Directory.CreateDirectory(work);
-            File.WriteAllText(Path.Combine(work, "first-launch.txt"), FirstLaunch);
-            var log = Path.Combine(work, "game.log");
-            var game = Run(Path.Combine(app, "AlienBox"),
-                ["--headless", "--script", "first-launch.txt", "--data-dir", Path.Combine(work, "data"), "--log", log], work, 120_000);
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {Tail(game.Stderr)}");
-            var lines = File.ReadAllLines(log);
-            Assert.Contains("Loaded scene scene_1", lines);
-            Assert.DoesNotContain(lines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
-
-            // the desktop entry travels with it, and --install puts it into this user's menu pointing at this program
-            var verdict = Install.DesktopInstallTests.Validate(Path.Combine(app, "alienbox.desktop"));
-            Assert.True(verdict is null or "", verdict);
-            var xdg = Path.Combine(root, "xdg");
-            var installed = Run(Path.Combine(app, "AlienBox"), ["--install"], work, 60_000, ("XDG_DATA_HOME", xdg));
-            Assert.True(installed.ExitCode == 0, $"--install exit {installed.ExitCode}: {installed.Stderr}");
-            var entry = Path.Combine(xdg, "applications", "alienbox.desktop");
-            Assert.Contains("Exec=" + Path.Combine(app, "AlienBox") + "\n", File.ReadAllText(entry), StringComparison.Ordinal);
-            Assert.True(File.Exists(Path.Combine(xdg, "icons", "hicolor", "scalable", "apps", "alienbox.svg")));
-            verdict = Install.DesktopInstallTests.Validate(entry);
-            Assert.True(verdict is null or "", verdict);
-            var removed = Run(Path.Combine(app, "AlienBox"), ["--uninstall"], work, 60_000, ("XDG_DATA_HOME", xdg));
-            Assert.True(removed.ExitCode == 0, $"--uninstall exit {removed.ExitCode}: {removed.Stderr}");
-            Assert.False(File.Exists(entry));
+            var copy = Path.Combine(app, "assets", Path.GetRelativePath(assets, file));
+            Assert.True(File.Exists(copy), $"not published: {Path.GetRelativePath(assets, file)}");
+            Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(copy));
         }
-        finally
-        {
-            try { Directory.Delete(root, true); }
-            catch (IOException) { }
-        }
+
+        // run from a working folder with no assets above it: the program finds the ones next to itself
+        var work = Path.Combine(root, "work");
+        Directory.CreateDirectory(work);
+        File.WriteAllText(Path.Combine(work, "first-launch.txt"), FirstLaunch);
+        var log = Path.Combine(work, "game.log");
+        var game = Run(Path.Combine(app, "AlienBox"),
+            ["--headless", "--script", "first-launch.txt", "--data-dir", Path.Combine(work, "data"), "--log", log], work, 120_000);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {Tail(game.Stderr)}");
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("Loaded scene scene_1", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+
+        // the desktop entry travels with it, and --install puts it into this user's menu pointing at this program
+        var verdict = Install.DesktopInstallTests.Validate(Path.Combine(app, "alienbox.desktop"));
+        Assert.True(verdict is null or "", verdict);
+        var xdg = Path.Combine(root, "xdg");
+        var installed = Run(Path.Combine(app, "AlienBox"), ["--install"], work, 60_000, ("XDG_DATA_HOME", xdg));
+        Assert.True(installed.ExitCode == 0, $"--install exit {installed.ExitCode}: {installed.Stderr}");
+        var entry = Path.Combine(xdg, "applications", "alienbox.desktop");
+        Assert.Contains("Exec=" + Path.Combine(app, "AlienBox") + "\n", File.ReadAllText(entry), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(xdg, "icons", "hicolor", "scalable", "apps", "alienbox.svg")));
+        verdict = Install.DesktopInstallTests.Validate(entry);
+        Assert.True(verdict is null or "", verdict);
+        var removed = Run(Path.Combine(app, "AlienBox"), ["--uninstall"], work, 60_000, ("XDG_DATA_HOME", xdg));
+        Assert.True(removed.ExitCode == 0, $"--uninstall exit {removed.ExitCode}: {removed.Stderr}");
+        Assert.False(File.Exists(entry));
     }
 
     [Theory]
@@ -90,33 +84,26 @@ public class PublishTests
     {
         var assets = Program.RepoAssets();
         var project = Path.Combine(Path.GetDirectoryName(assets)!, "src", "Desktop", "AlienBox.csproj");
-        var root = Program.TempDir("publish-" + rid);
-        try
+        using var folder = new TempFolder("publish-" + rid);
+        var root = folder.Path;
+        var app = Path.Combine(root, "app");
+        var publish = Run("dotnet", ["publish", project, "-r", rid, "-nodeReuse:false",
+            "--artifacts-path", Path.Combine(root, "build"), "-o", app], root, 300_000);
+        Assert.True(publish.ExitCode == 0, $"publish exit {publish.ExitCode}:\n{Tail(publish.Stdout + publish.Stderr)}");
+        Assert.True(File.Exists(Path.Combine(app, launcher)), $"no {launcher}");
+        foreach (var n in natives) Assert.True(File.Exists(Path.Combine(app, n)), $"{rid}: the native library {n} is not published");
+        Assert.True(File.Exists(Path.Combine(app, "assets", "scenes", "build.yaml")), "the assets are not published");
+        // the native libraries' debug symbols (over 100 MB for Windows) stay out of a player's build
+        Assert.Empty(Directory.GetFiles(app, "lib*.pdb"));
+        if (rid.StartsWith("osx", StringComparison.Ordinal)) AnAppBundle(Path.Combine(app, "AlienBox.app"));
+        else
         {
-            var app = Path.Combine(root, "app");
-            var publish = Run("dotnet", ["publish", project, "-r", rid, "-nodeReuse:false",
-                "--artifacts-path", Path.Combine(root, "build"), "-o", app], root, 300_000);
-            Assert.True(publish.ExitCode == 0, $"publish exit {publish.ExitCode}:\n{Tail(publish.Stdout + publish.Stderr)}");
-            Assert.True(File.Exists(Path.Combine(app, launcher)), $"no {launcher}");
-            foreach (var n in natives) Assert.True(File.Exists(Path.Combine(app, n)), $"{rid}: the native library {n} is not published");
-            Assert.True(File.Exists(Path.Combine(app, "assets", "scenes", "build.yaml")), "the assets are not published");
-            // the native libraries' debug symbols (over 100 MB for Windows) stay out of a player's build
-            Assert.Empty(Directory.GetFiles(app, "lib*.pdb"));
-            if (rid.StartsWith("osx", StringComparison.Ordinal)) AnAppBundle(Path.Combine(app, "AlienBox.app"));
-            else
-            {
-                // the Windows program carries the game's icon (its PNG pictures) and its name and version
-                var exe = File.ReadAllBytes(Path.Combine(app, launcher));
-                var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' };
-                Assert.True(exe.AsSpan().IndexOf(png) >= 0, "the program carries no icon");
-                foreach (var text in new[] { "ProductName", "AlienBox", "FileVersion", "1.0.0" })
-                    Assert.True(exe.AsSpan().IndexOf(System.Text.Encoding.Unicode.GetBytes(text)) >= 0, $"the program's version information lacks {text}");
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(root, true); }
-            catch (IOException) { }
+            // the Windows program carries the game's icon (its PNG pictures) and its name and version
+            var exe = File.ReadAllBytes(Path.Combine(app, launcher));
+            var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' };
+            Assert.True(exe.AsSpan().IndexOf(png) >= 0, "the program carries no icon");
+            foreach (var text in new[] { "ProductName", "AlienBox", "FileVersion", "1.0.0" })
+                Assert.True(exe.AsSpan().IndexOf(System.Text.Encoding.Unicode.GetBytes(text)) >= 0, $"the program's version information lacks {text}");
         }
     }
 
@@ -155,6 +142,8 @@ public class PublishTests
         psi.Environment["DOTNET_ROOT"] = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        // what the tools leave in their temporary directory (NuGet's scratch, the build's own) goes with the test's folder
+        psi.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(workDir, "tmp")).FullName;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();

@@ -5,7 +5,7 @@ using AlienBox.Engine;
 
 namespace AlienBox.Tests.Fixtures;
 
-/// <summary>Paths of the host's fixtures (read from the source tree) and a headless run that keeps what it wrote.</summary>
+/// <summary>Paths of the host's fixtures (read from the source tree) and a headless run that keeps what it wrote until it is disposed.</summary>
 public static class HostFixtures
 {
     public static string Dir { get; } = Here();
@@ -20,20 +20,32 @@ public static class HostFixtures
 
     private static string Here([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 
-    public sealed record Run(int ExitCode, string Error, string Log, string DataDir);
+    /// <summary>What a headless run ended with; disposing it deletes the folder it wrote in.</summary>
+    public sealed record Run(int ExitCode, string Error, string Log, string DataDir, TempFolder Folder) : IDisposable
+    {
+        public void Dispose() => Folder.Dispose();
+    }
 
     /// <summary>Runs the headless program on the fixture assets (unless the options name others) with the tests' and the game's components.</summary>
     public static Run Headless(GameOptions options)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        options.DataDir ??= dir;
-        options.AssetsDir ??= AssetsDir;
-        options.LogFile ??= Path.Combine(dir, "run.log");
-        var err = new StringWriter();
-        int code = HeadlessProgram.Run(options, Components, err);
-        var log = File.Exists(options.LogFile) ? File.ReadAllText(options.LogFile) : "";
-        return new Run(code, err.ToString(), log, dir);
+        var folder = new TempFolder("headless");
+        try
+        {
+            var dir = folder.Path;
+            options.DataDir ??= dir;
+            options.AssetsDir ??= AssetsDir;
+            options.LogFile ??= Path.Combine(dir, "run.log");
+            var err = new StringWriter();
+            int code = HeadlessProgram.Run(options, Components, err);
+            var log = File.Exists(options.LogFile) ? File.ReadAllText(options.LogFile) : "";
+            return new Run(code, err.ToString(), log, dir, folder);
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Copies every file under <paramref name="from"/> to the same place under <paramref name="to"/>; returns <paramref name="to"/>.</summary>
@@ -46,15 +58,5 @@ public static class HostFixtures
             File.Copy(f, copy);
         }
         return to;
-    }
-
-    /// <summary>A script written to a temporary file, for the failure cases.</summary>
-    public static string TempScript(string text)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, "case.txt");
-        File.WriteAllText(path, text);
-        return path;
     }
 }

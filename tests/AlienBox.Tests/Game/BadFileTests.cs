@@ -39,10 +39,10 @@ public class BadFileTests
         { "sound recipe that is not text", "sounds/click.yaml", null, "\u0000\u0001garbage", "binary" },
     };
 
-    /// <summary>A copy of the real assets with <paramref name="file"/> broken (the start of a line replaced); returns the folder and the line broken.</summary>
-    internal static (string Assets, int Line) Broken(string file, string? line, string with)
+    /// <summary>A copy of the real assets in <paramref name="into"/> with <paramref name="file"/> broken (the start of a line replaced); returns the folder and the line broken.</summary>
+    internal static (string Assets, int Line) Broken(TempFolder into, string file, string? line, string with)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-bad-files", Guid.NewGuid().ToString("N"), "assets");
+        var dir = into.In("assets");
         HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, dir);
         var path = Path.Combine(dir, file);
         if (line == null)
@@ -63,8 +63,9 @@ public class BadFileTests
     [MemberData(nameof(Cases))]
     public void A_broken_file_stops_the_start_with_its_file_line_and_reason(string what, string file, string? line, string with, string names)
     {
-        var (assets, brokenLine) = Broken(file, line, with);
-        var data = GameRun.NewDataDir();
+        using var folder = new TempFolder("bad-file");
+        var (assets, brokenLine) = Broken(folder, file, line, with);
+        var data = folder.Folder("data");
         var err = new StringWriter();
         int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = data, Frames = 5 }, HostFixtures.Game, err);
         var message = err.ToString().TrimEnd();

@@ -11,23 +11,33 @@ public sealed class GameRun : IDisposable
     public GameHost Host { get; }
     public string DataDir { get; }
     private readonly World.Scope _scope;
+    private readonly TempFolder? _ownData;
 
+    /// <param name="dataDir">A data folder the caller owns (a relaunch reuses one); none gives the run a folder of its own, deleted with it.</param>
     public GameRun(string? dataDir = null, string? script = null, params string[] extra)
-    {
-        DataDir = dataDir ?? NewDataDir();
-        var args = new List<string> { "--headless", "--data-dir", DataDir };
-        if (!extra.Contains("--assets")) { args.Add("--assets"); args.Add(HostFixtures.RepoAssetsDir); }
-        if (script != null) { args.Add("--script"); args.Add(script); }
-        args.AddRange(extra);
-        Host = new GameHost(CommandLine.Parse(args.ToArray()), HostFixtures.Game);
-        _scope = Host.World.Use();
-    }
+        : this(dataDir == null ? new TempFolder("game-data") : null, dataDir, script, extra) { }
 
-    public static string NewDataDir()
+    /// <summary>A run on a data folder the caller has filled (stored settings, say), deleted with the run.</summary>
+    public static GameRun Owning(TempFolder data, params string[] extra) => new(data, data.Path, null, extra);
+
+    private GameRun(TempFolder? ownData, string? dataDir, string? script, string[] extra)
     {
-        var d = Path.Combine(Path.GetTempPath(), "alienbox-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
+        _ownData = ownData;
+        DataDir = dataDir ?? ownData!.Path;
+        try
+        {
+            var args = new List<string> { "--headless", "--data-dir", DataDir };
+            if (!extra.Contains("--assets")) { args.Add("--assets"); args.Add(HostFixtures.RepoAssetsDir); }
+            if (script != null) { args.Add("--script"); args.Add(script); }
+            args.AddRange(extra);
+            Host = new GameHost(CommandLine.Parse(args.ToArray()), HostFixtures.Game);
+            _scope = Host.World.Use();
+        }
+        catch
+        {
+            _ownData?.Dispose();
+            throw;
+        }
     }
 
     public World World => Host.World;
@@ -58,5 +68,6 @@ public sealed class GameRun : IDisposable
     {
         _scope.Dispose();
         Host.Dispose();
+        _ownData?.Dispose();
     }
 }

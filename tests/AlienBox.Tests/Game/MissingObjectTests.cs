@@ -86,7 +86,8 @@ public class MissingObjectTests
         for (int run = 0; run < Runs.Length; run++)
         {
             var rec = new Recorder();
-            using var host = Start(run, w => w.Objects.FindRecorder = rec, GameRun.NewDataDir());
+            using var data = new TempFolder("game-data");
+            using var host = Start(run, w => w.Objects.FindRecorder = rec, data.Path);
             rec.Host = host;
             using (host.World.Use())
             {
@@ -113,10 +114,10 @@ public class MissingObjectTests
         return data;
     }
 
-    /// <summary>A copy of the real assets with one root object cut out of one scene file (the scene tests' own cases).</summary>
-    internal static string AssetsWithout(string sceneFile, string objectName)
+    /// <summary>A copy of the real assets in <paramref name="into"/> with one root object cut out of one scene file (the scene tests' own cases); returns the copy's folder.</summary>
+    internal static string AssetsWithout(TempFolder into, string sceneFile, string objectName)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-missing", Guid.NewGuid().ToString("N"));
+        var dir = into.In("assets");
         HostFixtures.CopyTree(HostFixtures.RepoAssetsDir, dir);
         var path = Path.Combine(dir, "scenes", sceneFile);
         var text = File.ReadAllText(path);
@@ -141,11 +142,12 @@ public class MissingObjectTests
     public void Left_out_the_game_runs_on_and_names_it(string name, string key, int run, int reach)
     {
         var rec = new Recorder();
+        using var data = new TempFolder("game-data");
         using var host = Start(run, w =>
         {
             w.Assets.LeftOut = new HashSet<string>(StringComparer.Ordinal) { key };
             w.Objects.FindRecorder = rec;
-        }, GameRun.NewDataDir());
+        }, data.Path);
         host.Script!.StopsOnFault = false;
         using (host.World.Use())
         {

@@ -2,8 +2,9 @@ using System.Numerics;
 using AlienBox.Desktop;
 using AlienBox.Tests.Fixtures;
 using Raylib_cs;
+using AlienBox.Tests.Desktop.Window;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Art;
 
 /// <summary>
 /// The sprite pictures the rasteriser hands to the main thread in native memory: the same pixels and

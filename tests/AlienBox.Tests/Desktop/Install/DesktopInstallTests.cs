@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using AlienBox.Desktop;
+using AlienBox.Tests.Fixtures;
 
 namespace AlienBox.Tests.Desktop.Install;
 
@@ -63,21 +64,5 @@ public class DesktopInstallTests
         foreach (var f in written) Assert.False(File.Exists(f), f);
         Assert.True(File.Exists(mine), "another program's entry is left alone");
         Assert.Empty(DesktopInstall.Uninstall(home.Path));
-    }
-}
-
-/// <summary>A folder under the temporary directory that is gone when the test ends.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public string Path { get; }
-    public TempFolder(string name)
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "alienbox-" + name + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); }
-        catch (IOException) { }
     }
 }

@@ -3,8 +3,10 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using AlienBox.Desktop;
 using AlienBox.Engine;
+using AlienBox.Tests.Desktop.Window;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Sound;
 
 /// <summary>Needs PulseAudio's server and its recorder (Debian's pulseaudio and pulseaudio-utils; .ci/run installs them).</summary>
 public sealed class SoundServerFactAttribute : FactAttribute
@@ -23,13 +25,13 @@ internal sealed class NullSinkServer : IDisposable
     private Process? _recorder;
     private MemoryStream? _recorded;
     private Task? _copy;
-    public string Dir { get; }
+    private readonly TempFolder _folder = new("pulse");
+    public string Dir => _folder.Path;
     public string Socket => Path.Combine(Dir, "native");
     public string Address => "unix:" + Socket;
 
     public NullSinkServer()
     {
-        Dir = Program.TempDir("pulse");
         var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[]
         {
@@ -38,13 +40,22 @@ internal sealed class NullSinkServer : IDisposable
             "-L", $"module-native-protocol-unix socket={Socket} auth-anonymous=1",
         }) psi.ArgumentList.Add(a);
         Env(psi);
-        _server = Process.Start(psi)!;
+        try { _server = Process.Start(psi)!; }
+        catch
+        {
+            _folder.Dispose();
+            throw;
+        }
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
         _server.BeginOutputReadLine();
         var until = Environment.TickCount64 + 10000;
         while (!File.Exists(Socket) && Environment.TickCount64 < until && !_server.HasExited) Thread.Sleep(20);
-        if (!File.Exists(Socket)) throw new InvalidOperationException("the PulseAudio server did not start");
+        if (!File.Exists(Socket))
+        {
+            Dispose();
+            throw new InvalidOperationException("the PulseAudio server did not start");
+        }
     }
 
     private void Env(ProcessStartInfo psi)
@@ -53,6 +64,7 @@ internal sealed class NullSinkServer : IDisposable
         psi.Environment["XDG_RUNTIME_DIR"] = Dir;
         psi.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(Dir, "run");
         psi.Environment["PULSE_STATE_PATH"] = Path.Combine(Dir, "state");
+        psi.Environment["TMPDIR"] = Dir;
     }
 
     public void StartRecording()
@@ -86,6 +98,7 @@ internal sealed class NullSinkServer : IDisposable
         _server.WaitForExit(5000);
         _recorder?.Dispose();
         _server.Dispose();
+        _folder.Dispose();
     }
 }
 

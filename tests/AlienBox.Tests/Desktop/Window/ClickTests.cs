@@ -3,7 +3,7 @@ using System.Numerics;
 using AlienBox.Desktop;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>Needs a display and xdotool (Debian's xdotool; .ci/run installs it).</summary>
 public sealed class XdotoolFactAttribute : FactAttribute

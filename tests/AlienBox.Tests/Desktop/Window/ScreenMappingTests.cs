@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Desktop;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>The letterbox and the game-to-Raylib mapping: plain maths, no window needed.</summary>
 public class ScreenMappingTests

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using AlienBox.Desktop;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>
 /// Tests that need a real window under a display (CI: Xvfb). Where there is none, they are skipped

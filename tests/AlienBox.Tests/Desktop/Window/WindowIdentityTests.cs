@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using AlienBox.Desktop;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Desktop;
+namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>Needs a display, xdotool and xprop (Debian's xdotool and x11-utils; .ci/run installs them).</summary>
 public sealed class XpropFactAttribute : FactAttribute
@@ -33,8 +34,10 @@ public class WindowIdentityTests
     [XpropFact]
     public void The_window_is_titled_AlienBox_and_carries_the_game_s_own_icon()
     {
-        var dir = Program.TempDir("identity");
+        using var folder = new TempFolder("identity");
+        var dir = folder.Path;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["TMPDIR"] = folder.Folder("tmp");
         foreach (var a in new[] { Program.Dll, "--assets", Program.RepoAssets(), "--frames", "1200", "--data-dir", dir, "--mute", "--no-pause" })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;

@@ -1,7 +1,7 @@
 using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Ads;
 
 /// <summary>The advertising layer's settings file: what it holds and how a broken one is reported.</summary>
 public class AdsSettingsTests

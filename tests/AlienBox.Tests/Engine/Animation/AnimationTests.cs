@@ -1,8 +1,9 @@
 using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Animation;
 
 public class AnimationTests
 {
@@ -217,21 +218,17 @@ public class AnimationTests
     [Fact]
     public void A_clip_file_loads_its_length_loop_and_tracks()
     {
-        var dir = Directory.CreateTempSubdirectory("alienbox-anim");
-        try
-        {
-            var path = Path.Combine(dir.FullName, "Dance.yaml");
-            File.WriteAllText(path, Wave);
-            var clip = AnimationClip.Load(path);
-            Assert.Equal("Dance", clip.Name);
-            Assert.Equal(2f, clip.length);
-            Assert.True(clip.loop);
-            var track = Assert.Single(clip.tracks);
-            Assert.Equal("Arm", track.path);
-            Assert.Equal(AnimatedProperty.LocalPosition, track.property);
-            Assert.Equal(3, track.keys.Length);
-        }
-        finally { dir.Delete(true); }
+        using var dir = new TempFolder("anim");
+        var path = Path.Combine(dir.Path, "Dance.yaml");
+        File.WriteAllText(path, Wave);
+        var clip = AnimationClip.Load(path);
+        Assert.Equal("Dance", clip.Name);
+        Assert.Equal(2f, clip.length);
+        Assert.True(clip.loop);
+        var track = Assert.Single(clip.tracks);
+        Assert.Equal("Arm", track.path);
+        Assert.Equal(AnimatedProperty.LocalPosition, track.property);
+        Assert.Equal(3, track.keys.Length);
     }
 
     public static TheoryData<string, int, string> BrokenClips => new()

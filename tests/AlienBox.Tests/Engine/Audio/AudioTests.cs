@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;
 using static AlienBox.Tests.Game.MixMeter;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Audio;
 
 public static class AudioTests
 {
@@ -174,22 +175,18 @@ public static class AudioTests
         [Fact]
         public void Load_names_the_clip_after_its_file_and_reports_a_broken_file_by_path()
         {
-            var dir = Directory.CreateTempSubdirectory("alienbox-sounds");
-            try
-            {
-                var path = Path.Combine(dir.FullName, "beep.yaml");
-                File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1 }\n");
-                var clip = SoundRecipes.Load(path);
-                Assert.Equal("beep", clip.Name);
-                Assert.Equal(0.105, clip.length, 4);
+            using var dir = new TempFolder("sounds");
+            var path = Path.Combine(dir.Path, "beep.yaml");
+            File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1 }\n");
+            var clip = SoundRecipes.Load(path);
+            Assert.Equal("beep", clip.Name);
+            Assert.Equal(0.105, clip.length, 4);
 
-                File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1, pitch: 2 }\n");
-                var e = Assert.Throws<AssetError>(() => SoundRecipes.Load(path));
-                Assert.Equal(path, e.File);
-                Assert.Equal(2, e.Line);
-                Assert.Throws<AssetError>(() => SoundRecipes.Load(Path.Combine(dir.FullName, "missing.yaml")));
-            }
-            finally { dir.Delete(true); }
+            File.WriteAllText(path, "voices:\n  - { wave: sine, freq: A5, length: 0.1, pitch: 2 }\n");
+            var e = Assert.Throws<AssetError>(() => SoundRecipes.Load(path));
+            Assert.Equal(path, e.File);
+            Assert.Equal(2, e.Line);
+            Assert.Throws<AssetError>(() => SoundRecipes.Load(Path.Combine(dir.Path, "missing.yaml")));
         }
 
         [Fact]
@@ -490,6 +487,25 @@ public static class AudioTests
         }
 
         [Theory]
+        [InlineData(true, 0.5f, 1f, 2000)]    // music follows the music level
+        [InlineData(true, 1f, 0.3f, 4000)]    // and not the effects level
+        [InlineData(false, 0.2f, 0.5f, 2000)] // an effect follows the effects level only
+        [InlineData(false, 1f, 0f, 0)]
+        public void Music_and_effects_each_come_through_at_their_own_level(bool music, float musicLevel, float effectsLevel, int expected)
+        {
+            using var t = new TestWorld();
+            var s = Source(Constant(44_100, 4000));
+            s.music = music;
+            Speakers.MusicVolume = musicLevel;
+            Speakers.EffectsVolume = effectsLevel;
+            s.Play();
+            t.Step();
+            var buf = new short[2 * 1000];
+            t.World.Audio.Mix(buf);
+            for (int f = 500; f < 1000; f++) Assert.InRange(buf[f * 2], expected - 2, expected + 2);
+        }
+
+        [Theory]
         [InlineData(1f, 8820)]
         [InlineData(2f, 4410)]
         public void Pitch_resamples_the_clip_so_pitch_2_ends_twice_as_fast(float pitch, int frames)
@@ -578,30 +594,27 @@ public static class AudioTests
         public void A_recording_is_silent_before_and_after_a_clip_and_sounds_where_it_plays()
         {
             using var t = new TestWorld();
-            var path = Path.Combine(Path.GetTempPath(), $"alienbox-audio-{Guid.NewGuid():N}.wav");
-            try
+            using var folder = new TempFolder("recording");
+            var path = folder.In("recorded.wav");
+            var click = SoundRecipes.Load(Fixture("click"));
+            var s = Source(click);
+            using (var wav = new WavWriter(path))
             {
-                var click = SoundRecipes.Load(Fixture("click"));
-                var s = Source(click);
-                using (var wav = new WavWriter(path))
-                {
-                    t.World.Audio.Record(wav);
-                    t.Step(9);
-                    s.Play();               // heard from the tenth frame's sound
-                    t.Step(51);
-                    t.World.Audio.Record(null);
-                }
-                var (rate, channels, samples) = ReadWav(File.ReadAllBytes(path));
-                Assert.Equal(44_100, rate);
-                Assert.Equal(2, channels);
-                Assert.Equal(60 * FrameSamples * 2, samples.Length);
-                var (first, last) = Sounding(samples, 40);
-                int start = 9 * FrameSamples;
-                Assert.InRange(first, start, start + 100);
-                Assert.InRange(last, start + click.samples - 300, start + click.samples);
-                Assert.True(Peak(samples.AsSpan(start * 2, click.samples * 2)) > 3000);
+                t.World.Audio.Record(wav);
+                t.Step(9);
+                s.Play();               // heard from the tenth frame's sound
+                t.Step(51);
+                t.World.Audio.Record(null);
             }
-            finally { File.Delete(path); }
+            var (rate, channels, samples) = ReadWav(File.ReadAllBytes(path));
+            Assert.Equal(44_100, rate);
+            Assert.Equal(2, channels);
+            Assert.Equal(60 * FrameSamples * 2, samples.Length);
+            var (first, last) = Sounding(samples, 40);
+            int start = 9 * FrameSamples;
+            Assert.InRange(first, start, start + 100);
+            Assert.InRange(last, start + click.samples - 300, start + click.samples);
+            Assert.True(Peak(samples.AsSpan(start * 2, click.samples * 2)) > 3000);
         }
 
         [Fact]

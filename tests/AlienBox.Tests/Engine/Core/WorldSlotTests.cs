@@ -1,6 +1,6 @@
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Core;
 
 public class WorldSlotTests
 {

@@ -5,7 +5,7 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Data;
 
 public enum ProbeMood { Calm, Happy, Excited }
 
@@ -291,18 +291,15 @@ public partial class DataTests
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_file_names_its_file_and_line(string relative, string text, string file, int line, string message)
     {
-        var dir = CopyFixture();
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, relative), text);
-            using var t = new TestWorld();
-            var e = Assert.Throws<AssetError>(() => t.World.Assets.LoadAll(dir, Assemblies));
-            Assert.Equal(file, Path.GetFileName(e.File));
-            Assert.Equal(line, e.Line);
-            Assert.Contains(message, e.Reason, StringComparison.Ordinal);
-            Assert.StartsWith(e.File + ":" + line + ": ", e.Message, StringComparison.Ordinal);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var copy = new TempFolder("data-copy");
+        var dir = HostFixtures.CopyTree(FixtureAssets, copy.Path);
+        File.WriteAllText(Path.Combine(dir, relative), text);
+        using var t = new TestWorld();
+        var e = Assert.Throws<AssetError>(() => t.World.Assets.LoadAll(dir, Assemblies));
+        Assert.Equal(file, Path.GetFileName(e.File));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(message, e.Reason, StringComparison.Ordinal);
+        Assert.StartsWith(e.File + ":" + line + ": ", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -332,22 +329,19 @@ public partial class DataTests
     {
         // Probe Room: dot (field, list, material), wide (list, collection), and through Critter tall;
         // Second Room: tall through Nest and Critter; Loose is named by no file, so its wide is any scene's
-        var dir = CopyFixture();
-        try
-        {
-            var critter = Path.Combine(dir, "prefabs", "Critter.yaml");
-            File.WriteAllText(critter, File.ReadAllText(critter).Replace("material: { color: \"#8EF0B8\" }", "material: { color: \"#8EF0B8\", texture: tall }", StringComparison.Ordinal));
-            File.WriteAllText(Path.Combine(dir, "scenes", "Second.yaml"), "scene: Second Room\nobjects:\n  - name: Lonely\n    components:\n      - type: DataProbe\n        spawn: Nest\n");
-            File.WriteAllText(Path.Combine(dir, "prefabs", "Loose.yaml"), "prefab: Loose\nobjects:\n  - name: Loose\n    components:\n      - type: DataProbe\n        picture: wide\n");
-            using var t = new TestWorld();
-            t.World.Assets.LoadAll(dir, Assemblies);
-            string[] Names(string scene) => t.World.Assets.SceneSprites(scene).Select(s => s.Name).Order().ToArray();
-            Assert.Equal(new[] { "dot", "tall", "wide" }, Names("Probe Room"));
-            Assert.Equal(new[] { "tall", "wide" }, Names("Second Room"));
-            Assert.Equal(new[] { "wide" }, t.World.Assets.SharedSprites.Select(s => s.Name).ToArray());
-            Assert.Empty(t.World.Assets.SceneSprites("No Such Room"));
-        }
-        finally { Directory.Delete(dir, true); }
+        using var copy = new TempFolder("data-copy");
+        var dir = HostFixtures.CopyTree(FixtureAssets, copy.Path);
+        var critter = Path.Combine(dir, "prefabs", "Critter.yaml");
+        File.WriteAllText(critter, File.ReadAllText(critter).Replace("material: { color: \"#8EF0B8\" }", "material: { color: \"#8EF0B8\", texture: tall }", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(dir, "scenes", "Second.yaml"), "scene: Second Room\nobjects:\n  - name: Lonely\n    components:\n      - type: DataProbe\n        spawn: Nest\n");
+        File.WriteAllText(Path.Combine(dir, "prefabs", "Loose.yaml"), "prefab: Loose\nobjects:\n  - name: Loose\n    components:\n      - type: DataProbe\n        picture: wide\n");
+        using var t = new TestWorld();
+        t.World.Assets.LoadAll(dir, Assemblies);
+        string[] Names(string scene) => t.World.Assets.SceneSprites(scene).Select(s => s.Name).Order().ToArray();
+        Assert.Equal(new[] { "dot", "tall", "wide" }, Names("Probe Room"));
+        Assert.Equal(new[] { "tall", "wide" }, Names("Second Room"));
+        Assert.Equal(new[] { "wide" }, t.World.Assets.SharedSprites.Select(s => s.Name).ToArray());
+        Assert.Empty(t.World.Assets.SceneSprites("No Such Room"));
     }
 
     [Fact]
@@ -361,12 +355,6 @@ public partial class DataTests
         Assert.True(a.width > a.height && a.height > 0);
     }
 
-    private static string CopyFixture()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-data-" + Guid.NewGuid().ToString("N"));
-        return HostFixtures.CopyTree(FixtureAssets, dir);
-    }
-
     /// <summary>The repository's assets folder, found from this source file's place (the tests run from the build output).</summary>
     internal static string FindRepoAssets([System.Runtime.CompilerServices.CallerFilePath] string here = "")
     {
@@ -376,229 +364,5 @@ public partial class DataTests
             if (File.Exists(Path.Combine(a, "scenes", "build.yaml"))) return a;
         }
         throw new InvalidOperationException("the repository's assets folder was not found above " + here);
-    }
-}
-
-public partial class DataTests
-{
-    /// <summary>The YAML reader of the data files.</summary>
-    public class Yaml
-    {
-        private static string Dump(YNode? n) => n switch
-        {
-            null => "(none)",
-            YMap m => "{" + string.Join(", ", m.Entries.Select(e => e.Key.Value + ": " + Dump(e.Value))) + "}",
-            YList l => "[" + string.Join(", ", l.Items.Select(Dump)) + "]",
-            YScalar { Quoted: true } s => "\"" + s.Value.Replace("\n", "\\n", StringComparison.Ordinal) + "\"",
-            YScalar s => s.Value.Length == 0 ? "~" : s.Value,
-            _ => "?",
-        };
-
-        public static TheoryData<string, string> Readable => new()
-        {
-            { "a: 1\nb: two words\n", "{a: 1, b: two words}" },
-            { "# head\n\na: 1   # tail\n\n   # indented comment\nb:\n", "{a: 1, b: ~}" },
-            { "list:\n  - 1\n  - -2.5\n  -\n  - [x, y]\n", "{list: [1, -2.5, ~, [x, y]]}" },
-            { "list:\n- a\n- b\nnext: 1\n", "{list: [a, b], next: 1}" },
-            { "objs:\n  - name: A\n    kids:\n      - name: B\n  - name: C\n", "{objs: [{name: A, kids: [{name: B}]}, {name: C}]}" },
-            { "m: { a: 1, b: [1, 2], c: { d: \"#FF00FF\" }, e: }\n", "{m: {a: 1, b: [1, 2], c: {d: \"#FF00FF\"}, e: ~}}" },
-            { "m: [\n    1,   # one\n    2,\n  ]\n", "{m: [1, 2]}" },
-            { "s: 'it''s'\nd: \"tab\\tq\\\" \\u00e9\"\ne: \"\"\n", "{s: \"it's\", d: \"tab\tq\" é\", e: \"\"}" },
-            { "url: https://example.org/a#b\nc: a:b\n", "{url: https://example.org/a#b, c: a:b}" },
-            { "\"quoted key\": 1\nMain Camera: 2\n", "{quoted key: 1, Main Camera: 2}" },
-            { "t: |\n  one\n   two\n\n  three\nn: 1\n", "{t: \"one\\n two\\n\\nthree\\n\", n: 1}" },
-            { "t: >-\n  one\n  two\n\n  three\n", "{t: \"one two\\nthree\"}" },
-            { "---\na: 1\n", "{a: 1}" },
-            { "a:\n  b:\n    c: 1\n  d: 2\ne: 3\n", "{a: {b: {c: 1}, d: 2}, e: 3}" },
-            { "- a\n- - b\n  - c\n", "[a, [b, c]]" },
-            // anchors and aliases: after a key, after a '-', inside [ ] and { }, over a block below the anchor
-            { "tune: &t\n  - C4 E4\n  - G4\nbass: { notes: *t }\n", "{tune: [C4 E4, G4], bass: {notes: [C4 E4, G4]}}" },
-            { "- &m { k: 1 }\n- *m\n- [&s 'q', *s, &e , *e]\n- &p plain # note\n- *p\n", "[{k: 1}, {k: 1}, [\"q\", \"q\", ~, ~], plain, plain]" },
-            { "a: &v |\n  text\nb: *v\nc: &n\nd: *n\ne: &x 1\ne2: &x 2\nf: *x\n", "{a: \"text\\n\", b: \"text\\n\", c: ~, d: ~, e: 1, e2: 2, f: 2}" },
-        };
-
-        [Theory]
-        [MemberData(nameof(Readable))]
-        public void The_data_files_YAML_reads_as_written(string text, string expected) =>
-            Assert.Equal(expected, Dump(MiniYaml.Parse("f.yaml", text)));
-
-        public static TheoryData<string, int, string> Unreadable => new()
-        {
-            { "a: 1\na: 2\n", 2, "the key 'a' appears twice" },
-            { "a: { b: 1, b: 2 }\n", 1, "appears twice" },
-            { "a: 1\n  b: 2\n", 2, "indented more" },
-            { "a:\n\t- 1\n", 2, "tabs" },
-            { "a: [1, 2\nb: 3\n", 2, "must stay indented" },
-            { "a: [1, 2\n", 1, "never closed" },
-            { "a: \"open\nb: 1\n", 1, "closing \" is missing" },
-            { "a: 1\nb: *x\nc: &x 2\n", 2, "the alias '*x' names no anchor '&x' above it" },
-            { "- &x k: 1\n", 1, "an anchor names a value, not a key" },
-            { "a: { &x k: 1 }\n", 1, "name values, not keys" },
-            { "a:\n  &x 1\n", 2, "comes right after a key's ':' or a list's '-'" },
-            { "a: & 1\n", 1, "needs a name" },
-            { "a: !tag 1\n", 1, "tags" },
-            { "a: b: c\n", 1, "a mapping cannot start on its key's line" },
-            { "a: hello: world\n", 1, "a mapping cannot start" },
-            { "a: 1\n---\nb: 2\n", 2, "one document" },
-            { "list:\n  - a\n  b: 1\n", 3, "indented more" },
-            { "a: 1\n- b\n", 2, "a list item where a key was expected" },
-            { "a: [x: 1]\n", 1, "must be written in { }" },
-            { "a: \"x\" y\n", 1, "unexpected text after the value" },
-            { "a: \"\\q\"\n", 1, "unknown escape" },
-            { "  a: 1\n", 1, "left edge" },
-            // the likeliest slips: a bare colour in [ ] or { } (a comment to YAML), a plain text wrapped over lines, a merge key
-            { "m: { color: #FFF }\n", 1, "write colours in quotes" },
-            { "m: {\n    a: 1,\n    color: #FFCC00AA\n  }\n", 3, "write colours in quotes" },
-            { "m: { a: 1, color:\n    #ffcc00 }\n", 2, "write colours in quotes" },
-            { "m: [ \"#000\", #FFF ]\n", 1, "write colours in quotes" },
-            { "text: a sentence that is\n  wrapped on the next line\n", 2, "in quotes on one line, or as a block text after | or >" },
-            { "- one item that\n  goes on\n", 2, "in quotes on one line, or as a block text after | or >" },
-            { "a: [one item\n    goes on, two]\n", 2, "in quotes on one line, or as a block text after | or >" },
-            { "m: { a: 1\n    b: 2 }\n", 2, "',' or '}' expected" },
-            { "base: &b { x: 1 }\nm:\n  <<: *b\n  y: 2\n", 3, "merge keys (<<) are not read" },
-            { "m: { <<: *b }\n", 1, "merge keys (<<) are not read" },
-        };
-
-        [Theory]
-        [MemberData(nameof(Unreadable))]
-        public void Broken_YAML_names_its_line(string text, int line, string message)
-        {
-            var e = Assert.Throws<AssetError>(() => MiniYaml.Parse("f.yaml", text));
-            Assert.Equal("f.yaml", e.File);
-            Assert.Equal(line, e.Line);
-            Assert.Contains(message, e.Reason, StringComparison.Ordinal);
-        }
-
-        [Fact]
-        public void Nodes_carry_their_lines()
-        {
-            var root = (YMap)MiniYaml.Parse("f.yaml", "a:\n  - x\n  - { k: [1,\n      2] }\nb: |\n  t\n")!;
-            var list = (YList)root["a"]!;
-            Assert.Equal(2, list.Line);
-            Assert.Equal(3, list.Items[1].Line);
-            var inner = (YList)((YMap)list.Items[1])["k"]!;
-            Assert.Equal(4, inner.Items[1].Line);
-            Assert.Equal(5, root["b"]!.Line);
-        }
-
-        [Fact]
-        public void An_alias_is_the_anchored_node_itself_with_the_anchors_lines()
-        {
-            var root = (YMap)MiniYaml.Parse("f.yaml", "a: &t\n  - x\n  - y\nb: *t\nc: |\n  l\n")!;
-            Assert.Same(root["a"], root["b"]);
-            Assert.Equal(2, root["b"]!.Line);
-            Assert.True(((YScalar)root["c"]!).Literal);
-            Assert.False(((YScalar)((YList)root["a"]!).Items[0]).Literal);
-        }
-    }
-}
-
-public partial class DataTests
-{
-    /// <summary>Typed values: every reader of a data file reads a flag the same way.</summary>
-    public class Values
-    {
-        // each reader of a flag: the file it reads with the flag's text put in, the flag's line, and the flag it read
-        private static readonly Dictionary<string, (int line, Func<string, bool> read)> Readers = new()
-        {
-            ["scene"] = (4, v =>
-            {
-                using var t = new TestWorld();
-                t.World.Assets.UseAssemblies(Assemblies);
-                return t.World.Assets.ParseScene("s.yaml", $"scene: S\nobjects:\n  - name: A\n    active: {v}\n").Roots[0].Active;
-            }),
-            ["material"] = (1, v =>
-            {
-                using var t = new TestWorld();
-                t.World.Assets.LoadMaterials("materials.yaml", $"M: {{ unlit: {v} }}\n");
-                return t.World.Assets.GetMaterial("M")!.unlit;
-            }),
-            ["animation"] = (2, v => AnimationClip.Parse("a.yaml", $"length: 1\nloop: {v}\ntracks:\n  - {{ path: A, property: alpha, keys: [[0, 1]] }}\n").loop),
-            ["sound"] = (1, v => new RecipeParser("s.yaml").Parse("s", $"loop: {v}\nlength: 0.1\nvoices:\n  - {{ wave: sine, freq: 440, length: 0.05 }}\n").LoopFrames > 0),
-            ["sound track"] = (5, v => new RecipeParser("s.yaml").Parse("s", $"tempo: 120\ninstruments:\n  a: {{ wave: sine }}\ntracks:\n  - {{ instrument: a, notes: \"C4\", repeat: {v} }}\n").LoopFrames > 0),
-            ["ads"] = (2, v => AdsSettings.Parse("ads.yaml", $"showSeconds: 5\ndebug: {v}\n").Debug),
-        };
-
-        public static TheoryData<string, string, bool?> Flags()
-        {
-            // null: refused
-            var values = new (string text, bool? flag)[]
-            {
-                ("true", true), ("True", true), ("TRUE", true), ("tRuE", true), ("false", false), ("False", false), ("FALSE", false),
-                ("yes", null), ("no", null), ("on", null), ("off", null), ("1", null), ("0", null), ("Yes", null), ("maybe", null),
-            };
-            var d = new TheoryData<string, string, bool?>();
-            foreach (var reader in Readers.Keys)
-                foreach (var (text, flag) in values)
-                    if (reader != "sound track" || flag == null) d.Add(reader, text, flag);
-            return d;
-        }
-
-        [Theory]
-        [MemberData(nameof(Flags))]
-        public void A_flag_is_true_or_false_in_any_case_and_nothing_else(string reader, string text, bool? flag)
-        {
-            var (line, read) = Readers[reader];
-            if (flag != null)
-            {
-                Assert.Equal(flag, read(text));
-                return;
-            }
-            var e = Assert.Throws<AssetError>(() => read(text));
-            Assert.Equal(line, e.Line);
-            Assert.StartsWith($"{e.File}:{line}: write true or false", e.Message, StringComparison.Ordinal);
-        }
-    }
-
-    /// <summary>The game's configuration file, read like every other data file.</summary>
-    public class Config
-    {
-        private static GameConfig Load(string text)
-        {
-            var dir = Directory.CreateTempSubdirectory("alienbox-config");
-            try
-            {
-                File.WriteAllText(Path.Combine(dir.FullName, GameConfig.FileName), text);
-                return GameConfig.Load(dir.FullName);
-            }
-            finally { dir.Delete(true); }
-        }
-
-        public static TheoryData<string, string, string> Addresses => new()
-        {
-            // the file, then the privacy and terms addresses it gives (a page in the assets ends as a file: address)
-            { "privacyPolicy: \"https://example.org/privacy#kids\"\nterms: 'https://example.org/terms'\n", "https://example.org/privacy#kids", "https://example.org/terms" },
-            { "# the pages\nprivacyPolicy: https://example.org/p  # a note\nterms: 'https://example.org/t#it''s'\n", "https://example.org/p", "https://example.org/t#it's" },
-            { "privacyPolicy: pages/privacy.html\n", "/pages/privacy.html", "" },
-        };
-
-        [Theory]
-        [MemberData(nameof(Addresses))]
-        public void The_addresses_read_as_written(string text, string privacy, string terms)
-        {
-            var c = Load(text);
-            Assert.EndsWith(privacy, c.PrivacyPolicyUrl, StringComparison.Ordinal);
-            Assert.Equal(terms, c.TermsUrl);
-        }
-
-        public static TheoryData<string, int, string> Broken => new()
-        {
-            { "privacyPolicy: a\ncolour: red\n", 2, "unknown key 'colour'" },
-            { "privacyPolicy: 'https://example.org\n", 1, "closing ' is missing" },
-            { "terms: [a, b]\n", 1, "must be a single value" },
-            { "\nterms:\n", 2, "is empty" },
-            { "terms: ftp://example.org/t\n", 1, "an https: address or a file in the assets folder" },
-            { "privacyPolicy: a\nprivacyPolicy: b\n", 2, "appears twice" },
-        };
-
-        [Theory]
-        [MemberData(nameof(Broken))]
-        public void A_broken_config_names_its_line(string text, int line, string message)
-        {
-            var e = Assert.Throws<AssetError>(() => Load(text));
-            Assert.Equal(GameConfig.FileName, e.File);
-            Assert.Equal(line, e.Line);
-            Assert.Contains(message, e.Reason, StringComparison.Ordinal);
-        }
     }
 }

@@ -1,7 +1,7 @@
 using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Hosting;
+namespace AlienBox.Tests.Engine.Hosting;
 
 public class CommandLineTests
 {

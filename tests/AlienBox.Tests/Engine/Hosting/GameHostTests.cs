@@ -3,16 +3,21 @@ using System.Text.RegularExpressions;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Hosting;
+namespace AlienBox.Tests.Engine.Hosting;
 
-public class HostTests
+public sealed class HostTests : IDisposable
 {
-    private static GameOptions Fixture(string? scene = null) => new()
+    // each test's own files: a data folder, broken assets, a recording, a script
+    private readonly TempFolder _temp = new("host");
+
+    public void Dispose() => _temp.Dispose();
+
+    private GameOptions Fixture(string? scene = null) => new()
     {
         Headless = true,
         Scene = scene,
         AssetsDir = HostFixtures.AssetsDir,
-        DataDir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N")),
+        DataDir = _temp.In("data"),
     };
 
     private static readonly System.Reflection.Assembly[] Tests = [typeof(HostFixtures).Assembly];
@@ -67,7 +72,7 @@ public class HostTests
             "assets" => new GameOptions { AssetsDir = "/nonexistent/assets" },
             _ => new GameOptions { Script = "/nonexistent/script.txt" },
         };
-        var run = HostFixtures.Headless(o);
+        using var run = HostFixtures.Headless(o);
         Assert.Equal(2, run.ExitCode);
         Assert.StartsWith(expected, run.Error);
         Assert.DoesNotContain(" at ", run.Error);
@@ -76,12 +81,12 @@ public class HostTests
     [Fact]
     public void ABrokenDataFileExits2WithFileLineMessageAndNoStackTrace()
     {
-        var assets = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N"), "assets");
+        var assets = _temp.In("assets");
         Directory.CreateDirectory(Path.Combine(assets, "scenes"));
         File.WriteAllText(Path.Combine(assets, "scenes", "build.yaml"), "scenes:\n  - { name: Broken, file: Broken.yaml }\n");
         File.WriteAllText(Path.Combine(assets, "scenes", "Broken.yaml"),
             "scene: Broken\nobjects:\n  - name: Thing\n    components:\n      - type: NoSuchComponentAnywhere\n");
-        var run = HostFixtures.Headless(new GameOptions { AssetsDir = assets, Frames = 10 });
+        using var run = HostFixtures.Headless(new GameOptions { AssetsDir = assets, Frames = 10 });
         Assert.Equal(2, run.ExitCode);
         var err = run.Error.TrimEnd();
         Assert.DoesNotContain("\n", err);
@@ -95,7 +100,7 @@ public class HostTests
     [Fact]
     public void ARunStopsWhenTheGameAsksToQuit()
     {
-        var run = HostFixtures.Headless(new GameOptions { Scene = "HostFixtureQuit" });
+        using var run = HostFixtures.Headless(new GameOptions { Scene = "HostFixtureQuit" });
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("quitting at frame 20", run.Log);
     }
@@ -103,13 +108,13 @@ public class HostTests
     [Fact]
     public void FramesStopsTheRunAndAnUnfinishedScriptFails()
     {
-        var ok = HostFixtures.Headless(new GameOptions { Frames = 120 });
+        using var ok = HostFixtures.Headless(new GameOptions { Frames = 120 });
         Assert.Equal(0, ok.ExitCode);
         Assert.Contains("tick 120", ok.Log);
         Assert.DoesNotContain("tick 180", ok.Log);
 
-        var script = HostFixtures.TempScript("frames 2\nwait 10\n");
-        var cut = HostFixtures.Headless(new GameOptions { Frames = 30, Script = script });
+        var script = _temp.Write("case.txt", "frames 2\nwait 10\n");
+        using var cut = HostFixtures.Headless(new GameOptions { Frames = 30, Script = script });
         Assert.Equal(1, cut.ExitCode);
         Assert.Equal($"{script}:2: the run stopped after 30 frames (--frames) before the script ended", cut.Error.TrimEnd());
     }
@@ -117,9 +122,9 @@ public class HostTests
     [Fact]
     public void RecordAudioWritesOneFrameOfSoundPerFrame()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N"));
+        var dir = _temp.Path;
         var wav = Path.Combine(dir, "out.wav");
-        var run = HostFixtures.Headless(new GameOptions { Frames = 60, RecordAudio = wav });
+        using var run = HostFixtures.Headless(new GameOptions { Frames = 60, RecordAudio = wav });
         Assert.Equal(0, run.ExitCode);
         var bytes = File.ReadAllBytes(wav);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
@@ -129,7 +134,7 @@ public class HostTests
     [Fact]
     public void TheRealGameRuns300FramesHeadless()
     {
-        var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Frames = 300 });
+        using var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Frames = 300 });
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Equal("", run.Error);
         Assert.Contains("Loaded scene", run.Log);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Physics;
+
+// the tests' namespace AlienBox.Tests.Engine.Physics would otherwise hide the engine's Physics
+using Physics = AlienBox.Engine.Physics;
 
 /// <summary>Writes every trigger contact it gets, enabled or not.</summary>
 public sealed class ContactLog : Behaviour

@@ -1,15 +1,17 @@
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Platform;
 
 public sealed class SettingsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "alienbox-settings-" + Guid.NewGuid().ToString("N"));
+    // the data folder is made by the store itself, inside the test's own folder
+    private readonly TempFolder _temp = new("settings");
+    private readonly string _dir;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
+    public SettingsTests() => _dir = _temp.In("data");
+
+    public void Dispose() => _temp.Dispose();
 
     private World NewWorld() => new(new WorldOptions { DataDir = _dir });
     private string FilePath => Path.Combine(_dir, SettingsStore.FileName);

@@ -1,17 +1,20 @@
 using System.Diagnostics;
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Platform;
 
 public sealed class WebTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "alienbox-web-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("web");
+    private readonly string _root;
     private readonly string _assets;
     private readonly string _page;
     private readonly string _outside;
 
     public WebTests()
     {
+        _root = _temp.Path;
         _assets = Path.Combine(_root, "assets");
         Directory.CreateDirectory(Path.Combine(_assets, "pages"));
         _page = Path.Combine(_assets, "pages", "privacy.html");
@@ -23,7 +26,7 @@ public sealed class WebTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "assets-evil", "x.html"), "no");
     }
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => _temp.Dispose();
 
     private World NewWorld(bool headless = true) => new(new WorldOptions { AssetsDir = _assets, Headless = headless });
 

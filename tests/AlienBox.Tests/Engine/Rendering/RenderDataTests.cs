@@ -1,8 +1,9 @@
 using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Rendering;
 
 public class RenderDataTests
 {
@@ -295,19 +296,15 @@ public class RenderDataTests
     [Fact]
     public void A_collection_file_gives_ids_in_list_order()
     {
-        var dir = Directory.CreateTempSubdirectory("alienbox-coll");
-        try
-        {
-            var path = Path.Combine(dir.FullName, "Buttons.yaml");
-            File.WriteAllText(path, "sprites:\n  - button_up\n  - button_down\n  - star\n");
-            var c = SpriteCollection.Load(path, Known);
-            Assert.Equal("Buttons", c.Name);
-            Assert.Equal(3, c.Count);
-            Assert.Equal(1, c.GetSpriteIdByName("button_down"));
-            Assert.Equal("star", c.GetSprite(2)!.Name);
-            Assert.Null(c.GetSprite(3));
-        }
-        finally { dir.Delete(true); }
+        using var dir = new TempFolder("collection");
+        var path = Path.Combine(dir.Path, "Buttons.yaml");
+        File.WriteAllText(path, "sprites:\n  - button_up\n  - button_down\n  - star\n");
+        var c = SpriteCollection.Load(path, Known);
+        Assert.Equal("Buttons", c.Name);
+        Assert.Equal(3, c.Count);
+        Assert.Equal(1, c.GetSpriteIdByName("button_down"));
+        Assert.Equal("star", c.GetSprite(2)!.Name);
+        Assert.Null(c.GetSprite(3));
     }
 
     [Theory]

@@ -2,16 +2,20 @@ using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
 
-public class PlaythroughTests
+public sealed class PlaythroughTests : IDisposable
 {
     private static readonly string FixtureDir = Path.Combine(HostFixtures.Dir, "RandomPlay");
 
-    private static string TempList(string text, params string[] scripts)
+    // each test's own list and scripts
+    private readonly TempFolder _temp = new("playthrough");
+
+    public void Dispose() => _temp.Dispose();
+
+    private string TempList(string text, params string[] scripts)
     {
-        var path = HostFixtures.TempScript("");
-        var dir = Path.GetDirectoryName(path)!;
+        var dir = _temp.Path;
         for (int i = 0; i < scripts.Length; i++) File.WriteAllText(Path.Combine(dir, $"s{i}.txt"), scripts[i]);
         var list = Path.Combine(dir, "play.list");
         File.WriteAllText(list, text);
@@ -22,7 +26,7 @@ public class PlaythroughTests
     public void The_whole_playthrough_list_plays_to_its_end()
     {
         var list = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "playthrough.list"));
-        var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Playthrough = list });
+        using var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Playthrough = list });
         Assert.True(run.ExitCode == 0, run.Error + run.Log);
         Assert.EndsWith("Loaded scene MainMenu", run.Log.TrimEnd().Split('\n')[^1].TrimEnd());
     }
@@ -33,7 +37,7 @@ public class PlaythroughTests
         var script = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "whole-game.txt"));
         // a player's input only: no message sent past the input path
         Assert.DoesNotContain(File.ReadAllLines(script), l => l.TrimStart().StartsWith("send ", StringComparison.Ordinal));
-        var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Script = script });
+        using var run = HostFixtures.Headless(new GameOptions { AssetsDir = HostFixtures.RepoAssetsDir, Script = script });
         Assert.True(run.ExitCode == 0, run.Error);
         var scenes = run.Log.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("Loaded scene ", StringComparison.Ordinal))
             .Select(l => l["Loaded scene ".Length..]).ToArray();
@@ -63,7 +67,7 @@ public class PlaythroughTests
     public void A_bad_list_stops_the_run_with_file_line_and_exit_2(string text, string expected)
     {
         var list = TempList(text, "expect-scene Pen 1\n", "hop Go\n");
-        var run = HostFixtures.Headless(new GameOptions { AssetsDir = Path.Combine(FixtureDir, "assets"), Playthrough = list });
+        using var run = HostFixtures.Headless(new GameOptions { AssetsDir = Path.Combine(FixtureDir, "assets"), Playthrough = list });
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(expected, run.Error);
     }

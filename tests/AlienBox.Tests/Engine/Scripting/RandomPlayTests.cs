@@ -2,19 +2,30 @@ using AlienBox.Engine.Hosting;
 using System.Reflection;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
+using AlienBox.Tests.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Engine.Scripting;
 
 /// <summary>A child let loose: seeded random gestures in every scene, the scripted paths checked after each bout.</summary>
-public class RandomPlayTests
+public sealed class RandomPlayTests : IDisposable
 {
     private static readonly string FixtureDir = Path.Combine(HostFixtures.Dir, "RandomPlay");
     private static readonly string GameList = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "playthrough.list"));
     private static readonly Assembly[] FixtureComponents = [typeof(HostFixtures).Assembly];
 
-    private static RandomPlayResult Play(int seed, int events, bool fixture = false)
+    // the data folders of each test's plays, every play in a fresh one
+    private readonly TempFolder _temp = new("random-play");
+    private int _plays;
+
+    public void Dispose() => _temp.Dispose();
+
+    private RandomPlayResult Play(int seed, int events, bool fixture = false)
     {
-        var o = new GameOptions { AssetsDir = fixture ? Path.Combine(FixtureDir, "assets") : HostFixtures.RepoAssetsDir };
+        var o = new GameOptions
+        {
+            AssetsDir = fixture ? Path.Combine(FixtureDir, "assets") : HostFixtures.RepoAssetsDir,
+            DataDir = _temp.In("play-" + ++_plays),
+        };
         var list = PlaythroughList.Load(fixture ? Path.Combine(FixtureDir, "scripts", "playthrough.list") : GameList);
         return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : HostFixtures.Game).Run();
     }

@@ -3,11 +3,19 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
+
+// the tests' namespace AlienBox.Tests.Engine.Input would otherwise hide the engine's Input
+using Input = AlienBox.Engine.Input;
 
 /// <summary>What the game's input saw, frame by frame, while a pointer step ran.</summary>
-public class ScriptPointerTests
+public sealed class ScriptPointerTests : IDisposable
 {
+    // each test's own script and data folder
+    private readonly TempFolder _temp = new("script-pointer");
+
+    public void Dispose() => _temp.Dispose();
+
     private sealed class WindowStandIn : IScriptHost
     {
         public int Drawn;
@@ -16,12 +24,12 @@ public class ScriptPointerTests
         public void SaveScreenshot(string path) => Saved.Add((path, Drawn));
     }
 
-    private static GameHost Host(string script, IScriptHost? window = null) => new(new GameOptions
+    private GameHost Host(string script, IScriptHost? window = null) => new(new GameOptions
     {
         Headless = true,
         AssetsDir = HostFixtures.AssetsDir,
-        DataDir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N")),
-        Script = HostFixtures.TempScript(script),
+        DataDir = _temp.In("data"),
+        Script = _temp.Write("case.txt", script),
     }, [typeof(HostFixtures).Assembly], window);
 
     /// <summary>Runs the script to its end; the pointer as the game saw it in each frame.</summary>

@@ -4,11 +4,16 @@ using System.Text.RegularExpressions;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
 
 /// <summary>Scripts run headless on the host's fixture scenes, through the real input path.</summary>
-public partial class ScriptRunTests
+public sealed partial class ScriptRunTests : IDisposable
 {
+    // each test's own files: its scripts and data folders
+    private readonly TempFolder _temp = new("script-run");
+
+    public void Dispose() => _temp.Dispose();
+
     private static HostFixtures.Run RunAllSteps(string? dataDir = null) =>
         HostFixtures.Headless(new GameOptions { Script = HostFixtures.Script("host-all-steps.txt"), Seed = 3, DataDir = dataDir });
 
@@ -24,7 +29,7 @@ public partial class ScriptRunTests
     [Fact]
     public void OneScriptUsesEveryHeadlessStepAndEachPointerStepHasItsEffect()
     {
-        var run = RunAllSteps();
+        using var run = RunAllSteps();
         Assert.True(run.ExitCode == 0, run.Error + "\n" + run.Log);
         Assert.Equal("", run.Error);
         var log = run.Log;
@@ -61,10 +66,10 @@ public partial class ScriptRunTests
     public void TheSameScriptAndSeedGiveTheSameLogByteForByte()
     {
         // the same fresh data directory for both, so that nothing but the run itself can differ
-        var dir = Path.Combine(Path.GetTempPath(), "alienbox-host-tests", Guid.NewGuid().ToString("N"));
-        var a = RunAllSteps(dir);
+        var dir = _temp.In("data");
+        using var a = RunAllSteps(dir);
         Directory.Delete(dir, true);
-        var b = RunAllSteps(dir);
+        using var b = RunAllSteps(dir);
         Assert.Equal(0, a.ExitCode);
         Assert.True(a.Log.Length > 200);
         Assert.Equal(a.Log, b.Log);
@@ -86,8 +91,8 @@ public partial class ScriptRunTests
     [InlineData("screenshot shot.png", "screenshot needs a window: this run is headless")]
     public void AFailingStepExits1WithFileLineAndItsKind(string step, string reason)
     {
-        var script = HostFixtures.TempScript("frames 1\n" + step + "\nframes 1\n");
-        var run = HostFixtures.Headless(new GameOptions { Script = script });
+        var script = _temp.Write("case.txt", "frames 1\n" + step + "\nframes 1\n");
+        using var run = HostFixtures.Headless(new GameOptions { Script = script });
         Assert.Equal(1, run.ExitCode);
         Assert.Equal($"{script}:2: {reason}", run.Error.TrimEnd());
         Assert.Contains($"{script}:2: {reason}", run.Log);
@@ -96,8 +101,8 @@ public partial class ScriptRunTests
     [Fact]
     public void ASyntaxErrorStopsBeforeAnyFrameWithExitCode2()
     {
-        var script = HostFixtures.TempScript("frames 1\ntap Button\nhop Button\n");
-        var run = HostFixtures.Headless(new GameOptions { Script = script });
+        var script = _temp.Write("case.txt", "frames 1\ntap Button\nhop Button\n");
+        using var run = HostFixtures.Headless(new GameOptions { Script = script });
         Assert.Equal(2, run.ExitCode);
         Assert.Equal($"{script}:3: unknown step \"hop\"", run.Error.TrimEnd());
         Assert.DoesNotContain("Loaded scene", run.Log);
@@ -113,8 +118,8 @@ public partial class ScriptRunTests
     [InlineData("expect-log \"Loaded scene\"\nsend Button NoSuchOperation\nframes 1\nexpect-log \"NoSuchOperation\"\n", 0)]
     public void AFaultTheGameLogsFailsTheScriptUnlessItIsExpected(string steps, int exit)
     {
-        var script = HostFixtures.TempScript("frames 1\n" + steps);
-        var run = HostFixtures.Headless(new GameOptions { Script = script });
+        var script = _temp.Write("case.txt", "frames 1\n" + steps);
+        using var run = HostFixtures.Headless(new GameOptions { Script = script });
         Assert.True(exit == run.ExitCode, run.Error + run.Log);
         Assert.Contains(GameLog.FaultMarker + "Send NoSuchOperation has no receiver on \"Button\"", run.Log);
         if (exit == 1)

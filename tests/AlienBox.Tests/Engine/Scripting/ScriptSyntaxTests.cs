@@ -2,7 +2,7 @@ using AlienBox.Engine.Hosting;
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
 
 public class ScriptSyntaxTests
 {

@@ -2,7 +2,7 @@ using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Scripting;
+namespace AlienBox.Tests.Engine.Scripting;
 
 /// <summary>The steps that need no screen, on a world built in code.</summary>
 public class ScriptTimingTests

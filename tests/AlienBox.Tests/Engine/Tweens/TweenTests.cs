@@ -1,7 +1,7 @@
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Engine;
+namespace AlienBox.Tests.Engine.Tweens;
 
 public class TweenTests
 {

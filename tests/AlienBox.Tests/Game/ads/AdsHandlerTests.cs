@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.ads;
 
 public class AdsHandlerTests
 {

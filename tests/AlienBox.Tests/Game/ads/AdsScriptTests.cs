@@ -2,7 +2,7 @@ using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.ads;
 
 public class AdsScriptTests
 {

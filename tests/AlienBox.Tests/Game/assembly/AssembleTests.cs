@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.assembly;
 
 /// <summary>Counts the messages the box's button sends to "Assemble" (every component there gets them).</summary>
 public sealed class BoxTapCounter : Behaviour
@@ -21,9 +21,17 @@ public class AssembleTests
     private static GameRun InAssemble()
     {
         var g = new GameRun(null, null, "--scene", "Assemble");
-        Assert.True(g.RunUntilScene("Assemble"), g.Scene);
-        g.Step(2);
-        return g;
+        try
+        {
+            Assert.True(g.RunUntilScene("Assemble"), g.Scene);
+            g.Step(2);
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
     }
 
     private static Assemble Controller(GameRun g) => g.Find("Assemble").GetOrNull<Assemble>()!;
@@ -318,7 +326,8 @@ public class AssembleTests
     [InlineData("Stand", "Assemble: Assemble.box failed: no object \"Stand\" found")]
     public void With_an_object_left_out_the_scene_runs_on_and_logs_the_failure(string left, string logged)
     {
-        var assets = MissingObjectTests.AssetsWithout("Assemble.yaml", left);
+        using var folder = new TempFolder("missing");
+        var assets = MissingObjectTests.AssetsWithout(folder, "Assemble.yaml", left);
         using var g = new GameRun(null, null, "--assets", assets, "--scene", "Assemble");
         Assert.True(g.RunUntilScene("Assemble"), g.Scene);
         g.Step(2);
@@ -350,7 +359,7 @@ public class AssembleTests
     public void The_script_assembles_the_doll_through_real_input_and_goes_on_to_the_gallery()
     {
         var path = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "assemble-doll.txt");
-        var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, Scene = "Assemble" });
+        using var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, Scene = "Assemble" });
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Contains("Loaded scene Gallery", run.Log);
         Assert.DoesNotContain(GameLog.FaultMarker, run.Log);

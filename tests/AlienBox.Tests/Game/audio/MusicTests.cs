@@ -1,8 +1,8 @@
 using AlienBox.Engine;
 using AlienBox.Game;
-using AlienBox.Tests.Game.Gallery;
+using AlienBox.Tests.Game.gallery;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.audio;
 
 /// <summary>The background music of the menu and the play scenes: where it plays, how loud, and what stops or holds it.</summary>
 public class MusicTests

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.audio;
 
 /// <summary>Every recipe in assets/sounds, loaded and rendered once for all the checks of <see cref="SoundDesignTests"/>.</summary>
 public sealed class GameSounds

@@ -1,7 +1,7 @@
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.audio;
 
 public class SoundManagerTests
 {

@@ -3,7 +3,7 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.components;
 
 public class DragComponentTests
 {

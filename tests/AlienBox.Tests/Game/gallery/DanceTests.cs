@@ -1,7 +1,7 @@
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 public class DanceTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 /// <summary>The real gallery scene, headless, with its controller at hand.</summary>
 internal sealed class GalleryRun : IDisposable
@@ -13,9 +13,17 @@ internal sealed class GalleryRun : IDisposable
     public GalleryRun()
     {
         G = new GameRun(null, null, "--scene", "Gallery");
-        Assert.True(G.RunUntilScene("Gallery", 30), "the gallery loads");
-        G.Step(2);
-        Gal = G.Find("Gallary").GetOrNull<Gallary>()!;
+        try
+        {
+            Assert.True(G.RunUntilScene("Gallery", 30), "the gallery loads");
+            G.Step(2);
+            Gal = G.Find("Gallary").GetOrNull<Gallary>()!;
+        }
+        catch
+        {
+            G.Dispose();
+            throw;
+        }
     }
 
     public SceneObject Find(string name) => G.Find(name);

@@ -1,6 +1,7 @@
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 /// <summary>Objects the gallery addresses by name, left out of the scene: the child plays on and home still works.</summary>
 public class MissingGalleryObjectTests
@@ -12,7 +13,8 @@ public class MissingGalleryObjectTests
     [InlineData("Background1", "Gallary.DanceButtons", 1)]
     public void The_gallery_runs_on_and_logs_the_failure(string name, string logged, int times)
     {
-        var assets = MissingObjectTests.AssetsWithout("Gallery.yaml", name);
+        using var folder = new TempFolder("missing");
+        var assets = MissingObjectTests.AssetsWithout(folder, "Gallery.yaml", name);
         using var g = new GameRun(null, null, "--assets", assets, "--scene", "Gallery");
         Assert.True(g.RunUntilScene("Gallery", 30));
         g.Step(30);

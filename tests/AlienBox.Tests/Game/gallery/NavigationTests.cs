@@ -2,7 +2,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 public class NavigationTests
 {

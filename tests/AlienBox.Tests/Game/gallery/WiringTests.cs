@@ -1,7 +1,7 @@
 using System.Numerics;
 using AlienBox.Engine;
 
-namespace AlienBox.Tests.Game.Gallery;
+namespace AlienBox.Tests.Game.gallery;
 
 /// <summary>Where the gallery's buttons lie on the screen, in both views.</summary>
 public class WiringTests

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using AlienBox.Engine;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 /// <summary>What a family's machine may hold in place of the stored settings, played from the splash.</summary>
 public class BadSettingsTests
@@ -36,7 +37,8 @@ public class BadSettingsTests
     [MemberData(nameof(BadFiles))]
     public void A_bad_file_starts_a_first_launch_and_the_consent_replaces_it(string what, byte[] content, bool reported)
     {
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         var file = Path.Combine(dir, SettingsStore.FileName);
         File.WriteAllBytes(file, content);
         AssertFirstLaunchReplaces(dir, what, reported);
@@ -46,7 +48,8 @@ public class BadSettingsTests
     public void An_unreadable_file_starts_a_first_launch_and_the_consent_replaces_it()
     {
         // a link to itself cannot be read, whoever runs the game (a file without read permission is no bar to root)
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         File.CreateSymbolicLink(Path.Combine(dir, SettingsStore.FileName), SettingsStore.FileName);
         AssertFirstLaunchReplaces(dir, "unreadable", true);
     }
@@ -76,7 +79,8 @@ public class BadSettingsTests
     [Fact]
     public void A_directory_in_the_files_place_is_left_alone_and_the_game_plays_without_storing()
     {
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         var inPlace = Path.Combine(dir, SettingsStore.FileName);
         Directory.CreateDirectory(inPlace);
         File.WriteAllText(Path.Combine(inPlace, "keep.txt"), "someone's own");

@@ -1,8 +1,9 @@
 using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
+using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 /// <summary>The main menu's sound on / off button, tapped as a child would, and the switch it stores.</summary>
 public class SoundButtonTests
@@ -10,9 +11,17 @@ public class SoundButtonTests
     private static GameRun Menu(string? dataDir = null)
     {
         var g = new GameRun(dataDir, null, "--scene", "MainMenu");
-        Assert.True(g.RunUntilScene("MainMenu", 30));
-        g.Step(90); // the menu has slid in
-        return g;
+        try
+        {
+            Assert.True(g.RunUntilScene("MainMenu", 30));
+            g.Step(90); // the menu has slid in
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
     }
 
     private static string? Picture(GameRun g) => g.Find("Sound").GetOrNull<AtlasSprite>()!.CurrentSpriteName;
@@ -29,10 +38,10 @@ public class SoundButtonTests
     [Fact]
     public void A_tap_mutes_every_source_the_switch_outlives_a_relaunch_and_a_second_tap_brings_the_sound_back()
     {
-        string dataDir;
-        using (var g = Menu())
+        using var data = new TempFolder("game-data");
+        var dataDir = data.Path;
+        using (var g = Menu(dataDir))
         {
-            dataDir = g.DataDir;
             Assert.Equal("sound_on", Picture(g));
             Assert.True(MixPeak(g) > 300, "the menu's music is heard");
 

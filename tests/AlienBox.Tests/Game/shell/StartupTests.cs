@@ -4,7 +4,7 @@ using AlienBox.Engine;
 using AlienBox.Game;
 using AlienBox.Tests.Fixtures;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.shell;
 
 public class StartupTests
 {
@@ -18,7 +18,8 @@ public class StartupTests
     [InlineData(null, "GDPR Consent Quendle")]
     public void The_splash_waits_three_seconds_then_goes_by_the_stored_consent(string? settings, string next)
     {
-        var dir = GameRun.NewDataDir();
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
         if (settings != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settings);
         using var g = new GameRun(dir);
         g.Step(1);
@@ -42,31 +43,50 @@ public class StartupTests
     }
 
     /// <summary>A first launch (<paramref name="extra"/> on its command line), run on until the consent page is shown.</summary>
-    private static GameRun AtConsent(params string[] extra)
+    private static GameRun AtConsent(params string[] extra) => AtConsentIn(null, extra);
+
+    /// <summary>A first launch on <paramref name="dataDir"/> (none: a folder of its own), run on until the consent page is shown.</summary>
+    private static GameRun AtConsentIn(string? dataDir, params string[] extra)
     {
-        var g = new GameRun(null, null, extra);
-        Assert.True(g.RunUntilScene("GDPR Consent Quendle"));
-        g.Step(5);
-        return g;
+        var g = new GameRun(dataDir, null, extra);
+        try
+        {
+            Assert.True(g.RunUntilScene("GDPR Consent Quendle"));
+            g.Step(5);
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A launch with the consent stored, run on until the menu is shown.</summary>
     private static GameRun AtMenu()
     {
-        var dir = GameRun.NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GDPR\": 1}");
-        var g = new GameRun(dir);
-        Assert.True(g.RunUntilScene("MainMenu"));
-        return g;
+        var data = new TempFolder("game-data");
+        try
+        {
+            File.WriteAllText(Path.Combine(data.Path, "settings.json"), "{\"GDPR\": 1}");
+            var g = GameRun.Owning(data);
+            Assert.True(g.RunUntilScene("MainMenu"));
+            return g;
+        }
+        catch
+        {
+            data.Dispose();
+            throw;
+        }
     }
 
     [Fact]
     public void Play_stores_the_consent_and_loads_the_menu_and_a_second_launch_goes_straight_there()
     {
-        string dir;
-        using (var g = AtConsent())
+        using var data = new TempFolder("game-data");
+        var dir = data.Path;
+        using (var g = AtConsentIn(dir))
         {
-            dir = g.DataDir;
             g.Tap("LetPlay", settle: 1);
             Assert.Equal("GDPR Consent Quendle", g.Scene);
             Assert.True(g.RunUntilScene("MainMenu", 30));
@@ -276,9 +296,9 @@ public class StartupTests
     public void The_first_launch_script_passes(string script)
     {
         var path = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", script);
-        var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true });
+        using var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true });
         Assert.True(run.ExitCode == 0, run.Error);
-        var second = HostFixtures.Headless(new GameOptions
+        using var second = HostFixtures.Headless(new GameOptions
         {
             Script = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "later-launch.txt"),
             AssetsDir = HostFixtures.RepoAssetsDir, Headless = true, DataDir = run.DataDir,
@@ -291,7 +311,7 @@ public class StartupTests
     {
         // the page, the gate, play, the menu, play: the sound player and the ads handler keep their own slots
         var path = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "page-gate-menu-play.txt");
-        var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true });
+        using var run = HostFixtures.Headless(new GameOptions { Script = path, AssetsDir = HostFixtures.RepoAssetsDir, Headless = true });
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.DoesNotContain(GameLog.FaultMarker, run.Log);
     }

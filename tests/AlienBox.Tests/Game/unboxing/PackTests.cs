@@ -3,7 +3,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.unboxing;
 
 /// <summary>
 /// The packs and boxes of the unboxing on the real scene: the catch, the choice, the preparation

@@ -3,7 +3,7 @@ using System.Numerics;
 using AlienBox.Engine;
 using AlienBox.Game;
 
-namespace AlienBox.Tests.Game;
+namespace AlienBox.Tests.Game.unboxing;
 
 /// <summary>The unboxing scene on the real assets: the frame driver's watchers and ramps, the captions, the turn by drag.</summary>
 public class UnboxingTests
