@@ -6,11 +6,10 @@ namespace AlienBox.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>The program: every way it can end is an exit code with one line at most (docs/scripts.md lists them).</summary>
+    public static int Main(string[] args) => ExitCodes.Guard(() =>
     {
-        GameOptions options;
-        try { options = CommandLine.Parse(args); }
-        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, Console.Error); }
+        var options = CommandLine.Parse(args);
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
@@ -22,5 +21,5 @@ public static class Program
         var components = new[] { GameAssembly.Assembly };
         // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram
         return options.Headless || options.RandomPlay != null ? HeadlessProgram.Run(options, components) : DesktopProgram.Run(options, components);
-    }
+    });
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using AlienBox.Engine;
+using AlienBox.Engine.Hosting;
 using SkiaSharp;
 
 namespace AlienBox.Desktop;
@@ -34,11 +36,21 @@ public sealed class TextRaster : IDisposable
         _measureFont = new SKFont(face, 100f) { Subpixel = true, Edging = SKFontEdging.Antialias };
     }
 
-    /// <summary>Loads the font file; throws with the path when it is missing or unreadable.</summary>
+    /// <summary>
+    /// Loads the font file; a missing, unreadable or broken one is bad input: an <see cref="AssetError"/>
+    /// "path: not a font this game can read".
+    /// </summary>
     public static TextRaster FromFile(string path)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"the game's font is missing: {path}", path);
-        var face = SKTypeface.FromFile(path) ?? throw new InvalidDataException($"{path}: not a font Skia can read");
+        if (FileKinds.Of(path) == FileKind.Missing) throw new AssetError(path, 0, "the game's font is missing");
+        var bytes = FontCheck.Load(path);
+        using var data = SKData.CreateCopy(bytes);
+        var face = SKTypeface.FromData(data) ?? throw new AssetError(path, 0, FontCheck.NotAFont);
+        if (face.GlyphCount == 0)
+        {
+            face.Dispose();
+            throw new AssetError(path, 0, FontCheck.NotAFont + " (it holds no letters)");
+        }
         return new TextRaster(face);
     }
 

@@ -10,7 +10,7 @@ namespace AlienBox.Desktop;
 /// </summary>
 public static class AdsOverlay
 {
-    public const float BannerHeight = 60f;
+    public const float BannerHeight = AdsLayer.BannerHeight;
     private const float W = 1280f, H = 720f;
 
     // the art's palette: the outline ink every caption uses, cream cards, sunflower gold, the "locked" red

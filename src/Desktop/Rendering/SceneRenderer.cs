@@ -22,7 +22,7 @@ public struct FrameStats
 /// <summary>
 /// Draws a world into the window: every active camera in depth order (its clear flags, its layers),
 /// lit meshes, then sprites, flat camera sprites and captions back to front by sorting order, particles,
-/// then the screen canvas, the overlay layer and, on F3, the developer overlay. The picture is the
+/// the flat pictures marked to draw on top (without the depth test), then the screen canvas, the overlay layer and, on F3, the developer overlay. The picture is the
 /// letterbox's 16:9 rectangle; everything is placed in logical pixels and the game's own space, and
 /// <see cref="SpaceMap"/> hands it to Raylib. A steady frame allocates nothing.
 /// </summary>
@@ -149,8 +149,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var viewProj = cam.ViewProjectionMatrix;
-        DrawFlats(world, cam, viewProj);
+        bool anyOnTop = DrawFlats(world, cam, viewProj, onTop: false);
         DrawParticles(world, cam);
+        if (anyOnTop)
+        {
+            // captions over everything of this camera, whatever stands in front of them
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            DrawFlats(world, cam, viewProj, onTop: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Raylib.EndBlendMode();
         if (DevOverlay) DrawDevWorld(world, cam);
         Rlgl.DrawRenderBatchActive();
@@ -266,13 +275,16 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- sprites, flat camera sprites, captions ----
 
-    private void DrawFlats(World world, Camera cam, in Matrix4x4 viewProj)
+    /// <summary>Draws the flat pictures of one kind (on top or not) in sorting order; true when it skipped any of the other kind.</summary>
+    private bool DrawFlats(World world, Camera cam, in Matrix4x4 viewProj, bool onTop)
     {
+        bool other = false;
         var flats = world.Render.SortedFlats();
         for (int i = 0; i < flats.Length; i++)
         {
             var f = flats[i];
             if (!f.isVisible || !cam.Draws(f.Object)) continue;
+            if (f.onTop != onTop) { other = true; continue; }
             var color = f.color;
             if (color.a <= 0f) continue;
             var m = f.Transform.LocalToWorldMatrix;
@@ -298,6 +310,7 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        return other;
     }
 
     private void DrawSpriteQuad(FlatRenderer owner, Sprite sprite, in Matrix4x4 m, float sx, float sy, bool flipX, bool flipY, EColor color,

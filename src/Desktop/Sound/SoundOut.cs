@@ -71,7 +71,11 @@ public sealed unsafe class SoundOut : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(recordPath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _wav = new WavWriter(recordPath, SampleRate, 2);
+            _wav = new WavWriter(recordPath, SampleRate, 2)
+            {
+                // a full disk stops the recording, not the game: said once
+                Failed = why => log.Said($"the recording {recordPath} stopped: it cannot be written any more ({why})"),
+            };
         }
         if (!useDevice) return;
         if (!DeviceLikely(out var why))

@@ -55,10 +55,8 @@ public static class DesktopProgram
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             // a broken data file says so before the missing display does
-            checkedOrFailed.Wait();
-            if (loading.IsFaulted && StartError(loading, error) is { } code) return code;
+            if (DataVerdict(checkedOrFailed, loading, error) is { } code) return code;
             error.WriteLine("alienbox: " + e.Message);
-            try { loading.Wait(); loading.Result.Dispose(); } catch (AggregateException) { }
             return ExitCodes.InternalError;
         }
         using (window)
@@ -70,20 +68,17 @@ public static class DesktopProgram
                 report.Reached("renderer-ready");
                 checkedOrFailed.Wait();
                 report.Reached("data-checked");
-                if (loading.IsFaulted && StartError(loading, error) is { } failed) return failed;
+                if (loading.IsFaulted) return ExitCodes.Report(loading.Exception!, error);
                 DesktopWindow.Show();
                 DesktopWindow.DrawBlank(LoadingColor);
                 report.Reached("first-frame");
                 host = loading.GetAwaiter().GetResult();
                 report.Reached("data-ready");
             }
-            catch (AssetError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
-            catch (ScriptError e) { error.WriteLine(e.Message); return ExitCodes.BadInput; }
-            catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
-            catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
+            catch (Exception e)
             {
-                error.WriteLine("alienbox: " + e.Message);
-                return ExitCodes.InternalError;
+                // the font or the renderer failed: a broken data file still says so first
+                return DataVerdict(checkedOrFailed, loading, error) ?? ExitCodes.Report(e, error);
             }
             using (host)
             {
@@ -100,7 +95,7 @@ public static class DesktopProgram
                 world.Audio.RenderLongClipsAhead = sound.HasDevice;
                 int code;
                 try { code = Loop(window, host, sound, art, script, options, report, error); }
-                catch (AssetError e) { error.WriteLine(e.Message); code = ExitCodes.BadInput; }
+                catch (Exception e) { code = ExitCodes.Report(e, error, host.Log); }
                 report.Memory();
                 return code;
             }
@@ -174,15 +169,15 @@ public static class DesktopProgram
         return host.Finish(error);
     }
 
-    /// <summary>The exit code and message of a load that failed its checks, or null for any other fault.</summary>
-    private static int? StartError(Task<GameHost> loading, TextWriter error)
+    /// <summary>
+    /// Something other than the data stopped the start: waits for the load's own verdict and returns its exit code
+    /// when it failed (said as the headless run says it), else null, the loaded game put away.
+    /// </summary>
+    private static int? DataVerdict(Task checkedOrFailed, Task<GameHost> loading, TextWriter error)
     {
-        switch (loading.Exception?.InnerException)
-        {
-            case AssetError e: error.WriteLine(e.Message); return ExitCodes.BadInput;
-            case ScriptError e: error.WriteLine(e.Message); return ExitCodes.BadInput;
-            case CommandLineError e: return CommandLine.ReportError(e.Message, error);
-            default: return null;
-        }
+        checkedOrFailed.Wait();
+        if (loading.IsFaulted) return ExitCodes.Report(loading.Exception!, error);
+        _ = loading.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+        return null;
     }
 }

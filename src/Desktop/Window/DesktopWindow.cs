@@ -1,4 +1,5 @@
 using AlienBox.Engine.Hosting;
+using System.Diagnostics;
 using System.Numerics;
 using AlienBox.Engine;
 using Raylib_cs;
@@ -22,7 +23,10 @@ public sealed class DesktopWindow : IDisposable
     private GameLog? _log;
     private bool _disposed;
     private bool _cursorHidden;
-    private bool _pressPending;
+    // the window system's own presses beside Raylib's poll (started at the first pointer feed, once the log is known)
+    private readonly PointerMerge _pointer = new();
+    private IPressWatch? _watch;
+    private bool _watchStarted;
 
     /// <summary>The renderer (made on first use, on this thread: it compiles the lighting shader).</summary>
     public SceneRenderer Renderer { get { EnsureArt(); return _renderer!; } }
@@ -176,29 +180,23 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Feeds the device's pointer to the world in logical pixels: the mouse acts as a finger. A click that
-    /// went down and up between two frames is held down for one frame, so that it is not lost. (Raylib on
-    /// the desktop reports its touch points from the mouse, so no touch is passed on here: the mouse never
-    /// makes a touch.)
+    /// Feeds the device's pointer to the world in logical pixels: the mouse acts as a finger. Raylib's poll
+    /// gives its place; the window system's own events (<see cref="IPressWatch"/>) give every press and
+    /// release, also a click whose press and release both came between two polls. (Raylib on the desktop
+    /// reports its touch points from the mouse, so no touch is passed on here: the mouse never makes a touch.)
     /// </summary>
     public void FeedPointer(World world)
     {
         Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!_watchStarted)
+        {
+            _watchStarted = true;
+            nint handle;
+            unsafe { handle = (nint)Raylib.GetWindowHandle(); }
+            _watch = PressWatch.Start(handle, _log);
+        }
         var pos = Box.WindowToLogical(Raylib.GetMousePosition());
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var feed = world.Input.Feed;
-        if (_pressPending)
-        {
-            _pressPending = false;
-            feed.SetMouse(pos, down);
-        }
-        else if (pressed && !down)
-        {
-            feed.SetMouse(pos, true);
-            _pressPending = true;
-        }
-        else feed.SetMouse(pos, down);
+        _pointer.Feed(world.Input.Feed, pos, Raylib.IsMouseButtonDown(MouseButton.Left), _watch, Box, Stopwatch.GetTimestamp());
 
         bool wantHidden = !world.Input.CursorVisible;
         if (wantHidden != _cursorHidden)
@@ -254,6 +252,10 @@ public sealed class DesktopWindow : IDisposable
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // a named pipe would hold the frame until something reads it
+        var kind = FileKinds.Of(full);
+        if (kind is not (FileKind.Regular or FileKind.Missing or FileKind.Unreadable))
+            throw new IOException($"screenshot {full} is {FileKinds.Describe(kind)}, not a file");
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try
@@ -308,6 +310,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _watch?.Dispose();
         _renderer?.Dispose();
         _art?.Dispose();
         if (_text != null) _text.Dispose();

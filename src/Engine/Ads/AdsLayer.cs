@@ -26,6 +26,14 @@ public sealed class AdsLayer
     public bool ConsentRecorded { get; private set; }
     public bool Initialized { get; private set; }
     public bool BannerVisible { get; private set; }
+
+    /// <summary>The banner strip's height in logical pixels, across the whole width of the screen.</summary>
+    public const float BannerHeight = 60f;
+
+    /// <summary>Where the banner covers the logical screen while it shows (bottom-left origin), else null.</summary>
+    public ScreenRect? BannerRect => BannerVisible
+        ? new ScreenRect(0f, BannerPosition == BannerPosition.Top ? UISystem.ScreenHeight - BannerHeight : 0f, UISystem.ScreenWidth, BannerHeight)
+        : null;
     public BannerPosition BannerPosition { get; private set; } = BannerPosition.Bottom;
     public int BannerRequests { get; private set; }
     public AdCard? Current { get; private set; }
@@ -45,7 +53,7 @@ public sealed class AdsLayer
 
     public void LoadSettings(string path, Func<string, Sprite?>? sprite = null)
     {
-        if (File.Exists(path)) Settings = AdsSettings.Load(path, sprite);
+        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite);
     }
 
     internal void RecordConsent(bool consent)

@@ -149,10 +149,21 @@ public static class SoundRecipes
 {
     /// <summary>Longest clip a recipe may make, in seconds.</summary>
     public const double MaxSeconds = 300;
+    /// <summary>
+    /// The most a recipe may ask of the synthesiser (its first play renders it): notes, the seconds they sound in all,
+    /// and those seconds times each note's partials and filter stages. The game's largest piece is about a
+    /// twenty-fifth, a tenth and an eighth of these; at these bounds a clip renders in a few seconds.
+    /// </summary>
+    public const int MaxNotes = 20_000;
+    public const double MaxSoundingSeconds = 2_000;
+    public const double MaxPartialSeconds = 10_000;
 
     /// <summary>Reads assets/sounds/NAME.yaml into the clip NAME; its samples are rendered on first use.</summary>
-    public static AudioClip Load(string path) =>
-        Parse(Path.GetFileNameWithoutExtension(path), DataYaml.ReadText(path, "sound recipe"), path);
+    public static AudioClip Load(string path)
+    {
+        var text = DataYaml.ReadText(path, "sound recipe");
+        return Parse(Path.GetFileNameWithoutExtension(path), text, path);
+    }
 
     /// <summary>Reads a recipe held in memory; <paramref name="file"/> names it in errors.</summary>
     public static AudioClip Parse(string name, string yaml, string file)
@@ -270,6 +281,9 @@ internal sealed class RecipeParser
                 var t = tracks[ti];
                 panned |= t.Pan != 0 || t.Instrument.Pan != 0;
                 if (t.PatternBeats <= 0) continue;
+                // a pattern of next to no time would repeat without end
+                if (t.Repeat && loopBeats / t.PatternBeats > SoundRecipes.MaxNotes)
+                    throw Error(tracksKey!, $"a track's notes last {t.PatternBeats:G3} beats: repeated over the piece they would be played more than {SoundRecipes.MaxNotes:N0} times");
                 for (double offset = 0; offset < loopBeats; offset += t.PatternBeats)
                 {
                     for (int ei = 0; ei < t.Events.Count; ei++)
@@ -282,6 +296,8 @@ internal sealed class RecipeParser
                         double held = inst.Length >= 0 ? inst.Length * SR : e.Beats * framesPerBeat * t.Gate;
                         double pan = Math.Clamp(inst.Pan + t.Pan, -1, 1);
                         int count = e.Notes?.Length ?? 1;
+                        if (jobs.Count + count > SoundRecipes.MaxNotes)
+                            throw Error(tracksKey!, $"the tracks play more than {SoundRecipes.MaxNotes:N0} notes in the piece");
                         for (int n = 0; n < count; n++)
                         {
                             double f = e.Notes == null ? inst.Freq : Synth.MidiToHz(e.Notes[n] + t.Transpose);
@@ -306,11 +322,22 @@ internal sealed class RecipeParser
         }
 
         long lastEnd = 0, lastHeld = 0;
+        double sounding = 0, partials = 0;
         foreach (var j in jobs)
         {
             lastEnd = Math.Max(lastEnd, j.End);
             lastHeld = Math.Max(lastHeld, j.Start + j.Gate);
+            double s = (j.End - j.Start) / SR;
+            sounding += s;
+            // noise costs about what four partials cost, each filter stage as much again
+            partials += s * (j.Voice.IsNoise ? 4 : Math.Max(1, j.Voice.Harmonics)) * j.Voice.Poles;
         }
+        if (jobs.Count > SoundRecipes.MaxNotes)
+            throw new AssetError(_file, LineOf(root), $"the recipe plays more than {SoundRecipes.MaxNotes:N0} notes");
+        if (sounding > SoundRecipes.MaxSoundingSeconds)
+            throw new AssetError(_file, LineOf(root), $"its notes sound {sounding:0} s in all; at most {SoundRecipes.MaxSoundingSeconds:0} s");
+        if (partials > SoundRecipes.MaxPartialSeconds)
+            throw new AssetError(_file, LineOf(root), $"its notes sound {partials:0} s in all counting their partials and filter stages; at most {SoundRecipes.MaxPartialSeconds:0} s");
         long frames;
         if (music) frames = looping ? loopFrames : Math.Max(loopFrames, lastEnd);
         else if (length != null) frames = (long)Math.Round(length.Value * SR);

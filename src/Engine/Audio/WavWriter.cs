@@ -6,6 +6,8 @@ namespace AlienBox.Engine;
 /// <summary>
 /// Writes 16-bit PCM (by default 44.1 kHz stereo, the mixer's output) to a WAV file. The header's sizes
 /// are brought up to date by <see cref="Flush"/> and <see cref="Dispose"/>. Writing allocates nothing.
+/// With <see cref="Failed"/> set, a write that fails (a full disk) stops the recording instead of throwing:
+/// the file keeps what was written, and the handler hears why, once.
 /// </summary>
 public sealed class WavWriter : IDisposable
 {
@@ -15,6 +17,13 @@ public sealed class WavWriter : IDisposable
     private readonly long _origin;
     private long _dataBytes;
     private bool _disposed;
+    private bool _stopped;
+
+    /// <summary>Called once with the reason when a write fails; the writer then writes nothing more. Null: failures throw.</summary>
+    public Action<string>? Failed { get; set; }
+
+    /// <summary>True once a failed write stopped the recording.</summary>
+    public bool Stopped => _stopped;
 
     public int SampleRate { get; }
     public int Channels { get; }
@@ -43,6 +52,10 @@ public sealed class WavWriter : IDisposable
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // a named pipe would hold the open until something reads it, a device would swallow the sound
+        var kind = Hosting.FileKinds.Of(path);
+        if (kind is not (Hosting.FileKind.Regular or Hosting.FileKind.Missing or Hosting.FileKind.Unreadable))
+            throw new Hosting.FileRefusedException(path, $"{path} is {Hosting.FileKinds.Describe(kind)}, not a file a recording can be written to");
         return new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
     }
 
@@ -50,6 +63,13 @@ public sealed class WavWriter : IDisposable
     public void Write(ReadOnlySpan<short> samples)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_stopped) return;
+        try { WriteSamples(samples); }
+        catch (IOException e) when (Failed != null) { Stop(e); }
+    }
+
+    private void WriteSamples(ReadOnlySpan<short> samples)
+    {
         if (BitConverter.IsLittleEndian) _stream.Write(MemoryMarshal.AsBytes(samples));
         else
         {
@@ -68,7 +88,13 @@ public sealed class WavWriter : IDisposable
     /// <summary>Makes the file on disk a complete WAV file of what has been written so far.</summary>
     public void Flush()
     {
-        if (_disposed) return;
+        if (_disposed || _stopped) return;
+        try { WriteSizes(); }
+        catch (IOException e) when (Failed != null) { Stop(e); }
+    }
+
+    private void WriteSizes()
+    {
         long end = _stream.Position;
         _stream.Position = _origin;
         WriteHeader();
@@ -96,11 +122,26 @@ public sealed class WavWriter : IDisposable
         _stream.Write(h);
     }
 
+    /// <summary>A write failed: the file is closed as it stands (what did not reach the disk is dropped) and the handler told.</summary>
+    private void Stop(IOException e)
+    {
+        _stopped = true;
+        Close();
+        Failed?.Invoke(e.Message);
+    }
+
+    private void Close()
+    {
+        if (_leaveOpen) return;
+        try { _stream.Dispose(); }
+        catch (IOException) when (_stopped) { }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         Flush();
         _disposed = true;
-        if (!_leaveOpen) _stream.Dispose();
+        if (!_stopped) Close();
     }
 }

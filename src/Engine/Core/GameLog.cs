@@ -1,3 +1,5 @@
+using AlienBox.Engine.Hosting;
+
 namespace AlienBox.Engine;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class GameLog : IDisposable
     public const string FaultMarker = "[fault] ";
 
     private readonly List<string> _lines = new();
-    private readonly List<TextWriter> _files = new();
+    private readonly List<LogFile> _files = new();
     private int _cap = 100_000;
 
     public bool Console { get; set; }
@@ -24,19 +26,57 @@ public sealed class GameLog : IDisposable
     /// <summary>Raised after each line; the desktop uses it for nothing, tests may.</summary>
     public event Action<string>? LineWritten;
 
-    public void AddFile(string path)
+    /// <summary>The first file the log is still written to (an internal error names it), or null.</summary>
+    public string? FilePath
     {
+        get
+        {
+            foreach (var f in _files) if (f.Alive) return f.Path;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the log to <paramref name="path"/> as well, replacing what it held. Only a regular file is written:
+    /// a folder, a named pipe or a device in its place is left alone, and so is a symbolic link unless
+    /// <paramref name="followLinks"/> (a file the caller named may be a link; the data folder's own log is
+    /// replaced by a new file, never written through a link). A file that cannot be opened, or that fails
+    /// later (a full disk), is said once, in the log and on the console, and the log goes on without it.
+    /// </summary>
+    public void AddFile(string path, bool followLinks = true)
+    {
+        ArgumentNullException.ThrowIfNull(path);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            _files.Add(w);
+            var kind = FileKinds.Of(path, followLinks);
+            if (kind is not (FileKind.Regular or FileKind.Missing or FileKind.Unreadable))
+            {
+                Said($"the log file {path} is {FileKinds.Describe(kind)}: left alone, and the log is not written there");
+                return;
+            }
+            FileStream fs;
+            if (followLinks) fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1);
+            else
+            {
+                // a new file in the old one's place: creating it exclusively never follows a link that appears meanwhile
+                if (kind == FileKind.Regular) File.Delete(path);
+                fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
+            }
+            _files.Add(new LogFile(path, fs));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Write("log file " + path + " cannot be written: " + e.Message);
+            Said("the log file " + path + " cannot be written: " + e.Message);
         }
+    }
+
+    /// <summary>A line about the run's own files (the log, a recording): in the log and on the console, where a full disk cannot hide it.</summary>
+    public void Said(string line)
+    {
+        Write(line);
+        try { System.Console.Error.WriteLine("alienbox: " + line); } catch (IOException) { }
     }
 
     public void Write(string line)
@@ -49,9 +89,13 @@ public sealed class GameLog : IDisposable
             _trimmed += _cap / 2;
         }
         _lines.Add(line);
-        foreach (var f in _files)
+        for (int i = 0; i < _files.Count; i++)
         {
-            try { f.WriteLine(line); } catch (IOException) { }
+            var f = _files[i];
+            if (!f.Alive) continue;
+            if (f.TryWrite(line, out var failure)) continue;
+            // the disk is full or gone: that file stops here, the run goes on
+            Said($"the log file {f.Path} cannot be written any more ({failure}): the log goes on without it");
         }
         if (Console) System.Console.WriteLine(line);
         LineWritten?.Invoke(line);
@@ -104,5 +148,50 @@ public sealed class GameLog : IDisposable
     {
         foreach (var f in _files) f.Dispose();
         _files.Clear();
+    }
+
+    /// <summary>One file the log goes to: each line written through at once (nothing waits in a buffer to fail at the end).</summary>
+    private sealed class LogFile : IDisposable
+    {
+        private static readonly System.Text.UTF8Encoding Utf8 = new(false);
+        private FileStream? _stream;
+        private byte[] _buffer = new byte[256];
+
+        public LogFile(string path, FileStream stream)
+        {
+            Path = path;
+            _stream = stream;
+        }
+
+        public string Path { get; }
+        public bool Alive => _stream != null;
+
+        public bool TryWrite(string line, out string failure)
+        {
+            failure = "";
+            int n = Utf8.GetMaxByteCount(line.Length) + 1;
+            if (_buffer.Length < n) _buffer = new byte[Math.Max(n, _buffer.Length * 2)];
+            int len = Utf8.GetBytes(line, 0, line.Length, _buffer, 0);
+            _buffer[len++] = (byte)'\n';
+            try
+            {
+                _stream!.Write(_buffer, 0, len);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                failure = e.Message;
+                Dispose();
+                return false;
+            }
+        }
+
+        public void Dispose()
+        {
+            var s = _stream;
+            _stream = null;
+            try { s?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

@@ -96,7 +96,27 @@ public sealed class MessageBus
             list.Clear();
             _depth--;
         }
-        if (!any) _world.Log.Fault($"Send {message} has no receiver on \"{target.Name}\"");
+        if (!any && !StandsIn(target, message)) _world.Log.Fault($"Send {message} has no receiver on \"{target.Name}\"");
+    }
+
+    // a message nothing receives reaches the object's stand-in, if it has one (a fixture's placeholder for a controller)
+    private static bool StandsIn(SceneObject target, string message)
+    {
+        var stand = target.GetOrNull<StandIn>();
+        if (stand == null) return false;
+        stand.Got(message);
+        return true;
+    }
+
+    /// <summary>Whether a component of this type receives the message by name (an operation of that name taking at most one value).</summary>
+    internal static bool Receives(Type type, string message)
+    {
+        if (type == typeof(StandIn)) return true;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(flags))
+                if (m.Name == message && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1) return true;
+        return false;
     }
 
     private bool Deliver(Component c, string message, MessageArg arg)

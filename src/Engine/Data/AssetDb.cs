@@ -15,6 +15,7 @@ namespace AlienBox.Engine.Hosting;
 /// assets/materials.yaml                name: { color: "#RRGGBB", texture: sprite, unlit: true }
 /// assets/prefabs/*.yaml                prefabs (`prefab: Name`)
 /// assets/scenes/*.yaml                 scenes (`scene: Name`); build.yaml: the build list
+/// assets/fonts/*.ttf                   fonts: checked here, drawn with by the desktop
 /// </code>
 /// The game's own data files are read last, by the readers its assembly names (<see cref="LoadsWithAssetsAttribute"/>).
 /// </summary>
@@ -65,14 +66,21 @@ public sealed class AssetDb
             sounds[i] = Task.Run(() => SoundRecipes.Load(f));
         }
 
+        // the fonts are the desktop's, but a broken one is a broken data file on every run
+        foreach (var ext in new[] { ".ttf", ".otf" })
+            foreach (var f in Files(Path.Combine(assetsDir, "fonts"), ext)) FontCheck.Load(f);
+
         var spriteDir = Path.Combine(assetsDir, "sprites");
         foreach (var f in Files(spriteDir, ".svg"))
         {
-            var size = SvgSize.Read(f);
+            var size = SvgSize.Read(f, AssetsDir);
             AddSprite(new Sprite(Path.GetFileNameWithoutExtension(f), size.X, size.Y, 100f, null, Path.GetFullPath(f)));
         }
+        // the window's icon is drawn from the assets as well: it passes the sprites' checks
+        var icon = Path.Combine(assetsDir, "icon.svg");
+        if (FileKinds.Of(icon, followLinks: false) != FileKind.Missing) SvgSize.Read(icon, AssetsDir);
         var spriteSettings = Path.Combine(spriteDir, "sprites.yaml");
-        if (File.Exists(spriteSettings)) ApplySpriteSettings(spriteSettings);
+        if (DataFile.Present(spriteSettings)) ApplySpriteSettings(spriteSettings);
 
         foreach (var f in Files(Path.Combine(assetsDir, "animations"), ".yaml"))
             Unique(_animations, AnimationClip.Load(f), c => c.Name, f, "animation");
@@ -80,7 +88,7 @@ public sealed class AssetDb
             Unique(_collections, SpriteCollection.Load(f, NameSprite), c => c.Name, f, "sprite collection");
 
         var materials = Path.Combine(assetsDir, "materials.yaml");
-        if (File.Exists(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
+        if (DataFile.Present(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
 
         // the local advertising layer's own settings
         _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"), NameSprite);
@@ -110,8 +118,13 @@ public sealed class AssetDb
             byFile[Path.GetFileName(f)] = t;
             _scenes[t.Name] = t;
         }
-        if (!File.Exists(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
+        if (!DataFile.Present(buildFile)) throw new AssetError(buildFile, 0, "the build list file is missing");
         _world.Scenes.SetBuildList(ReadBuildList(buildFile, DataYaml.ReadText(buildFile, "build list"), byFile, _listed));
+
+        // what the game's code names by text (scenes it loads, prefabs it spawns, children it reaches) is there
+        var files = new List<SceneTemplate>(_scenes.Values);
+        foreach (var h in _prefabHolders.Values) if (h[0] != null) files.Add(h[0]!);
+        CodeNeeds.Check(files, _world.Scenes, name => _prefabHolders.TryGetValue(name, out var h) ? h[0] : null, buildFile);
 
         // the game's own data files (its config): read now, so that a broken one stops the start as well
         LoadsWithAssetsAttribute.RunAll(_world, componentAssemblies, AssetsDir);

@@ -7,17 +7,51 @@ internal sealed class MemberBinding
 {
     public string Name { get; }
     public Type Type { get; }
+    /// <summary>A data file that makes the component or record must give this member ([Needed]).</summary>
+    public bool Needed { get; }
+    /// <summary>The text names an object of the same file ([ObjectName]).</summary>
+    public bool NamesObject { get; }
+    /// <summary>The number of entries the list must hold ([Entries(n)]), or -1.</summary>
+    public int Entries { get; }
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    public MemberBinding(FieldInfo f) { Name = f.Name; Type = f.FieldType; _field = f; }
-    public MemberBinding(PropertyInfo p) { Name = p.Name; Type = p.PropertyType; _property = p; }
+    public MemberBinding(FieldInfo f) : this(f, f.FieldType) => _field = f;
+    public MemberBinding(PropertyInfo p) : this(p, p.PropertyType) => _property = p;
+
+    private MemberBinding(MemberInfo m, Type type)
+    {
+        Name = m.Name;
+        Type = type;
+        Needed = m.IsDefined(typeof(NeededAttribute), true);
+        NamesObject = m.IsDefined(typeof(ObjectNameAttribute), true);
+        Entries = m.GetCustomAttribute<EntriesAttribute>(true)?.Count ?? -1;
+        if (NamesObject && type != typeof(string))
+            throw new InvalidOperationException($"{m.DeclaringType?.Name}.{m.Name}: [ObjectName] marks a text field, not a {type.Name}");
+    }
 
     public void Set(object target, object? value)
     {
         if (_field != null) _field.SetValue(target, value);
         else _property!.SetValue(target, value);
     }
+
+    public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    /// <summary>The values a file may give this member (<see cref="WithinAttribute"/>), or null for any.</summary>
+    public WithinAttribute? Within => _withinRead ? _within : Read();
+    private WithinAttribute? _within;
+    private bool _withinRead;
+
+    private WithinAttribute? Read()
+    {
+        _within = Attribute<WithinAttribute>();
+        _withinRead = true;
+        return _within;
+    }
+
+    public T? Attribute<T>() where T : System.Attribute =>
+        _field != null ? _field.GetCustomAttribute<T>() : _property!.GetCustomAttribute<T>();
 }
 
 /// <summary>What the loader knows of a component class: how to make one and the members files set.</summary>
@@ -25,6 +59,8 @@ internal sealed class ComponentInfo
 {
     public Type Type { get; }
     public Dictionary<string, MemberBinding> Members { get; }
+    /// <summary>The members a data file must give ([Needed]), each once.</summary>
+    public List<MemberBinding> Needed { get; } = new();
 
     public ComponentInfo(Type type)
     {
@@ -36,7 +72,8 @@ internal sealed class ComponentInfo
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                Members.TryAdd(f.Name, new MemberBinding(f));
+                var binding = new MemberBinding(f);
+                if (Members.TryAdd(f.Name, binding) && binding.Needed) Needed.Add(binding);
             }
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
@@ -46,7 +83,7 @@ internal sealed class ComponentInfo
                 // init-only setters belong to construction in code
                 if (Array.Exists(set.ReturnParameter.GetRequiredCustomModifiers(), m => m.FullName == "System.Runtime.CompilerServices.IsExternalInit")) continue;
                 var binding = new MemberBinding(p);
-                Members.TryAdd(p.Name, binding);
+                if (Members.TryAdd(p.Name, binding) && binding.Needed) Needed.Add(binding);
                 // scene files spell every key in lower camel case, as they do fields: `enabled: false`
                 if (char.IsUpper(p.Name[0])) Members.TryAdd(char.ToLowerInvariant(p.Name[0]) + p.Name[1..], binding);
             }
@@ -54,6 +91,49 @@ internal sealed class ComponentInfo
     }
 
     public Component Create() => (Component)Activator.CreateInstance(Type)!;
+
+    /// <summary>The members that name a message and the member that names its target (<see cref="MessageToAttribute"/>).</summary>
+    public IReadOnlyList<(MemberBinding Message, MemberBinding Target)> Messages => _messages ??= FindMessages();
+    private List<(MemberBinding, MemberBinding)>? _messages;
+
+    /// <summary>The text members that name a scene (<see cref="SceneNameAttribute"/>).</summary>
+    public IReadOnlyList<MemberBinding> SceneNames => _sceneNames ??= Marked<SceneNameAttribute>();
+    private List<MemberBinding>? _sceneNames;
+
+    private List<(MemberBinding, MemberBinding)> FindMessages()
+    {
+        var list = new List<(MemberBinding, MemberBinding)>();
+        foreach (var m in Marked<MessageToAttribute>())
+        {
+            var at = m.Attribute<MessageToAttribute>()!;
+            if (!Members.TryGetValue(at.Target, out var target))
+                throw new InvalidOperationException($"{Type.Name}.{m.Name}: [MessageTo] names no member '{at.Target}'");
+            list.Add((m, target));
+        }
+        return list;
+    }
+
+    private List<MemberBinding> Marked<TAttribute>() where TAttribute : Attribute
+    {
+        var list = new List<MemberBinding>();
+        foreach (var (key, m) in Members)
+            if (key == m.Name && m.Attribute<TAttribute>() != null) list.Add(m);
+        return list;
+    }
+
+    private Component? _defaults;
+    private bool _noDefaults;
+
+    /// <summary>The value a new component has in the member (its class's own), or null when one cannot be made here.</summary>
+    public object? Default(MemberBinding member)
+    {
+        if (_defaults == null && !_noDefaults)
+        {
+            try { _defaults = Create(); }
+            catch (Exception) { _noDefaults = true; } // a constructor that needs a running scene: the check takes the file's values only
+        }
+        return _defaults == null ? null : member.Get(_defaults);
+    }
 
     /// <summary>The member names closest to a misspelt one, for the error message.</summary>
     public string Suggest(string wrong)

@@ -16,13 +16,21 @@ internal static class DataYaml
 
     public static string ReadText(string path, string what)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        return Text(path, ReadBytes(path, what, DataLimits.YamlBytes), what);
+    }
+
+    /// <summary>
+    /// A data file's bytes, at most <paramref name="maxBytes"/> of a regular file: a pipe, a device, a folder or a
+    /// larger file is an <see cref="AssetError"/> for the whole file ("file: too large ...").
+    /// </summary>
+    public static byte[] ReadBytes(string path, string what, long maxBytes)
+    {
+        try { return BoundedFile.Read(path, maxBytes); }
+        catch (FileRefusedException e) { throw new AssetError(path, 0, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new AssetError(path, 0, $"{what} file cannot be read: {e.Message}");
         }
-        return Text(path, bytes, what);
     }
 
     private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, true);

@@ -45,7 +45,9 @@ internal sealed class YMap : YNode
 /// anchors and aliases of values (notes: &amp;tune ... then notes: *tune; the alias is the very node, with the
 /// anchor's lines). Tags, merge keys (&lt;&lt;), several documents and tabs for indentation are refused with
 /// file:line, and so are the likeliest slips: a bare #colour inside [ ] or { } (YAML reads it as a comment) and
-/// a plain text wrapped over lines.
+/// a plain text wrapped over lines. Lists and mappings nest at most <see cref="DataLimits.Depth"/> deep, aliases
+/// included ("nested too deep"), and a file holds at most <see cref="DataLimits.YamlValues"/> values, each alias
+/// counting the values it repeats, so that no file can exhaust the stack or the readers behind this one.
 /// </summary>
 internal sealed class MiniYaml
 {
@@ -54,7 +56,14 @@ internal sealed class MiniYaml
     private int _pos;
     private int _line = 1;
     private int _lineStart;
-    private Dictionary<string, YNode>? _anchors;
+    private Dictionary<string, Anchored>? _anchors;
+    // lists and mappings open around the current position, and the deepest reached (for an anchor's height)
+    private int _depth;
+    private int _deepest;
+    // values read so far, aliases counting what they repeat
+    private int _values;
+
+    private readonly record struct Anchored(YNode Node, int Weight, int Height);
 
     private MiniYaml(string file, string text)
     {
@@ -95,6 +104,22 @@ internal sealed class MiniYaml
             throw Error(next > 0 ? "this line is indented more than the lines before it allow" : "unexpected text after the end of the document");
         }
         return root;
+    }
+
+    /// <summary>A list or mapping opens here: one level deeper, refused past the bound.</summary>
+    private void Enter()
+    {
+        if (++_depth > DataLimits.Depth) throw Error(TooDeep);
+        if (_depth > _deepest) _deepest = _depth;
+    }
+
+    private const string TooDeep = "nested too deep (lists and mappings more than 64 levels inside one another)";
+
+    /// <summary>One more value read (and what an alias repeats); refused past the bound.</summary>
+    private void Count(int weight = 1)
+    {
+        _values += weight;
+        if (_values > DataLimits.YamlValues) throw Error($"too many values (more than {DataLimits.YamlValues:N0}, aliases counting what they repeat)");
     }
 
     private bool EndOfDocument() => Col == 0 && (IsMarker("---") || IsMarker("..."));
@@ -162,6 +187,7 @@ internal sealed class MiniYaml
     private YList ParseBlockList(int indent)
     {
         var list = new YList { Line = _line };
+        Enter();
         while (true)
         {
             // at '-' in the list's column
@@ -169,6 +195,7 @@ internal sealed class MiniYaml
             SkipSpaces();
             int itemLine = _line;
             string? anchor = AnchorHere();
+            var start = Mark();
             YNode item;
             if (AtLineEnd())
             {
@@ -180,12 +207,13 @@ internal sealed class MiniYaml
                 if (anchor != null) NoBlockAfterAnchor();
                 item = ParseNode(Col, indent);
             }
-            if (anchor != null) Define(anchor, item);
+            if (anchor != null) Define(anchor, item, start);
             list.Items.Add(item);
+            Count();
             int n = NextContent();
-            if (n < 0 || n < indent || EndOfDocument()) return list;
+            if (n < 0 || n < indent || EndOfDocument()) { _depth--; return list; }
             if (n > indent) throw MoreIndented(item, "the list item above");
-            if (!(Cur == '-' && IsBlankOrEnd(At(_pos + 1)))) return list; // the parent mapping goes on
+            if (!(Cur == '-' && IsBlankOrEnd(At(_pos + 1)))) { _depth--; return list; } // the parent mapping goes on
         }
     }
 
@@ -193,6 +221,7 @@ internal sealed class MiniYaml
     private YMap ParseBlockMap(int indent)
     {
         var map = new YMap { Line = _line };
+        Enter();
         while (true)
         {
             var key = ParseKey();
@@ -201,6 +230,7 @@ internal sealed class MiniYaml
             // past the ':'
             SkipSpaces();
             string? anchor = AnchorHere();
+            var start = Mark();
             YNode value;
             if (AtLineEnd())
             {
@@ -216,10 +246,11 @@ internal sealed class MiniYaml
                 if (Cur == '-' && IsBlankOrEnd(At(_pos + 1))) throw Error("a list cannot start on its key's line; put it below, or in [ ]");
                 value = ParseInline(indent);
             }
-            if (anchor != null) Define(anchor, value);
+            if (anchor != null) Define(anchor, value, start);
             map.Entries.Add(new KeyValuePair<YScalar, YNode>(key, value));
+            Count();
             int n = NextContent();
-            if (n < 0 || n < indent || EndOfDocument()) return map;
+            if (n < 0 || n < indent || EndOfDocument()) { _depth--; return map; }
             if (n > indent) throw MoreIndented(value, "the mapping above");
             if (!LooksLikeKey())
             {
@@ -336,25 +367,27 @@ internal sealed class MiniYaml
         char open = Cur;
         int line = _line;
         _pos++;
+        Enter();
         if (open == '[')
         {
             var list = new YList { Line = line };
             FlowSpace(parentIndent, valueNext: true);
-            if (Cur == ']') { _pos++; return list; }
+            if (Cur == ']') { _pos++; _depth--; return list; }
             while (true)
             {
                 var item = FlowValue(parentIndent, false);
                 list.Items.Add(item);
+                Count();
                 FlowSpace(parentIndent);
-                if (Cur == ',') { _pos++; FlowSpace(parentIndent, valueNext: true); if (Cur == ']') { _pos++; return list; } continue; }
-                if (Cur == ']') { _pos++; return list; }
+                if (Cur == ',') { _pos++; FlowSpace(parentIndent, valueNext: true); if (Cur == ']') { _pos++; _depth--; return list; } continue; }
+                if (Cur == ']') { _pos++; _depth--; return list; }
                 if (!AtEnd && IsWrapped(item) && !FlowKeyAhead()) throw Error(Wrapped);
                 throw Error(AtEnd ? line : _line, AtEnd ? "a '[' list is never closed" : "',' or ']' expected in a list");
             }
         }
         var map = new YMap { Line = line };
         FlowSpace(parentIndent);
-        if (Cur == '}') { _pos++; return map; }
+        if (Cur == '}') { _pos++; _depth--; return map; }
         while (true)
         {
             int kline = _line;
@@ -380,9 +413,10 @@ internal sealed class MiniYaml
             FlowSpace(parentIndent, valueNext: true);
             YNode value = Cur is ',' or '}' ? new YScalar { Line = kline } : FlowValue(parentIndent, true);
             map.Entries.Add(new KeyValuePair<YScalar, YNode>(new YScalar { Line = kline, Value = key, Quoted = quoted }, value));
+            Count();
             FlowSpace(parentIndent);
-            if (Cur == ',') { _pos++; FlowSpace(parentIndent); if (Cur == '}') { _pos++; return map; } continue; }
-            if (Cur == '}') { _pos++; return map; }
+            if (Cur == ',') { _pos++; FlowSpace(parentIndent); if (Cur == '}') { _pos++; _depth--; return map; } continue; }
+            if (Cur == '}') { _pos++; _depth--; return map; }
             if (!AtEnd && IsWrapped(value) && !FlowKeyAhead()) throw Error(Wrapped);
             throw Error(AtEnd ? line : _line, AtEnd ? "a '{' mapping is never closed" : "',' or '}' expected in a mapping");
         }
@@ -430,8 +464,9 @@ internal sealed class MiniYaml
                 string anchor = AnchorName();
                 FlowSpace(parentIndent);
                 if (Cur == '&') throw Error("a value has one anchor");
+                var mark = Mark();
                 var v = Cur is ',' or ']' or '}' ? new YScalar { Line = line } : FlowValue(parentIndent, inMap);
-                Define(anchor, v);
+                Define(anchor, v, mark);
                 return v;
             }
             case '!': throw Error("tags (!) are not used in data files");
@@ -647,14 +682,35 @@ internal sealed class MiniYaml
         if (Cur == '-' && IsBlankOrEnd(At(_pos + 1))) throw Error("an anchored list goes on the lines below its anchor, or in [ ]");
     }
 
-    private void Define(string name, YNode node) => (_anchors ??= new Dictionary<string, YNode>(StringComparer.Ordinal))[name] = node;
+    /// <summary>Where an anchored value starts: the values read and the depth, and the deepest level so far (reset to measure the value's own).</summary>
+    private (int Values, int Depth, int Deepest) Mark()
+    {
+        var m = (_values, _depth, _deepest);
+        _deepest = _depth;
+        return m;
+    }
+
+    /// <summary>
+    /// Names a value for the aliases below: with its weight (itself and every value inside it) and its height
+    /// (the levels it opens), so that each alias counts and nests as the value it repeats.
+    /// </summary>
+    private void Define(string name, YNode node, (int Values, int Depth, int Deepest) start)
+    {
+        var anchored = new Anchored(node, _values - start.Values + 1, _deepest - start.Depth);
+        _deepest = Math.Max(_deepest, start.Deepest);
+        (_anchors ??= new Dictionary<string, Anchored>(StringComparer.Ordinal))[name] = anchored;
+    }
 
     /// <summary>"*name": the very node that its anchor named earlier in the file.</summary>
     private YNode Alias()
     {
         var name = AnchorName();
-        if (_anchors == null || !_anchors.TryGetValue(name, out var node))
+        if (_anchors == null || !_anchors.TryGetValue(name, out var a))
             throw Error($"the alias '*{name}' names no anchor '&{name}' above it");
-        return node;
+        // the readers walk the repeated value here as if it were written out: its levels and its values count here
+        if (_depth + a.Height > DataLimits.Depth) throw Error(TooDeep);
+        if (_depth + a.Height > _deepest) _deepest = _depth + a.Height;
+        Count(a.Weight - 1);
+        return a.Node;
     }
 }

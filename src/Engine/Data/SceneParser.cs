@@ -28,6 +28,8 @@ internal sealed class SceneParser
     private string _file = "";
     private SceneTemplate _t = null!;
     private readonly List<PendingReference> _pending = new();
+    // texts that name an object of this file ([ObjectName]), checked once the whole tree is read
+    private readonly List<(string Name, YNode Node, string Field)> _names = new();
 
     private sealed class PendingReference
     {
@@ -62,6 +64,7 @@ internal sealed class SceneParser
     {
         _file = file;
         _pending.Clear();
+        _names.Clear();
         var name = HeaderName(file, root, prefab);
         _t = new SceneTemplate(file, name, prefab);
         YList? objects = null;
@@ -155,14 +158,18 @@ internal sealed class SceneParser
         var type = _types.Find(typeName, out var why) ?? throw new AssetError(_file, DataYaml.Line(typeNode), why);
         var info = _types.Info(type);
         var ct = new ComponentTemplate { Info = info, Line = DataYaml.Line(node) };
+        var given = info.Needed.Count > 0 ? new HashSet<MemberBinding>() : null;
         foreach (var (k, v) in m.Entries)
         {
             var key = DataYaml.Key(_file, k);
             if (key == classKey) continue;
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{type.Name} has no field '{key}'{info.Suggest(key)}");
-            ct.Fields.Add((member, ParseValue(member.Type, v, $"{type.Name}.{key}")));
+            ct.Fields.Add((member, ParseMember(member, v, $"{type.Name}.{key}")));
+            ct.FieldLines.Add(DataYaml.Line(v));
+            given?.Add(member);
         }
+        CheckNeeded(info, given, node, $"{type.Name} of \"{owner.Name}\"");
         return ct;
     }
 
@@ -231,6 +238,16 @@ internal sealed class SceneParser
         throw new AssetError(_file, DataYaml.Line(n), $"{field} is a {t.Name}, which a data file cannot set");
     }
 
+    /// <summary>A number outside the values its member takes (<see cref="WithinAttribute"/>) is refused at its line.</summary>
+    private ValueTemplate Bounded(MemberBinding member, ValueTemplate value, YNode n, string field)
+    {
+        if (member.Within is not { } w || value is not ConstValue { Value: { } v }) return value;
+        double d = v switch { int i => i, float f => f, double x => x, _ => double.NaN };
+        if (double.IsNaN(d) || d < w.Min || d > w.Max)
+            throw new AssetError(_file, DataYaml.Line(n), $"{field} must be within {w.Min:G} .. {w.Max:G}, not {v}");
+        return value;
+    }
+
     // a plain record of fields (an animator state, a particle burst): a class with a parameterless
     // constructor or a struct, from this game's own assemblies, that is not a scene object's part
     private static bool IsRecord(Type t) =>
@@ -243,15 +260,48 @@ internal sealed class SceneParser
         var m = DataYaml.Mapping(_file, n, field);
         var info = _types.Info(t);
         var fields = new List<(MemberBinding, ValueTemplate)>();
+        var given = info.Needed.Count > 0 ? new HashSet<MemberBinding>() : null;
         foreach (var (k, v) in m.Entries)
         {
             var key = DataYaml.Key(_file, k);
             if (!info.Members.TryGetValue(key, out var member))
                 throw new AssetError(_file, DataYaml.Line(k), $"{field}: {t.Name} has no field '{key}'{info.Suggest(key)}");
-            fields.Add((member, ParseValue(member.Type, v, $"{field}.{key}")));
+            fields.Add((member, ParseMember(member, v, $"{field}.{key}")));
+            given?.Add(member);
         }
+        CheckNeeded(info, given, n, $"{field}: {t.Name}");
         return new RecordValue(t, fields);
     }
+
+    /// <summary>A member's value, with the checks its attributes ask for: its bounds and the number of entries now, the object name once the tree is read.</summary>
+    private ValueTemplate ParseMember(MemberBinding member, YNode v, string field)
+    {
+        var value = Bounded(member, ParseValue(member.Type, v, field), v, field);
+        if (member.Entries >= 0)
+        {
+            int count = DataYaml.Sequence(_file, v, field).Items.Count;
+            if (count != member.Entries)
+                throw new AssetError(_file, DataYaml.Line(v), $"{field} holds {count} {(count == 1 ? "entry" : "entries")}; it needs exactly {member.Entries}");
+        }
+        if (member.NamesObject)
+        {
+            if (DataYaml.IsNull(v)) throw new AssetError(_file, DataYaml.Line(v), $"{field} names no object");
+            _names.Add((DataYaml.Scalar(_file, v, field), v, field));
+        }
+        return value;
+    }
+
+    /// <summary>Every [Needed] member was given, or the error names the first one left out, at the line of the whole.</summary>
+    private void CheckNeeded(ComponentInfo info, HashSet<MemberBinding>? given, YNode whole, string what)
+    {
+        if (given == null) return;
+        foreach (var member in info.Needed)
+            if (!given.Contains(member))
+                throw new AssetError(_file, DataYaml.Line(whole), $"{what} needs '{LowerCamel(member.Name)}'");
+    }
+
+    // the key a file writes for a member: fields as declared, properties in lower camel case
+    private static string LowerCamel(string name) => name.Length > 0 && char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
 
     // an unquoted #RRGGBB is a comment to YAML: the value arrives empty
     private static string QuoteHint(string s) => s.Length == 0 ? " (a colour starts with '#', which begins a comment: write it in quotes)" : "";
@@ -362,7 +412,37 @@ internal sealed class SceneParser
             }
             r.Target = target.Index;
         }
+        CheckMessages();
         _pending.Clear();
+        if (_names.Count == 0) return;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in _t.Objects) names.Add(o.Name);
+        foreach (var (name, node, field) in _names)
+            if (!names.Contains(name)) throw new AssetError(_file, DataYaml.Line(node), $"{field}: no object named \"{name}\" in this file");
+        _names.Clear();
+    }
+
+    /// <summary>
+    /// Every message a component sends by a field's name (<see cref="MessageToAttribute"/>): set, it needs its
+    /// target set, and the target a component that receives it; a button that would do nothing is refused here.
+    /// </summary>
+    private void CheckMessages()
+    {
+        foreach (var o in _t.Objects)
+            foreach (var ct in o.Components)
+                foreach (var (member, target) in ct.Info.Messages)
+                {
+                    string? message = ct.TryField(member.Name, out var v, out int line) ? (v as ConstValue)?.Value as string : ct.Info.Default(member) as string;
+                    if (string.IsNullOrEmpty(message)) continue;
+                    var type = ct.Info.Type.Name;
+                    if (!ct.TryField(target.Name, out var t, out _) || t is not LateReference late)
+                        throw new AssetError(_file, line, $"{type} on \"{o.Path}\" sends '{message}' and its '{target.Name}' is not set: it would do nothing");
+                    var to = _t.Objects[late.Target];
+                    bool received = false;
+                    foreach (var c in to.Components) received |= MessageBus.Receives(c.Info.Type, message);
+                    if (!received)
+                        throw new AssetError(_file, line, $"{type} on \"{o.Path}\" sends '{message}' to \"{to.Path}\", and nothing there receives it");
+                }
     }
 
     private ObjectTemplate? Find(PendingReference r)
@@ -393,6 +473,8 @@ internal sealed class SceneParser
         private readonly PendingReference _r;
         private ReferenceValue? _v;
         public LateReference(PendingReference r) => _r = r;
+        /// <summary>The object's index in the file, once the references are resolved.</summary>
+        public int Target => _r.Target;
         public override bool HasReferences => true;
         public override object? Make(SceneObject[] made) => (_v ??= new ReferenceValue(_r.Target, _r.Kind, _r.FieldType)).Make(made);
     }

@@ -122,6 +122,23 @@ internal sealed class ComponentTemplate
     public ComponentInfo Info = null!;
     public int Line;
     public readonly List<(MemberBinding, ValueTemplate)> Fields = new();
+    /// <summary>The line of each of <see cref="Fields"/>' values.</summary>
+    public readonly List<int> FieldLines = new();
+
+    /// <summary>The value the file gives the member and its line, or false when the file leaves it as the class has it.</summary>
+    public bool TryField(string member, out ValueTemplate value, out int line)
+    {
+        for (int i = 0; i < Fields.Count; i++)
+        {
+            if (Fields[i].Item1.Name != member) continue;
+            value = Fields[i].Item2;
+            line = FieldLines[i];
+            return true;
+        }
+        value = null!;
+        line = Line;
+        return false;
+    }
 }
 
 /// <summary>A checked field value, made into the member's value at build time.</summary>
@@ -136,6 +153,7 @@ internal sealed class ConstValue : ValueTemplate
 {
     private readonly object? _value;
     public ConstValue(object? value) => _value = value;
+    public object? Value => _value;
     public override object? Make(SceneObject[] made) => _value;
 }
 

@@ -18,6 +18,8 @@ public sealed class GameHost : IDisposable
 
     private readonly List<SceneObject> _found = new();
     private WavWriter? _recorder;
+    // why this windowed launch stores nothing (its data folder cannot be written), said once the log is open
+    private readonly string? _noStore;
     private bool _disposed;
 
     public GameOptions Options { get; }
@@ -59,7 +61,17 @@ public sealed class GameHost : IDisposable
         Options = options;
         Assemblies = CollectAssemblies(components);
         AssetsDir = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : FindAssetsDir();
-        var dataDir = options.DataDir ?? DataDirs.Default();
+        string? dataDir = options.DataDir ?? DataDirs.Default();
+        string? noStore = null;
+        if (DataDirs.Problem(dataDir) is { } problem)
+        {
+            var which = options.DataDir != null ? "--data-dir " + options.DataDir : "the data folder " + dataDir;
+            // a tool's run asked for that folder: it stops; a player's launch plays on without storing
+            if (options.Headless || options.Script != null || options.Playthrough != null)
+                throw new DataFolderError($"{which} {problem}");
+            noStore = $"{which} {problem}: the game plays without storing anything";
+            dataDir = null;
+        }
         World = new World(new WorldOptions
         {
             Seed = options.Seed ?? 0,
@@ -67,6 +79,7 @@ public sealed class GameHost : IDisposable
             DataDir = dataDir,
             AssetsDir = AssetsDir,
         });
+        _noStore = noStore;
         try
         {
             prepare?.Invoke(World);
@@ -82,8 +95,10 @@ public sealed class GameHost : IDisposable
     private void Begin(IScriptHost? scriptHost, Action? dataChecked)
     {
         World.Log.Console = Options.Verbose;
-        if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"));
+        // the data folder's own log: a new file each run, never written through a link
+        if (World.Options.DataDir != null) World.Log.AddFile(Path.Combine(World.Options.DataDir, "alienbox.log"), followLinks: false);
         if (Options.LogFile != null) World.Log.AddFile(Options.LogFile);
+        if (_noStore != null) World.Log.Said(_noStore);
         // a launch that took a seed of its own says which, so that the run can be replayed with --seed N
         if (Options.FreshSeed) World.Log.Write("seed " + World.Options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         PlaythroughList? list = null;
@@ -260,6 +275,8 @@ public sealed class GameHost : IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var w = new WavWriter(path);
+        // a full disk stops the recording, not the run: said once, the run's exit code stays its own
+        w.Failed = why => Log.Said($"the recording {path} stopped: it cannot be written any more ({why})");
         World.Audio.Record(w);
         return w;
     }

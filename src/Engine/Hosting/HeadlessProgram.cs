@@ -12,11 +12,12 @@ public static class HeadlessProgram
     public static int Main(string[] args, IEnumerable<Assembly>? components = null, TextWriter? error = null)
     {
         error ??= Console.Error;
-        GameOptions o;
-        try { o = CommandLine.Parse(args); }
-        catch (CommandLineError e) { return CommandLine.ReportError(e.Message, error); }
-        if (o.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitCodes.Ok; }
-        return Run(o, components, error);
+        return ExitCodes.Guard(() =>
+        {
+            var o = CommandLine.Parse(args);
+            if (o.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitCodes.Ok; }
+            return Run(o, components, error);
+        }, error);
     }
 
     /// <param name="components">The assemblies whose component types the scenes name, beside the engine's (the game's).</param>
@@ -29,7 +30,7 @@ public static class HeadlessProgram
         if (o.RandomPlay != null) return RandomPlayCommand(o, components, Console.Out, error);
         GameHost host;
         try { host = new GameHost(o, components, HeadlessScriptHost.Instance); }
-        catch (Exception e) when (IsBadInput(e)) { return ReportBadInput(e, error); }
+        catch (Exception e) { return ExitCodes.Report(e, error); }
         using (host)
         {
             try
@@ -39,18 +40,12 @@ public static class HeadlessProgram
                 while (status == HostStatus.Running && host.Frames < cap) status = host.Frame(Clock.HeadlessFrameTicks);
                 return host.Finish(error);
             }
-            catch (AssetError e)
-            {
-                host.Log.Write(e.Message);
-                error.WriteLine(e.Message);
-                return ExitCodes.BadInput;
-            }
             catch (Exception e)
             {
-                // a fault of the engine itself (game code is guarded): one line, the details in the log
-                host.Log.Fault("internal error at frame " + host.Frames + ": " + e);
-                error.WriteLine($"alienbox: internal error: {e.GetType().Name}: {e.Message}");
-                return ExitCodes.InternalError;
+                // a broken file found late is bad input; a fault of the engine itself (game code is guarded) is
+                // one line, the details in the log
+                if (ExitCodes.Unwrap(e) is not (AssetError or ScriptError or IOException)) host.Log.Write("the run stopped at frame " + host.Frames);
+                return ExitCodes.Report(e, error, host.Log);
             }
         }
     }
@@ -88,18 +83,7 @@ public static class HeadlessProgram
             output.WriteLine(result.Summary());
             return result.Failures.Count == 0 ? ExitCodes.Ok : ExitCodes.ScriptFailed;
         }
-        catch (Exception e) when (IsBadInput(e)) { return ReportBadInput(e, error); }
-    }
-
-    // a broken data file or script, a bad option or an unreadable file: bad input, not a fault of the run
-    private static bool IsBadInput(Exception e) =>
-        e is AssetError or ScriptError or CommandLineError or IOException or UnauthorizedAccessException;
-
-    private static int ReportBadInput(Exception e, TextWriter error)
-    {
-        if (e is CommandLineError) return CommandLine.ReportError(e.Message, error);
-        error.WriteLine(e is AssetError or ScriptError ? e.Message : "alienbox: " + e.Message);
-        return ExitCodes.BadInput;
+        catch (Exception e) { return ExitCodes.Report(e, error); }
     }
 
     private static string? FindPlaythrough(string? assetsDir)

@@ -6,6 +6,8 @@ namespace AlienBox.Engine;
 public static class Input
 {
     public static Vector3 PointerPosition { get { var p = World.Current.Input.PointerPosition; return new Vector3(p.X, p.Y, 0f); } }
+    /// <summary>Where the current press began (the last one's start once it has ended): a swipe's first point.</summary>
+    public static Vector3 PressPosition { get { var p = World.Current.Input.PressPosition; return new Vector3(p.X, p.Y, 0f); } }
     public static bool IsHeld(int button) => World.Current.Input.IsHeld(button);
     public static bool WasPressed(int button) => World.Current.Input.WasPressed(button);
     public static bool WasReleased(int button) => World.Current.Input.WasReleased(button);

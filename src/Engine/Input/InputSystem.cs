@@ -11,8 +11,11 @@ namespace AlienBox.Engine;
 /// </summary>
 public sealed class InputSystem
 {
-    /// <summary>"Mouse X" is the pointer's x movement this frame in logical pixels times this.</summary>
-    public const float MouseAxisScale = 0.05f;
+    /// <summary>
+    /// "Mouse X" is the pointer's x movement this frame in logical pixels times this: with the turn-by-drag's
+    /// 3 degrees a unit, 600 pixels of dragging turn the surprise box half round.
+    /// </summary>
+    public const float MouseAxisScale = 0.1f;
     private const int NoFinger = int.MinValue;
 
     private readonly World _world;
@@ -31,7 +34,7 @@ public sealed class InputSystem
     private bool _devMoved;
 
     // the pointer: the mouse device, or the first finger while it is down
-    private Vector2 _pos, _prevPos;
+    private Vector2 _pos, _prevPos, _pressPos;
     private bool _posKnown;
     private float _axisX;
     private bool _jumped;
@@ -75,6 +78,8 @@ public sealed class InputSystem
     // ---- the game-facing view ----
 
     public Vector2 PointerPosition => _pos;
+    /// <summary>Where the pointer was when its current press began (or its last one, once let go).</summary>
+    public Vector2 PressPosition => _pressPos;
     public bool IsHeld(int button) => button == 0 && _game.Held;
     public bool WasPressed(int button) => button == 0 && _game.Down;
     public bool WasReleased(int button) => button == 0 && _game.Up;
@@ -87,7 +92,7 @@ public sealed class InputSystem
         return _gameTouches[index];
     }
 
-    /// <summary>"Mouse X": the pointer's x movement this frame times 0.05. Other axes read 0 (logged once each).</summary>
+    /// <summary>"Mouse X": the pointer's x movement this frame times <see cref="MouseAxisScale"/>. Other axes read 0 (logged once each).</summary>
     public float Axis(string axisName)
     {
         if (axisName == "Mouse X") return _gameBlocked ? 0f : _axisX;
@@ -177,6 +182,7 @@ public sealed class InputSystem
 
         bool rawHeld = _devHeld || touchHeld;
         _raw.Sample(rawHeld, false);
+        if (_raw.Down) _pressPos = _pos;
         _ui.Sample(rawHeld, ownerUp);
         _game.Sample(rawHeld, _gameBlocked);
 

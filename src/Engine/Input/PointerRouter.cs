@@ -54,9 +54,16 @@ public sealed class PointerRouter
     }
 
     /// <summary>The collider a press at this screen point lands on (canvas not counted), or null.</summary>
-    public Collider? Pick(Vector2 screenPoint)
+    public Collider? Pick(Vector2 screenPoint) => Pick(screenPoint, out var hit) ? hit.collider : null;
+
+    /// <summary>
+    /// What a press at this screen point lands on (canvas not counted): the first collider hit through the
+    /// active cameras, highest depth first, each against the layers it draws, as far as its far plane.
+    /// </summary>
+    public bool Pick(Vector2 screenPoint, out RayHit hit)
     {
-        if (!(screenPoint.X >= 0 && screenPoint.Y >= 0 && screenPoint.X <= _world.Cameras.ScreenWidth && screenPoint.Y <= _world.Cameras.ScreenHeight)) return null;
+        hit = default;
+        if (!(screenPoint.X >= 0 && screenPoint.Y >= 0 && screenPoint.X <= _world.Cameras.ScreenWidth && screenPoint.Y <= _world.Cameras.ScreenHeight)) return false;
         _world.Cameras.FillActiveByDepth(_cameras);
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -67,14 +74,14 @@ public sealed class PointerRouter
             float along = Vector3.Dot(ray.direction, cam.Transform.Forward);
             if (!(far > 0)) far = float.PositiveInfinity;
             else if (along > 1e-4f) far /= along;
-            if (_world.Physics.CastRay(ray, out var hit, far, cam.cullingMask & Layers.DefaultRayCastLayers))
+            if (_world.Physics.CastRay(ray, out hit, far, cam.cullingMask & Layers.DefaultRayCastLayers))
             {
                 _cameras.Clear();
-                return hit.collider;
+                return true;
             }
         }
         _cameras.Clear();
-        return null;
+        return false;
     }
 
     private void Send(LifecycleOp op)

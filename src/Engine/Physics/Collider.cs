@@ -15,7 +15,7 @@ public abstract class Collider : Component
 
     internal int Id;                  // unique within the world, for the trigger pair keys
     private int _version = -1;         // the transform version the cache was made from
-    private Vector3 _cachedCenter, _cachedSize;
+    private Vector3 _cachedCenter, _cachedSize, _cachedScale;
     private Mesh? _cachedMesh;
     private Matrix4x4 _world, _inverse;
     private bool _invertible;
@@ -47,6 +47,9 @@ public abstract class Collider : Component
     /// <summary>The mesh whose triangles take ray casts, or null for a box.</summary>
     internal virtual Mesh? CastMesh => null;
 
+    /// <summary>How the shape is stretched in the object's own space before the object's transform (a mesh collider's scale).</summary>
+    internal virtual Vector3 ShapeScale => Vector3.One;
+
     /// <summary>False for a mesh collider without a mesh: it takes no casts and no contacts.</summary>
     internal virtual bool HasShape => true;
 
@@ -63,12 +66,14 @@ public abstract class Collider : Component
     {
         LocalBox(out var c, out var s);
         var mesh = CastMesh;
+        var scale = ShapeScale;
         var t = Transform;
-        if (t.Version == _version && c == _cachedCenter && s == _cachedSize && ReferenceEquals(mesh, _cachedMesh)) return;
-        _world = t.LocalToWorldMatrix;
+        if (t.Version == _version && c == _cachedCenter && s == _cachedSize && scale == _cachedScale && ReferenceEquals(mesh, _cachedMesh)) return;
+        _world = scale == Vector3.One ? t.LocalToWorldMatrix : Matrix4x4.CreateScale(scale) * t.LocalToWorldMatrix;
         _version = t.Version;
         _cachedCenter = c;
         _cachedSize = s;
+        _cachedScale = scale;
         _cachedMesh = mesh;
         _invertible = Matrix4x4.Invert(_world, out _inverse);
     }
@@ -107,11 +112,22 @@ public abstract class Collider : Component
         var pad = new Vector3(1e-4f) + Vector3.Abs(half) * 1e-4f;
         if (!Slab(o, d, _cachedCenter - half - pad, _cachedCenter + half + pad, out _, out var tExit, out _, out _)) return false;
         if (tExit < 0f) return false;
+        if (!CastTriangles(mesh, o, d, maxDistance, out var best, out var bestN)) return false;
+        Fill(ref hit, ray, best, bestN);
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest of a mesh's triangles (either face) along a ray in the mesh's own space, within
+    /// <paramref name="maxDistance"/> in units of the ray's direction: the parameter and the face's normal.
+    /// </summary>
+    internal static bool CastTriangles(Mesh mesh, Vector3 o, Vector3 d, float maxDistance, out float best, out Vector3 bestN)
+    {
         var verts = mesh.vertices;
         var tris = mesh.triangles;
-        float best = maxDistance;
+        best = maxDistance;
         bool found = false;
-        Vector3 bestN = default;
+        bestN = default;
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             var a = verts[tris[i]];
@@ -133,9 +149,7 @@ public abstract class Collider : Component
             bestN = Vector3.Cross(e1, e2);
             found = true;
         }
-        if (!found) return false;
-        Fill(ref hit, ray, best, bestN);
-        return true;
+        return found;
     }
 
     private void Fill(ref RayHit hit, in Ray ray, float t, Vector3 localNormal)

@@ -5,11 +5,16 @@ namespace AlienBox.Engine;
 /// <summary>
 /// A collider made of a mesh's triangles: rays test the triangles in world space (both faces), so a ray
 /// through the hole of a torus misses. Contacts use the mesh's box. Without <see cref="sharedMesh"/> it
-/// takes the mesh of the object's MeshRenderer.
+/// takes the mesh of the object's MeshRenderer. <see cref="scale"/> stretches the mesh in the object's
+/// own space, so that a shared primitive can fit what the object draws (a turntable's disc and what
+/// stands on it) without scaling the object's children.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     public Mesh? sharedMesh;
+    public Vector3 scale = Vector3.One;
+
+    internal override Vector3 ShapeScale => scale;
 
     /// <summary>The mesh in use: <see cref="sharedMesh"/>, else the object's MeshRenderer's.</summary>
     public Mesh? mesh => sharedMesh ?? Object?.GetOrNull<MeshRenderer>()?.mesh;

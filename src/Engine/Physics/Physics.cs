@@ -21,6 +21,12 @@ public static class Physics
     public static bool CastRay(Vector3 origin, Vector3 direction, out RayHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
         World.Current.Physics.CastRay(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
 
+    /// <summary>
+    /// What a press at this screen point lands on, as the pointer's own pick finds it: the first collider
+    /// through the active cameras, the one drawn on top first (the screen canvas not counted).
+    /// </summary>
+    public static bool PickAt(Vector2 screenPoint, out RayHit hitInfo) => World.Current.Pointer.Pick(screenPoint, out hitInfo);
+
     public static int CastRayAll(Ray ray, List<RayHit> into, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRayCastLayers) =>
         World.Current.Physics.CastRayAll(ray, into, maxDistance, layerMask);
 }

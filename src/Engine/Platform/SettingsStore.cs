@@ -1,17 +1,21 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using AlienBox.Engine.Hosting;
 
 namespace AlienBox.Engine;
 
 /// <summary>
 /// Stored settings: integers and strings by key in settings.json in the data directory. Every set
 /// writes the file atomically (a temporary file, flushed, then renamed over the old one), so a crash
-/// loses nothing: until the rename the old file stands whole. A missing, unreadable, corrupt or oversized
-/// (over <see cref="MaxBytes"/>) file reads as empty, is reported once in the log and is replaced by the next
-/// write; a value of the other kind reads as missing. A directory in the file's place is left alone: the
-/// values then live in memory for the run, which the log says once. Without a data directory the values live
-/// in memory only.
+/// loses nothing: until the rename the old file stands whole, and the temporary files a killed run left
+/// behind are removed at the next start. A missing, unreadable, corrupt or oversized (over
+/// <see cref="MaxBytes"/>, read no further) file reads as empty, is reported once in the log and is replaced by
+/// the next write. A value of another kind (a flag, a list, a fraction) is said once and kept as it stands in
+/// the file, unread; a value asked for as the other kind reads as missing, said once for that key. Anything
+/// but a regular file in the file's place (a folder, a named pipe, a device) is left alone and never opened:
+/// the values then live in memory for the run, which the log says once. Without a data directory the values
+/// live in memory only.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -23,8 +27,16 @@ public sealed class SettingsStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _loaded;
     private bool _writeFailReported;
-    // a directory stands where the file belongs: nothing is stored this run
+    // something other than a file stands where the file belongs: nothing is stored this run
     private bool _noStore;
+    // keys already said to hold the other kind of value than the one asked for
+    private HashSet<string>? _mismatchSaid;
+
+    /// <summary>A temporary file older than this is left from a run that was killed while it wrote.</summary>
+    internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>A value the store does not read (a flag, a list, a fraction): kept as its JSON text, so that a write keeps it too.</summary>
+    private sealed record Kept(string Json);
 
     /// <summary>Called with the temporary file once it is written, before the rename (tests cut a write short here).</summary>
     internal Action<string>? BeforeRename { get; set; }
@@ -37,19 +49,35 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0)
     {
         EnsureLoaded();
-        return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is int i) return i;
+        Mismatch(key, v, "a whole number");
+        return defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         EnsureLoaded();
-        return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is string s) return s;
+        Mismatch(key, v, "a text");
+        return defaultValue;
     }
 
     public bool HasKey(string key)
     {
         EnsureLoaded();
-        return _values.ContainsKey(key);
+        return _values.TryGetValue(key, out var v) && v is not Kept;
+    }
+
+    // the stored value is not of the kind asked for: it reads as missing, said once for the key
+    private void Mismatch(string key, object stored, string wanted)
+    {
+        // values set in code this run were never stored; a value of no kind the store reads was said at load
+        if (_world.Options.DataDir == null || stored is Kept) return;
+        if (!(_mismatchSaid ??= new HashSet<string>(StringComparer.Ordinal)).Add(key)) return;
+        var what = stored is int ? "a whole number" : "a text";
+        _world.Log.Write($"Stored settings: '{key}' holds {what} where the game reads {wanted}: read as missing");
     }
 
     public void SetInt(string key, int value)
@@ -95,27 +123,29 @@ public sealed class SettingsStore
         _loaded = true;
         var path = FilePath;
         if (path == null) return;
+        RemoveStaleTemporaries(path);
         string text;
         try
         {
-            if (Directory.Exists(path))
+            // only a regular file is opened: a named pipe would hold the start, a device would never end
+            var kind = FileKinds.Of(path);
+            if (kind is FileKind.Directory or FileKind.Pipe or FileKind.Device or FileKind.Socket)
             {
                 _noStore = true;
-                _world.Log.Write("Stored settings: " + path + " is a directory, not a file: left alone, and nothing is stored this run");
+                _world.Log.Write($"Stored settings: {path} is {FileKinds.Describe(kind)}, not a file: left alone, and nothing is stored this run");
                 return;
             }
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (kind == FileKind.Missing)
             {
                 _world.Log.Write("Stored settings: no " + FileName + " yet, starting empty");
                 return;
             }
-            if (info.Length > MaxBytes)
-            {
-                _world.Log.Write("Stored settings: " + path + " is corrupt (" + info.Length.ToString(CultureInfo.InvariantCulture) + " bytes, more than a settings file holds), starting empty");
-                return;
-            }
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = Encoding.UTF8.GetString(BoundedFile.Read(path, MaxBytes));
+        }
+        catch (FileRefusedException e)
+        {
+            _world.Log.Write("Stored settings: " + path + " is corrupt (" + e.Message + ", more than a settings file holds), starting empty");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -126,10 +156,60 @@ public sealed class SettingsStore
         {
             _values.Clear();
             _world.Log.Write("Stored settings: " + path + " is corrupt (" + problem + "), starting empty");
+            return;
+        }
+        var kept = new List<string>();
+        foreach (var (k, v) in _values)
+            if (v is Kept raw) kept.Add($"'{k}' ({Shorten(raw.Json)})");
+        if (kept.Count > 0)
+            _world.Log.Write($"Stored settings: {string.Join(", ", kept)} {(kept.Count == 1 ? "is" : "are")} neither a whole number nor a text: not read, and kept as {(kept.Count == 1 ? "it stands" : "they stand")}");
+    }
+
+    private static string Shorten(string json)
+    {
+        json = json.Replace('\n', ' ').Replace('\r', ' ');
+        return json.Length <= 40 ? json : json[..40] + "...";
+    }
+
+    /// <summary>
+    /// Removes the temporary files of writes that never finished: their run was killed (its process is gone), or
+    /// they are older than any write takes. A run that is writing now keeps its own.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (dir == null || !Directory.Exists(dir)) return;
+            foreach (var f in Directory.EnumerateFiles(dir, FileName + ".*.tmp"))
+            {
+                var parts = Path.GetFileName(f).Split('.');
+                // settings.json.PID.GUID.tmp
+                if (parts.Length != 5 || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+                if (FileKinds.Of(f, followLinks: false) != FileKind.Regular) continue;
+                bool old = DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleAfter;
+                if (!old && pid != Environment.ProcessId && ProcessAlive(pid)) continue;
+                if (!old && pid == Environment.ProcessId) continue;
+                File.Delete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool ProcessAlive(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
         }
     }
 
-    /// <summary>Reads {"key": 1, "other": "text"}; values of other kinds are skipped (they read as missing).</summary>
+    /// <summary>Reads {"key": 1, "other": "text"}; values of other kinds are kept as their JSON text (they read as missing).</summary>
     internal static bool TryParse(string text, Dictionary<string, object> into, out string problem)
     {
         problem = "";
@@ -143,7 +223,7 @@ public sealed class SettingsStore
                 {
                     case JsonValueKind.Number when p.Value.TryGetInt32(out var i): into[p.Name] = i; break;
                     case JsonValueKind.String: into[p.Name] = p.Value.GetString()!; break;
-                    default: break;
+                    default: into[p.Name] = new Kept(p.Value.GetRawText()); break;
                 }
             }
             return true;
@@ -169,6 +249,10 @@ public sealed class SettingsStore
                 {
                     case int i: w.WriteNumber(k, i); break;
                     case string s: w.WriteString(k, s); break;
+                    case Kept raw:
+                        w.WritePropertyName(k);
+                        w.WriteRawValue(raw.Json, skipInputValidation: true);
+                        break;
                 }
             }
             w.WriteEndObject();

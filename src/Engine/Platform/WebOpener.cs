@@ -104,13 +104,11 @@ public sealed class WebOpener
                 reason = "not a file path"; return false;
             }
             if (!IsInside(full, root)) { reason = "the file is outside the game's assets"; return false; }
-            var info = new FileInfo(full);
-            if (!info.Exists) { reason = "no such file in the assets"; return false; }
-            if (info.LinkTarget != null)
-            {
-                var target = info.ResolveLinkTarget(returnFinalTarget: true);
-                if (target == null || !IsInside(Path.GetFullPath(target.FullName), root)) { reason = "the file links outside the game's assets"; return false; }
-            }
+            var kind = Hosting.FileKinds.Of(full);
+            if (kind == Hosting.FileKind.Missing) { reason = "no such file in the assets"; return false; }
+            // the file, or a folder on its way (a pages folder that is a link), may lead elsewhere
+            if (!Hosting.RealPath.IsInside(full, root)) { reason = "the file links outside the game's assets"; return false; }
+            if (kind != Hosting.FileKind.Regular) { reason = "not a file"; return false; }
             return true;
         }
         reason = "only https: pages and files of the game's assets can be opened";

@@ -16,6 +16,19 @@ public abstract class FlatRenderer : Renderer, IColored
     /// <summary>Higher orders draw on top.</summary>
     public int sortingOrder;
 
+    /// <summary>
+    /// Light that a child sees through (rays, halos, glows) or a hint hand that points at what lies under
+    /// it: drawn as any sprite, but it never hides what is behind it from the visibility rule of scripts
+    /// and random play.
+    /// </summary>
+    public bool seeThrough;
+
+    /// <summary>
+    /// Drawn after everything else its camera draws (the particles too) and without the depth test: a
+    /// caption that must read over the scene it names, whatever stands or flies in front of it.
+    /// </summary>
+    public bool onTop;
+
     /// <summary>What the window last drew for it (it keeps showing that while a new sprite's picture is made).</summary>
     public object? RendererData { get; set; }
 

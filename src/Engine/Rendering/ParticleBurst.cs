@@ -4,6 +4,6 @@ namespace AlienBox.Engine;
 public struct ParticleBurst
 {
     public float time;
-    public int count;
+    [Within(0, ParticleSystem.ParticleCeiling)] public int count;
     public ParticleBurst(float time, int count) { this.time = time; this.count = count; }
 }

@@ -23,7 +23,7 @@ public sealed class ParticleSystem : Component
     /// <summary>When not empty, each particle takes one of these at random (confetti) instead of <see cref="startColor"/>.</summary>
     public Color[] startColors = Array.Empty<Color>();
     /// <summary>Particles a second while a cycle runs.</summary>
-    public float emissionRate = 10f;
+    [Within(0, ParticleCeiling)] public float emissionRate = 10f;
     public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
     public ParticleShape shape = ParticleShape.Cone;
     /// <summary>Cone: half the opening angle in degrees (the cone opens along the object's up).</summary>
@@ -42,7 +42,9 @@ public sealed class ParticleSystem : Component
     public bool fadeOut = true;
     /// <summary>Largest spin in degrees a second (each particle takes a random spin up to it, either way).</summary>
     public float spin;
-    public int maxParticles = 1000;
+    /// <summary>The most particles a system may hold at once, and emit a second or in one burst (the game's own use 120 at most).</summary>
+    public const int ParticleCeiling = 10_000;
+    [Within(0, ParticleCeiling)] public int maxParticles = 1000;
     /// <summary>Particles fly in the world (true) or move with their object (false).</summary>
     public bool worldSpace = true;
     /// <summary>Count real time instead of game time (keeps running during a pause).</summary>

@@ -22,7 +22,8 @@ internal static class ObjectLookup
             if (slash <= 0 || slash == name.Length - 1) return LookupResult.NotFound;
             var r = Find(world, name[..slash], scratch, out var root);
             if (r != LookupResult.Found) return r;
-            var t = root!.Transform.Find(name[(slash + 1)..]);
+            // a script's look-up, not the game's: not recorded as one the game asked for
+            var t = root!.Transform.FindChild(name[(slash + 1)..]);
             if (t == null) return LookupResult.NotFound;
             found = t.Object;
             return LookupResult.Found;

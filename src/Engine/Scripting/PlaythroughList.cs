@@ -49,7 +49,7 @@ public sealed class PlaythroughList
     {
         ArgumentNullException.ThrowIfNull(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { text = BoundedFile.ReadText(path, DataLimits.ScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError(path, 0, "cannot read the playthrough list: " + e.Message);
@@ -66,7 +66,7 @@ public sealed class PlaythroughList
             if (words.Count > 2) throw new ScriptError(path, lineNo, "a playthrough line is a script and at most the scene it starts in");
             var script = Path.Combine(dir, words[0]);
             string body;
-            try { body = System.IO.File.ReadAllText(script); }
+            try { body = BoundedFile.ReadText(script, DataLimits.ScriptBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new ScriptError(path, lineNo, $"cannot read the script {words[0]}: {e.Message}");

@@ -160,6 +160,7 @@ public sealed class RandomPlay
             {
                 player.Plan(_wayOn);
                 Count(player.Last, scene, poke: false);
+                if (player.HiddenTarget is { } hidden) CountHidden(scene, hidden.Name);
                 bool left = false;
                 while (player.FeedNext())
                 {
@@ -283,6 +284,13 @@ public sealed class RandomPlay
         _result.Gestures[g] = _result.Gestures.GetValueOrDefault(g) + 1;
         if (poke) _result.PlaythroughPokes++;
         else _result.EventsByScene[scene] = _result.EventsByScene.GetValueOrDefault(scene) + 1;
+    }
+
+    private void CountHidden(string scene, string name)
+    {
+        if (!_result.HiddenTargets.TryGetValue(scene, out var byObject))
+            _result.HiddenTargets[scene] = byObject = new Dictionary<string, int>(StringComparer.Ordinal);
+        byObject[name] = byObject.GetValueOrDefault(name) + 1;
     }
 
     private void Fail(string reason)

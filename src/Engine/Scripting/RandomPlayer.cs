@@ -7,7 +7,8 @@ namespace AlienBox.Engine.Hosting;
 /// (now and then just off the screen) or on random objects that take the pointer, and now and then the
 /// scene's own way on (a button that leaves the scene). Each gesture is planned as a run of frames (the
 /// pointer arrives, presses, moves, lets go) and fed to the input layer one frame at a time, as the
-/// script runner feeds it.
+/// script runner feeds it. A gesture aimed at an object that a child could not see (the visibility rule
+/// of scripts) is not made: the player pauses instead and names the object in <see cref="HiddenTarget"/>.
 /// </summary>
 public sealed class RandomPlayer
 {
@@ -21,6 +22,7 @@ public sealed class RandomPlayer
     private readonly List<(Vector2 At, bool Down)> _plan = new(256);
     private readonly List<SceneObject> _targets = new(64);
     private readonly List<SceneObject> _found = new(4);
+    private readonly Visibility _sight;
     private int _next;
     private Vector2 _pointer = new(640, 360);
 
@@ -30,10 +32,14 @@ public sealed class RandomPlayer
         ArgumentNullException.ThrowIfNull(random);
         _world = world;
         _rnd = random;
+        _sight = new Visibility(world);
     }
 
     /// <summary>The gesture planned last.</summary>
     public Gesture Last { get; private set; }
+
+    /// <summary>The object the last planned gesture was aimed at when a child could not have seen it (the gesture was not made), else null.</summary>
+    public SceneObject? HiddenTarget { get; private set; }
 
     /// <summary>Plans the next gesture; <paramref name="wayOn"/> names the buttons that leave scenes.</summary>
     public void Plan(IReadOnlyCollection<string> wayOn)
@@ -41,9 +47,11 @@ public sealed class RandomPlayer
         ArgumentNullException.ThrowIfNull(wayOn);
         _plan.Clear();
         _next = 0;
-        if (wayOn.Count > 0 && _rnd.Next(1000) < WayOnPerMille && WayOnPoint(wayOn, out var w))
+        HiddenTarget = null;
+        if (wayOn.Count > 0 && _rnd.Next(1000) < WayOnPerMille && WayOnTarget(wayOn, out var w, out var way))
         {
             Last = Gesture.WayOn;
+            if (Hidden(way)) return;
             TapAt(w, 1);
             return;
         }
@@ -53,7 +61,12 @@ public sealed class RandomPlayer
             : roll < TapWeight + DragWeight + LongPressWeight ? Gesture.LongPress
             : roll < TapWeight + DragWeight + LongPressWeight + SwipeWeight ? Gesture.Swipe
             : Gesture.Circle;
-        var p = PickPoint(wayOn);
+        Vector2 p;
+        if (_rnd.Next(2) == 0 && PickTarget(wayOn, out p, out var aimed))
+        {
+            if (Hidden(aimed)) return;
+        }
+        else p = RandomPoint();
         switch (Last)
         {
             case Gesture.Tap: TapAt(p, _rnd.Next(1, 3)); break;
@@ -61,7 +74,7 @@ public sealed class RandomPlayer
             case Gesture.Drag:
             {
                 // to another object now and then, else by a random offset
-                Vector2 to = _rnd.Next(3) == 0 && PickTarget(wayOn, out var t) ? t : p + new Vector2(_rnd.Next(-400, 401), _rnd.Next(-300, 301));
+                Vector2 to = _rnd.Next(3) == 0 && PickTarget(wayOn, out var t, out _) ? t : p + new Vector2(_rnd.Next(-400, 401), _rnd.Next(-300, 301));
                 Move(p, to, _rnd.Next(8, 45));
                 break;
             }
@@ -82,6 +95,16 @@ public sealed class RandomPlayer
                 break;
             }
         }
+    }
+
+    /// <summary>True when a child could not see the object the gesture is aimed at: the gesture becomes a pause and the object is named.</summary>
+    private bool Hidden(SceneObject aimed)
+    {
+        if (_sight.Check(aimed).Visible) return false;
+        HiddenTarget = aimed;
+        int rest = _rnd.Next(1, 12);
+        for (int i = 0; i < rest; i++) _plan.Add((_pointer, false));
+        return true;
     }
 
     /// <summary>Plans a stray poke that lands on none of the named objects: a tap or a short drag at a random point; false when none was found.</summary>
@@ -154,20 +177,17 @@ public sealed class RandomPlayer
         for (int i = 0; i < rest; i++) _plan.Add((last, false));
     }
 
-    private Vector2 PickPoint(IReadOnlyCollection<string> wayOn)
-    {
-        if (_rnd.Next(2) == 0 && PickTarget(wayOn, out var p)) return p;
+    private Vector2 RandomPoint() =>
         // one go in twenty lands a little off the screen
-        return _rnd.Next(20) == 0
+        _rnd.Next(20) == 0
             ? new Vector2(_rnd.Next(-60, 1341), _rnd.Next(-60, 781))
             : new Vector2(_rnd.Next(0, 1281), _rnd.Next(0, 721));
-    }
 
     /// <summary>
     /// A random object on screen that takes the pointer: a collider that is not a trigger, or a button; not
     /// one of the ways on, which have their own weight, so that scene changes come now and then.
     /// </summary>
-    private bool PickTarget(IReadOnlyCollection<string> wayOn, out Vector2 point)
+    private bool PickTarget(IReadOnlyCollection<string> wayOn, out Vector2 point, out SceneObject target)
     {
         _targets.Clear();
         var all = _world.Objects.All;
@@ -181,10 +201,11 @@ public sealed class RandomPlayer
         {
             int k = _rnd.Next(_targets.Count);
             var g = _targets[k];
-            if (ObjectLookup.OnScreen(_world, g, out point)) { _targets.Clear(); return true; }
+            if (ObjectLookup.OnScreen(_world, g, out point)) { _targets.Clear(); target = g; return true; }
             _targets.RemoveAt(k);
         }
         point = default;
+        target = null!;
         return false;
     }
 
@@ -201,11 +222,18 @@ public sealed class RandomPlayer
         return false;
     }
 
-    private bool WayOnPoint(IReadOnlyCollection<string> names, out Vector2 point)
+    private bool WayOnTarget(IReadOnlyCollection<string> names, out Vector2 point, out SceneObject target)
     {
         foreach (var n in names)
-            if (ObjectLookup.Find(_world, n, _found, out var g) == LookupResult.Found && ObjectLookup.OnScreen(_world, g!, out point)) return true;
+        {
+            if (ObjectLookup.Find(_world, n, _found, out var g) == LookupResult.Found && ObjectLookup.OnScreen(_world, g!, out point))
+            {
+                target = g!;
+                return true;
+            }
+        }
         point = default;
+        target = null!;
         return false;
     }
 

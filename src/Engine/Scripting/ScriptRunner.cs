@@ -32,6 +32,7 @@ public sealed class ScriptRunner : IScriptRun
     private readonly IScriptHost _host;
     private readonly List<ScriptStep> _steps;
     private readonly List<SceneObject> _scratch = new();
+    private readonly Visibility _sight;
     private IEnumerator<int>? _main;
     private bool _awaitingFrame;
     private bool _afterFrame;
@@ -40,6 +41,8 @@ public sealed class ScriptRunner : IScriptRun
     private bool _feeding;
     private Vector2 _pointer;
     private bool _down;
+    // tap same-frame: the next frame is fed a press and its release together (_down stays up)
+    private bool _tapBeforeFrame;
 
     // between two steps, while the interlude feeds the pointer
     private bool _interluding;
@@ -98,6 +101,7 @@ public sealed class ScriptRunner : IScriptRun
         _host = host;
         File = file;
         _steps = steps;
+        _sight = new Visibility(world);
         var texts = new List<string>();
         foreach (var st in steps)
             if (st.Kind == StepKind.ExpectLog) texts.Add(st.Text);
@@ -109,7 +113,8 @@ public sealed class ScriptRunner : IScriptRun
     {
         ArgumentNullException.ThrowIfNull(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        // a regular file of at most 10 MB: a pipe or a device (--script /dev/zero) would never end
+        try { text = BoundedFile.ReadText(path, DataLimits.ScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError(path, 0, "cannot read the script: " + e.Message);
@@ -129,7 +134,16 @@ public sealed class ScriptRunner : IScriptRun
     public void BeforeFrame()
     {
         if (!Done && !_awaitingFrame) Pump();
-        if (_feeding && !_interluding) _world.Input.Feed.SetMouse(_pointer, _down);
+        if (!_feeding || _interluding) return;
+        var feed = _world.Input.Feed;
+        if (_tapBeforeFrame && !Done)
+        {
+            // a press and a release that both came before this frame, as a touchpad's quick tap does
+            feed.SetMouse(_pointer, true);
+            feed.SetMouse(_pointer, false);
+        }
+        else feed.SetMouse(_pointer, _down);
+        _tapBeforeFrame = false;
     }
 
     /// <summary>Call after World.Step (windowed: after drawing): checks conditions and moves on.</summary>
@@ -269,9 +283,30 @@ public sealed class ScriptRunner : IScriptRun
             }
             case StepKind.Expect:
             {
-                var g = Require(s.Name);
-                if (g.IsShownInScene != s.Active)
-                    throw new StepFailed($"{s.Name} is {(g.IsShownInScene ? "active" : "inactive")}, expected {(s.Active ? "active" : "inactive")}");
+                long deadline = Now + Clock.ToTicks(s.Seconds);
+                while (ExpectFails(s) is { } why)
+                {
+                    if (s.Seconds <= 0f) throw new StepFailed(why);
+                    if (Now >= deadline) throw new StepFailed($"timed out after {Sec(s.Seconds)} s waiting for {s.Name} to be {StateWord(s.State)}: {why}");
+                    yield return 0;
+                }
+                break;
+            }
+            case StepKind.ExpectNear:
+            {
+                var a = ScreenPoint(s.Name);
+                var b = ScreenPoint(s.Text);
+                float d = Vector2.Distance(a, b);
+                if (d > s.X)
+                    throw new StepFailed(string.Create(CultureInfo.InvariantCulture, $"{s.Name} is {d:0} px from {s.Text}, expected within {s.X:0.##} px"));
+                break;
+            }
+            case StepKind.Tap when s.SameFrame:
+            {
+                foreach (var f in ArriveAt(PointOf(s.Name))) yield return f;
+                _tapBeforeFrame = true;
+                yield return 0; // the frame that sees the press
+                yield return 0; // the input layer hands on the release in the next
                 break;
             }
             case StepKind.Tap:
@@ -300,7 +335,7 @@ public sealed class ScriptRunner : IScriptRun
             case StepKind.DragTo:
             {
                 var p = PointOf(s.Name);
-                var q = PointOf(s.Text);
+                var q = ScreenPoint(s.Text);
                 foreach (var f in PressAt(p)) yield return f;
                 foreach (var f in MoveOver(p, q, s.Seconds)) yield return f;
                 _down = false;
@@ -309,11 +344,12 @@ public sealed class ScriptRunner : IScriptRun
             }
             case StepKind.Swipe:
             {
+                // through the object's centre: from half the length before it to half the length past it
                 var c = PointOf(s.Name);
-                var from = c - s.Direction * ScriptSyntax.SwipeHalfLength;
-                var to = c + s.Direction * ScriptSyntax.SwipeHalfLength;
+                var from = c - s.Direction * (s.X / 2f);
+                var to = c + s.Direction * (s.X / 2f);
                 foreach (var f in PressAt(from)) yield return f;
-                foreach (var f in MoveOver(from, to, ScriptSyntax.SwipeSeconds)) yield return f;
+                foreach (var f in MoveOver(from, to, s.Seconds)) yield return f;
                 _down = false;
                 yield return 0;
                 break;
@@ -370,6 +406,14 @@ public sealed class ScriptRunner : IScriptRun
     /// <summary>Brings the pointer to p (a frame of hovering when it was elsewhere), then presses it for a frame.</summary>
     private IEnumerable<int> PressAt(Vector2 p)
     {
+        foreach (var f in ArriveAt(p)) yield return f;
+        _down = true;
+        yield return 0;
+    }
+
+    /// <summary>Lets go of a held pointer, then brings it to p (a frame of hovering when it was elsewhere).</summary>
+    private IEnumerable<int> ArriveAt(Vector2 p)
+    {
         if (_feeding && _down) { _down = false; yield return 0; }
         if (!_feeding || _pointer != p)
         {
@@ -378,8 +422,6 @@ public sealed class ScriptRunner : IScriptRun
             _pointer = p;
             yield return 0;
         }
-        _down = true;
-        yield return 0;
     }
 
     /// <summary>Moves the held pointer from a to b over the given real time, one move a frame, ending exactly at b.</summary>
@@ -447,12 +489,43 @@ public sealed class ScriptRunner : IScriptRun
         }
     }
 
+    /// <summary>Where a pointer step presses the object: its screen point, once the visibility rule says a child could see it there.</summary>
     private Vector2 PointOf(string name)
+    {
+        var sight = _sight.Check(Require(name));
+        if (!sight.OnScreen) throw new StepFailed($"{name} is not on screen");
+        if (!sight.Visible) throw new StepFailed($"{name} is hidden: {sight.Why}");
+        return sight.Point;
+    }
+
+    /// <summary>The object's screen point, where a drag ends or a distance is measured from; it need not be visible.</summary>
+    private Vector2 ScreenPoint(string name)
     {
         var g = Require(name);
         if (!ObjectLookup.OnScreen(_world, g, out var p)) throw new StepFailed($"{name} is not on screen");
         return p;
     }
+
+    /// <summary>Why an expect step does not hold now, as its failure says it, or null when it holds.</summary>
+    private string? ExpectFails(ScriptStep s)
+    {
+        var g = Require(s.Name);
+        if (s.State == ExpectState.Visible)
+        {
+            var sight = _sight.Check(g);
+            return sight.Visible ? null : $"{s.Name} is hidden: {sight.Why}";
+        }
+        bool active = s.State == ExpectState.Active;
+        if (g.IsShownInScene == active) return null;
+        return $"{s.Name} is {(g.IsShownInScene ? "active" : "inactive")}, expected {StateWord(s.State)}";
+    }
+
+    private static string StateWord(ExpectState state) => state switch
+    {
+        ExpectState.Active => "active",
+        ExpectState.Inactive => "inactive",
+        _ => "visible",
+    };
 
     private static string Sec(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
 

@@ -5,10 +5,13 @@ namespace AlienBox.Engine.Hosting;
 
 internal enum StepKind : byte
 {
-    Wait, Frames, ExpectScene, ExpectLog, Expect, Tap, Press, Release, Drag, DragTo, Swipe, Turn, Circle, Send, Screenshot,
+    Wait, Frames, ExpectScene, ExpectLog, Expect, ExpectNear, Tap, Press, Release, Drag, DragTo, Swipe, Turn, Circle, Send, Screenshot,
 }
 
 internal enum ConditionKind : byte { Log, Yaw, Sprite }
+
+/// <summary>What `expect NAME ...` looks for.</summary>
+internal enum ExpectState : byte { Active, Inactive, Visible }
 
 /// <summary>COND of turn and circle: a log line since the step began, an euler y window, or a shown sprite.</summary>
 internal sealed class ScriptCondition
@@ -32,13 +35,16 @@ internal sealed class ScriptStep
     public int Line;
     public StepKind Kind;
     public string Name = "";
-    /// <summary>drag-to's TARGET, send's MESSAGE, expect-scene's scene, expect-log's TEXT, screenshot's FILE.</summary>
+    /// <summary>drag-to's and expect near's TARGET, send's MESSAGE, expect-scene's scene, expect-log's TEXT, screenshot's FILE.</summary>
     public string Text = "";
+    /// <summary>drag's DX, DY; turn's DX; circle's DEG; swipe's length PX; expect near's PX.</summary>
     public float X, Y;
-    /// <summary>A duration or a time limit in seconds; frames' count in <see cref="Count"/>.</summary>
+    /// <summary>A duration or a time limit in seconds (expect's: how long it may wait, 0 to check now); frames' count in <see cref="Count"/>.</summary>
     public float Seconds;
     public int Count;
-    public bool Active;
+    public ExpectState State;
+    /// <summary>tap's same-frame: the press and the release are fed together, before one frame.</summary>
+    public bool SameFrame;
     public Vector2 Direction;
     public ScriptCondition? Until;
     public MessageArg Arg;
@@ -52,8 +58,10 @@ internal static class ScriptSyntax
     public const float DefaultLogSeconds = 10f;
     public const float DefaultMaxSeconds = 30f;
     public const float SwipeSeconds = 0.15f;
-    public const float SwipeHalfLength = 30f;
+    public const float SwipeLength = 60f;
     public const float CircleRadius = 60f;
+    /// <summary>How close, in logical pixels, `expect NAME near TARGET` wants the two screen points by default.</summary>
+    public const float DefaultNearPixels = 40f;
 
     private sealed class SyntaxError(string reason) : Exception(reason);
 
@@ -163,20 +171,41 @@ internal static class ScriptSyntax
                 s.Seconds = w.Count > 2 ? Seconds(w[2], verb) : DefaultLogSeconds;
                 break;
             case "expect":
-                Count(w, 3, 3, "expect NAME active|inactive");
+                if (w.Count >= 3 && w[2] == "near")
+                {
+                    Count(w, 4, 5, "expect NAME near TARGET [PX]");
+                    s.Kind = StepKind.ExpectNear;
+                    s.Name = w[1];
+                    s.Text = w[3];
+                    s.X = w.Count > 4 ? Number(w[4], "near's PX") : DefaultNearPixels;
+                    if (s.X < 0f) throw new SyntaxError($"near needs a distance of 0 px or more, not {w[4]}");
+                    break;
+                }
+                Count(w, 3, 4, "expect NAME active|inactive|visible [S]");
                 s.Kind = StepKind.Expect;
                 s.Name = w[1];
-                s.Active = w[2] switch
+                s.State = w[2] switch
                 {
-                    "active" => true,
-                    "inactive" => false,
-                    _ => throw new SyntaxError($"expect needs active or inactive, not \"{w[2]}\""),
+                    "active" => ExpectState.Active,
+                    "inactive" => ExpectState.Inactive,
+                    "visible" => ExpectState.Visible,
+                    _ => throw new SyntaxError($"expect needs active, inactive, visible or near, not \"{w[2]}\""),
                 };
+                s.Seconds = w.Count > 3 ? Seconds(w[3], verb) : 0f;
                 break;
             case "tap":
+                Count(w, 2, 3, "tap NAME [same-frame]");
+                s.Kind = StepKind.Tap;
+                s.Name = w[1];
+                if (w.Count == 3)
+                {
+                    if (w[2] != "same-frame") throw new SyntaxError($"after tap's name comes only same-frame, not \"{w[2]}\"");
+                    s.SameFrame = true;
+                }
+                break;
             case "press":
-                Count(w, 2, 2, verb + " NAME");
-                s.Kind = verb == "tap" ? StepKind.Tap : StepKind.Press;
+                Count(w, 2, 2, "press NAME");
+                s.Kind = StepKind.Press;
                 s.Name = w[1];
                 break;
             case "release":
@@ -199,7 +228,7 @@ internal static class ScriptSyntax
                 s.Seconds = w.Count > 3 ? Seconds(w[3], verb) : DefaultDragSeconds;
                 break;
             case "swipe":
-                Count(w, 3, 3, "swipe NAME up|down|left|right");
+                Count(w, 3, 5, "swipe NAME up|down|left|right [PX [S]]");
                 s.Kind = StepKind.Swipe;
                 s.Name = w[1];
                 s.Direction = w[2] switch
@@ -210,6 +239,9 @@ internal static class ScriptSyntax
                     "right" => new Vector2(1, 0),
                     _ => throw new SyntaxError($"swipe goes up, down, left or right, not \"{w[2]}\""),
                 };
+                s.X = w.Count > 3 ? Number(w[3], "swipe's PX") : SwipeLength;
+                if (!(s.X > 0f)) throw new SyntaxError($"swipe needs a length above 0 px, not {w[3]}");
+                s.Seconds = w.Count > 4 ? Seconds(w[4], verb) : SwipeSeconds;
                 break;
             case "turn":
             case "circle":

@@ -48,6 +48,7 @@ public sealed class TweenAnimation : Behaviour
             case TweenKind.LocalMove: h = Transform.MoveLocal(endValue, duration); break;
             case TweenKind.Rotate: h = Transform.RotateTo(endValue, duration); break;
             case TweenKind.LocalRotate: h = Transform.RotateLocalTo(endValue, duration); break;
+            case TweenKind.LocalTurn: h = Transform.RotateLocalAdd(endValue, duration); break;
             case TweenKind.Scale: h = Transform.ScaleTo(endValue, duration); break;
             default:
             {
@@ -98,6 +99,7 @@ public sealed class TweenAnimation : Behaviour
             case TweenKind.LocalMove: Transform.LocalPosition = v; break;
             case TweenKind.Rotate: Transform.Angles = v; break;
             case TweenKind.LocalRotate: Transform.LocalAngles = v; break;
+            case TweenKind.LocalTurn: Transform.LocalRotation = new Quaternion(_start.X, _start.Y, _start.Z, _start.W); break;
             case TweenKind.Scale: Transform.LocalScale = v; break;
             default:
             {

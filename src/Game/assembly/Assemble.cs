@@ -9,6 +9,8 @@ namespace AlienBox.Game;
 /// on to the next one. With all five placed the box can be tapped, which runs the finale (see
 /// Assemble.Finale.cs). The drag components on the parts start the part routines by name.
 /// </summary>
+[LoadsScene(GalleryScene)]
+[LoadsScene(Menu)]
 public partial class Assemble : Behaviour
 {
     /// <summary>Part routines run to their end; at 5 the frame check offers the box and moves it on to 6.</summary>
@@ -89,16 +91,19 @@ public partial class Assemble : Behaviour
 
     private static BoxCollider PartCollider(string part) => SceneObject.Named(part).Get<BoxCollider>();
 
+    private const string GalleryScene = "Gallery";
+    private const string Menu = "MainMenu";
+
     public void NextButton()
     {
         // the load happens after this frame; the click plays on from the sound player, which survives it
-        Scenes.Load("Gallery");
+        Scenes.Load(GalleryScene);
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 
     public void HomeButton()
     {
-        Scenes.Load("MainMenu");
+        Scenes.Load(Menu);
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

@@ -3,13 +3,15 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 /// <summary>The click relay: one message when a press begins over its collider, another when it ends.</summary>
-public class ButtonClick : Behaviour
+public class ButtonClick : Behaviour, IPressRelay
 {
     public SceneObject? TargetObject;
-    public string ActionUpMethodCall = "";
-    public string ActionDownMethodCall = "";
+    [MessageTo(nameof(TargetObject))] public string ActionUpMethodCall = "";
+    [MessageTo(nameof(TargetObject))] public string ActionDownMethodCall = "";
     public string ItemDownParam = "-1";
     public string ItemUpParam = "-1";
+
+    SceneObject? IPressRelay.RelayTarget => TargetObject;
 
     protected override void OnPress()
     {

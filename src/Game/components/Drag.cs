@@ -79,6 +79,7 @@ public class Drag : Behaviour
         if (col == null || cam == null) return true;
         var s = cam.WorldToScreenPoint(col.bounds.center);
         if (!(s.X >= 0f && s.Y >= 0f && s.X <= cam.pixelWidth && s.Y <= cam.pixelHeight)) return false;
-        return Physics.CastRay(cam.RayThrough(new Vector2(s.X, s.Y)), out var hit) && hit.collider == col;
+        // what a press there would land on, as the pointer itself picks it
+        return Physics.PickAt(new Vector2(s.X, s.Y), out var hit) && hit.collider == col;
     }
 }

@@ -6,7 +6,7 @@ namespace AlienBox.Game;
 
 /// <summary>
 /// What the drag and pick components share: the camera an object is seen through, the pointer's world
-/// point at a held depth, and the pick of the object under the pointer.
+/// point at a held depth, and the start of a pick-and-drag (the pick itself is the engine's, Physics.PickAt).
 /// </summary>
 internal static class DragPointer
 {
@@ -18,30 +18,6 @@ internal static class DragPointer
     {
         var m = Input.PointerPosition;
         return view.ScreenToWorldPoint(new Vector3(m.X, m.Y, depth));
-    }
-
-    /// <summary>
-    /// The object whose collider lies under the pointer: each active camera's ray through the pointer,
-    /// the camera drawn on top first, against what that camera draws on the default ray-cast layers, at
-    /// any length. Null when nothing is hit.
-    /// </summary>
-    public static SceneObject? Pick(List<Camera> cameras, out RayHit hit)
-    {
-        hit = default;
-        var m = Input.PointerPosition;
-        World.Current.Cameras.FillActiveByDepth(cameras);
-        try
-        {
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                var cam = cameras[i];
-                var ray = cam.RayThrough(new Vector2(m.X, m.Y));
-                if (Physics.CastRay(ray, out hit, float.PositiveInfinity, cam.cullingMask & Layers.DefaultRayCastLayers))
-                    return hit.collider.Object;
-            }
-            return null;
-        }
-        finally { cameras.Clear(); }
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public class LockCodeManager : Behaviour
     public SpriteRenderer? bigDialSymbol;
     public SceneObject? BtnUnlock;
     public SceneObject? nextObj;
-    public string nextObjEvent = "";
+    [MessageTo(nameof(nextObj))] public string nextObjEvent = "";
     public Color oldColor;
     /// <summary>The colour of "Cube/Inner" on a match, and without one.</summary>
     public Color matchedColor = new(0, 1, 0, 1);

@@ -15,7 +15,7 @@ public class LockTrigger : Behaviour
     public bool isBigDialMoving;
     public bool isSmallDialMoving;
     public SceneObject? NextObj;
-    public string nextObjEvent = "";
+    [MessageTo(nameof(NextObj))] public string nextObjEvent = "";
 
     protected override void OnContactEnter(Collider other)
     {

@@ -15,8 +15,6 @@ public class ObjectsDrag3D1 : Behaviour
     public Vector3 screenPosition;
     public Vector3 offset;
 
-    private readonly List<Camera> _cameras = new(4);
-
     protected override void OnFrame()
     {
         if (Input.WasPressed(0))
@@ -27,6 +25,7 @@ public class ObjectsDrag3D1 : Behaviour
         if (Input.WasReleased(0)) isMouseDrag = false;
     }
 
-    /// <summary>The object under the pointer, through the camera that shows it; null when the ray hits nothing.</summary>
-    public SceneObject? ReturnClickedObject1(out RayHit hit) => DragPointer.Pick(_cameras, out hit);
+    /// <summary>The object under the pointer, as the engine's pointer pick finds it; null when the press lands on nothing.</summary>
+    public SceneObject? ReturnClickedObject1(out RayHit hit) =>
+        Physics.PickAt(new Vector2(Input.PointerPosition.X, Input.PointerPosition.Y), out hit) ? hit.collider.Object : null;
 }

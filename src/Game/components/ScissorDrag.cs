@@ -4,10 +4,11 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 /// <summary>
-/// Drags its object along the world x axis on a fixed track (y 0.79, z -3.7) and puts it back where it
-/// was picked up on release. Dragged left past the cut line, the scissors "scisor" start the unboxing's
-/// cutting routine; from then on the routine moves them, so the drag lets go of them for the rest of
-/// that press and the release leaves them to it.
+/// Drags its object with the point where the finger took it staying under the finger (at z -3.7, the
+/// depth of the scissors' track), and puts it back where it was picked up on release. Dragged left past
+/// the cut line, the scissors "scisor" start the unboxing's cutting routine, once per press; they stay
+/// under the finger through the cut's first step, and then (or when the finger lets go) the routine
+/// has them, so the release leaves them to it.
 /// </summary>
 public class ScissorDrag : Behaviour
 {
@@ -18,12 +19,12 @@ public class ScissorDrag : Behaviour
     public event Action? ActionUpEvent;
     public Vector3 old_pos;
 
-    private const float TrackY = 0.79f;
     private const float TrackZ = -3.7f;
     private const float CutLineX = 33f;
 
-    // this press has started a cut: one cut per press, and the scissors belong to the routine
+    // this press has started a cut, and when: one cut per press, and then the scissors belong to the routine
     private bool _cutStarted;
+    private float _cutAt;
 
     protected override void OnPress()
     {
@@ -37,14 +38,16 @@ public class ScissorDrag : Behaviour
 
     protected override void OnDrag()
     {
-        if (!_cutStarted)
+        if (!_cutStarted || Clock.Now - _cutAt < BlankDrag3D.CutHoldSeconds)
         {
-            float x = (DragPointer.PointerAt(DragPointer.ViewOf(Object), screenPoint.Z) + offset).X;
-            Transform.Position = new Vector3(x, TrackY, TrackZ);
-            if (Object.Name == "scisor" && Transform.Position.X < CutLineX)
+            var p = DragPointer.PointerAt(DragPointer.ViewOf(Object), screenPoint.Z) + offset;
+            if (_cutStarted) Tween.KillAll(Transform);
+            Transform.Position = new Vector3(p.X, p.Y, TrackZ);
+            if (!_cutStarted && Object.Name == "scisor" && Transform.Position.X < CutLineX)
             {
                 SceneObject.Named("scene_1").Get<scene_1>().StartRoutine("scisor_button");
                 _cutStarted = true;
+                _cutAt = Clock.Now;
             }
         }
         ActionMoveEvent?.Invoke();

@@ -24,7 +24,7 @@ public class SpriteButton : Behaviour
     public AudioClip? buttonUpSound;
     public AudioClip? buttonPressedSound;
     public SceneObject? targetObject;
-    public string messageName = "";
+    [MessageTo(nameof(targetObject))] public string messageName = "";
     public string messageParam = "-1";
     /// <summary>The plain variant: no <see cref="messageParam"/>, the message goes without a parameter.</summary>
     public bool plain;

@@ -4,6 +4,8 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 // The next button's two presses (the clue note, then the final view) and the way home.
+[LoadsScene(Menu)]
+[SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]
 public partial class Gallary
 {
     /// <summary>Set by the second press: the final view has begun, and the clue note must not come back over it.</summary>
@@ -54,16 +56,7 @@ public partial class Gallary
             // The clue texts hide the dressing room; a press before they have done so must not leave it
             // in the middle of the final view.
             Galary!.Hide();
-            var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
-            var fade = panel.Get<FadeScreen>();
-            fade.FadeInLoadingScreen(0.1f);
-            yield return Wait.Seconds(0.1f);
-
-            AdsHandler.Instance.ShowIntestitialApplovin();
-            yield return Wait.Seconds(0.4f);
-
-            fade.FadeOutLoadingScreen(1.4f);
-            yield return Wait.Seconds(1.1f);
+            foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
             // The final view: the next button leaves, home grows, the 2D camera starts zooming out.
             maincam!.Transform.MoveLocal(Vector3.Zero, 0.1f);
@@ -72,11 +65,15 @@ public partial class Gallary
             Show(ui, false);
             img!.Hide();
             cam = true;
+            // home waits above the first dance at the top left: as the view widens it comes in from the left
+            // edge, never through the banner (from x -23, y 14.68 it slid in under it)
             var home = SceneObject.Named("Home").Transform;
-            home.MoveLocal(new Vector3(-23f, 14.68f, 0f), 0.1f);
+            home.MoveLocal(FinalHome, 0.1f);
             home.ScaleTo(new Vector3(4f, 4f, 4f), 0.1f);
         }
     }
+
+    private static readonly Vector3 FinalHome = new(-30f, 11.64f, 0f);
 
     /// <summary>The clue texts fade in on the note one after the other, overlapping.</summary>
     public IEnumerator<Wait> texts()
@@ -91,12 +88,14 @@ public partial class Gallary
         }
     }
 
+    private const string Menu = "MainMenu";
+
     private static readonly string[] ClueTexts = { "P-Text-1", "P-Text-2", "P-Text-3", "P-Text-4", "P-Text-5" };
 
     /// <summary>The home button: back to the main menu (after this frame), with the video network's advertisement.</summary>
     public void HomeButton()
     {
-        Scenes.Load("MainMenu");
+        Scenes.Load(Menu);
         AdsHandler.Instance.ShowVideoAdDirect();
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }

@@ -39,7 +39,7 @@ public sealed class GameConfig
     {
         var path = Path.Combine(assetsDir, FileName);
         var c = new GameConfig();
-        if (!File.Exists(path)) return c;
+        if (!DataFile.Present(path)) return c;
         foreach (var e in DataFile.ReadValues(path, FileName, "config"))
         {
             switch (e.Key)
@@ -58,7 +58,7 @@ public sealed class GameConfig
         if (value.Length == 0) throw new AssetError(FileName, e.Line, $"'{e.Key}' is empty: write a page in the assets folder or an https: address");
         if (value.StartsWith("https://", StringComparison.Ordinal)) return value;
         if (value.Contains(':')) throw new AssetError(FileName, e.Line, "a page is an https: address or a file in the assets folder");
-        var full = Path.GetFullPath(Path.Combine(assetsDir, value));
+        var full = DataFile.AssetFile(assetsDir, value, FileName, e.Line, "page");
         return new Uri(full).AbsoluteUri;
     }
 }

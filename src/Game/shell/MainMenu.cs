@@ -4,8 +4,11 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 /// <summary>The main menu: its pieces move in, and play enters the unboxing.</summary>
+[LoadsScene(Unboxing)]
 public class MainMenu : Behaviour
 {
+    private const string Unboxing = "scene_1";
+
     protected override void OnSceneStart()
     {
         SceneObject.Named("Alien-1").Transform.MoveLocal(new Vector3(-3.7f, -1.78f, 0f), 1f);
@@ -18,7 +21,7 @@ public class MainMenu : Behaviour
     public void play()
     {
         // the load happens at the end of this frame; the click plays on the sound player, which survives it
-        Scenes.Load("scene_1");
+        Scenes.Load(Unboxing);
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

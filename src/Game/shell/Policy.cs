@@ -6,7 +6,7 @@ namespace AlienBox.Game;
 public class Policy : Behaviour
 {
     public int MainMenuSceneNumber;
-    public string MainMenuSceneName = "MainMenu";
+    [SceneName] public string MainMenuSceneName = "MainMenu";
     public bool CallSceneWithName = true;
 
     public void PrivacyPolicy() => Pages.Open(GameConfig.Current.PrivacyPolicyUrl);

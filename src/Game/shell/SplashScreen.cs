@@ -4,8 +4,13 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 /// <summary>The maker's logo for three seconds, then the consent screen or the main menu.</summary>
+[LoadsScene(Menu)]
+[LoadsScene(Consent)]
 public class SplashScreen : Behaviour
 {
+    private const string Menu = "MainMenu";
+    private const string Consent = "GDPR Consent Quendle";
+
     protected override void OnSceneStart()
     {
         // the logo and "Kids" move in
@@ -21,7 +26,7 @@ public class SplashScreen : Behaviour
     {
         yield return Wait.Seconds(3f);
         // consent given once: straight to the menu
-        if (StoredSettings.GetInt("GDPR") == 1) Scenes.Load("MainMenu");
-        else Scenes.Load("GDPR Consent Quendle");
+        if (StoredSettings.GetInt("GDPR") == 1) Scenes.Load(Menu);
+        else Scenes.Load(Consent);
     }
 }

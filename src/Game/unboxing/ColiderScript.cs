@@ -4,7 +4,9 @@ namespace AlienBox.Game;
 
 /// <summary>
 /// The catch in front of a turntable: a pack (lower stage) or a box (upper stage) turned into this
-/// trigger lights up, the others go dark, and the turntable stops so that the child can tap it.
+/// trigger lights up, the others go dark, and the turntable stops so that the child can tap it. The
+/// turntable stops with the caught one right in front of the catch, however fast it came, and the small
+/// hint hand points at it until it is tapped.
 /// </summary>
 public class ColiderScript : Behaviour
 {
@@ -19,26 +21,41 @@ public class ColiderScript : Behaviour
             {
                 parts[i].Hide();
                 Log.Write(i < PartLines.Length ? PartLines[i] : "part=" + i);
+                // started once per highlight, six times in this one frame, each start restarting the last:
+                // the child hears it once, and the scenes have always played it so
                 SoundManager.instance!.PlaySingle(SoundManager.instance.packetActive);
             }
             other.Transform.GetChild(0).Object.Show();
             Controller().outer = true;
-            var rotater = SceneObject.Named("Rotater");
-            rotater.Get<MeshCollider>().Enabled = false;
-            rotater.Get<rotate_object>().Enabled = false;
+            Turntables.SwitchLower(false);
             Controller().chk = false;
             Log.Write(other.Object.Name);
+            Present(SceneObject.Named(Turntables.Lower), other);
         }
         else if (Controller().upercolider)
         {
             HideAll(Controller().parts1);
             other.Transform.GetChild(0).Object.Show();
-            var rotater1 = SceneObject.Named("Rotater1");
-            rotater1.Get<BoxCollider>().Enabled = false;
-            rotater1.Get<rotate_object>().Enabled = false;
+            // the upper stage's catch is silent and leaves outer alone: a box is cut without it
+            Turntables.SwitchUpper(false);
             Controller().chk = false;
             Log.Write(other.Object.Name);
+            Present(SceneObject.Named(Turntables.Upper), other);
         }
+    }
+
+    // The caught one comes to a stop right in front of the catch (the turntable turned back or on by what it
+    // overshot in its last frame), and the hint hand points at what is to be tapped: a pack's tap relay, a
+    // box's light (its first child, just shown).
+    private void Present(SceneObject turntable, Collider caught)
+    {
+        var axis = turntable.Transform.Position;
+        var from = caught.bounds.center - axis;
+        var to = Transform.Position - axis;
+        float turn = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(from.X, from.Z)) * MathUtil.Rad2Deg;
+        turntable.Transform.RotateAroundWorldAxis(System.Numerics.Vector3.UnitY, MathUtil.DeltaAngle(0f, turn));
+        var tapped = Controller().coliderchk ? caught.Object : caught.Transform.GetChild(0).Object;
+        HintHand.PointAt("hand1", tapped);
     }
 
     protected override void OnContactExit(Collider other)

@@ -4,6 +4,8 @@ using AlienBox.Engine;
 namespace AlienBox.Game;
 
 // The box opening, the two locker views with their clue cards, and the way out to the assembly scene.
+[LoadsScene(AssemblyScene)]
+[SpawnsPrefab(LoadingPanel.Prefab, typeof(FadeScreen))]
 public partial class scene_1
 {
     /// <summary>The six intro captions, one every four seconds.</summary>
@@ -43,10 +45,8 @@ public partial class scene_1
         card1.MoveLocal(new Vector3(33f, 2.1f, -6f), 1f);
         yield return Wait.Seconds(1f);
 
-        // the hand sweeps to and fro in front of the box: turn me
-        var hand = SceneObject.Named("hand").Transform;
-        hand.MoveLocal(new Vector3(33.77f, -1.87f, -4f), 1f);
-        hand.MoveLocal(new Vector3(30.75f, -1.87f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
+        // the hand sweeps to and fro across the box's lower half, where a drag turns it: turn me
+        SweepHint("hand", new Vector3(32.67f, -1.06f, -4f), new Vector3(31.33f, -1.06f, -4f));
         var box = SceneObject.Named("Surprise Box");
         box.Get<BoxCollider>().Enabled = true;
         chk = true;
@@ -63,7 +63,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(1f, 1f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = true;
+        var close = SceneObject.Named("Cancel");
+        close.Get<SpriteButton>().Enabled = true;
+        close.Get<BoxCollider>().Enabled = true; // only the card up close has a close button to press
         card.Get<SpriteButton>().Enabled = false;
         SceneObject.Named("Locker 123").Get<SwipeThree>().Enabled = false;
         SceneObject.Named("Blue-Search").Get<BoxCollider>().Enabled = true;
@@ -80,7 +82,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = false;
+        var close = SceneObject.Named("Cancel");
+        close.Get<SpriteButton>().Enabled = false;
+        close.Get<BoxCollider>().Enabled = false;
         card.Get<SpriteButton>().Enabled = true;
         var swipe = SceneObject.Named("Locker 123").Get<SwipeThree>();
         swipe.Enabled = true;
@@ -98,7 +102,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel2").Get<SpriteButton>().Enabled = true;
+        var close = SceneObject.Named("Cancel2");
+        close.Get<SpriteButton>().Enabled = true;
+        close.Get<BoxCollider>().Enabled = true;
         card.Get<SpriteButton>().Enabled = false;
         SceneObject.Named("Big_Dial").Get<MeshCollider>().Enabled = false;
         SceneObject.Named("Small_Dial").Get<MeshCollider>().Enabled = false;
@@ -115,7 +121,9 @@ public partial class scene_1
         card.Transform.ScaleTo(new Vector3(0.5f, 0.5f, 0.5f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
-        SceneObject.Named("Cancel2").Get<SpriteButton>().Enabled = false;
+        var close = SceneObject.Named("Cancel2");
+        close.Get<SpriteButton>().Enabled = false;
+        close.Get<BoxCollider>().Enabled = false;
         card.Get<SpriteButton>().Enabled = true;
         SceneObject.Named("Big_Dial").Get<MeshCollider>().Enabled = true;
         SceneObject.Named("Small_Dial").Get<MeshCollider>().Enabled = true;
@@ -167,14 +175,11 @@ public partial class scene_1
         SceneObject.Named("Door").Transform.RotateLocalAdd(new Vector3(0f, -100f, 0f), 2f);
         bar.Show();
         SoundManager.instance!.PlaySingle(SoundManager.instance.Door);
-        var rotater = SceneObject.Named("Rotater");
-        rotater.Get<rotate_object>().Enabled = true;
-        rotater.Get<MeshCollider>().Enabled = true;
+        Turntables.SwitchLower(true);
         yield return Wait.Seconds(2f);
 
-        var hand1 = SceneObject.Named("hand1").Transform;
-        hand1.MoveLocal(new Vector3(32f, -1.3f, -4f), 1f);
-        hand1.MoveLocal(new Vector3(30.75f, -1.3f, -4f), 1f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo);
+        // the second hand sweeps over the turntable's disc and packs, where a drag turns it: turn me
+        SweepHint("hand1", new Vector3(32.4f, -1.7f, -4f), new Vector3(31.6f, -1.7f, -4f));
         coliderchk = true;
     }
 
@@ -212,18 +217,23 @@ public partial class scene_1
         yield return Wait.Seconds(1f);
 
         coliderchk = false;
-        foreach (var boxName in BoxHolders) SceneObject.Named(boxName).Get<BoxCollider>().Enabled = true;
-        var rotater1 = SceneObject.Named("Rotater1");
-        rotater1.Get<BoxCollider>().Enabled = true;
-        rotater1.Get<rotate_object>().Enabled = true;
+        foreach (var box in boxes) SceneObject.Named(box.holder).Get<BoxCollider>().Enabled = true;
+        Turntables.SwitchUpper(true);
         SceneObject.Named("Top_Part").Get<BoxCollider>().Enabled = true;
         SceneObject.Named("Surprise Box").Transform.RotateTo(Vector3.Zero, 1f).SetEase(Ease.Linear);
         outer = false;
         uperchk = true;
+        // the turntable's hand sweeps to and fro over the boxes, as it does over the packs below: turn me
+        SweepHint("hand1", UpperTurnHint, UpperTurnHint - new Vector3(UpperTurnSweep, 0f, 0f));
         yield return Wait.Seconds(4f);
 
         SecondPuzzleCam = true;
     }
+
+    // where the turntable's hand points in the upper stage (at the boxes on the upper turntable) and how
+    // far to the left it sweeps
+    private static readonly Vector3 UpperTurnHint = new(32.6f, -0.55f, -4f);
+    private const float UpperTurnSweep = 1.2f;
 
     /// <summary>The two-dial lock is open: on to the second door and the upper boxes.</summary>
     public void Button_Fun()
@@ -234,20 +244,14 @@ public partial class scene_1
         Log.Write("Button Clicked");
     }
 
+    private const string AssemblyScene = "Assemble";
+
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>
     public IEnumerator<Wait> NextButton()
     {
-        var panel = Spawn(Prefabs.Load("LoadingCanvas")!);
-        panel.Get<FadeScreen>().FadeInLoadingScreen(0.1f);
-        yield return Wait.Seconds(0.1f);
+        foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
-        AdsHandler.Instance.ShowIntestitialApplovin();
-        yield return Wait.Seconds(0.4f);
-
-        panel.Get<FadeScreen>().FadeOutLoadingScreen(1.4f);
-        yield return Wait.Seconds(1.1f);
-
-        Scenes.Load("Assemble");
+        Scenes.Load(AssemblyScene);
         SoundManager.instance!.PlaySingle(SoundManager.instance.click);
     }
 }

@@ -21,99 +21,95 @@ public partial class scene_1
     public IEnumerator<Wait> uper_object5() => BoxOut(5);
     public IEnumerator<Wait> uper_object6() => BoxOut(6);
 
-    private static readonly int[] PackBodyOrder = { 9, 10, 10, 10, 10, 10 };
-    private static readonly Vector3[] PackFront =
-    {
-        new(3.2f, -2.4f, -6f), new(-4.41f, -2.7f, -7.09f), new(-10.52f, -2.9f, 1.17f),
-        new(1.2f, 1.5f, -3.43f), new(-0.2f, 1.5f, 3f), new(10.2f, -1.1f, -0.5f),
-    };
-    private static readonly Vector3[] PackFrontScale =
-    {
-        new(1.7f), new(1f), new(1f), new(1.1f), new(1f), new(1f),
-    };
-    private static readonly float[] ScissorsY = { -0.47f, -0.48f, -0.4f, -0.47f, -0.47f, -0.52f };
-    // the pack's tap collider, gone once the pack is open
-    private static readonly string[] PackColliders = { "p1", "p2", "p3", "p4", "p5", "Part6" };
+    // where the hint hand that pointed at a caught pack or box goes once it is tapped
+    private static readonly Vector3 CaughtHintAway = new(0f, 15f, -4f);
+    // how far below the scissors' point the hand's fingertip rests: their picture hangs 0.2 below the
+    // point and is 0.34 tall (half as much once they are shrunk for the boxes)
+    private const float HandBelowScissors = 0.42f;
+    private const float HandBelowUpperScissors = 0.21f;
 
     private IEnumerator<Wait> PackOut(int n)
     {
         // only the caught pack comes out: after a reveal outer stays set while the turntable turns on, and a
         // tap on another pack then would bring it to a front that is only in view at its own catch
-        int i = n - 1;
-        if (!outer || !IsCaught(PackColliders[i])) yield break;
+        var pack = Pack(n);
+        if (!outer || !IsCaught(pack.tap)) yield break;
+        // the tap the hint and the light asked for has come
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts[n - 1].Hide();
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
-        if (n != 6) count++;
-        var rotater = SceneObject.Named("Rotater");
-        if (n != 6) rotater.Get<rotate_object>().Enabled = false;
-        rotater.Get<MeshCollider>().Enabled = false;
-        SceneObject.Named(PackBodies[i]).Get<SpriteRenderer>().sortingOrder = PackBodyOrder[i];
-        SceneObject.Named(PackTops[i]).Get<SpriteRenderer>().sortingOrder = 10;
+        if (pack.countedLate)
+        {
+            // this pack keeps turning under the finger until its scissors come in; only its press goes now
+            SceneObject.Named(Turntables.Lower).Get<MeshCollider>().Enabled = false;
+        }
+        else
+        {
+            count++;
+            Turntables.SwitchLower(false);
+        }
+        SceneObject.Named(pack.body).Get<SpriteRenderer>().sortingOrder = pack.bodyOrder;
+        SceneObject.Named(pack.top).Get<SpriteRenderer>().sortingOrder = 10;
         var rays = SceneObject.Named("Rays");
         rays.Get<SpriteRenderer>().sortingOrder = 10;
         rays.Transform.MoveLocal(new Vector3(32.01f, -1.18f, -3f), 0.5f);
         yield return Wait.Seconds(0.5f);
 
-        var holder = SceneObject.Named(PackHolders[i]).Transform;
-        holder.MoveLocal(PackFront[i], 1f);
-        holder.ScaleTo(PackFrontScale[i], 1f);
+        var holder = SceneObject.Named(pack.holder).Transform;
+        holder.MoveLocal(pack.front, 1f);
+        holder.ScaleTo(pack.frontScale, 1f);
         yield return Wait.Seconds(0.5f);
 
-        // pack 6 is counted, and its turntable stopped, only now
-        if (n == 6)
+        if (pack.countedLate)
         {
             count++;
-            rotater.Get<rotate_object>().Enabled = false;
+            SceneObject.Named(Turntables.Lower).Get<rotate_object>().Enabled = false;
         }
-        SceneObject.Named("scisor").Transform.MoveLocal(new Vector3(33.2f, ScissorsY[i], -3.7f), 0.5f);
-        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, -1.21f, -4f), 1f);
+        SceneObject.Named("scisor").Transform.MoveLocal(new Vector3(33.2f, pack.scissorsY, -3.7f), 0.5f);
+        // the hand points up at the scissors: its fingertip just below their blades
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.2f, pack.scissorsY - HandBelowScissors, -4f), 1f);
         outer = true;
         movnext++;
         SceneObject.Named("party").Get<ParticleSystem>().Play();
-        Destroy(SceneObject.Named(PackColliders[i]).GetOrNull<BoxCollider>());
+        // the tap collider goes: the pack is out and takes no second tap
+        Destroy(SceneObject.Named(pack.tap).GetOrNull<BoxCollider>());
     }
 
     // the pack whose highlight the part trigger has lit (a pack already open has no collider and no catch)
-    private static bool IsCaught(string colliderObject)
+    private static bool IsCaught(string tapObject)
     {
-        var holder = SceneObject.Find(colliderObject);
+        var holder = SceneObject.Find(tapObject);
         return holder != null && holder.Transform.ChildCount > 0 && holder.Transform.GetChild(0).Object.IsShown;
     }
-
-    private static readonly Vector3[] AccessoryScale =
-    {
-        new(0.5f), new(0.2f), new(0.5f), new(0.15f, 0.2f, 0.2f), new(0.1f), new(0.4f, 0.4f, 0.5f),
-    };
-    private static readonly float[] AccessoryScaleTime = { 2f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f };
-    private static readonly Vector3[] BoxFront =
-    {
-        new(5.5f, -2.8f, 8.03f), new(9.03f, -2.75f, -0.44f), new(4.77f, -2.71f, -9.62f),
-        new(-5.17f, -2.72f, -7.55f), new(-9.57f, -2.86f, 1.04f), new(-2.72f, -2.51f, 7.52f),
-    };
 
     private IEnumerator<Wait> BoxOut(int n)
     {
         if (!uperchk) yield break;
-        int i = n - 1;
+        var box = Box(n);
+        // the tap the hint and the light asked for has come; the box, taken out, is not caught again
+        DragPointer.SendHintAway("hand1", CaughtHintAway);
+        parts1[n - 1].Hide();
+        SceneObject.Named(box.holder).Get<BoxCollider>().Enabled = false;
         outer = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         var rays = SceneObject.Named("Rays");
         rays.Transform.ScaleTo(new Vector3(0.5f), 0.1f);
-        var rotater1 = SceneObject.Named("Rotater1");
-        rotater1.Get<rotate_object>().Enabled = false;
-        rotater1.Get<BoxCollider>().Enabled = false;
+        Turntables.SwitchUpper(false);
         rays.Get<SpriteRenderer>().sortingOrder = 10;
         rays.Transform.MoveLocal(new Vector3(32.01f, 0f, -2.5f), 0.5f);
-        SceneObject.Named(Accessories[i]).Transform.ScaleTo(AccessoryScale[i], AccessoryScaleTime[i]);
+        SceneObject.Named(box.accessory).Transform.ScaleTo(box.accessoryScale, box.accessoryScaleTime);
         yield return Wait.Seconds(0.5f);
 
-        var holder = SceneObject.Named(BoxHolders[i]).Transform;
-        holder.MoveLocal(BoxFront[i], 1f);
+        var holder = SceneObject.Named(box.holder).Transform;
+        holder.MoveLocal(box.front, 1f);
         holder.ScaleTo(new Vector3(0.8f), 1f);
-        SceneObject.Named(BoxBodies[i]).Transform.ScaleTo(Vector3.One, 1f);
+        SceneObject.Named(box.body).Transform.ScaleTo(Vector3.One, 1f);
         var scisor = SceneObject.Named("scisor").Transform;
-        scisor.MoveLocal(new Vector3(33.3f, UpperScissorsY, -3.7f), 0.5f);
+        scisor.MoveLocal(new Vector3(33.3f, box.scissorsY, -3.7f), 0.5f);
         scisor.ScaleTo(new Vector3(0.5f), 0.1f);
+        // as in the lower stage, the hand points at the scissors until they are dragged
+        SceneObject.Named("hand").Transform.MoveLocal(new Vector3(33.3f, box.scissorsY - HandBelowUpperScissors, -4f), 1f);
         movnext++;
         SceneObject.Named("party (1)").Get<ParticleSystem>().Play();
         SceneObject.Named("ss1").Get<AudioSource>().Play();
@@ -126,6 +122,7 @@ public partial class scene_1
         }
     }
 
+    // box n's not-yet-counted flag: the scenes' own six flags a to f, one per box
     private ref bool BoxFlag(int n)
     {
         switch (n)

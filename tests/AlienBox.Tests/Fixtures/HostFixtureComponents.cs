@@ -99,6 +99,17 @@ public sealed class HostFixtureTicker : Behaviour
     }
 }
 
+/// <summary>Hides its object in the frame <see cref="hideAtFrame"/>.</summary>
+public sealed class HostFixtureCurtain : Behaviour
+{
+    public int hideAtFrame = 30;
+
+    protected internal override void OnFrame()
+    {
+        if (Clock.Frame == hideAtFrame) Object.Hide();
+    }
+}
+
 /// <summary>Asks the host to end the run in the frame <see cref="atFrame"/>.</summary>
 public sealed class HostFixtureQuitter : Behaviour
 {

@@ -73,7 +73,12 @@ public class MissingObjectTests
         var args = new List<string> { "--headless", "--data-dir", dataDir, "--assets", HostFixtures.RepoAssetsDir,
             "--script", ScriptPath(run) };
         if (scene != null) { args.Add("--scene"); args.Add(scene); }
-        return new GameHost(CommandLine.Parse(args.ToArray()), HostFixtures.Game, HeadlessScriptHost.Instance, prepare);
+        // the unboxing's script ends the lower stage through the tests' shortcut
+        return new GameHost(CommandLine.Parse(args.ToArray()), HostFixtures.Game, HeadlessScriptHost.Instance, w =>
+        {
+            prepare(w);
+            LowerStageShortcut.AttachTo(w);
+        });
     }
 
     // the scripted path of a scene is a few minutes of game at most

@@ -84,6 +84,45 @@ public class RenderingTests
     }
 
     [WindowFact]
+    public void A_sprite_drawn_on_top_shows_over_a_cube_in_front_of_it_and_over_the_confetti()
+    {
+        using var t = new TestWorld();
+        Scenes.PerspectiveCamera(new Vector3(0, 0, -10));
+        var caption = Scenes.Rect("Caption", new Vector3(-2, 0, 2), 200, 200, EColor.red, 0);
+        Scenes.Cube("Box", new Vector3(-1.6f, 0, -2), new EColor(0, 0, 1, 1), 1.5f);
+        var under = Scenes.Rect("Under", new Vector3(2, 0, 2), 200, 200, EColor.red, 50);
+        // big blue confetti standing still over the right-hand sprite
+        var confetti = new SceneObject("Confetti");
+        confetti.Transform.Position = new Vector3(1.6f, 0, -2);
+        var ps = confetti.Add<ParticleSystem>();
+        ps.loop = false;
+        ps.emissionRate = 0f;
+        ps.bursts = [new ParticleBurst(0f, 20)];
+        ps.startSpeed = 0f;
+        ps.startSize = 1.5f;
+        ps.endSize = 1.5f;
+        ps.radius = 0.01f;
+        ps.fadeOut = false;
+        ps.startColor = new EColor(0, 0, 1, 1);
+        t.Step(2);
+        var cam = t.World.Cameras.Main!;
+        var left = cam.WorldToScreenPoint(new Vector3(-2, 0, 2));
+        var right = cam.WorldToScreenPoint(new Vector3(2, 0, 2));
+
+        var px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName() + "-plain");
+        Assert.True(Pixels.IsBlue(Pixels.AtLogical(px, left.X, left.Y)), "a plain sprite behind the cube is hidden by it");
+        Assert.True(Pixels.IsBlue(Pixels.AtLogical(px, right.X, right.Y)), "and the confetti are drawn over a plain sprite");
+
+        caption.onTop = true;
+        under.onTop = true;
+        px = WindowThread.Run(w => w.DrawAndRead(t.World));
+        Pixels.Keep(px, CallerName());
+        Assert.True(Pixels.IsRed(Pixels.AtLogical(px, left.X, left.Y)), $"on top of the cube: {Pixels.AtLogical(px, left.X, left.Y)}");
+        Assert.True(Pixels.IsRed(Pixels.AtLogical(px, right.X, right.Y)), $"on top of the confetti: {Pixels.AtLogical(px, right.X, right.Y)}");
+    }
+
+    [WindowFact]
     public void A_sprite_with_alpha_0_shows_nothing_and_half_alpha_blends()
     {
         using var t = new TestWorld();

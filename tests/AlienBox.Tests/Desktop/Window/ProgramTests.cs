@@ -76,7 +76,7 @@ public class ProgramTests
             new Dictionary<string, string> { ["LD_DEBUG"] = "libs" });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr[^Math.Min(2000, r.Stderr.Length)..]}");
         if (!r.Stderr.Contains("calling init", StringComparison.Ordinal)) return; // no glibc loader trace on this system
-        foreach (var lib in new[] { "libraylib", "libSkiaSharp", "libGL", "libasound", "libpulse", "libX11" })
+        foreach (var lib in new[] { "libraylib", "libSkiaSharp", "libGL", "libasound", "libpulse", "libX11", "libXi" })
             Assert.DoesNotContain(lib, r.Stderr);
     }
 

@@ -163,6 +163,12 @@ public static class AudioTests
         [InlineData("tempo: 100\nlength: 2\ninstruments:\n  a: { wave: sine }\ntracks:\n  - { instrument: a, notes: \"C4\" }\n", 2, "takes its length from 'bars'")]
         [InlineData("voices:\n  - wave: sine\n    freq: [440\n", 3, "never closed")] // broken YAML: the line of the open '['
         [InlineData("tempo: 100\ninstruments:\n  a: { wave: sine }\ntracks:\n  - { instrument: a, notes: &n [\"C4 Q4\"] }\n  - { instrument: a, notes: *n }\n", 5, "bad note name 'Q4'")]
+        // what the synthesiser would take minutes or forever over: refused at load
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: sine }\ntracks:\n  - instrument: a\n    step: 1e-300\n    notes: \"-\"\n", 5, "would be played more than 20,000 times")]
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: sine, length: 0.01 }\ntracks:\n  - instrument: a\n    notes: \"[C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4 C4]\"\n", 5, "the tracks play more than 20,000 notes in the piece")]
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: sine }\ntracks:\n  - instrument: a\n    repeat: false\n    notes: \"[C3 C3 C3 C3 C3 C3 C3 C3 C3 C3]:300\"\n", 1, "its notes sound 2700 s in all; at most 2000 s")]
+        [InlineData("tempo: 60\nbars: 75\ninstruments:\n  a: { wave: saw, harmonics: 64, poles: 4 }\ntracks:\n  - instrument: a\n    repeat: false\n    notes: \"C3:300\"\n", 1, "counting their partials and filter stages; at most 10000 s")]
+        [InlineData("voices: [" + "{ wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }, { wave: sine, freq: 440, length: 300 }" + "]\n", 1, "its notes sound 2100 s in all")]
         public void A_broken_recipe_names_the_file_the_line_and_what_is_wrong(string yaml, int line, string message)
         {
             var e = Assert.Throws<AssetError>(() => SoundRecipes.Parse("bad", yaml, "assets/sounds/bad.yaml"));

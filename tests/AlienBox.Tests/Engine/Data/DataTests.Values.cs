@@ -67,10 +67,14 @@ public partial class DataTests
     /// <summary>The game's configuration file, read like every other data file.</summary>
     public class Config
     {
-        private static GameConfig Load(string text)
+        // an assets folder with the config and two pages (pages/privacy.html and a), and whatever else the case puts there
+        private static GameConfig Load(string text, Action<string>? alsoThere = null)
         {
             using var dir = new TempFolder("config");
             File.WriteAllText(Path.Combine(dir.Path, GameConfig.FileName), text);
+            dir.Write("pages/privacy.html", "<p>privacy</p>");
+            dir.Write("a", "<p>a</p>");
+            alsoThere?.Invoke(dir.Path);
             return GameConfig.Load(dir.Path);
         }
 
@@ -99,6 +103,11 @@ public partial class DataTests
             { "\nterms:\n", 2, "is empty" },
             { "terms: ftp://example.org/t\n", 1, "an https: address or a file in the assets folder" },
             { "privacyPolicy: a\nprivacyPolicy: b\n", 2, "appears twice" },
+            // a page is a file of the assets folder, named from it
+            { "terms: pages/../../etc/passwd\n", 1, "outside the assets folder" },
+            { "terms: /etc/passwd\n", 1, "outside the assets folder" },
+            { "terms: pages/gone.html\n", 1, "no page \"pages/gone.html\"" },
+            { "terms: pages\n", 1, "no page \"pages\"" },
         };
 
         [Theory]
@@ -109,6 +118,18 @@ public partial class DataTests
             Assert.Equal(GameConfig.FileName, e.File);
             Assert.Equal(line, e.Line);
             Assert.Contains(message, e.Reason, StringComparison.Ordinal);
+        }
+
+        [Fact]
+        public void A_page_behind_a_link_out_of_the_assets_is_refused_at_its_line()
+        {
+            // the pages folder is a link to a folder elsewhere: the name reads as inside, the file is not
+            using var elsewhere = new TempFolder("elsewhere");
+            elsewhere.Write("secret.txt", "not the game's");
+            var e = Assert.Throws<AssetError>(() => Load("privacyPolicy: a\nterms: linked/secret.txt\n",
+                dir => Directory.CreateSymbolicLink(Path.Combine(dir, "linked"), elsewhere.Path)));
+            Assert.Equal(2, e.Line);
+            Assert.Contains("leads outside the assets folder", e.Reason, StringComparison.Ordinal);
         }
     }
 }

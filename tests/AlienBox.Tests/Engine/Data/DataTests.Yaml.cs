@@ -85,7 +85,33 @@ public partial class DataTests
             { "m: { a: 1\n    b: 2 }\n", 2, "',' or '}' expected" },
             { "base: &b { x: 1 }\nm:\n  <<: *b\n  y: 2\n", 3, "merge keys (<<) are not read" },
             { "m: { <<: *b }\n", 1, "merge keys (<<) are not read" },
+            // bounds no real file comes near: 64 levels (the root's mapping counts), a million values
+            { "a: " + Deep(64) + "\n", 1, "nested too deep" },
+            { "a: " + Deep(25_000) + "\n", 1, "nested too deep" },
+            { "a:\n" + string.Concat(Enumerable.Range(1, 70).Select(i => new string(' ', i) + "k:\n")) + "end: 1\n", 65, "nested too deep" },
+            { "a: &deep " + Deep(40) + "\nb: " + Deep(30, "*deep") + "\n", 2, "nested too deep" },
+            { "a:\n  - &deep " + Deep(40) + "\n  - - - - - - - - - - - - - - - - - - - - - - - - - *deep\n", 3, "nested too deep" },
+            { "x: 1" + DataMutationBomb, 7, "too many values (more than 1,000,000, aliases counting what they repeat)" },
         };
+
+        // lists inside one another, around a value
+        private static string Deep(int levels, string inside = "") => new string('[', levels) + inside + new string(']', levels);
+
+        private static readonly string DataMutationBomb = AlienBox.Tests.Game.DataMutationTests.AliasBomb();
+
+        [Fact]
+        public void Nesting_and_aliases_within_the_bounds_read_as_written()
+        {
+            // the root's mapping and 63 lists: 64 levels
+            var root = (YMap)MiniYaml.Parse("f.yaml", "a: " + Deep(63) + "\n")!;
+            var n = root["a"];
+            for (int i = 0; i < 62; i++) n = ((YList)n!).Items[0];
+            Assert.Empty(((YList)n!).Items);
+            // an alias repeating a large value a few times is fine: only the bound counts
+            var twice = (YMap)MiniYaml.Parse("f.yaml", "a: &big [" + string.Join(", ", Enumerable.Range(0, 1000)) + "]\nb: [*big, *big, *big]\n")!;
+            Assert.Same(twice["a"], ((YList)twice["b"]!).Items[2]);
+        }
+
 
         [Theory]
         [MemberData(nameof(Unreadable))]

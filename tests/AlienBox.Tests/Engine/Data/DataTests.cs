@@ -58,6 +58,20 @@ public sealed class DataProbe : Behaviour
     }
 }
 
+/// <summary>A row of <see cref="RowProbe"/>: a needed object name and number, and a field that may be left out.</summary>
+public sealed class ProbeRow
+{
+    [Needed, ObjectName] public string target = "";
+    [Needed] public float speed;
+    public int extra = 7;
+}
+
+/// <summary>A component whose file must give exactly two rows.</summary>
+public sealed class RowProbe : Behaviour
+{
+    [Needed, Entries(2)] public List<ProbeRow> rows = new();
+}
+
 /// <summary>Two component classes of one name: a file that names it is ambiguous.</summary>
 public static class TwinsA { public sealed class DataTwin : Behaviour { } }
 public static class TwinsB { public sealed class DataTwin : Behaviour { } }
@@ -266,6 +280,12 @@ public partial class DataTests
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: DataProbe\n        numbers: [1, x]\n", "Probe.yaml", 6, "numbers[1] must be a whole number" },
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: DataProbe\n        label: [a]\n", "Probe.yaml", 6, "must be a single value" },
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: DataProbe\n        table: x\n", "Probe.yaml", 6, "which a data file cannot set" },
+        // rows: a needed field or list left out names it at the line of the whole; a count and a name at their own line
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: RowProbe\n        rows:\n          - { target: A, speed: 1 }\n          - { target: A }\n", "Probe.yaml", 8, "RowProbe.rows[1]: ProbeRow needs 'speed'" },
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: RowProbe\n", "Probe.yaml", 5, "RowProbe of \"A\" needs 'rows'" },
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: RowProbe\n        rows:\n          - { target: A, speed: 1 }\n", "Probe.yaml", 7, "RowProbe.rows holds 1 entry; it needs exactly 2" },
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: RowProbe\n        rows:\n          - { target: A, speed: 1 }\n          - { target: B, speed: 1 }\n", "Probe.yaml", 8, "RowProbe.rows[1].target: no object named \"B\" in this file" },
+        { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    components:\n      - type: RowProbe\n        rows:\n          - { target: A, speed: 1 }\n          - { target: ~, speed: 1 }\n", "Probe.yaml", 8, "RowProbe.rows[1].target names no object" },
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    colour: red\n", "Probe.yaml", 4, "unknown key 'colour' on an object" },
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - name: A\n    layer: Nowhere\n", "Probe.yaml", 4, "unknown layer 'Nowhere'" },
         { "scenes/Probe.yaml", "scene: P\nobjects:\n  - tag: T\n", "Probe.yaml", 3, "an object needs a name" },
@@ -300,6 +320,23 @@ public partial class DataTests
         Assert.Equal(line, e.Line);
         Assert.Contains(message, e.Reason, StringComparison.Ordinal);
         Assert.StartsWith(e.File + ":" + line + ": ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Rows_load_as_written_naming_objects_anywhere_in_their_file()
+    {
+        using var copy = new TempFolder("data-copy");
+        var dir = HostFixtures.CopyTree(FixtureAssets, copy.Path);
+        // the first row names a child declared after it, the second a root; an alias stands for a number
+        File.WriteAllText(Path.Combine(dir, "scenes", "Second.yaml"),
+            "scene: Second Room\nobjects:\n  - name: Rows\n    components:\n      - type: RowProbe\n        rows:\n"
+            + "          - { target: Deep, speed: &fast 2.5 }\n          - { target: Top, speed: *fast, extra: 3 }\n"
+            + "  - name: Top\n    children:\n      - name: Deep\n");
+        using var t = new TestWorld();
+        t.World.Assets.LoadAll(dir, Assemblies);
+        t.World.Scenes.LoadNow(1);
+        var rows = Find(t.World, "Rows").GetOrNull<RowProbe>()!.rows;
+        Assert.Equal(new[] { ("Deep", 2.5f, 7), ("Top", 2.5f, 3) }, rows.Select(r => (r.target, r.speed, r.extra)));
     }
 
     [Fact]

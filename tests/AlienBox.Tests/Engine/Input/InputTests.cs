@@ -66,6 +66,21 @@ public class InputTests
     }
 
     [Fact]
+    public void Two_quick_clicks_fed_before_two_frames_in_a_row_are_each_seen_once_where_they_were_made()
+    {
+        // a click whose press and release both came before a frame, and the next click before the next frame:
+        // the second waits until the first has been seen released
+        using var t = new TestWorld();
+        var p = Probe(t);
+        var feed = t.World.Input.Feed;
+        feed.SetMouse(A, true); feed.SetMouse(A, false); t.Step();
+        feed.SetMouse(C, true); feed.SetMouse(C, false); t.Step();
+        t.Step(); t.Step(); t.Step();
+        Assert.Equal(new[] { "DH-", "--U", "DH-", "--U", "---" }, p.Frames.ConvertAll(f => f.Edges));
+        Assert.Equal(new[] { A, A, C, C, C }, p.Frames.ConvertAll(f => f.Pos));
+    }
+
+    [Fact]
     public void Edges_are_cleared_at_the_end_of_the_frame()
     {
         using var t = new TestWorld();
@@ -157,7 +172,7 @@ public class InputTests
     // ---- the pointer axis ----
 
     [Fact]
-    public void Mouse_X_is_the_frame_movement_in_pixels_times_0_05()
+    public void Mouse_X_is_the_frame_movement_in_pixels_times_0_1()
     {
         using var t = new TestWorld();
         var p = Probe(t);
@@ -167,12 +182,34 @@ public class InputTests
         t.Step();                                            // still: zero
         feed.MoveMouse(A + new Vector2(10, 0)); feed.MoveMouse(A); t.Step(); // there and back in one frame
         feed.SetMouse(A - new Vector2(20, 0), true); t.Step();
-        Assert.Equal(new[] { 0f, 2f, 0f, -2f, -1f }, p.Frames.ConvertAll(f => f.AxisX));
+        Assert.Equal(new[] { 0f, 4f, 0f, -4f, -2f }, p.Frames.ConvertAll(f => f.AxisX));
 
         feed.SetMouse(A, false); t.Step();
         feed.TouchDown(0, C); t.Step();                      // a finger going down is a jump, not a movement
         feed.TouchMove(0, C + new Vector2(-30, 0)); t.Step();
-        Assert.Equal(new[] { 0f, -1.5f }, p.Frames.GetRange(6, 2).ConvertAll(f => f.AxisX));
+        Assert.Equal(new[] { 0f, -3f }, p.Frames.GetRange(6, 2).ConvertAll(f => f.AxisX));
+    }
+
+    // Where a swipe began: the press position stays the point the press began at while it moves, after it
+    // ends, and until the next press; a finger's press is the finger's first point.
+    [Fact]
+    public void The_press_position_is_where_the_current_or_last_press_began()
+    {
+        using var t = new TestWorld();
+        var feed = t.World.Input.Feed;
+        var input = t.World.Input;
+        feed.MoveMouse(A); t.Step();
+        feed.SetMouse(A, true); t.Step();
+        Assert.Equal(A, input.PressPosition);
+        feed.SetMouse(A + new Vector2(0, -90), true); t.Step();
+        feed.SetMouse(A + new Vector2(0, -150), false); t.Step();
+        Assert.Equal(A, input.PressPosition);
+        feed.MoveMouse(C); t.Step();
+        Assert.Equal(A, input.PressPosition);
+        feed.TouchDown(0, C + new Vector2(5, 5)); t.Step();
+        feed.TouchMove(0, C + new Vector2(5, -60)); t.Step();
+        Assert.Equal(C + new Vector2(5, 5), input.PressPosition);
+        Assert.Equal(new Vector3(C.X + 5, C.Y + 5, 0), Input.PressPosition);
     }
 
     [Fact]

@@ -81,16 +81,70 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Values_of_kinds_the_store_does_not_keep_are_skipped_not_fatal()
+    public void Values_of_kinds_the_store_does_not_read_are_said_once_and_kept_through_every_write()
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(FilePath, "{\"a\": 1.5, \"b\": true, \"c\": {\"x\": 1}, \"d\": 12345678901, \"ok\": 7, \"s\": \"t\"}");
+        File.WriteAllText(FilePath, "{\"a\": 1.5, \"b\": true, \"c\": {\"x\": [1, \"y\"]}, \"d\": 12345678901, \"ok\": 7, \"s\": \"t\"}");
+        using (var w = NewWorld())
+        {
+            Assert.Equal(7, w.Settings.GetInt("ok"));
+            Assert.Equal("t", w.Settings.GetString("s"));
+            Assert.False(w.Settings.HasKey("a"));
+            Assert.Equal(-1, w.Settings.GetInt("d", -1));
+            Assert.Equal(0, LinesWith(w, "corrupt"));
+            var said = Assert.Single(w.Log.Lines, l => l.StartsWith("Stored settings: ", StringComparison.Ordinal));
+            Assert.Equal("Stored settings: 'a' (1.5), 'b' (true), 'c' ({\"x\": [1, \"y\"]}), 'd' (12345678901) are neither a whole number nor a text: not read, and kept as they stand", said);
+            w.Settings.SetInt("ok", 8);
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(FilePath));
+        var root = doc.RootElement;
+        Assert.Equal(8, root.GetProperty("ok").GetInt32());
+        Assert.Equal(1.5, root.GetProperty("a").GetDouble());
+        Assert.True(root.GetProperty("b").GetBoolean());
+        Assert.Equal("y", root.GetProperty("c").GetProperty("x")[1].GetString());
+        Assert.Equal(12345678901, root.GetProperty("d").GetInt64());
+    }
+
+    [Fact]
+    public void A_value_of_the_other_kind_than_asked_is_said_once_for_its_key()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"GDPR\": \"1\", \"Name\": 3}");
         using var w = NewWorld();
-        Assert.Equal(7, w.Settings.GetInt("ok"));
-        Assert.Equal("t", w.Settings.GetString("s"));
-        Assert.False(w.Settings.HasKey("a"));
-        Assert.Equal(-1, w.Settings.GetInt("d", -1));
-        Assert.Equal(0, LinesWith(w, "corrupt"));
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, w.Settings.GetInt("GDPR"));
+            Assert.Equal("", w.Settings.GetString("Name"));
+        }
+        Assert.Equal(new[]
+        {
+            "Stored settings: 'GDPR' holds a text where the game reads a whole number: read as missing",
+            "Stored settings: 'Name' holds a whole number where the game reads a text: read as missing",
+        }, w.Log.Lines.Where(l => l.StartsWith("Stored settings: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_temporary_files_of_killed_writes_are_removed_at_the_start_and_a_live_writes_are_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"GDPR\": 1}");
+        string Tmp(int pid, string id) => FilePath + "." + pid.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + id + ".tmp";
+        // a run that was killed while it wrote (its process is gone), an old one of any process, one being written now
+        int gone = 2_000_000_000;
+        File.WriteAllText(Tmp(gone, "a1"), "{\"GDPR\": 0, \"Sto");
+        using var live = System.Diagnostics.Process.GetCurrentProcess();
+        var old = Tmp(live.Id, "b2");
+        File.WriteAllText(old, "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - SettingsStore.StaleAfter - TimeSpan.FromMinutes(1));
+        var writing = Tmp(live.Id, "c3");
+        File.WriteAllText(writing, "{");
+        // not the store's: left alone
+        var other = Path.Combine(_dir, "notes.tmp");
+        File.WriteAllText(other, "mine");
+        using var w = NewWorld();
+        Assert.Equal(1, w.Settings.GetInt("GDPR"));
+        Assert.Equal(new[] { "notes.tmp", SettingsStore.FileName, Path.GetFileName(writing) }.Order(StringComparer.Ordinal),
+            Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

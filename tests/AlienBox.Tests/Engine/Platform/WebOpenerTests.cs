@@ -96,14 +96,40 @@ public sealed class WebTests : IDisposable
         Assert.Empty(w.Web.Opened);
     }
 
-    [Fact]
-    public void A_link_inside_the_assets_that_points_outside_is_refused()
+    [Theory]
+    [InlineData("the page a link")]
+    [InlineData("its folder a link")]
+    [InlineData("its folder a link to a link")]
+    public void A_page_whose_way_leads_outside_through_a_link_is_refused(string how)
     {
-        var link = Path.Combine(_assets, "pages", "sneaky.html");
-        try { File.CreateSymbolicLink(link, _outside); }
+        // the name reads as inside the assets; the file it leads to is not
+        string page;
+        try
+        {
+            switch (how)
+            {
+                case "the page a link":
+                    page = Path.Combine(_assets, "pages", "sneaky.html");
+                    File.CreateSymbolicLink(page, _outside);
+                    break;
+                case "its folder a link":
+                    Directory.CreateSymbolicLink(Path.Combine(_assets, "docs"), _root);
+                    page = Path.Combine(_assets, "docs", "secret.txt");
+                    break;
+                default:
+                    Directory.CreateSymbolicLink(Path.Combine(_root, "hop"), _root);
+                    Directory.CreateSymbolicLink(Path.Combine(_assets, "docs"), Path.Combine(_root, "hop"));
+                    page = Path.Combine(_assets, "docs", "secret.txt");
+                    break;
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException) { return; }
         using var w = NewWorld();
-        Assert.False(w.Web.Open(FileUrl(link)));
+        Assert.False(w.Web.Open(FileUrl(page)));
+        Assert.Contains(w.Log.Lines, l => l.EndsWith("(the file links outside the game's assets)", StringComparison.Ordinal));
+        // a link that stays inside the assets opens
+        Directory.CreateSymbolicLink(Path.Combine(_assets, "more"), Path.Combine(_assets, "pages"));
+        Assert.True(w.Web.Open(FileUrl(Path.Combine(_assets, "more", "privacy.html"))));
     }
 
     [Fact]

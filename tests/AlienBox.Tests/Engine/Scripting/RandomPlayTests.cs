@@ -78,6 +78,19 @@ public sealed class RandomPlayTests : IDisposable
         }
     }
 
+    // The yard's crate stands behind a board: a gesture aimed at it is counted, not made.
+    [Fact]
+    public void A_gesture_aimed_at_what_a_child_cannot_see_is_counted_by_scene_and_object_instead()
+    {
+        var r = Play(5, 600, fixture: true);
+        var yard = r.HiddenTargets.GetValueOrDefault("Yard");
+        Assert.True(yard != null && yard.GetValueOrDefault("Crate") > 0, r.Summary());
+        Assert.Equal(["Crate"], yard!.Keys); // the way on and the trap are in plain sight
+        Assert.Equal(0, r.HiddenTargetsIn("Pen"));
+        Assert.Contains($"Yard hidden targets {yard["Crate"]} (Crate {yard["Crate"]}); ", r.Summary());
+        Assert.Contains("Pen hidden targets 0; ", r.Summary());
+    }
+
     [Fact]
     public void The_command_prints_each_failure_and_a_summary_and_exits_1_or_0()
     {

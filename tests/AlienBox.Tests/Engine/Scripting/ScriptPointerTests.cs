@@ -63,6 +63,43 @@ public sealed class ScriptPointerTests : IDisposable
         Assert.Equal(1, host.Log.Lines.Count(l => l == "OnSwipDown"));
     }
 
+    // A longer, slower swipe the other way: 200 px over 0.5 s, still through the centre, a move a frame.
+    [Fact]
+    public void SwipeTakesItsLengthAndTime()
+    {
+        using var host = Host("swipe SwipePad up 200 0.5\n");
+        var c = host.ScreenPointOf(host.Find("SwipePad")!)!.Value;
+        var seen = Seen(host);
+        // a frame arriving, the press, 30 moves (0.5 s), the release
+        Assert.Equal(33, seen.Count);
+        Assert.Equal((c - new Vector2(0, 100), true), seen[1]);
+        Near(c - new Vector2(0, 100 - 200f / 30), seen[2].pos);
+        Near(c, seen[16].pos);
+        Assert.Equal((c + new Vector2(0, 100), false), seen[32]);
+        Assert.Equal(0, host.Log.Lines.Count(l => l == "OnSwipDown"));
+    }
+
+    [Fact]
+    public void ATapIsAPressFrameAndAReleaseFrameWhetherItsHalvesComeApartOrTogether()
+    {
+        // same-frame feeds the press and the release before one frame; the input layer shows the release a frame later
+        (List<(Vector2, bool)> seen, string[] lines, Vector2 c) Play(string script)
+        {
+            using var host = Host(script);
+            var c = host.ScreenPointOf(host.Find("Button")!)!.Value;
+            var seen = Seen(host);
+            Assert.Equal(HostStatus.ScriptEnded, host.Status);
+            return (seen, host.Log.Lines.Where(l => l.StartsWith("Button ", StringComparison.Ordinal)).ToArray(), c);
+        }
+        var apart = Play("tap Button\ntap Button\n");
+        var together = Play("tap Button same-frame\ntap Button same-frame\n");
+        var c = together.c;
+        Assert.Equal([(c, false), (c, true), (c, false), (c, true), (c, false)], together.seen);
+        Assert.Equal(apart.seen, together.seen);
+        Assert.Equal(4, together.lines.Length);
+        Assert.Equal(apart.lines, together.lines);
+    }
+
     [Fact]
     public void DragEndsExactlyDxDyAwayAfterItsTime()
     {

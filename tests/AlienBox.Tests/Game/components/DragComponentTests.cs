@@ -78,64 +78,78 @@ public class DragComponentTests
 
     // The cut is a drag to the left: 300 px in half a second passes the line in both stages. The line
     // is x 33 for a pack (lower stage, coliderchk) and 32.5 for a box (upper stage, upercolider): 200 px
-    // cuts a pack but not a box. With neither stage in play nothing moves.
+    // cuts a pack but not a box. Wherever the finger goes, the point it took stays under it; with neither
+    // stage in play nothing moves. Let go without a cut, the scissors go back; after a cut they stay.
     [Theory]
-    [InlineData(false, true, false, -0.47f, -300f, -0.47f, 33f)]
-    [InlineData(false, true, false, -0.47f, -200f, -0.47f, 33f)]
-    [InlineData(true, false, true, 0.2f, -300f, 0.2f, 32.5f)]
-    [InlineData(true, false, true, 0.2f, -200f, 0.2f, float.NaN)]
-    [InlineData(false, true, true, -0.3f, -300f, -0.47f, 33f)]
-    [InlineData(false, false, false, -0.3f, -300f, float.NaN, float.NaN)]
-    public void Dragging_the_scissors_holds_the_stage_height_and_starts_one_cut_past_the_stage_line(
-        bool upper, bool coliderchk, bool upercolider, float startY, float dx, float heldY, float cutLine)
+    [InlineData(false, true, false, -0.47f, -300f, 33f)]
+    [InlineData(false, true, false, -0.47f, -200f, 33f)]
+    [InlineData(true, false, true, 0.2f, -300f, 32.5f)]
+    [InlineData(true, false, true, 0.2f, -200f, float.NaN)]
+    [InlineData(false, true, true, -0.3f, -300f, 33f)]
+    [InlineData(false, false, false, -0.3f, -300f, float.NaN)]
+    public void Dragging_the_scissors_keeps_the_grabbed_point_under_the_finger_and_starts_one_cut_past_the_stage_line(
+        bool upper, bool coliderchk, bool upercolider, float startY, float dx, float cutLine)
     {
         using var r = new Rig(upper);
         r.Scene.coliderchk = coliderchk;
         r.Scene.upercolider = upercolider;
         r.Scene.movnext = 12;
+        bool inPlay = coliderchk || upercolider;
         var start = new Vector3(33.3f, startY, Track);
         var scisor = r.Body("scisor", start);
         var drag = scisor.Add<BlankDrag3D>();
         var grip = new Vector2(15f, 5f); // the finger lands right of the centre
         var press = r.ScreenOf(scisor) + grip;
 
-        // the press takes hold without a jump sideways
+        // the press takes hold without a jump
         r.Press(press);
         Assert.True(drag.isMouseDrag);
         Assert.Equal(scisor, drag.target);
-        Assert.Equal(start.X, scisor.Transform.Position.X, 3);
-        var finger = r.Move(press, dx, 10f, 30);
+        Assert.Equal(start, scisor.Transform.Position);
+        var finger = r.Move(press, dx, 40f, 30);
         Assert.Contains(r.T.Log, l => l.StartsWith("target position :(33.30, ", StringComparison.Ordinal));
 
         var at = scisor.Transform.Position;
-        if (float.IsNaN(heldY)) Assert.Equal(start, at);
+        if (!inPlay) Assert.Equal(start, at);
         else
         {
-            Assert.Equal(heldY, at.Y, 4);
+            Assert.True(Vector2.Distance(finger - grip, r.ScreenOf(scisor)) < 0.5f, $"the scissors at {r.ScreenOf(scisor)}, the finger's point at {finger - grip}");
             Assert.Equal(Track, at.Z, 4);
         }
-        if (float.IsNaN(cutLine))
-        {
-            // no cut: still held, and the scissors stayed under the finger
-            Assert.Empty(r.Scene.cuts);
-            Assert.True(drag.isMouseDrag);
-            if (!float.IsNaN(heldY)) Assert.Equal(finger.X - grip.X, r.ScreenOf(scisor).X, 0);
-        }
-        else
-        {
-            // one cut, from the frame that crossed the line; the drag let go there (a frame is 10 px)
-            Assert.Equal(new[] { 12 }, r.Scene.cuts);
-            Assert.False(drag.isMouseDrag);
-            Assert.InRange(at.X, cutLine - 0.05f, cutLine);
-        }
+        // one cut at most, and the finger keeps the scissors through it
+        Assert.Equal(float.IsNaN(cutLine) ? Array.Empty<int>() : new[] { 12 }, r.Scene.cuts);
+        Assert.True(drag.isMouseDrag);
         // the pack stage logs its progress with the cut, the box stage does not
         Assert.Equal(coliderchk && !float.IsNaN(cutLine) ? 1 : 0, r.T.Log.Count(l => l == "12"));
 
         r.Release(finger);
         Assert.False(drag.isMouseDrag);
-        Assert.Equal(at, scisor.Transform.Position);
+        Assert.Equal(float.IsNaN(cutLine) ? start : at, scisor.Transform.Position);
         r.T.Step(70);
         Assert.Equal(new Vector3(0f, 15f, -4f), r.Hand.Transform.LocalPosition);
+    }
+
+    // The cut's first step leaves the scissors to the finger for two seconds; then its routine has them,
+    // even while the finger still holds on, and the finger's moves no longer reach them.
+    [Fact]
+    public void Once_the_cut_has_had_the_scissors_for_two_seconds_the_finger_lets_go_of_them()
+    {
+        using var r = new Rig(upper: false);
+        r.Scene.coliderchk = true;
+        var scisor = r.Body("scisor", new Vector3(33.3f, -0.47f, Track));
+        var drag = scisor.Add<BlankDrag3D>();
+        var press = r.ScreenOf(scisor);
+        r.Press(press);
+        // left 10 px a frame until the cut starts, then held still until the drag lets go
+        var finger = press;
+        while (r.Scene.cuts.Count == 0) { finger.X -= 10f; r.Press(finger); }
+        int held = 0;
+        while (drag.isMouseDrag && held < 300) { r.Press(finger); held++; }
+        Assert.InRange(held, 119, 121);
+        var left = scisor.Transform.Position;
+        r.Move(finger, -100f, 0f, 10);
+        Assert.Equal(left, scisor.Transform.Position);
+        Assert.Single(r.Scene.cuts);
     }
 
     // Picks and pointer points go through the camera that draws the scissors, not the main camera.
@@ -203,14 +217,14 @@ public class DragComponentTests
         Assert.Empty(r.Scene.cuts);
     }
 
-    // The fixed-track drag: whatever the pointer's height the object runs at y 0.79, z -3.7, and goes
-    // back on release; the scissors dragged past x 33 start one cut and are left to it.
+    // The scissors' own drag: the point the finger took stays under it at z -3.7, whatever its height,
+    // and the object goes back on release; the scissors dragged past x 33 start one cut and are left to it.
     [Theory]
     [InlineData("scisor", -300f, 30, true)]
     [InlineData("scisor", -100f, 10, false)]
     [InlineData("Rays", -300f, 30, false)]
     [InlineData("scisor", 0f, 0, false)]
-    public void The_track_drag_keeps_its_height_and_returns_unless_a_cut_took_the_scissors(string name, float dx, int frames, bool cuts)
+    public void The_scissors_drag_follows_the_finger_and_returns_unless_a_cut_took_the_scissors(string name, float dx, int frames, bool cuts)
     {
         using var r = new Rig(upper: false);
         var start = new Vector3(33.6f, -0.5f, Track);
@@ -229,20 +243,17 @@ public class DragComponentTests
         Assert.Equal(start, drag.old_pos);
         Assert.Contains("Drag Working", r.T.Log);
         var finger = r.Move(press, dx, 150f, frames);
+        var held = g.Transform.Position;
         if (frames > 0)
         {
-            var held = g.Transform.Position;
-            Assert.Equal(0.79f, held.Y, 4);
             Assert.Equal(Track, held.Z, 4);
-            if (cuts) Assert.InRange(held.X, 32.95f, 33f);
-            else Assert.Equal(finger.X - grip.X, r.ScreenOf(g).X, 0);
+            Assert.True(Vector2.Distance(finger - grip, r.ScreenOf(g)) < 0.5f, $"{name} at {r.ScreenOf(g)}, the finger's point at {finger - grip}");
         }
         if (frames > 0) r.Release(finger);
         r.T.Step(1);
 
         Assert.Equal(cuts ? 1 : 0, r.Scene.cuts.Count);
-        if (cuts) Assert.Equal(0.79f, g.Transform.Position.Y, 4);
-        else Assert.Equal(start, g.Transform.Position);
+        Assert.Equal(cuts ? held : start, g.Transform.Position);
         Assert.Equal(new[] { "down" }.Concat(Enumerable.Repeat("move", frames)).Append("up"), events);
     }
 

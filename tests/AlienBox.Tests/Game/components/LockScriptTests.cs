@@ -10,7 +10,7 @@ public class LockScriptTests
 {
     [Theory]
     [InlineData("LockOne", "lock-one.txt", "Code Matched")]
-    [InlineData("LockTwo", "lock-two.txt", GameLog.FaultMarker + "Send Button_Fun has no receiver on \"scene_1\"")]
+    [InlineData("LockTwo", "lock-two.txt", "scene_1 got Button_Fun")]
     public void The_lock_scripts_open_both_locks_by_real_input(string scene, string script, string once)
     {
         var file = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", script);

@@ -39,22 +39,27 @@ public class SwipeThreeTests
         Assert.Equal(index + 2, lockComp.currentIndexDial1 + lockComp.currentIndexDial2 + lockComp.currentIndexDial3);
     }
 
+    // Swipes follow each other as fast as a child makes them, and each counts: the lock's first line still
+    // tells whether the last wheel turn had ended ("2False" while it turns).
     [Theory]
-    [InlineData(12, false)] // 0.2 s after the first: ignored
-    [InlineData(24, false)] // 0.4 s
-    [InlineData(32, true)]  // past the half second
-    public void A_second_swipe_within_half_a_second_writes_its_first_line_and_changes_nothing(int gapFrames, bool accepted)
+    [InlineData(12, 1)] // 0.2 s after the first
+    [InlineData(24, 1)] // 0.4 s
+    [InlineData(32, 0)] // past the half second
+    public void A_second_swipe_soon_after_the_first_counts_too(int gapFrames, int turning)
     {
         using var r = new LockRun("LockOne");
         var lockComp = r.Get<SwipeThree>("Locker 123");
+        var wheel = r.Find("Dial1").Transform.GetChild(0);
+        var rest = wheel.LocalRotation;
         r.SwipeDown("Dial1");
         r.Step(gapFrames - 11); // a swipe takes 11 frames from its press to its release
         r.SwipeDown("Dial1");
         r.Step(40);
-        Assert.Equal(accepted ? 3 : 2, lockComp.currentIndexDial1);
-        Assert.Equal(accepted ? 0 : 1, r.Count("2False"));
-        Assert.Equal(accepted ? 2 : 1, r.Count("Dial1Swipe"));
+        Assert.Equal(3, lockComp.currentIndexDial1);
+        Assert.Equal(turning, r.Count("2False"));
+        Assert.Equal(2, r.Count("Dial1Swipe"));
         Assert.True(lockComp.RotateDial);
+        AssertSameRotation(Steps(rest, 2), wheel.LocalRotation);
     }
 
     [Fact]
@@ -88,7 +93,7 @@ public class SwipeThreeTests
         var open = r.Find("Open");
         var face = r.Find("Inner").GetOrNull<MeshRenderer>()!;
         var innerButton = r.Find("Inner").GetOrNull<SpriteButton>()!;
-        const string moved = GameLog.FaultMarker + "Send Move has no receiver on \"scene_1\"";
+        const string moved = "scene_1 got Move";
 
         Assert.Equal(lockComp.unmatchedColor, face.material.color);
         Assert.False(open.GetOrNull<BoxCollider>()!.Enabled);

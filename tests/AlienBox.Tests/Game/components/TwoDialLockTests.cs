@@ -30,17 +30,19 @@ public class TwoDialLockTests
         Assert.Equal("RotateObject", r.Played(() => r.Step())); // held still, still a drag frame
         r.Run.Host.SetMouse(At(30), false); r.Step();
         Assert.False(marker.isBigDialMoving);
-        // the pointer went 30 degrees anticlockwise; the dial's angle is minus that, read back in 0..360
-        Assert.Equal(330f, turn.error, 1);
-        Assert.Contains(r.Run.Log, l => l.StartsWith("330", StringComparison.Ordinal) || l.StartsWith("329.9", StringComparison.Ordinal));
+        // the pointer went 30 degrees anticlockwise round the dial's centre, and so did the dial
+        Assert.Equal(30f, turn.error, 1);
+        Assert.Contains(r.Run.Log, l => l.StartsWith("30", StringComparison.Ordinal) || l.StartsWith("29.9", StringComparison.Ordinal));
 
-        // the next press first sets the dial to minus that angle, each drag frame to that angle minus the pointer's turn
+        // the next press leaves the dial where it was; each drag frame adds the pointer's turn since the press
         r.Run.Host.SetMouse(At(30), true); r.Step();
         Assert.Equal(30f, dial.Transform.Angles.Z, 1);
         r.Run.Host.SetMouse(At(40), true); r.Step();
-        Assert.Equal(320f, dial.Transform.Angles.Z, 1);
-        r.Run.Host.SetMouse(At(40), false); r.Step();
-        Assert.Equal(320f, turn.error, 1);
+        Assert.Equal(40f, dial.Transform.Angles.Z, 1);
+        r.Run.Host.SetMouse(At(20), true); r.Step();
+        Assert.Equal(20f, dial.Transform.Angles.Z, 1);
+        r.Run.Host.SetMouse(At(20), false); r.Step();
+        Assert.Equal(20f, turn.error, 1);
     }
 
     private sealed class MarkerRig : IDisposable

@@ -9,7 +9,7 @@ public class MissingGalleryObjectTests
     [Theory]
     [InlineData("party", "Gallary.UIButtonFunction", 6)]
     [InlineData("ss", "Gallary.UIButtonFunction", 6)]
-    [InlineData("Next", "Gallary.OnFrame", 1)] // the per-frame check has moved past its trigger: once, not every frame
+    [InlineData("\"Next Place\"", "Gallary.OnFrame", 1)] // the next button with its place; the per-frame check has moved past its trigger: once, not every frame
     [InlineData("Background1", "Gallary.DanceButtons", 1)]
     public void The_gallery_runs_on_and_logs_the_failure(string name, string logged, int times)
     {

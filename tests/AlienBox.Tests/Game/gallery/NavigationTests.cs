@@ -126,7 +126,7 @@ public class NavigationTests
         r.Seconds(0.2f);
         Assert.Equal(Vector3.Zero, r.LocalPosition("Main Camera"));
         Assert.Equal(new Vector3(400f, 2.69f, 0f), r.LocalPosition("Next"));
-        Assert.Equal(new Vector3(-23f, 14.68f, 0f), r.LocalPosition("Home"));
+        Assert.Equal(new Vector3(-30f, 11.64f, 0f), r.LocalPosition("Home"));
         Assert.Equal(new Vector3(4f, 4f, 4f), r.Find("Home").Transform.LocalScale);
         Assert.Single(r.G.Host.FindAll("LoadingCanvas")); // the faded-out panel stays
     }

@@ -275,6 +275,47 @@ public class StartupTests
         Assert.Equal(0f, front.color.a);
     }
 
+    private sealed class StepRunner : Behaviour
+    {
+        public float StartedAt = -1f, Done = -1f;
+
+        public IEnumerator<Wait> Run()
+        {
+            StartedAt = Clock.Now;
+            foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
+            Done = Clock.Now;
+        }
+    }
+
+    // The panel is up before the advertisement is asked for, starts fading out 0.5 s after it came, and hands back
+    // 1.6 s of game time after the start (the advertisement holds game time while it shows), before it is gone.
+    [Fact]
+    public void The_loading_panel_around_an_advert_hands_back_before_it_has_faded()
+    {
+        using var g = new GameRun(null, null, "--scene", "MainMenu");
+        g.Step(1);
+        var runner = new SceneObject("runner").Add<StepRunner>();
+        runner.StartRoutine(runner.Run());
+        var back = g.Find("LoadingCanvas").Transform.Find("Panel/LoadingImg")!.Object.GetOrNull<Image>()!;
+        float askedAt = -1f, fadingAt = -1f;
+        for (int i = 0; i < 60 * 30 && runner.Done < 0f; i++)
+        {
+            float alpha = back.color.a;
+            g.Step();
+            if (askedAt < 0f && g.World.Ads.Current != null)
+            {
+                askedAt = g.World.Clock.Time - runner.StartedAt;
+                Assert.Equal(1f, back.color.a);
+            }
+            if (fadingAt < 0f && alpha == 1f && back.color.a < 1f) fadingAt = g.World.Clock.Time - runner.StartedAt;
+        }
+        const float frame = 1f / 60f;
+        Assert.InRange(askedAt, 0.1f - frame, 0.1f + 2 * frame);
+        Assert.InRange(fadingAt, 0.5f - frame, 0.5f + 2 * frame);
+        Assert.InRange(runner.Done - runner.StartedAt, 1.6f - frame, 1.6f + frame);
+        Assert.True(back.color.a > 0f, "the panel had faded out before the step handed back");
+    }
+
     [Fact]
     public void The_sound_player_and_the_ads_handler_survive_every_load()
     {

@@ -132,6 +132,53 @@ public class PackTests
         Assert.Equal(0, s.Faults);
     }
 
+    // The rows of the scene file agree with the scene's tree: each pack's top, body, part and tap object sit in
+    // its holder, and the tap object's first child is that pack's highlight in the trigger's list; each box's lid,
+    // body and accessory sit in its holder, whose first child is its highlight. A row out of place would light one
+    // pack and bring another out, or cut one box and fly another's accessory away.
+    [Fact]
+    public void Each_row_names_the_pieces_of_one_pack_or_box_and_its_own_highlight()
+    {
+        using var g = new GameRun(null, null, "--scene", "scene_1");
+        Assert.True(g.RunUntilScene("scene_1", 10));
+        var c = g.Find("scene_1").GetOrNull<scene_1>()!;
+        static bool In(SceneObject o, SceneObject holder)
+        {
+            for (var t = o.Transform; t != null; t = t.Parent) if (t == holder.Transform) return true;
+            return false;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var pack = c.packs[i];
+            var holder = g.Find(pack.holder);
+            foreach (var piece in new[] { pack.top, pack.body, pack.part, pack.tap })
+                Assert.True(In(g.Find(piece), holder), $"pack {i + 1}: {piece} is not in {pack.holder}");
+            Assert.Same(c.parts[i], g.Find(pack.tap).Transform.GetChild(0).Object);
+            Assert.NotNull(g.Find(pack.tap).GetOrNull<BoxCollider>());
+
+            var box = c.boxes[i];
+            var boxHolder = g.Find(box.holder);
+            foreach (var piece in new[] { box.lid, box.body, box.accessory })
+                Assert.True(In(g.Find(piece), boxHolder), $"box {i + 1}: {piece} is not in {box.holder}");
+            Assert.Same(c.parts1[i], boxHolder.Transform.GetChild(0).Object);
+        }
+    }
+
+    // A turntable missing its collider ends the step untouched: it does not turn without taking the press.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turntable_without_its_collider_is_not_half_switched(bool upper)
+    {
+        using var s = new Stage(upper);
+        var table = upper ? s.Rotater1 : s.Rotater;
+        Component.Destroy(upper ? table.GetOrNull<BoxCollider>() : table.GetOrNull<MeshCollider>());
+        s.G.Step(1);
+        var e = Assert.ThrowsAny<Exception>(() => { if (upper) Turntables.SwitchUpper(true); else Turntables.SwitchLower(true); });
+        Assert.Contains(upper ? "BoxCollider" : "MeshCollider", e.Message, StringComparison.Ordinal);
+        Assert.False(table.GetOrNull<rotate_object>()!.Enabled);
+    }
+
     [Fact]
     public void Between_stages_the_trigger_catches_nothing()
     {

@@ -43,36 +43,46 @@ public class UnboxingTests
         public void Dispose() => G.Dispose();
     }
 
-    // First turn: lockchk armed, yaw strictly between 180 and 182. Second: count 8, strictly between 25 and 30.
+    // First turn: lockchk armed, the open window (180, 182). Second: count 8, the window (25, 30). The box's
+    // turn from one frame to the next (the shorter way round) that meets an armed window fires its watcher,
+    // also when it jumps right over it, and the box settles at the window's middle; a window not armed
+    // (its stage not the current one) lets the box through.
     [Theory]
-    [InlineData(true, new float[] { 181f }, true)]
-    [InlineData(true, new float[] { 180.5f }, true)]
-    [InlineData(true, new float[] { 180f }, false)]
-    [InlineData(true, new float[] { 182f }, false)]
-    [InlineData(true, new float[] { 179f, 183f }, false)]
-    [InlineData(true, new float[] { 179f, 183f, 181.5f }, true)]
-    [InlineData(false, new float[] { 27f }, true)]
-    [InlineData(false, new float[] { 25f }, false)]
-    [InlineData(false, new float[] { 30f }, false)]
-    [InlineData(false, new float[] { 24f, 31f }, false)]
-    [InlineData(false, new float[] { 24f, 31f, 25.5f }, true)]
-    public void A_turn_watcher_fires_only_inside_its_open_yaw_window(bool first, float[] yaws, bool fires)
+    [InlineData("first", new float[] { 181f }, 0)]
+    [InlineData("first", new float[] { 180.5f }, 0)]
+    [InlineData("first", new float[] { 170f, 180f }, -1)]     // up to the edge: not inside
+    [InlineData("first", new float[] { 190f, 182f }, -1)]
+    [InlineData("first", new float[] { 170f, 182f }, 1)]      // to the far edge: it crossed
+    [InlineData("first", new float[] { 179f, 183f }, 1)]      // right over it in one frame
+    [InlineData("first", new float[] { 190f, 183f, 179f }, 2)]// from the other side, back over it
+    [InlineData("first", new float[] { 170f, 178f, 175f }, -1)]
+    [InlineData("second", new float[] { 27f }, 0)]
+    [InlineData("second", new float[] { 330f, 200f, 60f, 35f, 30f }, -1)] // round the long way, then to the edge
+    [InlineData("second", new float[] { 20f, 25f }, -1)]
+    [InlineData("second", new float[] { 24f, 31f }, 1)]
+    [InlineData("second", new float[] { 330f, 200f, 60f, 40f, 31f, 24f }, 5)]
+    [InlineData("none", new float[] { 179f, 183f, 24f, 31f, 27f }, -1)]
+    public void A_turn_watcher_fires_when_the_turn_meets_its_armed_window_and_settles_the_box_in_its_middle(string window, float[] yaws, int firesAt)
     {
         using var s = new Scene();
+        bool first = window == "first";
         if (first) s.C.lockchk = true;
-        else s.C.count = 8;
-        foreach (var y in yaws)
+        else if (window == "second") s.C.count = 8;
+        s.Box.GetOrNull<BoxCollider>()!.Enabled = true; // as the cover's routine leaves it
+        for (int i = 0; i < yaws.Length; i++)
         {
-            // a jump over the window: the yaw is never inside it in any frame
-            s.Yaw(y);
-            if (y != yaws[^1]) Assert.False(s.C.flatcam!.IsShown);
+            s.Yaw(yaws[i]);
+            Assert.Equal(i >= firesAt && firesAt >= 0, s.C.flatcam!.IsShown);
+            if (i == firesAt) Assert.Equal(first ? 181f : 27.5f, s.Box.Transform.Angles.Y, 0.001f);
+            if (i >= firesAt && firesAt >= 0) break;
         }
-        Assert.Equal(fires, s.C.flatcam!.IsShown);
+        bool fires = firesAt >= 0;
         Assert.Equal(!fires, s.C.maincam!.IsShown);
         Assert.Equal(fires, s.Box.GetOrNull<rotate_object>() == null);
+        Assert.Equal(!fires, s.Box.GetOrNull<BoxCollider>()!.Enabled); // presses reach what stands inside the box
         Assert.Equal(fires, s.G.Find("scene_1").GetOrNull<CameraAnchor>()!.Enabled);
         if (first) Assert.Equal(!fires, s.C.lockchk);
-        else
+        else if (window == "second")
         {
             Assert.Equal(fires ? 9 : 8, s.C.count);
             Assert.Equal(fires, s.C.a && s.C.b && s.C.c && s.C.d && s.C.e && s.C.f);
@@ -245,12 +255,12 @@ public class UnboxingTests
         Assert.Equal(0, s.Failures);
     }
 
-    // A drag on the box after the cover came off: a pointer moving left turns it toward 180 by 0.05 x 3 degrees a pixel;
-    // with chk clear it stays put; either way both hint hands are sent away.
+    // A drag on the box after the cover came off: a pointer moving left turns it toward 180 by 0.1 x 3 degrees a pixel
+    // (half a turn for 600 px); with chk clear it stays put; either way both hint hands are sent away.
     [Theory]
-    [InlineData(-10, 20, true, 30f)]
-    [InlineData(10, 20, true, -30f)]
-    [InlineData(-4, 50, true, 30f)]
+    [InlineData(-10, 20, true, 60f)]
+    [InlineData(10, 20, true, -60f)]
+    [InlineData(-4, 50, true, 60f)]
     [InlineData(-10, 20, false, 0f)]
     public void Dragging_the_box_turns_it_about_the_up_axis_while_chk_is_set(int dx, int frames, bool chk, float turn)
     {
@@ -356,17 +366,26 @@ public class UnboxingTests
     {
         var script = Path.Combine(AlienBox.Tests.Fixtures.HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "unboxing.txt");
         using var g = new GameRun(null, script, "--scene", "scene_1");
+        AlienBox.Tests.Fixtures.LowerStageShortcut.AttachTo(g.World);
         while (g.Host.Status == HostStatus.Running && g.Host.Frames < 120 * 60) g.Step();
         Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
         Assert.DoesNotContain(g.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
         var c = g.Find("scene_1").GetOrNull<scene_1>()!;
         Assert.Equal(9, c.count);
         Assert.True(c.uperchk && c.upercolider);
-        // both doors stand open by 100 degrees
-        Assert.Equal(260f, g.Find("Door").Transform.LocalAngles.Y, 1f);
-        Assert.Equal(260f, g.Find("Door1").Transform.LocalAngles.Y, 1f);
+        // both doors stand open by 100 degrees from where the scene puts them (hinged along their bottom edge)
+        Assert.Equal(100f, TurnedFrom(g.Find("Door"), new System.Numerics.Vector3(0, 0, 90)), 1f);
+        Assert.Equal(100f, TurnedFrom(g.Find("Door1"), new System.Numerics.Vector3(0, 0, -90)), 1f);
         int matched = g.Log.ToList().FindIndex(l => l == "Code Matched"), clicked = g.Log.ToList().FindIndex(l => l == "Button Clicked");
         Assert.True(matched >= 0 && clicked > matched);
+    }
+
+    /// <summary>The angle in degrees between an object's turn now and the turn the scene gives it.</summary>
+    private static float TurnedFrom(SceneObject o, System.Numerics.Vector3 sceneEuler)
+    {
+        var start = MathUtil.Euler(sceneEuler.X, sceneEuler.Y, sceneEuler.Z);
+        float d = MathF.Min(1f, MathF.Abs(System.Numerics.Quaternion.Dot(o.Transform.LocalRotation, start)));
+        return 2f * MathF.Acos(d) * 180f / MathF.PI;
     }
 
     // Start states the stages rely on: what a routine turns on later starts off, what the child uses first is on.
