@@ -1,5 +1,4 @@
 using AlienBox.Engine.Hosting;
-using AlienBox.Engine;
 using AlienBox.Game;
 
 namespace AlienBox.Desktop;

@@ -31,25 +31,26 @@ public static class AdsOverlay
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(layer);
         var ads = world.Ads;
-        if (ads.BannerVisible) Banner(layer, ads);
+        if (ads.BannerVisible) Banner(layer, ads, world.Phrases);
         if (ads.Current is { } card) Card(world, layer, ads, card);
     }
 
-    private static void Banner(OverlayLayer layer, AdsLayer ads)
+    private static void Banner(OverlayLayer layer, AdsLayer ads, Phrasebook words)
     {
         float y = ads.BannerPosition == BannerPosition.Top ? H - BannerHeight : 0f;
         var promo = ads.Settings.PromoAt(0);
         layer.Rect(new ScreenRect(0f, y, W, BannerHeight), Ink);
         layer.Rect(new ScreenRect(3f, y + 3f, W - 6f, BannerHeight - 6f), promo.Colour, 14f);
-        Tag(layer, 16f, y + (BannerHeight - 40f) * 0.5f, "AD", 72f);
+        Tag(layer, 16f, y + (BannerHeight - 40f) * 0.5f, words.Shown("ads.tag"), 72f);
         var friends = ads.Settings.Friends;
         if (friends.Count > 0) layer.Image(new ScreenRect(100f, y + 5f, 50f, 50f), friends[0], White);
-        layer.Text(new ScreenRect(170f, y, 420f, BannerHeight), promo.Title, 34f, White);
-        layer.Text(new ScreenRect(600f, y, 660f, BannerHeight), promo.Text, 26f, Ink);
+        layer.Text(new ScreenRect(170f, y, 420f, BannerHeight), words.Shown(promo.Title), 34f, White);
+        layer.Text(new ScreenRect(600f, y, 660f, BannerHeight), words.Shown(promo.Text), 26f, Ink);
     }
 
     private static void Card(World world, OverlayLayer layer, AdsLayer ads, AdCard card)
     {
+        var words = world.Phrases;
         var promo = card.Promo;
         // the game behind stays faintly visible: this is a pause, not a new place
         layer.Rect(new ScreenRect(0f, 0f, W, H), Dim);
@@ -58,9 +59,9 @@ public static class AdsOverlay
         layer.Rect(panel, promo.Colour, 40f);
         layer.Rect(new ScreenRect(panel.x + 24f, panel.y + 24f, panel.width - 48f, panel.height - 120f), Cream, 28f);
 
-        Tag(layer, panel.x + 32f, panel.yMax - 72f, "Advertisement", 250f);
+        Tag(layer, panel.x + 32f, panel.yMax - 72f, words.Shown("ads.label"), 250f);
         layer.Text(new ScreenRect(panel.x + 300f, panel.yMax - 84f, panel.width - 330f, 64f),
-            card.Kind == AdKind.Interstitial ? "A message from AlienBox" : "A little video from AlienBox", 30f, White);
+            words.Shown(card.Kind == AdKind.Interstitial ? "ads.message" : "ads.video"), 30f, White);
 
         // up to three friends wave from the card, a different one in the middle for each promo
         var friends = ads.Settings.Friends;
@@ -71,8 +72,8 @@ public static class AdsOverlay
             float x = panel.x + 140f + i * 240f + (220f - size) * 0.5f;
             layer.Image(new ScreenRect(x, panel.y + 250f, size, size), alien, White);
         }
-        layer.Text(new ScreenRect(panel.x + 24f, panel.y + 150f, panel.width - 48f, 90f), promo.Title, 64f, Ink);
-        layer.Text(new ScreenRect(panel.x + 24f, panel.y + 96f, panel.width - 48f, 60f), promo.Text, 34f, Ink);
+        layer.Text(new ScreenRect(panel.x + 24f, panel.y + 150f, panel.width - 48f, 90f), words.Shown(promo.Title), 64f, Ink);
+        layer.Text(new ScreenRect(panel.x + 24f, panel.y + 96f, panel.width - 48f, 60f), words.Shown(promo.Text), 34f, Ink);
 
         // the time left as a bar along the bottom of the card (real time: game time stands still)
         float shown = (float)((world.Clock.RealTicks - card.StartedRealTicks) / (double)Clock.TicksPerSecond);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using AlienBox.Engine;
-using Raylib_cs;
 
 namespace AlienBox.Desktop;
 

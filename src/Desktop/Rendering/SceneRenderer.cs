@@ -344,8 +344,9 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawCaption(TextSprite t, in Matrix4x4 m, EColor color, Camera cam, in Matrix4x4 viewProj)
     {
-        if (string.IsNullOrEmpty(t.text)) return;
-        var style = new TextStyle(t.text, t.fontSize, TextRaster.Pack(new EColor(color.r, color.g, color.b, 1f)),
+        var shown = t.shownText;
+        if (shown.Length == 0) return;
+        var style = new TextStyle(shown, t.fontSize, TextRaster.Pack(new EColor(color.r, color.g, color.b, 1f)),
             TextRaster.Pack(t.outlineColor), t.outlineWidth, t.ribbon, TextRaster.Pack(t.ribbonColor));
         var tt = _art.GetText(style);
         var ppu = t.pixelsPerUnit > 0f ? t.pixelsPerUnit : 100f;
@@ -482,7 +483,7 @@ public sealed class SceneRenderer : IDisposable
                     DrawImage(img, rect);
                     break;
                 case CanvasText text:
-                    DrawCanvasText(text.text, text.fontSize, text.color, rect, text.alignment);
+                    DrawCanvasText(text.shownText, text.fontSize, text.color, rect, text.alignment);
                     break;
             }
         }

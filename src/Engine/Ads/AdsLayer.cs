@@ -51,9 +51,9 @@ public sealed class AdsLayer
 
     public void UseSettings(AdsSettings settings) => Settings = settings;
 
-    public void LoadSettings(string path, Func<string, Sprite?>? sprite = null)
+    public void LoadSettings(string path, Func<string, Sprite?>? sprite = null, Phrasebook? words = null)
     {
-        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite);
+        if (DataFile.Present(path)) Settings = AdsSettings.Load(path, sprite, words);
     }
 
     internal void RecordConsent(bool consent)

@@ -26,17 +26,25 @@ public sealed class AdsSettings
     public List<Sprite> Friends { get; } = new();
 
     /// <summary>The card shown when no promo is configured.</summary>
-    public static readonly AdPromo DefaultPromo = new("AlienBox", "Unbox a new alien friend!", new Color(1f, 0.37f, 0.64f));
+    public static readonly AdPromo DefaultPromo = new("brand.name", "ads.default.text", new Color(1f, 0.37f, 0.64f));
 
     /// <summary>The promos in turn: the i-th one, round and round (the default one when there are none).</summary>
     public AdPromo PromoAt(int i) => Promos.Count > 0 ? Promos[(int)((uint)i % (uint)Promos.Count)] : DefaultPromo;
 
     /// <summary>Reads the settings; sprite names are looked up through <paramref name="sprite"/> (null: no sprite is known).</summary>
-    public static AdsSettings Load(string path, Func<string, Sprite?>? sprite = null) =>
-        Parse(Path.GetFileName(path), DataYaml.ReadText(path, "ad settings"), sprite);
+    public static AdsSettings Load(string path, Func<string, Sprite?>? sprite = null, Phrasebook? words = null) =>
+        Parse(Path.GetFileName(path), DataYaml.ReadText(path, "ad settings"), sprite, words);
 
-    public static AdsSettings Parse(string file, string text, Func<string, Sprite?>? sprite = null)
+    /// <summary>With <paramref name="words"/> read, a promo's title and text name strings, checked here.</summary>
+    public static AdsSettings Parse(string file, string text, Func<string, Sprite?>? sprite = null, Phrasebook? words = null)
     {
+        string Words(YNode n, string what)
+        {
+            var key = DataYaml.Scalar(file, n, what);
+            if (words is { Loaded: true } && !words.Has(key) && PhraseKeyAttribute.HasWords(key))
+                throw new AssetError(file, DataYaml.Line(n), $"{what} \"{key}\" names no string of assets/strings");
+            return key;
+        }
         var s = new AdsSettings();
         var root = DataYaml.ParseRoot(file, text, "ad settings");
         foreach (var (k, v) in root.Entries)
@@ -90,8 +98,8 @@ public sealed class AdsSettings
                         {
                             switch (pk.Value)
                             {
-                                case "title": title = DataYaml.Scalar(file, pv, "'title'"); break;
-                                case "text": body = DataYaml.Scalar(file, pv, "'text'"); break;
+                                case "title": title = Words(pv, "'title'"); break;
+                                case "text": body = Words(pv, "'text'"); break;
                                 case "colour":
                                     if (!Color.TryParseHex(DataYaml.Scalar(file, pv, "'colour'"), out colour))
                                         throw new AssetError(file, DataYaml.Line(pv), "a colour is written \"#RRGGBB\"");

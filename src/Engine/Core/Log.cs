@@ -1,5 +1,3 @@
-using AlienBox.Engine.Hosting;
-
 namespace AlienBox.Engine;
 
 /// <summary>The game's view of the log: <c>Log.Write("...")</c>.</summary>

@@ -38,6 +38,7 @@ public sealed class World : IDisposable
     public DeferredCalls Deferred { get; }
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
+    public Phrasebook Phrases { get; } = new();
     internal FaultRepeats Repeats { get; }
 
     /// <summary>Fault lines in the log since the world began (guarded exceptions, missing objects and targets).</summary>

@@ -9,4 +9,6 @@ public sealed class WorldOptions
     public string? DataDir { get; init; }
     /// <summary>The assets folder (scenes, sprites, sounds...); null for worlds built in code.</summary>
     public string? AssetsDir { get; init; }
+    /// <summary>The language the system speaks, as a two-letter code ("de"), or null: the first launch's language.</summary>
+    public string? SystemLanguage { get; init; }
 }

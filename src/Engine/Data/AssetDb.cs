@@ -34,6 +34,9 @@ public sealed class AssetDb
 
     internal AssetDb(World world) => _world = world;
 
+    /// <summary>The strings the scenes' texts name.</summary>
+    internal Phrasebook Phrases => _world.Phrases;
+
     /// <summary>
     /// Objects that scene and prefab builds leave out, as "File.yaml:Path/From/Root" (the fault tests' way of
     /// taking an object out of its scene without another copy of the files); null builds everything.
@@ -90,8 +93,14 @@ public sealed class AssetDb
         var materials = Path.Combine(assetsDir, "materials.yaml");
         if (DataFile.Present(materials)) LoadMaterials(materials, DataYaml.ReadText(materials, "materials"));
 
+        // the words, before the scenes and cards that name them; the language is the stored choice, else the system's
+        _world.Phrases.Load(Path.Combine(assetsDir, "strings"));
+        if (!_world.Phrases.Use(_world.Settings.GetString(Phrasebook.SettingsKey, "")))
+            _world.Phrases.Use(_world.Options.SystemLanguage);
+        if (_world.Phrases.Loaded) _world.Log.Write("Language: " + _world.Phrases.Language);
+
         // the local advertising layer's own settings
-        _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"), NameSprite);
+        _world.Ads.LoadSettings(Path.Combine(assetsDir, "ads.yaml"), NameSprite, _world.Phrases);
 
         // the first broken recipe in file order is the one reported
         for (int i = 0; i < sounds.Length; i++)

@@ -1,4 +1,3 @@
-using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
 /// <summary>

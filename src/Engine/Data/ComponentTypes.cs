@@ -11,6 +11,8 @@ internal sealed class MemberBinding
     public bool Needed { get; }
     /// <summary>The text names an object of the same file ([ObjectName]).</summary>
     public bool NamesObject { get; }
+    /// <summary>The text names a string of the strings files ([PhraseKey]).</summary>
+    public bool NamesPhrase { get; }
     /// <summary>The number of entries the list must hold ([Entries(n)]), or -1.</summary>
     public int Entries { get; }
     private readonly FieldInfo? _field;
@@ -25,6 +27,7 @@ internal sealed class MemberBinding
         Type = type;
         Needed = m.IsDefined(typeof(NeededAttribute), true);
         NamesObject = m.IsDefined(typeof(ObjectNameAttribute), true);
+        NamesPhrase = m.IsDefined(typeof(PhraseKeyAttribute), true);
         Entries = m.GetCustomAttribute<EntriesAttribute>(true)?.Count ?? -1;
         if (NamesObject && type != typeof(string))
             throw new InvalidOperationException($"{m.DeclaringType?.Name}.{m.Name}: [ObjectName] marks a text field, not a {type.Name}");

@@ -288,6 +288,12 @@ internal sealed class SceneParser
             if (DataYaml.IsNull(v)) throw new AssetError(_file, DataYaml.Line(v), $"{field} names no object");
             _names.Add((DataYaml.Scalar(_file, v, field), v, field));
         }
+        if (member.NamesPhrase && _assets.Phrases is { Loaded: true } book && !DataYaml.IsNull(v))
+        {
+            var key = DataYaml.Scalar(_file, v, field);
+            if (!book.Has(key) && PhraseKeyAttribute.HasWords(key))
+                throw new AssetError(_file, DataYaml.Line(v), $"{field} \"{key}\" names no string of assets/strings (words the players see live in the strings files, one per language)");
+        }
         return value;
     }
 

@@ -78,6 +78,7 @@ public sealed class GameHost : IDisposable
             Headless = options.Headless,
             DataDir = dataDir,
             AssetsDir = AssetsDir,
+            SystemLanguage = SystemLanguage.Detect(),
         });
         _noStore = noStore;
         try

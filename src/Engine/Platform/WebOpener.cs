@@ -24,6 +24,7 @@ public sealed class WebOpener
     /// <summary>Opens the address if it is allowed; false when it was refused or the opener failed.</summary>
     public bool Open(string? url)
     {
+        url = InLanguage(url);
         if (!Check(url, AssetsDir, out var reason))
         {
             _world.Log.Write("Open URL refused: " + Shorten(url) + " (" + reason + ")");
@@ -43,6 +44,23 @@ public sealed class WebOpener
             _world.Log.Write("Open URL: the system opener failed for " + address + ": " + e.Message);
         }
         return false;
+    }
+
+    /// <summary>
+    /// A page shipped with the game in the current language: "privacy.html" opens as "privacy.de.html" when
+    /// the German texts are shown and that page is there (English and a missing translation: the page itself).
+    /// </summary>
+    private string? InLanguage(string? url)
+    {
+        const string Scheme = "file://";
+        if (url == null || !url.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return url;
+        var lang = _world.Phrases.Language;
+        if (lang == Phrasebook.Reference) return url;
+        var path = url[Scheme.Length..];
+        var ext = Path.GetExtension(path);
+        if (!string.Equals(ext, ".html", StringComparison.OrdinalIgnoreCase)) return url;
+        var translated = path[..^ext.Length] + "." + lang + ext;
+        return File.Exists(translated) ? Scheme + translated : url;
     }
 
     private string? AssetsDir => _world.Options.AssetsDir ?? _world.Assets.AssetsDir;

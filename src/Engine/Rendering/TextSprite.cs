@@ -15,7 +15,11 @@ public sealed class TextSprite : FlatRenderer
 
     public TextSprite() : base(FlatKind.Text) { }
 
-    public string text = "";
+    /// <summary>A key of the strings files (from data), or words the game sets; see <see cref="shownText"/>.</summary>
+    [PhraseKey] public string text = "";
+    /// <summary>What is drawn: the current language's words for the key, or the text itself.</summary>
+    public string shownText => (OwnerWorld ?? World.CurrentOrNull)?.Phrases.Shown(text) ?? text ?? "";
+
     /// <summary>Letter height in logical pixels at zoom 1.</summary>
     public float fontSize = 48f;
     public Color outlineColor = DefaultOutline;
@@ -37,7 +41,8 @@ public sealed class TextSprite : FlatRenderer
         get
         {
             var m = (OwnerWorld ?? World.CurrentOrNull)?.Render.MeasureText;
-            return m != null ? m(text ?? "", fontSize) : EstimateSize(text, fontSize);
+            var shown = shownText;
+            return m != null ? m(shown, fontSize) : EstimateSize(shown, fontSize);
         }
     }
 

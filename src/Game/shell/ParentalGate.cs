@@ -72,6 +72,9 @@ public class ParentalGate : Behaviour
     {
         if (question == null) return;
         var typed = _digits == 0 ? "?" : _typed + "?";
-        question.text = $"Grown-ups only: {_a} + {_b} = {typed}";
+        // the words are the current language's, the numbers the sum's
+        question.text = Phrases.Get("gate.question").Replace("{a}", _a.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{b}", _b.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{typed}", typed, StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,3 @@
-using AlienBox.Engine.Hosting;
 using AlienBox.Engine;
 
 namespace AlienBox.Tests.Engine;
