@@ -195,7 +195,7 @@ public sealed class DesktopWindow : IDisposable
             unsafe { handle = (nint)Raylib.GetWindowHandle(); }
             _watch = PressWatch.Start(handle, _log);
         }
-        var pos = Box.WindowToLogical(Raylib.GetMousePosition());
+        var pos = Box.PointerToLogical(Raylib.GetMousePosition());
         _pointer.Feed(world.Input.Feed, pos, Raylib.IsMouseButtonDown(MouseButton.Left), _watch, Box, Stopwatch.GetTimestamp());
 
         bool wantHidden = !world.Input.CursorVisible;

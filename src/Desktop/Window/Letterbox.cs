@@ -37,6 +37,14 @@ public readonly struct Letterbox
         return new Vector2((window.X - X) / s, LogicalHeight - (window.Y - Y) / s);
     }
 
+    /// <summary>
+    /// The system pointer's window point as a logical screen point, held to the window's edges first: a mouse
+    /// dragged out of the window (the window system keeps reporting it while the button is held) acts at the
+    /// edge it left by, so nothing dragged follows it out of reach. Bars inside the window are left as they are.
+    /// </summary>
+    public Vector2 PointerToLogical(Vector2 window) =>
+        WindowToLogical(new Vector2(Math.Clamp(window.X, 0f, WindowWidth), Math.Clamp(window.Y, 0f, WindowHeight)));
+
     /// <summary>A logical screen point as a window point (top-left origin).</summary>
     public Vector2 LogicalToWindow(Vector2 logical)
     {

@@ -119,7 +119,7 @@ internal sealed class PointerMerge
                 continue;
             }
             if (folding) { fed |= Settle(feed, foldedDown, polledAt); folding = false; }
-            feed.SetMouse(box.WindowToLogical(e.Window), e.Down);
+            feed.SetMouse(box.PointerToLogical(e.Window), e.Down);
             fed = true;
         }
         if (folding) fed |= Settle(feed, foldedDown, polledAt);

@@ -28,6 +28,12 @@ public class SpriteButton : Behaviour
     public string messageParam = "-1";
     /// <summary>The plain variant: no <see cref="messageParam"/>, the message goes without a parameter.</summary>
     public bool plain;
+    /// <summary>
+    /// The button answers one completed press in the scene's life (set in the scene for a button whose
+    /// routine must run once: the cover, a lock's open button, the way on). Once its message has gone it
+    /// takes no new press: no grow, no sound, no picture, no message. Enabling it again does not wake it.
+    /// </summary>
+    public bool once;
 
     public event ButtonHandlerDelegate? ButtonPressedEvent;
     public event ButtonHandlerDelegate? ButtonAutoFireEvent;
@@ -42,6 +48,8 @@ public class SpriteButton : Behaviour
 
     private Collider? _collider;
     private AudioSource? _audio;
+    // a once-only button whose press has been answered
+    private bool _spent;
 
     // a mouse press followed by the routine: where it was let go, when that happened while the routine
     // was busy growing or shrinking the button (a quick tap, then a press elsewhere, must still count)
@@ -98,6 +106,7 @@ public class SpriteButton : Behaviour
 
     protected override void OnFrame()
     {
+        if (_spent) return;
         if (buttonDown)
         {
             if (_followingMouse && !_released && Input.WasReleased(0))
@@ -229,6 +238,7 @@ public class SpriteButton : Behaviour
         if (targetScale != 1f) yield return Wait.For(coScale(defaultScale, targetScale, 1f));
         PlaySound(buttonPressedSound);
         SetSprite(buttonPressedSpriteId);
+        _spent = once;
         // the message to the target: plain, with its text, or with the button itself
         if (targetObject != null)
         {

@@ -26,6 +26,13 @@ public sealed class PackRow
     [Needed, ObjectName] public string tap = "";
     /// <summary>The body's sorting order in front (its top strip's is 10).</summary>
     [Needed] public int bodyOrder;
+    /// <summary>
+    /// The lower turntable's turn (local yaw, degrees) at which this pack stands in the catch. The catch
+    /// stops the turntable a few degrees either side of it, as the finger brought the pack in; the pack's
+    /// routine settles the turntable there, so that its front and its reveal (taken in the turntable's space)
+    /// are where this row puts them, in the light, whichever way the child turned.
+    /// </summary>
+    [Needed] public float facing;
     /// <summary>Where the holder stands in front of the child (local), and its size there.</summary>
     [Needed] public Vector3 front;
     [Needed] public Vector3 frontScale;

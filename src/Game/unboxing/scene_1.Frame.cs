@@ -134,7 +134,7 @@ public partial class scene_1
         var card = SceneObject.Named("Back-Card");
         card.Transform.MoveLocal(new Vector3(28.55f, 2.1f, -6f), 1f);
         card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 1f).SetDelay(0.5f);
-        card.Get<SpriteButton>().Enabled = true;
+        CardButtons(true);
         SceneObject.Named("Cancel").Get<SpriteButton>().Enabled = true;
         SceneObject.Named("Surprise Box").Get<BoxCollider>().Enabled = false;
         tk.zoomFactor = 1.15f;

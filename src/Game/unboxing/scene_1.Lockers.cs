@@ -66,11 +66,21 @@ public partial class scene_1
         var close = SceneObject.Named("Cancel");
         close.Get<SpriteButton>().Enabled = true;
         close.Get<BoxCollider>().Enabled = true; // only the card up close has a close button to press
-        card.Get<SpriteButton>().Enabled = false;
+        CardButtons(false);
         SceneObject.Named("Locker 123").Get<SwipeThree>().Enabled = false;
         SceneObject.Named("Blue-Search").Get<BoxCollider>().Enabled = true;
         gesturetouch!.Hide();
         SceneObject.Named("hand").Transform.MoveLocal(new Vector3(28.6f, 16.88f, -4f), 1f);
+    }
+
+    /// <summary>
+    /// The buttons that open the first clue card, switched together: the card's own and the "?" card's
+    /// beside it, which a child taps as readily.
+    /// </summary>
+    private static void CardButtons(bool on)
+    {
+        SceneObject.Named("Back-Card").Get<SpriteButton>().Enabled = on;
+        SceneObject.Named("Back-Card1").Get<SpriteButton>().Enabled = on;
     }
 
     /// <summary>The first clue card goes back to its corner; the dials answer again.</summary>
@@ -85,7 +95,7 @@ public partial class scene_1
         var close = SceneObject.Named("Cancel");
         close.Get<SpriteButton>().Enabled = false;
         close.Get<BoxCollider>().Enabled = false;
-        card.Get<SpriteButton>().Enabled = true;
+        CardButtons(true);
         var swipe = SceneObject.Named("Locker 123").Get<SwipeThree>();
         swipe.Enabled = true;
         swipe.RotateDial = true;
@@ -245,10 +255,25 @@ public partial class scene_1
     }
 
     private const string AssemblyScene = "Assemble";
+    private const string Menu = "MainMenu";
+
+    /// <summary>The home button: back to the menu, from any stage of the unboxing.</summary>
+    public void HomeButton()
+    {
+        Scenes.Load(Menu);
+        SoundManager.instance!.PlaySingle(SoundManager.instance.click);
+    }
+
+    /// <summary>Set by the first press of next: the way on has begun, and later presses do nothing.</summary>
+    private bool _leaving;
 
     /// <summary>Leaves for the assembly scene behind the loading panel and an advertisement.</summary>
     public IEnumerator<Wait> NextButton()
     {
+        // The button stays in reach until the scene changes, 1.5 s after the advertisement has closed: a
+        // press then must not bring a second advertisement.
+        if (_leaving) yield break;
+        _leaving = true;
         foreach (var wait in LoadingPanel.AroundFullScreenAdvert()) yield return wait;
 
         Scenes.Load(AssemblyScene);

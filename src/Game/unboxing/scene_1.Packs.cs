@@ -9,21 +9,43 @@ namespace AlienBox.Game;
 public partial class scene_1
 {
     /// <summary>Lower pack 1 is chosen: its routine brings it forward with the scissors.</summary>
-    public void bt1() { StartRoutine("Object1"); num = 1; Log.Write("bt1"); }
-    public void bt2() { StartRoutine("Object2"); num = 2; Log.Write("bt2"); }
-    public void bt3() { StartRoutine("Object3"); num = 3; Log.Write("bt3"); }
-    public void bt4() { StartRoutine("Object4"); num = 4; Log.Write("bt4"); }
-    public void bt5() { StartRoutine("Object5"); num = 5; Log.Write("bt5"); }
+    public void bt1() => ChoosePack(1, "Object1", "bt1");
+    public void bt2() => ChoosePack(2, "Object2", "bt2");
+    public void bt3() => ChoosePack(3, "Object3", "bt3");
+    public void bt4() => ChoosePack(4, "Object4", "bt4");
+    public void bt5() => ChoosePack(5, "Object5", "bt5");
     // pack 6's relay writes no log line, unlike the five others: the scenes have it so, and the log is kept as they write it
-    public void bt6() { StartRoutine("Object6"); num = 6; }
+    public void bt6() => ChoosePack(6, "Object6", null);
+
+    /// <summary>
+    /// The pack on its way to the front or waiting there to be cut, 0 when none: from the moment its routine
+    /// takes it until its part leaves for the side bar. Meanwhile a tap on another pack starts its routine
+    /// (which ends at once, as no other pack is caught) but does not change <see cref="num"/>: the cut opens
+    /// the pack in front.
+    /// </summary>
+    private int _packInHand;
+
+    /// <summary>The same for the upper box; meanwhile a tap on another box does nothing at all.</summary>
+    private int _boxInHand;
+
+    private void ChoosePack(int n, string routine, string? logLine)
+    {
+        bool held = _packInHand != 0;
+        StartRoutine(routine);
+        if (!held) num = n;
+        if (logLine != null) Log.Write(logLine);
+    }
 
     private static readonly string[] BoxRoutines =
         { "uper_object1", "uper_object2", "uper_object3", "uper_object4", "uper_object5", "uper_object6" };
 
-    /// <summary>Upper box <paramref name="numval"/> (1 to 6) is chosen; any other number changes nothing.</summary>
+    /// <summary>
+    /// Upper box <paramref name="numval"/> (1 to 6) is chosen; any other number changes nothing, nor does a
+    /// tap while another box comes forward or waits to be cut (it would come forward beside it).
+    /// </summary>
     public void TopBoxesFun(int numval)
     {
-        if (numval < 1 || numval > 6) return;
+        if (numval < 1 || numval > 6 || _boxInHand != 0) return;
         StartRoutine(BoxRoutines[numval - 1]);
         num = numval;
     }
@@ -96,6 +118,7 @@ public partial class scene_1
         scisor.Get<BoxCollider>().Enabled = true;
         text1.Hide();
         part.SetParent(SceneObject.Named("Side-Bar").Transform, true);
+        _packInHand = 0;
         part.MoveLocal(pack.slot, 1f);
         part.ScaleTo(pack.slotScale, 1f);
         if (pack.slotTurn is { } turn) part.RotateLocalAdd(turn, 2f);
@@ -164,6 +187,7 @@ public partial class scene_1
         var bar1T = SceneObject.Named("Side-Bar1").Transform;
         if (box.holderToBar) holder.SetParent(bar1T, true);
         accessory.SetParent(bar1T, true);
+        _boxInHand = 0;
         accessory.MoveLocal(box.slot, 1f);
         accessory.ScaleTo(box.slotScale, 1f);
         chk = true;

@@ -39,6 +39,7 @@ public partial class scene_1
         parts[n - 1].Hide();
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         outer = false;
+        _packInHand = n;
         if (pack.countedLate)
         {
             // this pack keeps turning under the finger until its scissors come in; only its press goes now
@@ -49,6 +50,8 @@ public partial class scene_1
             count++;
             Turntables.SwitchLower(false);
         }
+        // the turntable settles with the pack square in the catch
+        SceneObject.Named(Turntables.Lower).Transform.RotateLocalTo(new Vector3(0f, pack.facing, 0f), 0.5f);
         SceneObject.Named(pack.body).Get<SpriteRenderer>().sortingOrder = pack.bodyOrder;
         SceneObject.Named(pack.top).Get<SpriteRenderer>().sortingOrder = 10;
         var rays = SceneObject.Named("Rays");
@@ -92,6 +95,7 @@ public partial class scene_1
         parts1[n - 1].Hide();
         SceneObject.Named(box.holder).Get<BoxCollider>().Enabled = false;
         outer = false;
+        _boxInHand = n;
         SoundManager.instance!.PlaySingle(SoundManager.instance.packetout);
         var rays = SceneObject.Named("Rays");
         rays.Transform.ScaleTo(new Vector3(0.5f), 0.1f);

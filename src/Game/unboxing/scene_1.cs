@@ -108,7 +108,7 @@ public partial class scene_1 : Behaviour
         e = false; f = false; a = false; b = false; c = false; d = false;
         cam = true;
         tkchk = true;
-        StartRoutine(start());
+        StartFlyIn();
         // everything else starts from nothing: no turning, both locker views hidden, no pack chosen
         chk = false;
         lockchk = false;
@@ -136,7 +136,7 @@ public partial class scene_1 : Behaviour
         SoundManager.instance!.PlaySingle(SoundManager.instance.TakeOff);
         box.MoveLocal(new Vector3(-6.25f, 14f, -1.23f), 1f).SetEase(Ease.Linear);
         text.MoveLocal(new Vector3(-0.11f, 17f, 0f), 2f);
-        StartRoutine(TextFunction());
+        _captions = StartRoutine(TextFunction());
         yield return Wait.Seconds(0.5f);
 
         // the caption grows, the box tips onto its side as it flies
@@ -169,7 +169,13 @@ public partial class scene_1 : Behaviour
         box.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 3f);
         yield return Wait.Seconds(6f);
 
-        // the hand points at the cover, which may now be tapped; the side bars appear
+        FlyInSeen();
+        Landed();
+    }
+
+    // The landing's last step: the hand points at the cover, which may now be tapped; the side bars appear.
+    private void Landed()
+    {
         SceneObject.Named("hand").Transform.MoveLocal(new Vector3(32.32f, -1.87f, -4f), 1f);
         SceneObject.Named("Surprise Box Cover").Get<SpriteButton>().Enabled = true;
         bar!.Show();

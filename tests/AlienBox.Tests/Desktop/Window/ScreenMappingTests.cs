@@ -49,6 +49,23 @@ public class ScreenMappingTests
         if (box.Y >= 5) Assert.False(Letterbox.OnPicture(box.WindowToLogical(new Vector2(w / 2f, box.Y - 5))));
     }
 
+    // The system pointer beyond the window's edge (a drag that left the window) acts at that edge; inside
+    // the window, bars included, it maps as it is.
+    [Theory]
+    [InlineData(1280, 720, -300f, 360f, 0f, 360f)]
+    [InlineData(1280, 720, 2000f, 100f, 1280f, 620f)]
+    [InlineData(1280, 720, 640f, -50f, 640f, 720f)]
+    [InlineData(1280, 720, 640f, 900f, 640f, 0f)]
+    [InlineData(1280, 720, 5000f, -5000f, 1280f, 720f)]
+    [InlineData(1280, 720, 321f, 123f, 321f, 597f)]
+    [InlineData(1600, 720, -10f, 360f, -160f, 360f)]   // the left bar's edge, off the picture as before
+    [InlineData(1600, 720, 80f, 360f, -80f, 360f)]     // on the bar: unchanged
+    public void The_system_pointer_is_held_to_the_window(int w, int h, float wx, float wy, float lx, float ly)
+    {
+        var box = new Letterbox(w, h);
+        Near(new Vector2(lx, ly), box.PointerToLogical(new Vector2(wx, wy)));
+    }
+
     private static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 

@@ -73,6 +73,29 @@ public class SpriteButtonTests
         Assert.False(r.Button.buttonDown);
     }
 
+    // A once-only button answers its first completed press; later presses, also after it was switched off and
+    // on, are not followed at all. A press let go off the button does not spend it.
+    [Fact]
+    public void A_once_only_button_answers_one_completed_press()
+    {
+        using var r = new Rig();
+        r.Button.once = true;
+        void Tap(Vector2 at) { r.Mouse(at, true); r.T.Step(5); r.Mouse(at, false); r.T.Step(40); }
+        r.Mouse(Rig.On, true); r.T.Step(5); r.Mouse(Rig.Off, true); r.T.Step(5); r.Mouse(Rig.Off, false); r.T.Step(5);
+        Assert.Empty(r.Receiver.Got);
+        Tap(Rig.On);
+        Assert.Single(r.Receiver.Got);
+        r.Events.Clear();
+        Tap(Rig.On);
+        r.Button.Enabled = false;
+        r.T.Step(1);
+        r.Button.Enabled = true;
+        Tap(Rig.On);
+        Assert.Single(r.Receiver.Got);
+        Assert.Empty(r.Events);
+        Assert.Equal(Vector3.One, r.Button.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData("-1", false, "Hit[Btn]")]
     [InlineData("hello", false, "Hit(hello)")]

@@ -269,7 +269,8 @@ public class PackTests
         Assert.NotNull(s.G.Find("p3").GetOrNull<BoxCollider>());
     }
 
-    // A tap on another pack during a cut records its number, but the caption still names the part shown.
+    // A tap on another pack during a cut leaves the number of the pack being cut, and the caption names the
+    // part shown.
     [Fact]
     public void The_caption_names_the_part_of_the_pack_being_cut()
     {
@@ -280,7 +281,7 @@ public class PackTests
         s.C.StartRoutine("scisor_button");
         s.G.Step(60);
         s.G.Find("scene_1").Send("bt3");
-        Assert.Equal(3, s.C.num);
+        Assert.Equal(1, s.C.num);
         s.G.Step(3 * 60 + 10);
         Assert.True(s.C.text1!.IsShown);
         Assert.Equal("caption_hair", s.G.Find("Text-1").GetOrNull<SpriteRenderer>()!.sprite!.Name);
@@ -374,6 +375,7 @@ public class PackTests
     }
 
     // Each box counts toward the next button once, at its first opening; every opening counts in movnext.
+    // A box comes out again only once the one before has been cut.
     [Theory]
     [InlineData(new[] { 2, 2 }, 1, 2)]
     [InlineData(new[] { 1, 5, 1, 3 }, 3, 4)]
@@ -385,6 +387,8 @@ public class PackTests
         {
             s.G.Find("scene_1").Send("TopBoxesFun", n);
             s.G.Step(40);
+            s.C.StartRoutine("scisor_button");
+            s.G.Step(10 * 60);
         }
         Assert.Equal(seceneMove, s.C.seceneMove);
         Assert.Equal(movnext, s.C.movnext);
@@ -470,11 +474,19 @@ public class PackTests
         using var g = new GameRun(null, script, "--scene", "scene_1");
         scene_1? c = null;
         int count = -1, movnext = 0;
+        var farthest = new Dictionary<string, float>();
+        var seenAtReveal = new Dictionary<string, Vector3>();
+        var seenOnBar = new Dictionary<string, Vector3>();
+        var reveals = ChildPlayTests.RevealWatch(farthest, seenAtReveal);
         while (g.Host.Status == HostStatus.Running && g.Host.Frames < 400 * 60)
         {
             g.Step();
+            reveals(g);
             if (g.Scene != "scene_1") continue;
             c ??= g.Find("scene_1").GetOrNull<scene_1>();
+            // the line-up done: the side each part shows on the bar
+            if (c!.count == 8 && count == 7)
+                foreach (var part in Parts) seenOnBar[part] = ChildPlayTests.SeenFrom(g.Find(part), c.maincam!.GetOrNull<Camera>()!);
             count = c!.count;
             movnext = Math.Max(movnext, c.movnext);
         }
@@ -484,6 +496,13 @@ public class PackTests
         Assert.Equal(13, movnext);
         var log = g.Log.ToList();
         Assert.DoesNotContain(log, GameLog.IsFault);
+        Assert.Single(log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
+        // each part shows the bar's camera the side it showed at its reveal, its front (within 45 degrees)
+        Assert.All(Parts, p => Assert.True(Vector3.Dot(seenAtReveal[p], seenOnBar[p]) > MathF.Cos(MathF.PI / 4),
+            $"{p} seen from {seenOnBar[p]} on the bar, from {seenAtReveal[p]} at its reveal"));
+        // every part showed in the light of the rays
+        Assert.Equal(6, farthest.Count);
+        Assert.All(farthest, kv => Assert.True(kv.Value < 100f, $"{kv.Key} shows {kv.Value:0} px from the rays' centre"));
         // the catches came in the order of the turntables' rings
         var caught = log.Where(l => l is "p1" or "p2" or "p3" or "p4" or "p5" or "Part6" or "box1" or "box2" or "box3" or "box4" or "box5" or "box6").ToList();
         Assert.Equal(new[] { "p1", "p2", "p3", "p4", "p5", "Part6", "box1", "box2", "box3", "box4", "box5", "box6" }, caught);

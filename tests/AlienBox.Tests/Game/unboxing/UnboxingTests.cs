@@ -381,7 +381,7 @@ public class UnboxingTests
     }
 
     /// <summary>The angle in degrees between an object's turn now and the turn the scene gives it.</summary>
-    private static float TurnedFrom(SceneObject o, System.Numerics.Vector3 sceneEuler)
+    internal static float TurnedFrom(SceneObject o, System.Numerics.Vector3 sceneEuler)
     {
         var start = MathUtil.Euler(sceneEuler.X, sceneEuler.Y, sceneEuler.Z);
         float d = MathF.Min(1f, MathF.Abs(System.Numerics.Quaternion.Dot(o.Transform.LocalRotation, start)));
@@ -437,15 +437,17 @@ public class UnboxingTests
         s.C.Object.Send("NextButton");
         s.G.Step(1);
         Assert.NotNull(s.G.Host.Find("LoadingCanvas"));
-        bool shown = false;
+        bool shown = false, again = false;
         for (int i = 0; i < 20 * 60 && s.G.Scene == "scene_1"; i++)
         {
             s.G.Step();
             shown |= s.G.World.Ads.Current != null;
+            // next pressed again as the advertisement closes, before the scene changes: nothing more happens
+            if (shown && !again && s.G.World.Ads.Current == null) { again = true; s.C.Object.Send("NextButton"); }
         }
         Assert.Equal("Assemble", s.G.Scene);
         Assert.True(shown, "no interstitial was shown");
-        Assert.Contains(s.G.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
+        Assert.Single(s.G.Log, l => l.Contains("Calling form AppLovin", StringComparison.Ordinal));
         Assert.Same(SoundManager.instance!.click, SoundManager.instance.efxSource!.clip);
     }
 }
