@@ -1,5 +1,5 @@
 using AlienBox.Engine.Hosting;
-using AlienBox.Engine;
+using AlienBox.Game;
 
 namespace AlienBox.Desktop;
 
@@ -16,7 +16,9 @@ public static class Program
         }
         if (options.Install || options.Uninstall)
             return DesktopInstall.Run(options.Install, options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : GameHost.FindAssetsDir(), Console.Out, Console.Error);
+        // the scenes name the game's components: the host finds them in the game's assembly
+        var components = new[] { GameAssembly.Assembly };
         // the headless run touches no native library: the window, Skia and the sound device live behind DesktopProgram
-        return options.Headless || options.RandomPlay != null ? HeadlessProgram.Run(options) : DesktopProgram.Run(options);
+        return options.Headless || options.RandomPlay != null ? HeadlessProgram.Run(options, components) : DesktopProgram.Run(options, components);
     });
 }

@@ -494,7 +494,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _canvas.Count; i++)
         {
             var e = _canvas[i];
-            var rect = world.UI.GetScreenRect(e);
+            var rect = UISystem.GetScreenRect(e);
             if (rect.width <= 0f || rect.height <= 0f) continue;
             switch (e)
             {

@@ -1,21 +1,6 @@
 using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
-/// <summary>How a world is set up by its host.</summary>
-public sealed class WorldOptions
-{
-    public int Seed { get; init; }
-    public bool Headless { get; init; } = true;
-    /// <summary>Where the stored settings and the log file live; null keeps both in memory only.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>The assets folder (scenes, sprites, sounds...); null for worlds built in code.</summary>
-    public string? AssetsDir { get; init; }
-    /// <summary>Where photos of the game are saved; null is the user's pictures folder/AlienBox.</summary>
-    public string? PicturesDir { get; init; }
-    /// <summary>The language the system speaks, as a two-letter code ("de"), or null: the first launch's language.</summary>
-    public string? SystemLanguage { get; init; }
-}
-
 /// <summary>
 /// One running game: the scene graph, its clock and every engine system, stepped one frame at a time
 /// on one thread. Game code reaches it through <see cref="Current"/>, which the host sets.
@@ -39,6 +24,7 @@ public sealed class World : IDisposable
     public MessageBus Messages { get; }
     public SceneSystem Scenes { get; }
     public InputSystem Input { get; }
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The player's pointer (the mouse or a finger), not a memory address")]
     public PointerRouter Pointer { get; }
     public PhysicsWorld Physics { get; }
     public CameraRegistry Cameras { get; }
@@ -49,7 +35,7 @@ public sealed class World : IDisposable
     public SettingsStore Settings { get; }
     public WebOpener Web { get; }
     public AssetDb Assets { get; }
-    public DeferredQueue Deferred { get; }
+    public DeferredCalls Deferred { get; }
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
     public Photographer Photos { get; }
@@ -81,7 +67,7 @@ public sealed class World : IDisposable
         Settings = new SettingsStore(this);
         Web = new WebOpener(this);
         Assets = new AssetDb(this);
-        Deferred = new DeferredQueue(this);
+        Deferred = new DeferredCalls(this);
         Ads = new AdsLayer(this);
         Photos = new Photographer(this);
         Repeats = new FaultRepeats(this);

@@ -86,7 +86,7 @@ public class CameraButtonTests
         {
             using var scope = r.World.Use();
             r.World.Photos.Lens = w.Lens;
-            DesktopProgram.ShowScene(w.Art, r.World);
+            new ArtMemory(w.Art, r.World).ShowScene();
             // the banner, as the program draws it
             w.Renderer.Overlay.Fill = AdsOverlay.Fill;
             try
@@ -211,7 +211,7 @@ public class CameraButtonTests
             {
                 using var scope = r.World.Use();
                 r.World.Photos.Lens = w.Lens;
-                DesktopProgram.ShowScene(w.Art, r.World);
+                new ArtMemory(w.Art, r.World).ShowScene();
                 Frame(w, r);
                 TapPhoto(w, r, r.Host.ScreenPointOf(r.Find("Photo"))!.Value);
                 Assert.True(FramesUntil(w, r, () => r.World.Photos.Outstanding == 0 && r.Log.Any(l => l.StartsWith("Photo: ", StringComparison.Ordinal))), what + ": the photo's end");
@@ -232,7 +232,7 @@ public class CameraButtonTests
     }
 
     /// <summary>Makes <paramref name="folder"/> unwritable; disposing undoes it, so that the test's folder can go.</summary>
-    private static IDisposable Block(string folder, string what)
+    private static Undo Block(string folder, string what)
     {
         if (what.StartsWith("a file", StringComparison.Ordinal) || OperatingSystem.IsWindows())
         {

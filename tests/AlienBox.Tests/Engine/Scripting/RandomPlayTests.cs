@@ -27,7 +27,7 @@ public sealed class RandomPlayTests : IDisposable
             DataDir = _temp.In("play-" + ++_plays),
         };
         var list = PlaythroughList.Load(fixture ? Path.Combine(FixtureDir, "scripts", "playthrough.list") : GameList);
-        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : null).Run();
+        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : HostFixtures.Game).Run();
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class RandomPlayTests : IDisposable
 
         var clean = CommandLine.Parse(["--random-play", "5", "--events", "300", "--assets", HostFixtures.RepoAssetsDir]);
         output = new StringWriter();
-        Assert.Equal(ExitCodes.Ok, HeadlessProgram.RandomPlayCommand(clean, null, output, new StringWriter()));
+        Assert.Equal(ExitCodes.Ok, HeadlessProgram.RandomPlayCommand(clean, HostFixtures.Game, output, new StringWriter()));
         Assert.Contains("0 failures", output.ToString());
     }
 }
