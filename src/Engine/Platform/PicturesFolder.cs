@@ -75,18 +75,13 @@ public static class PicturesFolder
         return found;
     }
 
-    /// <summary>A small text file, or null when it is missing, unreadable or too large to be a user-dirs file.</summary>
+    /// <summary>
+    /// A small text file, or null when it is missing, unreadable, too large to be a user-dirs file or not a
+    /// regular file at all (a pipe or a device in its place is never opened, so nothing waits on it).
+    /// </summary>
     private static string? ReadSmallFile(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > 64 * 1024) return null;
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return null;
-        }
+        try { return Hosting.BoundedFile.ReadText(path, 64 * 1024); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { return null; }
     }
 }
