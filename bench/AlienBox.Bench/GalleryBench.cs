@@ -22,12 +22,12 @@ public static class GalleryBench
     /// <summary>What a prepared gallery holds for the checks.</summary>
     public sealed class View
     {
-        public Gallary Gallary = null!;
-        public SceneObject Dancer = null!;
-        public string Dance = "";
-        public Camera Camera = null!;
+        public Gallary Gallary { get; set; } = null!;
+        public SceneObject Dancer { get; set; } = null!;
+        public string Dance { get; set; } = "";
+        public Camera Camera { get; set; } = null!;
         /// <summary>The most vertices drawn while the doll was fully dressed (windowed only).</summary>
-        public int DressedVertices;
+        public int DressedVertices { get; set; }
     }
 
     /// <summary>
@@ -99,7 +99,7 @@ public static class GalleryBench
     {
         ArgumentNullException.ThrowIfNull(report);
         var options = new GameOptions { Headless = true, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0, Scene = Scene };
-        using var host = new GameHost(options);
+        using var host = new GameHost(options, HeadlessGame.Game);
         using var scope = host.World.Use();
         var view = Prepare(host, report, () => host.Step());
         if (view == null) return;
@@ -136,7 +136,7 @@ public static class GalleryBench
         ArgumentNullException.ThrowIfNull(report);
         ArgumentNullException.ThrowIfNull(window);
         var options = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true, Seed = 0, Scene = Scene };
-        using var host = new GameHost(options);
+        using var host = new GameHost(options, HeadlessGame.Game);
         using var scope = host.World.Use();
         var world = host.World;
         world.Render.MeasureText = window.Text.Measure;

@@ -29,7 +29,7 @@ public static class HeadlessAssemble
 
             // while the doll waits for its parts (a run without a script: nobody drags)
             Phase waiting;
-            using (var idle = new GameHost(options))
+            using (var idle = new GameHost(options, HeadlessGame.Game))
             {
                 if (!report.Check(idle.World.Scenes.ActiveScene.Name == "Assemble", $"the assembly scene did not load ({idle.World.Scenes.ActiveScene.Name})")) return;
                 Transform hand;
@@ -41,7 +41,7 @@ public static class HeadlessAssemble
 
             var played = options.Clone();
             played.Script = Path.Combine(AppContext.BaseDirectory, "assemble.txt");
-            using var host = new GameHost(played);
+            using var host = new GameHost(played, HeadlessGame.Game);
             var world = host.World;
 
             // the script puts the doll together and taps the box

@@ -17,6 +17,8 @@ public static class HeadlessGame
     public const int PlaythroughFrames = 12 * 60 * 60; // the most it may take (the unboxing alone plays some six minutes)
     private const int FramesBetweenLoads = 10;
 
+    /// <summary>The game's components, as every host of the benchmark takes them.</summary>
+    public static IReadOnlyList<Assembly> Game { get; } = [GameAssembly.Assembly];
     private static IEnumerable<Assembly> ComponentAssemblies => new[] { typeof(World).Assembly, GameAssembly.Assembly };
 
     public static void Run(Report report, string? assetsDir)
@@ -105,7 +107,7 @@ public static class HeadlessGame
     {
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "whole-game.txt");
         var options = new GameOptions { Headless = true, Frames = PlaythroughFrames, AssetsDir = assetsDir, DataDir = dataDir, Seed = 0, Script = script };
-        using var host = new GameHost(options);
+        using var host = new GameHost(options, HeadlessGame.Game);
         var scenesSeen = new List<string> { host.World.Scenes.ActiveScene.Name };
         host.World.Scenes.SceneLoaded += s => scenesSeen.Add(s.Name);
         long t0 = Stopwatch.GetTimestamp();

@@ -6,11 +6,11 @@ namespace AlienBox.Bench;
 /// <summary>What the busy scene's behaviours counted, so that the benchmark can tell it measured real work.</summary>
 public sealed class SceneCounters
 {
-    public long Updates;
-    public long TriggerEnters;
-    public long TriggerExits;
+    public long Updates { get; set; }
+    public long TriggerEnters { get; set; }
+    public long TriggerExits { get; set; }
     /// <summary>Resumes of each timed routine, by routine number.</summary>
-    public readonly long[] RoutineResumes = new long[BusyScene.Routines];
+    public long[] RoutineResumes { get; } = new long[BusyScene.Routines];
 }
 
 /// <summary>
@@ -42,9 +42,9 @@ public static class BusyScene
     /// <summary>What a built scene holds for the checks: the tweened transforms and the blocks rays aim at.</summary>
     public sealed class Parts
     {
-        public readonly List<Transform> Tweened = new();
-        public readonly List<Transform> Blocks = new();
-        public Camera Camera = null!;
+        public List<Transform> Tweened { get; } = new();
+        public List<Transform> Blocks { get; } = new();
+        public Camera Camera { get; set; } = null!;
     }
 
     /// <summary>A one-scene build list holding the busy scene; load it with <c>Scenes.LoadNow(0)</c>.</summary>
@@ -146,7 +146,7 @@ public static class BusyScene
     /// <summary>Counts the trigger contacts of a sweeping probe.</summary>
     public sealed class TriggerCounter : Behaviour
     {
-        public SceneCounters? Counters;
+        public SceneCounters? Counters { get; set; }
         protected internal override void OnContactEnter(Collider other) => Counters!.TriggerEnters++;
         protected internal override void OnContactExit(Collider other) => Counters!.TriggerExits++;
     }
@@ -154,8 +154,8 @@ public static class BusyScene
     /// <summary>Turns its object a little every frame.</summary>
     public sealed class Spinner : Behaviour
     {
-        public SceneCounters? Counters;
-        public float Speed;
+        public SceneCounters? Counters { get; set; }
+        public float Speed { get; set; }
 
         protected internal override void OnFrame()
         {
@@ -167,8 +167,9 @@ public static class BusyScene
     /// <summary>Runs timed routines that wait (seconds or a few frames), count a resume and wait again.</summary>
     public sealed class Ticker : Behaviour
     {
-        public SceneCounters? Counters;
-        public int FirstRoutine, RoutineCount;
+        public SceneCounters? Counters { get; set; }
+        public int FirstRoutine { get; set; }
+        public int RoutineCount { get; set; }
 
         protected internal override void OnSceneStart()
         {

@@ -32,7 +32,7 @@ public static class OverTime
         {
             var list = PlaythroughList.Load(listPath);
             var options = new GameOptions { Headless = true, AssetsDir = assetsDir, DataDir = dataDir.FullName, Seed = 0, Playthrough = listPath };
-            using var host = new GameHost(options);
+            using var host = new GameHost(options, HeadlessGame.Game);
             var world = host.World;
             var objects = new int[Rounds];
             var resident = new long[Rounds];

@@ -40,7 +40,7 @@ public static class Unboxing
         options.Scene = "scene_1";
         options.Script = Path.Combine(AppContext.BaseDirectory, script);
         options.Seed = 0;
-        var host = new GameHost(options);
+        var host = new GameHost(options, HeadlessGame.Game);
         using (host.World.Use())
         {
             int frames = 0;

@@ -272,7 +272,7 @@ public static class Windowed
     private static void SceneFrameCost(Report report, DesktopWindow window, string assetsDir, string dataDir, string scene, string budget)
     {
         var o = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true, Scene = scene };
-        using var host = new GameHost(o);
+        using var host = new GameHost(o, HeadlessGame.Game);
         var world = host.World;
         if (!report.Check(world.Scenes.ActiveScene.Name == scene, $"scene {scene} did not load")) return;
         world.Render.MeasureText = window.Text.Measure;
@@ -312,12 +312,12 @@ public static class Windowed
         string busiestName = "";
         var probe = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true };
         List<string> names;
-        using (var h = new GameHost(probe)) { names = h.World.Scenes.BuildList.Select(e => e.Name).ToList(); }
+        using (var h = new GameHost(probe, HeadlessGame.Game)) { names = h.World.Scenes.BuildList.Select(e => e.Name).ToList(); }
         foreach (var name in names)
         {
             var o = probe.Clone();
             o.Scene = name;
-            using var host = new GameHost(o);
+            using var host = new GameHost(o, HeadlessGame.Game);
             var world = host.World;
             world.Render.MeasureText = window.Text.Measure;
             int verts = 0, draws = 0, shown = 0;
@@ -352,7 +352,7 @@ public static class Windowed
         {
             var p = Child(typeof(PlainWindow).Assembly.Location, Array.Empty<string>(), new() { [PlainWindow.ModeVariable] = "120" });
             var g = Child(typeof(DesktopProgram).Assembly.Location, new[] { "--assets", assetsDir, "--frames", "120", "--mute", "--data-dir", dataDir },
-                new() { [DesktopProgram.ReportVariable] = "1" });
+                new() { [StartupReport.Variable] = "1" });
             bool plainOk = p.TryGetValue("first-frame", out var pf) & p.TryGetValue("peak-memory-kb", out var pm);
             bool gameOk = g.TryGetValue("first-frame", out var gf) & g.TryGetValue("first-game-frame", out var gg) & g.TryGetValue("peak-memory-kb", out var gm);
             if (!report.Check(plainOk, "the plain window reported no start-up figures")) return;
@@ -387,7 +387,7 @@ public static class Windowed
         Directory.CreateDirectory(runDir);
         var p = Child(typeof(PlainWindow).Assembly.Location, Array.Empty<string>(), new() { [PlainWindow.ModeVariable] = "120" });
         var g = Child(typeof(DesktopProgram).Assembly.Location, new[] { "--assets", assetsDir, "--playthrough", list, "--mute", "--data-dir", runDir },
-            new() { [DesktopProgram.ReportVariable] = "1" }, 20 * 60_000); // in real time: the whole unboxing alone plays some six minutes
+            new() { [StartupReport.Variable] = "1" }, 20 * 60_000); // in real time: the whole unboxing alone plays some six minutes
         bool ok = p.TryGetValue("peak-memory-kb", out var pm) & g.TryGetValue("peak-memory-kb", out var gm) & g.TryGetValue("slowest-frame", out var slow);
         if (!report.Check(ok, "the windowed playthrough reported no memory or frame figures")) return;
         if (!report.Check(g.TryGetValue("exit", out var exit) && exit == 0, $"the windowed playthrough did not reach its end (exit {exit})")) return;
@@ -411,7 +411,7 @@ public static class Windowed
         foreach (var scene in PlainScenes)
         {
             var o = new GameOptions { AssetsDir = assetsDir, DataDir = dataDir, Mute = true, Scene = scene };
-            using var host = new GameHost(o);
+            using var host = new GameHost(o, HeadlessGame.Game);
             var world = host.World;
             if (!report.Check(world.Scenes.ActiveScene.Name == scene, $"scene {scene} did not load for the plain replay")) continue;
             world.Render.MeasureText = window.Text.Measure;

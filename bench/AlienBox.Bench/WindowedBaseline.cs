@@ -163,7 +163,7 @@ internal static class PlainWindow
             Raylib.EndDrawing();
             if (i == 0) Report("first-frame");
         }
-        Report("peak-memory-kb " + DesktopProgram.PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
+        Report("peak-memory-kb " + StartupReport.PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
         Raylib.CloseWindow();
         return 0;
     }

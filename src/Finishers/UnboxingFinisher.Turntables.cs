@@ -10,8 +10,8 @@ namespace AlienBox.Finishers;
 public sealed partial class UnboxingFinisher
 {
     // the scene's rows of packs and boxes: what each is made of
-    private IReadOnlyList<PackRow> Packs => Controller.packs;
-    private IReadOnlyList<BoxRow> Boxes => Controller.boxes;
+    private List<PackRow> Packs => Controller.packs;
+    private List<BoxRow> Boxes => Controller.boxes;
     private string PartsBar => Controller.bar!.Name;
     private string AccessoriesBar => Controller.bar1!.Name;
 

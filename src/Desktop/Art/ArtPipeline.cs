@@ -8,7 +8,7 @@ namespace AlienBox.Desktop;
 /// <summary>A sprite's picture on the graphics card, and the size it was rasterised at.</summary>
 public sealed class SpriteTexture
 {
-    public Texture2D Texture;
+    public Texture2D Texture { get; set; }
     public int Width => Texture.Width;
     public int Height => Texture.Height;
     internal object Owner = null!;
@@ -378,8 +378,8 @@ public sealed class ArtPipeline : IDisposable
 /// <summary>A caption drawn into a texture.</summary>
 public sealed class TextTexture
 {
-    public Texture2D Texture;
-    public Vector2 LogicalSize;
-    public float Scale;
+    public Texture2D Texture { get; set; }
+    public Vector2 LogicalSize { get; set; }
+    public float Scale { get; set; }
     internal long LastUsed;
 }

@@ -22,7 +22,6 @@ internal static unsafe class MipmapUpload
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
     private static readonly bool Available;
 
-#pragma warning disable CA1810 // the entry points are looked up together, once
     static MipmapUpload()
     {
         // the entry points of the window's own GL, found the way the window library finds them
@@ -48,7 +47,6 @@ internal static unsafe class MipmapUpload
         z[^1] = 0;
         fixed (byte* p = z) return find(p);
     }
-#pragma warning restore CA1810
 
     /// <summary>
     /// Makes an RGBA8 texture of <paramref name="levels"/> levels laid one after another at

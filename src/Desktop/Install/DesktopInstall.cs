@@ -50,6 +50,9 @@ public static class DesktopInstall
         return sb.ToString().TrimEnd('\n') + "\n";
     }
 
+    // the characters a desktop entry's Exec key reserves: an argument holding one is quoted
+    private static readonly System.Buffers.SearchValues<char> ShellReserved = System.Buffers.SearchValues.Create(" \t\n\"'\\><~|&;$*?#()`");
+
     /// <summary>
     /// One argument of an Exec line: quoted when it holds a reserved character, with the quoting's own escapes,
     /// then escaped again as a desktop entry string value; a percent sign is doubled (it starts field codes).
@@ -57,9 +60,8 @@ public static class DesktopInstall
     public static string ExecArgument(string arg)
     {
         ArgumentNullException.ThrowIfNull(arg);
-        const string reserved = " \t\n\"'\\><~|&;$*?#()`";
         string quoted;
-        if (arg.IndexOfAny(reserved.ToCharArray()) < 0) quoted = arg;
+        if (arg.AsSpan().IndexOfAny(ShellReserved) < 0) quoted = arg;
         else
         {
             var q = new StringBuilder("\"");

@@ -37,7 +37,7 @@ public static class AdsOverlay
 
     private static void Banner(OverlayLayer layer, AdsLayer ads, Phrasebook words)
     {
-        float y = ads.BannerPosition == BannerPosition.TOP ? H - BannerHeight : 0f;
+        float y = ads.BannerPosition == BannerPosition.Top ? H - BannerHeight : 0f;
         var promo = ads.Settings.PromoAt(0);
         layer.Rect(new ScreenRect(0f, y, W, BannerHeight), Ink);
         layer.Rect(new ScreenRect(3f, y + 3f, W - 6f, BannerHeight - 6f), promo.Colour, 14f);

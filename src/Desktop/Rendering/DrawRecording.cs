@@ -1,6 +1,5 @@
 using System.Numerics;
 using AlienBox.Engine;
-using Raylib_cs;
 
 namespace AlienBox.Desktop;
 
@@ -13,14 +12,16 @@ public sealed class DrawRecording
 {
     public sealed class Pass
     {
-        public CameraClear Clear;
-        public Raylib_cs.Color Background;
+        public CameraClear Clear { get; set; }
+        public Raylib_cs.Color Background { get; set; }
         /// <summary>Already turned for Raylib (mirrored and transposed), as the renderer hands them over.</summary>
-        public Matrix4x4 Projection, ModelView;
-        public Vector3 Eye, Ambient;
-        public readonly List<(Vector4 vec, Vector3 color, float range)> Lights = new();
-        public readonly List<MeshDraw> Meshes = new();
-        public readonly List<QuadDraw> Quads = new();
+        public Matrix4x4 Projection { get; set; }
+        public Matrix4x4 ModelView { get; set; }
+        public Vector3 Eye { get; set; }
+        public Vector3 Ambient { get; set; }
+        public List<(Vector4 vec, Vector3 color, float range)> Lights { get; } = new();
+        public List<MeshDraw> Meshes { get; } = new();
+        public List<QuadDraw> Quads { get; } = new();
     }
 
     public struct MeshDraw
@@ -41,7 +42,7 @@ public sealed class DrawRecording
         public Raylib_cs.Color Color; // premultiplied
     }
 
-    public readonly List<Pass> Passes = new();
+    public List<Pass> Passes { get; } = new();
 
     internal Pass? Current;
 

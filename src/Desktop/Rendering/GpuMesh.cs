@@ -10,7 +10,9 @@ namespace AlienBox.Desktop;
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    public RlMesh Mesh;
+    private RlMesh _mesh;
+    /// <summary>The uploaded mesh (Raylib draws it by value).</summary>
+    public RlMesh Mesh => _mesh;
     public int VertexCount => Mesh.VertexCount;
     /// <summary>The renderer that uploaded it (a mesh shared between worlds is uploaded again by a new window).</summary>
     internal object Owner { get; }
@@ -19,8 +21,8 @@ public sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(Engine.Mesh source, object owner)
     {
         Owner = owner;
-        Mesh = Build(source);
-        Raylib_cs.Raylib.UploadMesh(ref Mesh, false);
+        _mesh = Build(source);
+        Raylib_cs.Raylib.UploadMesh(ref _mesh, false);
     }
 
     /// <summary>The Raylib mesh data of an engine mesh (not yet uploaded); memory from Raylib's allocator, freed by UnloadMesh.</summary>

@@ -39,6 +39,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new(4);
     private FrameStats _stats;
     private uint _lastTexture;
+    // the layers a photo leaves out (0 for the frame itself)
+    private int _leaveOut;
     private bool _disposed;
 
     public FrameStats Stats => _stats;
@@ -86,13 +88,23 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the world's frame. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world, in Letterbox box)
+    public void Draw(World world, in Letterbox box) => Draw(world, box, 0, true);
+
+    /// <summary>
+    /// Draws the frame a photo shows: the cameras' picture alone, without the screen canvas, the overlay layer
+    /// (the advertising banner and cards) and the developer overlay, leaving out the objects on the layers of
+    /// <paramref name="leaveOutLayers"/> (the buttons). Call between BeginDrawing and EndDrawing, before the frame itself.
+    /// </summary>
+    public void DrawPhoto(World world, in Letterbox box, int leaveOutLayers) => Draw(world, box, leaveOutLayers, false);
+
+    private void Draw(World world, in Letterbox box, int leaveOutLayers, bool screenLayers)
     {
         _stats = default;
+        _leaveOut = leaveOutLayers;
         _art.DisplayScale = MathF.Max(1f, box.Scale);
         _art.UploadReady();
         Overlay.Clear();
-        Overlay.Fill?.Invoke(world, Overlay);
+        if (screenLayers) Overlay.Fill?.Invoke(world, Overlay);
 
         int ww = box.WindowWidth, wh = box.WindowHeight;
         Rlgl.DrawRenderBatchActive();
@@ -111,11 +123,15 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i]);
         _stats.Cameras = _cameras.Count;
 
-        Begin2D();
-        DrawCanvas(world);
-        DrawOverlayLayer();
-        if (DevOverlay) DrawDevText(world);
-        End2D();
+        if (screenLayers)
+        {
+            Begin2D();
+            DrawCanvas(world);
+            DrawOverlayLayer();
+            if (DevOverlay) DrawDevText(world);
+            End2D();
+        }
+        _leaveOut = 0;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -161,7 +177,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
         }
         Raylib.EndBlendMode();
-        if (DevOverlay) DrawDevWorld(world, cam);
+        if (DevOverlay && _leaveOut == 0) DrawDevWorld(world, cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -169,6 +185,9 @@ public sealed class SceneRenderer : IDisposable
         _lastTexture = 0;
         Raylib.EndMode3D();
     }
+
+    /// <summary>Whether the camera draws the object in this pass (a photo leaves some layers out).</summary>
+    private bool Drawn(Camera cam, SceneObject g) => cam.Draws(g) && (_leaveOut & (1 << g.Layer)) == 0;
 
     private static void Clear(Camera cam)
     {
@@ -228,7 +247,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.mesh == null || !r.isVisible || !cam.Draws(r.Object)) continue;
+            if (r.mesh == null || !r.isVisible || !Drawn(cam, r.Object)) continue;
             var mat = r.sharedMaterial;
             if (mat.color.a <= 0f) continue;
             if (mat.color.a < 0.999f)
@@ -283,7 +302,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < flats.Length; i++)
         {
             var f = flats[i];
-            if (!f.isVisible || !cam.Draws(f.Object)) continue;
+            if (!f.isVisible || !Drawn(cam, f.Object)) continue;
             if (f.onTop != onTop) { other = true; continue; }
             var color = f.color;
             if (color.a <= 0f) continue;
@@ -419,7 +438,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (!ps.IsActiveAndEnabled || ps.particleCount == 0 || !cam.Draws(ps.Object)) continue;
+            if (!ps.IsActiveAndEnabled || ps.particleCount == 0 || !Drawn(cam, ps.Object)) continue;
             var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorldMatrix;
             var parts = ps.Particles;
             for (int k = 0; k < parts.Length; k++)
@@ -475,7 +494,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _canvas.Count; i++)
         {
             var e = _canvas[i];
-            var rect = world.UI.GetScreenRect(e);
+            var rect = UISystem.GetScreenRect(e);
             if (rect.width <= 0f || rect.height <= 0f) continue;
             switch (e)
             {

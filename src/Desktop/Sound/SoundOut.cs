@@ -56,8 +56,10 @@ public sealed unsafe class SoundOut : IDisposable
     /// <summary>Frames mixed and sent on (to the device's ring or the file) so far.</summary>
     public long FramesOut { get; private set; }
     /// <summary>Times the device found the ring short and played silence for the rest.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The figures of the device this sound output opened (its one callback keeps them where it can reach them: one device per process)")]
     public int Underruns => Volatile.Read(ref _underruns);
     /// <summary>The largest piece the device has asked for at once, in frames.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The figures of the device this sound output opened (its one callback keeps them where it can reach them: one device per process)")]
     public int DeviceRequestFrames => Volatile.Read(ref _maxRequest);
 
     /// <param name="useDevice">Try the sound device (false for --mute).</param>

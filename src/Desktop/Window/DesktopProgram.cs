@@ -1,6 +1,5 @@
 using AlienBox.Engine.Hosting;
 using System.Diagnostics;
-using System.Globalization;
 using System.Reflection;
 using AlienBox.Engine;
 
@@ -15,34 +14,29 @@ namespace AlienBox.Desktop;
 /// </summary>
 public static class DesktopProgram
 {
-    /// <summary>The longest frame time the game is given after a stall (100 ms).</summary>
-    public const double MaxFrameSeconds = 0.1;
     /// <summary>The colour of the first frame, shown while the game loads: the splash's lilac.</summary>
     public static readonly Engine.Color LoadingColor = new(0xE9 / 255f, 0xE0 / 255f, 0xFF / 255f, 1f);
 
-    /// <summary>With this environment variable set, start-up and memory figures go to standard output (the benchmark reads them).</summary>
-    public const string ReportVariable = "ALIENBOX_REPORT_STARTUP";
-
-    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    public static int Run(GameOptions options, IEnumerable<Assembly>? components = null, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         options = options.WithRunSeed();
         NativeHeap.ReturnLargeBlocks();
-        bool report = Environment.GetEnvironmentVariable(ReportVariable) == "1";
+        var report = StartupReport.FromEnvironment();
         var script = new WindowScriptHost();
         // the game's data and the font load on workers while the window opens
         var fontPath = DesktopWindow.FindFont(options.AssetsDir);
         var font = Task.Run(() => TextRaster.FromFile(fontPath));
-        if (report) font.ContinueWith(_ => Report("font-ready"), TaskScheduler.Default);
-        if (report) Report("main");
+        if (report.On) font.ContinueWith(_ => report.Reached("font-ready"), TaskScheduler.Default);
+        report.Reached("main");
         // the window opens hidden beside the load and shows once every data file has passed its checks:
         // a broken file stops the program before any window appears
         var dataChecked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var loading = Task.Run(() => new GameHost(options, extraAssemblies, script, null, () => dataChecked.TrySetResult()));
+        var loading = Task.Run(() => new GameHost(options, components, script, null, () => dataChecked.TrySetResult()));
         // done when the data has passed its checks, or when the load has ended without (it failed)
         var checkedOrFailed = Task.WhenAny(dataChecked.Task, loading);
-        if (report) loading.ContinueWith(_ => Report("data-loaded"), TaskScheduler.Default);
+        if (report.On) loading.ContinueWith(_ => report.Reached("data-loaded"), TaskScheduler.Default);
         _ = Task.Run(() => Prewarm.Code(typeof(DesktopProgram).Assembly));
         _ = Task.Run(() => Prewarm.Code(typeof(World).Assembly));
         DesktopWindow window;
@@ -71,15 +65,15 @@ public static class DesktopProgram
             try
             {
                 _ = window.Renderer; // the lighting shader compiles while the data is still loading
-                if (report) Report("renderer-ready");
+                report.Reached("renderer-ready");
                 checkedOrFailed.Wait();
-                if (report) Report("data-checked");
+                report.Reached("data-checked");
                 if (loading.IsFaulted) return ExitCodes.Report(loading.Exception!, error);
                 DesktopWindow.Show();
                 DesktopWindow.DrawBlank(LoadingColor);
-                if (report) Report("first-frame");
+                report.Reached("first-frame");
                 host = loading.GetAwaiter().GetResult();
-                if (report) Report("data-ready");
+                report.Reached("data-ready");
             }
             catch (Exception e)
             {
@@ -93,84 +87,61 @@ public static class DesktopProgram
                 if (host.AssetsDir != null) window.BeginIcon(Path.Combine(host.AssetsDir, DesktopWindow.IconFile));
                 world.Render.MeasureText = window.Text.Measure;
                 window.Renderer.Overlay.Fill = AdsOverlay.Fill;
+                world.Photos.Lens = window.Lens;
                 // the first scene's sprites are drawn behind its first frames; each later scene's before its first frame
-                window.Art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.Name), null, ShownSprites(world));
+                var art = new ArtMemory(window.Art, world);
+                art.FirstScene();
                 using var sound = new SoundOut(new WorldMixer(world), !options.Mute, options.RecordAudio, world.Log);
                 // music plays live: a long clip renders on a worker rather than stall the frame it starts in
                 world.Audio.RenderLongClipsAhead = sound.HasDevice;
                 int code;
-                try { code = Loop(window, host, sound, script, options, report, error); }
+                try { code = Loop(window, host, sound, art, script, options, report, error); }
                 catch (Exception e) { code = ExitCodes.Report(e, error, host.Log); }
-                if (report)
-                {
-                    Report("peak-memory-kb " + PeakMemoryKb().ToString(CultureInfo.InvariantCulture));
-                    Report("managed-heap-kb " + (GC.GetGCMemoryInfo().HeapSizeBytes / 1024).ToString(CultureInfo.InvariantCulture));
-                }
+                report.Memory();
                 return code;
             }
         }
     }
 
-    private static int Loop(DesktopWindow window, GameHost host, SoundOut sound, WindowScriptHost script, GameOptions options, bool report, TextWriter error)
+    private static int Loop(DesktopWindow window, GameHost host, SoundOut sound, ArtMemory art, WindowScriptHost script, GameOptions options, StartupReport report, TextWriter error)
     {
         var world = host.World;
-        bool everFocused = false, held = false, firstGameFrame = true;
-        long last = Stopwatch.GetTimestamp();
+        var clock = new FrameClock(options.NoPause);
+        bool firstGameFrame = true;
         var status = host.Status;
         // the scene shown: a new one gets its sprites before its first frame
         var scene = world.Scenes.ActiveScene;
-        // the first scene's sprites are drawn behind its first frames: the memory their drawing used goes back once they are all up
-        bool trimWhenIdle = true;
-        // sprites drawn sharper during a scene (a zoom) leave their drawing memory in the rasterisers' heaps too
-        bool rasterised = false;
-        long lastNativeTrim = last;
-        // with the report on: the slowest frame of each scene once it has run a second (its loading and first pictures behind it)
-        long sceneSince = last;
-        double slowest = 0;
-        string slowestIn = "";
+        report.SceneShown(scene.Name);
         while (true)
         {
             bool closing = window.CloseRequested;
-            long now = Stopwatch.GetTimestamp();
-            double raw = (now - last) / (double)Stopwatch.Frequency;
-            if (report && !firstGameFrame && (last - sceneSince) / (double)Stopwatch.Frequency > 1.0 && raw > slowest)
-            {
-                slowest = raw;
-                slowestIn = scene?.Name ?? "";
-            }
-            double dt = Math.Clamp(raw, 0.0, MaxFrameSeconds);
-            last = now;
+            clock.Tick();
+            report.FrameTook(clock.Measured, clock.FrameBefore);
 
             window.HandleKeys();
             window.ApplyIcon();
-            bool focused = window.Focused;
-            everFocused |= focused;
-            bool hold = !options.NoPause && ((everFocused && !focused) || window.Minimized);
-            if (hold != held)
+            if (clock.UpdateHold(window.Focused, window.Minimized))
             {
-                held = hold;
-                if (hold) sound.Pause(); else sound.Resume();
-                // the time spent away is not game time: the first frame back is a plain one
-                if (!hold) dt = 1.0 / 60.0;
+                if (clock.Held) sound.Pause(); else sound.Resume();
             }
 
-            if (!hold && !closing && status == HostStatus.Running)
+            if (!clock.Held && !closing && status == HostStatus.Running)
             {
                 // a running script holds the pointer: the real mouse would lift its presses between frames
                 if (!host.ScriptDrivesPointer) window.FeedPointer(world);
-                if (firstGameFrame) dt = 1.0 / 60.0;
+                if (firstGameFrame) clock.PlainFrame();
                 long stepStart = Stopwatch.GetTimestamp();
-                status = host.Frame(Clock.ToTicks((float)dt));
+                status = host.Frame(Clock.ToTicks((float)clock.Delta));
                 window.Renderer.FrameMilliseconds = (float)Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
-                if (firstGameFrame && report) Report("first-step");
-                sound.Pump(dt);
+                if (firstGameFrame) report.Reached("first-step");
+                sound.Pump(clock.Delta);
                 if (world.Scenes.ActiveScene != scene)
                 {
                     scene = world.Scenes.ActiveScene;
-                    ShowScene(window.Art, world);
-                    sceneSince = Stopwatch.GetTimestamp();
+                    art.ShowScene();
                     // the wait for the new scene's pictures is loading, not game time
-                    last = sceneSince;
+                    clock.Restart();
+                    report.SceneShown(scene.Name);
                 }
             }
 
@@ -187,26 +158,15 @@ public static class DesktopProgram
                     window.DrawFrame(world, options.Screenshot);
                 }
             }
-            if (trimWhenIdle && window.Art.Idle)
-            {
-                trimWhenIdle = false;
-                NativeHeap.Trim();
-            }
-            else if (!window.Art.Idle) rasterised = true;
-            else if (rasterised && Stopwatch.GetElapsedTime(lastNativeTrim).TotalSeconds >= 1.0)
-            {
-                rasterised = false;
-                lastNativeTrim = Stopwatch.GetTimestamp();
-                NativeHeap.TrimNative();
-            }
+            art.AfterFrame();
             if (firstGameFrame)
             {
                 firstGameFrame = false;
-                if (report) Report("first-game-frame");
+                report.Reached("first-game-frame");
             }
             if (ending) break;
         }
-        if (report) Console.Out.WriteLine(FormattableString.Invariant($"startup: slowest-frame {slowest * 1000:0.0} ms in {slowestIn} (after the first second of each scene)"));
+        report.SlowestFrame();
         return host.Finish(error);
     }
 
@@ -220,102 +180,5 @@ public static class DesktopProgram
         if (loading.IsFaulted) return ExitCodes.Report(loading.Exception!, error);
         _ = loading.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
         return null;
-    }
-
-    /// <summary>
-    /// A scene has loaded: the pictures only the scene before it showed are unloaded, and its own are
-    /// rasterised and uploaded before its first frame is drawn, so that none of them pops in.
-    /// </summary>
-    internal static void ShowScene(ArtPipeline art, World world)
-    {
-        art.ChangeScene(world.Assets.SceneSprites(world.Scenes.ActiveScene.Name), SurvivorSprites(world), ShownSprites(world));
-        art.WaitIdle();
-        NativeHeap.Trim();
-    }
-
-    /// <summary>The sprites the objects that outlive scene changes show now.</summary>
-    private static List<Sprite> SurvivorSprites(World world)
-    {
-        var list = new List<Sprite>();
-        var all = world.Objects.All;
-        var renderers = new List<Renderer>();
-        for (int i = 0; i < all.Count; i++)
-        {
-            var g = all[i];
-            if (g.scene != world.Scenes.Survivors || g.Transform.Parent != null) continue;
-            g.GetAllBelow(renderers, true);
-        }
-        foreach (var r in renderers)
-        {
-            if (r is AtlasSprite { collection: { } c })
-            {
-                for (int k = 0; k < c.Count; k++) if (c.GetSprite(k) is { } s) list.Add(s);
-            }
-            else if (r is FlatRenderer { shownSprite: { } shown }) list.Add(shown);
-        }
-        return list;
-    }
-
-    /// <summary>The sprites that active renderers and canvas images show now (the new scene's first frame).</summary>
-    internal static HashSet<Sprite> ShownSprites(World world)
-    {
-        var set = new HashSet<Sprite>();
-        var renderers = new List<Renderer>();
-        var images = new List<Image>();
-        var all = world.Objects.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var g = all[i];
-            if (g.Transform.Parent != null) continue;
-            // inactive objects (and all below them) are left out
-            g.GetAllBelow(renderers, false);
-            g.GetAllBelow(images, false);
-        }
-        foreach (var r in renderers)
-        {
-            if (r is AtlasSprite { CurrentSprite: { } c }) set.Add(c);
-            else if (r is FlatRenderer { shownSprite: { } shown }) set.Add(shown);
-            else if (r is MeshRenderer { sharedMaterial.texture: { } tex } && world.Assets.GetSprite(tex) is { } onMesh) set.Add(onMesh);
-        }
-        foreach (var im in images) if (im.sprite != null) set.Add(im.sprite);
-        return set;
-    }
-
-    private static void Report(string what)
-    {
-        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.Out.WriteLine(FormattableString.Invariant($"startup: {what} {ms:0.0} ms"));
-        Console.Out.Flush();
-    }
-
-    /// <summary>The process's peak resident memory (VmHWM) in kB, or -1 where it cannot be read.</summary>
-    public static long PeakMemoryKb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                var digits = new string(line.Where(char.IsDigit).ToArray());
-                return long.Parse(digits, CultureInfo.InvariantCulture);
-            }
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return -1;
-    }
-}
-
-/// <summary>Screenshots for the script's `screenshot` step: saved after the frame the step ran in has been drawn.</summary>
-internal sealed class WindowScriptHost : IScriptHost
-{
-    private string? _pending;
-    public bool CanScreenshot => true;
-    public void SaveScreenshot(string path) => _pending = path;
-    public string? TakePending()
-    {
-        var p = _pending;
-        _pending = null;
-        return p;
     }
 }

@@ -6,24 +6,6 @@ using Raylib_cs;
 
 namespace AlienBox.Desktop;
 
-/// <summary>How a window is opened.</summary>
-public sealed class WindowSettings
-{
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public string Title { get; init; } = "AlienBox";
-    public bool Fullscreen { get; init; }
-    public bool Resizable { get; init; } = true;
-    /// <summary>Frames a second at most (0: as fast as it can, for measuring).</summary>
-    public int TargetFps { get; init; } = 60;
-    /// <summary>Raylib's own INFO lines on the console.</summary>
-    public bool Verbose { get; init; }
-    /// <summary>The folder holding fonts/ (the game's font); null looks for the assets folder.</summary>
-    public string? AssetsDir { get; init; }
-    /// <summary>Opens the window hidden: it appears at <see cref="DesktopWindow.Show"/> (the start waits for the data's checks).</summary>
-    public bool Hidden { get; init; }
-}
-
 /// <summary>
 /// The game's native window: a Raylib window with the renderer, the art pipeline and the letterbox,
 /// the pointer in logical pixels, the fullscreen toggle, the developer overlay key and screenshots.
@@ -52,6 +34,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The bundled font (loaded on a worker while the window opens).</summary>
     public TextRaster Text { get { EnsureArt(); return _text!; } }
     public Letterbox Box { get; private set; }
+    /// <summary>Photos the game asks for, drawn with the next frame (give it to the world's photographer).</summary>
+    public PhotoLens Lens { get; } = new();
 
     /// <summary>Where the art pipeline reports a sprite that cannot be drawn.</summary>
     public GameLog? Log
@@ -158,9 +142,12 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>True once the user asked to close the window.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The open window's state: read through the window, so that it is never asked of a window that is not open")]
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The open window's state: read through the window, so that it is never asked of a window that is not open")]
     public bool Focused => Raylib.IsWindowFocused();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The open window's state: read through the window, so that it is never asked of a window that is not open")]
     public bool Minimized => Raylib.IsWindowMinimized();
 
     /// <summary>The bundled font: assets/fonts next to the program or above the working directory.</summary>
@@ -226,6 +213,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
+        Lens.Serve(world, Renderer, Art, Box);
         Renderer.Draw(world, Box);
         if (screenshotPath != null && !Art.Idle)
         {
@@ -242,6 +230,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
+        Lens.Serve(world, Renderer, Art, Box);
         Renderer.Draw(world, Box);
         if (waitForPictures && !Art.Idle)
         {

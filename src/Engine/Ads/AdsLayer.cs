@@ -1,25 +1,5 @@
 namespace AlienBox.Engine;
 
-public enum BannerPosition { TOP, BOTTOM }
-public enum BannerType { SMART_BANNER, BANNER }
-public enum AdKind { Interstitial, Video, RewardedVideo }
-
-/// <summary>The video network's result: Failed 0, Skipped 1, Finished 2.</summary>
-public enum VideoOutcome { Failed = 0, Skipped = 1, Finished = 2 }
-
-/// <summary>An advertisement card on screen.</summary>
-public sealed class AdCard
-{
-    public AdKind Kind { get; init; }
-    public SupportedAdvertisers Network { get; init; }
-    public AdPromo Promo { get; init; } = AdsSettings.DefaultPromo;
-    /// <summary>Which promo of the settings this is (its turn; see AdsSettings.PromoAt).</summary>
-    public int PromoIndex { get; init; }
-    public long StartedRealTicks { get; init; }
-    internal Action<bool>? Closed; // true: watched to the end
-    public bool CloseButtonShown { get; internal set; }
-}
-
 /// <summary>
 /// A local stand-in for the ads mediation facility and the video network: full-screen cards the desktop
 /// draws above the game, banners as strips, callbacks delivered at the frame's fixed point. Cards count
@@ -52,9 +32,9 @@ public sealed class AdsLayer
 
     /// <summary>Where the banner covers the logical screen while it shows (bottom-left origin), else null.</summary>
     public ScreenRect? BannerRect => BannerVisible
-        ? new ScreenRect(0f, BannerPosition == BannerPosition.TOP ? UISystem.ScreenHeight - BannerHeight : 0f, UISystem.ScreenWidth, BannerHeight)
+        ? new ScreenRect(0f, BannerPosition == BannerPosition.Top ? UISystem.ScreenHeight - BannerHeight : 0f, UISystem.ScreenWidth, BannerHeight)
         : null;
-    public BannerPosition BannerPosition { get; private set; } = BannerPosition.BOTTOM;
+    public BannerPosition BannerPosition { get; private set; } = BannerPosition.Bottom;
     public int BannerRequests { get; private set; }
     public AdCard? Current { get; private set; }
     public int CardsShown { get; private set; }
@@ -189,6 +169,6 @@ public sealed class AdsLayer
     private void PostAppLovin(string ev) => _world.Deferred.Post(null, "AppLovin event", () =>
     {
         var target = _world.Objects.FindActive("AdsHandler");
-        if (target != null) _world.Messages.Send(target, "onAppLovinEventReceived", MessageArg.Text(ev));
+        if (target != null) _world.Messages.Send(target, "onAppLovinEventReceived", MessageArg.Of(ev));
     });
 }

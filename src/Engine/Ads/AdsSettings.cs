@@ -1,20 +1,6 @@
 using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
-/// <summary>The ad networks the mediation facility knows (the names are the facility's own).</summary>
-public enum SupportedAdvertisers { Admob, Vungle, AdColony, Chartboost, VideoAdverts, Heyzap, AppLovin }
-
-/// <summary>One configured network of the local advertising layer.</summary>
-public sealed class AdNetworkSettings
-{
-    public SupportedAdvertisers Network { get; init; }
-    public bool InterstitialReady { get; init; }
-    public bool RewardedReady { get; init; }
-}
-
-/// <summary>A card the local layer shows in place of a real advertisement: something of the game's own.</summary>
-public sealed record AdPromo(string Title, string Text, Color Colour);
-
 /// <summary>
 /// The advertising layer's own settings (assets/ads.yaml): which networks are configured and ready, the
 /// interstitial and rewarded lists, the debug flag, how long a card stays up, and the video network's

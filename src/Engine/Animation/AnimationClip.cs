@@ -3,85 +3,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-/// <summary>What a track of a clip moves.</summary>
-public enum AnimatedProperty { LocalPosition, LocalEulerAngles, LocalScale, Alpha }
-
-/// <summary>How a track goes from one key to the next.</summary>
-public enum KeyInterpolation
-{
-    /// <summary>A straight line between keys.</summary>
-    Linear,
-    /// <summary>A curve through the keys with no sudden change of speed at a key.</summary>
-    Smooth,
-    /// <summary>Eases out of each key and into the next (comes to rest at every key).</summary>
-    Ease,
-    /// <summary>Holds each key's value until the next key.</summary>
-    Step,
-}
-
-/// <summary>One key of a track: a time in seconds and a value (alpha tracks use X).</summary>
-public readonly struct AnimationKey
-{
-    public readonly float time;
-    public readonly Vector3 value;
-    public AnimationKey(float time, Vector3 value) { this.time = time; this.value = value; }
-    public AnimationKey(float time, float value) : this(time, new Vector3(value, 0f, 0f)) { }
-}
-
-/// <summary>The keys of one property of one object below the animator (path "" is the animator's own object).</summary>
-public sealed class AnimationTrack
-{
-    public string path { get; }
-    public AnimatedProperty property { get; }
-    public KeyInterpolation interpolation { get; }
-    public AnimationKey[] keys { get; }
-
-    public AnimationTrack(string path, AnimatedProperty property, KeyInterpolation interpolation, AnimationKey[] keys)
-    {
-        if (keys.Length == 0) throw new ArgumentException("a track needs at least one key", nameof(keys));
-        for (int i = 1; i < keys.Length; i++)
-            if (!(keys[i].time > keys[i - 1].time)) throw new ArgumentException("key times must increase", nameof(keys));
-        this.path = path; this.property = property; this.interpolation = interpolation; this.keys = keys;
-    }
-
-    /// <summary>The value at a time; before the first key the first value, after the last the last.</summary>
-    public Vector3 Evaluate(float t)
-    {
-        var k = keys;
-        if (t <= k[0].time || k.Length == 1) return k[0].value;
-        int last = k.Length - 1;
-        if (t >= k[last].time) return k[last].value;
-        // binary search for the segment [i, i + 1] holding t
-        int lo = 0, hi = last;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (k[mid].time <= t) lo = mid; else hi = mid;
-        }
-        ref readonly var a = ref k[lo];
-        ref readonly var b = ref k[hi];
-        float u = (t - a.time) / (b.time - a.time);
-        switch (interpolation)
-        {
-            case KeyInterpolation.Step: return a.value;
-            case KeyInterpolation.Ease: return Vector3.Lerp(a.value, b.value, u * u * (3f - 2f * u));
-            case KeyInterpolation.Smooth:
-            {
-                // Catmull-Rom through the keys, its tangents scaled for unevenly spaced keys
-                var m0 = lo > 0 ? (b.value - k[lo - 1].value) / (b.time - k[lo - 1].time) : (b.value - a.value) / (b.time - a.time);
-                var m1 = hi < last ? (k[hi + 1].value - a.value) / (k[hi + 1].time - a.time) : (b.value - a.value) / (b.time - a.time);
-                if (lo == 0) m0 = Vector3.Zero;
-                if (hi == last) m1 = Vector3.Zero;
-                float dt = b.time - a.time;
-                float u2 = u * u, u3 = u2 * u;
-                float h00 = 2f * u3 - 3f * u2 + 1f, h10 = u3 - 2f * u2 + u, h01 = -2f * u3 + 3f * u2, h11 = u3 - u2;
-                return h00 * a.value + h10 * dt * m0 + h01 * b.value + h11 * dt * m1;
-            }
-            default: return Vector3.Lerp(a.value, b.value, u);
-        }
-    }
-}
-
 /// <summary>
 /// A key-frame clip: tracks that move objects below an animator (their local position, euler angles,
 /// scale, or the alpha of their coloured renderer). Loaded from assets/animations/NAME.yaml:
@@ -120,11 +41,14 @@ public sealed class AnimationClip
 
     /// <summary>Reads a clip file; a broken file fails with AssetError(file, line, reason).</summary>
     public static AnimationClip Load(string path) =>
-        Parse(path, RenderYaml.LoadRoot(path, "animation"), Path.GetFileNameWithoutExtension(path));
+        Parse(path, DataYaml.LoadRoot(path, "animation"), Path.GetFileNameWithoutExtension(path));
 
     /// <summary>The same from text (the file name is used in error messages and as the clip's name).</summary>
     public static AnimationClip Parse(string file, string text) =>
-        Parse(file, RenderYaml.ParseRoot(file, text, "animation"), Path.GetFileNameWithoutExtension(file));
+        Parse(file, DataYaml.ParseRoot(file, text, "animation"), Path.GetFileNameWithoutExtension(file));
+
+    private const string ClipKeys = "name, length, loop, tracks";
+    private const string TrackKeys = "path, property, interpolation, keys";
 
     private static AnimationClip Parse(string file, YMap root, string name)
     {
@@ -133,21 +57,17 @@ public sealed class AnimationClip
         YList? trackList = null;
         foreach (var (k, v) in root.Entries)
         {
-            var key = RenderYaml.Key(file, k);
-            switch (key)
+            switch (k.Value)
             {
-                case "name": name = RenderYaml.Scalar(file, v, key); break;
-                case "length":
-                    length = RenderYaml.Number(file, v, key);
-                    if (length <= 0f) throw new AssetError(file, RenderYaml.Line(v), "'length' must be above 0 seconds");
-                    break;
-                case "loop": loop = RenderYaml.Bool(file, v, key); break;
-                case "tracks": trackList = RenderYaml.Sequence(file, v, key); break;
-                default: throw new AssetError(file, RenderYaml.Line(k), $"unknown key '{key}' (a clip has name, length, loop and tracks)");
+                case "name": name = DataYaml.Scalar(file, v, "'name'"); break;
+                case "length": length = DataYaml.Number(file, v, "'length'", 0f, float.PositiveInfinity, lowIncluded: false); break;
+                case "loop": loop = DataYaml.Bool(file, v, "'loop'"); break;
+                case "tracks": trackList = DataYaml.Sequence(file, v, "'tracks'"); break;
+                default: throw DataYaml.UnknownKey(file, k, "a clip", ClipKeys);
             }
         }
-        if (length == null) throw new AssetError(file, RenderYaml.Line(root), "a clip needs a 'length' in seconds");
-        if (trackList == null) throw new AssetError(file, RenderYaml.Line(root), "a clip needs a 'tracks' list");
+        if (length == null) throw DataYaml.MissingKey(file, root, "length", "a clip", "its length in seconds");
+        if (trackList == null) throw DataYaml.MissingKey(file, root, "tracks", "a clip");
         var tracks = new List<AnimationTrack>(trackList.Items.Count);
         foreach (var t in trackList.Items) tracks.Add(ParseTrack(file, t, length.Value));
         return new AnimationClip(name, length.Value, loop, tracks);
@@ -155,63 +75,61 @@ public sealed class AnimationClip
 
     private static AnimationTrack ParseTrack(string file, YNode node, float length)
     {
-        if (node is not YMap map) throw new AssetError(file, RenderYaml.Line(node), "a track is a mapping with path, property and keys");
+        var map = DataYaml.Mapping(file, node, "a track");
         string path = "";
         AnimatedProperty? prop = null;
         var interp = KeyInterpolation.Linear;
         YList? keyList = null;
         foreach (var (k, v) in map.Entries)
         {
-            var key = RenderYaml.Key(file, k);
-            switch (key)
+            switch (k.Value)
             {
-                case "path": path = RenderYaml.Scalar(file, v, key).Trim('/'); break;
+                case "path": path = DataYaml.Scalar(file, v, "'path'").Trim('/'); break;
                 case "property":
                 {
-                    var s = RenderYaml.Scalar(file, v, key);
+                    var s = DataYaml.Scalar(file, v, "'property'");
                     prop = s switch
                     {
                         "LocalPosition" => AnimatedProperty.LocalPosition,
                         "LocalAngles" => AnimatedProperty.LocalEulerAngles,
                         "LocalScale" => AnimatedProperty.LocalScale,
                         "alpha" => AnimatedProperty.Alpha,
-                        _ => throw new AssetError(file, RenderYaml.Line(v), $"unknown property '{s}' (LocalPosition, LocalAngles, LocalScale or alpha)"),
+                        _ => throw DataYaml.Unknown(file, v, "property", s, "LocalPosition, LocalAngles, LocalScale or alpha"),
                     };
                     break;
                 }
                 case "interpolation":
                 {
-                    var s = RenderYaml.Scalar(file, v, key);
+                    var s = DataYaml.Scalar(file, v, "'interpolation'");
                     interp = s switch
                     {
                         "linear" => KeyInterpolation.Linear,
                         "smooth" => KeyInterpolation.Smooth,
                         "ease" => KeyInterpolation.Ease,
                         "step" => KeyInterpolation.Step,
-                        _ => throw new AssetError(file, RenderYaml.Line(v), $"unknown interpolation '{s}' (linear, smooth, ease or step)"),
+                        _ => throw DataYaml.Unknown(file, v, "interpolation", s, "linear, smooth, ease or step"),
                     };
                     break;
                 }
-                case "keys": keyList = RenderYaml.Sequence(file, v, key); break;
-                default: throw new AssetError(file, RenderYaml.Line(k), $"unknown key '{key}' in a track (path, property, interpolation, keys)");
+                case "keys": keyList = DataYaml.Items(file, v, "'keys'"); break;
+                default: throw DataYaml.UnknownKey(file, k, "a track", TrackKeys);
             }
         }
-        if (prop == null) throw new AssetError(file, RenderYaml.Line(map), "a track needs a 'property'");
-        if (keyList == null || keyList.Items.Count == 0) throw new AssetError(file, RenderYaml.Line(keyList ?? (YNode)map), "a track needs at least one key");
+        if (prop == null) throw DataYaml.MissingKey(file, map, "property", "a track");
+        if (keyList == null) throw DataYaml.MissingKey(file, map, "keys", "a track");
         int want = prop == AnimatedProperty.Alpha ? 2 : 4;
         var keys = new AnimationKey[keyList.Items.Count];
         for (int i = 0; i < keys.Length; i++)
         {
             var kn = keyList.Items[i];
             if (kn is not YList seq || seq.Items.Count != want)
-                throw new AssetError(file, RenderYaml.Line(kn), want == 2 ? "an alpha key is [time, value]" : "a key is [time, x, y, z]");
-            float time = RenderYaml.Number(file, seq.Items[0], "time");
-            if (time < 0f) throw new AssetError(file, RenderYaml.Line(kn), "a key's time cannot be negative");
-            if (time > length + 1e-4f) throw new AssetError(file, RenderYaml.Line(kn), $"a key at {time.ToString(System.Globalization.CultureInfo.InvariantCulture)} s lies past the clip's length");
-            if (i > 0 && !(time > keys[i - 1].time)) throw new AssetError(file, RenderYaml.Line(kn), "key times must increase");
+                throw new AssetError(file, DataYaml.Line(kn), want == 2 ? "an alpha key is [time, value]" : "a key is [time, x, y, z]");
+            float time = DataYaml.Number(file, seq.Items[0], "a key's time", 0f, float.PositiveInfinity, lowIncluded: true);
+            if (time > length + 1e-4f) throw new AssetError(file, DataYaml.Line(kn), $"a key at {time.ToString(System.Globalization.CultureInfo.InvariantCulture)} s lies past the clip's length");
+            if (i > 0 && !(time > keys[i - 1].time)) throw new AssetError(file, DataYaml.Line(kn), "key times must increase");
             var value = want == 2
-                ? new Vector3(RenderYaml.Number(file, seq.Items[1], "value"), 0f, 0f)
-                : new Vector3(RenderYaml.Number(file, seq.Items[1], "x"), RenderYaml.Number(file, seq.Items[2], "y"), RenderYaml.Number(file, seq.Items[3], "z"));
+                ? new Vector3(DataYaml.Number(file, seq.Items[1], "an alpha key's value"), 0f, 0f)
+                : new Vector3(DataYaml.Number(file, seq.Items[1], "a key's x"), DataYaml.Number(file, seq.Items[2], "a key's y"), DataYaml.Number(file, seq.Items[3], "a key's z"));
             keys[i] = new AnimationKey(time, value);
         }
         return new AnimationTrack(path, prop.Value, interp, keys);

@@ -22,8 +22,6 @@ public sealed class AudioClip
     /// <summary>Length in sample frames (one sample per channel).</summary>
     public int samples { get; }
 
-    public int frequency => SampleRate;
-
     /// <summary>Length in seconds.</summary>
     public float length => (float)((double)samples / SampleRate);
 

@@ -136,7 +136,8 @@ using AlienBox.Engine.Hosting;
 //       pan: 0.3
 //       notes: "- x - x - x - x"
 //
-// Errors name the file and line: an unknown key, a bad number or note name, a missing field.
+// Errors name the file and line, in the words of every data file (DataYaml): an unknown or missing key, a value
+// of the wrong kind or out of its range; and a bad note name in the notes.
 // ============================================================================================
 
 using System.Globalization;
@@ -182,12 +183,16 @@ internal sealed class RecipeParser
 
     private AssetError Error(YNode n, string message) => new(_file, LineOf(n), message);
 
-    private static int LineOf(YNode n) => n.Line;
+    private static int LineOf(YNode n) => DataYaml.Line(n);
+
+    private const string RecipeKeys = "gain, seed, channels, length, loop, voices, tempo, bars, beatsPerBar, instruments, tracks";
+    private const string VoiceKeys = "wave, freq, to, sweep, start, length, gain, pan, harmonics, envelope, vibrato, lowpass, highpass, band, poles";
+    private const string InstrumentKeys = "wave, freq, to, sweep, length, gain, pan, harmonics, envelope, vibrato, lowpass, highpass, band, poles";
+    private const string TrackKeys = "instrument, notes, step, gate, gain, pan, transpose, repeat";
 
     public Recipe Parse(string name, string yaml)
     {
-        var doc = MiniYaml.Parse(_file, yaml) ?? throw new AssetError(_file, 1, "empty sound recipe");
-        if (doc is not YMap root) throw Error(doc, "a sound recipe is a map of keys (gain, voices, tempo, tracks...)");
+        var root = DataYaml.ParseRoot(_file, yaml, "sound recipe");
 
         var r = new Recipe { Name = name };
         ulong seed = 1;
@@ -202,7 +207,7 @@ internal sealed class RecipeParser
 
         foreach (var (k, v) in root.Entries)
         {
-            switch (Key(k))
+            switch (k.Value)
             {
                 case "gain": r.Gain = Number(v, "gain", 0, 10); break;
                 case "seed": seed = (ulong)Integer(v, "seed", 0, int.MaxValue); break;
@@ -215,12 +220,12 @@ internal sealed class RecipeParser
                 case "beatsPerBar": beatsPerBar = Integer(v, "beatsPerBar", 1, 32); break;
                 case "instruments": instrumentsNode = v; break;
                 case "tracks": tracksNode = v; tracksKey = k; break;
-                default: throw Error(k, $"unknown key '{Key(k)}' in a sound recipe");
+                default: throw DataYaml.UnknownKey(_file, k, "a sound recipe", RecipeKeys);
             }
         }
 
         if (voicesNode == null && tracksNode == null)
-            throw new AssetError(_file, LineOf(root), "missing field 'voices' (or 'tracks' for music)");
+            throw DataYaml.MissingKey(_file, root, "voices", "a sound recipe", "or 'tracks', for music");
 
         bool music = tracksNode != null;
         bool looping = loop ?? music;
@@ -232,9 +237,9 @@ internal sealed class RecipeParser
                 voices.Add(ParseVoice(Map(vn, "a voice"), instrument: false));
 
         if (instrumentsNode != null)
-            foreach (var (k, v) in Map(instrumentsNode, "instruments").Entries)
+            foreach (var (k, v) in Map(instrumentsNode, "'instruments'").Entries)
             {
-                var iname = Key(k);
+                var iname = k.Value;
                 if (_instruments.ContainsKey(iname)) throw Error(k, $"instrument '{iname}' is named twice");
                 _instruments[iname] = ParseVoice(Map(v, $"instrument '{iname}'"), instrument: true);
             }
@@ -260,10 +265,9 @@ internal sealed class RecipeParser
         long loopFrames = 0;
         if (music)
         {
-            if (tempo <= 0) throw Error(tracksKey!, "missing field 'tempo' (beats per minute) for the tracks");
+            if (tempo <= 0) throw DataYaml.MissingKey(_file, tracksKey!, "tempo", "a sound recipe with tracks", "beats per minute");
             var tracks = new List<Track>();
-            foreach (var tn in Seq(tracksNode!, "tracks").Items) tracks.Add(ParseTrack(Map(tn, "a track")));
-            if (tracks.Count == 0) throw Error(tracksNode!, "'tracks' is empty");
+            foreach (var tn in DataYaml.Items(_file, tracksNode!, "'tracks'").Items) tracks.Add(ParseTrack(Map(tn, "a track")));
             double longest = 0;
             foreach (var t in tracks) longest = Math.Max(longest, t.PatternBeats);
             if (bars == 0) bars = Math.Max(1, (int)Math.Ceiling(longest / beatsPerBar - 1e-9));
@@ -371,7 +375,7 @@ internal sealed class RecipeParser
         bool hasLength = false;
         foreach (var (k, val) in m.Entries)
         {
-            var key = Key(k);
+            var key = k.Value;
             switch (key)
             {
                 case "wave": v.Wave = Wave(val); break;
@@ -382,7 +386,7 @@ internal sealed class RecipeParser
                     {
                         "exp" => false,
                         "lin" => true,
-                        var s => throw Error(val, $"unknown sweep '{s}' (exp or lin)"),
+                        var s => throw DataYaml.Unknown(_file, val, "sweep", s, "exp or lin"),
                     };
                     break;
                 case "start" when !instrument: v.Start = Number(val, "start", 0, SoundRecipes.MaxSeconds, exclusiveLow: false); break;
@@ -405,20 +409,20 @@ internal sealed class RecipeParser
                     break;
                 }
                 case "poles": v.Poles = Integer(val, "poles", 1, 4); break;
-                default: throw Error(k, $"unknown key '{key}' in {what}");
+                default: throw DataYaml.UnknownKey(_file, k, what, instrument ? InstrumentKeys : VoiceKeys);
             }
         }
         if (bandNode != null && filterNode != null) throw Error(bandNode, "use band or lowpass/highpass, not both");
         if (v.IsNoise)
         {
             var pitched = freqNode ?? toNode ?? vibratoNode;
-            if (pitched != null) throw Error(pitched, $"noise has no pitch: '{Key(pitched)}' is not used (shape noise with lowpass, highpass or band)");
+            if (pitched != null) throw Error(pitched, $"noise has no pitch: '{pitched.Value}' is not used (shape noise with lowpass, highpass or band)");
         }
-        else if (freqNode == null && !instrument) throw Error(m, $"missing field 'freq' in {what} (wave {v.Wave.ToString().ToLowerInvariant()})");
+        else if (freqNode == null && !instrument) throw DataYaml.MissingKey(_file, m, "freq", what, $"wave {v.Wave.ToString().ToLowerInvariant()}");
         if (toNode != null && freqNode == null) throw Error(toNode, "'to' sweeps from 'freq': give 'freq' too");
         if (harmonicsNode != null && v.Wave is not (WaveKind.Square or WaveKind.Saw))
             throw Error(harmonicsNode, "'harmonics' is for square and saw waves");
-        if (!hasLength && !instrument) throw Error(m, $"missing field 'length' in {what}");
+        if (!hasLength && !instrument) throw DataYaml.MissingKey(_file, m, "length", what);
         return v;
     }
 
@@ -430,7 +434,7 @@ internal sealed class RecipeParser
         "saw" => WaveKind.Saw,
         "noise" => WaveKind.Noise,
         "pink" => WaveKind.Pink,
-        var s => throw Error(n, $"unknown wave '{s}' (sine, triangle, square, saw, noise, pink)"),
+        var s => throw DataYaml.Unknown(_file, n, "wave", s, "sine, triangle, square, saw, noise, pink"),
     };
 
     private void Envelope(YNode n, VoiceSpec v)
@@ -444,15 +448,15 @@ internal sealed class RecipeParser
             v.Release = Number(s.Items[3], "release", 0, 60, exclusiveLow: false);
             return;
         }
-        foreach (var (k, val) in Map(n, "envelope").Entries)
+        foreach (var (k, val) in Map(n, "'envelope'").Entries)
         {
-            switch (Key(k))
+            switch (k.Value)
             {
                 case "attack": v.Attack = Number(val, "attack", 0, 60, exclusiveLow: false); break;
                 case "decay": v.Decay = Number(val, "decay", 0, 60, exclusiveLow: false); break;
                 case "sustain": v.Sustain = Number(val, "sustain", 0, 1, exclusiveLow: false); break;
                 case "release": v.Release = Number(val, "release", 0, 60, exclusiveLow: false); break;
-                default: throw Error(k, $"unknown key '{Key(k)}' in envelope (attack, decay, sustain, release)");
+                default: throw DataYaml.UnknownKey(_file, k, "envelope", "attack, decay, sustain, release");
             }
         }
     }
@@ -466,17 +470,17 @@ internal sealed class RecipeParser
             v.VibDepth = Number(s.Items[1], "depth", 0, 12, exclusiveLow: false);
             return;
         }
-        foreach (var (k, val) in Map(n, "vibrato").Entries)
+        foreach (var (k, val) in Map(n, "'vibrato'").Entries)
         {
-            switch (Key(k))
+            switch (k.Value)
             {
                 case "rate": v.VibRate = Number(val, "rate", 0, 50); break;
                 case "depth": v.VibDepth = Number(val, "depth", 0, 12, exclusiveLow: false); break;
                 case "delay": v.VibDelay = Number(val, "delay", 0, 60, exclusiveLow: false); break;
-                default: throw Error(k, $"unknown key '{Key(k)}' in vibrato (rate, depth, delay)");
+                default: throw DataYaml.UnknownKey(_file, k, "vibrato", "rate, depth, delay");
             }
         }
-        if (v.VibRate <= 0) throw Error(n, "missing field 'rate' in vibrato");
+        if (v.VibRate <= 0) throw DataYaml.MissingKey(_file, n, "rate", "vibrato");
     }
 
     private (double, double) Corner(YNode n, string key)
@@ -517,7 +521,7 @@ internal sealed class RecipeParser
         double step = 1;
         foreach (var (k, val) in m.Entries)
         {
-            switch (Key(k))
+            switch (k.Value)
             {
                 case "instrument": instrument = Text(val, "instrument"); instrumentNode = val; break;
                 case "notes": notesNode = val; break;
@@ -527,14 +531,14 @@ internal sealed class RecipeParser
                 case "pan": t.Pan = Number(val, "pan", -1, 1, exclusiveLow: false); break;
                 case "transpose": t.Transpose = Integer(val, "transpose", -48, 48); break;
                 case "repeat": t.Repeat = Bool(val, "repeat"); break;
-                default: throw Error(k, $"unknown key '{Key(k)}' in a track");
+                default: throw DataYaml.UnknownKey(_file, k, "a track", TrackKeys);
             }
         }
-        if (instrument == null) throw Error(m, "missing field 'instrument' in a track");
+        if (instrument == null) throw DataYaml.MissingKey(_file, m, "instrument", "a track");
         if (!_instruments.TryGetValue(instrument, out var inst))
-            throw Error(instrumentNode!, $"unknown instrument '{instrument}'");
+            throw DataYaml.Unknown(_file, instrumentNode!, "instrument", instrument);
         t.Instrument = inst;
-        if (notesNode == null) throw Error(m, "missing field 'notes' in a track");
+        if (notesNode == null) throw DataYaml.MissingKey(_file, m, "notes", "a track");
         double beat = 0;
         if (notesNode is YList lines)
             foreach (var line in lines.Items) ReadNotes(line, t, step, ref beat);
@@ -627,18 +631,13 @@ internal sealed class RecipeParser
         return midi is >= 0 and <= 127 ? midi : null;
     }
 
-    // ---- scalars ----
+    // ---- values: read as every data file reads them (DataYaml), numbers also as fractions (1/2) ----
 
-    private static string Key(YScalar k) => k.Value;
+    private string Text(YNode n, string key) => DataYaml.Name(_file, n, $"'{key}'");
 
-    private string Text(YNode n, string key) =>
-        n is YScalar { Value.Length: > 0 } s ? s.Value : throw Error(n, $"'{key}' needs a value");
+    private YMap Map(YNode n, string what) => DataYaml.Mapping(_file, n, what);
 
-    private YMap Map(YNode n, string what) =>
-        n as YMap ?? throw Error(n, $"{what} is a map of keys");
-
-    private YList Seq(YNode n, string what) =>
-        n as YList ?? throw Error(n, $"'{what}' is a list");
+    private YList Seq(YNode n, string key) => DataYaml.Sequence(_file, n, $"'{key}'");
 
     private static bool TryNumber(string s, out double value)
     {
@@ -656,21 +655,13 @@ internal sealed class RecipeParser
 
     private double Number(YNode n, string key, double low, double high, bool exclusiveLow = true)
     {
-        var text = (n as YScalar)?.Value;
-        if (text == null || !TryNumber(text.Trim(), out var v)) throw Error(n, $"bad number '{Show(n)}' for '{key}'");
-        if (v < low || v > high || (exclusiveLow && v == low))
-            throw Error(n, $"'{key}' is {Show(n)}; it must be {(exclusiveLow ? "above" : "at least")} {Fmt(low)} and at most {Fmt(high)}");
+        var what = $"'{key}'";
+        if (!TryNumber(DataYaml.Scalar(_file, n, what).Trim(), out var v)) throw DataYaml.MustBe(_file, n, what, "a number");
+        DataYaml.InRange(_file, n, what, v, low, high, lowIncluded: !exclusiveLow);
         return v;
     }
 
-    private int Integer(YNode n, string key, int low, int high)
-    {
-        var text = (n as YScalar)?.Value;
-        if (text == null || !DataYaml.TryInteger(text, out var v))
-            throw Error(n, $"bad number '{Show(n)}' for '{key}' (a whole number)");
-        if (v < low || v > high) throw Error(n, $"'{key}' is {v}; it must be from {low} to {high}");
-        return v;
-    }
+    private int Integer(YNode n, string key, int low, int high) => DataYaml.Integer(_file, n, $"'{key}'", low, high);
 
     private bool Bool(YNode n, string key) => DataYaml.Bool(_file, n, $"'{key}'");
 
@@ -684,13 +675,4 @@ internal sealed class RecipeParser
         }
         return Number(n, key, 0, SR / 2);
     }
-
-    private static string Show(YNode n) => n switch
-    {
-        YScalar s => s.Value,
-        YList => "sequence",
-        _ => "mapping",
-    };
-
-    private static string Fmt(double d) => d.ToString("0.######", CultureInfo.InvariantCulture);
 }

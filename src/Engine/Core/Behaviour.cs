@@ -39,6 +39,7 @@ public abstract class Behaviour : Component
     public RoutineHandle StartRoutine(string routineName, object? parameter = null) => world.Routines.StartByName(this, routineName, parameter, true);
 
     public void StopRoutine(string routineName) => world.Routines.StopByName(this, routineName);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The pair of StopRoutine(name): a component stops its own routines, by name or by handle")]
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
     public void StopAllRoutines() => world.Routines.StopAll(this);
 

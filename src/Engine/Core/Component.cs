@@ -8,6 +8,7 @@ public abstract class Component
     internal bool DestroyQueued;
     internal World? OwnerWorld;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "A component's scene object is its Object: the engine's word for it (docs/naming.md)")]
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
     public string Name => Object?.Name ?? "";

@@ -31,11 +31,3 @@ public sealed class GameRandom
     /// <summary>A float in the closed range [min, max].</summary>
     public float Between(float min, float max) => min + (max - min) * Value;
 }
-
-/// <summary>The game's view of the random source.</summary>
-public static class Random
-{
-    public static int Between(int min, int max) => World.Current.Random.Between(min, max);
-    public static float Between(float min, float max) => World.Current.Random.Between(min, max);
-    public static float value => World.Current.Random.Value;
-}

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum Axes { World, Local }
-
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Component
 {

@@ -1,19 +1,6 @@
 using AlienBox.Engine.Hosting;
 namespace AlienBox.Engine;
 
-/// <summary>How a world is set up by its host.</summary>
-public sealed class WorldOptions
-{
-    public int Seed { get; init; }
-    public bool Headless { get; init; } = true;
-    /// <summary>Where the stored settings and the log file live; null keeps both in memory only.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>The assets folder (scenes, sprites, sounds...); null for worlds built in code.</summary>
-    public string? AssetsDir { get; init; }
-    /// <summary>The language the system speaks, as a two-letter code ("de"), or null: the first launch's language.</summary>
-    public string? SystemLanguage { get; init; }
-}
-
 /// <summary>
 /// One running game: the scene graph, its clock and every engine system, stepped one frame at a time
 /// on one thread. Game code reaches it through <see cref="Current"/>, which the host sets.
@@ -37,6 +24,7 @@ public sealed class World : IDisposable
     public MessageBus Messages { get; }
     public SceneSystem Scenes { get; }
     public InputSystem Input { get; }
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The player's pointer (the mouse or a finger), not a memory address")]
     public PointerRouter Pointer { get; }
     public PhysicsWorld Physics { get; }
     public CameraRegistry Cameras { get; }
@@ -47,9 +35,10 @@ public sealed class World : IDisposable
     public SettingsStore Settings { get; }
     public WebOpener Web { get; }
     public AssetDb Assets { get; }
-    public DeferredQueue Deferred { get; }
+    public DeferredCalls Deferred { get; }
     public UISystem UI { get; }
     public AdsLayer Ads { get; }
+    public Photographer Photos { get; }
     public Phrasebook Phrases { get; } = new();
     internal FaultRepeats Repeats { get; }
 
@@ -78,8 +67,9 @@ public sealed class World : IDisposable
         Settings = new SettingsStore(this);
         Web = new WebOpener(this);
         Assets = new AssetDb(this);
-        Deferred = new DeferredQueue(this);
+        Deferred = new DeferredCalls(this);
         Ads = new AdsLayer(this);
+        Photos = new Photographer(this);
         Repeats = new FaultRepeats(this);
     }
 
@@ -104,7 +94,7 @@ public sealed class World : IDisposable
     /// <summary>
     /// One frame, in the engine's fixed order: input, pointer events, scene start and frame operations,
     /// routines, tweens, animation, trigger contacts, the advertising layer's callbacks and other deferred
-    /// deliveries, sound, then destroys and a requested scene load. The host draws after it.
+    /// deliveries, the photos' results, sound, then destroys and a requested scene load. The host draws after it.
     /// </summary>
     public void Step(long realTicks = Clock.HeadlessFrameTicks)
     {
@@ -123,6 +113,7 @@ public sealed class World : IDisposable
             Physics.UpdateTriggers();
             Ads.Advance();
             Deferred.Deliver();
+            Photos.Deliver();
             Audio.Advance();
             Objects.ApplyDestroys();
             Behaviours.Compact();

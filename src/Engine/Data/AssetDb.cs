@@ -393,6 +393,29 @@ public sealed class AssetDb
         return prefab;
     }
 
+    private readonly Dictionary<string, Prefab> _sceneParts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A piece of a scene as a prefab: the object at <paramref name="path"/> in the scene file named
+    /// <paramref name="sceneName"/>, with everything below it. Null when there is no such scene or object.
+    /// </summary>
+    public Prefab? ScenePart(string sceneName, string path)
+    {
+        var key = sceneName + ":" + path;
+        if (_sceneParts.TryGetValue(key, out var known)) return known;
+        if (!_scenes.TryGetValue(sceneName, out var t)) return null;
+        bool found = false;
+        foreach (var o in t.Objects) if (o.Path == path) { found = true; break; }
+        if (!found) return null;
+        var p = new Prefab(key, (w, parent) =>
+        {
+            var scene = parent?.Object.scene ?? w.Scenes.ActiveScene;
+            return t.BuildPart(w, scene, path, parent)!;
+        });
+        _sceneParts[key] = p;
+        return p;
+    }
+
     private static SceneObject BuildPrefab(World w, SceneTemplate t, Transform? parent)
     {
         var scene = parent?.Object.scene ?? w.Scenes.ActiveScene;

@@ -72,16 +72,6 @@ internal sealed class MiniYaml
         if (_s.Length > 0 && _s[0] == '\uFEFF') { _pos = 1; _lineStart = 1; }
     }
 
-    /// <summary>The root mapping of a file's text.</summary>
-    public static YMap ParseRoot(string file, string text, string what)
-    {
-        var p = new MiniYaml(file, text);
-        var root = p.ParseDocument();
-        if (root == null) throw new AssetError(file, 1, $"empty {what} file");
-        if (root is not YMap m) throw new AssetError(file, root.Line, $"a {what} file is a mapping of keys");
-        return m;
-    }
-
     public static YNode? Parse(string file, string text) => new MiniYaml(file, text).ParseDocument();
 
     private int Col => _pos - _lineStart;

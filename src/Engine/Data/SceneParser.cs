@@ -255,7 +255,7 @@ internal sealed class SceneParser
         && t.Namespace != null && t.Namespace.StartsWith("AlienBox", StringComparison.Ordinal)
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 
-    private ValueTemplate Record(Type t, YNode n, string field)
+    private RecordValue Record(Type t, YNode n, string field)
     {
         var m = DataYaml.Mapping(_file, n, field);
         var info = _types.Info(t);
@@ -336,7 +336,7 @@ internal sealed class SceneParser
         return new ConstValue(asset);
     }
 
-    private ValueTemplate MaterialValue(YNode n, string field)
+    private InlineMaterialValue MaterialValue(YNode n, string field)
     {
         if (n is YMap m)
         {
@@ -384,7 +384,7 @@ internal sealed class SceneParser
         return (color, texture, unlit);
     }
 
-    private ValueTemplate Reference(YNode n, string field, Type t, ReferenceKind kind)
+    private LateReference Reference(YNode n, string field, Type t, ReferenceKind kind)
     {
         var path = DataYaml.Name(_file, n, field);
         var r = new PendingReference { Path = path, Node = n, FieldType = t, Field = field, Kind = kind };
@@ -392,7 +392,7 @@ internal sealed class SceneParser
         return new LateReference(r);
     }
 
-    private ValueTemplate List(Type element, bool isList, YNode n, string field)
+    private ListValue List(Type element, bool isList, YNode n, string field)
     {
         var seq = DataYaml.Sequence(_file, n, field);
         var items = new ValueTemplate[seq.Items.Count];

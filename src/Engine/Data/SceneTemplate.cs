@@ -38,8 +38,26 @@ internal sealed class SceneTemplate
             first ??= g;
         }
         // references are set once the whole tree stands
-        foreach (var (c, m, v) in late) SetMember(world, c, m, v, made);
+        foreach (var (c, m, v) in late) SetMember(world, c, m, v, made, null);
         return first;
+    }
+
+    /// <summary>
+    /// Builds one object of the file, found by its path from the file's roots ("doll/Alien"), with everything
+    /// below it, under <paramref name="parent"/>: another scene shows a piece of this one as it is drawn here.
+    /// References inside the piece hold; one that leaves it is a fault line and stays empty. Null when the
+    /// file has no object at that path.
+    /// </summary>
+    public SceneObject? BuildPart(World world, Scene scene, string path, Transform? parent)
+    {
+        ObjectTemplate? t = null;
+        foreach (var o in Objects) if (o.Path == path) { t = o; break; }
+        if (t == null) return null;
+        var made = new SceneObject[Objects.Count];
+        var late = new List<(Component c, MemberBinding m, ValueTemplate v)>();
+        var g = BuildObject(world, scene, t, parent, made, late, world.Assets.LeftOut);
+        foreach (var (c, m, v) in late) SetMember(world, c, m, v, made, "it is not part of \"" + path + "\"");
+        return g;
     }
 
     /// <summary>The key of an object in <see cref="AssetDb.LeftOut"/>: "Splash.yaml:Canvas/Panel".</summary>
@@ -72,7 +90,7 @@ internal sealed class SceneTemplate
             foreach (var (m, v) in ct.Fields)
             {
                 if (v.HasReferences) late.Add((c, m, v));
-                else SetMember(world, c, m, v, made);
+                else SetMember(world, c, m, v, made, null);
             }
         }
         foreach (var child in t.Children)
@@ -80,13 +98,14 @@ internal sealed class SceneTemplate
         return g;
     }
 
-    private void SetMember(World world, Component c, MemberBinding m, ValueTemplate v, SceneObject[] made)
+    private void SetMember(World world, Component c, MemberBinding m, ValueTemplate v, SceneObject[] made, string? unbuilt)
     {
         // a property setter is game code: a fault is one log line, the build goes on
         try { m.Set(c, v.Make(made)); }
         catch (LeftOutReference e)
         {
-            world.Log.Fault($"{c.Object.Name}: {c.GetType().Name}.{m.Name}: no object \"{Objects[e.Target].Path}\" (left out of {System.IO.Path.GetFileName(File)})");
+            var why = unbuilt ?? "left out of " + System.IO.Path.GetFileName(File);
+            world.Log.Fault($"{c.Object.Name}: {c.GetType().Name}.{m.Name}: no object \"{Objects[e.Target].Path}\" ({why})");
         }
         catch (Exception e) { Guard.Report(world, c, "set " + m.Name, e); }
     }

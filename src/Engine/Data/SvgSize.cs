@@ -254,6 +254,8 @@ internal static class SvgSize
         return cut > 0 ? m[..cut] : m;
     }
 
+    private static readonly char[] ViewBoxSeparators = [' ', ',', '\t', '\n', '\r'];
+
     internal static Vector2 RootSize(string file, int line, string? width, string? height, string? viewBox)
     {
         var size = RootSizeUnchecked(file, line, width, height, viewBox);
@@ -268,7 +270,7 @@ internal static class SvgSize
         bool hasBox = false;
         if (viewBox != null)
         {
-            var parts = viewBox.Split(new[] { ' ', ',', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries);
+            var parts = viewBox.Split(ViewBoxSeparators, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 4 || !Num(parts[2], out vw) || !Num(parts[3], out vh) || !Num(parts[0], out _) || !Num(parts[1], out _) || vw <= 0 || vh <= 0)
                 throw new AssetError(file, line, $"viewBox must be four numbers with a positive width and height, not \"{viewBox}\"");
             hasBox = true;

@@ -2,19 +2,11 @@ using System.Globalization;
 
 namespace AlienBox.Engine.Hosting;
 
-/// <summary>A command line the program cannot run: one line for the user, exit code 2.</summary>
-public sealed class CommandLineError : Exception
-{
-    public CommandLineError(string message) : base(message) { }
-    public CommandLineError() : base("bad command line") { }
-    public CommandLineError(string message, Exception inner) : base(message, inner) { }
-}
-
 /// <summary>The program's options: `alienbox [options]`. Unknown or malformed options are errors.</summary>
 public static class CommandLine
 {
     public const string ShortUsage =
-        "usage: alienbox [--headless] [--scene NAME] [--script FILE] [--frames N] [--data-dir DIR] [--log FILE] " +
+        "usage: alienbox [--headless] [--scene NAME] [--script FILE] [--frames N] [--data-dir DIR] [--pictures-dir DIR] [--log FILE] " +
         "[--screenshot FILE] [--record-audio FILE] [--seed N] [--window WxH] [--fullscreen] [--mute] [--no-pause] " +
         "[--verbose] [--assets DIR] [--playthrough FILE] [--random-play SEED [--events N]] [--install | --uninstall]";
 
@@ -25,6 +17,8 @@ public static class CommandLine
   --script FILE         run an automation script: exit 0 at its end, 1 when a step fails
   --frames N            stop after N frames
   --data-dir DIR        where the stored settings and the log live
+  --pictures-dir DIR    where photos of the game go (default: the user's pictures
+                        folder/AlienBox)
   --log FILE            write the game log to FILE as well
   --screenshot FILE     windowed: save the last frame as PNG when the run ends
   --record-audio FILE   write the mixed sound as a 16-bit WAV file
@@ -81,6 +75,7 @@ public static class CommandLine
                 case "--scene": o.Scene = Value(args, ref i, arg, inline, "a scene name"); break;
                 case "--script": o.Script = Value(args, ref i, arg, inline, "a file"); break;
                 case "--data-dir": o.DataDir = Value(args, ref i, arg, inline, "a directory"); break;
+                case "--pictures-dir": o.PicturesDir = Value(args, ref i, arg, inline, "a directory"); break;
                 case "--log": o.LogFile = Value(args, ref i, arg, inline, "a file"); break;
                 case "--screenshot": o.Screenshot = Value(args, ref i, arg, inline, "a file"); break;
                 case "--record-audio": o.RecordAudio = Value(args, ref i, arg, inline, "a file"); break;

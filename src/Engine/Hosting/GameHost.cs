@@ -3,20 +3,6 @@ using System.Reflection;
 
 namespace AlienBox.Engine.Hosting;
 
-/// <summary>What the last frame of a host left: keep going, or why to stop.</summary>
-public enum HostStatus
-{
-    Running,
-    /// <summary>The script reached its end: exit 0.</summary>
-    ScriptEnded,
-    /// <summary>A script step failed (<see cref="GameHost.Failure"/>): exit 1.</summary>
-    ScriptFailed,
-    /// <summary>--frames N frames have run.</summary>
-    FrameLimit,
-    /// <summary>The game asked to quit.</summary>
-    Quit,
-}
-
 /// <summary>
 /// One game run: builds the world from the options, loads the assets and the start scene, and steps
 /// frames with the script (if any) driving input. The headless program, the desktop and tests use it.
@@ -49,7 +35,7 @@ public sealed class GameHost : IDisposable
     public int Frames { get; private set; }
     /// <summary>The assets folder in use (null when none was found).</summary>
     public string? AssetsDir { get; }
-    /// <summary>The component assemblies: the engine's, the game's, and the caller's.</summary>
+    /// <summary>The component assemblies: the engine's, then those the caller passed (the game's, a test's).</summary>
     public IReadOnlyList<Assembly> Assemblies { get; }
     /// <summary>
     /// True while a script runs: the pointer is the script's, so a windowed loop must not feed the
@@ -60,22 +46,20 @@ public sealed class GameHost : IDisposable
     public string? Failure => _run?.Failure;
 
     /// <summary>
-    /// Builds the world and starts it. Throws <see cref="AssetError"/> for a broken data file,
-    /// <see cref="ScriptError"/> for a broken script, <see cref="CommandLineError"/> for an unknown --scene.
+    /// Builds the world and starts it. <paramref name="components"/> are the assemblies whose component types
+    /// the scenes name, beside the engine's own: the game's, and a test's fixtures. <paramref name="prepare"/>
+    /// runs on the new world before its assets load (tests: a recorder, objects left out), and
+    /// <paramref name="dataChecked"/> once the script, every data file and the command line have passed their
+    /// checks, before the first scene is built (the window waits for it to show). Throws
+    /// <see cref="AssetError"/> for a broken data file, <see cref="ScriptError"/> for a broken script,
+    /// <see cref="CommandLineError"/> for an unknown --scene.
     /// </summary>
-    public GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, IScriptHost? scriptHost = null)
-        : this(options, extraAssemblies, scriptHost, null) { }
-
-    /// <summary>
-    /// The same, with <paramref name="prepare"/> run on the new world before its assets load (tests: a recorder,
-    /// objects left out), and <paramref name="dataChecked"/> called once the script, every data file and the
-    /// command line have passed their checks, before the first scene is built (the window waits for it to show).
-    /// </summary>
-    internal GameHost(GameOptions options, IEnumerable<Assembly>? extraAssemblies, IScriptHost? scriptHost, Action<World>? prepare, Action? dataChecked = null)
+    public GameHost(GameOptions options, IEnumerable<Assembly>? components = null, IScriptHost? scriptHost = null,
+        Action<World>? prepare = null, Action? dataChecked = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
-        Assemblies = CollectAssemblies(extraAssemblies);
+        Assemblies = CollectAssemblies(components);
         AssetsDir = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : FindAssetsDir();
         string? dataDir = options.DataDir ?? DataDirs.Default();
         string? noStore = null;
@@ -94,6 +78,7 @@ public sealed class GameHost : IDisposable
             Headless = options.Headless,
             DataDir = dataDir,
             AssetsDir = AssetsDir,
+            PicturesDir = options.PicturesDir != null ? Path.GetFullPath(options.PicturesDir) : null,
             SystemLanguage = SystemLanguage.Detect(),
         });
         _noStore = noStore;
@@ -298,24 +283,13 @@ public sealed class GameHost : IDisposable
         return w;
     }
 
-    private static IReadOnlyList<Assembly> CollectAssemblies(IEnumerable<Assembly>? extra)
+    private static List<Assembly> CollectAssemblies(IEnumerable<Assembly>? components)
     {
         var list = new List<Assembly> { typeof(World).Assembly };
-        var game = TryLoadGameAssembly();
-        if (game != null && !list.Contains(game)) list.Add(game);
-        if (extra != null)
-            foreach (var a in extra)
+        if (components != null)
+            foreach (var a in components)
                 if (a != null && !list.Contains(a)) list.Add(a);
         return list;
-    }
-
-    private static Assembly? TryLoadGameAssembly()
-    {
-        // the engine never names the game: find its assembly by name at start-up
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-            if (a.GetName().Name == "AlienBox.Game") return a;
-        try { return Assembly.Load(new AssemblyName("AlienBox.Game")); }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { return null; }
     }
 
     /// <summary>

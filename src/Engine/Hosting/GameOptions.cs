@@ -23,6 +23,8 @@ public sealed class GameOptions
     public int? Frames { get; set; }
     /// <summary>--data-dir DIR: stored settings and the log file; null is the user's data directory.</summary>
     public string? DataDir { get; set; }
+    /// <summary>--pictures-dir DIR: where photos of the game go; null is the user's pictures folder/AlienBox.</summary>
+    public string? PicturesDir { get; set; }
     /// <summary>--log FILE: the game log as well.</summary>
     public string? LogFile { get; set; }
     /// <summary>--screenshot FILE: windowed, the last frame as PNG.</summary>

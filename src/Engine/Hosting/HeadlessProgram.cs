@@ -9,27 +9,28 @@ public static class HeadlessProgram
     public const int DefaultFrameCap = 60 * 60 * 5;
 
     /// <summary>Parses the command line and runs headless (whatever --headless says): the whole program for tools.</summary>
-    public static int Main(string[] args, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null)
+    public static int Main(string[] args, IEnumerable<Assembly>? components = null, TextWriter? error = null)
     {
         error ??= Console.Error;
         return ExitCodes.Guard(() =>
         {
             var o = CommandLine.Parse(args);
             if (o.Help) { Console.Out.WriteLine(CommandLine.Usage); return ExitCodes.Ok; }
-            return Run(o, extraAssemblies, error);
+            return Run(o, components, error);
         }, error);
     }
 
+    /// <param name="components">The assemblies whose component types the scenes name, beside the engine's (the game's).</param>
     /// <param name="finishers">The finishers of the play scenes that random play hands on from a bout to the scene's end, if the host has any.</param>
-    public static int Run(GameOptions options, IEnumerable<Assembly>? extraAssemblies = null, TextWriter? error = null, SceneFinishers? finishers = null)
+    public static int Run(GameOptions options, IEnumerable<Assembly>? components = null, TextWriter? error = null, SceneFinishers? finishers = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var o = options.Clone();
         o.Headless = true;
-        if (o.RandomPlay != null) return RandomPlayCommand(o, extraAssemblies, Console.Out, error, finishers);
+        if (o.RandomPlay != null) return RandomPlayCommand(o, components, Console.Out, error, finishers);
         GameHost host;
-        try { host = new GameHost(o, extraAssemblies, HeadlessScriptHost.Instance); }
+        try { host = new GameHost(o, components, HeadlessScriptHost.Instance); }
         catch (Exception e) { return ExitCodes.Report(e, error); }
         using (host)
         {
@@ -57,7 +58,7 @@ public static class HeadlessProgram
     /// --random-play SEED [--events N]: prints each failure as it is found ("random play failed: seed S event
     /// E: ..."), then a summary; exit 0 when nothing was found, 1 otherwise, 2 for bad input.
     /// </summary>
-    public static int RandomPlayCommand(GameOptions o, IEnumerable<Assembly>? extraAssemblies, TextWriter output, TextWriter error, SceneFinishers? finishers = null)
+    public static int RandomPlayCommand(GameOptions o, IEnumerable<Assembly>? components, TextWriter output, TextWriter error, SceneFinishers? finishers = null)
     {
         ArgumentNullException.ThrowIfNull(o);
         ArgumentNullException.ThrowIfNull(output);
@@ -68,7 +69,7 @@ public static class HeadlessProgram
         try
         {
             var list = PlaythroughList.Load(listPath);
-            var play = new RandomPlay(o, list, o.RandomPlay!.Value, o.Events ?? GameOptions.DefaultRandomEvents, extraAssemblies, finishers)
+            var play = new RandomPlay(o, list, o.RandomPlay!.Value, o.Events ?? GameOptions.DefaultRandomEvents, components, finishers)
             {
                 HangSeconds = 10,
                 Found = f => { output.WriteLine(f); output.Flush(); },

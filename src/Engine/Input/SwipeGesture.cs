@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum SwipeDirection { None, Up, Down, Left, Right }
-
 /// <summary>
 /// The touch-gesture facility: while its object is active it watches the pointer (the mouse as a
 /// finger). A press that travels at least <see cref="minDistance"/> pixels within <see cref="maxTime"/>

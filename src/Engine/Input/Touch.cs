@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }
-
 /// <summary>One finger on the screen this frame, in logical pixels (bottom-left origin).</summary>
 public struct Touch
 {
@@ -19,12 +17,4 @@ public struct Touch
     }
 
     public override readonly string ToString() => $"finger {FingerId} {Phase} at ({Position.X:0.#}, {Position.Y:0.#})";
-}
-
-/// <summary>A finger that is down on the device, as the desktop reads it (see <see cref="InputFeed.SetTouches"/>).</summary>
-public readonly struct TouchPoint
-{
-    public readonly int FingerId;
-    public readonly Vector2 Position;
-    public TouchPoint(int fingerId, Vector2 position) { FingerId = fingerId; Position = position; }
 }

@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-/// <summary>A ray: origin and unit direction.</summary>
-public readonly struct Ray
-{
-    public readonly Vector3 origin;
-    public readonly Vector3 direction;
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = Vector3.Normalize(direction); }
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-    public override string ToString() => $"Ray({origin} -> {direction})";
-}
-
-/// <summary>What a ray cast hit.</summary>
-public struct RayHit
-{
-    public Collider collider;
-    /// <summary>The world point where the ray met the collider's surface.</summary>
-    public Vector3 point;
-    /// <summary>The unit world normal of the surface there, facing back along the ray.</summary>
-    public Vector3 normal;
-    /// <summary>The distance from the ray's origin to <see cref="point"/>, in world units.</summary>
-    public float distance;
-    public readonly Transform Transform => collider.Transform;
-    public readonly SceneObject Object => collider.Object;
-}
-
 /// <summary>
 /// Base of the box and mesh colliders. A collider takes part in ray casts and trigger contacts while it
 /// is enabled and its object is active. Its shape is a box (or a mesh) in the object's own space, carried
@@ -221,68 +197,4 @@ public abstract class Collider : Component
         }
         return true;
     }
-}
-
-/// <summary>
-/// A box in the object's own space (centre and size), turned and scaled with the object. Added to an
-/// object that already draws something (at run time, or in a scene file below its renderer), it starts
-/// with the box of that renderer; fields set afterwards (a scene file's size or center) win.
-/// </summary>
-public sealed class BoxCollider : Collider
-{
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
-
-    internal override void LocalBox(out Vector3 c, out Vector3 s) { c = center; s = size; }
-
-    internal override void OnAttached()
-    {
-        var r = Object.GetOrNull<Renderer>();
-        if (r != null)
-        {
-            var b = r.localBounds;
-            if (b.size != Vector3.Zero) { center = b.center; size = b.size; }
-        }
-        base.OnAttached();
-    }
-}
-
-/// <summary>
-/// A collider made of a mesh's triangles: rays test the triangles in world space (both faces), so a ray
-/// through the hole of a torus misses. Contacts use the mesh's box. Without <see cref="sharedMesh"/> it
-/// takes the mesh of the object's MeshRenderer. <see cref="scale"/> stretches the mesh in the object's
-/// own space, so that a shared primitive can fit what the object draws (a turntable's disc and what
-/// stands on it) without scaling the object's children.
-/// </summary>
-public sealed class MeshCollider : Collider
-{
-    public Mesh? sharedMesh;
-    public Vector3 scale = Vector3.One;
-
-    internal override Vector3 ShapeScale => scale;
-
-    /// <summary>The mesh in use: <see cref="sharedMesh"/>, else the object's MeshRenderer's.</summary>
-    public Mesh? mesh => sharedMesh ?? Object?.GetOrNull<MeshRenderer>()?.mesh;
-
-    internal override Mesh? CastMesh => mesh;
-
-    internal override bool HasShape => mesh != null;
-
-    internal override void LocalBox(out Vector3 c, out Vector3 s)
-    {
-        var m = mesh;
-        if (m == null) { c = default; s = default; return; }
-        c = m.bounds.center;
-        s = m.bounds.size;
-    }
-}
-
-/// <summary>
-/// The body that trigger contacts need: a trigger pair counts only when one of its two objects carries
-/// one. Bodies here are kinematic (moved by their Transform); nothing is simulated.
-/// </summary>
-public sealed class KinematicBody : Component
-{
-    public bool isKinematic = true;
-    public bool useGravity;
 }

@@ -10,6 +10,9 @@ namespace AlienBox.Engine.Hosting;
 /// </summary>
 public static class SystemLanguage
 {
+    // what separates the entries of the system's list of languages: ( "de-DE", "en-GB" )
+    private static readonly char[] ListSeparators = ['(', ')', ',', '\n', '"', ' '];
+
     /// <summary>The two-letter code, or null when the system names none.</summary>
     public static string? Detect()
     {
@@ -44,7 +47,7 @@ public static class SystemLanguage
             var output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(2000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
             // ( "de-DE", "en-GB" ): the first quoted or bare entry
-            foreach (var part in output.Split(new[] { '(', ')', ',', '\n', '"', ' ' }, StringSplitOptions.RemoveEmptyEntries))
+            foreach (var part in output.Split(ListSeparators, StringSplitOptions.RemoveEmptyEntries))
                 if (Phrasebook.CodeOf(part) is { } code) return code;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException) { }

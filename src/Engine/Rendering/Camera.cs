@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-/// <summary>What a camera clears before it draws.</summary>
-public enum CameraClear { Skybox, SolidColor, Depth, Nothing }
-
 /// <summary>
 /// A view of the world: perspective (vertical field of view in degrees) or orthographic (half the
 /// visible height in <see cref="orthographicSize"/>). The camera looks along its object's forward (+z),
@@ -177,11 +174,4 @@ public sealed class Camera : Component
     }
 
     internal override void OnDetached() => world.Cameras.Remove(this);
-}
-
-/// <summary>The game's view of the cameras: <c>Cameras.Main</c> is the first active, enabled camera marked main.</summary>
-public static class Cameras
-{
-    public static Camera? Main => World.CurrentOrNull?.Cameras.Main;
-    public static FlatCamera? Flat => World.CurrentOrNull?.Cameras.Flat;
 }

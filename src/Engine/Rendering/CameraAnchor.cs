@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-/// <summary>Where on the screen a camera anchor holds its object.</summary>
-public enum AnchorPoint
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-    Center = MiddleCenter,
-}
-
 /// <summary>
 /// Keeps its object at a screen anchor of a camera (a corner, an edge's middle or the centre) plus an
 /// offset in logical pixels, at the depth the object already has in front of the camera. Followed each

@@ -1,7 +1,5 @@
 namespace AlienBox.Engine;
 
-public enum LightType { Directional, Point }
-
 /// <summary>
 /// A light: directional (shines along its object's forward) or a point (from its object's position,
 /// fading out at <see cref="range"/>). It lights the scene while it is enabled and its object active.
@@ -16,13 +14,4 @@ public sealed class Light : Component
 
     internal override void OnAttached() => world.Render.Lights.Add(this);
     internal override void OnDetached() => world.Render.Lights.Remove(this);
-}
-
-/// <summary>The look of one scene: its ambient colour. Put one on any object of the scene.</summary>
-public sealed class RenderSettings : Component
-{
-    public Color ambientColor = RenderRegistry.DefaultAmbient;
-
-    internal override void OnAttached() => world.Render.Settings.Add(this);
-    internal override void OnDetached() => world.Render.Settings.Remove(this);
 }

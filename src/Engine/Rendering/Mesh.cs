@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum Shape { Cube, Sphere, Cylinder, Cone, Capsule, Torus, Plane, Quad }
-
 /// <summary>Triangles in an object's own space; the engine's primitives are shared between objects.</summary>
 public sealed class Mesh
 {

@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum ParticleShape { Cone, Sphere, Box }
-
-/// <summary>One live particle. Positions are in world space (or the system's own space, see <see cref="ParticleSystem.worldSpace"/>).</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    /// <summary>Current size (edge of its camera-facing quad) in world units.</summary>
-    public float Size;
-    public float StartSize;
-    public Color Color;
-    /// <summary>The alpha it was born with (the fade-out starts from it).</summary>
-    public float StartAlpha;
-    /// <summary>Turn of the quad about the view axis, degrees, and its spin in degrees a second.</summary>
-    public float Rotation;
-    public float AngularVelocity;
-    /// <summary>Seconds lived and seconds to live.</summary>
-    public float Age;
-    public float Lifetime;
-}
-
-/// <summary>A burst: <see cref="count"/> particles at once, <see cref="time"/> seconds into each cycle.</summary>
-public struct ParticleBurst
-{
-    public float time;
-    [Within(0, ParticleSystem.ParticleCeiling)] public int count;
-    public ParticleBurst(float time, int count) { this.time = time; this.count = count; }
-}
-
 /// <summary>
 /// Particles simulated by the engine on game time with the world's seeded random source (the same
 /// seed gives the same particles); held while game time stands still. The desktop draws them as
@@ -47,7 +18,7 @@ public sealed class ParticleSystem : Component
     public float startSpeed = 5f;
     public float startSize = 1f;
     /// <summary>Random spread of speed and size: each is drawn from value * (1 - spread .. 1 + spread).</summary>
-    public float randomness = 0f;
+    public float randomness;
     public Color startColor = Color.white;
     /// <summary>When not empty, each particle takes one of these at random (confetti) instead of <see cref="startColor"/>.</summary>
     public Color[] startColors = Array.Empty<Color>();
@@ -62,15 +33,15 @@ public sealed class ParticleSystem : Component
     /// <summary>Box: its size (particles start inside and fly along the object's up).</summary>
     public Vector3 boxSize = Vector3.One;
     /// <summary>Downward pull in multiples of 9.81 units/s² (0: none, 1: earth's).</summary>
-    public float gravity = 0f;
+    public float gravity;
     /// <summary>Fraction of speed lost each second (air drag), 0..1.</summary>
-    public float drag = 0f;
+    public float drag;
     /// <summary>Size at the end of a life as a fraction of the start size.</summary>
     public float endSize = 1f;
     /// <summary>Fade the alpha out over the last third of each life.</summary>
     public bool fadeOut = true;
     /// <summary>Largest spin in degrees a second (each particle takes a random spin up to it, either way).</summary>
-    public float spin = 0f;
+    public float spin;
     /// <summary>The most particles a system may hold at once, and emit a second or in one burst (the game's own use 120 at most).</summary>
     public const int ParticleCeiling = 10_000;
     [Within(0, ParticleCeiling)] public int maxParticles = 1000;

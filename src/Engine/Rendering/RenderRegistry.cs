@@ -116,6 +116,70 @@ public sealed class RenderRegistry
         _lineCount = w;
     }
 
+    // the sprite queries' scratch lists: kept, so that asking again allocates nothing
+    private readonly List<Renderer> _renderersBelow = new();
+    private readonly List<Image> _imagesBelow = new();
+
+    /// <summary>
+    /// The sprites shown now (a new scene's first frame): those of shown renderers (an atlas sprite's current
+    /// sprite, a flat renderer's, a mesh's texture where it is a sprite) and of shown canvas images; objects
+    /// that are hidden, and all below them, are left out. <paramref name="into"/> is cleared first and may
+    /// hold a sprite more than once unless it is a set.
+    /// </summary>
+    public void ShownSprites(ICollection<Sprite> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        _renderersBelow.Clear();
+        _imagesBelow.Clear();
+        var all = _world.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (g.Transform.Parent != null) continue;
+            g.GetAllBelow(_renderersBelow, false);
+            g.GetAllBelow(_imagesBelow, false);
+        }
+        foreach (var r in _renderersBelow)
+        {
+            if (r is AtlasSprite { CurrentSprite: { } c }) into.Add(c);
+            else if (r is FlatRenderer { shownSprite: { } shown }) into.Add(shown);
+            else if (r is MeshRenderer { sharedMaterial.texture: { } tex } && _world.Assets.GetSprite(tex) is { } onMesh) into.Add(onMesh);
+        }
+        foreach (var im in _imagesBelow) if (im.sprite != null) into.Add(im.sprite);
+        // the scratch lists hold no object past the query
+        _renderersBelow.Clear();
+        _imagesBelow.Clear();
+    }
+
+    /// <summary>
+    /// The sprites the objects that outlive scene loads may show, hidden or not: every sprite of an atlas
+    /// sprite's collection (it may switch to any of them) and each flat renderer's sprite.
+    /// <paramref name="into"/> is cleared first.
+    /// </summary>
+    public void SurvivorSprites(ICollection<Sprite> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        _renderersBelow.Clear();
+        var all = _world.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (g.scene != _world.Scenes.Survivors || g.Transform.Parent != null) continue;
+            g.GetAllBelow(_renderersBelow, true);
+        }
+        foreach (var r in _renderersBelow)
+        {
+            if (r is AtlasSprite { collection: { } c })
+            {
+                for (int k = 0; k < c.Count; k++) if (c.GetSprite(k) is { } s) into.Add(s);
+            }
+            else if (r is FlatRenderer { shownSprite: { } shown }) into.Add(shown);
+        }
+        _renderersBelow.Clear();
+    }
+
     internal void Attach(Renderer r)
     {
         r.RenderSerial = _serial++;
@@ -128,33 +192,4 @@ public sealed class RenderRegistry
         if (r is MeshRenderer m) Meshes.Remove(m);
         else if (r is FlatRenderer f) Flats.Remove(f);
     }
-}
-
-/// <summary>A diagnostic line of the developer overlay.</summary>
-public readonly struct DebugLine
-{
-    public readonly Vector3 from;
-    public readonly Vector3 to;
-    public readonly Color color;
-    /// <summary>Real-time tick after which the line is gone.</summary>
-    public readonly long expiresAtTicks;
-    internal int Born { get; init; }
-
-    public DebugLine(Vector3 from, Vector3 to, Color color, long expiresAtTicks)
-    {
-        this.from = from; this.to = to; this.color = color; this.expiresAtTicks = expiresAtTicks;
-    }
-}
-
-/// <summary>Diagnostic lines that only the developer overlay draws: <c>DebugDraw.Line(a, b, Color.red, 2f)</c>.</summary>
-public static class DebugDraw
-{
-    public static void Line(Vector3 from, Vector3 to, Color color, float seconds = 0f) =>
-        World.Current.Render.AddLine(from, to, color, seconds);
-
-    public static void Line(Vector3 from, Vector3 to) => Line(from, to, Color.white, 0f);
-
-    /// <summary>A ray from a point: from, from + direction.</summary>
-    public static void Ray(Vector3 from, Vector3 direction, Color color, float seconds = 0f) =>
-        World.Current.Render.AddLine(from, from + direction, color, seconds);
 }

@@ -7,6 +7,7 @@ namespace AlienBox.Engine;
 /// and buttons switch pictures by id or by name. A name the collection lacks has the id -1 (which
 /// buttons read as "leave the sprite as it is").
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "Named for its data file, a sprite collection (assets/sprites/collections), as scenes and docs call it")]
 public sealed class SpriteCollection
 {
     private readonly string[] _names;
@@ -61,15 +62,12 @@ public sealed class SpriteCollection
     /// </code>
     /// Every name must be a known sprite (<paramref name="sprites"/> returns null for one it lacks).
     /// </summary>
-    public static SpriteCollection Load(string path, Func<string, Sprite?> sprites)
-    {
-        var root = RenderYaml.LoadRoot(path, "sprite collection");
-        return Parse(path, root, sprites);
-    }
+    public static SpriteCollection Load(string path, Func<string, Sprite?> sprites) =>
+        Parse(path, DataYaml.LoadRoot(path, "sprite collection"), sprites);
 
     /// <summary>The same from text (file names the file in error messages).</summary>
     public static SpriteCollection Parse(string file, string text, Func<string, Sprite?> sprites) =>
-        Parse(file, RenderYaml.ParseRoot(file, text, "sprite collection"), sprites);
+        Parse(file, DataYaml.ParseRoot(file, text, "sprite collection"), sprites);
 
     private static SpriteCollection Parse(string file, YMap root, Func<string, Sprite?> sprites)
     {
@@ -77,26 +75,23 @@ public sealed class SpriteCollection
         YList? list = null;
         foreach (var (k, v) in root.Entries)
         {
-            var key = RenderYaml.Key(file, k);
-            switch (key)
+            switch (k.Value)
             {
-                case "collection": name = RenderYaml.Scalar(file, v, key); break;
-                case "sprites": list = RenderYaml.Sequence(file, v, key); break;
-                default: throw new AssetError(file, RenderYaml.Line(k), $"unknown key '{key}' (a collection has 'collection' and 'sprites')");
+                case "collection": name = DataYaml.Scalar(file, v, "'collection'"); break;
+                case "sprites": list = DataYaml.Items(file, v, "'sprites'"); break;
+                default: throw DataYaml.UnknownKey(file, k, "a sprite collection", "collection, sprites");
             }
         }
-        if (list == null) throw new AssetError(file, RenderYaml.Line(root), "a sprite collection needs a 'sprites' list");
-        if (list.Items.Count == 0) throw new AssetError(file, RenderYaml.Line(list), "the 'sprites' list is empty");
+        if (list == null) throw DataYaml.MissingKey(file, root, "sprites", "a sprite collection", "the list of its sprites");
         var names = new string[list.Items.Count];
         var pics = new Sprite?[names.Length];
         var ids = new Dictionary<string, int>(names.Length, StringComparer.Ordinal);
         for (int i = 0; i < names.Length; i++)
         {
             var n = list.Items[i];
-            var s = RenderYaml.Scalar(file, n, "sprites");
-            if (s.Length == 0) throw new AssetError(file, RenderYaml.Line(n), "an empty sprite name");
-            if (!ids.TryAdd(s, i)) throw new AssetError(file, RenderYaml.Line(n), $"sprite '{s}' is listed twice");
-            var sprite = sprites(s) ?? throw new AssetError(file, RenderYaml.Line(n), $"unknown sprite '{s}'");
+            var s = DataYaml.Name(file, n, "a sprite's name");
+            if (!ids.TryAdd(s, i)) throw new AssetError(file, DataYaml.Line(n), $"sprite '{s}' is listed twice");
+            var sprite = sprites(s) ?? throw DataYaml.Unknown(file, n, "sprite", s);
             names[i] = s;
             pics[i] = sprite;
         }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>
 /// A caption in the world, drawn with the bundled font: white text with a dark outline, optionally on a
 /// rounded ribbon. Its size in the world is its size in pixels at zoom 1 over <see cref="pixelsPerUnit"/>.

@@ -76,7 +76,7 @@ internal static class ObjectLookup
         if (element != null)
         {
             if (element.canvas == null) return false; // outside a canvas it is neither drawn nor hit
-            var c = world.UI.GetScreenRect(element).center;
+            var c = UISystem.GetScreenRect(element).center;
             screen = new Vector3(c.X, c.Y, 1f);
             return true;
         }

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace AlienBox.Engine.Hosting;
 
-/// <summary>The kinds of gesture a random player makes.</summary>
-public enum Gesture { Tap, Drag, Swipe, Circle, LongPress, WayOn, Flick }
-
 /// <summary>
 /// A child at the screen, seeded: weighted taps, drags, swipes, circles and long presses, at random points
 /// (now and then just off the screen) or on random objects that take the pointer, and now and then the

@@ -92,10 +92,10 @@ public abstract class SceneFinisher
     // ---- moves ----
 
     /// <summary>A tap on the object (press a frame, let go).</summary>
-    protected FinisherMove Tap(string name, string what) => Pointer(StepKind.Tap, name, what);
+    protected static FinisherMove Tap(string name, string what) => Pointer(StepKind.Tap, name, what);
 
     /// <summary>A press on the object, a move by (dx, dy) pixels over the given seconds, and the release.</summary>
-    protected FinisherMove Drag(string name, float dx, float dy, float seconds, string what)
+    protected static FinisherMove Drag(string name, float dx, float dy, float seconds, string what)
     {
         var m = Pointer(StepKind.Drag, name, what);
         m.Step!.X = dx;
@@ -110,7 +110,7 @@ public abstract class SceneFinisher
     /// covers the point, or the banner or the screen's edge cuts the object), and carried so that its point
     /// comes to the target.
     /// </summary>
-    protected FinisherMove DragTo(string name, string target, float seconds, string what, Vector2? offset = null)
+    protected static FinisherMove DragTo(string name, string target, float seconds, string what, Vector2? offset = null)
     {
         var m = Pointer(StepKind.DragTo, name, what);
         m.Step!.Text = target;
@@ -150,7 +150,7 @@ public abstract class SceneFinisher
     }
 
     /// <summary>A swipe of the given length through the object's centre in one of the four directions (a unit vector: (0, -1) is down), over the given seconds.</summary>
-    protected FinisherMove Swipe(string name, Vector2 direction, string what, float pixels = ScriptSyntax.SwipeLength, float seconds = ScriptSyntax.SwipeSeconds)
+    protected static FinisherMove Swipe(string name, Vector2 direction, string what, float pixels = ScriptSyntax.SwipeLength, float seconds = ScriptSyntax.SwipeSeconds)
     {
         var m = Pointer(StepKind.Swipe, name, what);
         m.Step!.Direction = direction;
@@ -180,7 +180,7 @@ public abstract class SceneFinisher
         Held(StepKind.Circle, name, deg, until, maxSeconds, what);
 
     /// <summary>Seconds of game time (held while an advertisement holds game time).</summary>
-    protected FinisherMove Wait(float seconds, string what) =>
+    protected static FinisherMove Wait(float seconds, string what) =>
         new(new ScriptStep { Kind = StepKind.Wait, Seconds = seconds }, what);
 
     /// <summary>Waits until the test holds; after max seconds the finisher cannot go on (a soft lock).</summary>
@@ -220,7 +220,7 @@ public abstract class SceneFinisher
     protected FinisherMove Wrong(string reason) => Check(() => reason, reason);
 
     /// <summary>The finisher sees that it cannot go on: the reason says what it found.</summary>
-    protected FinisherMove Stuck(string reason) => new(new ScriptStep { Kind = StepKind.Stuck, Text = reason }, "a way to go on");
+    protected static FinisherMove Stuck(string reason) => new(new ScriptStep { Kind = StepKind.Stuck, Text = reason }, "a way to go on");
 
     /// <summary>
     /// A place where a child may wander off: a bout of random play may begin here. A lead-in stops at a rest
@@ -233,7 +233,7 @@ public abstract class SceneFinisher
         return new(null, "") { RestWeight = weight };
     }
 
-    private FinisherMove Pointer(StepKind kind, string name, string what)
+    private static FinisherMove Pointer(StepKind kind, string name, string what)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         return new(new ScriptStep { Kind = kind, Name = name }, what);

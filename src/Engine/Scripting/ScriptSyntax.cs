@@ -287,9 +287,9 @@ internal static class ScriptSyntax
                     {
                         if (!int.TryParse(a.AsSpan(4), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
                             throw new SyntaxError($"int: needs a whole number, not \"{a[4..]}\"");
-                        s.Arg = MessageArg.Integer(n);
+                        s.Arg = MessageArg.Of(n);
                     }
-                    else s.Arg = MessageArg.Text(a);
+                    else s.Arg = MessageArg.Of(a);
                 }
                 break;
             case "screenshot":

@@ -1,53 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace AlienBox.Engine.Hosting;
-
-/// <summary>Whether a child could see an object, and if not, why.</summary>
-public enum SightKind : byte
-{
-    Visible,
-    /// <summary>The object is inactive.</summary>
-    Inactive,
-    /// <summary>Its screen point is behind its camera or outside the screen, or no camera draws it.</summary>
-    NotOnScreen,
-    /// <summary>An advertisement covers the whole screen.</summary>
-    Advertisement,
-    /// <summary>What it draws reaches past the screen's edge.</summary>
-    PastEdge,
-    /// <summary>What it draws reaches under the advertising banner.</summary>
-    UnderBanner,
-    /// <summary>Something drawn after it covers its screen point.</summary>
-    Covered,
-}
-
-/// <summary>What the visibility rule found for one object.</summary>
-public readonly struct Sight
-{
-    public SightKind Kind { get; init; }
-    /// <summary>Its screen point (where a press goes), in logical pixels.</summary>
-    public Vector2 Point { get; init; }
-    /// <summary>The screen rectangle of what it draws.</summary>
-    public ScreenRect Bounds { get; init; }
-    /// <summary>For <see cref="SightKind.Covered"/>: the object drawn over it.</summary>
-    public SceneObject? CoveredBy { get; init; }
-
-    public bool Visible => Kind == SightKind.Visible;
-    /// <summary>Active and its screen point on the screen (the old rule of pointer steps).</summary>
-    public bool OnScreen => Kind != SightKind.Inactive && Kind != SightKind.NotOnScreen;
-
-    /// <summary>Why it is not visible, as a failure says it.</summary>
-    public string Why => Kind switch
-    {
-        SightKind.Inactive => "it is inactive",
-        SightKind.NotOnScreen => "it is not on screen",
-        SightKind.Advertisement => "an advertisement covers the screen",
-        SightKind.PastEdge => string.Create(CultureInfo.InvariantCulture, $"it reaches past the edge of the screen (drawn at {Bounds})"),
-        SightKind.UnderBanner => string.Create(CultureInfo.InvariantCulture, $"it reaches under the advertising banner (drawn at {Bounds})"),
-        SightKind.Covered => $"\"{CoveredBy?.Name}\" is drawn over it",
-        _ => "it is visible",
-    };
-}
 
 /// <summary>
 /// The rule of what a child can see, the same headless and windowed: an object is visible when it is
@@ -126,7 +79,7 @@ public sealed class Visibility
         _art.Clear();
         behind = false;
         var element = target.GetOrNull<CanvasElement>();
-        if (element != null) return _world.UI.GetScreenRect(element);
+        if (element != null) return UISystem.GetScreenRect(element);
         CollectArt(target.Transform, true);
         var bounds = ArtBounds(target, out behind);
         if (_art.Count == 0 && AnyCollider(target) != null) _tapAreaOf = target.Transform.Parent;

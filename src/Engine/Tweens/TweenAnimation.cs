@@ -3,12 +3,6 @@ using System.Numerics;
 namespace AlienBox.Engine;
 
 /// <summary>
-/// What a <see cref="TweenAnimation"/> changes. <see cref="LocalTurn"/> adds its end angles to the local
-/// ones (local-axis-add), so that a turn of 360 goes all the way round where a rotation takes the shortest way.
-/// </summary>
-public enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade, LocalTurn }
-
-/// <summary>
 /// A tween set up in a scene file: it plays when the object is enabled (autoPlay) or when told to, and
 /// destroying the component ends its tween. Rotations take the shortest way round; a fade works on the
 /// sprite or image of the same object.

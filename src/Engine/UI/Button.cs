@@ -30,7 +30,7 @@ public sealed class Button : Component
         if (!string.IsNullOrEmpty(method))
         {
             if (target == null || !target.IsAlive) w.Log.Fault($"Button {Name}: no target for {method}");
-            else w.Messages.Send(target, method, hasArgument ? MessageArg.Integer(argument) : MessageArg.None);
+            else w.Messages.Send(target, method, hasArgument ? MessageArg.Of(argument) : MessageArg.None);
         }
         var h = clicked;
         if (h == null) return;

@@ -99,7 +99,7 @@ public sealed class UISystem
     // ---- rectangles ----
 
     /// <summary>The element's rectangle on the screen, in logical pixels.</summary>
-    public ScreenRect GetScreenRect(CanvasElement element) => Compute(element, out _);
+    public static ScreenRect GetScreenRect(CanvasElement element) => Compute(element, out _);
 
     private static ScreenRect Compute(CanvasElement e, out Vector2 scale)
     {

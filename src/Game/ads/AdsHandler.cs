@@ -94,12 +94,12 @@ public class AdsHandler : Behaviour
     {
         if (bannerPositionTop)
         {
-            AdMediation.ShowBanner(BannerPosition.TOP, BannerType.SMART_BANNER);
+            AdMediation.ShowBanner(BannerPosition.Top, BannerType.Smart);
             Log.Write("Banner Ads Top call ");
         }
         else
         {
-            AdMediation.ShowBanner(BannerPosition.BOTTOM, BannerType.SMART_BANNER);
+            AdMediation.ShowBanner(BannerPosition.Bottom, BannerType.Smart);
             Log.Write("Banner Ads Bottom call ");
         }
     }

@@ -95,7 +95,7 @@ public partial class Assemble : Behaviour
         hand.MoveLocal(HintDoll, 1f).SetDelay(1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private static Collider PartCollider(string part) => SceneObject.Named(part).Get<BoxCollider>();
+    private static BoxCollider PartCollider(string part) => SceneObject.Named(part).Get<BoxCollider>();
 
     private const string GalleryScene = "Gallery";
     private const string Menu = "MainMenu";

@@ -52,8 +52,9 @@ public class SoundManager : Behaviour
         if (instance == null)
         {
             instance = this;
-            // the player's sound switch holds from the first sound of the run
+            // the player's sound switch and the grown-ups' levels hold from the first sound of the run
             SoundSwitch.Apply();
+            SoundLevels.Apply();
         }
         else if (instance != this) Destroy(Object);
         Scenes.KeepAcrossLoads(Object);

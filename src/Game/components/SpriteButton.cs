@@ -3,6 +3,7 @@ using AlienBox.Engine;
 
 namespace AlienBox.Game;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "The name the button's events are spelled with")]
 public delegate void ButtonHandlerDelegate(SpriteButton source);
 
 /// <summary>

@@ -71,6 +71,7 @@ public partial class Gallary
         }
         category.PutOn(this, i);
         if (category.FirstUseDone != null) Reward(category);
+        Remember(num);
     }
 
     /// <summary>The category chosen now: the first of the table whose flag is set, or null before any category button.</summary>
@@ -185,14 +186,18 @@ public partial class Gallary
     /// <summary>The first use of a category bursts confetti, plays its cheer and counts; later uses do nothing more.</summary>
     private void Reward(Category category)
     {
-        if (category.FirstUseDone!(this)) return;
+        if (category.FirstUseDone!(this) || _wearingStored) return;
         SceneObject.Named("party").Get<ParticleSystem>().Play();
         SceneObject.Named("ss").Get<AudioSource>().Play();
         category.MarkFirstUse!(this);
         count++;
     }
 
-    private static void Drop() => SoundManager.instance!.PlaySingle(SoundManager.instance.ObjectDrop);
+    private void Drop()
+    {
+        if (_wearingStored) return;
+        SoundManager.instance!.PlaySingle(SoundManager.instance.ObjectDrop);
+    }
 
     private static Transform Part(string name) => SceneObject.Named(name).Transform;
 

@@ -66,6 +66,8 @@ public partial class Gallary : Behaviour
         cam = false;
         count = 0;
         shoes = dress = glases = ear = eyes = crown = hair = begs = false;
+        // the outfit the child left on the alien last time
+        WearStoredOutfit();
     }
 
     public void chk() => Log.Write("Wroking");

@@ -13,6 +13,13 @@ namespace AlienBox.Game;
 /// </summary>
 public partial class PageView : Behaviour
 {
+    /// <summary>
+    /// The sheet to make below this object when the scene starts (the shared PageSheet): its "Page",
+    /// "Page/Sheet/PageText", "Page/Sheet/PageWhere" and "Page/Sheet/PageMore" become <see cref="panel"/>,
+    /// <see cref="body"/>, <see cref="where"/> and <see cref="more"/>, and its buttons, which name no target of
+    /// their own, send their messages here.
+    /// </summary>
+    public Prefab? sheet;
     /// <summary>The panel that shows (a modal canvas element) and hides.</summary>
     public SceneObject? panel;
     /// <summary>The page's text, a page of lines at a time.</summary>
@@ -32,6 +39,19 @@ public partial class PageView : Behaviour
     private int _page;
 
     public bool IsShowing => panel != null && panel.IsShown;
+
+    protected override void OnSceneStart()
+    {
+        if (sheet == null || panel != null) return;
+        var made = Spawn(sheet, Transform);
+        panel = made.Transform.Child("Page").Object;
+        body = made.Transform.Child("Page/Sheet/PageText").Object.Get<CanvasText>();
+        where = made.Transform.Child("Page/Sheet/PageWhere").Object.Get<CanvasText>();
+        more = made.Transform.Child("Page/Sheet/PageMore").Object;
+        var buttons = new List<Button>();
+        made.GetAllBelow(buttons, true);
+        foreach (var b in buttons) b.target ??= Object;
+    }
     public int Pages => Math.Max(1, (_lines.Count + linesPerPage - 1) / linesPerPage);
     public int Page => _page;
 

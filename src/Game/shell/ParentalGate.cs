@@ -11,6 +11,12 @@ public class ParentalGate : Behaviour
 {
     /// <summary>The object whose operation runs once the gate is passed (the consent screen's controller).</summary>
     public SceneObject? target;
+    /// <summary>
+    /// The number pad to make below this object when the scene starts (the shared GatePad): its panel "Gate"
+    /// and label "Gate/Card/Question" become <see cref="panel"/> and <see cref="question"/>, and its keys, which
+    /// name no target of their own, send their messages here.
+    /// </summary>
+    public Prefab? pad;
     /// <summary>The panel shown while the gate asks (a modal canvas element).</summary>
     public SceneObject? panel;
     /// <summary>The label that shows the question and what has been typed.</summary>
@@ -24,6 +30,17 @@ public class ParentalGate : Behaviour
     private int _answer;
     private int _typed;
     private int _digits;
+
+    protected override void OnSceneStart()
+    {
+        if (pad == null || panel != null) return;
+        var made = Spawn(pad, Transform);
+        panel = made.Transform.Child("Gate").Object;
+        question = made.Transform.Child("Gate/Card/Question").Object.Get<CanvasText>();
+        var keys = new List<Button>();
+        made.GetAllBelow(keys, true);
+        foreach (var key in keys) key.target ??= Object;
+    }
 
     public int Answer => _answer;
     public bool IsAsking => _action != null;

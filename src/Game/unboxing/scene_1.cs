@@ -8,8 +8,6 @@ namespace AlienBox.Game;
 /// the reset at scene start and the fly-in of the surprise box. The frame driver and the timed routines
 /// of the stages live in the other parts of this class.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
-    Justification = "the opening routine start keeps its authors' name beside the engine's Start (docs/naming.md)")]
 public partial class scene_1 : Behaviour
 {
     /// <summary>The six intro captions that <see cref="TextFunction"/> shows on "text", one every four seconds.</summary>

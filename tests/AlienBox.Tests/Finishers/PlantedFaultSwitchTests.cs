@@ -59,7 +59,7 @@ public sealed class PlantedFaultSwitchTests : IDisposable
     {
         var assets = planted ? PlantedFaults.Assets(_temp, fault, "copy-" + ++_copies) : HostFixtures.RepoAssetsDir;
         var o = new GameOptions { AssetsDir = assets, DataDir = _temp.In(fault + (planted ? "-planted" : "-plain")), Headless = true, Scene = scene };
-        using var host = new GameHost(o, [typeof(PlantedFault).Assembly]);
+        using var host = new GameHost(o, HostFixtures.Components);
         var world = host.World;
         using var scope = world.Use();
         LowerStageShortcut.AttachTo(world);

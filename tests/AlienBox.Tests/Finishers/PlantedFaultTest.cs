@@ -15,7 +15,11 @@ public abstract class PlantedFaultTest(ITestOutputHelper output, string fault, p
     private static readonly string GameList = Path.GetFullPath(Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "playthrough.list"));
     private readonly TempFolder _temp = new("planted-" + fault);
 
-    public void Dispose() => _temp.Dispose();
+    public void Dispose()
+    {
+        _temp.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private bool Names(RandomPlayFailure f) => says.Any(m => f.Reason.Contains(m, StringComparison.Ordinal));
 
@@ -26,7 +30,7 @@ public abstract class PlantedFaultTest(ITestOutputHelper output, string fault, p
     {
         var assets = _assets ??= PlantedFaults.Assets(_temp, fault);
         var play = new RandomPlay(new GameOptions { AssetsDir = assets, DataDir = _temp.In($"play-{++_plays}") }, PlaythroughList.Load(GameList), seed, events,
-            [typeof(PlantedFault).Assembly], GameFinishers.All())
+            HostFixtures.Components, GameFinishers.All())
         {
             // other faults the game may still have do not stop the search for this one
             MaxFailures = int.MaxValue,

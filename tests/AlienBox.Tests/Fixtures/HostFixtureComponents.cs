@@ -68,6 +68,7 @@ public sealed class HostFixtureReceiver : Behaviour
 {
     public string nextScene = "HostFixtureB";
     public int total;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A message operation: the message bus finds it on the component instance, by name")]
     public void Ping(string text) => Log.Write("Ping " + text);
     public void Add(int n) { total += n; Log.Write("total " + total.ToString(CultureInfo.InvariantCulture)); }
     public void GoNext() { Log.Write("GoNext"); Scenes.Load(nextScene); }

@@ -1,4 +1,5 @@
 using AlienBox.Engine.Hosting;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using AlienBox.Engine;
 
@@ -12,6 +13,11 @@ public static class HostFixtures
     public static string RepoAssetsDir => Path.GetFullPath(Path.Combine(Dir, "..", "..", "..", "assets"));
     public static string Script(string name) => Path.Combine(Dir, "scripts", name);
 
+    /// <summary>The game's components (the repository's scenes name them).</summary>
+    public static IReadOnlyList<Assembly> Game { get; } = [AlienBox.Game.GameAssembly.Assembly];
+    /// <summary>The fixtures' components and the game's: for a run on either the fixture assets or the repository's.</summary>
+    public static IReadOnlyList<Assembly> Components { get; } = [typeof(HostFixtures).Assembly, AlienBox.Game.GameAssembly.Assembly];
+
     private static string Here([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 
     /// <summary>What a headless run ended with; disposing it deletes the folder it wrote in.</summary>
@@ -20,7 +26,7 @@ public static class HostFixtures
         public void Dispose() => Folder.Dispose();
     }
 
-    /// <summary>Runs the headless program on the fixture assets (unless the options name others) with the tests' components.</summary>
+    /// <summary>Runs the headless program on the fixture assets (unless the options name others) with the tests' and the game's components.</summary>
     public static Run Headless(GameOptions options)
     {
         var folder = new TempFolder("headless");
@@ -31,7 +37,7 @@ public static class HostFixtures
             options.AssetsDir ??= AssetsDir;
             options.LogFile ??= Path.Combine(dir, "run.log");
             var err = new StringWriter();
-            int code = HeadlessProgram.Run(options, [typeof(HostFixtures).Assembly], err);
+            int code = HeadlessProgram.Run(options, Components, err);
             var log = File.Exists(options.LogFile) ? File.ReadAllText(options.LogFile) : "";
             return new Run(code, err.ToString(), log, dir, folder);
         }

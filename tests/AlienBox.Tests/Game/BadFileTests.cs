@@ -89,7 +89,7 @@ public class BadFileTests
         var (assets, brokenLine) = Broken(folder, file, line, with);
         var data = folder.Folder("data");
         var err = new StringWriter();
-        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = data, Frames = 5 }, null, err);
+        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = data, Frames = 5 }, HostFixtures.Game, err);
         var message = err.ToString().TrimEnd();
         Assert.True(code == ExitCodes.BadInput, $"{what}: exit {code}: {message}");
         Assert.DoesNotContain("\n", message);
@@ -130,7 +130,7 @@ public class BadFileTests
         using var folder = new TempFolder("named-by-code");
         var (assets, _) = Broken(folder, file, line, with);
         var err = new StringWriter();
-        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = folder.Folder("data"), Frames = 5 }, null, err);
+        int code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = folder.Folder("data"), Frames = 5 }, HostFixtures.Game, err);
         var message = err.ToString().TrimEnd();
         Assert.True(code == ExitCodes.BadInput, $"{what}: exit {code}: {message}");
         var m = Regex.Match(message, @"^(.+?):(\d+): (.+)$");

@@ -134,7 +134,7 @@ public abstract class DataMutationTests
         var watch = Stopwatch.StartNew();
         bool ended = Within(Hang, () =>
         {
-            code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp.In("data"), Frames = 3 }, null, err);
+            code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp.In("data"), Frames = 3 }, HostFixtures.Game, err);
             if (code == ExitCodes.Ok && desktop != null && FileKinds.Of(path) == FileKind.Regular) desktop(path);
         });
         Assert.True(ended, $"{file}, {mutation}: no end within {Hang.TotalSeconds} s");
@@ -208,7 +208,7 @@ public abstract class DataMutationTests
         [Theory, MemberData(nameof(All))] public void A_mutated_animation(string m) => Case("animations/dance_salsa.yaml", m, Own);
     }
 
-    public sealed class Collection(ITestOutputHelper o) : DataMutationTests(o)
+    public sealed class SpriteCollectionFile(ITestOutputHelper o) : DataMutationTests(o)
     {
         private static readonly (string, Action<string>)[] Own =
         [
@@ -380,7 +380,7 @@ public abstract class DataMutationTests
             var watch = Stopwatch.StartNew();
             bool ended = Within(Hang, () =>
             {
-                code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp.In("data"), Frames = 3 }, null, err);
+                code = HeadlessProgram.Run(new GameOptions { AssetsDir = assets, DataDir = tmp.In("data"), Frames = 3 }, HostFixtures.Game, err);
                 // the window's own reader: a font it takes draws a caption; one it refuses is bad input, said as the start says it
                 try
                 {

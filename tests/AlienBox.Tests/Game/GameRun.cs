@@ -30,7 +30,7 @@ public sealed class GameRun : IDisposable
             if (!extra.Contains("--assets")) { args.Add("--assets"); args.Add(HostFixtures.RepoAssetsDir); }
             if (script != null) { args.Add("--script"); args.Add(script); }
             args.AddRange(extra);
-            Host = new GameHost(CommandLine.Parse(args.ToArray()));
+            Host = new GameHost(CommandLine.Parse(args.ToArray()), HostFixtures.Game);
             _scope = Host.World.Use();
         }
         catch

@@ -20,6 +20,7 @@ public class MissingObjectTests
         ("unboxing.txt", "scene_1"),
         ("assemble-doll.txt", "Assemble"),
         ("gallery.txt", "Gallery"),
+        ("grown-ups-corner.txt", "MainMenu"),
     };
 
     /// <summary>
@@ -74,7 +75,7 @@ public class MissingObjectTests
             "--script", ScriptPath(run) };
         if (scene != null) { args.Add("--scene"); args.Add(scene); }
         // the unboxing's script ends the lower stage through the tests' shortcut
-        return new GameHost(CommandLine.Parse(args.ToArray()), null, HeadlessScriptHost.Instance, w =>
+        return new GameHost(CommandLine.Parse(args.ToArray()), HostFixtures.Game, HeadlessScriptHost.Instance, w =>
         {
             prepare(w);
             LowerStageShortcut.AttachTo(w);

@@ -122,29 +122,6 @@ public class LargePictureTests
         Assert.NotNull(near.sprite.RendererData);
     }
 
-    [Fact]
-    public void A_new_scene_counts_as_shown_what_its_active_renderers_and_images_show()
-    {
-        using var t = new TestWorld();
-        Sprite onSprite = Svg("bg_dance1", 1280, 720), hidden = Svg("bg_dance2", 1280, 720), onImage = Svg("bg_dance3", 1280, 720), disabled = Svg("bg_dance4", 1280, 720);
-        new SceneObject("Shown").Add<SpriteRenderer>().sprite = onSprite;
-        var off = new SceneObject("Off");
-        var child = new SceneObject("Child");
-        child.Transform.SetParent(off.Transform, false);
-        child.Add<SpriteRenderer>().sprite = hidden;
-        off.Hide();
-        var canvas = new SceneObject("Canvas");
-        canvas.Add<Canvas>();
-        var img = new SceneObject("Picture");
-        img.Transform.SetParent(canvas.Transform, false);
-        img.Add<Image>().sprite = onImage;
-        var later = new SceneObject("Later").Add<SpriteRenderer>();
-        later.sprite = disabled;
-        later.Object.Hide();
-        var shown = DesktopProgram.ShownSprites(t.World);
-        Assert.Equal(new[] { "bg_dance1", "bg_dance3" }, shown.Select(s => s.Name).Order());
-    }
-
     [Theory]
     [InlineData(-0.5f, -0.5f, 0.5f, 0.5f, false)]   // in the middle
     [InlineData(0.9f, -0.2f, 1.5f, 0.2f, false)]    // over the right edge

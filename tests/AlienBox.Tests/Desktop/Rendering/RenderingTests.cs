@@ -210,7 +210,7 @@ public class RenderingTests
         Scenes.Cube("Red", Vector3.Zero, EColor.red, 3f);
         var ads = t.World.Ads;
         ads.UseSettings(new AdsSettings { ShowSeconds = 10f, CloseButtonAfter = 1f });
-        ads.ShowBanner(BannerPosition.TOP);
+        ads.ShowBanner(BannerPosition.Top);
         Assert.True(ads.Show(AdKind.Interstitial, SupportedAdvertisers.Admob, null));
         var (cx, cy, cw, ch) = AdsLayer.CloseButtonRect;
         // window pixels count from the top

@@ -137,7 +137,7 @@ public class SoundDeviceTests
         var wav = Path.Combine(server.Dir, "fed.wav");
         var clip = SoundRecipes.Load(Path.Combine(Program.FixtureAssets, "sounds", "chime.yaml"));
         // the sound library reads the server's address from the process environment
-        setenv("PULSE_SERVER", server.Address, 1);
+        Assert.Equal(0, setenv("PULSE_SERVER", server.Address, 1));
         Environment.SetEnvironmentVariable("PULSE_SERVER", server.Address);
         try
         {
@@ -178,7 +178,7 @@ public class SoundDeviceTests
         }
         finally
         {
-            unsetenv("PULSE_SERVER");
+            _ = unsetenv("PULSE_SERVER");
             Environment.SetEnvironmentVariable("PULSE_SERVER", null);
         }
         var received = server.StopRecording();

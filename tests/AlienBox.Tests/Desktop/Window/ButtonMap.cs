@@ -33,7 +33,7 @@ internal static partial class ButtonMap
         Assert.NotEqual(0, d);
         var map = new byte[256];
         int n = Read(d, map, map.Length);
-        Close(d);
+        _ = Close(d);
         return map[..n];
     }
 
@@ -48,7 +48,7 @@ internal static partial class ButtonMap
             Thread.Sleep(20);
             status = Write(d, map, map.Length);
         }
-        Close(d);
+        _ = Close(d);
         Assert.Equal(0, status);
     }
 }

@@ -32,7 +32,7 @@ public class ClickTests
     /// </summary>
     private static bool ClickReaches(DesktopWindow w, TestWorld t, Button button, ClickCounter counter)
     {
-        var rect = t.World.UI.GetScreenRect(button.GetOrNull<Image>()!);
+        var rect = UISystem.GetScreenRect(button.GetOrNull<Image>()!);
         int before = counter.clicks;
         return ClickAt(w, t, rect.center, () => counter.clicks != before) && counter.clicks == before + 1;
     }

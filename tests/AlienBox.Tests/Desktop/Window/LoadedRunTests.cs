@@ -55,7 +55,7 @@ public sealed class LoadedRunTests(ITestOutputHelper output)
         using (var busy = new BusyCores())
         {
             r = Program.Run(["--assets", Program.RepoAssets(), "--scene", "Gallery", "--script", script, "--mute", "--data-dir", temp.Path],
-                new Dictionary<string, string> { [DesktopProgram.ReportVariable] = "1" }, 300_000);
+                new Dictionary<string, string> { [StartupReport.Variable] = "1" }, 300_000);
         }
         var slowest = r.Stdout.Split('\n').FirstOrDefault(l => l.StartsWith("startup: slowest-frame", StringComparison.Ordinal)) ?? "no slowest frame reported";
         output.WriteLine($"{Environment.ProcessorCount} cores kept busy by {BusyCores.Threads} loops; the run took {clock.Elapsed.TotalSeconds:0} s; {slowest}");

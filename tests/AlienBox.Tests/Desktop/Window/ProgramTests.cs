@@ -95,7 +95,7 @@ public class ProgramTests
         // the same answer with a display or without one
         if (Display.Available(out _))
         {
-            var r = Program.Run(["--assets", assets, "--frames", "5", "--data-dir", dir, "--mute"], new Dictionary<string, string> { [DesktopProgram.ReportVariable] = "1" });
+            var r = Program.Run(["--assets", assets, "--frames", "5", "--data-dir", dir, "--mute"], new Dictionary<string, string> { [StartupReport.Variable] = "1" });
             Assert.Equal(2, r.ExitCode);
             Assert.Contains(where, r.Stderr);
             Assert.DoesNotContain("   at ", r.Stderr); // no stack trace

@@ -63,7 +63,7 @@ public class QuickClickTests
         button.target = counter.Object;
         button.method = nameof(ClickCounter.Pressed);
         var probe = new SceneObject("Probe").Add<InputProbe>();
-        var centre = t.World.UI.GetScreenRect(img).center;
+        var centre = UISystem.GetScreenRect(img).center;
         WindowThread.Run(w =>
         {
             // 1000 x 720 at the screen's left: the picture has bars above and below, the screen's right is no window

@@ -49,8 +49,9 @@ public static class Display
     }
 }
 
+/// <summary>The window tests run one at a time: they share the one window of the run.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection { }
+public sealed class OneWindowAtATime { }
 
 /// <summary>
 /// One window for the whole test run, on a thread of its own (a GL context stays on the thread that

@@ -233,7 +233,7 @@ public class AnimationTests
 
     public static TheoryData<string, int, string> BrokenClips => new()
     {
-        { "tracks: []", 1, "needs a 'length'" },
+        { "tracks: []", 1, "missing key 'length' in a clip" },
         { "length: 0\ntracks: []", 1, "above 0" },
         { "length: soon\ntracks: []", 1, "must be a number" },
         { "length: 1\ntracks: []\nspeed: 2", 3, "unknown key 'speed'" },
@@ -242,7 +242,7 @@ public class AnimationTests
         { "length: 1\ntracks:\n  - path: A\n    property: LocalScale\n    keys:\n      - [0, 1, 1, 1]\n      - [0.5, 1, 1]", 7, "[time, x, y, z]" },
         { "length: 1\ntracks:\n  - path: A\n    property: alpha\n    keys:\n      - [0, 1]\n      - [0, 0]", 7, "must increase" },
         { "length: 1\ntracks:\n  - path: A\n    property: alpha\n    keys:\n      - [0, 1]\n      - [2, 0]", 7, "past the clip's length" },
-        { "length: 1\ntracks:\n  - path: A\n    keys:\n      - [0, 1, 1, 1]", 3, "needs a 'property'" },
+        { "length: 1\ntracks:\n  - path: A\n    keys:\n      - [0, 1, 1, 1]", 3, "missing key 'property' in a track" },
         { "length: 1\ntracks:\n  - path: A\n    property: alpha\n    keys: [[0, x]]", 5, "must be a number" },
         { "length: 1\ntracks:\n  - path: A\n    property: alpha\n  keys: [[0, 1]]\n", 5, "not valid YAML" },
     };

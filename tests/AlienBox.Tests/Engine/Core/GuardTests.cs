@@ -24,7 +24,7 @@ public class GuardTests
     public void A_missing_object_is_named_once_however_many_frames_it_repeats()
     {
         using var t = new TestWorld();
-        new SceneObject("Here");
+        _ = new SceneObject("Here");
         var r = new SceneObject("Hand").Add<Reacher>();
         var child = new SceneObject("Panel");
         child.Transform.SetParent(r.Transform, false);
@@ -72,7 +72,7 @@ public class GuardTests
     public void A_required_look_up_names_exactly_what_is_missing_whatever_missed_before_it(string what, Action step, string named)
     {
         using var t = new TestWorld();
-        new SceneObject("Here");
+        _ = new SceneObject("Here");
         var n = new SceneObject("Asker").Add<Needs>();
         n.Step = step;
         t.Step(1);

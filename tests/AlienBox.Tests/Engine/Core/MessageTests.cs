@@ -14,6 +14,7 @@ public class MessageTests
         public void Named(string s) => Got.Add("text " + s);
         public void At(Transform t) => Got.Add("at " + t.Object.Name);
         public int Counted() { Got.Add("counted"); return 3; }
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A message operation: the message bus finds it on the component instance, by name")]
         public void Fail() => throw new InvalidOperationException("broken on purpose");
         public virtual void Turn() => Got.Add("base turn");
     }

@@ -49,6 +49,17 @@ public sealed class HostTests : IDisposable
         Assert.Null(host.Find("Dial"));
     }
 
+    [Fact]
+    public void The_host_knows_only_the_components_it_is_given_beside_the_engine_s()
+    {
+        // the game's assembly is loaded in this process, but a host not given it does not go looking for it
+        var repo = new GameOptions { Headless = true, AssetsDir = HostFixtures.RepoAssetsDir, DataDir = Fixture().DataDir };
+        var e = Assert.Throws<AssetError>(() => new GameHost(repo));
+        Assert.Contains("unknown component type", e.Message);
+        using var host = new GameHost(repo, HostFixtures.Game);
+        Assert.Equal([typeof(World).Assembly, AlienBox.Game.GameAssembly.Assembly], host.Assemblies);
+    }
+
     [Theory]
     [InlineData("scene", "alienbox: --scene Nowhere: no scene of that name in the build list")]
     [InlineData("assets", "alienbox: --assets /nonexistent/assets: no such folder")]

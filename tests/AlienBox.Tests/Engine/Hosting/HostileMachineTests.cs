@@ -19,13 +19,13 @@ public sealed class HostileMachineTests : IDisposable
     private static readonly TimeSpan Hang = TimeSpan.FromSeconds(30);
 
     /// <summary>A headless run on the real assets for a few frames, ended within <see cref="Hang"/>.</summary>
-    private (int Code, string Error) Headless(GameOptions o)
+    private static (int Code, string Error) Headless(GameOptions o)
     {
         o.AssetsDir ??= HostFixtures.RepoAssetsDir;
         o.Frames ??= 3;
         var err = new StringWriter();
         int code = -1;
-        Assert.True(DataMutationTests.Within(Hang, () => code = HeadlessProgram.Run(o, null, err)), "the run did not end");
+        Assert.True(DataMutationTests.Within(Hang, () => code = HeadlessProgram.Run(o, HostFixtures.Game, err)), "the run did not end");
         return (code, err.ToString().TrimEnd());
     }
 
@@ -117,7 +117,7 @@ public sealed class HostileMachineTests : IDisposable
         if (!HostileFiles.Unix) return;
         var dir = DataFolder(what);
         // the window's launch, without its window: the host is the same
-        using var host = new GameHost(new GameOptions { DataDir = dir, AssetsDir = HostFixtures.RepoAssetsDir, Seed = 1 });
+        using var host = new GameHost(new GameOptions { DataDir = dir, AssetsDir = HostFixtures.RepoAssetsDir, Seed = 1 }, HostFixtures.Game);
         Assert.Equal(HostStatus.Running, host.Step(60));
         Assert.Null(host.World.Options.DataDir);
         var said = Assert.Single(host.LogLines, l => l.StartsWith("--data-dir " + dir, StringComparison.Ordinal));
@@ -214,7 +214,7 @@ public sealed class HostileMachineTests : IDisposable
         }
         Assert.True(stored > 0, "no kill fell after a write");
         // the next launch reads it and clears what the killed writes left
-        using var next = new GameHost(new GameOptions { Headless = true, AssetsDir = HostFixtures.RepoAssetsDir, DataDir = data });
+        using var next = new GameHost(new GameOptions { Headless = true, AssetsDir = HostFixtures.RepoAssetsDir, DataDir = data }, HostFixtures.Game);
         next.Step(5);
         Assert.DoesNotContain(next.LogLines, l => l.Contains("corrupt", StringComparison.Ordinal));
         Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
@@ -298,7 +298,9 @@ public sealed class HostileMachineTests : IDisposable
         "no permission" => new UnauthorizedAccessException("Access denied"),
         "a data folder that is none" => new DataFolderError("--data-dir /proc cannot be written"),
         "a fault of the engine" => new InvalidOperationException("the engine broke\nover two lines"),
+#pragma warning disable CA2201 // the fault a broken component throws, as the guarded call site receives it
         _ => new System.Reflection.TargetInvocationException(new NullReferenceException()),
+#pragma warning restore CA2201
     };
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class WebTests : IDisposable
 
     private World NewWorld(bool headless = true) => new(new WorldOptions { AssetsDir = _assets, Headless = headless });
 
-    private string FileUrl(string path) => new Uri(path).AbsoluteUri;
+    private static string FileUrl(string path) => new Uri(path).AbsoluteUri;
 
     [Fact]
     public void Https_pages_and_asset_files_open_headless_as_a_log_line()

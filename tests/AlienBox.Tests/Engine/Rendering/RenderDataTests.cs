@@ -65,6 +65,63 @@ public class RenderDataTests
         Assert.Equal(new FlatRenderer[] { kept }, t.World.Render.Flats.AsSpan().ToArray());
     }
 
+    // ---- the sprites a new scene shows and those its survivors keep
+    [Fact]
+    public void A_new_scene_counts_as_shown_what_its_shown_renderers_and_images_show()
+    {
+        using var t = new TestWorld();
+        Sprite onSprite = new("bg_dance1", 1280, 720), hidden = new("bg_dance2", 1280, 720), onImage = new("bg_dance3", 1280, 720), disabled = new("bg_dance4", 1280, 720);
+        new SceneObject("Shown").Add<SpriteRenderer>().sprite = onSprite;
+        var off = new SceneObject("Off");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(off.Transform, false);
+        child.Add<SpriteRenderer>().sprite = hidden;
+        off.Hide();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var img = new SceneObject("Picture");
+        img.Transform.SetParent(canvas.Transform, false);
+        img.Add<Image>().sprite = onImage;
+        var later = new SceneObject("Later").Add<SpriteRenderer>();
+        later.sprite = disabled;
+        later.Object.Hide();
+        var atlas = new SceneObject("Button").Add<AtlasSprite>();
+        atlas.collection = Buttons();
+        atlas.SetSprite("button_down");
+        var shown = new HashSet<Sprite> { hidden }; // what the caller's set held before is gone
+        t.World.Render.ShownSprites(shown);
+        Assert.Equal(new[] { "bg_dance1", "bg_dance3", "button_down" }, shown.Select(s => s.Name).Order());
+    }
+
+    [Fact]
+    public void Survivors_keep_every_sprite_of_their_atlases_and_their_hidden_ones_but_not_the_scene_s()
+    {
+        using var t = new TestWorld();
+        new SceneObject("InScene").Add<SpriteRenderer>().sprite = new Sprite("bg_dance1", 1280, 720);
+        var keep = new SceneObject("Music");
+        var atlas = new SceneObject("Button");
+        atlas.Transform.SetParent(keep.Transform, false);
+        atlas.Add<AtlasSprite>().collection = Buttons();
+        var quiet = new SceneObject("Quiet");
+        quiet.Transform.SetParent(keep.Transform, false);
+        quiet.Add<SpriteRenderer>().sprite = new Sprite("note", 64, 64);
+        quiet.Hide();
+        Scenes.KeepAcrossLoads(keep);
+        var kept = new List<Sprite>();
+        t.World.Render.SurvivorSprites(kept);
+        Assert.Equal(new[] { "button_down", "button_up", "note", "star" }, kept.Select(s => s.Name).Order());
+        // asked again, as at every scene change, into the same list: the same answer and nothing allocated
+        var shown = new HashSet<Sprite>();
+        t.World.Render.ShownSprites(shown);
+        long allocated = Steady.Allocated(() =>
+        {
+            t.World.Render.SurvivorSprites(kept);
+            t.World.Render.ShownSprites(shown);
+        });
+        Assert.Equal(4, kept.Count);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Flats_sort_by_sorting_order_and_then_by_the_order_they_were_added()
     {
@@ -253,7 +310,7 @@ public class RenderDataTests
     [Theory]
     [InlineData("sprites:\n  - button_up\n  - button_pressed\n", 3, "unknown sprite 'button_pressed'")]
     [InlineData("sprites:\n  - star\n  - star\n", 3, "listed twice")]
-    [InlineData("collection: Buttons\n", 1, "needs a 'sprites' list")]
+    [InlineData("collection: Buttons\n", 1, "missing key 'sprites' in a sprite collection")]
     [InlineData("sprites: []\n", 1, "empty")]
     [InlineData("sprites:\n  - star\nsize: 3\n", 3, "unknown key 'size'")]
     [InlineData("sprites: star\n", 1, "must be a list")]

@@ -28,7 +28,7 @@ public sealed class RandomPlayTests : IDisposable
             DataDir = _temp.In("play-" + ++_plays),
         };
         var list = PlaythroughList.Load(fixture ? Path.Combine(FixtureDir, "scripts", "playthrough.list") : GameList);
-        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : null, finishers ? GameFinishers.All() : null).Run();
+        return new RandomPlay(o, list, seed, events, fixture ? FixtureComponents : HostFixtures.Game, finishers ? GameFinishers.All() : null).Run();
     }
 
     // After every bout in a play scene its finisher plays on from where the bout left it to the scene's end
@@ -124,7 +124,7 @@ public sealed class RandomPlayTests : IDisposable
 
         var clean = CommandLine.Parse(["--random-play", "5", "--events", "300", "--assets", HostFixtures.RepoAssetsDir]);
         output = new StringWriter();
-        Assert.Equal(ExitCodes.Ok, HeadlessProgram.RandomPlayCommand(clean, null, output, new StringWriter()));
+        Assert.Equal(ExitCodes.Ok, HeadlessProgram.RandomPlayCommand(clean, HostFixtures.Game, output, new StringWriter()));
         Assert.Contains("0 failures", output.ToString());
     }
 }

@@ -53,7 +53,7 @@ public class ScriptSyntaxTests
         Assert.Equal((ConditionKind.Sprite, "Dial", "open", 3f), (steps[13].Until!.Kind, steps[13].Until!.Name, steps[13].Until!.Text, steps[13].Seconds));
         Assert.Equal((ConditionKind.Log, "box open"), (steps[14].Until!.Kind, steps[14].Until!.Text));
         Assert.Equal((MessageArgKind.Text, "1"), (steps[15].Arg.Kind, (string)steps[15].Arg.Ref!));
-        Assert.Equal((MessageArgKind.Int, -3), (steps[16].Arg.Kind, steps[16].Arg.Int));
+        Assert.Equal((MessageArgKind.Whole, -3), (steps[16].Arg.Kind, steps[16].Arg.Whole));
         Assert.Equal(MessageArgKind.None, steps[17].Arg.Kind);
         Assert.Equal(("shot.png", 20), (steps[18].Text, steps[18].Line));
         Assert.Equal((StepKind.Tap, false), (steps[6].Kind, steps[6].SameFrame));

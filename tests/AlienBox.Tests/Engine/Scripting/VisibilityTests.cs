@@ -190,7 +190,7 @@ public class VisibilityTests
         using var t = new TestWorld();
         Cam();
         var target = Cube("Target", new Vector3(x, y, 0));
-        if (banner) t.World.Ads.ShowBanner(BannerPosition.TOP);
+        if (banner) t.World.Ads.ShowBanner(BannerPosition.Top);
         var s = Check(t, target);
         Assert.True(kind == s.Kind, $"{s.Kind}: {s.Why}");
     }

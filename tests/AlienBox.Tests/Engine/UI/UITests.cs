@@ -63,7 +63,7 @@ public class UITests
         var e = Element<Image>("e", CanvasRoot().Transform, new Vector2(i[4], i[5]), new Vector2(i[0], i[1]), new Vector2(i[2], i[3]));
         e.pivot = new Vector2(i[6], i[7]);
         e.Transform.LocalScale = new Vector3(i[8], i[9], 1);
-        Assert.Equal(new ScreenRect(r[0], r[1], r[2], r[3]), t.World.UI.GetScreenRect(e));
+        Assert.Equal(new ScreenRect(r[0], r[1], r[2], r[3]), UISystem.GetScreenRect(e));
     }
 
     [Fact]

@@ -33,8 +33,8 @@ public class AdsHandlerTests
     private static int Count(TestWorld t, string line) => t.Log.Count(l => l == line);
 
     [Theory]
-    [InlineData(false, "Banner Ads Bottom call ", BannerPosition.BOTTOM)]
-    [InlineData(true, "Banner Ads Top call ", BannerPosition.TOP)]
+    [InlineData(false, "Banner Ads Bottom call ", BannerPosition.Bottom)]
+    [InlineData(true, "Banner Ads Top call ", BannerPosition.Top)]
     public void Start_up_initialises_shows_a_banner_and_asks_again_two_seconds_later(bool top, string bannerLine, BannerPosition pos)
     {
         var (t, h) = Placed(Settings((SupportedAdvertisers.Chartboost, true, false)), top);

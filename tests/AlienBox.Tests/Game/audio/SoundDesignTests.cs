@@ -39,14 +39,14 @@ public class SoundDesignTests(GameSounds sounds) : IClassFixture<GameSounds>
     private static readonly string[] Clicks = ["click", "button_down", "button_up", "button_pressed", "uiActive", "RotateObject"];
 
     /// <summary>The clip slots of the sound manager, and the clips that buttons, the first screen,
-    /// the grown-ups' gate and the advertisement card play.</summary>
+    /// the grown-ups' gate, the advertisement card and the camera button play.</summary>
     private static readonly string[] Wanted =
     [
         "BG", "click", "TakeOff", "FlyObject", "Door", "ObjectOut", "RotateObject", "coverOpen", "buzzer",
         "PuzzleOpen", "packetActive", "packetout", "uiActive", "ObjectDrop", "cissor", "codechk", "buttons",
         "Dance1", "Dance2", "Dance3", "Dance4", "Dance5", "cheer1", "cheer2", "cheer3", "tool1", "tool2",
         "music1", "music2", "letsplay", "button_down", "button_up", "button_pressed", "gate_ok", "gate_no",
-        "card_open", "card_close",
+        "card_open", "card_close", "shutter",
     ];
 
     private static string Db(int sample) => (20 * Math.Log10(Math.Max(1, sample) / 32767.0)).ToString("0.0", CultureInfo.InvariantCulture) + " dBFS";

@@ -20,6 +20,7 @@ public class SoundManagerTests
             T.Step(1);
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The rig's helper: it works in the world the rig made current, so it is asked of the rig")]
         public SoundManager Make(string name)
         {
             var go = new SceneObject(name);

@@ -43,6 +43,7 @@ public class DragComponentTests
             T.Step(1);
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The rig's helper: it works in the world the rig made current, so it is asked of the rig")]
         public SceneObject Body(string name, Vector3 at)
         {
             var g = new SceneObject(name);

@@ -115,7 +115,7 @@ public class DragTests
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.Add<Camera>().orthographic = true;
         new SceneObject("Body").Add<Drag>(); // the namesake, far off
-        new SceneObject("hand");
+        _ = new SceneObject("hand");
         new SceneObject("party").Add<ParticleSystem>();
         new SceneObject("ss").Add<AudioSource>();
         foreach (var n in new[] { "Legs", "head", "Arms", "Ear_1" }) new SceneObject(n).Add<BoxCollider>();

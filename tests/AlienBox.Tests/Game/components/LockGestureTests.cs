@@ -19,6 +19,7 @@ public class DrumSwipeGestureTests
         public Drums() => Lock = S.Find("Locker 123").Get<SwipeThree>();
 
         public int Index => Lock.currentIndexDial1;
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The rig's helper: it works in the world the rig made current, so it is asked of the rig")]
         public AudioSource Effects => SoundManager.instance!.efxSource!;
 
         /// <summary>A point of the first drum as drawn: -1 to 1 across it and up it.</summary>

@@ -43,6 +43,7 @@ internal sealed class LockRun : IDisposable
     }
 
     /// <summary>The effects source's clip after clearing it and running one frame (what the frame played).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The rig's helper: it works in the world the rig made current, so it is asked of the rig")]
     public string? Played(Action frame)
     {
         var efx = SoundManager.instance!.efxSource!;

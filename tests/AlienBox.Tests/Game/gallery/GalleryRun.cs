@@ -47,6 +47,7 @@ internal sealed class GalleryRun : IDisposable
 
     public bool Cheering => Find("ss").GetOrNull<AudioSource>()!.isPlaying;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The rig's helper: it works in the world the rig made current, so it is asked of the rig")]
     public string? Music => SoundManager.instance!.efxBackgrondSource!.clip?.Name;
 
     public Vector3 LocalPosition(string name) => Find(name).Transform.LocalPosition;

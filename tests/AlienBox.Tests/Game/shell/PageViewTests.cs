@@ -34,11 +34,14 @@ public class PageViewTests
             }
         }
         Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
-        Assert.Equal(2, pages.Count);
+        // the script turns the four pages of the notice: each is shown once, the questions and its last words at the end
+        Assert.Equal(4, view.Pages);
+        Assert.Equal(4, pages.Count);
         Assert.Contains("Privacy notice", pages[0]);
         Assert.Contains("GDPR", pages[0]);
-        Assert.Contains("Questions", pages[1]);
-        Assert.DoesNotContain("<", pages[0] + pages[1]);
+        Assert.Contains("Questions", string.Concat(pages.Skip(1)));
+        Assert.Contains("this copy of the game.", pages[^1]);
+        Assert.DoesNotContain("<", string.Concat(pages));
         Assert.Contains(Path.Combine("pages", "privacy.html"), where);
         Assert.Contains("click", keySounds);
         Assert.Contains("gate_ok", keySounds);

@@ -101,8 +101,8 @@ public class PrivacyNoticeTests
         Assert.Equal(written, NoticeKeys(notice));
     }
 
-    // The whole game from a first launch (the fly-in seen whole), then the menu's sound switched off: every
-    // key the settings file holds is named in every notice.
+    // The whole game from a first launch (the fly-in seen whole, the alien dressed), then the menu's sound
+    // switched off and the grown-ups' corner's volumes set: every key the settings file holds is named in every notice.
     [Fact]
     public void The_notice_lists_the_settings_a_whole_game_stores()
     {
@@ -120,9 +120,20 @@ public class PrivacyNoticeTests
             g.Step(90);
             g.Tap("Sound", 30);
         }
+        // and the grown-ups' corner's two volumes
+        var corner = Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "grown-ups-corner.txt");
+        using (var g = new AlienBox.Tests.Game.GameRun(data.Path, corner, "--scene", "MainMenu"))
+        {
+            while (g.Host.Status == HostStatus.Running && g.Host.Frames < 60 * 60) g.Step();
+            Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+        }
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, SettingsStore.FileName)));
         var written = doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
-        Assert.Superset(new HashSet<string> { "GDPR", "Sound", AlienBox.Game.scene_1.IntroSeenKey }, written);
+        Assert.Superset(new HashSet<string>
+        {
+            "GDPR", "Sound", AlienBox.Game.scene_1.IntroSeenKey, AlienBox.Game.Outfit.Key,
+            AlienBox.Game.SoundLevels.MusicKey, AlienBox.Game.SoundLevels.EffectsKey,
+        }, written);
         foreach (var notice in Notices()) Assert.Subset(NoticeKeys(notice), written);
     }
 }

@@ -61,6 +61,7 @@ public class PackTests
             G.Step(1);
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The rig's helper: it works in the world the rig made current, so it is asked of the rig")]
         public AudioSource Effects => SoundManager.instance!.efxSource!;
         public SceneObject Rotater => G.Find("Rotater");
         public SceneObject Rotater1 => G.Find("Rotater1");

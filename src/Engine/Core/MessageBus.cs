@@ -2,49 +2,6 @@ using System.Reflection;
 
 namespace AlienBox.Engine;
 
-public enum MessageArgKind : byte { None, Text, Object, Int, Float, Other }
-
-/// <summary>The one optional argument of a message, kept unboxed where it can be.</summary>
-public readonly struct MessageArg
-{
-    public readonly MessageArgKind Kind;
-    public readonly object? Ref;
-    public readonly int Int;
-    public readonly float Float;
-
-    private MessageArg(MessageArgKind kind, object? r, int i, float f) { Kind = kind; Ref = r; Int = i; Float = f; }
-
-    public static MessageArg None => default;
-    public static MessageArg Text(string s) => new(MessageArgKind.Text, s, 0, 0);
-    public static MessageArg Object(SceneObject g) => new(MessageArgKind.Object, g, 0, 0);
-    public static MessageArg Integer(int i) => new(MessageArgKind.Int, null, i, 0);
-
-    public static MessageArg From(object? arg) => arg switch
-    {
-        null => new MessageArg(MessageArgKind.Other, null, 0, 0),
-        string s => Text(s),
-        SceneObject g => Object(g),
-        int i => Integer(i),
-        float f => new MessageArg(MessageArgKind.Float, null, 0, f),
-        _ => new MessageArg(MessageArgKind.Other, arg, 0, 0),
-    };
-
-    public object? Boxed => Kind switch
-    {
-        MessageArgKind.Int => Int,
-        MessageArgKind.Float => Float,
-        _ => Ref,
-    };
-
-    public override string ToString() => Kind switch
-    {
-        MessageArgKind.None => "",
-        MessageArgKind.Int => Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        MessageArgKind.Float => Float.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => Ref?.ToString() ?? "null",
-    };
-}
-
 /// <summary>A compiled call of one operation of one component type.</summary>
 internal sealed class Invoker
 {
@@ -104,8 +61,8 @@ internal sealed class Invoker
 
     private object? Convert(MessageArg arg)
     {
-        if (ArgType == typeof(int)) return arg.Kind == MessageArgKind.Int ? arg.Int : arg.Kind == MessageArgKind.Float ? (int)arg.Float : 0;
-        if (ArgType == typeof(float)) return arg.Kind == MessageArgKind.Float ? arg.Float : arg.Kind == MessageArgKind.Int ? (float)arg.Int : 0f;
+        if (ArgType == typeof(int)) return arg.Kind == MessageArgKind.Whole ? arg.Whole : arg.Kind == MessageArgKind.Number ? (int)arg.Number : 0;
+        if (ArgType == typeof(float)) return arg.Kind == MessageArgKind.Number ? arg.Number : arg.Kind == MessageArgKind.Whole ? (float)arg.Whole : 0f;
         if (ArgType == typeof(Transform) && arg.Ref is SceneObject g) return g.Transform;
         return arg.Boxed;
     }
@@ -210,9 +167,9 @@ public sealed class MessageBus
     {
         MessageArgKind.None => false,
         MessageArgKind.Text => p == typeof(string) || p == typeof(object),
-        MessageArgKind.Object => p == typeof(SceneObject) || p == typeof(Transform) || p == typeof(object),
-        MessageArgKind.Int => p == typeof(int) || p == typeof(float) || p == typeof(object),
-        MessageArgKind.Float => p == typeof(float) || p == typeof(object),
+        MessageArgKind.SceneObject => p == typeof(SceneObject) || p == typeof(Transform) || p == typeof(object),
+        MessageArgKind.Whole => p == typeof(int) || p == typeof(float) || p == typeof(object),
+        MessageArgKind.Number => p == typeof(float) || p == typeof(object),
         _ => argType == null ? !p.IsValueType : p.IsAssignableFrom(argType),
     };
 }

@@ -4,13 +4,13 @@ namespace AlienBox.Engine;
 /// Calls that arrive "later" from outside services (the advertising layer): queued, then delivered
 /// at one fixed point of the next frame, never inside the call that caused them.
 /// </summary>
-public sealed class DeferredQueue
+public sealed class DeferredCalls
 {
     private readonly World _world;
     private readonly List<(Component? owner, string op, Action call)> _queue = new();
     private readonly List<(Component? owner, string op, Action call)> _running = new();
 
-    internal DeferredQueue(World world) => _world = world;
+    internal DeferredCalls(World world) => _world = world;
 
     public int Count => _queue.Count;
 

@@ -1,0 +1,6 @@
+namespace AlienBox.Engine;
+
+public sealed class VideoRequest
+{
+    public Action<VideoOutcome>? resultCallback { get; set; }
+}

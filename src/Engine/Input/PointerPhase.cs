@@ -1,0 +1,3 @@
+namespace AlienBox.Engine;
+
+public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }

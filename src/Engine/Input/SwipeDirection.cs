@@ -1,0 +1,3 @@
+namespace AlienBox.Engine;
+
+public enum SwipeDirection { None, Up, Down, Left, Right }

@@ -1,0 +1,3 @@
+namespace AlienBox.Engine;
+
+public enum ParticleShape { Cone, Sphere, Box }

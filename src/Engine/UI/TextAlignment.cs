@@ -1,0 +1,3 @@
+namespace AlienBox.Engine;
+
+public enum TextAlignment { Left, Center, Right }
