@@ -29,6 +29,8 @@ public sealed class AssemblyFinisher : GameFinisher
 
     protected override IEnumerable<FinisherMove> Play()
     {
+        // first a look at the scene as the child finds it: every button at rest at its own size
+        yield return Check(ButtonsAtOwnSize, "every button at its own size");
         foreach (var part in Parts)
         {
             if (Controller.count >= 6 || !Obj("player").IsShownInScene) break;

@@ -28,6 +28,8 @@ public sealed class GalleryFinisher : GameFinisher
 
     protected override IEnumerable<FinisherMove> Play()
     {
+        // first a look at the scene as the child finds it: every button at rest at its own size
+        yield return Check(ButtonsAtOwnSize, "every button at its own size");
         // what this run put on, by category (1 to 8) and item (from 1)
         var chosen = new Dictionary<int, int>();
         // the count is both the categories dressed (up to six) and, after the first press, the note's 3

@@ -97,11 +97,11 @@ public sealed partial class UnboxingFinisher
             float step = Random.Next(2) == 0 ? 3f : -3f;
             for (int tries = 0; display.sprite?.Name != symbol; tries++)
             {
-                if (tries == 3)
+                if (tries == 5)
                 {
                     var collider = Obj(dial).GetOrNull<MeshCollider>();
                     var card = Find("Back-Card2")?.GetOrNull<SpriteButton>();
-                    yield return Stuck($"{dial} does not come to {symbol} after {tries} goes round: it shows {display.sprite?.Name ?? "nothing"}; its collider is {(collider is { Enabled: true } ? "on" : "off")}, the clue card's button {(card is { Enabled: true } ? "on" : "off")}, its close button {(cancel.Enabled ? "on" : "off")}; {Where(dial)}");
+                    yield return Stuck($"{dial} does not come to {symbol} after {tries} tries: it shows {display.sprite?.Name ?? "nothing"}; its collider is {(collider is { Enabled: true } ? "on" : "off")}, the clue card's button {(card is { Enabled: true } ? "on" : "off")}, its close button {(cancel.Enabled ? "on" : "off")}; {Where(dial)}");
                     yield break;
                 }
                 if (cancel.Enabled)
@@ -118,7 +118,10 @@ public sealed partial class UnboxingFinisher
                     if (cancel.Enabled) foreach (var m in TapWhenSeen("Cancel2", "closing the second clue card")) yield return m;
                     yield return WaitFor(() => Obj(dial).GetOrNull<MeshCollider>() is { Enabled: true }, 1f, $"{dial} to answer");
                 }
-                foreach (var m in UntilSeen(dial, 3f, $"{dial} to show")) yield return m;
+                // the card may be on its way up over the dials (its close button answers a moment later): look again
+                bool shows = false;
+                yield return WaitFor(() => (shows = Sees(dial)) || cancel.Enabled, 3f, $"{dial} to show");
+                if (!shows) continue;
                 yield return Circle(dial, step, () => display.sprite?.Name == symbol, 6f, $"circling {dial} until it shows {symbol}").Quietly();
             }
         }

@@ -38,6 +38,8 @@ public sealed partial class UnboxingFinisher : GameFinisher
 
     protected override IEnumerable<FinisherMove> Play()
     {
+        // first a look at the scene as the child finds it: every button at rest at its own size
+        yield return Check(ButtonsAtOwnSize, "every button at its own size");
         var last = Stage1.FlyIn;
         int same = 0;
         while (true)
