@@ -88,8 +88,12 @@ public sealed partial class RandomPlay
             var visit = Visit(world, scene)!;
             visit.Attach(world, NextFinisherRandom());
             run = new FinisherRun(visit, world, visit.Play(), null);
-            _result.FinisherRuns++;
-            _result.FinisherRunsByScene[scene] = _result.FinisherRunsByScene.GetValueOrDefault(scene) + 1;
+            // one run, though a way on the bout tapped may make it start again from the scene's start
+            if (go == 0)
+            {
+                _result.FinisherRuns++;
+                _result.FinisherRunsByScene[scene] = _result.FinisherRunsByScene.GetValueOrDefault(scene) + 1;
+            }
             frames = DriveFinisher(host, run, scene, Bound(scene), out bool left);
             if (frames < 0) return false;
             // once played from the scene's start, nothing of the bout is left to lead out of it
