@@ -6,11 +6,10 @@ using Xunit.Abstractions;
 namespace AlienBox.Tests.Desktop.Window;
 
 /// <summary>
-/// A script in the game's window on a machine whose every core is busy with another job: the script waits
-/// for what the game shows, never a fixed time for an animation that counts frames, so a slower machine is
-/// only slower. The gallery's script stands for the windowed playthrough here: its final view zooms out a
-/// step a frame, it is one scene of about a minute (the whole playthrough plays some eight), and it needs
-/// no test fixture in the program. It runs in the window collection, alone, so that its load slows no other test.
+/// The whole game played in its window on a machine whose every core is busy with another job: the scripts
+/// wait for what the game shows, never a fixed time for an animation that counts frames (the unboxing's and
+/// the gallery's 2D zooms step once a frame), so a slower machine is only slower. It runs in the window
+/// collection, so that no other window test shares the load; quiet, the playthrough takes some five minutes.
 /// </summary>
 [Collection("Window")]
 public sealed class LoadedRunTests(ITestOutputHelper output)
@@ -46,16 +45,16 @@ public sealed class LoadedRunTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void The_gallery_script_passes_in_the_window_with_every_core_busy()
+    public void The_windowed_playthrough_passes_with_every_core_busy()
     {
         using var temp = new TempFolder("loaded-run");
-        var script = Path.Combine(Program.RepoAssets(), "..", "tests", "scripts", "gallery.txt");
+        var script = Path.Combine(Program.RepoAssets(), "..", "tests", "scripts", "whole-game.txt");
         var clock = Stopwatch.StartNew();
         Program.Result r;
         using (var busy = new BusyCores())
         {
-            r = Program.Run(["--assets", Program.RepoAssets(), "--scene", "Gallery", "--script", script, "--mute", "--data-dir", temp.Path],
-                new Dictionary<string, string> { [StartupReport.Variable] = "1" }, 300_000);
+            r = Program.Run(["--assets", Program.RepoAssets(), "--script", script, "--mute", "--data-dir", temp.Path],
+                new Dictionary<string, string> { [StartupReport.Variable] = "1" }, 1_800_000);
         }
         var slowest = r.Stdout.Split('\n').FirstOrDefault(l => l.StartsWith("startup: slowest-frame", StringComparison.Ordinal)) ?? "no slowest frame reported";
         output.WriteLine($"{Environment.ProcessorCount} cores kept busy by {BusyCores.Threads} loops; the run took {clock.Elapsed.TotalSeconds:0} s; {slowest}");
