@@ -34,9 +34,10 @@ public class ScriptSyntaxTests
             expect Next visible 2.5
             expect Hair near Side-Bar
             expect Hair near "Side-Bar" 120
+            expect Title says "Hallo, Welt!"
             """;
         var steps = ScriptSyntax.Parse("t.txt", text);
-        Assert.Equal(23, steps.Count);
+        Assert.Equal(24, steps.Count);
         Assert.Equal((StepKind.Wait, 2, 1.5f), (steps[0].Kind, steps[0].Line, steps[0].Seconds));
         Assert.Equal(3, steps[1].Count);
         Assert.Equal(("Main Menu", 60f), (steps[2].Text, steps[2].Seconds));
@@ -60,6 +61,7 @@ public class ScriptSyntaxTests
         Assert.Equal((StepKind.Expect, ExpectState.Visible, 2.5f), (steps[20].Kind, steps[20].State, steps[20].Seconds));
         Assert.Equal((StepKind.ExpectNear, "Hair", "Side-Bar", 40f), (steps[21].Kind, steps[21].Name, steps[21].Text, steps[21].X));
         Assert.Equal(120f, steps[22].X);
+        Assert.Equal((StepKind.ExpectSays, "Title", "Hallo, Welt!"), (steps[23].Kind, steps[23].Name, steps[23].Text));
     }
 
     [Theory]
@@ -74,7 +76,8 @@ public class ScriptSyntaxTests
     [InlineData("tap A B", "after tap's name comes only same-frame, not \"B\"")]
     [InlineData("tap A same-frame now", "write tap NAME [same-frame]")]
     [InlineData("press A same-frame", "write press NAME")]
-    [InlineData("expect Box open", "expect needs active, inactive, visible or near")]
+    [InlineData("expect Box open", "expect needs active, inactive, visible, near or says")]
+    [InlineData("expect Title says", "write expect NAME says \"TEXT\"")]
     [InlineData("expect Box visible soon", "expect's seconds must be a number")]
     [InlineData("expect Box near", "write expect NAME near TARGET [PX]")]
     [InlineData("expect Box near Bar -3", "near needs a distance of 0 px or more")]
