@@ -319,6 +319,14 @@ public sealed class ScriptRunner : IScriptRun
                 }
                 break;
             }
+            case StepKind.ExpectSays:
+            {
+                var g = Require(s.Name);
+                var shown = ShownText(g);
+                if (shown == null) throw new StepFailed($"{s.Name} shows no text");
+                if (shown != s.Text) throw new StepFailed($"{s.Name} says \"{shown}\", expected \"{s.Text}\"");
+                break;
+            }
             case StepKind.Tap when s.SameFrame:
             {
                 foreach (var f in ArriveAt(PointOf(s.Name))) yield return f;
@@ -584,6 +592,22 @@ public sealed class ScriptRunner : IScriptRun
     };
 
     private static string Sec(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The words an object shows in the current language: its own text, or else (a button and its label) the
+    /// text of its first child that has one; null for none.
+    /// </summary>
+    private static string? ShownText(SceneObject g)
+    {
+        if (OwnText(g) is { } own) return own;
+        var t = g.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (OwnText(t.GetChild(i).Object) is { } child) return child;
+        return null;
+    }
+
+    private static string? OwnText(SceneObject g) =>
+        g.GetOrNull<CanvasText>()?.shownText ?? g.GetOrNull<TextSprite>()?.shownText;
 
     /// <summary>The name of the sprite the object shows, or null.</summary>
     private static string? SpriteName(SceneObject g)

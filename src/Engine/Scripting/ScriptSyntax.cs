@@ -5,7 +5,7 @@ namespace AlienBox.Engine.Hosting;
 
 internal enum StepKind : byte
 {
-    Wait, Frames, ExpectScene, ExpectLog, Expect, ExpectNear, Tap, Press, Release, Drag, DragTo, Swipe, Turn, Circle, Send, Screenshot,
+    Wait, Frames, ExpectScene, ExpectLog, Expect, ExpectNear, ExpectSays, Tap, Press, Release, Drag, DragTo, Swipe, Turn, Circle, Send, Screenshot,
     // made by a finisher in code, never written in a script: wait for a test, check the scene, give up
     Until, Check, Stuck,
 }
@@ -40,7 +40,7 @@ internal sealed class ScriptStep
     public int Line;
     public StepKind Kind;
     public string Name = "";
-    /// <summary>drag-to's and expect near's TARGET, send's MESSAGE, expect-scene's scene, expect-log's TEXT, screenshot's FILE.</summary>
+    /// <summary>drag-to's and expect near's TARGET, expect says' TEXT, send's MESSAGE, expect-scene's scene, expect-log's TEXT, screenshot's FILE.</summary>
     public string Text = "";
     /// <summary>drag's DX, DY; turn's DX; circle's DEG; swipe's length PX; expect near's PX.</summary>
     public float X, Y;
@@ -194,6 +194,14 @@ internal static class ScriptSyntax
                     s.Seconds = w.Count > 5 ? Seconds(w[5], verb) : 0f;
                     break;
                 }
+                if (w.Count >= 3 && w[2] == "says")
+                {
+                    Count(w, 4, 4, "expect NAME says \"TEXT\"");
+                    s.Kind = StepKind.ExpectSays;
+                    s.Name = w[1];
+                    s.Text = w[3];
+                    break;
+                }
                 Count(w, 3, 4, "expect NAME active|inactive|visible [S]");
                 s.Kind = StepKind.Expect;
                 s.Name = w[1];
@@ -202,7 +210,7 @@ internal static class ScriptSyntax
                     "active" => ExpectState.Active,
                     "inactive" => ExpectState.Inactive,
                     "visible" => ExpectState.Visible,
-                    _ => throw new SyntaxError($"expect needs active, inactive, visible or near, not \"{w[2]}\""),
+                    _ => throw new SyntaxError($"expect needs active, inactive, visible, near or says, not \"{w[2]}\""),
                 };
                 s.Seconds = w.Count > 3 ? Seconds(w[3], verb) : 0f;
                 break;

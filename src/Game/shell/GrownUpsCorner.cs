@@ -5,7 +5,7 @@ namespace AlienBox.Game;
 
 /// <summary>
 /// The grown-ups' corner of the main menu, behind the parental gate: the music and the effects volume (0 to
-/// 100 % in steps of 10), "start over" (the outfit forgotten and the grown-ups' notice asked for again at the
+/// 100 % in steps of 10), the game's language (round the strings' languages both ways), "start over" (the outfit forgotten and the grown-ups' notice asked for again at the
 /// next launch; a second tap within a few seconds confirms it), and the privacy notice. Everything it
 /// changes is stored at once. The menu's own sound switch stays as it is: off still silences everything.
 /// </summary>
@@ -57,6 +57,15 @@ public class GrownUpsCorner : Behaviour
     public void MusicUp() => Music(1);
     public void EffectsDown() => Effects(-1);
     public void EffectsUp() => Effects(1);
+
+    /// <summary>
+    /// The language row's arrows: the words change at once (drawn texts look their string up as they are
+    /// drawn; the row's own name is the `language` string, each language's own name) and the choice is stored.
+    /// </summary>
+    public void PreviousLanguage() => Said(LanguageSwitch.Previous());
+    public void NextLanguage() => Said(LanguageSwitch.Next());
+
+    private static void Said(string language) => Log.Write("Language: " + language);
 
     private void Music(int steps)
     {

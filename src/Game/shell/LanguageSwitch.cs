@@ -20,14 +20,21 @@ public static class LanguageSwitch
     }
 
     /// <summary>The next language in the list, round and round (the corner's language row): the one chosen.</summary>
-    public static string Next()
+    public static string Next() => Step(1);
+
+    /// <summary>The language before it in the list, round and round the other way: the one chosen.</summary>
+    public static string Previous() => Step(-1);
+
+    private static string Step(int by)
     {
         var all = Phrases.Languages;
         if (all.Count == 0) return Phrases.Language;
         int i = 0;
         for (; i < all.Count; i++) if (all[i] == Phrases.Language) break;
-        var next = all[(i + 1) % all.Count];
-        Choose(next);
-        return next;
+        // a current language that is not in the list (none read yet) counts as the first
+        if (i == all.Count) i = 0;
+        var chosen = all[((i + by) % all.Count + all.Count) % all.Count];
+        Choose(chosen);
+        return chosen;
     }
 }

@@ -143,6 +143,9 @@ public class PhrasebookTests
         Assert.Empty(missing.Distinct());
     }
 
+    // from the label's left edge (x -430 on the corner's card) to 10 px short of the row's first button
+    private const float CornerLabelSpace = 196f;
+
     public static TheoryData<string, float, float> Spaces()
     {
         // the key (or its prefix), the letter size it is drawn at and the width it has, in logical pixels
@@ -169,6 +172,12 @@ public class PhrasebookTests
         d.Add("ads.tag", 28f, 72f - 12f);
         d.Add("ads.message", 30f, 920f - 330f);
         d.Add("ads.video", 30f, 920f - 330f);
+        // the grown-ups' corner: its heading, the rows' labels up to the row's first button, each language's
+        // own name between the language row's arrows, and the start-over button's three words on its pill
+        d.Add("corner.title", 46f, 800f);
+        foreach (var k in new[] { "corner.music", "corner.effects", "corner.language" }) d.Add(k, 38f, CornerLabelSpace);
+        d.Add(Phrasebook.NameKey, 40f, 420f - 2 * 16f);
+        foreach (var k in new[] { "corner.startOver", "corner.sure", "corner.done" }) d.Add(k, 34f, 380f - 2 * 24f);
         return d;
     }
 

@@ -91,6 +91,7 @@ public sealed partial class ScriptRunTests : IDisposable
     [InlineData("expect Hidden visible", "Hidden is hidden: it is inactive")]
     [InlineData("expect Button near Dial", "Button is 187 px from Dial, expected within 40 px")]
     [InlineData("expect Button near Dial 40 0.2", "timed out after 0.2 s: Button is 187 px from Dial, expected within 40 px")]
+    [InlineData("expect Button says \"Go\"", "Button shows no text")]
     [InlineData("expect-log \"never\" 0.2", "timed out after 0.2 s waiting for a log line with \"never\"")]
     [InlineData("turn Dial 1 until log \"never\" max 0.2", "timed out after 0.2 s: turn Dial until log \"never\"")]
     [InlineData("circle Lock 1 until yaw Lock 90 100 max 0.1", "timed out after 0.1 s: circle Lock until yaw Lock 90 100 (yaw is 0)")]

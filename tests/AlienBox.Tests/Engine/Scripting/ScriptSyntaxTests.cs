@@ -35,9 +35,10 @@ public class ScriptSyntaxTests
             expect Hair near Side-Bar
             expect Hair near "Side-Bar" 120
             expect Hair near "Side-Bar" 120 5
+            expect Title says "Hallo, Welt!"
             """;
         var steps = ScriptSyntax.Parse("t.txt", text);
-        Assert.Equal(24, steps.Count);
+        Assert.Equal(25, steps.Count);
         Assert.Equal((StepKind.Wait, 2, 1.5f), (steps[0].Kind, steps[0].Line, steps[0].Seconds));
         Assert.Equal(3, steps[1].Count);
         Assert.Equal(("Main Menu", 60f), (steps[2].Text, steps[2].Seconds));
@@ -62,6 +63,7 @@ public class ScriptSyntaxTests
         Assert.Equal((StepKind.ExpectNear, "Hair", "Side-Bar", 40f), (steps[21].Kind, steps[21].Name, steps[21].Text, steps[21].X));
         Assert.Equal((120f, 0f), (steps[22].X, steps[22].Seconds));
         Assert.Equal((120f, 5f), (steps[23].X, steps[23].Seconds));
+        Assert.Equal((StepKind.ExpectSays, "Title", "Hallo, Welt!"), (steps[24].Kind, steps[24].Name, steps[24].Text));
     }
 
     [Theory]
@@ -76,7 +78,8 @@ public class ScriptSyntaxTests
     [InlineData("tap A B", "after tap's name comes only same-frame, not \"B\"")]
     [InlineData("tap A same-frame now", "write tap NAME [same-frame]")]
     [InlineData("press A same-frame", "write press NAME")]
-    [InlineData("expect Box open", "expect needs active, inactive, visible or near")]
+    [InlineData("expect Box open", "expect needs active, inactive, visible, near or says")]
+    [InlineData("expect Title says", "write expect NAME says \"TEXT\"")]
     [InlineData("expect Box visible soon", "expect's seconds must be a number")]
     [InlineData("expect Box near", "write expect NAME near TARGET [PX [S]]")]
     [InlineData("expect Box near Bar -3", "near needs a distance of 0 px or more")]

@@ -11,6 +11,7 @@ namespace AlienBox.Tests.Game.shell;
 public class GrownUpsCornerTests
 {
     private static string Script => Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "grown-ups-corner.txt");
+    private static string LanguageScript => Path.Combine(HostFixtures.RepoAssetsDir, "..", "tests", "scripts", "grown-ups-language.txt");
 
     private static GameRun Menu(string data)
     {
@@ -205,6 +206,38 @@ public class GrownUpsCornerTests
             Assert.True(g.RunUntilScene("GDPR Consent Quendle", 400), g.Scene);
     }
 
+    private static int LanguageLines(GameRun g) => g.Log.Count(l => l.StartsWith("Language: ", StringComparison.Ordinal));
+
+    [Fact]
+    public void The_language_a_grown_up_picks_shows_at_once_goes_round_both_ways_and_is_kept_at_the_next_launch()
+    {
+        using var data = new TempFolder("game-data");
+        // English to begin with, whatever this computer's own language
+        File.WriteAllText(Path.Combine(data.Path, SettingsStore.FileName), "{\"GDPR\": 1, \"Language\": \"en\"}");
+        using (var g = new GameRun(data.Path, LanguageScript, "--scene", "MainMenu"))
+        {
+            while (g.Host.Status == HostStatus.Running && g.Host.Frames < 60 * 60) g.Step();
+            Assert.True(g.Host.Status == HostStatus.ScriptEnded, g.Host.Failure);
+            // the start's own line, then one for each of the three taps (a quick one too)
+            Assert.Equal(1 + 3, LanguageLines(g));
+            Assert.Equal("pt", Stored(data.Path, LanguageSwitch.Key).GetString());
+            Assert.DoesNotContain(g.Log, GameLog.IsFault);
+        }
+        using (var g = Menu(data.Path))
+        {
+            Assert.Equal("pt", Phrases.Language);
+            OpenCorner(g);
+            Assert.Equal("Português", g.Find("LanguageName").Get<CanvasText>().shownText);
+            // on from the last language round to the first; two quick taps are two steps, each once
+            g.Tap("LanguageNext", 0);
+            g.Tap("LanguageNext", 2);
+            Assert.Equal("de", Phrases.Language);
+            Assert.Equal("Für Erwachsene", g.Find("Heading").Get<CanvasText>().shownText);
+            Assert.Equal(1 + 2, LanguageLines(g));
+            Assert.Equal("de", Stored(data.Path, LanguageSwitch.Key).GetString());
+        }
+    }
+
     private const string SoundButtonKey = SoundSwitch.Key;
 
     public static TheoryData<string, string, float, bool> StoredLevels() => new()
@@ -243,13 +276,21 @@ public class GrownUpsCornerTests
             Layout.AssertApart("GrownUps", button, name, Layout.OnScreen(g.Find(name)));
 
         OpenCorner(g);
-        var targets = new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "StartOver", "Privacy", "CornerClose" };
+        var targets = new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "LanguagePrevious", "LanguageNext", "StartOver", "Privacy", "CornerClose" };
         var rects = targets.ToDictionary(t => t, t => g.Find(t).Get<Image>().screenRect);
         foreach (var (name, rect) in rects)
         {
             Layout.AssertTarget(name, rect);
             foreach (var (other, otherRect) in rects)
                 if (other != name) Layout.AssertApart(name, rect, other, otherRect);
+        }
+        // the rows' words keep clear of every button: their spaces are the ones the strings are measured against
+        var card = g.Find("CornerPanel").Transform.Child("Card");
+        foreach (var name in new[] { "Heading", "Music/Label", "Music/MusicLevel", "Effects/Label", "Effects/EffectsLevel", "Language/Label", "Language/LanguageName" })
+        {
+            var rect = card.Child(name).Object.Get<CanvasText>().screenRect;
+            Assert.True(rect.yMax <= 720 - Layout.Banner, $"{name} at {rect} is under the banner");
+            foreach (var (other, otherRect) in rects) Layout.AssertApart(name, rect, other, otherRect);
         }
     }
 }
