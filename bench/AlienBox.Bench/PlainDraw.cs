@@ -6,8 +6,8 @@ namespace AlienBox.Bench;
 
 /// <summary>
 /// The steps every plain Raylib baseline takes the way the game's renderer takes them: the letterboxed
-/// frame, a camera's matrices, textured quads, the end of a sprite pass. Each baseline keeps only what is
-/// its own (which meshes, which quads, which clears).
+/// frame, a camera's matrices, textured quads, the end of a sprite pass, the screen's pictures over it all.
+/// Each baseline keeps only what is its own (which meshes, which quads, which clears).
 /// </summary>
 internal static class PlainDraw
 {
@@ -59,6 +59,37 @@ internal static class PlainDraw
         Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, br.Z);
         Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
         Rlgl.End();
+    }
+
+    /// <summary>What follows is drawn on the logical screen in Raylib's 2D (y down), over every camera's picture, premultiplied.</summary>
+    public static void BeginScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Letterbox.LogicalWidth, Letterbox.LogicalHeight, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    /// <summary>A whole picture stretched over a rectangle of the logical screen (y down), its colour premultiplied.</summary>
+    public static void ScreenPicture(in Texture2D texture, in Rectangle rect, Raylib_cs.Color color) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, color);
+
+    /// <summary>Ends the screen's drawing: blending off, the projection back, back-face culling on.</summary>
+    public static void EndScreen()
+    {
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Ends a pass of sprites: blending off, depth writes and back-face culling back on, the camera closed.</summary>

@@ -111,7 +111,7 @@ public static class UnboxingReveal
         world.Clock.Speed = 0f;
         window.DrawAndRead(world);
         for (int i = 0; i < 60; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
-        var plain = PlainSnapshot.Of(world);
+        var plain = PlainSnapshot.Of(world, window.Art);
         if (!report.Check(plain != null, "the reveal frame has no active camera to draw through")) return;
         using (plain)
         {
@@ -123,11 +123,14 @@ public static class UnboxingReveal
             plain!.Frame(true, () => other = DesktopWindow.ReadScreen());
             int differ = AlienBox.Bench.Windowed.Differ(mine, other!);
             report.Detail($"unboxing reveal windowed: renderer drew {stats.Meshes} meshes, {stats.Flats} sprites, {stats.Particles} particles, {stats.Vertices} vertices, " +
-                          $"{stats.DrawCalls} draw calls; plain Raylib {plain.Vertices} vertices, {plain.DrawCalls} draw calls, {plain.ParticleCount} particles; {differ} pixels differ");
+                          $"{stats.CanvasElements} canvas elements, {stats.DrawCalls} draw calls; " +
+                          $"plain Raylib {plain.MeshCount} meshes, {plain.QuadCount} sprites ({plain.CaptionCount} captions), {plain.ParticleCount} particles, {plain.CanvasCount} canvas elements, " +
+                          $"{plain.Vertices} vertices, {plain.DrawCalls} draw calls; {differ} pixels differ");
             report.Check(stats.Meshes >= 150 && stats.Flats >= 20 && stats.Particles > 30,
                 $"the reveal frame drew only {stats.Meshes} meshes, {stats.Flats} sprites and {stats.Particles} particles");
-            report.Check(stats.Meshes == plain.MeshCount && stats.Flats == plain.QuadCount && stats.Particles == plain.ParticleCount,
-                $"plain Raylib drew {plain.MeshCount} meshes, {plain.QuadCount} sprites and {plain.ParticleCount} particles, the renderer {stats.Meshes}, {stats.Flats} and {stats.Particles}");
+            report.Check(stats.Meshes == plain.MeshCount && stats.Flats == plain.QuadCount && stats.Particles == plain.ParticleCount && stats.CanvasElements == plain.CanvasCount,
+                $"plain Raylib drew {plain.MeshCount} meshes, {plain.QuadCount} sprites, {plain.ParticleCount} particles and {plain.CanvasCount} canvas elements, " +
+                $"the renderer {stats.Meshes}, {stats.Flats}, {stats.Particles} and {stats.CanvasElements}");
             report.Check(differ < 1280 * 720 / 50, $"the reveal pictures differ in {differ} pixels");
 
             report.Detail(FormattableString.Invariant($"unboxing reveal windowed: renderer median {m:F2} ms, plain Raylib median {p:F2} ms ({AlienBox.Bench.Windowed.Rounds} rounds of {AlienBox.Bench.Windowed.FramesPerRound} frames, uncapped)"));

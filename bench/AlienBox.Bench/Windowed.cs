@@ -290,10 +290,12 @@ public static class Windowed
         RgbaPixels? theirs = null;
         plain.Frame(true, () => theirs = DesktopWindow.ReadScreen());
         int differ = Differ(mine, theirs!), drawn = Drawn(mine);
-        report.Detail($"scene {scene}: the recorded frame drew {recorded.Meshes} meshes and {recorded.Flats + recorded.Particles} quads ({recorded.Vertices} vertices); " +
-                      $"plain Raylib {plain.MeshDraws} meshes and {plain.QuadDraws} quads ({plain.Vertices} vertices); {differ} pixels differ, {drawn} drawn");
+        report.Detail($"scene {scene}: the recorded frame drew {recorded.Meshes} meshes, {recorded.Flats + recorded.Particles} quads and {recorded.CanvasElements} canvas elements ({recorded.Vertices} vertices); " +
+                      $"plain Raylib {plain.MeshDraws} meshes, {plain.QuadDraws} quads and {plain.ScreenDraws} canvas elements ({plain.Vertices} vertices); {differ} pixels differ, {drawn} drawn");
         report.Check(recorded.Meshes > 0 && plain.MeshDraws == recorded.Meshes, $"scene {scene}: plain Raylib replays {plain.MeshDraws} of {recorded.Meshes} meshes");
         report.Check(plain.QuadDraws == recorded.Flats + recorded.Particles, $"scene {scene}: plain Raylib replays {plain.QuadDraws} of {recorded.Flats + recorded.Particles} quads");
+        // the benchmark's window has no overlay layer: what it drew on the screen is the canvas
+        report.Check(plain.ScreenDraws == recorded.CanvasElements, $"scene {scene}: plain Raylib replays {plain.ScreenDraws} of {recorded.CanvasElements} canvas elements");
         report.Check(drawn > 1280 * 720 / 5, $"scene {scene}: the renderer drew only {drawn} pixels");
         report.Check(differ < 1280 * 720 / 200, $"scene {scene}: the two pictures differ in {differ} pixels");
 

@@ -6,7 +6,8 @@ namespace AlienBox.Desktop;
 /// <summary>
 /// What the renderer drew in the frames it recorded, in Raylib's space, for a plain Raylib baseline to
 /// draw again without the scene graph (the benchmark's windowed comparison): per camera its clear, its
-/// matrices and lights, then its meshes and its textured quads (sprites, captions, particles) in order.
+/// matrices and lights, then its meshes and its textured quads (sprites, captions, particles) in order;
+/// after the cameras, what was drawn on the screen in logical pixels (the canvas, the overlay layer).
 /// </summary>
 public sealed class DrawRecording
 {
@@ -40,9 +41,24 @@ public sealed class DrawRecording
         public Vector3 BL, BR, TR, TL; // Raylib space
         public float U0, U1, VBottom, VTop;
         public Raylib_cs.Color Color; // premultiplied
+        /// <summary>Drawn after the rest of its pass without the depth test (a caption marked to read over everything).</summary>
+        public bool OnTop;
+    }
+
+    /// <summary>A picture or a plain rectangle on the screen, in Raylib's 2D space over the logical screen (y down).</summary>
+    public struct ScreenDraw
+    {
+        /// <summary>The picture's texture; 0 for a plain rectangle.</summary>
+        public Raylib_cs.Texture2D Texture;
+        public Raylib_cs.Rectangle Rect;
+        public Raylib_cs.Color Color; // premultiplied
+        /// <summary>A plain rectangle's corners, as Raylib's rounded rectangle takes them (0: square).</summary>
+        public float Roundness;
     }
 
     public List<Pass> Passes { get; } = new();
+    /// <summary>The screen's pictures and rectangles in drawing order, over every camera's picture.</summary>
+    public List<ScreenDraw> Screen { get; } = new();
 
     internal Pass? Current;
 

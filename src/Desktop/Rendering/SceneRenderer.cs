@@ -39,6 +39,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new(4);
     private FrameStats _stats;
     private uint _lastTexture;
+    // the flat pictures marked to draw on top are being drawn (the recording notes it on their quads)
+    private bool _drawingOnTop;
     // the layers a photo leaves out (0 for the frame itself)
     private int _leaveOut;
     private bool _disposed;
@@ -172,7 +174,9 @@ public sealed class SceneRenderer : IDisposable
             // captions over everything of this camera, whatever stands in front of them
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
+            _drawingOnTop = true;
             DrawFlats(world, cam, viewProj, onTop: true);
+            _drawingOnTop = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }
@@ -421,7 +425,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.End();
         Recording?.Current?.Quads.Add(new DrawRecording.QuadDraw
         {
-            Texture = texture, BL = bl, BR = br, TR = tr, TL = tl, U0 = u0, U1 = u1, VBottom = vBottom, VTop = vTop, Color = c,
+            Texture = texture, BL = bl, BR = br, TR = tr, TL = tl, U0 = u0, U1 = u1, VBottom = vBottom, VTop = vTop, Color = c, OnTop = _drawingOnTop,
         });
         _stats.Vertices += 4;
         _stats.Flats++;
@@ -536,6 +540,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (tex.Id != _lastTexture) { _stats.DrawCalls++; _lastTexture = tex.Id; }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Flip(rect), Vector2.Zero, 0f, Premultiplied(color));
+        Recording?.Screen.Add(new DrawRecording.ScreenDraw { Texture = tex, Rect = Flip(rect), Color = Premultiplied(color) });
         _stats.Vertices += 4;
     }
 
@@ -566,12 +571,14 @@ public sealed class SceneRenderer : IDisposable
             switch (it.Kind)
             {
                 case OverlayLayer.ItemKind.Rect:
+                    float rr = 0f;
                     if (it.CornerRadius > 0f)
                     {
-                        float rr = Math.Clamp(it.CornerRadius * 2f / MathF.Max(1f, MathF.Min(it.Rect.width, it.Rect.height)), 0f, 1f);
+                        rr = Math.Clamp(it.CornerRadius * 2f / MathF.Max(1f, MathF.Min(it.Rect.width, it.Rect.height)), 0f, 1f);
                         Raylib.DrawRectangleRounded(Flip(it.Rect), rr, 8, Premultiplied(it.Color));
                     }
                     else Raylib.DrawRectangleRec(Flip(it.Rect), Premultiplied(it.Color));
+                    Recording?.Screen.Add(new DrawRecording.ScreenDraw { Rect = Flip(it.Rect), Color = Premultiplied(it.Color), Roundness = rr });
                     _lastTexture = 0;
                     _stats.DrawCalls++;
                     break;
