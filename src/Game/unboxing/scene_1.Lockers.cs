@@ -57,12 +57,15 @@ public partial class scene_1
     /// <summary>The first clue card comes up close; the dials rest meanwhile.</summary>
     public IEnumerator<Wait> Zoom()
     {
+        _cardClose = true;
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
         var card = SceneObject.Named("Back-Card");
         card.Transform.MoveLocal(new Vector3(31.95f, -0.14f, -6f), 0.1f).SetEase(Ease.Linear);
         card.Transform.ScaleTo(new Vector3(1f, 1f, 1f), 0.1f);
         yield return Wait.Seconds(0.1f);
 
+        // sent back meanwhile (the locker opened): the card stays in its corner
+        if (!_cardClose) yield break;
         var close = SceneObject.Named("Cancel");
         close.Get<SpriteButton>().Enabled = true;
         close.Get<BoxCollider>().Enabled = true; // only the card up close has a close button to press
@@ -83,9 +86,16 @@ public partial class scene_1
         SceneObject.Named("Back-Card1").Get<SpriteButton>().Enabled = on;
     }
 
+    /// <summary>
+    /// The first clue card is up close, or on its way there: from a tap on it (or on the "?" card) until
+    /// its close button sends it back. The open button beside it still takes a tap meanwhile.
+    /// </summary>
+    private bool _cardClose;
+
     /// <summary>The first clue card goes back to its corner; the dials answer again.</summary>
     public IEnumerator<Wait> cancel()
     {
+        _cardClose = false;
         SoundManager.instance!.PlaySingle(SoundManager.instance.codechk);
         var card = SceneObject.Named("Back-Card");
         card.Transform.MoveLocal(new Vector3(28.54f, 2.17f, -6f), 0.1f).SetEase(Ease.Linear);
@@ -99,6 +109,21 @@ public partial class scene_1
         var swipe = SceneObject.Named("Locker 123").Get<SwipeThree>();
         swipe.Enabled = true;
         swipe.RotateDial = true;
+        SceneObject.Named("Blue-Search").Get<BoxCollider>().Enabled = false;
+        gesturetouch!.Show();
+    }
+
+    /// <summary>The first clue card back in its corner, its close button off, at once: the locker view is gone.</summary>
+    private void CardBackWithLocker()
+    {
+        _cardClose = false;
+        var card = SceneObject.Named("Back-Card");
+        card.Transform.MoveLocal(new Vector3(28.54f, 2.17f, -6f), 0.1f).SetEase(Ease.Linear);
+        card.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 0.3f), 0.1f);
+        var close = SceneObject.Named("Cancel");
+        close.Get<SpriteButton>().Enabled = false;
+        close.Get<BoxCollider>().Enabled = false;
+        CardButtons(true);
         SceneObject.Named("Blue-Search").Get<BoxCollider>().Enabled = false;
         gesturetouch!.Show();
     }
@@ -168,6 +193,9 @@ public partial class scene_1
         TkZoom().zoomFactor = 3f;
         Locker!.Hide();
         Miror!.Hide();
+        // a card left up close would fill the main camera's view of the lower stage, its close button out of
+        // sight: it goes back to its corner as its close button would send it (the lock has gone with its view)
+        if (_cardClose) CardBackWithLocker();
         yield return Wait.Seconds(0.5f);
 
         var barT = bar!.Transform;

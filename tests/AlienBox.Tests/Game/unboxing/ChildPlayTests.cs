@@ -196,6 +196,19 @@ public class ChildPlayTests
         Assert.True(System.Numerics.Vector3.Distance(home!.Value, g.Find("Blue-Search").Transform.LocalPosition) < 1e-3f, "the magnifier is back on its place");
     }
 
+    // The open button tapped while the first clue card is up close: the locker opens and the card goes back to
+    // its corner, so that the lower stage is not hidden under it (the script checks the side bar, the caught
+    // pack and its caption can be seen).
+    [Fact]
+    public void The_open_button_tapped_beside_the_close_up_card_puts_the_card_away()
+    {
+        using var g = Play("unboxing-open-card-close.txt");
+        var card = g.Find("Back-Card").Transform;
+        Assert.Equal(0.3f, card.LocalScale.X, 0.01f);
+        Assert.False(g.Find("Cancel").GetOrNull<SpriteButton>()!.Enabled);
+        Assert.Equal(1, g.Find("scene_1").GetOrNull<scene_1>()!.movnext);
+    }
+
     // The home button leads back to the menu from the middle of the unboxing; in every stage it stands whole on
     // the screen below the banner, at least 64 px across.
     [Fact]
