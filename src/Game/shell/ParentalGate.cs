@@ -4,7 +4,8 @@ namespace AlienBox.Game;
 
 /// <summary>
 /// Stands in front of the pages meant for grown-ups: a sum of two numbers from 5 to 9, answered with two
-/// taps on a number pad. A child tapping at random passes one time in a hundred; a grown-up in seconds.
+/// taps on a number pad, never one key twice (no 11). A child tapping at random passes one time in a hundred,
+/// one hammering a single key never; a grown-up in seconds.
 /// When it is passed, the waiting action goes on as a message to <see cref="target"/>.
 /// </summary>
 public class ParentalGate : Behaviour
@@ -95,6 +96,9 @@ public class ParentalGate : Behaviour
     private void NewSum()
     {
         int a = Engine.Random.Between(5, 10), b = Engine.Random.Between(5, 10);
+        // never 11: its answer is one key tapped twice, and a child hammering "1" would soon be let in
+        // (5 + 6 and 6 + 5 ask 5 + 8 and 6 + 7 instead, with the same draws, so a seed asks what it asked)
+        if (a + b == 11) b += 2;
         _answer = a + b;
         _typed = 0;
         _digits = 0;

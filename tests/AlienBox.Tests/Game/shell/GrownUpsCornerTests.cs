@@ -175,6 +175,24 @@ public class GrownUpsCornerTests
     }
 
     [Fact]
+    public void A_child_hammering_one_key_never_gets_past_the_gate()
+    {
+        // a five-year-old taps the same key over and over: each pair of taps answers a fresh sum, and a sum
+        // whose answer is that key twice (5 + 6 = 11 and "1", "1") would let the child in within seconds
+        using var data = new TempFolder("game-data");
+        using var g = Menu(data.Path);
+        var gate = g.Find("ParentalGate").Get<ParentalGate>();
+        g.Tap("GrownUps");
+        for (int key = 0; key <= 9; key++)
+            for (int i = 0; i < 200; i++)
+            {
+                g.Tap("Digit" + key, 2);
+                Assert.True(gate.IsAsking, $"key {key} tapped {i + 1} times opened the gate");
+            }
+        Assert.False(g.Find("Corner").Get<GrownUpsCorner>().IsOpen);
+    }
+
+    [Fact]
     public void Start_over_wants_a_second_tap_then_forgets_the_outfit_and_the_consent_and_keeps_the_volumes()
     {
         using var data = new TempFolder("game-data");
