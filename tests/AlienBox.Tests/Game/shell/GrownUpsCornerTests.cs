@@ -178,17 +178,20 @@ public class GrownUpsCornerTests
     public void A_child_hammering_one_key_never_gets_past_the_gate()
     {
         // a five-year-old taps the same key over and over: each pair of taps answers a fresh sum, and a sum
-        // whose answer is that key twice (5 + 6 = 11 and "1", "1") would let the child in within seconds
+        // whose answer is that key twice (5 + 6 = 11 and "1", "1") would let the child in; no other key
+        // twice is a sum of two numbers from 5 to 9
         using var data = new TempFolder("game-data");
         using var g = Menu(data.Path);
         var gate = g.Find("ParentalGate").Get<ParentalGate>();
         g.Tap("GrownUps");
-        for (int key = 0; key <= 9; key++)
-            for (int i = 0; i < 200; i++)
-            {
-                g.Tap("Digit" + key, 2);
-                Assert.True(gate.IsAsking, $"key {key} tapped {i + 1} times opened the gate");
-            }
+        for (int pair = 1; pair <= 60; pair++)
+        {
+            g.Tap("Digit1", 2);
+            g.Tap("Digit1", 2);
+            Assert.True(gate.IsAsking, $"the key 1 tapped {pair} times twice opened the gate");
+            // the rest after a wrong answer passes, and the next pair answers the next sum
+            g.Step((int)(ParentalGate.WrongRestSeconds * 60) + 1);
+        }
         Assert.False(g.Find("Corner").Get<GrownUpsCorner>().IsOpen);
     }
 
