@@ -13,10 +13,15 @@ public partial class Gallary
     /// take each piece's place, size, showing and materials), the ears' colour and the eyes. A category
     /// left alone leaves the dancer as it is: its copies stay unshown, its own ears and eyes stay.
     /// </summary>
-    public void DressDancer()
+    public void DressDancer() => DressFigure(dancerWear, dancerEars, dancerEyes);
+
+    /// <summary>The pointing figure, which takes the dressed doll's place, wears the doll's outfit as the dancer does.</summary>
+    public void DressPointer() => DressFigure(pointerWear, pointerEars, pointerEyes);
+
+    private void DressFigure(SceneObject[] wearPlaces, SceneObject[] ears, SceneObject[] eyes)
     {
         var model = dollModel!.Transform;
-        foreach (var wear in dancerWear)
+        foreach (var wear in wearPlaces)
         {
             var t = wear.Transform;
             for (int i = 0; i < t.ChildCount; i++)
@@ -27,9 +32,9 @@ public partial class Gallary
             wear.Show();
         }
         if (_earsItem >= 0)
-            foreach (var part in dancerEars) part.Get<MeshRenderer>().material.color = earscolor[_earsItem];
+            foreach (var part in ears) part.Get<MeshRenderer>().material.color = earscolor[_earsItem];
         if (_eyesItem >= 0)
-            foreach (var part in dancerEyes) part.Get<MeshRenderer>().sharedMaterial = eyesMat[_eyesItem];
+            foreach (var part in eyes) part.Get<MeshRenderer>().sharedMaterial = eyesMat[_eyesItem];
     }
 
     /// <summary>

@@ -25,6 +25,8 @@ public partial class Gallary
             img!.Hide();
             character!.Transform.MoveLocal(new Vector3(-0.04f, -1.36f, -1.69f), 0.1f);
             doll!.Hide();
+            // the figure that takes the doll's place wears what the child put on the doll
+            DressPointer();
             character.Get<Animator>().Play("Pointing");
             yield return Wait.Seconds(1.5f);
             // A second press during these waits has already opened the final view: the note stays away,

@@ -49,6 +49,12 @@ public partial class Gallary : Behaviour
     public SceneObject[] dancerEars = Array.Empty<SceneObject>();
     /// <summary>The dancer's own eyes, given the doll's once the child has chosen them.</summary>
     public SceneObject[] dancerEyes = Array.Empty<SceneObject>();
+    /// <summary>The same places on the pointing figure, which steps in where the dressed doll stood.</summary>
+    public SceneObject[] pointerWear = Array.Empty<SceneObject>();
+    /// <summary>The pointing figure's own ears and antennae.</summary>
+    public SceneObject[] pointerEars = Array.Empty<SceneObject>();
+    /// <summary>The pointing figure's own eyes.</summary>
+    public SceneObject[] pointerEyes = Array.Empty<SceneObject>();
     public Material[] eyesMat = Array.Empty<Material>();
     public Material[] shirtMat = Array.Empty<Material>();
     public Material[] glasesMat = Array.Empty<Material>();

@@ -228,6 +228,45 @@ public class DressedDancerTests
         Assert.All(travelled, d => Assert.True(d > 0.05f, "the dance moved it"));
     }
 
+    // The first press of next hides the dressed doll and brings in the pointing figure in its place: the
+    // child's outfit must not vanish with the doll. Everything on at once: the figure shows each piece as
+    // the doll does (showing and colours, piece by piece), in the doll's ears and eyes.
+    [Fact]
+    public void The_pointing_figure_that_takes_the_dolls_place_wears_its_outfit()
+    {
+        using var r = new GalleryRun();
+        r.Press("1:2 2:3 4:1 5:2 6:5 7:4 3:2 8:3");
+        r.Seconds(2f);
+        var model = r.Find("Alien").Transform;
+        var pointer = r.Gal.character!.Transform;
+        r.Gal.count = 5;
+        r.Gal.StartRoutine(r.Gal.Next());
+        r.Seconds(0.5f);
+        Assert.False(r.Gal.doll!.IsShownInScene);
+        Assert.True(pointer.Object.IsShownInScene);
+
+        foreach (var (wear, piece) in Wear)
+        {
+            var copy = pointer.Find(wear.Replace("Dancer ", "Pointer ", StringComparison.Ordinal))!.Find(piece)!;
+            Assert.True(AnyDrawn(copy), $"{piece} is worn by the pointing figure");
+            var its = Meshes(model.Find(piece)!).ToDictionary(m => m.Object.Name + "@" + m.Transform.Parent!.Object.Name);
+            foreach (var m in Meshes(copy))
+            {
+                var twin = its[m.Object.Name + "@" + m.Transform.Parent!.Object.Name];
+                Assert.Equal(twin.Object.IsShown, m.Object.IsShown);
+                Assert.Equal(twin.sharedMaterial.color, m.sharedMaterial.color);
+            }
+        }
+        Assert.Equal(r.Gal.eyesMat[2], pointer.Find("Hips/Torso/Head/Pointer Eye L")!.Object.GetOrNull<MeshRenderer>()!.sharedMaterial);
+        Assert.Equal(r.Gal.earscolor[1], pointer.Find("Hips/Torso/Head/Ear R")!.Object.GetOrNull<MeshRenderer>()!.sharedMaterial.color);
+        // the head wear keeps to the head as the figure points
+        var hair = pointer.Find("Hips/Torso/Head/Pointer Head Wear")!.Find("DollHair")!;
+        var skull = pointer.Find("Hips/Torso/Head/Skull")!;
+        var rest = Vector3.Distance(hair.Position, skull.Position);
+        r.Seconds(0.5f);
+        Assert.Equal(rest, Vector3.Distance(hair.Position, skull.Position), 3);
+    }
+
     /// <summary>The middle of what a piece (or its copy) draws; a pair of shoes counts only the foot of its wear.</summary>
     private static Vector3 Centre(Transform piece, string wear)
     {
