@@ -29,7 +29,8 @@ public sealed class ConsentFinisher : GameFinisher
         if (!gate.IsAsking) yield break;
         Stage = "the grown-ups' gate";
         // a grown-up answers (the two digits of the sum: the page opens, the gate closes), or backs out; a
-        // digit a poke typed before makes the first answer wrong, and the gate asks a new sum
+        // digit a poke typed before makes the first answer wrong, and the gate asks a new sum (its keys rest a
+        // moment then, so the second answer may go unheard and the third try backs out)
         bool answer = Random.Next(2) == 0;
         for (int tries = 0; gate.IsAsking; tries++)
         {

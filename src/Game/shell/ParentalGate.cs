@@ -4,11 +4,19 @@ namespace AlienBox.Game;
 
 /// <summary>
 /// Stands in front of the pages meant for grown-ups: a sum of two numbers from 5 to 9, answered with two
-/// taps on a number pad. A child tapping at random passes one time in a hundred; a grown-up in seconds.
+/// taps on a number pad, never one key twice (no 11). A child tapping at random passes one sum in a hundred, and
+/// after each wrong answer the keys rest a moment, so that takes minutes; one hammering a single key never
+/// passes; a grown-up in seconds.
 /// When it is passed, the waiting action goes on as a message to <see cref="target"/>.
 /// </summary>
 public class ParentalGate : Behaviour
 {
+    /// <summary>
+    /// How long the keys rest after a wrong answer (real seconds): a grown-up's slip costs a moment, a child
+    /// hammering the keys at random, who would pass one sum in a hundred within half a minute, minutes.
+    /// </summary>
+    public const float WrongRestSeconds = 2f;
+
     /// <summary>The object whose operation runs once the gate is passed (the consent screen's controller).</summary>
     public SceneObject? target;
     /// <summary>
@@ -27,6 +35,7 @@ public class ParentalGate : Behaviour
     public AudioClip? wrongSound;
 
     private string? _action;
+    private float _restUntil;
     private int _answer;
     private int _typed;
     private int _digits;
@@ -49,6 +58,8 @@ public class ParentalGate : Behaviour
     public void Ask(string action)
     {
         _action = action;
+        // a gate asked afresh (backed out of and opened again) starts with its keys awake
+        _restUntil = 0f;
         NewSum();
         panel!.Show();
     }
@@ -57,6 +68,8 @@ public class ParentalGate : Behaviour
     public void Digit(int d)
     {
         if (_action == null || d < 0 || d > 9) return;
+        // resting after a wrong answer: the tap counts for nothing
+        if (Clock.SinceStart < _restUntil) return;
         Play(keySound);
         _typed = _typed * 10 + d;
         _digits++;
@@ -69,8 +82,9 @@ public class ParentalGate : Behaviour
             target!.Send(action);
             return;
         }
-        // wrong: a fresh sum, nothing opens
+        // wrong: a fresh sum, nothing opens, and the keys rest a moment
         Play(wrongSound);
+        _restUntil = Clock.SinceStart + WrongRestSeconds;
         NewSum();
     }
 
@@ -95,6 +109,9 @@ public class ParentalGate : Behaviour
     private void NewSum()
     {
         int a = Engine.Random.Between(5, 10), b = Engine.Random.Between(5, 10);
+        // never 11: its answer is one key tapped twice, and a child hammering "1" would soon be let in
+        // (5 + 6 and 6 + 5 ask 5 + 8 and 6 + 7 instead, with the same draws, so a seed asks what it asked)
+        if (a + b == 11) b += 2;
         _answer = a + b;
         _typed = 0;
         _digits = 0;

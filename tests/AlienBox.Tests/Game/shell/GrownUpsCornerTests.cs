@@ -175,6 +175,27 @@ public class GrownUpsCornerTests
     }
 
     [Fact]
+    public void A_child_hammering_one_key_never_gets_past_the_gate()
+    {
+        // a five-year-old taps the same key over and over: each pair of taps answers a fresh sum, and a sum
+        // whose answer is that key twice (5 + 6 = 11 and "1", "1") would let the child in; no other key
+        // twice is a sum of two numbers from 5 to 9
+        using var data = new TempFolder("game-data");
+        using var g = Menu(data.Path);
+        var gate = g.Find("ParentalGate").Get<ParentalGate>();
+        g.Tap("GrownUps");
+        for (int pair = 1; pair <= 60; pair++)
+        {
+            g.Tap("Digit1", 2);
+            g.Tap("Digit1", 2);
+            Assert.True(gate.IsAsking, $"the key 1 tapped {pair} times twice opened the gate");
+            // the rest after a wrong answer passes, and the next pair answers the next sum
+            g.Step((int)(ParentalGate.WrongRestSeconds * 60) + 1);
+        }
+        Assert.False(g.Find("Corner").Get<GrownUpsCorner>().IsOpen);
+    }
+
+    [Fact]
     public void Start_over_wants_a_second_tap_then_forgets_the_outfit_and_the_consent_and_keeps_the_volumes()
     {
         using var data = new TempFolder("game-data");

@@ -170,6 +170,11 @@ public class StartupTests
         Assert.DoesNotContain(g.Log, l => l.StartsWith("Open URL", StringComparison.Ordinal));
         Assert.True(gate.IsAsking);
         int answer = gate.Answer;
+        // the keys rest a moment after a wrong answer: a child hammering them gets nowhere, not even with the sum
+        g.Tap("Digit" + answer / 10, 2); g.Tap("Digit" + answer % 10, 2);
+        Assert.True(gate.IsAsking);
+        Assert.DoesNotContain(g.Log, l => l.StartsWith("Open URL", StringComparison.Ordinal));
+        g.Step((int)(ParentalGate.WrongRestSeconds * 60));
         g.Tap("Digit" + answer / 10, 2); g.Tap("Digit" + answer % 10, 2);
         Assert.False(gate.IsAsking);
         var open = Assert.Single(g.Log, l => l.StartsWith("Open URL: ", StringComparison.Ordinal));
