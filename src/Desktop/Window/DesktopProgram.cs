@@ -127,8 +127,8 @@ public static class DesktopProgram
 
             if (!clock.Held && !closing && status == HostStatus.Running)
             {
-                // a running script holds the pointer: the real mouse would lift its presses between frames
-                if (!host.ScriptDrivesPointer) window.FeedPointer(world);
+                // a running script holds the pointer and the keys: the real mouse would lift its presses between frames
+                if (!host.ScriptDrivesPointer) { window.FeedPointer(world); window.FeedKeys(world); }
                 if (firstGameFrame) clock.PlainFrame();
                 long stepStart = Stopwatch.GetTimestamp();
                 status = host.Frame(Clock.ToTicks((float)clock.Delta));

@@ -182,6 +182,16 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
+    /// Feeds the keys the game listens to: Escape closes the panel on top (the window itself never closes on it,
+    /// see the exit key set when the window opens).
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The open window's keys: read through the window, so that they are never asked of a window that is not open")]
+    public void FeedKeys(World world)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) world.Input.Feed.PressKey(Key.Escape);
+    }
+
+    /// <summary>
     /// Feeds the device's pointer to the world in logical pixels: the mouse acts as a finger. Raylib's poll
     /// gives its place; the window system's own events (<see cref="IPressWatch"/>) give every press and
     /// release, also a click whose press and release both came between two polls. (Raylib on the desktop

@@ -24,6 +24,7 @@ public sealed class InputFeed
     private const int MaxQueued = 256;
 
     private readonly List<FeedEvent> _queue = new(64);
+    private readonly List<Key> _keys = new(8);
     private readonly List<int> _fedFingers = new(10);
     private readonly List<int> _scratch = new(10);
     private bool _mouseDown;
@@ -31,6 +32,7 @@ public sealed class InputFeed
     private bool _mouseKnown;
 
     internal List<FeedEvent> Queue => _queue;
+    internal List<Key> Keys => _keys;
 
     /// <summary>Whether the primary button is down, as last fed.</summary>
     public bool MouseDown => _mouseDown;
@@ -119,6 +121,17 @@ public sealed class InputFeed
             Push(FeedKind.Up, id, LastPosition(id));
         }
         for (int j = 0; j < down.Length; j++) TouchDown(down[j].FingerId, down[j].Position);
+    }
+
+    /// <summary>
+    /// A key went down. Presses are kept in order: the input layer shows one press of a key a frame, so two
+    /// presses fed before one frame are seen in two frames.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        if (!Enum.IsDefined(key)) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key the game listens to");
+        if (_keys.Count >= MaxQueued) _keys.RemoveAt(0); // a host that stopped stepping: the oldest press goes
+        _keys.Add(key);
     }
 
     /// <summary>Forgets everything queued and lifts every finger and the button (a lost focus).</summary>

@@ -40,6 +40,8 @@ public sealed class InputSystem
     private bool _jumped;
 
     private PointerView _raw, _ui, _game;
+    // the keys pressed this frame, a bit each
+    private uint _keysDown;
     private bool _gameBlocked;
 
     private struct TouchState
@@ -100,6 +102,9 @@ public sealed class InputSystem
         return 0f;
     }
 
+    /// <summary>Whether <paramref name="key"/> went down this frame (false while a modal owner or a modal canvas element is up).</summary>
+    public bool WasKeyPressed(Key key) => !_gameBlocked && KeyDown(key);
+
     // ---- the raw pointer, for the modal owner ----
 
     public Vector2 RawPointerPosition => _pos;
@@ -115,6 +120,10 @@ public sealed class InputSystem
     internal bool UiButton => _ui.Held;
     internal bool UiButtonDown => _ui.Down;
     internal bool UiButtonUp => _ui.Up;
+    /// <summary>A key pressed this frame, for the canvas: nothing while a modal owner (an advertisement) holds the input.</summary>
+    internal bool UiKeyPressed(Key key) => _modal.Count == 0 && KeyDown(key);
+
+    private bool KeyDown(Key key) => (_keysDown & (1u << (int)key)) != 0;
 
     // ---- modal input ----
 
@@ -155,6 +164,7 @@ public sealed class InputSystem
         _gameBlocked = ownerUp || _world.UI.ModalElementActive();
 
         Consume(Feed.Queue);
+        ConsumeKeys(Feed.Keys);
 
         // the first finger down drives the mouse until it lifts
         int primary = -1;
@@ -203,6 +213,22 @@ public sealed class InputSystem
         _raw.Down = _raw.Up = false;
         _ui.Down = _ui.Up = false;
         _game.Down = _game.Up = false;
+        _keysDown = 0;
+    }
+
+    // One press of a key a frame: a second press of the same key, and everything after it, waits for the next.
+    private void ConsumeKeys(List<Key> q)
+    {
+        _keysDown = 0;
+        int taken = 0;
+        while (taken < q.Count)
+        {
+            uint bit = 1u << (int)q[taken];
+            if ((_keysDown & bit) != 0) break;
+            _keysDown |= bit;
+            taken++;
+        }
+        q.RemoveRange(0, taken);
     }
 
     private void SetPos(Vector2 p)

@@ -29,6 +29,7 @@ public sealed class PointerRouter
     {
         var input = _world.Input;
         _world.UI.DeliverPointer(input);
+        _world.UI.DeliverKeys(input);
 
         if (input.WasPressed(0))
         {

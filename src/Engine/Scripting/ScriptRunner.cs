@@ -438,6 +438,11 @@ public sealed class ScriptRunner : IScriptRun
                 using (_world.Use()) _world.Messages.Send(g, s.Text, s.Arg);
                 break;
             }
+            case StepKind.Key:
+                // the press is seen in the next frame, as the keyboard's would be
+                _world.Input.Feed.PressKey(s.Key);
+                yield return 0;
+                break;
             case StepKind.Screenshot:
             {
                 if (!_host.CanScreenshot) throw new StepFailed("screenshot needs a window: this run is headless");

@@ -5,7 +5,7 @@ namespace AlienBox.Engine.Hosting;
 
 internal enum StepKind : byte
 {
-    Wait, Frames, ExpectScene, ExpectLog, Expect, ExpectNear, ExpectSays, Tap, Press, Release, Drag, DragTo, Swipe, Turn, Circle, Send, Screenshot,
+    Wait, Frames, ExpectScene, ExpectLog, Expect, ExpectNear, ExpectSays, Tap, Press, Release, Drag, DragTo, Swipe, Turn, Circle, Send, Screenshot, Key,
     // made by a finisher in code, never written in a script: wait for a test, check the scene, give up
     Until, Check, Stuck,
 }
@@ -53,6 +53,8 @@ internal sealed class ScriptStep
     public Vector2 Direction;
     public ScriptCondition? Until;
     public MessageArg Arg;
+    /// <summary>key's key.</summary>
+    public Key Key;
     /// <summary>A finisher's step: Until waits for it (<see cref="Text"/> says what for); a quiet Until goes on when its time is up.</summary>
     public Func<bool>? Test;
     public bool Quiet;
@@ -299,6 +301,15 @@ internal static class ScriptSyntax
                     }
                     else s.Arg = MessageArg.Of(a);
                 }
+                break;
+            case "key":
+                Count(w, 2, 2, "key NAME");
+                s.Kind = StepKind.Key;
+                s.Key = w[1] switch
+                {
+                    "escape" => Key.Escape,
+                    _ => throw new SyntaxError($"key knows escape, not \"{w[1]}\""),
+                };
                 break;
             case "screenshot":
                 Count(w, 2, 2, "screenshot FILE");

@@ -13,6 +13,11 @@ public sealed class Button : Component
     public int argument;
     public bool hasArgument;
     public bool interactable = true;
+    /// <summary>
+    /// The way back of its panel: while the panel is the topmost modal element, the Escape key clicks it, so
+    /// the key closes what the button closes, with the same sounds and log lines.
+    /// </summary>
+    public bool pressedByEscape;
 
     /// <summary>Held by a press that began on it and is over it now (the desktop may draw it pressed).</summary>
     public bool isPressed { get; internal set; }

@@ -242,6 +242,27 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// The Escape key: it clicks the way back (<see cref="Button.pressedByEscape"/>) of the topmost modal element
+    /// only, as a tap on it would; with no modal element up, or one without a way back, it does nothing.
+    /// </summary>
+    internal void DeliverKeys(InputSystem input)
+    {
+        if (!input.UiKeyPressed(Key.Escape)) return;
+        FillDrawList(_scratch);
+        var modal = TopModal(_scratch);
+        if (modal == null) return;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!b.pressedByEscape || !Component.Alive(b) || !b.IsActiveAndEnabled || !b.interactable) continue;
+            if (!b.Transform.IsChildOf(modal.Transform)) continue;
+            if (_pressed == b) ReleasePressed(); // a press held on it ends with the click the key made
+            b.Click();
+            return;
+        }
+    }
+
     private void ReleasePressed()
     {
         if (_pressed != null) _pressed.isPressed = false;

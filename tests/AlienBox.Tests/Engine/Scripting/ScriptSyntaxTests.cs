@@ -36,9 +36,10 @@ public class ScriptSyntaxTests
             expect Hair near "Side-Bar" 120
             expect Hair near "Side-Bar" 120 5
             expect Title says "Hallo, Welt!"
+            key escape
             """;
         var steps = ScriptSyntax.Parse("t.txt", text);
-        Assert.Equal(25, steps.Count);
+        Assert.Equal(26, steps.Count);
         Assert.Equal((StepKind.Wait, 2, 1.5f), (steps[0].Kind, steps[0].Line, steps[0].Seconds));
         Assert.Equal(3, steps[1].Count);
         Assert.Equal(("Main Menu", 60f), (steps[2].Text, steps[2].Seconds));
@@ -64,10 +65,14 @@ public class ScriptSyntaxTests
         Assert.Equal((120f, 0f), (steps[22].X, steps[22].Seconds));
         Assert.Equal((120f, 5f), (steps[23].X, steps[23].Seconds));
         Assert.Equal((StepKind.ExpectSays, "Title", "Hallo, Welt!"), (steps[24].Kind, steps[24].Name, steps[24].Text));
+        Assert.Equal((StepKind.Key, Key.Escape), (steps[25].Kind, steps[25].Key));
     }
 
     [Theory]
     [InlineData("hop Box", "unknown step \"hop\"")]
+    [InlineData("key", "write key NAME")]
+    [InlineData("key space", "key knows escape, not \"space\"")]
+    [InlineData("key Escape now", "write key NAME")]
     [InlineData("tap \"Box", "a quote is not closed")]
     [InlineData("tap \"Box\"x", "a closing quote must end its word")]
     [InlineData("tap Bo\"x\"", "a quote inside a word")]

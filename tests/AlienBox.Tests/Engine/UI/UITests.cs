@@ -243,4 +243,50 @@ public class UITests
         Tap(t, new Vector2(640, 360));
         Assert.Single(log.Calls);
     }
+
+    [Fact]
+    public void Escape_clicks_the_way_back_of_the_topmost_modal_panel_only_and_not_under_an_advertisement()
+    {
+        using var t = new TestWorld();
+        var others = new List<UiMessages>();
+        (Image panel, UiMessages back) Panel(string name, int order)
+        {
+            var panel = Element<Image>(name, CanvasRoot(name + " canvas", order).Transform, new Vector2(1280, 720));
+            panel.modal = true;
+            var (b, log) = ButtonOn(panel.Transform, name + " back", new Vector2(100, 60), new Vector2(0.5f, 0.2f), "Close");
+            b.pressedByEscape = true;
+            // a plain button of the panel, which the key leaves alone
+            others.Add(ButtonOn(panel.Transform, name + " other", new Vector2(100, 60), new Vector2(0.5f, 0.8f)).log);
+            return (panel, log);
+        }
+        var (low, lowBack) = Panel("low", 10);
+        var (high, highBack) = Panel("high", 20);
+        // a panel on top whose way back the key does not press: the key does not reach the panel below it
+        var (blank, blankBack) = Panel("blank", 30);
+        blank.Transform.Child("blank back").Object.Get<Button>().pressedByEscape = false;
+
+        void Escape() { t.World.Input.Feed.PressKey(Key.Escape); t.Step(); }
+        Escape();
+        Assert.Empty(blankBack.Calls);
+        Assert.Empty(highBack.Calls);
+        Assert.Empty(lowBack.Calls);
+        blank.Object.Hide();
+
+        var ad = new object();
+        t.World.Input.PushModal(ad);
+        Escape();
+        t.World.Input.PopModal(ad);
+        Assert.Empty(highBack.Calls);
+
+        Escape();
+        Assert.Equal((1, 0), (highBack.Calls.Count, lowBack.Calls.Count));
+        high.Object.Hide();
+        Escape();
+        Assert.Equal((1, 1), (highBack.Calls.Count, lowBack.Calls.Count));
+        low.Object.Hide();
+        Escape(); // nothing open: nothing happens
+        Assert.Equal((1, 1), (highBack.Calls.Count, lowBack.Calls.Count));
+        Assert.All(others, o => Assert.Empty(o.Calls));
+        Assert.DoesNotContain(t.World.Log.Lines, GameLog.IsFault);
+    }
 }
