@@ -99,83 +99,56 @@ public sealed partial class UnboxingFinisher
         return Controller.chk && r.GetOrNull<rotate_object>() is { Enabled: true } && r.GetOrNull<BoxCollider>() is { Enabled: true };
     }
 
-    // ---- the lower stage ----
+    // ---- the two stages: the lower turntable's packs, then the upper one's boxes ----
 
-    private IEnumerable<FinisherMove> LowerStage()
+    /// <summary>What tells one turntable's stage from the other's: its words, how to read it, what to tap.</summary>
+    private sealed record TurntableStage(
+        string Level, string Thing, bool Lower, Func<int> InFront, Func<int> Caught, Func<int, string> TapTarget, Func<bool> Turnable, string Turntable);
+
+    private TurntableStage? _lowerStage, _upperStage;
+
+    private IEnumerable<FinisherMove> LowerStage() =>
+        PlayStage(_lowerStage ??= new("lower", "pack", true, PackInFront, CaughtPack, i => Packs[i].tap, LowerTurnable, Turntables.Lower));
+
+    private IEnumerable<FinisherMove> UpperStage() =>
+        PlayStage(_upperStage ??= new("upper", "box", false, BoxInFront, CaughtBox, i => Boxes[i].holder, UpperTurnable, Turntables.Upper));
+
+    private IEnumerable<FinisherMove> PlayStage(TurntableStage t)
     {
-        Stage = "the lower stage";
-        // a pack cut open where it stands on the turntable, without having come forward: a cut meant for another
-        if (ScissorsFree() && CutInPlace(lower: true) is { } wrong)
+        Stage = $"the {t.Level} stage";
+        // a pack or box cut open where it stands on the turntable, without having come forward: a cut meant for another
+        if (ScissorsFree() && CutInPlace(t.Lower) is { } wrong)
         {
             yield return Wrong(wrong);
             yield break;
         }
         if (!ScissorsFree())
         {
-            Stage = "the lower stage, a cut under way";
+            Stage = $"the {t.Level} stage, a cut under way";
             yield return Until(ScissorsFree, 14f, "the cut under way to end");
             yield break;
         }
-        int front = PackInFront();
+        int front = t.InFront();
         if (front >= 0)
         {
-            Stage = $"the lower stage, pack {front + 1} in front";
-            foreach (var m in Cut(front, lower: true)) yield return m;
+            Stage = $"the {t.Level} stage, {t.Thing} {front + 1} in front";
+            foreach (var m in Cut(front, t.Lower)) yield return m;
             yield break;
         }
-        int caught = CaughtPack();
+        int caught = t.Caught();
         if (caught >= 0)
         {
-            Stage = $"the lower stage, pack {caught + 1} caught";
-            foreach (var m in TapWhenSeen(Packs[caught].tap, $"pack {caught + 1}")) yield return m;
-            yield return WaitFor(() => PackInFront() == caught && Sees("scisor"), 2.5f, $"pack {caught + 1} to come forward with the scissors");
-            // the pack waits in front with the scissors beside it: where a child's hands wander most
+            Stage = $"the {t.Level} stage, {t.Thing} {caught + 1} caught";
+            foreach (var m in TapWhenSeen(t.TapTarget(caught), $"{t.Thing} {caught + 1}")) yield return m;
+            yield return WaitFor(() => t.InFront() == caught && Sees("scisor"), 2.5f, $"{t.Thing} {caught + 1} to come forward with the scissors");
+            // it waits in front with the scissors beside it: where a child's hands wander most
             yield return Rest(WaitingWeight);
             yield break;
         }
-        Stage = "the lower stage, the turntable to turn";
-        yield return Until(() => LowerTurnable() || CaughtPack() >= 0 || PackInFront() >= 0, 15f, "the lower turntable to turn again");
-        if (CaughtPack() < 0 && PackInFront() < 0)
-            foreach (var m in TurnTable(Turntables.Lower, () => CaughtPack() >= 0, "a pack to come into the catch")) yield return m;
-        yield return Rest();
-    }
-
-    // ---- the upper stage ----
-
-    private IEnumerable<FinisherMove> UpperStage()
-    {
-        Stage = "the upper stage";
-        if (ScissorsFree() && CutInPlace(lower: false) is { } wrong)
-        {
-            yield return Wrong(wrong);
-            yield break;
-        }
-        if (!ScissorsFree())
-        {
-            Stage = "the upper stage, a cut under way";
-            yield return Until(ScissorsFree, 14f, "the cut under way to end");
-            yield break;
-        }
-        int front = BoxInFront();
-        if (front >= 0)
-        {
-            Stage = $"the upper stage, box {front + 1} in front";
-            foreach (var m in Cut(front, lower: false)) yield return m;
-            yield break;
-        }
-        int caught = CaughtBox();
-        if (caught >= 0)
-        {
-            Stage = $"the upper stage, box {caught + 1} caught";
-            foreach (var m in TapWhenSeen(Boxes[caught].holder, $"box {caught + 1}")) yield return m;
-            yield return WaitFor(() => BoxInFront() == caught && Sees("scisor"), 2.5f, $"box {caught + 1} to come forward with the scissors");
-            yield return Rest(WaitingWeight);
-            yield break;
-        }
-        Stage = "the upper stage, the turntable to turn";
-        yield return Until(() => UpperTurnable() || CaughtBox() >= 0 || BoxInFront() >= 0, 15f, "the upper turntable to turn again");
-        if (CaughtBox() < 0 && BoxInFront() < 0)
-            foreach (var m in TurnTable(Turntables.Upper, () => CaughtBox() >= 0, "a box to come into the catch")) yield return m;
+        Stage = $"the {t.Level} stage, the turntable to turn";
+        yield return Until(() => t.Turnable() || t.Caught() >= 0 || t.InFront() >= 0, 15f, $"the {t.Level} turntable to turn again");
+        if (t.Caught() < 0 && t.InFront() < 0)
+            foreach (var m in TurnTable(t.Turntable, () => t.Caught() >= 0, $"a {t.Thing} to come into the catch")) yield return m;
         yield return Rest();
     }
 
