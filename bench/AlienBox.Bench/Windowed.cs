@@ -265,6 +265,24 @@ public static class Windowed
     // ---- frame cost of a real scene: the game against plain Raylib drawing what it drew ----
 
     /// <summary>
+    /// Every picture of the host's scene ready and the scene well under way (two seconds of frames drawn),
+    /// then one frame drawn while the renderer records it: the recording and the picture it drew.
+    /// </summary>
+    private static (DrawRecording Recording, RgbaPixels Picture) WarmAndRecord(DesktopWindow window, GameHost host)
+    {
+        var world = host.World;
+        world.Render.MeasureText = window.Text.Measure;
+        window.DrawAndRead(world);
+        window.Art.WaitIdle();
+        for (int i = 0; i < 120; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
+        var recording = new DrawRecording();
+        window.Renderer.Recording = recording;
+        var picture = window.DrawAndRead(world);
+        window.Renderer.Recording = null;
+        return (recording, picture);
+    }
+
+    /// <summary>
     /// A scene of the game, run and drawn frame by frame (its tweens, particles and routines going on),
     /// against plain Raylib drawing one recorded frame of it again: the same meshes, textures, shader and
     /// letterbox path, in rounds taken by turns.
@@ -275,16 +293,7 @@ public static class Windowed
         using var host = new GameHost(o, HeadlessGame.Game);
         var world = host.World;
         if (!report.Check(world.Scenes.ActiveScene.Name == scene, $"scene {scene} did not load")) return;
-        world.Render.MeasureText = window.Text.Measure;
-        // every picture ready, the scene well under way
-        window.DrawAndRead(world);
-        window.Art.WaitIdle();
-        for (int i = 0; i < 120; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
-
-        var recording = new DrawRecording();
-        window.Renderer.Recording = recording;
-        var mine = window.DrawAndRead(world);
-        window.Renderer.Recording = null;
+        var (recording, mine) = WarmAndRecord(window, host);
         var recorded = window.Renderer.Stats;
         using var plain = new PlainReplay(recording);
         RgbaPixels? theirs = null;
@@ -416,14 +425,7 @@ public static class Windowed
             using var host = new GameHost(o, HeadlessGame.Game);
             var world = host.World;
             if (!report.Check(world.Scenes.ActiveScene.Name == scene, $"scene {scene} did not load for the plain replay")) continue;
-            world.Render.MeasureText = window.Text.Measure;
-            window.DrawAndRead(world);
-            window.Art.WaitIdle();
-            for (int i = 0; i < 120; i++) { host.Frame(Clock.HeadlessFrameTicks); window.DrawFrame(world); }
-            var recording = new DrawRecording();
-            window.Renderer.Recording = recording;
-            window.DrawAndRead(world);
-            window.Renderer.Recording = null;
+            var (recording, _) = WarmAndRecord(window, host);
             using var plain = new PlainReplay(recording);
             var clock = Stopwatch.StartNew();
             long last = Stopwatch.GetTimestamp();
