@@ -78,32 +78,13 @@ public class SoundButtonTests
     public void The_button_sits_on_screen_below_the_banner_and_covers_none_of_the_menu()
     {
         using var g = Menu();
-        var cam = Cameras.Main!;
-        ScreenRect OnScreen(SceneObject o)
-        {
-            var found = new List<Renderer>();
-            o.GetAllBelow(found);
-            var lo = new Vector2(float.MaxValue);
-            var hi = new Vector2(float.MinValue);
-            foreach (var r in found)
-            {
-                var b = r.bounds;
-                foreach (var c in new[] { b.min, b.max })
-                {
-                    var p = cam.WorldToScreenPoint(c);
-                    lo = Vector2.Min(lo, new Vector2(p.X, p.Y));
-                    hi = Vector2.Max(hi, new Vector2(p.X, p.Y));
-                }
-            }
-            return new ScreenRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
-        }
-        var button = OnScreen(g.Find("Sound"));
+        var button = Layout.OnScreen(g.Find("Sound"));
         // the advertising banner is the top 60 px of the logical screen (y counts up from the bottom)
         Assert.True(button.x >= 0 && button.xMax <= 1280 && button.y >= 0 && button.yMax <= 720 - 60, $"the button at {button} is off screen or under the banner");
         Assert.True(button.width >= 80 && button.height >= 80, $"the button is only {button.width} x {button.height} px");
         foreach (var name in new[] { "Title", "Play", "Alien-1", "Alien-2", "Alien-3" })
         {
-            var other = OnScreen(g.Find(name));
+            var other = Layout.OnScreen(g.Find(name));
             bool overlap = button.x < other.xMax && other.x < button.xMax && button.y < other.yMax && other.y < button.yMax;
             Assert.False(overlap, $"the button at {button} overlaps {name} at {other}");
         }
